@@ -1,0 +1,144 @@
+using System;
+using System.Runtime.CompilerServices;
+using Lib.DataFlow;
+using Lib.Hosting;
+
+namespace Lib.Async
+{
+    /// <summary>
+    /// What both routine builders share: eager start of one boxed body, and suspension on the
+    /// runtime's awaiters with the break action moved to the newest place on the routine's scope.
+    /// </summary>
+    public abstract class RoutineBuilderCore
+    {
+        Action _continuation;
+        IBreakableAwaiter _innerAwaiter;
+        Action _cached;
+
+        internal abstract IScope RoutineScope { get; }
+
+        public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine
+        {
+            // Boxed once: every resumption continues this same body object.
+            IAsyncStateMachine body = stateMachine;
+            _continuation = body.MoveNext;
+            _continuation();
+        }
+
+        public void SetStateMachine(IAsyncStateMachine stateMachine) => _continuation = stateMachine.MoveNext;
+
+        public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+            where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>
+            Suspend(awaiter);
+
+        public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+            where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine =>
+            Suspend(awaiter);
+
+        void Suspend<TAwaiter>(TAwaiter awaiter) where TAwaiter : INotifyCompletion
+        {
+            if (awaiter == null) return;
+            if (awaiter is IBreakableAwaiter breakable)
+            {
+                awaiter.OnCompleted(_continuation);
+                _innerAwaiter = breakable;
+                ReorderBreak();
+            }
+            else if (awaiter is SelfScopeAwaiter self)
+            {
+                self.Value = RoutineScope;
+                self.OnCompleted(_continuation);
+            }
+            else
+            {
+                Host.Log.Warning("A routine awaited " + awaiter.GetType().Name + ", which never resumes a routine.");
+            }
+        }
+
+        void ReorderBreak()
+        {
+            _cached ??= BreakInner;
+            var scope = RoutineScope;
+            scope.Unsubscribe(_cached);
+            scope.OnDispose(_cached);
+        }
+
+        void BreakInner() => _innerAwaiter?.Break(RoutineStoppedException.Empty);
+
+        /// <summary>Logs and publishes a failure; a stop is neither.</summary>
+        internal static void ReportFailure(Exception e)
+        {
+            if (e is RoutineStoppedException) return;
+            Host.Log.Exception(e);
+            SchPub.PubError?.Next(e);
+        }
+    }
+
+    public sealed class RoutineBuilder : RoutineBuilderCore
+    {
+        RoutineBuilder() { Task = new Routine(); }
+
+        public Routine Task { get; }
+
+        internal override IScope RoutineScope => Task._scope;
+
+        public static RoutineBuilder Create() => new RoutineBuilder();
+
+        public new void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
+            base.Start(ref stateMachine);
+
+        public new void SetStateMachine(IAsyncStateMachine stateMachine) => base.SetStateMachine(stateMachine);
+
+        public new void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+            where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>
+            base.AwaitOnCompleted(ref awaiter, ref stateMachine);
+
+        public new void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+            where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine =>
+            base.AwaitUnsafeOnCompleted(ref awaiter, ref stateMachine);
+
+        public void SetResult() => Task.PubDispose.Dispose();
+
+        public void SetException(Exception e)
+        {
+            Task.StopImmediately.DisposeWith(e);
+            ReportFailure(e);
+        }
+    }
+
+    public sealed class RoutineBuilder<T> : RoutineBuilderCore
+    {
+        RoutineBuilder() { Task = new Routine<T>(); }
+
+        public Routine<T> Task { get; }
+
+        internal override IScope RoutineScope => Task.Scope;
+
+        public static RoutineBuilder<T> Create() => new RoutineBuilder<T>();
+
+        public new void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
+            base.Start(ref stateMachine);
+
+        public new void SetStateMachine(IAsyncStateMachine stateMachine) => base.SetStateMachine(stateMachine);
+
+        public new void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+            where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>
+            base.AwaitOnCompleted(ref awaiter, ref stateMachine);
+
+        public new void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+            where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine =>
+            base.AwaitUnsafeOnCompleted(ref awaiter, ref stateMachine);
+
+        public void SetResult(T result)
+        {
+            Task._res = result;
+            Task._dispose.Dispose();
+        }
+
+        public void SetException(Exception e)
+        {
+            Task.PubErr.DisposeWith(e);
+            ReportFailure(e);
+        }
+    }
+}

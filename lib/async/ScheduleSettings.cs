@@ -1,0 +1,8 @@
+namespace Lib.Async
+{
+    public sealed class ScheduleSettings
+    {
+        /// <summary>Period of the Logic channel, in seconds.</summary>
+        public float Logic = 0.1f;
+    }
+}

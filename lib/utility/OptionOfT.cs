@@ -1,0 +1,66 @@
+using System;
+using System.Collections.Generic;
+
+namespace Lib.Utility
+{
+    /// <summary>A value that may be absent. The default value is the empty option.</summary>
+    public readonly struct Option<T> : IEquatable<Option<T>>, IComparable<Option<T>>
+    {
+        public static readonly bool IsValueType = typeof(T).IsValueType;
+
+        public bool HasValue { get; }
+        public T Value { get; }
+
+        private Option(T value, bool hasValue)
+        {
+            Value = value;
+            HasValue = hasValue;
+        }
+
+        internal static Option<T> Filled(T value) => new Option<T>(value, true);
+
+        /// <summary>A null reference becomes the empty option; anything else is filled.</summary>
+        public static implicit operator Option<T>(T value) =>
+            Option.IsNotNull(value) ? Filled(value) : default;
+
+        public bool TryGet(out T value)
+        {
+            value = Value;
+            return HasValue;
+        }
+
+        public T ValueOr(T alternative) => HasValue ? Value : alternative;
+
+        public bool Equals(Option<T> other)
+        {
+            if (HasValue != other.HasValue)
+                return false;
+            return !HasValue || EqualityComparer<T>.Default.Equals(Value, other.Value);
+        }
+
+        public override bool Equals(object obj) => obj is Option<T> other && Equals(other);
+
+        public override int GetHashCode()
+        {
+            if (!HasValue)
+                return 0;
+            return Value is null ? 1 : Value.GetHashCode();
+        }
+
+        public int CompareTo(Option<T> other)
+        {
+            if (HasValue && !other.HasValue)
+                return 1;
+            if (!HasValue && other.HasValue)
+                return -1;
+            return HasValue ? Comparer<T>.Default.Compare(Value, other.Value) : 0;
+        }
+
+        public override string ToString()
+        {
+            if (!HasValue)
+                return "None";
+            return Value is null ? "Some(null)" : string.Format("Some({0})", Value);
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System;
+using System.Collections.Generic;
+using Lib.Hosting;
+
+namespace Platform.Hosting
+{
+    /// <summary>
+    /// The host frame loop. One frame, in order:
+    /// 1. each fixed step due: fixed-step callbacks (root objects, then systems);
+    /// 2. per-frame update (root objects, then systems);
+    /// 3. timers that came due;
+    /// 4. late update;
+    /// 5. render (systems draw), then render-done callbacks;
+    /// 6. end of frame (captures of the finished frame).
+    /// Drivers decide the clock: <see cref="HeadlessDriver"/> steps it by hand, the desktop window in real time.
+    /// </summary>
+    public sealed class Engine : IHostLoop, IDisposable
+    {
+        readonly List<HostRoot> _roots = new List<HostRoot>();
+        readonly List<IEngineSystem> _systems = new List<IEngineSystem>();
+        readonly List<Action> _quit = new List<Action>();
+        readonly Queue<Action> _endOfFrame = new Queue<Action>();
+        bool _quitDone;
+
+        public Engine(EngineLog log = null)
+        {
+            Log = log ?? new EngineLog();
+        }
+
+        /// <summary>The engine the running app lives in.</summary>
+        public static Engine Current { get; private set; }
+
+        public EngineClock Clock { get; } = new EngineClock();
+        public EngineLog Log { get; }
+        public bool HasFocus { get; private set; } = true;
+        public bool Paused { get; private set; }
+        public bool QuitRequested { get; private set; }
+        public bool InFrame { get; private set; }
+
+        public float FrameTime => Clock.FrameTime;
+        public float FixedTime => Clock.FixedTime;
+
+        /// <summary>Makes this the current engine and the host of the runtime library.</summary>
+        public Engine Install()
+        {
+            Current = this;
+            Host.Install(this, Log);
+            return this;
+        }
+
+        public void AddSystem(IEngineSystem system) => _systems.Add(system);
+
+        public T GetSystem<T>() where T : class, IEngineSystem
+        {
+            foreach (var s in _systems)
+                if (s is T t) return t;
+            return null;
+        }
+
+        public IHostRoot CreateRoot(string name, IFrameCallbacks callbacks)
+        {
+            var root = new HostRoot(this, name, callbacks);
+            _roots.Add(root);
+            return root;
+        }
+
+        internal void RemoveRoot(HostRoot root) => _roots.Remove(root);
+
+        public IReadOnlyList<string> RootNames
+        {
+            get
+            {
+                var names = new List<string>();
+                foreach (var r in _roots) names.Add(r.Name);
+                return names;
+            }
+        }
+
+        public void OnAppQuit(Action onQuit) => _quit.Add(onQuit);
+
+        public void RemoveAppQuit(Action onQuit) => _quit.Remove(onQuit);
+
+        /// <summary>Runs <paramref name="action"/> once the current frame has been rendered.</summary>
+        public void AtEndOfFrame(Action action) => _endOfFrame.Enqueue(action);
+
+        /// <summary>Runs one frame with the clock advanced by <paramref name="deltaTime"/> and the given number of fixed steps.</summary>
+        public void RunFrame(float deltaTime, int fixedSteps)
+        {
+            InFrame = true;
+            try
+            {
+                for (var i = 0; i < fixedSteps; i++)
+                {
+                    Clock.FixedTime += Clock.FixedDeltaTime;
+                    Guard(FixedStepAll);
+                }
+                Clock.FrameCount++;
+                Clock.DeltaTime = deltaTime;
+                Clock.FrameTime += deltaTime;
+                Guard(UpdateAll);
+                Guard(CheckTimers);
+                Guard(LateUpdateAll);
+                Guard(RenderAll);
+                Guard(RenderDoneAll);
+                Guard(EndOfFrameAll);
+            }
+            finally
+            {
+                InFrame = false;
+            }
+        }
+
+        public void SetFocus(bool hasFocus)
+        {
+            if (HasFocus == hasFocus) return;
+            HasFocus = hasFocus;
+            foreach (var s in _systems.ToArray()) Guard(() => s.Focus(hasFocus));
+        }
+
+        public void SetPaused(bool paused)
+        {
+            if (Paused == paused) return;
+            Paused = paused;
+            foreach (var s in _systems.ToArray()) Guard(() => s.Pause(paused));
+        }
+
+        /// <summary>Asks the driver to end the app after this frame.</summary>
+        public void RequestQuit() => QuitRequested = true;
+
+        /// <summary>App quit: notifies systems and quit callbacks once.</summary>
+        public void Quit()
+        {
+            if (_quitDone) return;
+            _quitDone = true;
+            QuitRequested = true;
+            foreach (var s in _systems.ToArray()) Guard(s.Quit);
+            foreach (var q in _quit.ToArray()) Guard(q);
+            _quit.Clear();
+        }
+
+        public void Dispose()
+        {
+            Quit();
+            if (Current == this)
+            {
+                Current = null;
+                Host.Uninstall();
+            }
+        }
+
+        void FixedStepAll()
+        {
+            for (var i = 0; i < _roots.Count; i++) Guard(_roots[i].Callbacks.OnFixedStep);
+            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].FixedStep);
+        }
+
+        void UpdateAll()
+        {
+            for (var i = 0; i < _roots.Count; i++) Guard(_roots[i].Callbacks.OnFrameUpdate);
+            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].Update);
+        }
+
+        void CheckTimers()
+        {
+            var now = Clock.FrameTime;
+            for (var i = 0; i < _roots.Count; i++) _roots[i].CheckTimers(now);
+        }
+
+        void LateUpdateAll()
+        {
+            for (var i = 0; i < _roots.Count; i++) Guard(_roots[i].Callbacks.OnLateUpdate);
+            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].LateUpdate);
+        }
+
+        void RenderAll()
+        {
+            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].Render);
+        }
+
+        void RenderDoneAll()
+        {
+            for (var i = 0; i < _roots.Count; i++) Guard(_roots[i].Callbacks.OnRenderDone);
+        }
+
+        void EndOfFrameAll()
+        {
+            var n = _endOfFrame.Count;
+            for (var i = 0; i < n; i++) Guard(_endOfFrame.Dequeue());
+            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].EndOfFrame);
+        }
+
+        // The engine reports an exception thrown by a callback and goes on with the next callback.
+        void Guard(Action step)
+        {
+            try
+            {
+                step();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}

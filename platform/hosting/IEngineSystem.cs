@@ -1,0 +1,18 @@
+namespace Platform.Hosting
+{
+    /// <summary>
+    /// A part of the engine driven by the frame loop (the scene, the UI, device services).
+    /// Systems run in the order they were added, after the root objects in each phase.
+    /// </summary>
+    public interface IEngineSystem
+    {
+        void FixedStep();
+        void Update();
+        void LateUpdate();
+        void Render();
+        void EndOfFrame();
+        void Focus(bool hasFocus);
+        void Pause(bool paused);
+        void Quit();
+    }
+}

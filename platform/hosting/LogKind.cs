@@ -1,0 +1,10 @@
+namespace Platform.Hosting
+{
+    public enum LogKind
+    {
+        Plain,
+        Warning,
+        Error,
+        Exception,
+    }
+}
