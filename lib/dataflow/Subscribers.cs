@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Lib.Attributes;
 
 namespace Lib.DataFlow
@@ -18,8 +17,8 @@ namespace Lib.DataFlow
             public Item(Action action, IScope scope) { Action = action; Scope = scope; }
         }
 
-        Queue<Item> _next = new Queue<Item>();
-        Queue<Item> _current = new Queue<Item>();
+        ItemQueue<Item> _next = new ItemQueue<Item>();
+        ItemQueue<Item> _current = new ItemQueue<Item>();
         public bool Completed;
         // Bumped whenever the list is ended, so a delivery can tell that its subject ended
         // inside a callback even after the pool has reset and reopened the list.
@@ -37,16 +36,18 @@ namespace Lib.DataFlow
             Run(_current, _next);
         }
 
-        public void Run(Queue<Item> from, Queue<Item> to)
+        public void Run(ItemQueue<Item> from, ItemQueue<Item> to)
         {
             var generation = _generation;
             while (from.Count > 0)
             {
                 var item = from.Dequeue();
                 if (item.Scope.Completed) continue;
+                // Subscribers added during this callback go behind the one being served.
+                var place = to.Count;
                 item.Action();
                 if (generation != _generation) return;
-                if (!item.Scope.Completed) to.Enqueue(item);
+                if (!item.Scope.Completed) to.Insert(place, item);
             }
         }
 
@@ -84,8 +85,8 @@ namespace Lib.DataFlow
             public Item(Action<T> action, IScope scope) { Action = action; Scope = scope; }
         }
 
-        Queue<Item> _next = new Queue<Item>();
-        Queue<Item> _current = new Queue<Item>();
+        ItemQueue<Item> _next = new ItemQueue<Item>();
+        ItemQueue<Item> _current = new ItemQueue<Item>();
         public bool Completed;
         // Bumped whenever the list is ended, so a delivery can tell that its subject ended
         // inside a callback even after the pool has reset and reopened the list.
@@ -103,16 +104,18 @@ namespace Lib.DataFlow
             Run(_current, _next, msg);
         }
 
-        public void Run(Queue<Item> from, Queue<Item> to, T msg)
+        public void Run(ItemQueue<Item> from, ItemQueue<Item> to, T msg)
         {
             var generation = _generation;
             while (from.Count > 0)
             {
                 var item = from.Dequeue();
                 if (item.Scope.Completed) continue;
+                // Subscribers added during this callback go behind the one being served.
+                var place = to.Count;
                 item.Action(msg);
                 if (generation != _generation) return;
-                if (!item.Scope.Completed) to.Enqueue(item);
+                if (!item.Scope.Completed) to.Insert(place, item);
             }
         }
 

@@ -1,0 +1,63 @@
+#!/usr/bin/env bash
+# Builds the solution in Release and runs every test project in it.
+# Extra arguments go to `dotnet test` (e.g. --filter "FullyQualifiedName~Gallery").
+# Exits non-zero when the build fails or any test fails.
+set -euo pipefail
+
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+DOTNET_HOME="${HOME}/.dotnet"
+# A single test that runs longer than this is taken as hung: its test host is
+# ended and the run fails, instead of the whole run waiting forever.
+HANG_TIMEOUT="${MOFEO_TEST_HANG_TIMEOUT:-5m}"
+
+# Prefer a dotnet on PATH that has the .NET 10 SDK, else the one setup.sh
+# installs into ~/.dotnet.
+use_dotnet() {
+  if command -v dotnet >/dev/null 2>&1 && dotnet --list-sdks 2>/dev/null | grep -q '^10\.'; then
+    return 0
+  fi
+  if [ -x "${DOTNET_HOME}/dotnet" ]; then
+    export DOTNET_ROOT="${DOTNET_HOME}"
+    export PATH="${DOTNET_HOME}:${DOTNET_HOME}/tools:${PATH}"
+    return 0
+  fi
+  command -v dotnet >/dev/null 2>&1 && return 0
+  echo "[test] error: dotnet not found; run ./scripts/setup.sh first" >&2
+  exit 1
+}
+
+# Adds up the per-project summaries of the console logger into one line.
+summarize() {
+  awk '
+    /^Test Run Aborted\./       { aborted++ }
+    /^[[:space:]]+Passed: [0-9]+$/  { passed += $2 }
+    /^[[:space:]]+Failed: [0-9]+$/  { failed += $2 }
+    /^[[:space:]]+Skipped: [0-9]+$/ { skipped += $2 }
+    END {
+      if (aborted > 0) printf "[test] %d test run(s) aborted, counted as failed\n", aborted
+      printf "Tests: %d passed, %d failed, %d skipped\n", passed, failed + aborted, skipped
+    }' "$1"
+}
+
+cd "${ROOT}"
+use_dotnet
+export DOTNET_CLI_TELEMETRY_OPTOUT="${DOTNET_CLI_TELEMETRY_OPTOUT:-1}"
+export DOTNET_NOLOGO="${DOTNET_NOLOGO:-1}"
+
+echo "[test] dotnet build Mofeo.slnx -c Release"
+dotnet build Mofeo.slnx -c Release
+
+log="$(mktemp)"
+trap 'rm -f "${log}"' EXIT
+
+echo "[test] dotnet test Mofeo.slnx -c Release --no-build"
+set +e
+dotnet test Mofeo.slnx -c Release --no-build \
+  --logger "console;verbosity=normal" \
+  --blame-hang-timeout "${HANG_TIMEOUT}" --blame-hang-dump-type none \
+  "$@" 2>&1 | tee "${log}"
+status="${PIPESTATUS[0]}"
+set -e
+
+summarize "${log}"
+exit "${status}"
