@@ -48,6 +48,9 @@ namespace Platform.Hosting
             return this;
         }
 
+        /// <summary>Runs first in every frame, before the fixed steps (input takes its snapshot here).</summary>
+        public event Action FrameBegan;
+
         public void AddSystem(IEngineSystem system) => _systems.Add(system);
 
         public T GetSystem<T>() where T : class, IEngineSystem
@@ -89,6 +92,7 @@ namespace Platform.Hosting
             InFrame = true;
             try
             {
+                if (FrameBegan != null) Guard(FrameBegan);
                 for (var i = 0; i < fixedSteps; i++)
                 {
                     Clock.FixedTime += Clock.FixedDeltaTime;

@@ -10,9 +10,13 @@ namespace Platform.Hosting
         public HeadlessDriver(Engine engine = null)
         {
             Engine = (engine ?? new Engine()).Install();
+            Scene = new Platform.Scene.SceneSystem(Engine);
+            Input = new Platform.Input.InputState(Engine);
         }
 
         public Engine Engine { get; }
+        public Platform.Scene.SceneSystem Scene { get; }
+        public Platform.Input.InputState Input { get; }
 
         /// <summary>One frame, <paramref name="deltaTime"/> seconds after the previous one.</summary>
         public void Frame(float deltaTime = DEFAULT_FRAME, int fixedSteps = 0) => Engine.RunFrame(deltaTime, fixedSteps);

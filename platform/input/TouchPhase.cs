@@ -1,0 +1,11 @@
+namespace Platform.Input
+{
+    public enum TouchPhase
+    {
+        Began,
+        Moved,
+        Stationary,
+        Ended,
+        Canceled,
+    }
+}
