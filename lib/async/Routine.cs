@@ -59,6 +59,9 @@ namespace Lib.Async
             readonly Routine _awaitableTask;
             Action _continuation;
             Option<Exception> _exception;
+            // Set once this wait is over; a finished wait is exempt from the break, so that a body
+            // that resumed and then ended does not stop the routine it awaited for its other awaiters.
+            bool _finished;
 
             internal Awaiter(Routine routine)
             {
@@ -87,7 +90,7 @@ namespace Lib.Async
 
             public void Break(Exception e)
             {
-                if (_exception.HasValue) return;
+                if (_exception.HasValue || _finished) return;
                 _exception = e;
                 _awaitableTask.StopImmediately.DisposeWith(e);
                 RoutineUtils.MoveNextAndClear(ref _continuation);
@@ -95,11 +98,16 @@ namespace Lib.Async
 
             void _DisposeWith(Exception err)
             {
+                _finished = true;
                 _exception = err;
                 RoutineUtils.MoveNextAndClear(ref _continuation);
             }
 
-            void Resume() => RoutineUtils.MoveNextAndClear(ref _continuation);
+            void Resume()
+            {
+                _finished = true;
+                RoutineUtils.MoveNextAndClear(ref _continuation);
+            }
         }
     }
 }

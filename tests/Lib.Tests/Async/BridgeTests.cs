@@ -112,7 +112,7 @@ namespace Lib.Tests.Async
             Assert.True(r.IsCompleted);
             Assert.True(waiter.IsCompleted);
             Assert.Equal(1, fired);
-            Assert.Equal("waiter resumed", steps.Last());
+            Assert.Equal("waiter resumed", Assert.Single(steps, s => s.StartsWith("waiter")));
             pub.Next();
             end.Dispose();
             Assert.Equal(1, fired);
