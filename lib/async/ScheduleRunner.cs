@@ -94,6 +94,6 @@ namespace Lib.Async
         }
 
         /// <summary>Ends the runtime as at app quit (used by hosts that restart it, and by tests).</summary>
-        internal static void Shutdown() => _instance?._Dispose();
+        public static void Shutdown() => _instance?._Dispose();
     }
 }
