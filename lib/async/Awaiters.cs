@@ -5,11 +5,15 @@ using Lib.Utility;
 
 namespace Lib.Async
 {
-    /// <summary>Wait for the next signal of a stream.</summary>
-    public sealed class SubAwaiter : ICriticalNotifyCompletion, IBreakableAwaiter
+    /// <summary>
+    /// Wait for the next signal of a stream. The awaiter is itself the scope of its one-shot
+    /// subscription: once the wait is over it reports Completed, so the stream drops it.
+    /// </summary>
+    public sealed class SubAwaiter : ICriticalNotifyCompletion, IBreakableAwaiter, IScope
     {
         Action _continuation;
         Option<Exception> _exception;
+        Action _onDispose = ActionEmpty.Empty;
 
         SubAwaiter() { _continuation = ActionEmpty.Empty; }
 
@@ -18,14 +22,29 @@ namespace Lib.Async
         public static SubAwaiter New(ISub aw)
         {
             var awaiter = new SubAwaiter();
-            aw.OnNextOnce(awaiter._Dispose);
+            aw.OnNext(awaiter._Dispose, awaiter);
             return awaiter;
         }
 
         void _Dispose()
         {
+            if (IsCompleted) return;
             IsCompleted = true;
             RoutineUtils.MoveNextAndClear(ref _continuation);
+            RoutineUtils.MoveNextAndClear(ref _onDispose);
+        }
+
+        bool IScope.Completed => IsCompleted;
+
+        void IScope.OnDispose(Action dispose)
+        {
+            if (IsCompleted) dispose();
+            else _onDispose = dispose;
+        }
+
+        void IScope.Unsubscribe(Action dispose)
+        {
+            if (!IsCompleted && _onDispose.Equals(dispose)) _onDispose = ActionEmpty.Empty;
         }
 
         public void GetResult()
@@ -49,31 +68,48 @@ namespace Lib.Async
         }
     }
 
-    /// <summary>Wait for the next value of a stream of T.</summary>
-    public sealed class SubAwaiter<T> : ICriticalNotifyCompletion, IBreakableAwaiter
+    /// <summary>Wait for the next value of a stream of T; like <see cref="SubAwaiter"/>, it is the scope of its own subscription.</summary>
+    public sealed class SubAwaiter<T> : ICriticalNotifyCompletion, IBreakableAwaiter, IScope
     {
         Action _continuation;
         Option<Exception> _exception;
         Option<T> _result;
+        Action _onDispose = ActionEmpty.Empty;
 
         public SubAwaiter(ISub<T> s)
         {
             _continuation = ActionEmpty.Empty;
-            s.OnNextOnce(OneOff);
+            s.OnNext(OneOff, this);
         }
 
         public bool IsCompleted { get; private set; }
 
         void OneOff(T value)
         {
+            if (IsCompleted) return;
             _result = value;
             _Dispose();
         }
 
         void _Dispose()
         {
+            if (IsCompleted) return;
             IsCompleted = true;
             RoutineUtils.MoveNextAndClear(ref _continuation);
+            RoutineUtils.MoveNextAndClear(ref _onDispose);
+        }
+
+        bool IScope.Completed => IsCompleted;
+
+        void IScope.OnDispose(Action dispose)
+        {
+            if (IsCompleted) dispose();
+            else _onDispose = dispose;
+        }
+
+        void IScope.Unsubscribe(Action dispose)
+        {
+            if (!IsCompleted && _onDispose.Equals(dispose)) _onDispose = ActionEmpty.Empty;
         }
 
         public T GetResult()

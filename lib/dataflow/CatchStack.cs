@@ -1,12 +1,12 @@
 using System;
-using System.Collections.Generic;
 
 namespace Lib.DataFlow
 {
     /// <summary>An error scope: hands one exception to its handlers, newest first, once.</summary>
     public sealed class CatchStack : IDisposeWith<Exception>, IErrorScope<Exception>
     {
-        readonly Stack<Action<Exception>> _stack = new Stack<Action<Exception>>();
+        Action<Exception>[] _stack;
+        int _count;
         bool _disposed;
 
         public CatchStack(out IErrorScope<Exception> scope)
@@ -20,15 +20,21 @@ namespace Lib.DataFlow
         public void OnDispose(Action<Exception> onErr)
         {
             if (_disposed) return;
-            _stack.Push(onErr);
+            if (_stack == null) _stack = new Action<Exception>[4];
+            else if (_count == _stack.Length) Array.Resize(ref _stack, _count * 2);
+            _stack[_count++] = onErr;
         }
 
         public void DisposeWith(Exception err)
         {
             if (_disposed) return;
             _disposed = true;
-            while (_stack.Count > 0)
-                _stack.Pop()(err);
+            while (_count > 0)
+            {
+                var handler = _stack[--_count];
+                _stack[_count] = null;
+                handler(err);
+            }
         }
     }
 }

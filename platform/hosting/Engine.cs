@@ -96,17 +96,17 @@ namespace Platform.Hosting
                 for (var i = 0; i < fixedSteps; i++)
                 {
                     Clock.FixedTime += Clock.FixedDeltaTime;
-                    Guard(FixedStepAll);
+                    FixedStepAll();
                 }
                 Clock.FrameCount++;
                 Clock.DeltaTime = deltaTime;
                 Clock.FrameTime += deltaTime;
-                Guard(UpdateAll);
-                Guard(CheckTimers);
-                Guard(LateUpdateAll);
-                Guard(RenderAll);
-                Guard(RenderDoneAll);
-                Guard(EndOfFrameAll);
+                UpdateAll();
+                CheckTimers();
+                LateUpdateAll();
+                RenderAll();
+                RenderDoneAll();
+                EndOfFrameAll();
             }
             finally
             {
@@ -152,45 +152,87 @@ namespace Platform.Hosting
             }
         }
 
+        // The phase loops call each callback inside its own try block rather than through a
+        // delegate, so a steady frame allocates nothing.
         void FixedStepAll()
         {
-            for (var i = 0; i < _roots.Count; i++) Guard(_roots[i].Callbacks.OnFixedStep);
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].FixedStep);
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                try { _roots[i].Callbacks.OnFixedStep(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].FixedStep(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
 
         void UpdateAll()
         {
-            for (var i = 0; i < _roots.Count; i++) Guard(_roots[i].Callbacks.OnFrameUpdate);
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].Update);
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                try { _roots[i].Callbacks.OnFrameUpdate(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].Update(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
 
         void CheckTimers()
         {
             var now = Clock.FrameTime;
-            for (var i = 0; i < _roots.Count; i++) _roots[i].CheckTimers(now);
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                try { _roots[i].CheckTimers(now); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
 
         void LateUpdateAll()
         {
-            for (var i = 0; i < _roots.Count; i++) Guard(_roots[i].Callbacks.OnLateUpdate);
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].LateUpdate);
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                try { _roots[i].Callbacks.OnLateUpdate(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].LateUpdate(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
 
         void RenderAll()
         {
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].Render);
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].Render(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
 
         void RenderDoneAll()
         {
-            for (var i = 0; i < _roots.Count; i++) Guard(_roots[i].Callbacks.OnRenderDone);
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                try { _roots[i].Callbacks.OnRenderDone(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
 
         void EndOfFrameAll()
         {
             var n = _endOfFrame.Count;
             for (var i = 0; i < n; i++) Guard(_endOfFrame.Dequeue());
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].EndOfFrame);
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].EndOfFrame(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
 
         // The engine reports an exception thrown by a callback and goes on with the next callback.

@@ -36,8 +36,13 @@ namespace Platform.Hosting
 
         internal void CheckTimers(float now)
         {
-            for (var i = 0; i < _timers.Count; i++) _timers[i].Check(now);
-            _timers.RemoveAll(t => t.Stopped);
+            var stopped = false;
+            for (var i = 0; i < _timers.Count; i++)
+            {
+                _timers[i].Check(now);
+                stopped |= _timers[i].Stopped;
+            }
+            if (stopped) _timers.RemoveAll(t => t.Stopped);
         }
 
         public void Destroy()

@@ -8,7 +8,7 @@ namespace Platform.Render
         public Mesh Mesh { get; set; }
 
         // A cloned object gets its own mesh, so that changing one face does not change the template.
-        protected internal override Component CloneComponent()
+        protected override Component CloneComponent()
         {
             var copy = (MeshFilter)base.CloneComponent();
             if (Mesh != null)
@@ -32,6 +32,6 @@ namespace Platform.Render
     {
         public Mesh SharedMesh { get; set; }
 
-        protected internal override void RemapReferences(CloneMap map) { }
+        protected override void RemapReferences(CloneMap map) { }
     }
 }

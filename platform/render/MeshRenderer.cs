@@ -25,7 +25,7 @@ namespace Platform.Render
         /// <summary>Draw this renderer before the others of the same queue (for occluders).</summary>
         public int SortingOrder { get; set; }
 
-        protected internal override Component CloneComponent()
+        protected override Component CloneComponent()
         {
             var copy = (MeshRenderer)base.CloneComponent();
             copy._materials = (Material[])_materials.Clone();
@@ -80,12 +80,12 @@ namespace Platform.Render
 
         public static Camera Main { get; internal set; }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             if (Main == null || Main.IsDestroyed) Main = this;
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (Main == this) Main = null;
         }

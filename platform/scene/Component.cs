@@ -47,24 +47,41 @@ namespace Platform.Scene
 
         public T GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
-        protected internal virtual void Awake() { }
-        protected internal virtual void OnEnable() { }
-        protected internal virtual void Start() { }
-        protected internal virtual void Update() { }
-        protected internal virtual void LateUpdate() { }
-        protected internal virtual void FixedUpdate() { }
-        protected internal virtual void OnDisable() { }
-        protected internal virtual void OnDestroy() { }
-        protected internal virtual void OnApplicationFocus(bool hasFocus) { }
-        protected internal virtual void OnApplicationPause(bool paused) { }
-        protected internal virtual void OnApplicationQuit() { }
-        protected internal virtual void OnDrawGizmos() { }
+        protected virtual void Awake() { }
+        protected virtual void OnEnable() { }
+        protected virtual void Start() { }
+        protected virtual void Update() { }
+        protected virtual void LateUpdate() { }
+        protected virtual void FixedUpdate() { }
+        protected virtual void OnDisable() { }
+        protected virtual void OnDestroy() { }
+        protected virtual void OnApplicationFocus(bool hasFocus) { }
+        protected virtual void OnApplicationPause(bool paused) { }
+        protected virtual void OnApplicationQuit() { }
+        protected virtual void OnDrawGizmos() { }
+
+        // The engine calls the hooks through these, so that subclasses in any assembly override
+        // plain protected members.
+        internal void InvokeAwake() => Awake();
+        internal void InvokeOnEnable() => OnEnable();
+        internal void InvokeStart() => Start();
+        internal void InvokeUpdate() => Update();
+        internal void InvokeLateUpdate() => LateUpdate();
+        internal void InvokeFixedUpdate() => FixedUpdate();
+        internal void InvokeOnDisable() => OnDisable();
+        internal void InvokeOnDestroy() => OnDestroy();
+        internal void InvokeFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+        internal void InvokePause(bool paused) => OnApplicationPause(paused);
+        internal void InvokeQuit() => OnApplicationQuit();
+        internal void InvokeGizmos() => OnDrawGizmos();
+        internal Component InvokeClone() => CloneComponent();
+        internal void InvokeRemap(CloneMap map) => RemapReferences(map);
 
         /// <summary>
         /// Makes the copy of this component for a cloned object. The default copies every field;
         /// override <see cref="RemapReferences"/> to point references into the template at the clone.
         /// </summary>
-        protected internal virtual Component CloneComponent()
+        protected virtual Component CloneComponent()
         {
             var copy = (Component)MemberwiseClone();
             copy._awoken = false;
@@ -76,7 +93,7 @@ namespace Platform.Scene
         }
 
         /// <summary>After a clone: replace references to template objects and components by their copies.</summary>
-        protected internal virtual void RemapReferences(CloneMap map) { }
+        protected virtual void RemapReferences(CloneMap map) { }
     }
 
     /// <summary>Template-to-copy mapping of one clone operation.</summary>

@@ -52,7 +52,7 @@ namespace Platform.Scene
             if (c._destroyed) return;
             Leave(c);
             c._destroyed = true;
-            if (c._awoken) Call(c.OnDestroy);
+            if (c._awoken) Call(c.InvokeOnDestroy);
         }
 
         void Enter(Component c)
@@ -61,12 +61,12 @@ namespace Platform.Scene
             if (!c._awoken)
             {
                 c._awoken = true;
-                Call(c.Awake);
+                Call(c.InvokeAwake);
                 if (c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
             }
             if (!c.Enabled || c._enabledCalled) return;
             c._enabledCalled = true;
-            Call(c.OnEnable);
+            Call(c.InvokeOnEnable);
             if (!c._started && !_toStart.Contains(c)) _toStart.Add(c);
         }
 
@@ -74,7 +74,7 @@ namespace Platform.Scene
         {
             if (!c._enabledCalled) return;
             c._enabledCalled = false;
-            Call(c.OnDisable);
+            Call(c.InvokeOnDisable);
         }
 
         /// <summary>Runs Start for every component enabled since the last update phase.</summary>
@@ -88,7 +88,7 @@ namespace Platform.Scene
                 {
                     if (c._started || !c.IsActiveAndEnabled) continue;
                     c._started = true;
-                    Call(c.Start);
+                    Call(c.InvokeStart);
                 }
                 _starting.Clear();
             }

@@ -196,7 +196,7 @@ namespace Platform.Scene
             foreach (var c in _components)
             {
                 if (c.IsDestroyed) continue;
-                var cc = c.CloneComponent();
+                var cc = c.InvokeClone();
                 cc.Owner = copy;
                 copy._components.Add(cc);
                 map.Add(c, cc);
@@ -208,7 +208,7 @@ namespace Platform.Scene
 
         void RemapAll(CloneMap map)
         {
-            foreach (var c in _components) c.RemapReferences(map);
+            foreach (var c in _components) c.InvokeRemap(map);
             foreach (var child in _children) child.RemapAll(map);
         }
 

@@ -130,13 +130,13 @@ namespace Platform.Scene
         public void Render() { }
         public void EndOfFrame() { }
 
-        public void Focus(bool hasFocus) => Broadcast(c => c.OnApplicationFocus(hasFocus));
-        public void Pause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
-        public void Quit() => Broadcast(c => c.OnApplicationQuit());
+        public void Focus(bool hasFocus) => Broadcast(c => c.InvokeFocus(hasFocus));
+        public void Pause(bool paused) => Broadcast(c => c.InvokePause(paused));
+        public void Quit() => Broadcast(c => c.InvokeQuit());
 
         public void DrawGizmos()
         {
-            Broadcast(c => c.OnDrawGizmos());
+            Broadcast(c => c.InvokeGizmos());
             GizmosDrawn?.Invoke();
         }
 
@@ -159,9 +159,9 @@ namespace Platform.Scene
             {
                 switch (phase)
                 {
-                    case 0: c.FixedUpdate(); break;
-                    case 1: c.Update(); break;
-                    default: c.LateUpdate(); break;
+                    case 0: c.InvokeFixedUpdate(); break;
+                    case 1: c.InvokeUpdate(); break;
+                    default: c.InvokeLateUpdate(); break;
                 }
             }
             catch (Exception e)

@@ -15,6 +15,6 @@ namespace Unknown
             _handles = pubHandles;
         }
 
-        protected internal override void OnDrawGizmos() => _gizmo?.Next();
+        protected override void OnDrawGizmos() => _gizmo?.Next();
     }
 }

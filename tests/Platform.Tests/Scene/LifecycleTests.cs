@@ -17,17 +17,17 @@ namespace Platform.Tests.Scene
         {
             public string Tag = "p";
             void Rec(string what) => Calls.Add(Tag + "." + what);
-            protected internal override void Awake() => Rec("awake");
-            protected internal override void OnEnable() => Rec("enable");
-            protected internal override void Start() => Rec("start");
-            protected internal override void Update() => Rec("update");
-            protected internal override void LateUpdate() => Rec("late");
-            protected internal override void FixedUpdate() => Rec("fixed");
-            protected internal override void OnDisable() => Rec("disable");
-            protected internal override void OnDestroy() => Rec("destroy");
-            protected internal override void OnApplicationFocus(bool f) => Rec("focus " + f);
-            protected internal override void OnApplicationPause(bool p) => Rec("pause " + p);
-            protected internal override void OnApplicationQuit() => Rec("quit");
+            protected override void Awake() => Rec("awake");
+            protected override void OnEnable() => Rec("enable");
+            protected override void Start() => Rec("start");
+            protected override void Update() => Rec("update");
+            protected override void LateUpdate() => Rec("late");
+            protected override void FixedUpdate() => Rec("fixed");
+            protected override void OnDisable() => Rec("disable");
+            protected override void OnDestroy() => Rec("destroy");
+            protected override void OnApplicationFocus(bool f) => Rec("focus " + f);
+            protected override void OnApplicationPause(bool p) => Rec("pause " + p);
+            protected override void OnApplicationQuit() => Rec("quit");
         }
 
         [Fact]
@@ -101,15 +101,15 @@ namespace Platform.Tests.Scene
 
         sealed class Thrower : Component
         {
-            protected internal override void Awake() => throw new InvalidOperationException("awake");
-            protected internal override void Update() => throw new InvalidOperationException("update");
+            protected override void Awake() => throw new InvalidOperationException("awake");
+            protected override void Update() => throw new InvalidOperationException("update");
         }
 
         sealed class Holder : Component
         {
             public SceneObject Target;
             public Probe Other;
-            protected internal override void RemapReferences(CloneMap map)
+            protected override void RemapReferences(CloneMap map)
             {
                 Target = map.Map(Target);
                 Other = map.Map(Other);

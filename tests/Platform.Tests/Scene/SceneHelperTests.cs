@@ -18,7 +18,7 @@ namespace Platform.Tests.Scene
         sealed class Marker : Component
         {
             public int Disables;
-            protected internal override void OnDisable() => Disables++;
+            protected override void OnDisable() => Disables++;
         }
 
         [Fact]

@@ -1,0 +1,50 @@
+using System;
+using System.Collections.Generic;
+using System.Text.Json.Serialization;
+
+namespace Utils
+{
+    /// <summary>
+    /// The app's settings: "settings.json" in the data folder, then environment variables
+    /// (MOFEO_ + the member name in upper snake case, e.g. MOFEO_COLLECTOR_URL), then the command line
+    /// (--set name=value). Empty hosts mean the embedded loopback server stands in for them.
+    /// </summary>
+    public sealed class AppSettings
+    {
+        /// <summary>Base URL of the journal collector, e.g. "https://kesh.example.com". Empty: loopback.</summary>
+        [JsonPropertyName("collectorUrl")] public string CollectorUrl { get; set; } = "";
+
+        /// <summary>The collector's two mirror hosts; uploads go to one of them.</summary>
+        [JsonPropertyName("collectorMirrors")] public List<string> CollectorMirrors { get; set; } = new List<string>();
+
+        /// <summary>Base URL of the game-state read host. Empty: loopback.</summary>
+        [JsonPropertyName("gameStateUrl")] public string GameStateUrl { get; set; } = "";
+
+        /// <summary>Link into the companion game; "?mofeo_id=…" is appended. Empty: a page of the loopback server.</summary>
+        [JsonPropertyName("deepLinkBaseUrl")] public string DeepLinkBaseUrl { get; set; } = "";
+
+        [JsonPropertyName("attributionDevKey")] [Secret] public string AttributionDevKey { get; set; } = "";
+        [JsonPropertyName("attributionAppId")] public string AttributionAppId { get; set; } = "";
+        [JsonPropertyName("attributionReceiver")] public string AttributionReceiver { get; set; } = "UiFlow";
+        [JsonPropertyName("socialAppId")] [Secret] public string SocialAppId { get; set; } = "";
+
+        /// <summary>Port of the embedded loopback server; 0 picks a free one.</summary>
+        [JsonPropertyName("loopbackPort")] public int LoopbackPort { get; set; } = 47615;
+
+        [JsonPropertyName("uploadTimeoutSeconds")] public double UploadTimeoutSeconds { get; set; } = 30;
+        [JsonPropertyName("entitlementTimeoutSeconds")] public double EntitlementTimeoutSeconds { get; set; } = 10;
+
+        /// <summary>Program that opens URLs (and shared files); empty: the system's opener.</summary>
+        [JsonPropertyName("openCommand")] public string OpenCommand { get; set; } = "";
+        [JsonPropertyName("shareCommand")] public string ShareCommand { get; set; } = "";
+
+        /// <summary>Camera source: "auto", "synthetic", a device index or path, a video or image file.</summary>
+        [JsonPropertyName("camera")] public string Camera { get; set; } = "auto";
+
+        [JsonIgnore] public bool UsesLoopback => string.IsNullOrWhiteSpace(CollectorUrl) || string.IsNullOrWhiteSpace(GameStateUrl);
+    }
+
+    /// <summary>A setting whose value is never logged or shown.</summary>
+    [AttributeUsage(AttributeTargets.Property)]
+    public sealed class SecretAttribute : Attribute { }
+}

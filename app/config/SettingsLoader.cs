@@ -1,0 +1,132 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Utils
+{
+    /// <summary>Reads <see cref="AppSettings"/> from the settings file, the environment and the command line.</summary>
+    public static class SettingsLoader
+    {
+        public const string FILE_NAME = "settings.json";
+        public const string ENV_PREFIX = "MOFEO_";
+
+        static readonly JsonSerializerOptions Options = new JsonSerializerOptions
+        {
+            WriteIndented = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        };
+
+        /// <summary>Loads the settings; problems are collected in <paramref name="problems"/> and the defaults kept.</summary>
+        public static AppSettings Load(string dataFolder, IDictionary environment, IReadOnlyList<string> commandLineSets, List<string> problems)
+        {
+            var settings = new AppSettings();
+            var path = Path.Combine(dataFolder, FILE_NAME);
+            if (File.Exists(path))
+            {
+                try
+                {
+                    settings = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), Options) ?? new AppSettings();
+                }
+                catch (Exception e) when (e is JsonException || e is IOException || e is NotSupportedException)
+                {
+                    problems.Add(FILE_NAME + " could not be read (" + e.Message + "); defaults are used.");
+                    settings = new AppSettings();
+                }
+            }
+            foreach (var prop in Properties())
+            {
+                var envName = ENV_PREFIX + UpperSnake(prop.Name);
+                if (environment != null && environment.Contains(envName))
+                    Apply(settings, prop, environment[envName] as string, "environment " + envName, problems);
+            }
+            foreach (var set in commandLineSets)
+            {
+                var eq = set.IndexOf('=');
+                var name = eq < 0 ? set : set.Substring(0, eq);
+                var prop = Find(name);
+                if (prop == null)
+                {
+                    problems.Add("Unknown setting \"" + name + "\" on the command line.");
+                    continue;
+                }
+                Apply(settings, prop, eq < 0 ? "" : set.Substring(eq + 1), "command line", problems);
+            }
+            return settings;
+        }
+
+        /// <summary>Writes the default settings file when there is none, so users can see what they can set.</summary>
+        public static void WriteTemplateIfMissing(string dataFolder)
+        {
+            var path = Path.Combine(dataFolder, FILE_NAME);
+            if (File.Exists(path)) return;
+            Directory.CreateDirectory(dataFolder);
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new AppSettings(), Options));
+        }
+
+        /// <summary>The settings as "name = value" lines, with secrets masked.</summary>
+        public static string Describe(AppSettings settings)
+        {
+            var sb = new StringBuilder();
+            foreach (var prop in Properties())
+            {
+                var value = prop.GetValue(settings);
+                string text;
+                if (prop.GetCustomAttribute<SecretAttribute>() != null)
+                    text = string.IsNullOrEmpty(value as string) ? "(not set)" : "(set, hidden)";
+                else if (value is IEnumerable<string> list) text = "[" + string.Join(", ", list) + "]";
+                else text = Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture);
+                sb.Append(JsonName(prop)).Append(" = ").Append(text).Append('\n');
+            }
+            return sb.ToString();
+        }
+
+        static IEnumerable<PropertyInfo> Properties() =>
+            typeof(AppSettings).GetProperties().Where(p => p.CanWrite && p.GetCustomAttribute<JsonIgnoreAttribute>() == null);
+
+        static PropertyInfo Find(string name) =>
+            Properties().FirstOrDefault(p =>
+                string.Equals(JsonName(p), name, StringComparison.OrdinalIgnoreCase) ||
+                string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase) ||
+                string.Equals(UpperSnake(p.Name), name.Replace('-', '_'), StringComparison.OrdinalIgnoreCase));
+
+        static string JsonName(PropertyInfo p) => p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? p.Name;
+
+        static void Apply(AppSettings settings, PropertyInfo prop, string raw, string source, List<string> problems)
+        {
+            raw ??= "";
+            try
+            {
+                object value;
+                if (prop.PropertyType == typeof(string)) value = raw;
+                else if (prop.PropertyType == typeof(int)) value = int.Parse(raw, System.Globalization.CultureInfo.InvariantCulture);
+                else if (prop.PropertyType == typeof(double)) value = double.Parse(raw, System.Globalization.CultureInfo.InvariantCulture);
+                else if (prop.PropertyType == typeof(List<string>))
+                    value = raw.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+                else throw new NotSupportedException(prop.PropertyType.Name);
+                prop.SetValue(settings, value);
+            }
+            catch (Exception e) when (e is FormatException || e is OverflowException || e is NotSupportedException)
+            {
+                problems.Add("Setting \"" + JsonName(prop) + "\" from the " + source + " is not valid; the earlier value is kept.");
+            }
+        }
+
+        static string UpperSnake(string name)
+        {
+            var sb = new StringBuilder();
+            for (var i = 0; i < name.Length; i++)
+            {
+                if (i > 0 && char.IsUpper(name[i])) sb.Append('_');
+                sb.Append(char.ToUpperInvariant(name[i]));
+            }
+            return sb.ToString();
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Kesh;
+using Lib.Async;
+using Lib.DataFlow;
+using Lib.Hosting;
+using Maps;
+using Platform.Scene;
+
+namespace ZendarIntegration
+{
+    /// <summary>
+    /// Takes the companion-game user id from deep links into the app record and tells the start
+    /// screen to update the user; resuming the app does the same, so coming back from the game
+    /// refreshes the unlocked masks.
+    /// </summary>
+    public sealed class DeepLinkSession : Component
+    {
+        public const float POLL_SECONDS = 2f;
+
+        KeshInit kesh;
+        IPub current;
+        bool _updateFinished = true;
+        bool _sessionStarted;
+
+        protected override void Start()
+        {
+            Host.Log.Log("Start load branch ");
+            kesh = Owner.GetComponent<KeshInit>();
+            if (_sessionStarted) return;
+            _sessionStarted = true;
+            Sdks.DeepLinks?.InitSession(OnSession);
+        }
+
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (!paused) RunUpdateUser();
+        }
+
+        public void SetCurrentFacePub(IPub current) => this.current = current;
+
+        internal void OnSession(DeepLinkData link, string error)
+        {
+            Host.Log.Log("comple load branch ");
+            if (!string.IsNullOrEmpty(error))
+            {
+                Host.Log.Log("Error : " + error);
+            }
+            else if (link != null && link.ControlParams.Count > 0 && link.Metadata.TryGetValue("zendarId", out var id))
+            {
+                var state = GameState.State.Value;
+                if (state.sessionNumber == 0 || state.sessionNumber == 1) kesh?.SendUserPropertiesInsert();
+                GameState.State.Value = GameState.State.Value.With(zendarId: id);
+                Host.Log.Log("Deeplink params : " + id);
+                RunUpdateUser();
+            }
+            Host.Log.Log("linkProps.controlParams = " + ToDebugString(link?.ControlParams ?? new Dictionary<string, string>()));
+        }
+
+        public void RunUpdateUser()
+        {
+            if (!_updateFinished) return;
+            _updateFinished = false;
+            UpdateUser();
+        }
+
+        async Routine UpdateUser()
+        {
+            while (true)
+            {
+                if (current != null)
+                {
+                    _updateFinished = true;
+                    current.Next();
+                    return;
+                }
+                await POLL_SECONDS;
+            }
+        }
+
+        public static string ToDebugString(IReadOnlyDictionary<string, string> map) =>
+            "{" + string.Join(",", map.Select(p => p.Key + "=" + p.Value)) + "}";
+
+        /// <summary>The link into the companion game that carries this device's id.</summary>
+        public static string GameLink() => Sdks.DeepLinkBaseUrl + "?mofeo_id=" + Uri.EscapeDataString(DeviceFacts.DeviceId);
+    }
+}

@@ -1,0 +1,150 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Net.Http;
+using System.Text.Json;
+using System.Threading;
+using System.Threading.Tasks;
+using Kesh;
+using Lib.Async;
+using Lib.Hosting;
+using Maps;
+
+namespace ZendarIntegration
+{
+    /// <summary>Unlocks masks from the user's consumables on the companion game's state server.</summary>
+    public static class Integration
+    {
+        public const string PATH = "/BUS/adapters/get-vars";
+        public const int MAX_ANSWER_BYTES = 1024 * 1024;
+
+        /// <summary>Mask id for each consumable, faces_mask_1 first.</summary>
+        public static readonly int[] MASK_OF_CONSUMABLE = { 9, 0, 4, 2, 10, 6, 14, 5, 13, 12, 7, 8, 11, 3, 1 };
+
+        public static readonly string KEYS = string.Join(",", Enumerable.Range(1, 15).Select(i => "consumables.faces_mask_" + i));
+
+        /// <summary>Base URL of the game-state read host, e.g. "https://state.example.com".</summary>
+        public static string GameStateUrl = "";
+
+        public static TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+        /// <summary>Fetches a URL's body off the main thread; replaced in tests.</summary>
+        public static Func<Uri, TimeSpan, CancellationToken, Task<string>> Fetch = DefaultFetch;
+
+        static readonly JsonSerializerOptions Options = new JsonSerializerOptions
+        {
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+        };
+
+        /// <summary>The query, values escaped so that an id holding "&amp;" or "#" keeps the parameters as they are.</summary>
+        public static Uri QueryUri(PersistentState s)
+        {
+            var pairs = new List<KeyValuePair<string, string>>();
+            if (s.zendarId != null)
+            {
+                pairs.Add(new("users", s.zendarId));
+                var colon = s.zendarId.IndexOf(':');
+                pairs.Add(new("sn", colon >= 0 ? s.zendarId.Substring(0, colon) : "fb"));
+            }
+            else
+            {
+                pairs.Add(new("zendarArUserId", DeviceFacts.DeviceId));
+                pairs.Add(new("sn", "fb"));
+            }
+            pairs.Add(new("env", "prod"));
+            pairs.Add(new("keys", KEYS));
+            pairs.Add(new("table", "state"));
+            pairs.Add(new("game", "qv"));
+            pairs.Add(new("reqId", "ignore"));
+            var uri = new Uri(GameStateUrl.TrimEnd('/') + PATH);
+            return uri.Query(pairs.Select(p => new KeyValuePair<string, string>(p.Key, Uri.EscapeDataString(p.Value ?? ""))));
+        }
+
+        /// <summary>
+        /// Queries the state server and appends newly unlocked masks to the owned and new lists. The
+        /// exchange runs off the main thread with a time-out; the routine resumes on the main thread.
+        /// </summary>
+        public static async Routine GetMasks(GameState gs, KeshInit kesh, AppEventsManager appEventsManager)
+        {
+            await Routine.SelfScope();
+            var uri = QueryUri(gs.Value);
+            Host.Log.Log("gs.Value.zendarId = " + (gs.Value.zendarId ?? ""));
+
+            using var cancel = new CancellationTokenSource();
+            var fetch = Fetch(uri, Timeout, cancel.Token);
+            try
+            {
+                while (!fetch.IsCompleted) await Sch.Update;
+            }
+            finally
+            {
+                if (!fetch.IsCompleted) cancel.Cancel();
+            }
+            var body = fetch.GetAwaiter().GetResult();
+
+            var masks = Parse(body);
+            Host.Log.Log("deser = " + masks.Length);
+            if (masks.Length == 0 || masks[0] == null || masks[0]._id == null || masks[0].consumables == null) return;
+
+            var state = gs.Value;
+            var owned = state.ownMasks;
+            var fresh = state.newMasks ?? new List<int>();
+            var countBefore = owned.Count;
+            var held = masks[0].consumables.InOrder();
+            for (var i = 0; i < held.Length; i++)
+            {
+                var maskId = MASK_OF_CONSUMABLE[i];
+                if (held[i] <= 0 || owned.Contains(maskId)) continue;
+                owned.Add(maskId);
+                fresh.Add(maskId);
+                kesh?.SendUnlockMask(maskId + 1);
+                SendEvent(maskId + 1);
+            }
+            gs.Value = gs.Value.With(ownMasks: owned, newMasks: fresh);
+            if (countBefore == 3 && owned.Count > 3) appEventsManager?.SendEvent("fb_mobile_level_achieved");
+        }
+
+        public static void SendEvent(int mask_id) =>
+            Sdks.Attribution?.SendRichEvent("mask_unlock", new Dictionary<string, string> { ["unlockMask"] = mask_id.ToString() });
+
+        /// <summary>The answer as an array of records; anything else is a failure with a clear message.</summary>
+        public static Masks[] Parse(string body)
+        {
+            if (string.IsNullOrWhiteSpace(body)) throw new FormatException("The game-state server sent an empty answer.");
+            try
+            {
+                return JsonSerializer.Deserialize<Masks[]>(body, Options) ?? throw new FormatException("The game-state server sent null.");
+            }
+            catch (JsonException e)
+            {
+                throw new FormatException("The game-state server's answer is not an array of user records: " + e.Message, e);
+            }
+        }
+
+        static readonly HttpClient Client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) })
+        {
+            MaxResponseContentBufferSize = MAX_ANSWER_BYTES,
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+
+        static async Task<string> DefaultFetch(Uri uri, TimeSpan timeout, CancellationToken cancel)
+        {
+            using var timed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            timed.CancelAfter(timeout);
+            try
+            {
+                using var response = await Client.GetAsync(uri, timed.Token).ConfigureAwait(false);
+                var text = await response.Content.ReadAsStringAsync(timed.Token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                    throw new HttpRequestException("The game-state server answered " + (int)response.StatusCode + ": " + Shorten(text));
+                return text;
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                throw new TimeoutException("The game-state server did not answer within " + timeout.TotalSeconds + " s.");
+            }
+        }
+
+        static string Shorten(string s) => s == null ? "" : s.Length <= 200 ? s : s.Substring(0, 200) + "…";
+    }
+}

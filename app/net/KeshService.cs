@@ -1,0 +1,255 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Text;
+using System.Threading.Tasks;
+using Lib.Async;
+using Lib.DataFlow;
+using Lib.Hosting;
+
+namespace Kesh
+{
+    /// <summary>
+    /// The journal uploader: stamps records, keeps unconfirmed ones in "Kesh.json" across runs, and
+    /// uploads them in batches every 2 s to the collector while the session allows it.
+    /// </summary>
+    public sealed class KeshService
+    {
+        public const string KESH_OBJECT = "Kesh.json";
+        public const float UPLOAD_PERIOD = 2f;
+        public const float SAVE_DEBOUNCE = 1f;
+        public const int QUEUE_LIMIT = 20000;
+        public const int QUEUE_DROP = 1000;
+
+        public enum Status
+        {
+            Waiting = 0,
+            Process = 1,
+            Suspend = 2,
+        }
+
+        readonly List<Dictionary<string, string>> _requests = new List<Dictionary<string, string>>();
+        readonly string _url;
+        readonly string _userID;
+        readonly string _platform;
+        readonly KeshObject _object;
+        Status _status;
+        IDisposable _timer;
+        readonly IDisposable _life;
+        Task _lastWrite = Task.CompletedTask;
+
+        /// <summary>Draws uniform floats in [0, 1] for the seeds.</summary>
+        internal static Func<float> RandomUnit = () => (float)Random.Shared.NextDouble();
+
+        public KeshService(string url, string userID, string platform, string collectorHost = null, IReadOnlyList<string> mirrors = null)
+        {
+            _status = Status.Suspend;
+            _url = url;
+            _userID = userID;
+            _platform = platform;
+            _object = LoadObject() ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
+            if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
+            _life = React.Scope(out var scope);
+            UpdateSession();
+            Tick(scope);
+            ProcessRequests();
+        }
+
+        public Status CurrentStatus => _status;
+        public KeshObject Object => _object;
+        internal int Pending => _requests.Count;
+
+        /// <summary>Finishes when the most recent background write of "Kesh.json" has.</summary>
+        public Task LastWrite => _lastWrite;
+
+        /// <summary>A seed in [0, 2^31 - 1]: a uniform float in [0, 1] times 2^31, truncated and saturated.</summary>
+        public static int RandomSeed()
+        {
+            var v = (double)RandomUnit() * 2147483648.0;
+            return v >= int.MaxValue ? int.MaxValue : (int)v;
+        }
+
+        static KeshObject LoadObject()
+        {
+            string text;
+            try
+            {
+                text = Persistent.Load(KESH_OBJECT);
+            }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
+            {
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be read (" + e.Message + "); the journal starts afresh.");
+                return null;
+            }
+            if (string.IsNullOrEmpty(text)) return null;
+            try
+            {
+                var obj = Json.Deserialize<KeshObject>(text);
+                if (obj == null) throw new System.Text.Json.JsonException("no object");
+                obj.Queue ??= new List<Dictionary<string, string>>();
+                obj.Queue.RemoveAll(r => r == null);
+                return obj;
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException || e is NotSupportedException || e is InvalidOperationException)
+            {
+                KeepUnreadableCopy();
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be parsed (" + e.Message + "); the journal starts as without a file, the old file is kept as " + KESH_OBJECT + ".unreadable.");
+                return null;
+            }
+        }
+
+        static void KeepUnreadableCopy()
+        {
+            try
+            {
+                System.IO.File.Copy(Persistent.PathOf(KESH_OBJECT), Persistent.PathOf(KESH_OBJECT + ".unreadable"), true);
+            }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException) { }
+        }
+
+        async Routine Tick(IScope scope)
+        {
+            while (!scope.Completed)
+            {
+                await UPLOAD_PERIOD;
+                ProcessRequests();
+            }
+        }
+
+        public void Send(Dictionary<string, string> parameters)
+        {
+            lock (_object)
+            {
+                parameters[KeshObject.KESH_GLOBAL_SEED] = _object.GlobalSeed.ToString();
+                parameters[KeshObject.KESH_SESSION_SEED] = _object.SessionSeed.ToString();
+                parameters[KeshObject.KESH_SESSION_ID] = _object.SessionID.ToString();
+                parameters[KeshObject.KESH_ACTION_ID] = _object.ActionID.ToString();
+                _requests.Add(parameters);
+                _object.ActionID += 1;
+            }
+            Save(false);
+        }
+
+        public void UpdateSession()
+        {
+            lock (_object)
+            {
+                if (_status == Status.Suspend)
+                {
+                    _status = Status.Waiting;
+                    for (var i = _requests.Count - 1; i >= 0; i--)
+                        if (ContainsSame(_object.Queue, _requests[i])) _requests.RemoveAt(i);
+                    _requests.InsertRange(0, _object.Queue);
+                }
+                _object.SessionSeed = RandomSeed();
+                _object.SessionID += 1;
+            }
+            Save(false);
+        }
+
+        public void ProcessRequests()
+        {
+            if (_status != Status.Waiting || _requests.Count == 0) return;
+            _status = Status.Process;
+            var batch = _requests.ToList();
+            var form = new Dictionary<string, string>
+            {
+                ["appName"] = "mq",
+                ["user_id"] = _userID,
+                ["platform"] = _platform,
+                ["batchParams"] = BatchText(batch),
+            };
+            new Request(_url).Method("POST").Form(form).Execute(_ => OnSuccess(batch), OnFailure);
+            Save(true);
+            _requests.Clear();
+        }
+
+        /// <summary>Records as key=value pairs joined by "#is#", records joined by "#os#".</summary>
+        public static string BatchText(IEnumerable<Dictionary<string, string>> batch) =>
+            string.Join("#os#", batch.Select(r => string.Join("#is#", r.Select(p => p.Key + "=" + p.Value))));
+
+        void OnSuccess(List<Dictionary<string, string>> batch)
+        {
+            _status = Status.Waiting;
+            lock (_object)
+            {
+                foreach (var record in batch)
+                {
+                    var at = IndexOfSame(_object.Queue, record);
+                    if (at >= 0) _object.Queue.RemoveAt(at);
+                }
+            }
+            Save(true);
+        }
+
+        void OnFailure(string error)
+        {
+            _status = Status.Suspend;
+            Host.Log.Warning("[Kesh Service] On Request Failure: " + error);
+        }
+
+        public void Save(bool force)
+        {
+            if (force)
+            {
+                Persist();
+                return;
+            }
+            if (_timer != null) return;
+            _timer = React.Scope(out var scope);
+            SaveLater(scope);
+        }
+
+        async Routine SaveLater(IScope scope)
+        {
+            await SAVE_DEBOUNCE;
+            if (!scope.Completed) Persist();
+        }
+
+        void Persist()
+        {
+            _timer?.Dispose();
+            _timer = null;
+            lock (_object)
+            {
+                foreach (var record in _requests)
+                {
+                    if (ContainsSame(_object.Queue, record)) continue;
+                    _object.Queue.Add(record);
+                    if (_object.Queue.Count > QUEUE_LIMIT)
+                    {
+                        _object.Queue.RemoveRange(0, QUEUE_DROP);
+                        Host.Log.Error("[Kesh Service] Queue limit exceeded!");
+                    }
+                }
+            }
+            var previous = _lastWrite;
+            _lastWrite = Task.Run(async () =>
+            {
+                await previous.ConfigureAwait(false);
+                Write();
+            });
+        }
+
+        void Write()
+        {
+            try
+            {
+                lock (_object) Persistent.Save(KESH_OBJECT, _object);
+            }
+            catch (Exception e)
+            {
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be written: " + e.Message);
+            }
+        }
+
+        static bool ContainsSame(List<Dictionary<string, string>> list, Dictionary<string, string> record) => IndexOfSame(list, record) >= 0;
+
+        static int IndexOfSame(List<Dictionary<string, string>> list, Dictionary<string, string> record)
+        {
+            for (var i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], record)) return i;
+            return -1;
+        }
+    }
+}

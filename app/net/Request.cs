@@ -1,0 +1,87 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Text;
+using Lib.Async;
+
+namespace Kesh
+{
+    /// <summary>
+    /// A small HTTP request with retries. A host listed in <see cref="MIRRORS"/> is replaced by one of
+    /// its mirrors; a failure moves the set on to the next mirror for later requests.
+    /// </summary>
+    public class Request
+    {
+        public static readonly Dictionary<string, DomainSet> MIRRORS = new Dictionary<string, DomainSet>();
+
+        /// <summary>The transport every request uses; set at start-up.</summary>
+        public static IHttpSend Transport { get; set; }
+
+        /// <summary>A send that gets no answer within this time counts as a failed attempt.</summary>
+        public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+
+        readonly Uri _uri;
+        string _method = "GET";
+        IReadOnlyDictionary<string, string> _parameters;
+        IReadOnlyDictionary<string, string> _form;
+        string _data;
+        int _attempt;
+        int _reattempts = 3;
+
+        public static void Setup(string domain, IEnumerable<string> mirrors) => MIRRORS[domain] = new DomainSet(mirrors);
+
+        public Request(string uri) : this(new Uri(uri)) { }
+
+        public Request(Uri uri)
+        {
+            if (MIRRORS.TryGetValue(uri.Host, out var set))
+                uri = new UriBuilder(uri) { Host = set.Get() }.Uri;
+            _uri = uri;
+        }
+
+        public Uri Uri => _uri;
+        public int Attempt => _attempt;
+
+        public Request Method(string method) { _method = method; return this; }
+        public Request Parameters(IReadOnlyDictionary<string, string> parameters) { _parameters = parameters; return this; }
+        public Request Form(IReadOnlyDictionary<string, string> form) { _form = form; return this; }
+        public Request Data(string data) { _data = data; return this; }
+        public Request Reattempts(int reattempts) { _reattempts = reattempts; return this; }
+
+        /// <summary>Sends, waiting frame by frame; ends in one call of <paramref name="onSuccess"/> or <paramref name="onFailure"/>.</summary>
+        public virtual void Execute(Action<string> onSuccess, Action<string> onFailure) => Run(onSuccess, onFailure);
+
+        async Routine Run(Action<string> onSuccess, Action<string> onFailure)
+        {
+            var target = _parameters != null && _parameters.Count > 0 ? _uri.Query(_parameters) : _uri;
+            byte[] body = null;
+            string contentType;
+            if (_form != null && _form.Count > 0)
+            {
+                body = Encoding.UTF8.GetBytes(string.Join("&", _form.Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value ?? ""))));
+                contentType = "application/x-www-form-urlencoded";
+            }
+            else
+            {
+                if (!string.IsNullOrEmpty(_data)) body = Encoding.UTF8.GetBytes(_data);
+                contentType = "text/plain";
+            }
+            _attempt++;
+            var op = Transport.Send(_method, target, body, contentType, Timeout);
+            while (!op.IsDone) await Sch.Update;
+
+            if (op.Error != null)
+            {
+                if (MIRRORS.TryGetValue(_uri.Host, out var set)) set.Next();
+                if (_attempt < _reattempts)
+                {
+                    Execute(onSuccess, onFailure);
+                    return;
+                }
+                onFailure?.Invoke(target + "\nerror: " + op.Error + ", " + op.Text);
+                return;
+            }
+            onSuccess?.Invoke(op.Text);
+        }
+    }
+}
