@@ -1,0 +1,134 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.Linq;
+using System.Runtime;
+using Lib.Async;
+using Platform.Hosting;
+
+namespace Bench
+{
+    public static class Program
+    {
+        // Timing within this much of the best peer counts as a tie.
+        const double TIME_TOLERANCE = 1.05;
+        // Slack for the frame cost taken out of the routine lines.
+        const double BYTES_TOLERANCE = 0.5;
+
+        public static int Main()
+        {
+            CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            var total = Stopwatch.StartNew();
+            Console.WriteLine("Mofeo runtime bench: {0}, {1} GC, {2} rounds (median), Release={3}",
+                Environment.Version, GCSettings.IsServerGC ? "server" : "workstation", Measure.ROUNDS, IsRelease());
+
+            var cases = new List<Case>();
+            foreach (var c in SubjectBench.Cases()) cases.Add(Timed(c));
+            cases.Add(Timed(ScopeBench.Make()));
+
+            var driver = new HeadlessDriver();
+            if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
+            driver.Frames(10);
+            cases.AddRange(RoutineBench.Cases(driver));
+            cases.AddRange(IdleFrameBench.Cases(driver));
+            driver.Dispose();
+
+            Console.WriteLine();
+            foreach (var c in cases) PrintCase(c);
+            Console.WriteLine();
+            Console.WriteLine("Verdicts (time: within {0:P0} of the best peer; bytes: no more than the best peer; zero: 0 B where nothing should be allocated)",
+                TIME_TOLERANCE - 1);
+            var failed = 0;
+            foreach (var c in cases) failed += PrintVerdicts(c);
+            Console.WriteLine();
+            Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
+            return 0;
+        }
+
+        static Case Timed(Case c)
+        {
+            Measure.Run(c);
+            return c;
+        }
+
+        static Sample? BestPeer(Case c, out string timeName, out string bytesName)
+        {
+            timeName = bytesName = null;
+            var peers = c.Contenders.Where(x => !x.Ours).ToList();
+            if (peers.Count == 0 || c.Contenders.All(x => !x.Ours)) return null;
+            var t = peers.OrderBy(x => x.Result.Ns).First();
+            var b = peers.OrderBy(x => x.Result.Bytes).First();
+            timeName = t.Name;
+            bytesName = b.Name;
+            return new Sample(t.Result.Ns, b.Result.Bytes);
+        }
+
+        static void PrintCase(Case c)
+        {
+            Console.WriteLine("== {0}  (per {1})", c.Title, c.Unit);
+            if (c.Note != null) Console.WriteLine("   " + c.Note);
+            var best = BestPeer(c, out _, out _);
+            Console.WriteLine("   {0,-40} {1,12} {2,8} {3,10} {4,8}", "contender", "ns/op", "x best", "B/op", "x best");
+            foreach (var one in c.Contenders)
+            {
+                var r = one.Result;
+                var timeRatio = best.HasValue ? Ratio(r.Ns, best.Value.Ns) : "n/a";
+                var bytesRatio = best.HasValue ? BytesRatio(r.Bytes, best.Value.Bytes) : "n/a";
+                Console.WriteLine("   {0,-40} {1,12:F2} {2,8} {3,10:F2} {4,8}",
+                    (one.Ours ? "* " : "  ") + one.Name, r.Ns, timeRatio, r.Bytes, bytesRatio);
+            }
+        }
+
+        static int PrintVerdicts(Case c)
+        {
+            var failed = 0;
+            var best = BestPeer(c, out var timeName, out var bytesName);
+            foreach (var one in c.Contenders.Where(x => x.Ours))
+            {
+                var parts = new List<string>();
+                var before = failed;
+                var r = one.Result;
+                if (best.HasValue)
+                {
+                    var timeOk = r.Ns <= best.Value.Ns * TIME_TOLERANCE;
+                    var bytesOk = r.Bytes <= best.Value.Bytes + BYTES_TOLERANCE;
+                    parts.Add(string.Format("time {0}x {1} -> {2}", Ratio(r.Ns, best.Value.Ns), timeName, Pass(timeOk)));
+                    parts.Add(string.Format("bytes {0:F2} vs {1:F2} ({2}) -> {3}", r.Bytes, best.Value.Bytes, bytesName, Pass(bytesOk)));
+                    if (!timeOk) failed++;
+                    if (!bytesOk) failed++;
+                }
+                if (c.MustBeZero)
+                {
+                    var zero = r.Bytes == 0;
+                    parts.Add(string.Format("zero alloc ({0:F2} B) -> {1}", r.Bytes, Pass(zero)));
+                    if (!zero) failed++;
+                }
+                if (parts.Count == 0) parts.Add("no peer, no zero rule: informational");
+                Console.WriteLine("  {0,-4} {1} [{2}]: {3}", failed == before ? "ok" : "FAIL", c.Title.Trim(), one.Name, string.Join("; ", parts));
+            }
+            return failed;
+        }
+
+        static string Pass(bool ok) => ok ? "PASS" : "FAIL";
+
+        static string Ratio(double value, double best) =>
+            best > 0 ? (value / best).ToString("F2", CultureInfo.InvariantCulture) : "n/a";
+
+        static string BytesRatio(double value, double best)
+        {
+            if (Math.Abs(best) < 0.005) return Math.Abs(value) < 0.005 ? "1.00" : "inf";
+            return (value / best).ToString("F2", CultureInfo.InvariantCulture);
+        }
+
+        static bool IsRelease()
+        {
+#if DEBUG
+            return false;
+#else
+            return true;
+#endif
+        }
+    }
+}

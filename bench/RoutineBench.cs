@@ -1,0 +1,133 @@
+using System;
+using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using System.Threading.Tasks;
+using Lib.Async;
+using Platform.Hosting;
+
+namespace Bench
+{
+    /// <summary>
+    /// A routine awaiting the Update channel, against an async Task awaiting the next frame of the
+    /// same headless loop. A wave starts <see cref="WAVE"/> runs at once and drives frames until
+    /// all have finished, so the frame loop's own cost is shared and then taken out.
+    /// </summary>
+    public static class RoutineBench
+    {
+        public const int AWAITS = 100;
+        const int WAVE = 1000;
+
+        static int _done;
+
+        public static IEnumerable<Case> Cases(HeadlessDriver driver)
+        {
+            // One long-lived Update subscriber resumes the Task continuations.
+            React.Scope(out var pumpScope);
+            Sch.Update.OnNext(NextFrame.PumpAction, pumpScope);
+
+            var frame = Measure.RunOne(n => driver.Frames(n));
+            var note = string.Format(
+                "net of the empty frame ({0:F0} ns, {1:F0} B), {2} runs share each frame",
+                frame.Ns, frame.Bytes, WAVE);
+
+            var full = Wave(driver, AWAITS, frame);
+            var single = Wave(driver, 1, frame);
+
+            var perAwait = new Case
+            {
+                Title = "Routine, one await of Update (marginal: (100-await run - 1-await run) / 99)",
+                Unit = "await",
+                Note = note,
+            };
+            for (var i = 0; i < full.Contenders.Count; i++)
+            {
+                var f = full.Contenders[i];
+                var s = single.Contenders[i];
+                perAwait.Contenders.Add(new Contender
+                {
+                    Name = f.Name,
+                    Ours = f.Ours,
+                    Result = (f.Result - s.Result) / (AWAITS - 1),
+                });
+            }
+            full.Note = note;
+            single.Note = note;
+            return new[] { full, single, perAwait };
+        }
+
+        static Case Wave(HeadlessDriver driver, int awaits, Sample frame)
+        {
+            var c = new Case
+                {
+                    Title = "Routine run, " + awaits + " await" + (awaits == 1 ? "" : "s") + " of Update",
+                    Unit = "run",
+                }
+                .Add("Lib Routine", true, n => Waves(driver, n, awaits, true), WAVE)
+                .Add("async Task + NextFrame", false, n => Waves(driver, n, awaits, false), WAVE);
+            Measure.Run(c);
+            // Each wave takes exactly one frame per await.
+            var shared = frame * ((double)awaits / WAVE);
+            foreach (var one in c.Contenders) one.Result -= shared;
+            return c;
+        }
+
+        static void Waves(HeadlessDriver driver, int waves, int awaits, bool ours)
+        {
+            for (var w = 0; w < waves; w++)
+            {
+                _done = 0;
+                for (var i = 0; i < WAVE; i++)
+                {
+                    if (ours) _ = OurRun(awaits);
+                    else _ = TaskRun(awaits);
+                }
+                var frames = 0;
+                while (_done < WAVE)
+                {
+                    driver.Frame();
+                    if (++frames > awaits + 1) throw new InvalidOperationException("A wave did not finish in time.");
+                }
+            }
+        }
+
+        static async Routine OurRun(int awaits)
+        {
+            for (var i = 0; i < awaits; i++) await Sch.Update;
+            _done++;
+        }
+
+        static async Task TaskRun(int awaits)
+        {
+            for (var i = 0; i < awaits; i++) await NextFrame.Instance;
+            _done++;
+        }
+
+        /// <summary>Resumes a Task on the next Update of the headless loop.</summary>
+        public readonly struct NextFrame : ICriticalNotifyCompletion
+        {
+            public static readonly NextFrame Instance = default;
+            public static readonly Action PumpAction = Pump;
+
+            static List<Action> _waiting = new List<Action>();
+            static List<Action> _running = new List<Action>();
+
+            public NextFrame GetAwaiter() => this;
+
+            public bool IsCompleted => false;
+
+            public void GetResult() { }
+
+            public void OnCompleted(Action continuation) => _waiting.Add(continuation);
+
+            public void UnsafeOnCompleted(Action continuation) => _waiting.Add(continuation);
+
+            // Continuations queued while running wait for the next frame.
+            static void Pump()
+            {
+                (_waiting, _running) = (_running, _waiting);
+                for (var i = 0; i < _running.Count; i++) _running[i]();
+                _running.Clear();
+            }
+        }
+    }
+}
