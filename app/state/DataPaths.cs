@@ -1,5 +1,3 @@
-using System;
-using System.IO;
 
 namespace Utils
 {
@@ -14,14 +12,6 @@ namespace Utils
             set => _persistent = value;
         }
 
-        static string DefaultFolder()
-        {
-            var env = Environment.GetEnvironmentVariable("MOFEO_DATA_DIR");
-            if (!string.IsNullOrEmpty(env)) return env;
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(home, ".local", "share");
-            return Path.Combine(baseDir, "Mofeo");
-        }
+        static string DefaultFolder() => Platform.Services.DataFolder.Path;
     }
 }

@@ -1,0 +1,28 @@
+using System;
+using System.Text;
+using Platform.Services;
+
+namespace Kesh
+{
+    /// <summary>Requests go through the platform's HTTP service, which completes them during a frame.</summary>
+    public sealed class PlatformHttpSend : IHttpSend
+    {
+        public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
+        {
+            var request = new HttpRequest(method, uri.AbsoluteUri) { Timeout = timeout };
+            if (body != null) request.Body = Encoding.UTF8.GetString(body);
+            request.Headers["Content-Type"] = contentType;
+            return new Operation(request.Send());
+        }
+
+        sealed class Operation : IHttpOperation
+        {
+            readonly HttpOperation _op;
+            public Operation(HttpOperation op) { _op = op; }
+            public bool IsDone => _op.IsDone;
+            public string Error => _op.Error;
+            public long StatusCode => _op.StatusCode;
+            public string Text => _op.Text;
+        }
+    }
+}

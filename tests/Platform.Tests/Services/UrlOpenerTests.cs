@@ -1,0 +1,73 @@
+using System;
+using System.IO;
+using System.Linq;
+using Platform.Hosting;
+using Platform.Services;
+
+namespace Platform.Tests.Services
+{
+    public class UrlOpenerTests : IDisposable
+    {
+        readonly HeadlessDriver _driver = new HeadlessDriver();
+        readonly TempFolder _temp = new TempFolder();
+
+        public void Dispose()
+        {
+            _driver.Dispose();
+            _temp.Dispose();
+        }
+
+        [Theory]
+        [InlineData("/nonexistent/mofeo-opener", false, "could not be started")]
+        [InlineData("false", false, "exited with code 1")]
+        [InlineData("true", true, null)]
+        public void A_failing_opener_returns_false_and_logs_why(string command, bool expected, string logged)
+        {
+            var opened = new SystemUrlOpener(command).Open("https://example.test/a?b=1");
+
+            Assert.Equal(expected, opened);
+            var errors = _driver.Engine.Log.Entries.Where(e => e.Kind == LogKind.Error).Select(e => e.Text).ToArray();
+            if (logged == null)
+            {
+                Assert.Empty(errors);
+                return;
+            }
+            var line = Assert.Single(errors);
+            Assert.StartsWith("Cannot open URL \"https://example.test/a?b=1\": \"" + command + "\"", line);
+            Assert.Contains(logged, line);
+        }
+
+        [Fact]
+        public void The_url_reaches_the_opener_as_one_uninterpreted_argument()
+        {
+            var output = _temp.File("argument.txt");
+            var planted = _temp.File("planted");
+            var url = "https://x.test/?a=1&b=$(touch " + planted + ");c d'e\"f`g`|h";
+            // The stand-in opener writes its first argument to a file.
+            var opener = new SystemUrlOpener("/bin/sh", new[] { "-c", "printf '%s' \"$1\" > \"$0\"", output });
+
+            Assert.True(opener.Open(url));
+
+            Assert.Equal(url, File.ReadAllText(output));
+            Assert.False(File.Exists(planted));
+        }
+
+        [Fact]
+        public void The_app_opener_can_be_replaced_by_a_recorder()
+        {
+            var saved = UrlOpener.Current;
+            try
+            {
+                var recorder = new RecordingUrlOpener { Succeeds = false };
+                UrlOpener.Current = recorder;
+
+                Assert.False(UrlOpener.Open("zendar://game?mofeo_id=1"));
+                Assert.Equal(new[] { "zendar://game?mofeo_id=1" }, recorder.Opened);
+            }
+            finally
+            {
+                UrlOpener.Current = saved;
+            }
+        }
+    }
+}
