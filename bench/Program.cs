@@ -34,6 +34,8 @@ namespace Bench
             cases.AddRange(RoutineBench.Cases(driver));
             cases.AddRange(IdleFrameBench.Cases(driver));
             driver.Dispose();
+            ScheduleRunner.Shutdown();
+            cases.AddRange(SceneFrameBench.Cases());
 
             Console.WriteLine();
             foreach (var c in cases) PrintCase(c);
