@@ -1,0 +1,81 @@
+using System;
+using System.IO.Compression;
+using Platform.Hosting;
+using Platform.Render;
+
+namespace Platform.Media
+{
+    /// <summary>
+    /// Saves the screen as a PNG file. A capture asked for during a frame reads the frame once it
+    /// has been rendered (at the end of that frame); one asked for between frames reads the end
+    /// of the next. The file is written on the main thread before the completion callback runs,
+    /// so whoever sees it exists sees it whole. Registered as an engine system: find it with
+    /// <c>engine.GetSystem&lt;ScreenCapture&gt;()</c>.
+    /// </summary>
+    public sealed class ScreenCapture : IEngineSystem
+    {
+        readonly Engine _engine;
+        readonly Texture2D _frame = new Texture2D(1, 1, "capture");
+
+        public ScreenCapture(Engine engine, IFrameSource source)
+        {
+            _engine = engine;
+            Source = source;
+            engine.AddSystem(this);
+        }
+
+        /// <summary>The window replaces the headless stand-in with its own source.</summary>
+        public IFrameSource Source { get; set; }
+
+        /// <summary>Captures asked for and not yet written.</summary>
+        public int Pending { get; private set; }
+
+        /// <summary>
+        /// Writes the current frame to <paramref name="path"/> (folders are created). <paramref name="onDone"/>
+        /// gets true once the file is written, false when there was no frame or the file could not be
+        /// written (the reason is logged).
+        /// </summary>
+        public void CaptureToFile(string path, Action<bool> onDone = null)
+        {
+            if (string.IsNullOrEmpty(path)) throw new ArgumentException("A capture needs a file path.", nameof(path));
+            Pending++;
+            _engine.AtEndOfFrame(() =>
+            {
+                Pending--;
+                var ok = Write(path);
+                onDone?.Invoke(ok);
+            });
+        }
+
+        bool Write(string path)
+        {
+            var source = Source;
+            bool read;
+            try
+            {
+                read = source != null && source.ReadFrame(_frame);
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e);
+                read = false;
+            }
+            if (!read)
+            {
+                _engine.Log.Error("Screen capture: no frame to read for " + path);
+                return false;
+            }
+            // Captures run inside the frame; fast compression keeps the frame short.
+            return PngFile.TrySave(path, _frame, _engine.Log, CompressionLevel.Fastest);
+        }
+
+        void IEngineSystem.FixedStep() { }
+        void IEngineSystem.Update() { }
+        void IEngineSystem.LateUpdate() { }
+        void IEngineSystem.Render() { }
+        void IEngineSystem.EndOfFrame() { }
+        void IEngineSystem.Focus(bool hasFocus) { }
+        void IEngineSystem.Pause(bool paused) { }
+        void IEngineSystem.Quit() { }
+    }
+}

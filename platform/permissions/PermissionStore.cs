@@ -1,0 +1,88 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using Platform.Hosting;
+
+namespace Platform.Permissions
+{
+    /// <summary>
+    /// The remembered permission states: a small JSON object (permission name → state name) in
+    /// <see cref="FILE_NAME"/> of the given folder. A permission it does not know is
+    /// <see cref="PermissionState.ShouldAsk"/>. A missing or unreadable file starts empty and
+    /// a failed write keeps the states in memory; both are logged, neither throws.
+    /// With a null folder nothing is read or written.
+    /// </summary>
+    public sealed class PermissionStore
+    {
+        public const string FILE_NAME = "permissions.json";
+
+        readonly Dictionary<string, PermissionState> _states = new Dictionary<string, PermissionState>();
+        readonly EngineLog _log;
+
+        public PermissionStore(string folder, EngineLog log = null)
+        {
+            _log = log;
+            FilePath = folder == null ? null : Path.Combine(folder, FILE_NAME);
+            Load();
+        }
+
+        /// <summary>The file the states live in; null when they are kept in memory only.</summary>
+        public string FilePath { get; }
+
+        /// <summary>Every permission with a remembered state.</summary>
+        public IReadOnlyCollection<string> Known => _states.Keys;
+
+        public PermissionState Get(string permission) =>
+            permission != null && _states.TryGetValue(permission, out var state) ? state : PermissionState.ShouldAsk;
+
+        public void Set(string permission, PermissionState state)
+        {
+            if (string.IsNullOrEmpty(permission)) throw new ArgumentException("A permission needs a name.", nameof(permission));
+            if (_states.TryGetValue(permission, out var old) && old == state) return;
+            _states[permission] = state;
+            Save();
+        }
+
+        void Load()
+        {
+            if (FilePath == null || !File.Exists(FilePath)) return;
+            try
+            {
+                var saved = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(FilePath));
+                if (saved == null) return;
+                foreach (var pair in saved)
+                {
+                    if (Enum.TryParse<PermissionState>(pair.Value, out var state) && Enum.IsDefined(typeof(PermissionState), state))
+                        _states[pair.Key] = state;
+                    else
+                        Log().Warning("Permissions: ignored unknown state '" + pair.Value + "' of " + pair.Key + " in " + FilePath);
+                }
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is JsonException)
+            {
+                Log().Error("Permissions: cannot read " + FilePath + ", starting with no answers: " + e.Message);
+            }
+        }
+
+        void Save()
+        {
+            if (FilePath == null) return;
+            var names = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            foreach (var pair in _states) names[pair.Key] = pair.Value.ToString();
+            var temp = FilePath + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
+                File.WriteAllText(temp, JsonSerializer.Serialize(names, new JsonSerializerOptions { WriteIndented = true }));
+                File.Move(temp, FilePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Log().Error("Permissions: cannot write " + FilePath + ", answers are kept until the app ends: " + e.Message);
+            }
+        }
+
+        EngineLog Log() => PermissionLog.Of(_log);
+    }
+}
