@@ -229,8 +229,8 @@ main() {
   say "dotnet restore Mofeo.slnx"
   dotnet restore Mofeo.slnx --verbosity quiet
 
-  # Not done by default yet: uncomment to make mofeo:// links open the app.
-  # register_url_scheme
+  # mofeo:// links (deep links from the companion game) open the app.
+  register_url_scheme || say "could not register the mofeo:// link handler (continuing)"
 
   say "done"
 }
