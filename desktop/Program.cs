@@ -1,4 +1,7 @@
 using System;
+using Desktop.Demo;
+using Desktop.Window;
+using Platform.Media;
 
 namespace Desktop
 {
@@ -6,8 +9,64 @@ namespace Desktop
     {
         public static int Main(string[] args)
         {
-            Console.WriteLine("Mofeo: the desktop window is not built yet; the runtime library and its tests are.");
-            return 0;
+            DesktopOptions options;
+            try
+            {
+                options = DesktopOptions.Parse(args);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine("mofeo: " + e.Message);
+                Console.Error.WriteLine(DesktopOptions.USAGE);
+                return 2;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(DesktopOptions.USAGE);
+                return 0;
+            }
+
+            using var host = new DesktopHost();
+            try
+            {
+                // A scripted run (--frames) needs no screensaver handling.
+                host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine("mofeo: " + e.Message);
+                return 1;
+            }
+
+            if (!options.Demo) Console.WriteLine("Mofeo: the full app is not wired into the window yet; showing the demo scene.");
+            DemoScene.Build(host.Scene);
+            if (options.Debug) host.ToggleDebugOverlay();
+
+            bool? saved = null;
+            host.Run(options.Frames, frame =>
+            {
+                // Asked for between frames, the capture reads the end of the frame about to run: the last one.
+                if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
+                    host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
+            });
+            if (options.Screenshot == null) return 0;
+            // Closed before the last scripted frame, or no frame limit: the frame on screen is the last one.
+            saved ??= Report(host, options.Screenshot, SaveShown(host, options.Screenshot));
+            return saved.Value ? 0 : 1;
+        }
+
+        static bool SaveShown(DesktopHost host, string path)
+        {
+            if (host.Frames == null) return false;
+            var pixels = host.Frames.ReadLastFrame(out var w, out var h);
+            return pixels != null && PngFile.TrySave(path, w, h, pixels, host.Engine.Log);
+        }
+
+        static bool Report(DesktopHost host, string path, bool ok)
+        {
+            if (ok) Console.WriteLine("Mofeo: frame " + host.Frames.FrameCount + " saved to " + path);
+            else Console.Error.WriteLine("mofeo: could not write the frame to " + path);
+            return ok;
         }
     }
 }

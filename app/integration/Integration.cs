@@ -72,9 +72,16 @@ namespace ZendarIntegration
 
             using var cancel = new CancellationTokenSource();
             var fetch = Fetch(uri, Timeout, cancel.Token);
+            // The time-out is also kept here, on the frame clock, in case a fetch ignores its own.
+            var deadline = Host.Loop.FrameTime + (float)Timeout.TotalSeconds;
             try
             {
-                while (!fetch.IsCompleted) await Sch.Update;
+                while (!fetch.IsCompleted)
+                {
+                    if (Host.Loop.FrameTime > deadline)
+                        throw new TimeoutException("The game-state server did not answer within " + Timeout.TotalSeconds + " s.");
+                    await Sch.Update;
+                }
             }
             finally
             {

@@ -35,8 +35,9 @@ namespace Platform.Scene
 
         public Quaternion Rotation
         {
-            get => Parent == null ? LocalRotation : Quaternion.Normalize(LocalRotation * Parent.Rotation);
-            set => LocalRotation = Parent == null ? value : Quaternion.Normalize(value * Quaternion.Inverse(Parent.Rotation));
+            // The local rotation applies first, then the parent's (the Hamilton product runs right to left).
+            get => Parent == null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+            set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
         }
 
         public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

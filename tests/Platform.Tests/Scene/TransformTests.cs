@@ -44,6 +44,22 @@ namespace Platform.Tests.Scene
             Assert.True(Vector3.Distance(forward, expected) < 1e-4f, $"forward {forward} expected {expected}");
         }
 
+        [Fact]
+        public void World_rotation_agrees_with_the_world_matrix()
+        {
+            var parent = new SceneObject("parent");
+            parent.Transform.LocalRotation = Transform.Euler(0, 90, 0);
+            var child = new SceneObject("child", parent);
+            child.Transform.LocalRotation = Transform.Euler(90, 0, 0);
+
+            var fromMatrix = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, child.Transform.WorldMatrix));
+
+            Assert.True(Vector3.Distance(fromMatrix, child.Transform.Forward) < 1e-4f, $"{fromMatrix} vs {child.Transform.Forward}");
+            var target = Transform.Euler(10, 20, 30);
+            child.Transform.Rotation = target;
+            Assert.True(Quaternion.Dot(target, child.Transform.Rotation) > 0.9999f);
+        }
+
         static Vector3 Round(Vector3 v) => new Vector3(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
     }
 }

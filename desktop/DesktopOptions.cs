@@ -1,0 +1,87 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+
+namespace Desktop
+{
+    /// <summary>Command line of the window.</summary>
+    public sealed class DesktopOptions
+    {
+        public const int DEFAULT_WIDTH = 540;
+        public const int DEFAULT_HEIGHT = 960;
+
+        public const string USAGE =
+            "usage: mofeo [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--debug] [link]\n" +
+            "  --width N, --height N  window size in pixels (default 540 x 960)\n" +
+            "  --frames N             run N frames, then quit\n" +
+            "  --screenshot FILE      write the last frame to FILE (PNG) before quitting\n" +
+            "  --demo                 show the test scene\n" +
+            "  --debug                start with the debug overlay (F1 toggles it)\n" +
+            "  link                   a mofeo:// link the app was opened with";
+
+        public int Width { get; private set; } = DEFAULT_WIDTH;
+        public int Height { get; private set; } = DEFAULT_HEIGHT;
+
+        /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
+        public int Frames { get; private set; }
+
+        public string Screenshot { get; private set; }
+        public bool Demo { get; private set; }
+        public bool Debug { get; private set; }
+        public bool Help { get; private set; }
+
+        /// <summary>Arguments that are not options (links the app was opened with), in order.</summary>
+        public IReadOnlyList<string> Links => _links;
+
+        readonly List<string> _links = new List<string>();
+
+        /// <summary>Parses <paramref name="args"/>; throws <see cref="FormatException"/> with a message for the user.</summary>
+        public static DesktopOptions Parse(IReadOnlyList<string> args)
+        {
+            var o = new DesktopOptions();
+            for (var i = 0; i < args.Count; i++)
+            {
+                var arg = args[i];
+                var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+                var name = eq > 0 ? arg.Substring(0, eq) : arg;
+                string Value()
+                {
+                    if (eq > 0) return arg.Substring(eq + 1);
+                    if (i + 1 >= args.Count) throw new FormatException(name + " needs a value");
+                    return args[++i];
+                }
+                switch (name)
+                {
+                    case "--width": o.Width = Positive(name, Value()); break;
+                    case "--height": o.Height = Positive(name, Value()); break;
+                    case "--frames": o.Frames = Positive(name, Value()); break;
+                    case "--screenshot":
+                        o.Screenshot = Value();
+                        if (o.Screenshot.Length == 0) throw new FormatException("--screenshot needs a file name");
+                        break;
+                    case "--demo": NoValue(name, eq); o.Demo = true; break;
+                    case "--debug": NoValue(name, eq); o.Debug = true; break;
+                    case "--help":
+                    case "-h": NoValue(name, eq); o.Help = true; break;
+                    default:
+                        if (arg.StartsWith("-", StringComparison.Ordinal)) throw new FormatException("unknown option " + name);
+                        o._links.Add(arg);
+                        break;
+                }
+            }
+            return o;
+        }
+
+        static void NoValue(string name, int eq)
+        {
+            if (eq > 0) throw new FormatException(name + " takes no value");
+        }
+
+        static int Positive(string name, string value)
+        {
+            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                throw new FormatException(name + " needs a positive whole number, not \"" + value + "\"");
+            return n;
+        }
+    }
+}

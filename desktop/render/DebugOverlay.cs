@@ -1,0 +1,28 @@
+using Raylib_cs;
+
+namespace Desktop.Render
+{
+    /// <summary>The F1 overlay: mesh bounds and a line of frame timing, drawn on the window only (screen grabs do not see it).</summary>
+    internal sealed class DebugOverlay
+    {
+        const float SMOOTHING = 0.1f;
+
+        float _frameSeconds = 1f / 60f;
+
+        public bool Visible { get; private set; }
+
+        public void Toggle() => Visible = !Visible;
+
+        public void Draw(SceneRenderer scene, float deltaTime)
+        {
+            if (deltaTime > 0f) _frameSeconds += (deltaTime - _frameSeconds) * SMOOTHING;
+            if (!Visible) return;
+            scene.DrawBounds(new Color(80, 255, 120, 255));
+            var fps = _frameSeconds > 0f ? 1f / _frameSeconds : 0f;
+            var line = $"{fps:0} fps  {_frameSeconds * 1000f:0.0} ms  {scene.PassCount} passes";
+            var width = Raylib.MeasureText(line, 20);
+            Raylib.DrawRectangle(6, 6, width + 12, 28, new Color(0, 0, 0, 170));
+            Raylib.DrawText(line, 12, 10, 20, Color.RayWhite);
+        }
+    }
+}

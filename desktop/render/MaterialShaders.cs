@@ -1,0 +1,104 @@
+using System;
+using System.Numerics;
+using Raylib_cs;
+using Platform.Render;
+using RlMaterial = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Desktop.Render
+{
+    /// <summary>The compiled shaders of the scene materials and one library material per shader to draw with.</summary>
+    internal sealed unsafe class MaterialShaders : IDisposable
+    {
+        public const float AMBIENT = 0.35f;
+
+        RlMaterial _lit;
+        RlMaterial _unlit;
+        RlMaterial _blur;
+        readonly int _litLightDirection;
+        readonly int _litLightColor;
+        readonly int _litAmbient;
+        readonly int _blurTargetSize;
+        readonly int _blurRadius;
+
+        public MaterialShaders()
+        {
+            var lit = Load(ShaderSources.LIT_FRAGMENT, "lit");
+            var unlit = Load(ShaderSources.UNLIT_FRAGMENT, "unlit");
+            var blur = Load(ShaderSources.CAMERA_BLUR_FRAGMENT, "camera blur");
+            _lit = MaterialWith(lit);
+            _unlit = MaterialWith(unlit);
+            _blur = MaterialWith(blur);
+            _litLightDirection = Raylib.GetShaderLocation(lit, "lightDirection");
+            _litLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+            _litAmbient = Raylib.GetShaderLocation(lit, "ambient");
+            _blurTargetSize = Raylib.GetShaderLocation(blur, "targetSize");
+            _blurRadius = Raylib.GetShaderLocation(blur, "blurRadius");
+        }
+
+        static Shader Load(string fragment, string name)
+        {
+            var shader = Raylib.LoadShaderFromMemory(ShaderSources.MESH_VERTEX, fragment);
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+                DesktopLog.Warning("the " + name + " shader did not compile; that material draws with the default shader");
+            return shader;
+        }
+
+        static RlMaterial MaterialWith(Shader shader)
+        {
+            var m = Raylib.LoadMaterialDefault();
+            m.Shader = shader;
+            return m;
+        }
+
+        /// <summary>Sets the scene light for lit materials: the way it travels (GL side) and colour times intensity.</summary>
+        public void SetLight(Vector3 glDirection, Vector3 color)
+        {
+            var dir = glDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(glDirection) : new Vector3(0, 0, -1);
+            Raylib.SetShaderValue(_lit.Shader, _litLightDirection, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_lit.Shader, _litLightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_lit.Shader, _litAmbient, AMBIENT, ShaderUniformDataType.Float);
+        }
+
+        /// <summary>The library material for <paramref name="kind"/> with the given texture and colour.</summary>
+        public RlMaterial For(ShaderKind kind, RlTexture texture, RlColor color)
+        {
+            RlMaterial m;
+            switch (kind)
+            {
+                case ShaderKind.Lit: m = _lit; break;
+                case ShaderKind.CameraBlur: m = _blur; break;
+                default: m = _unlit; break;
+            }
+            m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            return m;
+        }
+
+        /// <summary>Blur parameters: the size of the frame being drawn and the radius in its pixels.</summary>
+        public void SetBlur(int targetWidth, int targetHeight, float radiusPixels)
+        {
+            Raylib.SetShaderValue(_blur.Shader, _blurTargetSize, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur.Shader, _blurRadius, Math.Max(0f, radiusPixels), ShaderUniformDataType.Float);
+        }
+
+        public void Dispose()
+        {
+            Unload(ref _lit);
+            Unload(ref _unlit);
+            Unload(ref _blur);
+        }
+
+        // The maps point at textures of the caches; give them back the default texture so that
+        // unloading the material frees only its shader and map array.
+        static void Unload(ref RlMaterial m)
+        {
+            if (m.Maps == null) return;
+            var defaultTexture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            for (var i = 0; i < 12; i++) m.Maps[i].Texture = i == 0 ? defaultTexture : default;
+            Raylib.UnloadMaterial(m);
+            m = default;
+        }
+    }
+}

@@ -1,0 +1,283 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Platform.Render;
+using Platform.Scene;
+using Raylib_cs;
+using EngineCamera = Platform.Render.Camera;
+using EngineColor = Platform.Render.Color;
+using EngineMesh = Platform.Render.Mesh;
+using EngineMaterial = Platform.Render.Material;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Desktop.Render
+{
+    /// <summary>
+    /// Draws the scene as <see cref="EngineCamera.Main"/> sees it: the camera picture behind
+    /// everything, then every active mesh renderer once per material, in <see cref="DrawOrder"/>.
+    /// </summary>
+    internal sealed unsafe class SceneRenderer : IDisposable
+    {
+        struct Pass
+        {
+            public DrawKey Key;
+            public EngineMaterial Material;
+            public EngineMesh Mesh;
+            public Matrix4x4 World;
+        }
+
+        sealed class PassComparer : IComparer<Pass>
+        {
+            public int Compare(Pass a, Pass b) => DrawOrder.Instance.Compare(a.Key, b.Key);
+        }
+
+        static readonly PassComparer PASS_ORDER = new PassComparer();
+
+        readonly GpuTextureCache _textures;
+        readonly GpuMeshCache _meshes = new GpuMeshCache();
+        readonly MaterialShaders _shaders = new MaterialShaders();
+        readonly List<Pass> _passes = new List<Pass>();
+        Light _light;
+        int _rendererCount;
+        Vector3 _cameraPosition;
+
+        public SceneRenderer(GpuTextureCache textures)
+        {
+            _textures = textures;
+        }
+
+        /// <summary>View and projection of the last drawn frame (library layout), for overlays.</summary>
+        public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
+        public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
+        public bool HasCamera { get; private set; }
+
+        /// <summary>Material passes drawn in the last frame.</summary>
+        public int PassCount => _passes.Count;
+
+        /// <summary>The scene camera, when there is one that draws.</summary>
+        public static EngineCamera ActiveCamera()
+        {
+            var cam = EngineCamera.Main;
+            return cam != null && cam.IsActiveAndEnabled ? cam : null;
+        }
+
+        /// <summary>Fills the background target: the clear colour, then the camera picture cover-fitted (mirrored if asked).</summary>
+        public void DrawBackground(FrameTargets targets, EngineCamera camera)
+        {
+            Raylib.BeginTextureMode(targets.Background);
+            Raylib.ClearBackground(ToRl(camera?.ClearColor ?? EngineColor.Black, opaque: true));
+            var picture = camera?.Background;
+            if (picture != null)
+            {
+                var texture = _textures.Get(picture);
+                var src = CoverFit.Source(picture.Width, picture.Height, targets.Width, targets.Height, camera.MirrorBackground);
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(texture, new Rectangle(src.X, src.Y, src.Width, src.Height),
+                    new Rectangle(0, 0, targets.Width, targets.Height), Vector2.Zero, 0f, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+            Raylib.EndTextureMode();
+        }
+
+        /// <summary>Draws the meshes into the target being drawn (the frame), over what is there.</summary>
+        public void DrawMeshes(SceneSystem scene, EngineCamera camera, FrameTargets targets)
+        {
+            _passes.Clear();
+            _light = null;
+            _rendererCount = 0;
+            HasCamera = camera != null;
+            if (camera == null || scene == null) return;
+
+            var cameraWorld = camera.Transform.WorldMatrix;
+            _cameraPosition = cameraWorld.Translation;
+            var cameraForward = Vector3.TransformNormal(Vector3.UnitZ, cameraWorld);
+            View = CoordinateMapping.ViewMatrix(_cameraPosition, cameraForward, Vector3.TransformNormal(Vector3.UnitY, cameraWorld));
+            Projection = CoordinateMapping.Projection(camera.FieldOfView, (float)targets.Width / targets.Height, camera.Near, camera.Far);
+
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
+            _passes.Sort(PASS_ORDER);
+
+            SetLight(cameraForward);
+            var backgroundScale = BackgroundScale(camera, targets);
+            Begin3D();
+            for (var i = 0; i < _passes.Count; i++) DrawPass(_passes[i], targets, backgroundScale);
+            End3D();
+        }
+
+        /// <summary>Draws the bounds of the last frame's meshes as wire boxes into the current target.</summary>
+        public void DrawBounds(RlColor color)
+        {
+            if (!HasCamera) return;
+            Begin3D();
+            foreach (var pass in _passes)
+            {
+                if (pass.Key.MaterialIndex != 0) continue;
+                Raylib.DrawBoundingBox(WorldBox(pass.Mesh, pass.World), color);
+            }
+            Rlgl.DrawRenderBatchActive();
+            End3D();
+        }
+
+        /// <summary>Releases GPU copies nobody drew for a while.</summary>
+        public void EndFrame() => _meshes.EndFrame();
+
+        void Collect(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is MeshRenderer renderer && renderer.IsActiveAndEnabled) AddPasses(renderer);
+                else if (_light == null && c is Light light && light.IsActiveAndEnabled) _light = light;
+            }
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i]);
+        }
+
+        void AddPasses(MeshRenderer renderer)
+        {
+            var index = _rendererCount++;
+            var mesh = renderer.Owner.GetComponent<MeshFilter>()?.Mesh;
+            var materials = renderer.Materials;
+            if (mesh == null || materials.Length == 0) return;
+            var world = renderer.Transform.WorldMatrix;
+            var center = Vector3.Transform(mesh.Bounds.Center, world);
+            var distance = (center - _cameraPosition).LengthSquared();
+            for (var m = 0; m < materials.Length; m++)
+            {
+                var material = materials[m];
+                if (material == null) continue;
+                _passes.Add(new Pass
+                {
+                    Key = new DrawKey
+                    {
+                        RenderQueue = material.RenderQueue,
+                        Transparent = material.Transparent,
+                        SortingOrder = renderer.SortingOrder,
+                        Distance = distance,
+                        RendererIndex = index,
+                        MaterialIndex = m,
+                    },
+                    Material = material,
+                    Mesh = mesh,
+                    World = world,
+                });
+            }
+        }
+
+        void SetLight(Vector3 cameraForward)
+        {
+            if (_light == null)
+            {
+                // No light in the scene: a white light from the viewer.
+                _shaders.SetLight(CoordinateMapping.ToGl(cameraForward), Vector3.One);
+                return;
+            }
+            var c = _light.EffectiveColor * _light.Intensity;
+            var direction = Vector3.TransformNormal(Vector3.UnitZ, _light.Transform.WorldMatrix);
+            _shaders.SetLight(CoordinateMapping.ToGl(direction), new Vector3(c.R, c.G, c.B));
+        }
+
+        static float BackgroundScale(EngineCamera camera, FrameTargets targets)
+        {
+            var picture = camera.Background;
+            return picture == null ? 1f : CoverFit.Scale(picture.Width, picture.Height, targets.Width, targets.Height);
+        }
+
+        void DrawPass(in Pass pass, FrameTargets targets, float backgroundScale)
+        {
+            if (!_meshes.TryGet(pass.Mesh, out var gpu)) return;
+            var material = pass.Material;
+            var kind = material.Shader;
+            RlTexture texture;
+            if (kind == ShaderKind.CameraBlur)
+            {
+                texture = targets.Background.Texture;
+                _shaders.SetBlur(targets.Width, targets.Height, material.BlurRadius * backgroundScale);
+            }
+            else texture = material.Texture != null ? _textures.Get(material.Texture) : DefaultTexture();
+
+            if (material.Transparent)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+                Rlgl.EnableDepthMask();
+            }
+            if (kind == ShaderKind.DepthOnly)
+            {
+                Rlgl.EnableDepthMask();
+                Rlgl.ColorMask(false, false, false, false);
+            }
+            else Rlgl.ColorMask(true, true, true, true);
+
+            var color = ToRl(material.Color, opaque: !material.Transparent);
+            Raylib.DrawMesh(gpu, _shaders.For(kind, texture, color), CoordinateMapping.ModelMatrix(pass.World));
+        }
+
+        void Begin3D()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixProjection(Projection);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixModelView(View);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        static void End3D()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+        }
+
+        static BoundingBox WorldBox(EngineMesh mesh, Matrix4x4 world)
+        {
+            var b = mesh.Bounds;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3(
+                    (i & 1) == 0 ? b.Min.X : b.Max.X,
+                    (i & 2) == 0 ? b.Min.Y : b.Max.Y,
+                    (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = CoordinateMapping.ToGl(Vector3.Transform(corner, world));
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            return new BoundingBox(min, max);
+        }
+
+        public static RlTexture DefaultTexture() =>
+            new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        public static RlColor ToRl(EngineColor c, bool opaque = false) =>
+            new RlColor(c.R8, c.G8, c.B8, opaque ? (byte)255 : c.A8);
+
+        public void Dispose()
+        {
+            _meshes.Dispose();
+            _shaders.Dispose();
+        }
+    }
+}

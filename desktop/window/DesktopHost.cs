@@ -1,0 +1,158 @@
+using System;
+using System.Diagnostics;
+using Desktop.Capture;
+using Desktop.Render;
+using Platform.Hosting;
+using Platform.Input;
+using Platform.Media;
+using Platform.Scene;
+using Raylib_cs;
+
+namespace Desktop.Window
+{
+    /// <summary>
+    /// The real window around the headless engine: opens it, runs the engine on real time and
+    /// hands it the window's input, size, focus and minimise state. Each loop turn is one engine
+    /// frame; the engine's render phase draws and shows the picture (<see cref="DesktopRenderSystem"/>).
+    /// </summary>
+    public sealed class DesktopHost : IDisposable
+    {
+        public const string TITLE = "Mofeo";
+        public const int TARGET_FPS = 60;
+
+        /// <summary>Longest frame the engine is told about: after a stall the app catches up in one sensible step.</summary>
+        public const float MAX_DELTA = 0.25f;
+
+        const float FIRST_FRAME = 1f / TARGET_FPS;
+
+        readonly FixedStepAccumulator _steps = new FixedStepAccumulator();
+        DesktopRenderSystem _render;
+        bool _open;
+        int _lastWidth, _lastHeight;
+        bool _lastFocused = true;
+        bool _lastMinimized;
+
+        public DesktopHost()
+        {
+            Engine = new Engine().Install();
+            Engine.Log.AddSink(EngineLog.ToStderr);
+            Scene = new SceneSystem(Engine);
+            Input = new InputState(Engine);
+        }
+
+        public Engine Engine { get; }
+        public SceneSystem Scene { get; }
+        public InputState Input { get; }
+
+        /// <summary>The finished frames, for screen grabs; there once the window is open.</summary>
+        public DesktopFrameSource Frames => _render?.Frames;
+
+        /// <summary>Screen captures to PNG files, reading this window's frames; there once the window is open.</summary>
+        public ScreenCapture Capture { get; private set; }
+
+        /// <summary>Shows or hides the debug overlay (as F1 does).</summary>
+        public void ToggleDebugOverlay() => _render?.Overlay.Toggle();
+
+        /// <summary>Frames run so far.</summary>
+        public long FrameCount { get; private set; }
+
+        /// <summary>Opens the window: resizable, 60 frames a second without vertical sync.</summary>
+        public void Open(int width, int height, bool keepScreenAwake)
+        {
+            if (_open) throw new InvalidOperationException("The window is already open.");
+            var problem = DisplayCheck.Problem();
+            if (problem != null) throw new InvalidOperationException(problem);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, TITLE);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            _open = true;
+            Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
+            Raylib.SetTargetFPS(TARGET_FPS);
+            _render = new DesktopRenderSystem(Engine, Scene);
+            Capture = Engine.GetSystem<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
+            Capture.Source = _render.Frames;
+            ReportSize(force: true);
+            if (keepScreenAwake) ScreenAwake.Begin(TITLE);
+        }
+
+        /// <summary>
+        /// Runs frames until the window is closed, the engine asks to quit, or
+        /// <paramref name="maxFrames"/> frames have run (0: no limit). <paramref name="beforeFrame"/>
+        /// gets the number of the frame about to run (0 first), e.g. to queue an end-of-frame grab.
+        /// </summary>
+        public void Run(int maxFrames = 0, Action<long> beforeFrame = null)
+        {
+            if (!_open) throw new InvalidOperationException("Open the window first.");
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            var first = true;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                var now = clock.Elapsed.TotalSeconds;
+                var dt = first ? FIRST_FRAME : (float)Math.Min(now - last, MAX_DELTA);
+                last = now;
+                first = false;
+
+                ReportWindowState();
+                if (Engine.Paused)
+                {
+                    // Minimised: the app sleeps like a phone app in the background.
+                    Raylib.WaitTime(0.05);
+                    Raylib.PollInputEvents();
+                    continue;
+                }
+                if (WindowInput.Report(Input)) _render.Overlay.Toggle();
+                var steps = _steps.StepsFor(dt, Engine.Clock.FixedDeltaTime);
+                beforeFrame?.Invoke(FrameCount);
+                Engine.RunFrame(dt, steps);
+                FrameCount++;
+                if (Engine.QuitRequested) break;
+                if (maxFrames > 0 && FrameCount >= maxFrames) break;
+            }
+            Engine.Quit();
+        }
+
+        void ReportWindowState()
+        {
+            ReportSize(force: false);
+            var focused = Raylib.IsWindowFocused();
+            if (focused != _lastFocused)
+            {
+                _lastFocused = focused;
+                Engine.SetFocus(focused);
+            }
+            var minimized = Raylib.IsWindowMinimized();
+            if (minimized != _lastMinimized)
+            {
+                _lastMinimized = minimized;
+                Engine.SetPaused(minimized);
+            }
+        }
+
+        void ReportSize(bool force)
+        {
+            var w = Raylib.GetRenderWidth();
+            var h = Raylib.GetRenderHeight();
+            if (w <= 0 || h <= 0) return;
+            if (!force && w == _lastWidth && h == _lastHeight) return;
+            _lastWidth = w;
+            _lastHeight = h;
+            var scale = Raylib.GetWindowScaleDPI();
+            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Screen.Set(w, h, Screen.DEFAULT_DPI * Math.Max(scale.X, 1f), refresh > 0 ? refresh : TARGET_FPS);
+        }
+
+        public void Dispose()
+        {
+            Engine.Dispose();
+            if (_open)
+            {
+                _render.Dispose();
+                Raylib.CloseWindow();
+                _open = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Threading;
+using System.Threading.Tasks;
+using Maps;
+using Entitlements = ZendarIntegration.Integration;
+
+namespace App.Tests.Integration
+{
+    public class GetMasksTests : EntitlementFixture
+    {
+        void Answers(string body) => Entitlements.Fetch = (_, _, _) => Task.FromResult(body);
+
+        public static IEnumerable<object[]> Unlocking() => new[]
+        {
+            new object[] { new[] { 0, 1, 2 }, new int[0], "{\"faces_mask_2\":1,\"faces_mask_15\":3}", new[] { 0, 1, 2 }, new int[0], 0 },
+            new object[] { new[] { 0, 1, 2 }, new int[0], "{\"faces_mask_1\":1,\"faces_mask_14\":1}", new[] { 0, 1, 2, 9, 3 }, new[] { 9, 3 }, 1 },
+            new object[] { new[] { 0, 1, 2 }, new int[0], "{\"faces_mask_14\":1,\"faces_mask_1\":0,\"faces_mask_5\":-2}", new[] { 0, 1, 2, 3 }, new[] { 3 }, 1 },
+            new object[] { new[] { 0, 1, 4 }, new[] { 4 }, "{\"faces_mask_1\":2}", new[] { 0, 1, 4, 9 }, new[] { 4, 9 }, 1 },
+            new object[] { new[] { 0, 1, 4, 9 }, new int[0], "{\"faces_mask_3\":1,\"faces_mask_4\":1}", new[] { 0, 1, 4, 9, 2 }, new[] { 2 }, 0 },
+            new object[]
+            {
+                new[] { 0, 1, 4 }, new int[0],
+                "{" + string.Join(",", Enumerable.Range(1, 15).Select(i => "\"faces_mask_" + i + "\":1")) + "}",
+                new[] { 0, 1, 4, 9, 2, 10, 6, 14, 5, 13, 12, 7, 8, 11, 3 }, new[] { 9, 2, 10, 6, 14, 5, 13, 12, 7, 8, 11, 3 }, 1,
+            },
+            new object[] { new[] { 0, 1, 2 }, new int[0], "{}", new[] { 0, 1, 2 }, new int[0], 0 },
+        };
+
+        [Theory]
+        [MemberData(nameof(Unlocking))]
+        public void Held_consumables_unlock_their_masks_in_consumable_order_and_the_record_is_stored(
+            int[] owned, int[] fresh, string consumables, int[] ownedAfter, int[] freshAfter, int levelAchieved)
+        {
+            Owned(owned, fresh);
+            Answers(Answer(consumables));
+
+            var run = GetMasks();
+            Run(0.1f);
+
+            Assert.True(run.IsCompleted);
+            Assert.Empty(Failures());
+            Assert.Equal(ownedAfter, GameState.State.Value.ownMasks);
+            Assert.Equal(freshAfter, GameState.State.Value.newMasks);
+            var added = ownedAfter.Skip(owned.Length).ToArray();
+            Assert.Equal(added.SelectMany(id => new[] { "journal " + (id + 1), "sdk " + (id + 1) }), Unlocks());
+            Assert.Equal(Enumerable.Repeat("fb_mobile_level_achieved", levelAchieved), Social.Logged);
+
+            Assert.True(File.Exists(StatePath));
+            GameState.Reset();
+            Assert.Equal(ownedAfter, GameState.State.Value.ownMasks);
+            Assert.Equal(freshAfter, GameState.State.Value.newMasks);
+        }
+
+        [Fact]
+        public void An_unlock_report_lists_the_owned_masks_including_the_new_one()
+        {
+            Owned(new[] { 0, 1, 2 });
+            Answers(Answer("{\"faces_mask_1\":1,\"faces_mask_14\":1}"));
+
+            GetMasks();
+
+            var journal = Events.Events.Where(e => e["event_id"] == "unlockMask").Select(e => e["available_masks"]);
+            Assert.Equal(new[] { "0,1,2,9", "0,1,2,9,3" }, journal);
+        }
+
+        [Theory]
+        [InlineData("[]", 0)]
+        [InlineData("[{\"consumables\":{\"faces_mask_1\":1}}]", 1)]
+        [InlineData("[{\"_id\":null,\"consumables\":{\"faces_mask_1\":1}}]", 1)]
+        [InlineData("[{\"_id\":\"u1\"}]", 1)]
+        [InlineData("[null]", 1)]
+        public void An_answer_without_a_usable_first_record_changes_nothing(string body, int length)
+        {
+            Owned(new[] { 0, 1, 2 });
+            Answers(body);
+
+            var run = GetMasks();
+            Run(0.1f);
+
+            Assert.True(run.IsCompleted);
+            Assert.Empty(Failures());
+            Assert.Contains(Entries, e => e.Text == "deser = " + length);
+            AssertUnchanged(new[] { 0, 1, 2 });
+        }
+
+        [Fact]
+        public void Only_the_first_record_of_the_answer_counts()
+        {
+            Owned(new[] { 0, 1, 2 });
+            Answers("[{\"_id\":\"u1\",\"consumables\":{\"faces_mask_14\":1}},{\"_id\":\"u2\",\"consumables\":{\"faces_mask_1\":1}}]");
+
+            GetMasks();
+
+            Assert.Contains(Entries, e => e.Text == "deser = 2");
+            Assert.Equal(new[] { 0, 1, 2, 3 }, GameState.State.Value.ownMasks);
+        }
+
+        [Theory]
+        [InlineData("not json")]
+        [InlineData("")]
+        [InlineData("   ")]
+        [InlineData("null")]
+        [InlineData("{\"_id\":\"u1\",\"consumables\":{\"faces_mask_1\":1}}")]
+        [InlineData("[1, 2]")]
+        [InlineData("[{\"_id\":5,\"consumables\":{\"faces_mask_1\":1}}]")]
+        [InlineData("[{\"_id\":\"u1\",\"consumables\":{\"faces_mask_1\":\"many\"}}]")]
+        [InlineData("[{\"_id\":\"u1\",\"consumables\":{\"faces_mask_1\":1.5}}]")]
+        [InlineData("[{\"_id\":\"u1\",\"consumables\":[1]}]")]
+        [InlineData("[{\"_id\":\"u1\",\"consumables\":{\"faces_mask_1\":1}}")]
+        public void A_bad_answer_fails_the_routine_and_leaves_the_record(string body)
+        {
+            Owned(new[] { 0, 1, 2 });
+            Answers(body);
+
+            var run = GetMasks();
+            Run(0.1f);
+
+            Assert.True(run.IsCompleted);
+            Assert.Single(Failures());
+            AssertUnchanged(new[] { 0, 1, 2 });
+        }
+
+        [Fact]
+        public void A_failed_exchange_fails_the_routine_and_leaves_the_record()
+        {
+            Owned(new[] { 0, 1, 2 });
+            Entitlements.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
+
+            GetMasks();
+            Run(0.1f);
+
+            Assert.IsType<System.Net.Http.HttpRequestException>(Failures().Single().Exception);
+            AssertUnchanged(new[] { 0, 1, 2 });
+        }
+
+        [Fact]
+        public void The_exchange_runs_off_the_main_thread_and_the_routine_resumes_on_it_in_a_later_frame()
+        {
+            GameState.State.Value = GameState.State.Value.With(zendarId: "fb:12345");
+            Owned(new[] { 0, 1, 2 });
+            Entitlements.Timeout = TimeSpan.FromSeconds(7);
+            var answer = new TaskCompletionSource<string>();
+            Uri asked = null;
+            var timeout = TimeSpan.Zero;
+            Entitlements.Fetch = (uri, t, _) =>
+            {
+                asked = uri;
+                timeout = t;
+                return answer.Task;
+            };
+
+            var run = GetMasks();
+            Run(0.5f);
+            Assert.False(run.IsCompleted);
+            Task.Run(() => answer.SetResult(Answer("{\"faces_mask_1\":1}"))).Wait();
+            Assert.False(run.IsCompleted);
+            AssertUnchanged(new[] { 0, 1, 2 });
+
+            Current.Frame();
+
+            Assert.True(run.IsCompleted);
+            Assert.Equal(Entitlements.QueryUri(GameState.State.Value), asked);
+            Assert.Equal(TimeSpan.FromSeconds(7), timeout);
+            Assert.Equal(new[] { 0, 1, 2, 9 }, GameState.State.Value.ownMasks);
+            Assert.All(Events.Events, e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));
+            Assert.Contains(Entries, e => e.Text == "gs.Value.zendarId = fb:12345");
+        }
+
+        [Fact]
+        public void Stopping_the_routine_cancels_the_exchange()
+        {
+            var token = CancellationToken.None;
+            Entitlements.Fetch = (_, _, cancel) =>
+            {
+                token = cancel;
+                return new TaskCompletionSource<string>().Task;
+            };
+
+            var run = GetMasks();
+            Run(0.1f);
+            run.Dispose();
+
+            Assert.True(token.IsCancellationRequested);
+        }
+
+        [Fact]
+        public void An_exchange_that_never_ends_fails_after_the_timeout_while_frames_go_on()
+        {
+            Owned(new[] { 0, 1, 2 });
+            Entitlements.Timeout = TimeSpan.FromSeconds(0.2);
+            Entitlements.Fetch = (_, _, _) => new TaskCompletionSource<string>().Task;
+
+            var run = GetMasks();
+            var frames = Current.Engine.Clock.FrameCount;
+            RunUntil(() => run.IsCompleted, limitSeconds: 3);
+
+            Assert.True(Current.Engine.Clock.FrameCount - frames > 4);
+            Assert.True(run.IsCompleted, "the entitlement query still waits for an exchange that never ends");
+            Assert.Single(Failures());
+            AssertUnchanged(new[] { 0, 1, 2 });
+        }
+    }
+}

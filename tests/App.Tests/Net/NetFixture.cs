@@ -1,0 +1,149 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.Json;
+using System.Threading;
+using System.Threading.Tasks;
+using Kesh;
+using Lib.Async;
+using Platform.Hosting;
+using Platform.Scene;
+using ZendarIntegration;
+using Entitlements = ZendarIntegration.Integration;
+
+namespace App.Tests.Net
+{
+    /// <summary>
+    /// The app fixture with the journal's and the SDK glue's process-wide state reset: a fake transport,
+    /// a recording attribution sink, no mirrors, no SDKs, default time-outs and random sources.
+    /// </summary>
+    public class NetFixture : AppFixture
+    {
+        public const string DEVICE_ID = "dev-1";
+        public const string COLLECTOR_URL = "https://collector.test/qvar/user";
+
+        static readonly Func<Uri, TimeSpan, CancellationToken, Task<string>> RealFetch = Entitlements.Fetch;
+        static readonly Func<int, int> RealRandomIndex = DomainSet.RandomIndex;
+        static readonly Func<float> RealRandomUnit = KeshService.RandomUnit;
+
+        readonly List<KeshService> _services = new List<KeshService>();
+        readonly List<IDisposable> _owned = new List<IDisposable>();
+
+        public NetFixture()
+        {
+            Current = Driver;
+            Request.MIRRORS.Clear();
+            Request.Transport = Http;
+            Request.Timeout = TimeSpan.FromSeconds(30);
+            DomainSet.RandomIndex = RealRandomIndex;
+            KeshService.RandomUnit = RealRandomUnit;
+            KeshConfig.Current = new KeshConfig { CollectorUrl = COLLECTOR_URL, DeviceId = DEVICE_ID, Attribution = Events };
+            DeviceFacts.DeviceId = DEVICE_ID;
+            ResetSdks();
+            Entitlements.GameStateUrl = "https://state.test";
+            Entitlements.Timeout = TimeSpan.FromSeconds(10);
+            Entitlements.Fetch = RealFetch;
+        }
+
+        public FakeHttp Http { get; } = new FakeHttp();
+        public RecordingAttribution Events { get; } = new RecordingAttribution();
+
+        /// <summary>The driver of the running "process"; <see cref="Restart"/> replaces it.</summary>
+        public HeadlessDriver Current { get; private set; }
+
+        public IReadOnlyList<LogEntry> Entries => Current.Engine.Log.Entries;
+
+        public string KeshPath => Path.Combine(DataFolder, KeshService.KESH_OBJECT);
+
+        public T Own<T>(T d) where T : IDisposable
+        {
+            _owned.Add(d);
+            return d;
+        }
+
+        public KeshService StartService(string url = COLLECTOR_URL)
+        {
+            var s = new KeshService(url, DEVICE_ID, Kesh.Kesh.PLATFORM);
+            _services.Add(s);
+            return s;
+        }
+
+        public KeshInit AddKeshInit()
+        {
+            var k = new SceneObject("Flow").AddComponent<KeshInit>();
+            k.Init();
+            _services.Add(k.kesh.Service);
+            return k;
+        }
+
+        public void Run(float seconds, float dt = 0.05f) => Current.Run(seconds, dt);
+
+        /// <summary>Runs frames of <paramref name="dt"/> (letting background work proceed) until <paramref name="done"/> or a generous real-time limit.</summary>
+        public bool RunUntil(Func<bool> done, float dt = 0.05f, double limitSeconds = 15)
+        {
+            var end = DateTime.UtcNow.AddSeconds(limitSeconds);
+            while (!done())
+            {
+                if (DateTime.UtcNow > end) return false;
+                Current.Frame(dt);
+                Thread.Sleep(2);
+            }
+            return true;
+        }
+
+        public void WaitWrites()
+        {
+            foreach (var s in _services) s.LastWrite.Wait(TimeSpan.FromSeconds(10));
+        }
+
+        public JsonElement ReadKesh()
+        {
+            WaitWrites();
+            using var doc = JsonDocument.Parse(File.ReadAllText(KeshPath));
+            return doc.RootElement.Clone();
+        }
+
+        public static List<List<KeyValuePair<string, string>>> QueueOf(JsonElement kesh) =>
+            kesh.GetProperty("Queue").EnumerateArray()
+                .Select(r => r.EnumerateObject().Select(p => new KeyValuePair<string, string>(p.Name, p.Value.GetString())).ToList())
+                .ToList();
+
+        /// <summary>Ends this run of the app (after its pending writes) and starts a fresh engine and runtime.</summary>
+        public void Restart()
+        {
+            WaitWrites();
+            Current.Dispose();
+            ScheduleRunner.Shutdown();
+            Current = new HeadlessDriver();
+            Sch.TryInit();
+        }
+
+        static void ResetSdks()
+        {
+            Sdks.Social = null;
+            Sdks.Attribution = null;
+            Sdks.DeepLinks = null;
+            Sdks.AttributionDevKey = "";
+            Sdks.AttributionAppId = "";
+            Sdks.AttributionReceiver = "UiFlow";
+            Sdks.DeepLinkBaseUrl = "";
+        }
+
+        public override void Dispose()
+        {
+            WaitWrites();
+            foreach (var d in _owned) d.Dispose();
+            if (!ReferenceEquals(Current, Driver)) Current.Dispose();
+            Request.MIRRORS.Clear();
+            Request.Transport = null;
+            Request.Timeout = TimeSpan.FromSeconds(30);
+            DomainSet.RandomIndex = RealRandomIndex;
+            KeshService.RandomUnit = RealRandomUnit;
+            KeshConfig.Current = new KeshConfig();
+            Entitlements.Fetch = RealFetch;
+            ResetSdks();
+            base.Dispose();
+        }
+    }
+}
