@@ -17,6 +17,8 @@ namespace Desktop
             "  --screenshot FILE      write the last frame to FILE (PNG) before quitting\n" +
             "  --demo                 show the test scene\n" +
             "  --debug                start with the debug overlay (F1 toggles it)\n" +
+            "  --set NAME=VALUE       override a setting (repeatable), e.g. --set collectorUrl=https://kesh.example.com\n" +
+            "  --serve                run only the loopback stand-in server (journal collector and game state)\n" +
             "  link                   a mofeo:// link the app was opened with";
 
         public int Width { get; private set; } = DEFAULT_WIDTH;
@@ -29,6 +31,12 @@ namespace Desktop
         public bool Demo { get; private set; }
         public bool Debug { get; private set; }
         public bool Help { get; private set; }
+        public bool Serve { get; private set; }
+
+        /// <summary>Settings given with --set, as "name=value", in order.</summary>
+        public IReadOnlyList<string> Sets => _sets;
+
+        readonly List<string> _sets = new List<string>();
 
         /// <summary>Arguments that are not options (links the app was opened with), in order.</summary>
         public IReadOnlyList<string> Links => _links;
@@ -61,6 +69,8 @@ namespace Desktop
                         break;
                     case "--demo": NoValue(name, eq); o.Demo = true; break;
                     case "--debug": NoValue(name, eq); o.Debug = true; break;
+                    case "--set": o._sets.Add(Value()); break;
+                    case "--serve": NoValue(name, eq); o.Serve = true; break;
                     case "--help":
                     case "-h": NoValue(name, eq); o.Help = true; break;
                     default:

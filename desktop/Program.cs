@@ -25,6 +25,8 @@ namespace Desktop
                 Console.WriteLine(DesktopOptions.USAGE);
                 return 0;
             }
+            if (options.Serve) return AppLauncher.Serve(options);
+            if (!options.Demo && AppLauncher.HandOverToRunningInstance(options)) return 0;
 
             using var host = new DesktopHost();
             try
@@ -38,7 +40,12 @@ namespace Desktop
                 return 1;
             }
 
-            if (!options.Demo) Console.WriteLine("Mofeo: the full app is not wired into the window yet; showing the demo scene.");
+            using var app = new AppLauncher();
+            if (!options.Demo)
+            {
+                app.Start(host, options);
+                Console.WriteLine("Mofeo: the journal and services run; the screens are not wired into the window yet, so the demo scene is shown.");
+            }
             DemoScene.Build(host.Scene);
             if (options.Debug) host.ToggleDebugOverlay();
 

@@ -68,9 +68,23 @@ namespace Kesh
             }
             _attempt++;
             var op = Transport.Send(_method, target, body, contentType, Timeout);
-            while (!op.IsDone) await Sch.Update;
+            // The time-out is also kept here, in real time with a second's grace, in case a transport
+            // ignores it: an unanswered send is a failed attempt, never a journal stuck in flight.
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            var grace = Timeout + TimeSpan.FromSeconds(1);
+            string error = null;
+            while (!op.IsDone)
+            {
+                if (started.Elapsed > grace)
+                {
+                    error = "no answer within " + Timeout.TotalSeconds + " s";
+                    break;
+                }
+                await Sch.Update;
+            }
+            error ??= op.Error;
 
-            if (op.Error != null)
+            if (error != null)
             {
                 if (MIRRORS.TryGetValue(_uri.Host, out var set)) set.Next();
                 if (_attempt < _reattempts)
@@ -78,7 +92,7 @@ namespace Kesh
                     Execute(onSuccess, onFailure);
                     return;
                 }
-                onFailure?.Invoke(target + "\nerror: " + op.Error + ", " + op.Text);
+                onFailure?.Invoke(target + "\nerror: " + error + ", " + (op.IsDone ? op.Text : ""));
                 return;
             }
             onSuccess?.Invoke(op.Text);

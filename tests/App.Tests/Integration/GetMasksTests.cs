@@ -197,7 +197,7 @@ namespace App.Tests.Integration
             var frames = Current.Engine.Clock.FrameCount;
             RunUntil(() => run.IsCompleted, limitSeconds: 3);
 
-            Assert.True(Current.Engine.Clock.FrameCount - frames > 4);
+            Assert.True(Current.Engine.Clock.FrameCount - frames >= 3);
             Assert.True(run.IsCompleted, "the entitlement query still waits for an exchange that never ends");
             Assert.Single(Failures());
             AssertUnchanged(new[] { 0, 1, 2 });

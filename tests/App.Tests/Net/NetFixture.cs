@@ -26,6 +26,7 @@ namespace App.Tests.Net
         static readonly Func<Uri, TimeSpan, CancellationToken, Task<string>> RealFetch = Entitlements.Fetch;
         static readonly Func<int, int> RealRandomIndex = DomainSet.RandomIndex;
         static readonly Func<float> RealRandomUnit = KeshService.RandomUnit;
+        static readonly string RealDeviceId = DeviceFacts.DeviceId;
 
         readonly List<KeshService> _services = new List<KeshService>();
         readonly List<IDisposable> _owned = new List<IDisposable>();
@@ -142,6 +143,7 @@ namespace App.Tests.Net
             KeshService.RandomUnit = RealRandomUnit;
             KeshConfig.Current = new KeshConfig();
             Entitlements.Fetch = RealFetch;
+            DeviceFacts.DeviceId = RealDeviceId;
             ResetSdks();
             base.Dispose();
         }

@@ -1,0 +1,93 @@
+using System;
+using System.Collections.Generic;
+using System.Threading;
+using App.Boot;
+using Desktop.Window;
+using Kesh.Loopback;
+using Lib.Async;
+using Platform.Hosting;
+using Platform.Sdk;
+using Platform.Services;
+using Utils;
+
+namespace Desktop
+{
+    /// <summary>
+    /// The app's start-up around the window: settings, the data folder's log file, the deep link the
+    /// app was opened with (handed to an instance already running), the services and the journal.
+    /// </summary>
+    internal sealed class AppLauncher : IDisposable
+    {
+        LogFile _logFile;
+        SingleInstance _primary;
+        AppServices _services;
+
+        public AppSettings Settings { get; private set; }
+        public IntegrationObjects Integration { get; private set; }
+
+        public static AppSettings LoadSettings(DesktopOptions options, out List<string> problems)
+        {
+            problems = new List<string>();
+            return SettingsLoader.Load(DataFolder.Path, Environment.GetEnvironmentVariables(), options.Sets, problems);
+        }
+
+        /// <summary>When another instance runs, hands it the link and returns true: this start should end.</summary>
+        public static bool HandOverToRunningInstance(DesktopOptions options)
+        {
+            if (options.Links.Count == 0) return false;
+            if (!SingleInstance.SendToPrimary(DataFolder.Path, options.Links[0])) return false;
+            Console.WriteLine("Mofeo: the link was handed to the running app.");
+            return true;
+        }
+
+        /// <summary>Runs only the loopback stand-in server until interrupted.</summary>
+        public static int Serve(DesktopOptions options)
+        {
+            var settings = LoadSettings(options, out var problems);
+            foreach (var p in problems) Console.Error.WriteLine("mofeo: " + p);
+            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine).Start(settings.LoopbackPort);
+            Console.WriteLine("Journal batches are kept in " + server.Collector.Path);
+            Console.WriteLine("Consumables per user are read from " + server.GameState.Path + " (edit it to unlock masks)");
+            Console.WriteLine("Press Ctrl+C to stop.");
+            using var stop = new ManualResetEventSlim();
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                stop.Set();
+            };
+            stop.Wait();
+            return 0;
+        }
+
+        public void Start(DesktopHost host, DesktopOptions options)
+        {
+            var engine = host.Engine;
+            var dataFolder = DataFolder.Path;
+            _logFile = new LogFile(dataFolder);
+            engine.Log.AddSink(_logFile.Write);
+            engine.Log.AddSink(EngineLog.ToStderr);
+            PlatformServices.Install(engine);
+
+            Settings = LoadSettings(options, out var problems);
+            foreach (var p in problems) engine.Log.Warning(p);
+            SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(Settings));
+
+            SingleInstance.TryBecomePrimary(dataFolder, out _primary);
+            var startLink = options.Links.Count > 0 ? options.Links[0] : null;
+            _services = AppServices.Start(engine, Settings, startLink, dataFolder);
+            _primary?.HandTo(_services.DeepLinks.Deliver);
+
+            Sch.TryInit();
+            Integration = new IntegrationObjects(host.Scene);
+            Integration.StartJournalAndSdks();
+        }
+
+        public void Dispose()
+        {
+            _primary?.Dispose();
+            _services?.Dispose();
+            _logFile?.Dispose();
+        }
+    }
+}
