@@ -65,7 +65,6 @@ namespace Desktop
             var dataFolder = DataFolder.Path;
             _logFile = new LogFile(dataFolder);
             engine.Log.AddSink(_logFile.Write);
-            engine.Log.AddSink(EngineLog.ToStderr);
             PlatformServices.Install(engine);
 
             Settings = LoadSettings(options, out var problems);

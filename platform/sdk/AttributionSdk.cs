@@ -70,7 +70,7 @@ namespace Platform.Sdk
                 return;
             }
             if (!HasDeveloperKey && !string.IsNullOrEmpty(devKey)) SetDeveloperKey(devKey);
-            else if (devKey != _developerKey) _log.Warning(LOG_PREFIX + "started with a developer key other than the one set");
+            else if ((devKey ?? "") != (_developerKey ?? "")) _log.Warning(LOG_PREFIX + "started with a developer key other than the one set");
             if (!HasDeveloperKey) _log.Warning(LOG_PREFIX + "started without a developer key");
             if (string.IsNullOrEmpty(AppId)) _log.Warning(LOG_PREFIX + "started without an app id");
             ReceiverObjectName = receiverObjectName;

@@ -55,7 +55,9 @@ namespace Kesh.Loopback
             try
             {
                 _listener.Prefixes.Clear();
+                // Both loopback names: the journal's mirrors address the server by either.
                 _listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
+                _listener.Prefixes.Add("http://localhost:" + port + "/");
                 _listener.Start();
                 return true;
             }
