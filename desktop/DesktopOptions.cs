@@ -11,11 +11,12 @@ namespace Desktop
         public const int DEFAULT_HEIGHT = 960;
 
         public const string USAGE =
-            "usage: mofeo [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--debug] [link]\n" +
+            "usage: mofeo [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [link]\n" +
             "  --width N, --height N  window size in pixels (default 540 x 960)\n" +
             "  --frames N             run N frames, then quit\n" +
             "  --screenshot FILE      write the last frame to FILE (PNG) before quitting\n" +
             "  --demo                 show the test scene\n" +
+            "  --demo-permissions     ask for the camera, microphone and storage at start (answers are logged)\n" +
             "  --debug                start with the debug overlay (F1 toggles it)\n" +
             "  --set NAME=VALUE       override a setting (repeatable), e.g. --set collectorUrl=https://kesh.example.com\n" +
             "  --serve                run only the loopback stand-in server (journal collector and game state)\n" +
@@ -29,6 +30,10 @@ namespace Desktop
 
         public string Screenshot { get; private set; }
         public bool Demo { get; private set; }
+
+        /// <summary>Asks for every permission at start, so that the window shows the permission dialog.</summary>
+        public bool DemoPermissions { get; private set; }
+
         public bool Debug { get; private set; }
         public bool Help { get; private set; }
         public bool Serve { get; private set; }
@@ -68,6 +73,7 @@ namespace Desktop
                         if (o.Screenshot.Length == 0) throw new FormatException("--screenshot needs a file name");
                         break;
                     case "--demo": NoValue(name, eq); o.Demo = true; break;
+                    case "--demo-permissions": NoValue(name, eq); o.DemoPermissions = true; break;
                     case "--debug": NoValue(name, eq); o.Debug = true; break;
                     case "--set": o._sets.Add(Value()); break;
                     case "--serve": NoValue(name, eq); o.Serve = true; break;

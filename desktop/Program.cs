@@ -47,6 +47,7 @@ namespace Desktop
                 Console.WriteLine("Mofeo: the journal and services run; the screens are not wired into the window yet, so the demo scene is shown.");
             }
             DemoScene.Build(host.Scene);
+            if (options.DemoPermissions) DemoPermissions.Start(host);
             if (options.Debug) host.ToggleDebugOverlay();
 
             bool? saved = null;

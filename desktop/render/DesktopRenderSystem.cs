@@ -1,5 +1,6 @@
 using System;
 using Desktop.Capture;
+using Desktop.Dialogs;
 using Platform.Hosting;
 using Platform.Scene;
 using Raylib_cs;
@@ -40,6 +41,9 @@ namespace Desktop.Render
         public DesktopFrameSource Frames { get; }
         public DebugOverlay Overlay { get; } = new DebugOverlay();
 
+        /// <summary>The system dialogs (permission question, settings page), drawn over the app's UI into the frame.</summary>
+        public SystemDialogRenderer SystemDialogs { get; } = new SystemDialogRenderer();
+
         public void Render()
         {
             var width = Raylib.GetRenderWidth();
@@ -60,6 +64,7 @@ namespace Desktop.Render
             Rlgl.EnableColorBlend();
             _sceneRenderer.DrawMeshes(_scene, camera, _targets);
             _ui.Draw(_targets.Width, _targets.Height);
+            SystemDialogs.Draw(_targets.Width, _targets.Height);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Frames.FrameFinished();
@@ -92,6 +97,7 @@ namespace Desktop.Render
         public void Dispose()
         {
             _ui.Dispose();
+            SystemDialogs.Dispose();
             _sceneRenderer.Dispose();
             _textures.Dispose();
             _targets.Dispose();

@@ -1,10 +1,12 @@
 using System;
 using System.Diagnostics;
 using Desktop.Capture;
+using Desktop.Dialogs;
 using Desktop.Render;
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Media;
+using Platform.Permissions;
 using Platform.Scene;
 using Raylib_cs;
 
@@ -26,6 +28,7 @@ namespace Desktop.Window
         const float FIRST_FRAME = 1f / TARGET_FPS;
 
         readonly FixedStepAccumulator _steps = new FixedStepAccumulator();
+        readonly SystemDialogInput _systemDialogs = new SystemDialogInput();
         DesktopRenderSystem _render;
         bool _open;
         int _lastWidth, _lastHeight;
@@ -53,6 +56,16 @@ namespace Desktop.Window
         /// <summary>Shows or hides the debug overlay (as F1 does).</summary>
         public void ToggleDebugOverlay() => _render?.Overlay.Toggle();
 
+        /// <summary>
+        /// The permission service whose question and settings page the window shows over the app;
+        /// while one is shown it gets the pointer and the back key instead of the app. Null shows none.
+        /// </summary>
+        public PermissionService Permissions
+        {
+            get => _systemDialogs.Service;
+            set => _systemDialogs.Service = value;
+        }
+
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
 
@@ -70,6 +83,7 @@ namespace Desktop.Window
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
             Raylib.SetTargetFPS(TARGET_FPS);
             _render = new DesktopRenderSystem(Engine, Scene);
+            _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
             Capture = Engine.GetSystem<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
             ReportSize(force: true);
@@ -103,7 +117,8 @@ namespace Desktop.Window
                     Raylib.PollInputEvents();
                     continue;
                 }
-                if (WindowInput.Report(Input)) _render.Overlay.Toggle();
+                // The system dialogs see the input first and keep it from the app while shown.
+                if (SystemDialogWindowInput.Report(_systemDialogs, Input)) _render.Overlay.Toggle();
                 var steps = _steps.StepsFor(dt, Engine.Clock.FixedDeltaTime);
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);
