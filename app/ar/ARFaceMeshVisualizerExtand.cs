@@ -1,0 +1,248 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Maps;
+using Platform.AR;
+using Platform.Render;
+using Platform.Scene;
+
+namespace ZendarAr
+{
+    /// <summary>
+    /// Turns one tracked face into the visible mask: rebuilds the face mesh on every face update,
+    /// shows or hides it with the current mask object and occluder, and holds per owned mask (by
+    /// face index) one mask object, two materials and one of the two occluders.
+    /// </summary>
+    public sealed class ARFaceMeshVisualizerExtand : Component
+    {
+        // Shared by every face; reused on each update so that updates allocate nothing once grown.
+        static List<Vector3> s_Vertices = new List<Vector3>();
+        static List<Vector2> s_UVs = new List<Vector2>();
+        static List<int> s_Indices = new List<int>();
+
+        // Mask ids whose mask object hides behind the big occluder.
+        static readonly HashSet<int> BIG_OCCLUDER_MASKS = new HashSet<int> { 2, 3, 6, 7, 8, 10, 13 };
+
+        /// <summary>The face mesh; created when the component wakes.</summary>
+        public Mesh mesh { get; set; }
+
+        public GameConfig gameConfig;
+        public SceneObject ocluder;
+        public SceneObject bigOcl;
+
+        /// <summary>One mask object per owned mask, by face index; children of this object.</summary>
+        public List<SceneObject> FaceTemplates;
+
+        /// <summary>Mask ids already instantiated, in the order of instantiation.</summary>
+        internal List<int> _mask = new List<int>();
+
+        /// <summary>Per face index, <see cref="ocluder"/> or <see cref="bigOcl"/> itself.</summary>
+        public List<SceneObject> OclPref;
+
+        public List<Material> FaceMaterials;
+        public List<Material> SecondFaceMaterials;
+
+        /// <summary>True once <see cref="Init"/> has run.</summary>
+        public bool setup;
+
+        /// <summary>The current face index.</summary>
+        public int currentFaceId;
+
+        ArFace m_Face;
+        MeshRenderer m_MeshRenderer;
+        bool m_TopologyUpdatedThisFrame;
+
+        // The mesh keeps these arrays; they are refilled in place while the counts stay the same.
+        Vector3[] _vertexArray;
+        int[] _indexArray;
+        Vector3[] _normalArray;
+        Vector2[] _uvArray;
+
+        protected override void Awake()
+        {
+            mesh = new Mesh { Name = "face" };
+            m_MeshRenderer = GetComponent<MeshRenderer>();
+            m_Face = GetComponent<ArFace>();
+            s_Vertices = new List<Vector3>();
+            s_UVs = new List<Vector2>();
+            s_Indices = new List<int>();
+        }
+
+        protected override void OnEnable()
+        {
+            if (m_Face != null) m_Face.Updated += OnUpdated;
+            ArSession.StateChanged += OnSessionStateChanged;
+            UpdateVisibility();
+        }
+
+        protected override void Start() => Init();
+
+        protected override void OnDisable()
+        {
+            if (m_Face != null) m_Face.Updated -= OnUpdated;
+            ArSession.StateChanged -= OnSessionStateChanged;
+        }
+
+        /// <summary>Clears <paramref name="list"/> and fills it from <paramref name="array"/>; false when the array is missing or empty.</summary>
+        public static bool TryCopyToList<T>(T[] array, List<T> list)
+        {
+            list.Clear();
+            if (array == null || array.Length == 0) return false;
+            for (var i = 0; i < array.Length; i++) list.Add(array[i]);
+            return true;
+        }
+
+        /// <summary>Rebuilds <see cref="mesh"/> from the face geometry.</summary>
+        public void SetMeshTopology()
+        {
+            if (mesh == null) return;
+            mesh.Clear();
+
+            if (m_Face != null && TryCopyToList(m_Face.Vertices, s_Vertices) && TryCopyToList(m_Face.Indices, s_Indices))
+            {
+                mesh.Vertices = Fill(s_Vertices, ref _vertexArray);
+                mesh.Triangles = Fill(s_Indices, ref _indexArray);
+                mesh.RecalculateBounds();
+                if (TryCopyToList(m_Face.Normals, s_Vertices))
+                    mesh.Normals = Fill(s_Vertices, ref _normalArray);
+                else
+                    mesh.RecalculateNormals();
+            }
+
+            if (m_Face != null && TryCopyToList(m_Face.UVs, s_UVs))
+                mesh.UV = Fill(s_UVs, ref _uvArray);
+
+            var filter = GetComponent<MeshFilter>();
+            if (filter != null) filter.Mesh = mesh;
+            var collider = GetComponent<MeshCollider>();
+            if (collider != null) collider.SharedMesh = mesh;
+
+            m_TopologyUpdatedThisFrame = true;
+        }
+
+        static T[] Fill<T>(List<T> list, ref T[] buffer)
+        {
+            if (buffer == null || buffer.Length != list.Count) buffer = new T[list.Count];
+            list.CopyTo(buffer);
+            return buffer;
+        }
+
+        /// <summary>Visible while enabled, with a tracked face, in an initializing or tracking session.</summary>
+        public void UpdateVisibility()
+        {
+            var visible = Enabled
+                && m_Face != null
+                && m_Face.TrackingState != TrackingState.None
+                && ArSession.State > ArSessionState.Ready;
+            SetVisible(visible);
+        }
+
+        /// <summary>Shows or hides the mesh, the current mask object and its occluder.</summary>
+        public void SetVisible(bool visible)
+        {
+            m_MeshRenderer = GetComponent<MeshRenderer>();
+            if (m_MeshRenderer == null) return;
+
+            if (visible && !m_MeshRenderer.Enabled) SetMeshTopology();
+
+            if (!setup) return;
+
+            m_MeshRenderer.Enabled = visible;
+            FaceTemplates[currentFaceId].SetActive(visible);
+            OclPref[currentFaceId].SetActive(visible);
+        }
+
+        /// <summary>Handler of the face's updated event: at most one mesh rebuild per update.</summary>
+        public void OnUpdated(ArFace face)
+        {
+            UpdateVisibility();
+            if (!m_TopologyUpdatedThisFrame) SetMeshTopology();
+            m_TopologyUpdatedThisFrame = false;
+        }
+
+        /// <summary>Handler of the session's state-changed event.</summary>
+        public void OnSessionStateChanged(ArSessionState state) => UpdateVisibility();
+
+        /// <summary>
+        /// Instantiates the owned masks not yet present, in the record's order, and applies the
+        /// record's current face. A later call only appends, so existing face indices keep their masks.
+        /// </summary>
+        public void Init()
+        {
+            var record = GameState.State.Value;
+
+            FaceTemplates ??= new List<SceneObject>();
+            FaceMaterials ??= new List<Material>();
+            SecondFaceMaterials ??= new List<Material>();
+            OclPref ??= new List<SceneObject>();
+
+            foreach (var id in record.ownMasks)
+            {
+                if (_mask.Contains(id)) continue;
+                var instance = gameConfig.FaceTemplates[id].Clone(Owner);
+                instance.SetActive(false);
+                _mask.Add(id);
+                FaceTemplates.Add(instance);
+                FaceMaterials.Add(gameConfig.FaceMaterialsAndroid[id]);
+                SecondFaceMaterials.Add(gameConfig.SecondFaceMaterialsAndroid[id]);
+                OclPref.Add(BIG_OCCLUDER_MASKS.Contains(id) ? bigOcl : ocluder);
+            }
+
+            currentFaceId = record.CurrentSet;
+            SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
+            OclPref[currentFaceId].SetActive(true);
+            setup = true;
+        }
+
+        /// <summary>Switches the visible mask to face index <paramref name="index"/>.</summary>
+        public void ChangeFace(int index)
+        {
+            FaceTemplates[currentFaceId].SetActive(false);
+            OclPref[currentFaceId].SetActive(false);
+            currentFaceId = index;
+            UpdateVisibility();
+            SetMaterials(new[] { FaceMaterials[index], SecondFaceMaterials[index] });
+        }
+
+        /// <summary>The normal look: the face drawn with the blur material, then with the mask's own.</summary>
+        public void Blur() => SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
+
+        /// <summary>The recording look: the mask's own material only.</summary>
+        public void WithoutBlur() => SetMaterials(new[] { SecondFaceMaterials[currentFaceId] });
+
+        void SetMaterials(Material[] set)
+        {
+            if (m_MeshRenderer != null) m_MeshRenderer.Materials = set;
+        }
+
+        // Each tracked face is a clone of one template: it needs its own lists, and references to
+        // the template's children must point at the clone's.
+        protected override Component CloneComponent()
+        {
+            var copy = (ARFaceMeshVisualizerExtand)base.CloneComponent();
+            copy._mask = new List<int>(_mask);
+            copy.FaceTemplates = FaceTemplates == null ? null : new List<SceneObject>(FaceTemplates);
+            copy.OclPref = OclPref == null ? null : new List<SceneObject>(OclPref);
+            copy.FaceMaterials = FaceMaterials == null ? null : new List<Material>(FaceMaterials);
+            copy.SecondFaceMaterials = SecondFaceMaterials == null ? null : new List<Material>(SecondFaceMaterials);
+            copy.mesh = null;
+            copy._vertexArray = null;
+            copy._indexArray = null;
+            copy._normalArray = null;
+            copy._uvArray = null;
+            copy.m_TopologyUpdatedThisFrame = false;
+            return copy;
+        }
+
+        protected override void RemapReferences(CloneMap map)
+        {
+            ocluder = map.Map(ocluder);
+            bigOcl = map.Map(bigOcl);
+            m_Face = map.Map(m_Face);
+            m_MeshRenderer = map.Map(m_MeshRenderer);
+            if (FaceTemplates != null)
+                for (var i = 0; i < FaceTemplates.Count; i++) FaceTemplates[i] = map.Map(FaceTemplates[i]);
+            if (OclPref != null)
+                for (var i = 0; i < OclPref.Count; i++) OclPref[i] = map.Map(OclPref[i]);
+        }
+    }
+}
