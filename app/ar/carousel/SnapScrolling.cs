@@ -1,0 +1,331 @@
+using System;
+using System.Numerics;
+using Lib.Async;
+using Lib.DataFlow;
+using Maps;
+using Platform.Input;
+using Platform.Scene;
+using Platform.UI;
+
+namespace ZendarAr
+{
+    /// <summary>
+    /// The horizontal strip of mask buttons on the camera screen. It sits on the scroll
+    /// content: owned masks take the first slots in the record's order, locked buttons the rest.
+    /// The fixed-rate step snaps the strip to the nearest owned slot and scales the buttons by
+    /// their distance from the centre; touches on the buttons become the face, photo, video
+    /// and locked-mask notifications of the start screen.
+    /// </summary>
+    public sealed class SnapScrolling : Component
+    {
+        public const int SLOTS = 15;
+        public const float GAP = 15f;
+        public const float SNAP_VELOCITY_LIMIT = 400f;
+        public const float ARRIVAL_TOLERANCE = 5f;
+        public const float PRESS_DELAY = 0.1f;
+        public const float RELEASE_DELAY = 0.3f;
+        public const float VIDEO_LIMIT = 30f;
+
+        public UiRect ContentRect;
+        public UiScrollRect ScrollView;
+        public SceneObject recordButtonPref;
+        public float snapSpeed;
+        public float scaleOffset;
+        public float scaleSpeed;
+        public SceneObject[] maskMenuPref;
+        public Vector2[] maskPos;
+        public Vector2[] maskMenuScale;
+        public int selectedMaskId;
+        public bool isScrolling;
+        public bool isMove;
+        public Vector2 contentVector;
+        public IPub<int> currentFacePub;
+        public IPub photoPub;
+        public IPub startVideoPub;
+        public IPub stopVideoPub;
+        public IPub lockScreenPub;
+        HoldOnButton[] _holdOnButtons;
+        public bool isOnMoveTo;
+        public int maxOwned = -1;
+        public bool pointerDown;
+        public float pointerDownTimer;
+        public bool isVideoStart;
+        public float requiredHoldTime = 0.5f;
+        public bool waitAllTouchUp;
+
+        InputState _input;
+
+        /// <summary>The button component of each slot, as of the last build.</summary>
+        public HoldOnButton ButtonAt(int slot) => _holdOnButtons?[slot];
+
+        protected override void Start()
+        {
+            _input = Owner.Scene.Engine.GetSystem<InputState>();
+            Init();
+        }
+
+        /// <summary>Builds the strip for the owned masks of the app record; does nothing when their number is unchanged.</summary>
+        public void Init()
+        {
+            var state = GameState.State.Value;
+            var ownMasks = state.ownMasks;
+            var newMasks = state.newMasks;
+            if (ownMasks.Count == maxOwned) return;
+
+            Reset();
+            if (maskMenuPref == null) maskMenuPref = new SceneObject[SLOTS];
+            maskPos = new Vector2[SLOTS];
+            maskMenuScale = new Vector2[SLOTS];
+            _holdOnButtons = new HoldOnButton[SLOTS];
+            maxOwned = ownMasks.Count;
+
+            var owned = Math.Min(maxOwned, SLOTS);
+            for (var i = 0; i < owned; i++)
+            {
+                var button = TakeSlot(i);
+                var maskId = ownMasks[i];
+                button.SetMaskSprite(maskId);
+                button.maskId = i;
+                if (newMasks != null && newMasks.Contains(maskId)) button.EnableNew();
+                else button.DisableNew();
+                button.SetUnlock();
+                button.UnSetCurrent();
+                Place(i);
+            }
+            if (maxOwned >= SLOTS) return;
+            for (var b = maxOwned; b < SLOTS; b++)
+            {
+                var button = TakeSlot(b);
+                button.SetMaskSprite(0);
+                button.maskId = b;
+                button.SetLock();
+                button.UnSetCurrent();
+                Place(b);
+            }
+        }
+
+        // Fills the slot from the template when it is empty (the new button gets the touch-down
+        // listener; a button from an earlier build already has it) and takes its button component.
+        HoldOnButton TakeSlot(int i)
+        {
+            var isNew = false;
+            if (maskMenuPref[i] == null)
+            {
+                maskMenuPref[i] = recordButtonPref.Clone(Owner, recordButtonPref.Name + " " + i);
+                maskMenuPref[i].SetActive(true);
+                isNew = true;
+            }
+            var button = maskMenuPref[i].GetComponent<HoldOnButton>();
+            _holdOnButtons[i] = button;
+            if (isNew) button.onTouchDown.AddListener(OnButtonTouchDown);
+            return button;
+        }
+
+        void Place(int i)
+        {
+            var t = maskMenuPref[i].Transform;
+            if (i >= 1)
+            {
+                var previous = maskMenuPref[i - 1].Transform.LocalPosition;
+                var width = recordButtonPref.GetComponent<UiRect>().Width;
+                t.LocalPosition = new Vector3(previous.X + width + GAP, t.LocalPosition.Y, 0);
+            }
+            var p = t.LocalPosition;
+            maskPos[i] = new Vector2(-p.X, -p.Y);
+        }
+
+        public void SetCurrentFacePub(IPub<int> currentFacePub, IPub photoPub, IPub startVideoPub, IPub stopVideoPub, IPub lockScreenPub)
+        {
+            this.currentFacePub = currentFacePub;
+            this.photoPub = photoPub;
+            this.startVideoPub = startVideoPub;
+            this.stopVideoPub = stopVideoPub;
+            this.lockScreenPub = lockScreenPub;
+        }
+
+        public void Reset()
+        {
+            pointerDown = false;
+            pointerDownTimer = 0;
+            isVideoStart = false;
+            isScrolling = false;
+            waitAllTouchUp = false;
+        }
+
+        /// <summary>The scroll view's drag began (true) or ended (false).</summary>
+        public void Scrolling(bool scroll)
+        {
+            isScrolling = scroll;
+            if (scroll) ScrollView.Inertia = true;
+        }
+
+        void OnButtonTouchDown(int i) => OnTouchDown(i);
+
+        /// <summary>A touch went down on slot <paramref name="i"/>; decided 0.1 s later, unless the slot is locked.</summary>
+        public async Routine OnTouchDown(int i)
+        {
+            if (i >= maxOwned)
+            {
+                lockScreenPub?.Next();
+                return;
+            }
+            var wasScrolling = isScrolling;
+            await PRESS_DELAY;
+            if (isScrolling && wasScrolling) return;
+            if (ScrollView.Inertia || isMove) return;
+            if (i != selectedMaskId)
+            {
+                OnMoveTo(i);
+                return;
+            }
+            waitAllTouchUp = true;
+            ScrollView.Horizontal = false;
+            pointerDown = true;
+        }
+
+        /// <summary>The touch was released (or the hold reached its limit) after <paramref name="pointerDownTimerLocal"/> seconds of holding.</summary>
+        public async Routine OnTouchUp(float pointerDownTimerLocal)
+        {
+            await RELEASE_DELAY;
+            ScrollView.Horizontal = true;
+            if (!waitAllTouchUp) return;
+            waitAllTouchUp = false;
+            if (pointerDownTimerLocal < requiredHoldTime)
+            {
+                Reset();
+                OnPhoto();
+            }
+            else if (isVideoStart)
+            {
+                Reset();
+                OnStopVideo();
+            }
+        }
+
+        /// <summary>Glides the strip to face index <paramref name="id"/> and reports it as the current face at once.</summary>
+        public void OnMoveTo(int id)
+        {
+            isOnMoveTo = true;
+            if (_holdOnButtons != null) _holdOnButtons[selectedMaskId]?.UnSetCurrent();
+            selectedMaskId = id;
+            currentFacePub?.Next(id);
+        }
+
+        public void OnPhoto()
+        {
+            photoPub?.Next();
+            ShowAllButtons();
+        }
+
+        public void OnStartVideo()
+        {
+            ScrollView.Horizontal = false;
+            startVideoPub?.Next();
+            _holdOnButtons[selectedMaskId].PlayAnim();
+            for (var i = 0; i < SLOTS; i++)
+                if (i != selectedMaskId) maskMenuPref[i]?.SetActive(false);
+        }
+
+        public async Routine OnStopVideo()
+        {
+            ScrollView.Horizontal = true;
+            _holdOnButtons[selectedMaskId].StopAnim();
+            await Sch.Update;
+            stopVideoPub?.Next();
+            ShowAllButtons();
+        }
+
+        void ShowAllButtons()
+        {
+            for (var i = 0; i < SLOTS; i++) maskMenuPref[i]?.SetActive(true);
+        }
+
+        protected override void Update()
+        {
+            if (_input != null && _input.TouchCount > 0 && _input.GetTouch(0).Phase == TouchPhase.Ended)
+            {
+                OnTouchUp(pointerDownTimer);
+                pointerDown = false;
+                pointerDownTimer = 0;
+                return;
+            }
+            if (!pointerDown) return;
+            pointerDownTimer += Owner.Scene.Engine.Clock.DeltaTime;
+            if (pointerDownTimer >= requiredHoldTime && !isVideoStart)
+            {
+                OnStartVideo();
+                isVideoStart = true;
+            }
+            if (pointerDownTimer >= VIDEO_LIMIT && isVideoStart)
+            {
+                OnTouchUp(pointerDownTimer);
+                pointerDown = false;
+                pointerDownTimer = 0;
+            }
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (isVideoStart || maskPos == null || maxOwned < 1) return;
+            var dt = Owner.Scene.Engine.Clock.FixedDeltaTime;
+            var x = ContentRect.AnchoredPosition.X;
+            var owned = Math.Min(maxOwned, SLOTS);
+
+            // No fling past the first owned mask or into the locked slots.
+            if (!isScrolling && (x >= maskPos[0].X || x <= maskPos[owned - 1].X)) ScrollView.Inertia = false;
+
+            var previous = selectedMaskId;
+            var nearest = float.PositiveInfinity;
+            for (var i = 0; i < owned; i++)
+            {
+                var d = MathF.Abs(x - maskPos[i].X);
+                if (d < nearest)
+                {
+                    nearest = d;
+                    if (!isOnMoveTo) selectedMaskId = i;
+                }
+                var s = SnapMath.TargetScale(d, scaleOffset);
+                var t = maskMenuPref[i].Transform;
+                var scale = t.LocalScale;
+                var sx = SnapMath.SmoothStep(scale.X, s, scaleSpeed * dt);
+                var sy = SnapMath.SmoothStep(scale.Y, s, scaleSpeed * dt);
+                maskMenuScale[i] = new Vector2(sx, sy);
+                t.LocalScale = new Vector3(sx, sy, 0);
+            }
+
+            if (selectedMaskId != previous)
+            {
+                currentFacePub?.Next(selectedMaskId);
+                var selected = _holdOnButtons[selectedMaskId];
+                selected.SetCurrent();
+                _holdOnButtons[previous].UnSetCurrent();
+                if (selected.IsNew) selected.DisableNew();
+            }
+
+            var v = MathF.Abs(ScrollView.Velocity);
+            if (v < SNAP_VELOCITY_LIMIT && !isScrolling) ScrollView.Inertia = false;
+            if (v > SNAP_VELOCITY_LIMIT || isScrolling) return;
+
+            var target = maskPos[selectedMaskId].X;
+            isMove = MathF.Abs(x - target) > ARRIVAL_TOLERANCE;
+            var next = SnapMath.SmoothStep(x, target, snapSpeed * dt);
+            contentVector.X = next;
+            ContentRect.AnchoredPosition = new Vector2(next, contentVector.Y);
+
+            if (isOnMoveTo && MathF.Abs(ContentRect.AnchoredPosition.X - target) <= ARRIVAL_TOLERANCE)
+            {
+                var selected = _holdOnButtons[selectedMaskId];
+                selected.SetCurrent();
+                if (selected.IsNew) selected.DisableNew();
+                isOnMoveTo = false;
+            }
+        }
+
+        protected override void OnApplicationFocus(bool hasFocus)
+        {
+            if (hasFocus || !isVideoStart) return;
+            Reset();
+            OnStopVideo();
+        }
+    }
+}
