@@ -20,6 +20,8 @@ namespace Desktop
             "  --debug                start with the debug overlay (F1 toggles it)\n" +
             "  --set NAME=VALUE       override a setting (repeatable), e.g. --set collectorUrl=https://kesh.example.com\n" +
             "  --serve                run only the loopback stand-in server (journal collector and game state)\n" +
+            "  --record-test SECONDS  record the scene for SECONDS with the microphone, print the file and the frame timings, then quit\n" +
+            "  --no-microphone        with --record-test: record as without the microphone permission (no sound track)\n" +
             "  link                   a mofeo:// link the app was opened with";
 
         public int Width { get; private set; } = DEFAULT_WIDTH;
@@ -37,6 +39,12 @@ namespace Desktop
         public bool Debug { get; private set; }
         public bool Help { get; private set; }
         public bool Serve { get; private set; }
+
+        /// <summary>Seconds of the scripted test recording (--record-test); 0 when none.</summary>
+        public int RecordTestSeconds { get; private set; }
+
+        /// <summary>The test recording runs as without the microphone permission.</summary>
+        public bool NoMicrophone { get; private set; }
 
         /// <summary>Settings given with --set, as "name=value", in order.</summary>
         public IReadOnlyList<string> Sets => _sets;
@@ -77,6 +85,8 @@ namespace Desktop
                     case "--debug": NoValue(name, eq); o.Debug = true; break;
                     case "--set": o._sets.Add(Value()); break;
                     case "--serve": NoValue(name, eq); o.Serve = true; break;
+                    case "--record-test": o.RecordTestSeconds = Positive(name, Value()); break;
+                    case "--no-microphone": NoValue(name, eq); o.NoMicrophone = true; break;
                     case "--help":
                     case "-h": NoValue(name, eq); o.Help = true; break;
                     default:

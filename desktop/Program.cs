@@ -1,5 +1,6 @@
 using System;
 using Desktop.Demo;
+using Desktop.Recording;
 using Desktop.Window;
 using Platform.Media;
 
@@ -49,14 +50,19 @@ namespace Desktop
             DemoScene.Build(host.Scene);
             if (options.DemoPermissions) DemoPermissions.Start(host);
             if (options.Debug) host.ToggleDebugOverlay();
+            // Recording: the package the recorder drives; --record-test records the scene once.
+            DesktopRecording.Install(host);
+            var recordTest = options.RecordTestSeconds > 0 ? new RecordTest(host, options) : null;
 
             bool? saved = null;
             host.Run(options.Frames, frame =>
             {
+                recordTest?.BeforeFrame(frame);
                 // Asked for between frames, the capture reads the end of the frame about to run: the last one.
                 if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
                     host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
             });
+            if (recordTest != null && !recordTest.Report()) return 1;
             if (options.Screenshot == null) return 0;
             // Closed before the last scripted frame, or no frame limit: the frame on screen is the last one.
             saved ??= Report(host, options.Screenshot, SaveShown(host, options.Screenshot));

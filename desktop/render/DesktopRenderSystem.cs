@@ -2,6 +2,7 @@ using System;
 using Desktop.Capture;
 using Desktop.Dialogs;
 using Platform.Hosting;
+using Platform.Recording;
 using Platform.Scene;
 using Raylib_cs;
 
@@ -27,6 +28,7 @@ namespace Desktop.Render
         readonly GpuTextureCache _textures = new GpuTextureCache();
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
+        readonly FrameFeed _recordingFeed;
 
         public DesktopRenderSystem(Engine engine, SceneSystem scene)
         {
@@ -35,6 +37,7 @@ namespace Desktop.Render
             _sceneRenderer = new SceneRenderer(_textures);
             _ui = new UiRenderer(engine, _textures);
             Frames = new DesktopFrameSource(_targets);
+            _recordingFeed = FrameFeed.Of(engine);
             engine.AddSystem(this);
         }
 
@@ -68,6 +71,8 @@ namespace Desktop.Render
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Frames.FrameFinished();
+            // Recording: the finished frame is read back only while a recorder listens.
+            if (_recordingFeed.Wanted) _recordingFeed.Push(Frames);
 
             Present();
             _textures.EndFrame();

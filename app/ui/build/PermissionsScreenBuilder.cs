@@ -1,0 +1,47 @@
+using System.Numerics;
+using Platform.Render;
+using Platform.Scene;
+using Platform.UI;
+using UI.Kit;
+using UI.Permissions;
+
+namespace UI
+{
+    /// <summary>The permissions screen: a title and explanation, one row per permission, and OK.</summary>
+    public static class PermissionsScreenBuilder
+    {
+        static readonly Vector2 ROW = new Vector2(860, UiKit.BUTTON_HEIGHT + 8);
+
+        public static PermissionsScreen Build(UiKit kit, SceneObject parent, AccessPopUpiOS popup)
+        {
+            var root = ScreenRoots.Hidden(parent, "PermissionsScreen");
+            KitLayout.Fill(root, "Background", KitColors.BACKGROUND);
+            kit.Title(root, "Title", UiKeys.PERM_TITLE, KitLayout.TOP, new Vector2(920, 130), new Vector2(0, -380));
+            kit.Body(root, "Body", UiKeys.PERM_BODY, KitLayout.TOP, new Vector2(880, 300), new Vector2(0, -590));
+
+            var camera = Row(kit, root, "CameraBtn", UiKeys.PERM_CAMERA, KitIcons.Camera, 40);
+            var micro = Row(kit, root, "MicroBtn", UiKeys.PERM_MICROPHONE, KitIcons.Microphone, -180);
+            var gallery = Row(kit, root, "GalleryBtn", UiKeys.PERM_GALLERY, KitIcons.Gallery, -400);
+            var ok = kit.Button(root, "OKBtn", ButtonStyle.Primary, UiKeys.PERM_OK, KitIcons.Check,
+                KitLayout.BOTTOM, ROW, new Vector2(0, 240));
+
+            return root.AddComponent(new PermissionsScreen
+            {
+                CameraBtn = camera,
+                MicroBtn = micro,
+                GalleryBtn = gallery,
+                OKBtn = ok,
+                AccessPopUpiOS = popup,
+            });
+        }
+
+        static UiButton Row(UiKit kit, SceneObject root, string name, string key, Sprite icon, float y)
+        {
+            var button = kit.Button(root, name, ButtonStyle.Secondary, key, icon, KitLayout.CENTRE, ROW, new Vector2(0, y));
+            var mark = KitLayout.Icon(button.Owner, "Granted", KitIcons.Check, KitLayout.RIGHT, 64, new Vector2(-72, 0), KitColors.ACCENT);
+            mark.Owner.SetActive(false);
+            button.Owner.AddComponent(new GrantedMark { Button = button, Mark = mark.Owner });
+            return button;
+        }
+    }
+}

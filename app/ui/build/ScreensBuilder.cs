@@ -1,0 +1,54 @@
+using Platform.Scene;
+using Platform.UI;
+using UI.Kit;
+using ZendarAr;
+
+namespace UI
+{
+    /// <summary>
+    /// Makes the scene objects of the permissions, photo, video, unlock and loading screens (all
+    /// hidden) under a canvas, and on a canvas drawn above it the new-mask popup, the access
+    /// popup and the quit dialog, with the back-key manager and the localization start-up.
+    /// </summary>
+    public static class ScreensBuilder
+    {
+        /// <summary>How far above the given canvas the popups' canvas is drawn.</summary>
+        public const int OVERLAY_SORT_OFFSET = 10;
+
+        public static ScreenSet Build(SceneObject canvas, GameConfig gameConfig)
+        {
+            GameConfigAssets.Loaded(gameConfig);
+            var kit = new UiKit(gameConfig);
+            var set = new ScreenSet();
+
+            // First, so that the sheets are read before any text wakes.
+            var localization = new SceneObject("Localization", canvas);
+            set.LocalizationInit = localization.AddComponent(new LocalizationInit());
+
+            set.Screens = KitLayout.Stretch(canvas, "Screens");
+            set.Overlay = new SceneObject("Overlay", canvas);
+            set.Overlay.AddComponent(new Canvas { SortOrder = (canvas.GetComponent<Canvas>()?.SortOrder ?? 0) + OVERLAY_SORT_OFFSET });
+
+            set.NewMaskPopUp = PopUpBuilders.BuildNewMask(kit, set.Overlay, gameConfig);
+            set.AccessPopUp = AccessPopUpBuilder.Build(kit, set.Overlay);
+            set.QuitDialog = PopUpBuilders.BuildQuitDialog(kit, set.Overlay);
+            set.BackButtonManager = set.Overlay.AddComponent(new BackButtonManager { QuitDialog = set.QuitDialog });
+
+            set.PermissionsScreen = PermissionsScreenBuilder.Build(kit, set.Screens, set.AccessPopUp);
+            set.PhotoScreen = PreviewScreenBuilder.BuildPhoto(kit, set.Screens, set.AccessPopUp);
+            set.VideoScreen = PreviewScreenBuilder.BuildVideo(kit, set.Screens, set.AccessPopUp);
+            set.UnlockScreen = PopUpBuilders.BuildUnlock(kit, set.Screens);
+            set.LoadingScreen = PopUpBuilders.BuildLoading(kit, set.Screens);
+
+            set.Ctx = set.Screens.AddComponent(new UiCtx
+            {
+                PermissionsScreen = set.PermissionsScreen,
+                PhotoScreen = set.PhotoScreen,
+                VideoScreen = set.VideoScreen,
+                UnlockScreen = set.UnlockScreen,
+                LoadingScreen = set.LoadingScreen,
+            });
+            return set;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace UI
+{
+    /// <summary>The sheet keys of the screens' texts (the sheets are in the app's "Localization" folder).</summary>
+    public static class UiKeys
+    {
+        public const string BACK = "common_back";
+
+        public const string PERM_TITLE = "perm_title";
+        public const string PERM_BODY = "perm_body";
+        public const string PERM_CAMERA = "perm_camera";
+        public const string PERM_MICROPHONE = "perm_microphone";
+        public const string PERM_GALLERY = "perm_gallery";
+        public const string PERM_OK = "perm_ok";
+
+        public const string ACCESS_CAMERA_TITLE = "access_camera_title";
+        public const string ACCESS_CAMERA_BODY = "access_camera_body";
+        public const string ACCESS_MICROPHONE_TITLE = "access_microphone_title";
+        public const string ACCESS_MICROPHONE_BODY = "access_microphone_body";
+        public const string ACCESS_GALLERY_TITLE = "access_gallery_title";
+        public const string ACCESS_GALLERY_BODY = "access_gallery_body";
+        public const string ACCESS_SETTINGS = "access_settings";
+
+        public const string PREVIEW_SAVE = "preview_save";
+        public const string PREVIEW_SHARE = "preview_share";
+        public const string PREVIEW_SAVED = "preview_saved";
+
+        public const string UNLOCK_TITLE = "unlock_title";
+        public const string UNLOCK_BODY = "unlock_body";
+        public const string UNLOCK_PLAY = "unlock_play";
+
+        public const string NEW_MASK_TITLE = "newmask_title";
+        public const string NEW_MASK_BODY = "newmask_body";
+        public const string NEW_MASK_TRY = "newmask_try";
+        public const string NEW_MASK_LATER = "newmask_later";
+
+        public const string QUIT_TITLE = "quit_title";
+        public const string QUIT_YES = "quit_yes";
+        public const string QUIT_NO = "quit_no";
+
+        public const string LOADING_LOGO = "loading_logo";
+        public const string LOADING_BODY = "loading_body";
+
+        // The start screen's texts.
+        public const string HINT_SWIPE = "hint_swipe";
+        public const string HINT_TAP = "hint_tap";
+        public const string LOGO_ZENDAR = "logo_zendar";
+        public const string START_MORE_MASKS = "start_more_masks";
+        public const string START_RECORDING = "start_recording";
+        public const string WATERMARK = "watermark";
+    }
+}

@@ -1,0 +1,50 @@
+using System;
+using System.Globalization;
+using Lib.Async;
+using Platform.Anim;
+using Platform.Permissions;
+using UI.Permissions;
+
+namespace UI
+{
+    /// <summary>What the two preview screens share about saving into the gallery.</summary>
+    public static class GallerySaving
+    {
+        public const string ALBUM = "Mofeo";
+        public const string PHOTO_FILE_NAME = "mofeo_{0:yyyy_MM_dd_HH_mm_ss_fff}.png";
+        public const string VIDEO_FILE_NAME = "mofeo_{0:yyyy_MM_dd_HH_mm_ss_fff}.mp4";
+
+        /// <summary>States of the "saved" badge's animator.</summary>
+        public const string SHOW_STATE = "Show";
+        public const string SAVED_STATE = "SavedAnim";
+        public const float BADGE_SECONDS = 1f;
+
+        /// <summary>The gallery file name for <paramref name="pattern"/> at the local time <paramref name="now"/>.</summary>
+        public static string FileName(string pattern, DateTime now) => string.Format(CultureInfo.InvariantCulture, pattern, now);
+
+        /// <summary>Copies <paramref name="source"/> into the album; the answer is the gallery permission's state.</summary>
+        public static PermissionState Save(string source, string fileName) =>
+            DeviceServices.Gallery.Save(source, ALBUM, fileName).Permission;
+
+        /// <summary>
+        /// For a save answered should-ask: asks for the gallery permission, as a phone's gallery does
+        /// when it saves, and saves once it is granted. True when the file was saved.
+        /// </summary>
+        public static async Routine<bool> AskThenSave(string source, string fileName)
+        {
+            var states = await PermissionRequests.Request(PermissionsScreen.GALLERY_PERMISSION_ANDROID);
+            return states[0] == PermissionState.Granted && Save(source, fileName) == PermissionState.Granted;
+        }
+
+        /// <summary>Shows the "saved" badge, then lets it go after a second.</summary>
+        public static async Routine ShowSaved(Animator savedAnim)
+        {
+            if (savedAnim == null) return;
+            savedAnim.Owner.SetActive(true);
+            savedAnim.Enabled = true;
+            savedAnim.Play(SHOW_STATE);
+            await BADGE_SECONDS;
+            savedAnim.Play(SAVED_STATE);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System;
+using System.IO;
+using Kesh;
+using Lib;
+using Lib.Async;
+using Lib.Hosting;
+using Merge.View;
+using Platform.Anim;
+using Platform.Media;
+using Platform.Permissions;
+using Platform.Render;
+using Platform.Scene;
+using Platform.UI;
+using UI.Permissions;
+using Utils;
+
+namespace UI
+{
+    /// <summary>
+    /// Shows the photo the main flow just captured and offers back, share and save. The screenshot
+    /// file stays in place after back; the next capture replaces it.
+    /// </summary>
+    public sealed class PhotoScreen : Component
+    {
+        public const string SOURCE = "photo";
+
+        public UiButton BackButton;
+        public UiButton SaveButton;
+        public UiButton ShareButton;
+        public UiRawImage PreviewImage;
+        public SceneObject BlackiImage;
+        public Animator savedAnim;
+        public AccessPopUpiOS AccessPopUpiOs;
+        public KeshInit KeshInit;
+        public string ScreenshotName = "screenshot.png";
+
+        /// <summary>Completes when the user presses back.</summary>
+        public async Routine Execute(KeshInit keshInit)
+        {
+            KeshInit = keshInit;
+            var scope = await Routine.SelfScope();
+            BlackiImage.SetActive(true);
+            Owner.ActivateScope(scope);
+            var screenShotPath = DataPaths.Persistent + "/" + ScreenshotName;
+
+            while (!File.Exists(screenShotPath)) await Sch.Update;
+            await Sch.Update;
+
+            var texture = new Texture2D(2, 2, ScreenshotName);
+            PngFile.TryLoad(screenShotPath, texture);
+            PreviewImage.Texture = texture;
+            BlackiImage.SetActive(false);
+
+            RichEvents.Send(SOURCE, "take_a_photo");
+            KeshInit?.SendCapturedPic();
+
+            var onShare = ShareButton.ToSub(scope);
+            var onBack = BackButton.ToSub(scope);
+            var onSave = SaveButton.ToSub(scope);
+            while (true)
+            {
+                (bool share, bool back, bool save) pressed;
+                using (ScopeApi.Scope(scope, out var wait))
+                    pressed = await ScopeApi.BranchOf(wait, onShare, onBack, onSave);
+
+                if (pressed.back)
+                {
+                    RichEvents.Send(SOURCE, "back_from_photo");
+                    KeshInit?.SendTapBack(SOURCE);
+                    PreviewImage.Texture = null;
+                    return;
+                }
+                if (pressed.share)
+                {
+                    RichEvents.Send(SOURCE, "share_a_photo");
+                    KeshInit?.SendTapShare(SOURCE);
+                    DeviceServices.Share.Share(screenShotPath);
+                    continue;
+                }
+
+                var fileName = GallerySaving.FileName(GallerySaving.PHOTO_FILE_NAME, DateTime.Now);
+                var answer = GallerySaving.Save(screenShotPath, fileName);
+                var saved = answer == PermissionState.Granted;
+                if (answer == PermissionState.Denied) await AccessPopUpiOs.Execute(PermissionsScreen.PermissionType.Gallery);
+                else if (answer == PermissionState.ShouldAsk) saved = await GallerySaving.AskThenSave(screenShotPath, fileName);
+                if (saved)
+                {
+                    RichEvents.Send(SOURCE, "save_a_photo");
+                    KeshInit?.SendTapSave(SOURCE);
+                    await GallerySaving.ShowSaved(savedAnim);
+                }
+                Host.Log.Log("Save:" + answer);
+            }
+        }
+
+        void ClickBack() => BackButton.Click();
+
+        protected override void OnEnable() => BackButtonManager.Register(ClickBack);
+
+        protected override void OnDisable() => BackButtonManager.UnRegister(ClickBack);
+    }
+}

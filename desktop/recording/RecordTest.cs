@@ -1,0 +1,142 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using Desktop.Window;
+using Platform.Recording;
+using Platform.Render;
+using Platform.Scene;
+using ZendarAr;
+
+namespace Desktop.Recording
+{
+    /// <summary>
+    /// The scripted recording of --record-test: lets the window settle, measures frame times
+    /// without recording, records the scene through the app's recorder for the asked seconds
+    /// (with the microphone unless --no-microphone), waits for the finished file and prints its
+    /// path with frame times, dropped frames and the encoder's counts.
+    /// </summary>
+    internal sealed class RecordTest : IVideoPathReceiver
+    {
+        public const int SETTLE_FRAMES = 30;
+        public const int BASELINE_FRAMES = 120;
+
+        enum Phase { Settle, Baseline, Recording, Finishing, Done }
+
+        readonly DesktopHost _host;
+        readonly long _recordNanos;
+        readonly ReplayCamera _camera;
+        readonly FrameFeed _feed;
+        readonly FrameTimeStats _baseline = new FrameTimeStats();
+        readonly FrameTimeStats _recording = new FrameTimeStats();
+        readonly Stopwatch _clock = new Stopwatch();
+        Phase _phase;
+        int _settled;
+        double _last;
+        IVideoEncoder _encoder;
+        long _stoppedAt;
+        string _path;
+        string _microphone;
+
+        public RecordTest(DesktopHost host, DesktopOptions options)
+        {
+            _host = host;
+            _recordNanos = options.RecordTestSeconds * RealtimeClock.NANOS_PER_SECOND;
+            _feed = FrameFeed.Of(host.Engine);
+            var holder = new SceneObject("ReplayCamera");
+            _camera = holder.AddComponent<ReplayCamera>();
+            _camera.VideoScreen = this;
+            _camera.SetMicrophone(!options.NoMicrophone);
+        }
+
+        public void SetPath(string path) => _path = path;
+
+        public void BeforeFrame(long frame)
+        {
+            var now = _clock.Elapsed.TotalSeconds;
+            var interval = now - _last;
+            _last = now;
+            switch (_phase)
+            {
+                case Phase.Settle:
+                    _clock.Start();
+                    if (++_settled >= SETTLE_FRAMES) _phase = Phase.Baseline;
+                    break;
+                case Phase.Baseline:
+                    _baseline.Add(interval);
+                    if (_baseline.Count >= BASELINE_FRAMES) Start();
+                    break;
+                case Phase.Recording:
+                    _recording.Add(interval);
+                    var at = _camera.recordingClock.Timestamp;
+                    if (at >= _recordNanos)
+                    {
+                        _stoppedAt = at;
+                        _camera.StopRecording();
+                        _phase = Phase.Finishing;
+                    }
+                    break;
+                case Phase.Finishing:
+                    if (_path != null || _encoder.Status == EncoderStatus.Failed)
+                    {
+                        _phase = Phase.Done;
+                        _host.Engine.RequestQuit();
+                    }
+                    break;
+            }
+        }
+
+        void Start()
+        {
+            _camera.Camera = Camera.Main == null ? Array.Empty<Camera>() : new[] { Camera.Main };
+            _feed.ResetCounters();
+            _camera.StartRecording();
+            _encoder = _camera.videoRecorder;
+            _microphone = _camera.audioDevice?.Name;
+            _phase = Phase.Recording;
+            if (_encoder == null)
+            {
+                _phase = Phase.Done;
+                _host.Engine.RequestQuit();
+            }
+        }
+
+        /// <summary>Prints the outcome; true when a file was written.</summary>
+        public bool Report()
+        {
+            var c = CultureInfo.InvariantCulture;
+            if (_encoder == null)
+            {
+                Console.Error.WriteLine("mofeo: the test recording did not start (see the log)");
+                return false;
+            }
+            var settings = _encoder.Settings;
+            var stats = _encoder.Stats;
+            var seconds = _stoppedAt / (double)RealtimeClock.NANOS_PER_SECOND;
+            var expected = (long)Math.Round(seconds * settings.FrameRate);
+            var sound = !settings.HasAudio ? "none (no microphone permission)"
+                : _microphone == null ? "silent track (no microphone found)"
+                : "microphone \"" + _microphone + "\"";
+            Console.WriteLine(string.Format(c, "Mofeo: recording of {0:0.000} s, {1}; sound: {2}", seconds, settings, sound));
+            Console.WriteLine("Mofeo: frames expected " + expected + ", written " + stats.FramesWritten + " (repeated " + stats.FramesRepeated
+                + "), committed " + stats.FramesCommitted + ", dropped " + stats.FramesDropped + " (queue full), skipped " + stats.FramesSkipped + " (early)");
+            if (settings.HasAudio)
+                Console.WriteLine(string.Format(c, "Mofeo: samples expected {0}, written {1} (silence {2}), from the microphone {3}",
+                    (long)(seconds * settings.SampleRate), stats.SamplesWritten, stats.SilenceWritten, stats.SamplesCommitted));
+            Console.WriteLine("Mofeo: frame time without recording: " + _baseline);
+            Console.WriteLine("Mofeo: frame time while recording:   " + _recording);
+            if (_feed.PushCount > 0)
+            {
+                var perTick = 1000.0 / Stopwatch.Frequency;
+                Console.WriteLine(string.Format(c, "Mofeo: frame read-back and hand-over: mean {0:0.00} ms, max {1:0.00} ms over {2} frames",
+                    _feed.PushTicks * perTick / _feed.PushCount, _feed.LongestPushTicks * perTick, _feed.PushCount));
+            }
+            if (_path == null)
+            {
+                Console.Error.WriteLine("mofeo: the test recording failed: " + (_encoder.Error ?? "the window closed before the file was finished"));
+                return false;
+            }
+            Console.WriteLine("Mofeo: recorded " + _path);
+            return true;
+        }
+    }
+}

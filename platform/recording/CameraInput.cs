@@ -1,0 +1,79 @@
+using System;
+using Platform.Media;
+using Platform.Render;
+
+namespace Platform.Recording
+{
+    /// <summary>
+    /// Feeds the frames the host draws to an encoder, each stamped with the recording clock when it
+    /// arrives. The host's frame holds what every scene camera drew, so the cameras given only say
+    /// what is recorded. A frame whose size differs from the encoder's (the window was resized) is
+    /// fitted to it. Stops with <see cref="Dispose"/>.
+    /// </summary>
+    public sealed class CameraInput : IFrameReceiver, IDisposable
+    {
+        readonly IVideoEncoder _encoder;
+        readonly IRecordingClock _clock;
+        readonly IFrameFeed _feed;
+        readonly Texture2D _frame;
+        byte[] _fitted;
+        int _frameSkip;
+        long _seen;
+        bool _disposed;
+
+        public CameraInput(IVideoEncoder encoder, IRecordingClock clock, Camera[] cameras, IFrameFeed feed)
+        {
+            _encoder = encoder ?? throw new ArgumentNullException(nameof(encoder));
+            _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+            _feed = feed ?? throw new ArgumentNullException(nameof(feed));
+            Cameras = cameras ?? Array.Empty<Camera>();
+            // Sized like the video, so frames of that size are read in place.
+            _frame = new Texture2D(encoder.Settings.Width, encoder.Settings.Height, "recording frame");
+            _feed.Attach(this);
+        }
+
+        public Camera[] Cameras { get; }
+
+        /// <summary>Frames left out between two recorded ones; 0 records every frame.</summary>
+        public int FrameSkip
+        {
+            get => _frameSkip;
+            set
+            {
+                if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "The frame skip cannot be negative.");
+                _frameSkip = value;
+            }
+        }
+
+        /// <summary>Frames handed to the encoder so far.</summary>
+        public long FramesCommitted { get; private set; }
+
+        public bool IsRunning => !_disposed;
+
+        public void OnFrame(IFrameSource frame)
+        {
+            if (_disposed) return;
+            var index = _seen++;
+            if (index % (_frameSkip + 1) != 0) return;
+            var timestamp = _clock.Timestamp;
+            if (!frame.ReadFrame(_frame)) return;
+            var settings = _encoder.Settings;
+            var pixels = _frame.Pixels;
+            if (_frame.Width != settings.Width || _frame.Height != settings.Height)
+            {
+                if (_fitted == null || _fitted.Length != settings.FrameBytes) _fitted = new byte[settings.FrameBytes];
+                FrameFit.Cover(pixels, _frame.Width, _frame.Height, _fitted, settings.Width, settings.Height);
+                pixels = _fitted;
+            }
+            _encoder.CommitFrame(pixels, timestamp);
+            FramesCommitted++;
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _feed.Detach(this);
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System;
+
+namespace Platform.Recording
+{
+    /// <summary>
+    /// One video file being written. Frames come from the main thread, sample buffers from the
+    /// microphone's thread; neither call waits for the file. <see cref="FinishWriting"/> (or
+    /// <see cref="IDisposable.Dispose"/>) ends the recording; the completion callback given when
+    /// the encoder was made, then the one given to <see cref="FinishWriting"/>, get the path of the
+    /// finished file on the main thread once it is complete. A failed recording calls neither: it
+    /// logs the reason and shows it in <see cref="Error"/>.
+    /// </summary>
+    public interface IVideoEncoder : IDisposable
+    {
+        EncoderSettings Settings { get; }
+        EncoderStatus Status { get; }
+
+        /// <summary>Why the recording failed; null while it has not.</summary>
+        string Error { get; }
+
+        EncoderStats Stats { get; }
+
+        /// <summary>
+        /// Adds a frame, RGBA8 with the top row first, <c>Width x Height x 4</c> bytes, taken at
+        /// <paramref name="timestamp"/> nanoseconds. The array is not kept after the call.
+        /// </summary>
+        void CommitFrame(byte[] rgba, long timestamp);
+
+        /// <summary>Adds interleaved samples in [-1, 1] captured up to <paramref name="timestamp"/>. The array is not kept.</summary>
+        void CommitSamples(float[] samples, long timestamp);
+
+        /// <summary>Adds interleaved 16-bit samples captured up to <paramref name="timestamp"/>. The array is not kept.</summary>
+        void CommitSamples(short[] samples, long timestamp);
+
+        /// <summary>Ends the recording; only the first call counts.</summary>
+        void FinishWriting(Action<string> onFinished = null);
+    }
+}

@@ -1,0 +1,243 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Platform.Hosting;
+using Platform.Media;
+using Platform.Recording;
+using Platform.Render;
+using Platform.Scene;
+using ZendarAr;
+
+namespace App.Tests.Recording
+{
+    /// <summary>The recorder on stand-in parts: what it asks the package for, in which order, and where the file goes.</summary>
+    public sealed class ReplayCameraTests : IDisposable
+    {
+        readonly HeadlessDriver _driver;
+        readonly RecordingTrace _trace = new RecordingTrace();
+        readonly FakeHevcEncoderFactory _encoders;
+        readonly FakeMicrophone _microphone;
+        readonly FakeAudioDevices _devices;
+        readonly TracingFeed _feed;
+        readonly ManualClock _clock = new ManualClock();
+        readonly VideoScreenStandIn _screen = new VideoScreenStandIn();
+        readonly TextureFrameSource _frame;
+        ReplayCamera _camera;
+
+        public ReplayCameraTests()
+        {
+            Screen.Set(1080, 2340);
+            _driver = new HeadlessDriver();
+            _encoders = new FakeHevcEncoderFactory(_trace);
+            _microphone = new FakeMicrophone("Built-in microphone", _trace);
+            _devices = new FakeAudioDevices(_microphone, new FakeMicrophone("Headset"));
+            _feed = new TracingFeed(FrameFeed.Of(_driver.Engine), _trace);
+            var texture = new Texture2D(1080, 2340);
+            texture.Fill(new Color(0.2f, 0.4f, 0.6f));
+            _frame = new TextureFrameSource(texture);
+        }
+
+        public void Dispose()
+        {
+            _driver.Dispose();
+            Screen.Set(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT);
+        }
+
+        sealed class VideoScreenStandIn : IVideoPathReceiver
+        {
+            public readonly List<string> Paths = new List<string>();
+            public void SetPath(string path) => Paths.Add(path);
+        }
+
+        /// <summary>The real feed, with attach and detach written to the trace.</summary>
+        sealed class TracingFeed : IFrameFeed
+        {
+            readonly FrameFeed _inner;
+            readonly RecordingTrace _trace;
+
+            public TracingFeed(FrameFeed inner, RecordingTrace trace)
+            {
+                _inner = inner;
+                _trace = trace;
+            }
+
+            public void Attach(IFrameReceiver receiver)
+            {
+                _trace.Add("frames.attach");
+                _inner.Attach(receiver);
+            }
+
+            public void Detach(IFrameReceiver receiver)
+            {
+                _trace.Add("frames.detach");
+                _inner.Detach(receiver);
+            }
+        }
+
+        ReplayCamera Camera(bool microphone)
+        {
+            var holder = new SceneObject("ReplayCamera");
+            _camera = holder.AddComponent<ReplayCamera>();
+            _camera.Package = new RecordingPackage(_encoders, _devices, _feed, () =>
+            {
+                _trace.Add("clock.create");
+                return _clock;
+            });
+            _camera.VideoScreen = _screen;
+            _camera.SetMicrophone(microphone);
+            _driver.Frame();
+            return _camera;
+        }
+
+        /// <summary>A frame of the host: the engine runs it, then the window hands its picture over.</summary>
+        void Frame(double clockSeconds)
+        {
+            _clock.Timestamp = (long)(clockSeconds * 1e9);
+            _driver.Frame();
+            FrameFeed.Of(_driver.Engine).Push(_frame);
+        }
+
+        [Theory]
+        [InlineData(true, 44100, 1)]
+        [InlineData(false, 0, 0)]
+        public void The_encoder_gets_the_display_size_60_fps_the_bit_rate_and_sound_only_with_the_microphone(bool microphone, int rate, int channels)
+        {
+            var camera = Camera(microphone);
+            camera.StartRecording();
+            var settings = _encoders.Last.Settings;
+            Assert.Equal(new EncoderSettings(1080, 2340, 60, rate, channels, 5909760, 3), settings);
+            Assert.Equal(0, camera.cameraInput.FrameSkip);
+        }
+
+        [Fact]
+        public void Without_the_microphone_no_audio_device_is_touched_and_no_sound_is_committed()
+        {
+            var camera = Camera(microphone: false);
+            camera.StartRecording();
+            Frame(0.016);
+            camera.StopRecording();
+            Assert.Equal(0, _devices.ReadCount);
+            Assert.Equal(0, _microphone.StartCount);
+            Assert.Equal(0, _microphone.StopCount);
+            Assert.Null(camera.audioDevice);
+            Assert.Empty(_encoders.Last.SampleTimestamps);
+        }
+
+        [Fact]
+        public void Start_and_stop_drive_the_package_in_order()
+        {
+            var camera = Camera(microphone: true);
+            camera.StartRecording();
+            Assert.Equal(new[] { "clock.create", "encoder.create 1080x2340 44100/1", "frames.attach", "mic.start 44100 1" }, _trace.Calls);
+            Assert.Same(_microphone, camera.audioDevice);
+            _trace.Clear();
+            camera.StopRecording();
+            // The microphone stops before the encoder finishes, so no buffer reaches a finished file.
+            Assert.Equal(new[] { "mic.stop", "frames.detach", "encoder.finish" }, _trace.Calls);
+        }
+
+        [Fact]
+        public void The_video_screen_gets_the_path_only_once_the_encoder_has_completed_the_file()
+        {
+            var camera = Camera(microphone: true);
+            camera.StartRecording();
+            Frame(0.016);
+            camera.StopRecording();
+            var encoder = _encoders.Last;
+            Assert.Equal(EncoderStatus.Finishing, encoder.Status);
+            _driver.Frames(3);
+            Assert.Empty(_screen.Paths);
+
+            encoder.Complete();
+            Assert.Equal(new[] { encoder.Path }, _screen.Paths);
+            Assert.Contains(_driver.Engine.Log.Entries, e => e.Kind == LogKind.Plain && e.Text == "Saved recording to: " + encoder.Path);
+        }
+
+        [Fact]
+        public void Frames_drawn_while_recording_reach_the_encoder_stamped_by_the_recording_clock()
+        {
+            var camera = Camera(microphone: false);
+            Frame(0.5);
+            camera.StartRecording();
+            Frame(1.0);
+            Frame(1.25);
+            camera.StopRecording();
+            Frame(2.0);
+            Assert.Equal(new[] { 1_000_000_000L, 1_250_000_000L }, _encoders.Last.FrameTimestamps);
+            Assert.Equal(_frame.Frame.Pixels, _encoders.Last.LastFrame);
+        }
+
+        [Fact]
+        public void Sample_buffers_are_committed_at_the_recording_clock_not_the_device_time()
+        {
+            var camera = Camera(microphone: true);
+            camera.StartRecording();
+            _clock.Timestamp = 2_500_000_000L;
+            var buffer = new[] { 0.25f, -0.5f, 1f };
+            _microphone.Deliver(buffer, timestamp: 42);
+            Assert.Equal(new[] { 2_500_000_000L }, _encoders.Last.SampleTimestamps);
+            Assert.Equal(buffer, _encoders.Last.Samples);
+        }
+
+        [Fact]
+        public void The_resolution_is_the_one_of_the_first_frame()
+        {
+            var camera = Camera(microphone: false);
+            Screen.Set(720, 1280);
+            camera.StartRecording();
+            Assert.Equal(1080, camera.resolution.Width);
+            Assert.Equal(2340, camera.resolution.Height);
+            Assert.Equal(1080, _encoders.Last.Settings.Width);
+            Assert.Equal(2340, _encoders.Last.Settings.Height);
+        }
+
+        [Fact]
+        public void Each_recording_makes_its_own_clock_encoder_and_camera_input()
+        {
+            var camera = Camera(microphone: true);
+            camera.StartRecording();
+            var firstInput = camera.cameraInput;
+            camera.StopRecording();
+            camera.StartRecording();
+            Assert.Equal(2, _encoders.Made.Count);
+            Assert.NotSame(firstInput, camera.cameraInput);
+            Assert.False(firstInput.IsRunning);
+            Assert.Equal(2, _microphone.StartCount);
+            Assert.Equal(2, _trace.Calls.Count(c => c == "clock.create"));
+        }
+
+        [Fact]
+        public void With_the_permission_but_no_microphone_the_recording_runs_without_one_and_says_so()
+        {
+            var holder = new SceneObject("ReplayCamera");
+            var camera = holder.AddComponent<ReplayCamera>();
+            camera.Package = new RecordingPackage(_encoders, new FakeAudioDevices(), _feed, () => _clock);
+            camera.SetMicrophone(true);
+            _driver.Frame();
+            camera.StartRecording();
+            Assert.Null(camera.audioDevice);
+            Assert.Contains(_driver.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("No microphone"));
+            camera.StopRecording();
+            Assert.Equal(EncoderStatus.Finishing, _encoders.Last.Status);
+        }
+
+        [Fact]
+        public void The_package_the_host_installed_is_used_when_none_is_set()
+        {
+            var previous = RecordingPackage.Current;
+            try
+            {
+                RecordingPackage.Current = new RecordingPackage(_encoders, _devices, _feed, () => _clock);
+                var camera = new SceneObject("ReplayCamera").AddComponent<ReplayCamera>();
+                _driver.Frame();
+                camera.StartRecording();
+                Assert.Single(_encoders.Made);
+                camera.StopRecording();
+            }
+            finally
+            {
+                RecordingPackage.Current = previous;
+            }
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using App.Tests.Net;
+using Kesh;
+using Platform.Hosting;
+using Platform.Localization;
+using Platform.Media;
+using Platform.Permissions;
+using Platform.Render;
+using Platform.Scene;
+using Platform.Services;
+using Platform.UI;
+using UI;
+using UI.Kit;
+using ZendarAr;
+using ZendarIntegration;
+
+namespace App.Tests.Screens
+{
+    /// <summary>
+    /// The screens built on a 540 x 960 window, with the journal and the attribution SDK recorded,
+    /// permissions in memory, the gallery in the temporary data folder, shares and opened links
+    /// recorded, and the device speaking English on Android.
+    /// </summary>
+    public class ScreensFixture : NetFixture
+    {
+        public const string GAME_LINK_BASE = "https://zendar.test/open";
+        public const int MASKS = 15;
+
+        public ScreensFixture()
+        {
+            Screen.Set(540, 960, 96f);
+            Sdks.Attribution = Events;
+            Sdks.DeepLinkBaseUrl = GAME_LINK_BASE;
+            UrlOpener.Current = Urls;
+            DeviceInfo.Current = Device;
+            LocalizationManager.Current = new LocalizationManager();
+            BackButtonManager.ForgetInstance();
+            GameConfigAssets.Clear();
+
+            Permissions = new PermissionService(null, Log);
+            PicturesFolder = Path.Combine(DataFolder, "Pictures");
+            DeviceServices.Permissions = Permissions;
+            DeviceServices.Gallery = new Gallery(PicturesFolder, Permissions, Log);
+            DeviceServices.Share = new ShareSheet(Log, Launcher);
+
+            Fonts = KitFonts.Create();
+            MaskSprites = Enumerable.Range(0, MASKS).Select(i => new Sprite(new Texture2D(4, 4, "mask" + i))).ToArray();
+            Config = GameConfig.Create(masksSprites: MaskSprites, fonts: Fonts);
+            Kesh = AddKeshInit();
+
+            CanvasObject = new SceneObject("Canvas");
+            CanvasObject.AddComponent(new Canvas());
+            Ui = ScreensBuilder.Build(CanvasObject, Config);
+            Frame();
+        }
+
+        public DeviceInfo Device { get; } = new DeviceInfo { SystemLanguage = SystemLanguage.English, RuntimePlatform = DevicePlatform.Android };
+        public RecordingUrlOpener Urls { get; } = new RecordingUrlOpener();
+        public RecordingLauncher Launcher { get; } = new RecordingLauncher();
+        public PermissionService Permissions { get; }
+        public string PicturesFolder { get; }
+        public string AlbumFolder => Path.Combine(PicturesFolder, GallerySaving.ALBUM);
+        public FontAsset[] Fonts { get; }
+        public Sprite[] MaskSprites { get; }
+        public GameConfig Config { get; }
+        public KeshInit Kesh { get; }
+        public SceneObject CanvasObject { get; }
+        public ScreenSet Ui { get; }
+
+        public void Frame() => Driver.Frame();
+
+        public void Frames(int count) => Driver.Frames(count);
+
+        /// <summary>The device back key released, and the frame that sees it.</summary>
+        public void BackKey()
+        {
+            Driver.Input.ReportBackKey();
+            Driver.Frame();
+        }
+
+        public void SetPermission(string permission, PermissionState state) => Permissions.Store.Set(permission, state);
+
+        public void GrantAll()
+        {
+            foreach (var p in PermissionNames.All) SetPermission(p, PermissionState.Granted);
+        }
+
+        /// <summary>The journal records so far, as "event_id" or "event_id/source".</summary>
+        public List<string> Journal => Events.Events
+            .Where(e => e.Keys.Contains("event_id"))
+            .Select(e => e["event_id"] + (e.Keys.Contains("source") ? "/" + e["source"] : ""))
+            .ToList();
+
+        /// <summary>The rich events the screens sent themselves, as "name key=value".</summary>
+        public List<string> Direct => Events.Events
+            .Where(e => !e.Keys.Contains("event_id"))
+            .Select(e => e.Name + " " + string.Join(",", e.Values.Select(p => p.Key + "=" + p.Value)))
+            .ToList();
+
+        public List<string> PlainLog => Log.Entries.Where(e => e.Kind == LogKind.Plain).Select(e => e.Text).ToList();
+
+        public void AssertNoFailures() =>
+            Assert.DoesNotContain(Log.Entries, e => e.Kind == LogKind.Exception || e.Kind == LogKind.Error);
+
+        public string[] AlbumFiles() =>
+            Directory.Exists(AlbumFolder) ? Directory.GetFiles(AlbumFolder).Select(Path.GetFileName).OrderBy(n => n).ToArray() : Array.Empty<string>();
+
+        public override void Dispose()
+        {
+            BackButtonManager.ForgetInstance();
+            GameConfigAssets.Clear();
+            DeviceServices.Reset();
+            UrlOpener.Current = null;
+            DeviceInfo.Current = null;
+            LocalizationManager.Current = null;
+            base.Dispose();
+        }
+    }
+
+    /// <summary>Stands in for the program the share sheet starts: notes each file it is handed.</summary>
+    public sealed class RecordingLauncher : IProcessLauncher
+    {
+        public readonly List<string> Shared = new List<string>();
+
+        public bool TryStart(string command, IReadOnlyList<string> arguments, Action<int> onExited, out string error)
+        {
+            error = null;
+            Shared.Add(arguments[arguments.Count - 1]);
+            return true;
+        }
+    }
+}

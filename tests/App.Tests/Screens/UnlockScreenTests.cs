@@ -1,0 +1,81 @@
+using UI;
+
+namespace App.Tests.Screens
+{
+    public class UnlockScreenTests : ScreensFixture
+    {
+        UnlockScreen Screen => Ui.UnlockScreen;
+
+        [Fact]
+        public void Unlock_opens_the_companion_game_with_this_device_and_returns()
+        {
+            var screen = Screen.Execute(Kesh);
+            Assert.True(Screen.Owner.ActiveSelf);
+
+            Screen.UnlockBtn.Click();
+
+            Assert.Equal(new[] { GAME_LINK_BASE + "?mofeo_id=" + DEVICE_ID }, Urls.Opened);
+            Assert.Equal(new[] { "tapUnlockMask" }, Journal);
+            Assert.Equal(new[] { "GoToZendar tapUnlock=1" }, Direct);
+            Assert.Contains("OnUnlockLogic/OnBackLogic", PlainLog);
+            Assert.True(screen.IsCompleted);
+            Assert.False(Screen.Owner.ActiveSelf);
+        }
+
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void Back_or_the_back_key_only_logs_and_returns(bool key)
+        {
+            var screen = Screen.Execute(Kesh);
+
+            if (key) BackKey();
+            else Screen.BackBtn.Click();
+
+            Assert.True(screen.IsCompleted);
+            Assert.False(Screen.Owner.ActiveSelf);
+            Assert.Empty(Urls.Opened);
+            Assert.Empty(Events.Events);
+            Assert.Contains("OnUnlockLogic/OnBackLogic", PlainLog);
+        }
+    }
+
+    public class NewMaskPopUpTests : ScreensFixture
+    {
+        NewMaskPopUp Popup => Ui.NewMaskPopUp;
+
+        [Theory]
+        [InlineData(0, "try", true)]
+        [InlineData(7, "back", false)]
+        [InlineData(14, "key", false)]
+        public void The_popup_shows_the_mask_and_answers_whether_to_try_it(int maskId, string press, bool tried)
+        {
+            var results = RoutineResults.Collect(Popup.Execute(maskId));
+            Frame();
+            Assert.True(Popup.Owner.ActiveSelf);
+            Assert.Same(MaskSprites[maskId], Popup.maskImage.Sprite);
+
+            switch (press)
+            {
+                case "try": Popup.tryButton.Click(); break;
+                case "back": Popup.back.Click(); break;
+                default: BackKey(); break;
+            }
+
+            Assert.Equal(new[] { tried }, results);
+            Assert.False(Popup.Owner.ActiveSelf);
+        }
+
+        [Fact]
+        public void Popups_in_a_row_each_show_their_own_mask()
+        {
+            foreach (var id in new[] { 3, 9, 4 })
+            {
+                var results = RoutineResults.Collect(Popup.Execute(id));
+                Assert.Same(MaskSprites[id], Popup.maskImage.Sprite);
+                Popup.tryButton.Click();
+                Assert.Equal(new[] { true }, results);
+            }
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+
+namespace Desktop.Tests.Recording
+{
+    /// <summary>
+    /// A private PulseAudio server whose default source is the monitor of a null sink called "mic":
+    /// whatever is played into that sink is what a program hears as its microphone. Lives in a
+    /// temporary folder (its runtime folder and home); children get its environment through <see cref="Apply"/>.
+    /// </summary>
+    internal sealed class PulseSession : IDisposable
+    {
+        public const string SINK = "mic";
+        public static readonly string[] TOOLS = { "pulseaudio", "pactl", "paplay", "espeak-ng" };
+
+        readonly string _folder;
+        readonly int _pid;
+
+        PulseSession(string folder, int pid)
+        {
+            _folder = folder;
+            _pid = pid;
+        }
+
+        public string RuntimeFolder => Path.Combine(_folder, "run");
+        public string Home => Path.Combine(_folder, "home");
+        public string Cookie => Path.Combine(Home, ".config", "pulse", "cookie");
+
+        /// <summary>Gives a child process this server: its runtime folder and cookie.</summary>
+        public void Apply(ProcessStartInfo info)
+        {
+            info.Environment["XDG_RUNTIME_DIR"] = RuntimeFolder;
+            info.Environment["HOME"] = Home;
+            info.Environment["PULSE_COOKIE"] = Cookie;
+            info.Environment.Remove("PULSE_SERVER");
+        }
+
+        public static PulseSession Start()
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "mofeo-pulse-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            var runtime = Directory.CreateDirectory(Path.Combine(folder, "run"));
+            Directory.CreateDirectory(Path.Combine(folder, "home"));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var session = new PulseSession(folder, 0);
+            Tools.Check("pulseaudio", session.Apply, "-D", "--exit-idle-time=-1", "--system=false");
+            var pidFile = Path.Combine(runtime.FullName, "pulse", "pid");
+            var pid = int.Parse(File.ReadAllText(pidFile).Trim());
+            session = new PulseSession(folder, pid);
+            try
+            {
+                Tools.Check("pactl", session.Apply, "load-module", "module-null-sink", "sink_name=" + SINK);
+                Tools.Check("pactl", session.Apply, "set-default-source", SINK + ".monitor");
+            }
+            catch
+            {
+                session.Dispose();
+                throw;
+            }
+            return session;
+        }
+
+        /// <summary>Writes <paramref name="text"/> spoken to a WAV file.</summary>
+        public static string Speech(string folder, string text)
+        {
+            var path = Path.Combine(folder, "speech.wav");
+            Tools.Check("espeak-ng", null, "-w", path, text);
+            return path;
+        }
+
+        /// <summary>Plays <paramref name="wav"/> into the "mic" sink over and over until disposed.</summary>
+        public IDisposable PlayLooping(string wav) => new Loop(this, wav);
+
+        sealed class Loop : IDisposable
+        {
+            readonly Thread _thread;
+            readonly object _lock = new object();
+            Process _current;
+            volatile bool _stop;
+
+            public Loop(PulseSession session, string wav)
+            {
+                _thread = new Thread(() =>
+                {
+                    while (!_stop)
+                    {
+                        var info = new ProcessStartInfo("paplay") { UseShellExecute = false, RedirectStandardError = true };
+                        foreach (var a in new[] { "-d", SINK, wav }) info.ArgumentList.Add(a);
+                        session.Apply(info);
+                        using var p = Process.Start(info);
+                        lock (_lock)
+                        {
+                            _current = p;
+                            if (_stop) p.Kill();
+                        }
+                        p.WaitForExit();
+                        lock (_lock) _current = null;
+                        if (p.ExitCode != 0) Thread.Sleep(100);
+                    }
+                }) { IsBackground = true, Name = "speech player" };
+                _thread.Start();
+            }
+
+            public void Dispose()
+            {
+                _stop = true;
+                lock (_lock)
+                {
+                    try
+                    {
+                        if (_current != null && !_current.HasExited) _current.Kill();
+                    }
+                    catch (InvalidOperationException) { }
+                }
+                _thread.Join(5000);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_pid > 0)
+            {
+                try
+                {
+                    using var server = Process.GetProcessById(_pid);
+                    server.Kill();
+                    server.WaitForExit(5000);
+                }
+                catch (ArgumentException) { }
+                catch (InvalidOperationException) { }
+            }
+            try
+            {
+                Directory.Delete(_folder, true);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

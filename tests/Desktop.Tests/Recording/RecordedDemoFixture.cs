@@ -1,0 +1,93 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.RegularExpressions;
+
+namespace Desktop.Tests.Recording
+{
+    /// <summary>
+    /// Records the demo scene twice through the window under Xvfb with "--record-test": once with
+    /// a microphone that hears synthetic speech (a PulseAudio null sink fed by espeak-ng), once as
+    /// without the microphone permission. Keeps each run's output and file.
+    /// </summary>
+    public sealed class RecordedDemoFixture : IDisposable
+    {
+        public const int SECONDS = 3;
+        static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(90);
+        static readonly string[] WINDOW_TOOLS = { "Xvfb", "ffmpeg", "ffprobe" };
+
+        readonly string _folder;
+
+        public RecordedDemoFixture()
+        {
+            if (Tools.Missing(WINDOW_TOOLS) != null) return;
+            _folder = Path.Combine(Path.GetTempPath(), "mofeo-record-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_folder);
+            using var display = XvfbSession.Start();
+            if (Tools.Missing(PulseSession.TOOLS) == null)
+            {
+                using var pulse = PulseSession.Start();
+                var speech = PulseSession.Speech(_folder, "This is the microphone of the recording test. One, two, three, four, five, six, seven.");
+                using (pulse.PlayLooping(speech))
+                    WithMicrophone = Record(display, "mic", new Dictionary<string, string>
+                    {
+                        ["XDG_RUNTIME_DIR"] = pulse.RuntimeFolder,
+                        ["PULSE_COOKIE"] = pulse.Cookie,
+                    });
+            }
+            WithoutMicrophone = Record(display, "nomic", new Dictionary<string, string>(), "--no-microphone");
+        }
+
+        internal Run WithMicrophone { get; }
+        internal Run WithoutMicrophone { get; }
+
+        internal sealed class Run
+        {
+            public MofeoProcess.Result Process;
+            public string Path;
+            public MediaFile File;
+
+            public Match Line(string pattern)
+            {
+                var m = Regex.Match(Process.Output, pattern);
+                Assert.True(m.Success, "no line matching " + pattern + " in:\n" + Process);
+                return m;
+            }
+        }
+
+        Run Record(XvfbSession display, string name, Dictionary<string, string> environment, params string[] extra)
+        {
+            var data = Path.Combine(_folder, name);
+            Directory.CreateDirectory(data);
+            environment["MOFEO_DATA_DIR"] = data;
+            var saved = new Dictionary<string, string>();
+            foreach (var kv in environment)
+            {
+                saved[kv.Key] = Environment.GetEnvironmentVariable(kv.Key);
+                Environment.SetEnvironmentVariable(kv.Key, kv.Value);
+            }
+            try
+            {
+                var args = new List<string> { "--demo", "--record-test", SECONDS.ToString() };
+                args.AddRange(extra);
+                var run = new Run { Process = MofeoProcess.Run(display.Display, data, TIMEOUT, args.ToArray()) };
+                var m = Regex.Match(run.Process.Output, @"Mofeo: recorded (.+\.mp4)");
+                if (m.Success && File.Exists(m.Groups[1].Value.Trim()))
+                {
+                    run.Path = m.Groups[1].Value.Trim();
+                    run.File = MediaFile.Probe(run.Path);
+                }
+                return run;
+            }
+            finally
+            {
+                foreach (var kv in saved) Environment.SetEnvironmentVariable(kv.Key, kv.Value);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System;
+using System.Collections.Generic;
+using Platform.Recording;
+
+namespace Platform.Tests.Recording
+{
+    public class FramePacerTests
+    {
+        const double FRAME_MS = 1000.0 / 60;
+
+        static long Ms(double ms) => (long)(ms * 1_000_000);
+
+        static List<long> Place(FramePacer pacer, IEnumerable<double> times)
+        {
+            var slots = new List<long>();
+            foreach (var t in times) slots.Add(pacer.Place(Ms(t)));
+            return slots;
+        }
+
+        [Fact]
+        public void Frames_on_time_take_consecutive_slots_from_their_own_time()
+        {
+            var pacer = new FramePacer(60);
+            var times = new List<double>();
+            for (var i = 1; i <= 10; i++) times.Add(i * FRAME_MS);
+            Assert.Equal(new long[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, Place(pacer, times));
+            Assert.Equal(10, pacer.LastSlot);
+        }
+
+        [Theory]
+        [InlineData(7.0)]
+        [InlineData(8.0)]
+        public void Jitter_of_up_to_half_a_frame_neither_skips_nor_repeats(double jitterMs)
+        {
+            // Alternating early and late frames around the grid, as a busy loop delivers them.
+            var pacer = new FramePacer(60);
+            var times = new List<double>();
+            for (var i = 1; i <= 120; i++) times.Add(i * FRAME_MS + (i % 2 == 0 ? jitterMs : -jitterMs));
+            var slots = Place(pacer, times);
+            for (var i = 0; i < slots.Count; i++) Assert.Equal(i + 1, slots[i]);
+        }
+
+        [Fact]
+        public void A_frame_before_the_next_slot_is_due_is_left_out()
+        {
+            var pacer = new FramePacer(60);
+            Assert.Equal(new long[] { 1, -1, 2 }, Place(pacer, new[] { FRAME_MS, FRAME_MS + 3, 2 * FRAME_MS }));
+        }
+
+        [Fact]
+        public void A_late_frame_jumps_to_its_own_slot_leaving_the_gap_for_repeats()
+        {
+            var pacer = new FramePacer(60);
+            // A 100 ms stall after frame 2.
+            Assert.Equal(new long[] { 1, 2, 8, 9 }, Place(pacer, new[] { FRAME_MS, 2 * FRAME_MS, 8 * FRAME_MS, 9 * FRAME_MS }));
+        }
+
+        [Theory]
+        [InlineData(59.0)]
+        [InlineData(61.0)]
+        [InlineData(30.0)]
+        [InlineData(120.0)]
+        public void At_any_steady_render_rate_the_grid_stays_within_a_frame_of_the_clock(double renderRate)
+        {
+            var pacer = new FramePacer(60);
+            var placed = 0;
+            for (var i = 1; i <= (int)(renderRate * 10); i++)
+            {
+                var t = i * 1000.0 / renderRate;
+                var slot = pacer.Place(Ms(t));
+                if (slot < 0) continue;
+                placed++;
+                var lag = t / FRAME_MS - slot;
+                Assert.InRange(lag, -0.5, FramePacer.LATE_LIMIT);
+            }
+            // Over 10 s the frames that made it fill about 60 slots a second (fewer frames are repeated, more are left out).
+            Assert.InRange(pacer.LastSlot, 598, 601);
+            Assert.InRange(placed, Math.Min(renderRate, 60) * 10 - 2, Math.Min(renderRate, 60) * 10 + 1);
+        }
+
+        [Fact]
+        public void The_first_frame_is_placed_by_its_time_so_the_video_starts_with_the_clock()
+        {
+            var pacer = new FramePacer(60);
+            Assert.Equal(3, pacer.Place(Ms(50)));
+            Assert.Equal(0, new FramePacer(60).Place(-Ms(5)));
+        }
+    }
+}
