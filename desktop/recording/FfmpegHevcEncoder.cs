@@ -59,7 +59,7 @@ namespace Desktop.Recording
         bool _rejectLogged;
 
         long _framesCommitted, _framesSkipped, _framesDropped, _framesRejected, _framesWritten, _framesRepeated;
-        long _samplesCommitted, _samplesWritten, _silenceWritten, _sampleBuffersDropped;
+        long _samplesCommitted, _samplesWritten, _silenceWritten, _sampleBuffersDropped, _mostQueued;
 
         internal FfmpegHevcEncoder(EncoderSettings settings, Action<string> onFinished, string path, FfmpegRecordingOptions options,
             LibX265Probe probe, Action<Action> post, EngineLog log)
@@ -116,6 +116,7 @@ namespace Desktop.Recording
             SamplesWritten = Interlocked.Read(ref _samplesWritten),
             SilenceWritten = Interlocked.Read(ref _silenceWritten),
             SampleBuffersDropped = Interlocked.Read(ref _sampleBuffersDropped),
+            MostFramesQueued = Interlocked.Read(ref _mostQueued),
             LastFrameTimestamp = Interlocked.Read(ref _latestTimestamp),
         };
 
@@ -152,7 +153,10 @@ namespace Desktop.Recording
             {
                 _spare.Add(buffer);
                 Interlocked.Increment(ref _framesDropped);
+                return;
             }
+            var queued = _frames.Count;
+            if (queued > Interlocked.Read(ref _mostQueued)) Interlocked.Exchange(ref _mostQueued, queued);
         }
 
         public void CommitSamples(float[] samples, long timestamp)

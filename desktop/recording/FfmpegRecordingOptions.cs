@@ -11,7 +11,7 @@ namespace Desktop.Recording
         /// real time with room to spare next to the window's own drawing; "veryfast" and slower
         /// fall behind on an ordinary desktop.
         /// </summary>
-        public const string DEFAULT_PRESET = "superfast";
+        public const string DEFAULT_PRESET = "veryfast";
 
         /// <summary>Most memory the frames waiting for ffmpeg may take.</summary>
         public const long QUEUE_BYTES = 64L << 20;

@@ -118,7 +118,8 @@ namespace Desktop.Recording
                 : "microphone \"" + _microphone + "\"";
             Console.WriteLine(string.Format(c, "Mofeo: recording of {0:0.000} s, {1}; sound: {2}", seconds, settings, sound));
             Console.WriteLine("Mofeo: frames expected " + expected + ", written " + stats.FramesWritten + " (repeated " + stats.FramesRepeated
-                + "), committed " + stats.FramesCommitted + ", dropped " + stats.FramesDropped + " (queue full), skipped " + stats.FramesSkipped + " (early)");
+                + "), committed " + stats.FramesCommitted + ", dropped " + stats.FramesDropped + " (queue full), skipped " + stats.FramesSkipped + " (early)"
+                + "; at most " + stats.MostFramesQueued + " of " + ((_encoder as FfmpegHevcEncoder)?.QueueCapacity ?? 0) + " frames waited for ffmpeg");
             if (settings.HasAudio)
                 Console.WriteLine(string.Format(c, "Mofeo: samples expected {0}, written {1} (silence {2}), from the microphone {3}",
                     (long)(seconds * settings.SampleRate), stats.SamplesWritten, stats.SilenceWritten, stats.SamplesCommitted));

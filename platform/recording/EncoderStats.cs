@@ -23,12 +23,14 @@ namespace Platform.Recording
         public long SilenceWritten;
         /// <summary>Sample buffers that found the queue full and were left out.</summary>
         public long SampleBuffersDropped;
+        /// <summary>Most frames that waited for the file at once (how far the writing fell behind).</summary>
+        public long MostFramesQueued;
         /// <summary>Timestamp of the last frame committed, in nanoseconds.</summary>
         public long LastFrameTimestamp;
 
         public override string ToString() =>
             "frames committed " + FramesCommitted + ", written " + FramesWritten + " (repeated " + FramesRepeated
-            + "), dropped " + FramesDropped + ", skipped " + FramesSkipped + ", rejected " + FramesRejected
+            + "), dropped " + FramesDropped + ", skipped " + FramesSkipped + ", rejected " + FramesRejected + ", most queued " + MostFramesQueued
             + "; samples committed " + SamplesCommitted + ", written " + SamplesWritten + " (silence " + SilenceWritten
             + "), sample buffers dropped " + SampleBuffersDropped;
     }

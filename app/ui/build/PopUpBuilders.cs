@@ -33,8 +33,8 @@ namespace UI
             KitLayout.Scrim(root);
             var panel = KitLayout.Panel(root, "Panel", KitLayout.CENTRE, new Vector2(920, 1260), Vector2.Zero).Owner;
             KitLayout.Icon(panel, "Sparkle", KitIcons.Star, KitLayout.TOP, 80, new Vector2(0, -90), KitColors.ACCENT);
-            kit.Title(panel, "Title", UiKeys.NEW_MASK_TITLE, KitLayout.TOP, new Vector2(840, 120), new Vector2(0, -200));
-            var plate = KitLayout.Place(panel, "Plate", KitLayout.TOP, new Vector2(440), new Vector2(0, -500));
+            kit.Title(panel, "Title", UiKeys.NEW_MASK_TITLE, KitLayout.TOP, new Vector2(840, 150), new Vector2(0, -210), 56f);
+            var plate = KitLayout.Place(panel, "Plate", KitLayout.TOP, new Vector2(440), new Vector2(0, -515));
             plate.AddComponent(new UiImage { Sprite = KitSprites.Disc(440), Color = KitColors.RAISED, RaycastTarget = false });
             var mask = KitLayout.Icon(plate, "MaskImage", null, KitLayout.CENTRE, 360, Vector2.Zero, Color.White);
             kit.Body(panel, "Body", UiKeys.NEW_MASK_BODY, KitLayout.TOP, new Vector2(800, 110), new Vector2(0, -790));

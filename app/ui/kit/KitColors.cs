@@ -18,6 +18,6 @@ namespace UI.Kit
         public static readonly Color TEXT_MUTED = Color.FromHex("#B9BDC9");
 
         public static readonly Color PRESSED_TINT = new Color(0.8f, 0.8f, 0.8f);
-        public static readonly Color DISABLED_TINT = new Color(1f, 1f, 1f, 0.45f);
+        public static readonly Color DISABLED_TINT = new Color(0.55f, 0.55f, 0.55f, 0.75f);
     }
 }

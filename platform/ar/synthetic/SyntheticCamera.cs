@@ -84,6 +84,9 @@ namespace Platform.AR.Synthetic
             set => _people = Math.Clamp(value, 1, SyntheticFrame.MAX_PEOPLE);
         }
 
+        /// <summary>The renderer; only for callers on the polling thread of a camera without a worker.</summary>
+        internal SyntheticStudio Studio => _studio;
+
         /// <summary>Pictures rendered so far.</summary>
         public long FramesRendered => Interlocked.Read(ref _frames);
 

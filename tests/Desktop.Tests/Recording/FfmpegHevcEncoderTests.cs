@@ -189,7 +189,6 @@ namespace Desktop.Tests.Recording
             RunMainThreadUntilDone(encoder);
 
             Assert.Equal(EncoderStatus.Failed, encoder.Status);
-            System.Console.WriteLine("ERR: " + encoder.Error);
             Assert.Contains(reason, encoder.Error);
             Assert.False(called);
             Assert.False(File.Exists(encoder.Path));

@@ -1,0 +1,218 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Platform.AR;
+using Platform.Render;
+
+namespace ZendarAr.Masks
+{
+    /// <summary>Things worn on the face itself, most of them pinned to a face vertex so they move with it.</summary>
+    public static class FaceProps
+    {
+        static Vector3 Vertex(int index) => CanonicalFace.Vertices[index];
+
+        /// <summary>Star-shaped party glasses sitting on the bridge of the nose.</summary>
+        public static DecorPart StarGlasses()
+        {
+            var glasses = DecorPart.Pinned("star glasses", CanonicalFace.NOSE_BRIDGE);
+            var bridge = Vertex(CanonicalFace.NOSE_BRIDGE);
+            var eyes = new[] { PaintCanvas.FromUv(CanonicalFaceLayout.LEFT_EYE) / PaintCanvas.MM, PaintCanvas.FromUv(CanonicalFaceLayout.RIGHT_EYE) / PaintCanvas.MM };
+            const float OUTER = 0.029f, INNER = 0.0125f, FRONT = 0.007f;
+            var frame = new MeshBuilder();
+            var lenses = new MeshBuilder();
+            foreach (var eye in eyes)
+            {
+                var centre = new Vector2(eye.X - bridge.X, eye.Y - bridge.Y + 0.004f);
+                var outer = Outlines.Star(5, OUTER, INNER * 1.05f, centre, 1f);
+                var inner = Outlines.Star(5, OUTER - 0.006f, INNER * 1.05f - 0.0035f, centre, 1f);
+                var turn = Matrix4x4.CreateRotationY(eye.X < 0 ? 0.12f : -0.12f);
+                Extrusion.Ring(frame, outer, inner, FRONT - 0.003f, FRONT + 0.003f, false, turn);
+                Extrusion.Solid(lenses, inner, centre, FRONT - 0.0008f, FRONT + 0.0008f, false, turn);
+            }
+            // The bridge piece and the arms back to the ears.
+            Tube.Add(frame, Tube.Bezier(new Vector3(-0.012f, 0.006f, FRONT), new Vector3(-0.005f, 0.011f, FRONT + 0.002f),
+                new Vector3(0.005f, 0.011f, FRONT + 0.002f), new Vector3(0.012f, 0.006f, FRONT), 10), _ => 0.0022f, 10, Vector3.UnitZ);
+            foreach (var side in new[] { -1, 1 })
+            {
+                var hinge = new Vector3(side * 0.052f, 0.012f, FRONT - 0.006f);
+                var ear = new Vector3(side * 0.081f, 0.014f, -0.012f) - bridge;
+                Tube.Add(frame, Tube.Bezier(hinge, hinge + new Vector3(side * 0.018f, 0f, -0.02f), ear + new Vector3(0, 0, 0.03f), ear, 14), _ => 0.0022f, 8, Vector3.UnitY);
+            }
+            glasses.Add("frame", frame.ToMesh("star frame"), DecorMaterials.Lit("glitter gold", "#ffc93a"));
+            glasses.Add("lenses", lenses.ToMesh("star lenses"), DecorMaterials.Glass("pink lens", "#ff4fa070"));
+            return glasses;
+        }
+
+        /// <summary>A gold monocle over the right eye on a thin chain.</summary>
+        public static DecorPart Monocle()
+        {
+            var monocle = DecorPart.Pinned("monocle", CanonicalFace.RIGHT_EYE_OUTER);
+            var eye = PaintCanvas.FromUv(CanonicalFaceLayout.RIGHT_EYE) / PaintCanvas.MM;
+            var anchor = Vertex(CanonicalFace.RIGHT_EYE_OUTER);
+            var centre = new Vector3(eye.X - anchor.X, eye.Y - anchor.Y, 0.018f);
+            var facing = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(-0.2f) * Matrix4x4.CreateTranslation(centre);
+            monocle.Add("rim", MeshBuilder.Make("monocle rim", b => Solids.Torus(b, 0.0175f, 0.0019f, 40, 10, facing)), DecorMaterials.Lit("gold", "#e8b93a"));
+            monocle.Add("glass", MeshBuilder.Make("monocle glass", b => Solids.Cylinder(b, 0.0172f, 0.001f, 32,
+                Matrix4x4.CreateTranslation(0, -0.0005f, 0) * facing)), DecorMaterials.Glass("glass", "#d8f0ff50"));
+            var start = centre + new Vector3(0.012f, -0.012f, 0);
+            monocle.Add("chain", MeshBuilder.Make("monocle chain", b => Tube.Add(b,
+                Tube.Bezier(start, start + new Vector3(0.01f, -0.03f, -0.004f), new Vector3(0.03f, -0.05f, -0.04f), new Vector3(0.034f, -0.03f, -0.07f), 20),
+                _ => 0.0009f, 6, Vector3.UnitZ)), DecorMaterials.Lit("gold", "#e8b93a"));
+            return monocle;
+        }
+
+        /// <summary>A curled handlebar moustache above the upper lip.</summary>
+        public static DecorPart Moustache(string hex = "#3b2416", float scale = 1f)
+        {
+            var moustache = DecorPart.Pinned("moustache", CanonicalFace.UPPER_LIP);
+            moustache.Add("hair", MeshBuilder.Make("moustache", b =>
+            {
+                foreach (var side in new[] { -1, 1 })
+                {
+                    var path = new List<Vector3>();
+                    // Out along the lip, then a curl that winds up and back in.
+                    path.AddRange(Tube.Bezier(new Vector3(0, 0.009f, 0.005f), new Vector3(side * 0.012f, 0.011f, 0.004f),
+                        new Vector3(side * 0.026f, 0.002f, -0.003f), new Vector3(side * 0.036f, 0.008f, -0.008f), 14));
+                    path.RemoveAt(path.Count - 1);
+                    for (var i = 0; i <= 12; i++)
+                    {
+                        var a = -MathF.PI / 2 + MathF.PI * 1.35f * i / 12f;
+                        var r = 0.007f * (1f - 0.45f * i / 12f);
+                        path.Add(new Vector3(side * (0.036f + r * MathF.Cos(a)), 0.015f + r * MathF.Sin(a), -0.008f));
+                    }
+                    Tube.Add(b, path, t => 0.0055f * MathF.Sin(MathF.PI * MathF.Min(1f, 0.12f + t * 0.95f)) * (1.1f - 0.7f * t) + 0.0007f, 12, Vector3.UnitZ);
+                }
+            }), DecorMaterials.Lit("moustache", hex));
+            moustache.Scale = new Vector3(scale);
+            return moustache;
+        }
+
+        /// <summary>A full, curly beard along the jaw and under the chin; it moves with the chin.</summary>
+        public static DecorPart Beard(string hex, string light)
+        {
+            var beard = DecorPart.Pinned("beard", CanonicalFace.CHIN);
+            var chin = Vertex(CanonicalFace.CHIN);
+            var dark = new MeshBuilder();
+            var bright = new MeshBuilder();
+            var rng = new Random(808);
+            const int ALONG = 13;
+            for (var row = 0; row < 3; row++)
+                for (var k = 0; k < ALONG; k++)
+                {
+                    var s = -1f + 2f * k / (ALONG - 1);
+                    // The jaw line from ear to ear, lower rows hanging under the chin.
+                    var y = -0.112f + 0.075f * s * s - row * 0.016f * (1f - s * s * 0.7f);
+                    var x = 0.07f * MathF.Sin(s * 1.2f) / MathF.Sin(1.2f) * (1f - row * 0.12f);
+                    var z = HeadModel.CORE_Z + HeadModel.FrontDepth(MathF.Max(y, -0.09f)) * MathF.Sqrt(MathF.Max(0.05f, 1f - s * s * 0.92f)) + 0.012f - row * 0.008f;
+                    var p = new Vector3(x, y, z) - chin + new Vector3(((float)rng.NextDouble() - 0.5f) * 0.006f, ((float)rng.NextDouble() - 0.5f) * 0.006f, 0);
+                    var r = (0.017f + 0.006f * (float)rng.NextDouble()) * (1f - 0.25f * row * 0.5f);
+                    Solids.Ellipsoid((k + row) % 3 == 0 ? bright : dark, p, new Vector3(r, r * 0.9f, r * 0.8f), 10, 14);
+                }
+            // The point of the beard.
+            Solids.Ellipsoid(dark, new Vector3(0, -0.05f, 0.004f) + new Vector3(0, 0.006f, 0), new Vector3(0.02f, 0.024f, 0.016f), 10, 14);
+            Solids.Ellipsoid(bright, new Vector3(0, -0.07f, 0.0f), new Vector3(0.012f, 0.016f, 0.011f), 10, 14);
+            beard.Add("curls", dark.ToMesh("beard"), DecorMaterials.Lit("beard", hex));
+            beard.Add("highlights", bright.ToMesh("beard light"), DecorMaterials.Lit("beard light", light));
+            return beard;
+        }
+
+        /// <summary>Two puffs of moustache that go with the beard.</summary>
+        public static DecorPart BeardMoustache(string hex)
+        {
+            var moustache = DecorPart.Pinned("beard moustache", CanonicalFace.UPPER_LIP);
+            moustache.Add("puffs", MeshBuilder.Make("beard moustache", b =>
+            {
+                foreach (var side in new[] { -1, 1 })
+                {
+                    Solids.Ellipsoid(b, new Vector3(side * 0.013f, 0.006f, 0.006f), new Vector3(0.016f, 0.008f, 0.008f), 10, 14, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.35f));
+                    Solids.Ellipsoid(b, new Vector3(side * 0.027f, -0.004f, 0.0f), new Vector3(0.011f, 0.006f, 0.007f), 8, 12, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.8f));
+                }
+            }), DecorMaterials.Lit("beard", hex));
+            return moustache;
+        }
+
+        /// <summary>A shiny red ball on the tip of the nose.</summary>
+        public static DecorPart ClownNose()
+        {
+            var nose = DecorPart.Pinned("clown nose", CanonicalFace.NOSE_TIP);
+            nose.Add("ball", MeshBuilder.Make("clown nose", b => Solids.Sphere(b, new Vector3(0, 0.001f, 0.004f), 0.0175f, 18, 28)), DecorMaterials.Lit("clown red", "#e3112b"));
+            return nose;
+        }
+
+        /// <summary>Two antennae with glittering tips on top of the head; they keep turned towards the camera.</summary>
+        public static DecorPart Antennae()
+        {
+            var antennae = DecorPart.Facing("antennae", new Vector3(0, (HeadModel.TopAt(0, 0.01f) ?? 0.14f) - 0.012f, 0.01f));
+            var stalks = new MeshBuilder();
+            var tips = new MeshBuilder();
+            foreach (var side in new[] { -1, 1 })
+            {
+                var root = new Vector3(side * 0.018f, 0, 0);
+                var tip = new Vector3(side * 0.062f, 0.098f, 0.012f);
+                Tube.Add(stalks, Tube.Bezier(root, root + new Vector3(side * 0.004f, 0.045f, 0), tip + new Vector3(-side * 0.03f, -0.01f, 0), tip, 18), t => 0.0026f - 0.0011f * t, 10, Vector3.UnitZ);
+                Solids.Sphere(tips, tip + new Vector3(side * 0.004f, 0.006f, 0), 0.0105f, 14, 20);
+            }
+            antennae.Add("stalks", stalks.ToMesh("antenna stalks"), DecorMaterials.Lit("antenna", "#2a1838"));
+            antennae.Add("tips", tips.ToMesh("antenna tips"), DecorMaterials.Glow("antenna glow", "#ff6fd8"));
+            return antennae;
+        }
+
+        /// <summary>Red roses and marigolds over the temples, pinned to them.</summary>
+        public static DecorPart TempleRoses()
+        {
+            var roses = new DecorPart("temple roses");
+            var red = new MeshBuilder();
+            var orange = new MeshBuilder();
+            var leaves = new MeshBuilder();
+            var hearts = new MeshBuilder();
+            foreach (var side in new[] { -1, 1 })
+            {
+                var vertex = side < 0 ? CanonicalFace.LEFT_TEMPLE : CanonicalFace.RIGHT_TEMPLE;
+                var pin = roses.Add(DecorPart.Pinned(side < 0 ? "left temple" : "right temple", vertex));
+                var local = new MeshBuilder();
+                var localOrange = new MeshBuilder();
+                var localLeaves = new MeshBuilder();
+                var localHearts = new MeshBuilder();
+                var facing = Vector3.Normalize(new Vector3(side * 0.8f, 0.35f, 0.7f));
+                Rose(local, new Vector3(side * 0.012f, 0.038f, -0.004f), facing, 0.02f);
+                Rose(local, new Vector3(side * 0.022f, 0.012f, -0.018f), Vector3.Normalize(new Vector3(side, 0.1f, 0.25f)), 0.015f);
+                Headwear.Flower(localOrange, localHearts, new Vector3(side * 0.004f, 0.062f, -0.012f), Vector3.Normalize(new Vector3(side * 0.4f, 0.7f, 0.6f)), 0.014f, 0.4f, 8);
+                Headwear.Leaf(localLeaves, new Vector3(side * 0.004f, 0.02f, 0.004f), new Vector3(-side * 0.3f, -1f, 0.2f), facing, 0.014f);
+                Headwear.Leaf(localLeaves, new Vector3(side * 0.028f, 0.05f, -0.016f), new Vector3(side, 0.6f, -0.2f), facing, 0.013f);
+                pin.Add("roses", local.ToMesh("roses"), DecorMaterials.Lit("rose red", "#c8102e"));
+                pin.Add("marigold", localOrange.ToMesh("marigold"), DecorMaterials.Lit("marigold", "#ff8a1a"));
+                pin.Add("marigold heart", localHearts.ToMesh("marigold heart"), DecorMaterials.Lit("marigold heart", "#ffd23a"));
+                pin.Add("leaves", localLeaves.ToMesh("rose leaves"), DecorMaterials.Lit("leaf", "#2f7d32"));
+            }
+            return roses;
+        }
+
+        /// <summary>A rose: rings of cupped petals round a bud, facing <paramref name="facing"/>.</summary>
+        static void Rose(MeshBuilder b, Vector3 at, Vector3 facing, float size)
+        {
+            var z = Vector3.Normalize(facing);
+            var x = MeshBuilder.AnyPerpendicular(z);
+            var y = Vector3.Cross(z, x);
+            var basis = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+            var frame = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+            Solids.Ellipsoid(b, at + z * size * 0.15f, new Vector3(size * 0.3f, size * 0.3f, size * 0.34f), 8, 12, frame);
+            for (var ring = 0; ring < 3; ring++)
+            {
+                var count = 4 + ring;
+                var reach = size * (0.3f + 0.3f * ring);
+                for (var k = 0; k < count; k++)
+                {
+                    var a = MathF.Tau * k / count + ring * 0.6f;
+                    var dir = x * MathF.Cos(a) + y * MathF.Sin(a);
+                    var side = Vector3.Cross(z, dir);
+                    var petal = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+                        side.X, side.Y, side.Z, 0, z.X, z.Y, z.Z, 0, dir.X, dir.Y, dir.Z, 0, 0, 0, 0, 1)));
+                    // Upright petals round the bud, opening out ring by ring.
+                    var open = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f + 0.35f * ring);
+                    Solids.Ellipsoid(b, at + dir * reach + z * size * (0.1f - 0.1f * ring), new Vector3(size * (0.32f + 0.06f * ring), size * (0.3f + 0.05f * ring), size * 0.07f), 8, 12,
+                        Quaternion.Normalize(petal * open));
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,228 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Platform.AR;
+
+namespace Platform.Tests.Ar
+{
+    public class CanonicalFaceTests
+    {
+        static readonly Vector3[] V = CanonicalFace.Vertices;
+        static readonly int[] I = CanonicalFace.Indices;
+
+        static Vector2 LayoutToFace(Vector2 uv) =>
+            new Vector2((uv.X - 0.5f) * CanonicalFaceLayout.WIDTH, (uv.Y - 0.5f) * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y);
+
+        static float SignedAreaXY(Vector3[] v, int t) =>
+            (v[I[t + 1]].X - v[I[t]].X) * (v[I[t + 2]].Y - v[I[t]].Y) - (v[I[t + 1]].Y - v[I[t]].Y) * (v[I[t + 2]].X - v[I[t]].X);
+
+        [Fact]
+        public void Mesh_is_one_consistently_wound_sheet_facing_plus_z()
+        {
+            Assert.InRange(V.Length, 300, 600);
+            Assert.Equal(0, I.Length % 3);
+            Assert.All(I, i => Assert.InRange(i, 0, V.Length - 1));
+            Assert.Equal(V.Length, I.Distinct().Count());
+
+            var directed = new HashSet<(int, int)>();
+            for (var t = 0; t < I.Length; t += 3)
+            {
+                Assert.True(Vector3.Cross(V[I[t + 1]] - V[I[t]], V[I[t + 2]] - V[I[t]]).Z > 0f, $"triangle {t / 3} faces away from +Z");
+                for (var e = 0; e < 3; e++)
+                    Assert.True(directed.Add((I[t + e], I[t + (e + 1) % 3])), "an edge is used twice the same way round: the winding is not consistent");
+            }
+        }
+
+        static List<List<int>> BoundaryLoops()
+        {
+            var directed = new HashSet<(int, int)>();
+            for (var t = 0; t < I.Length; t += 3)
+                for (var e = 0; e < 3; e++) directed.Add((I[t + e], I[t + (e + 1) % 3]));
+            var next = new Dictionary<int, int>();
+            foreach (var (a, b) in directed)
+                if (!directed.Contains((b, a))) next.Add(a, b);
+            var loops = new List<List<int>>();
+            var seen = new HashSet<int>();
+            foreach (var start in next.Keys)
+            {
+                if (seen.Contains(start)) continue;
+                var loop = new List<int>();
+                for (var v = start; seen.Add(v); v = next[v]) loop.Add(v);
+                loops.Add(loop);
+            }
+            return loops;
+        }
+
+        static bool Encloses(List<int> loop, Vector2 p)
+        {
+            var inside = false;
+            for (int i = 0, j = loop.Count - 1; i < loop.Count; j = i++)
+            {
+                var a = V[loop[i]];
+                var b = V[loop[j]];
+                if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+            }
+            return inside;
+        }
+
+        public static IEnumerable<object[]> Openings()
+        {
+            yield return new object[] { "left eye", CanonicalFaceLayout.LEFT_EYE, CanonicalFaceLayout.EYE_SIZE };
+            yield return new object[] { "right eye", CanonicalFaceLayout.RIGHT_EYE, CanonicalFaceLayout.EYE_SIZE };
+            yield return new object[] { "mouth", CanonicalFaceLayout.MOUTH, CanonicalFaceLayout.MOUTH_SIZE };
+        }
+
+        [Theory]
+        [MemberData(nameof(Openings))]
+        public void Eyes_and_mouth_are_open_at_their_layout_places(string name, Vector2 uv, Vector2 uvSize)
+        {
+            // No triangle covers the opening: sample its inside out to 90% of its size.
+            var uvs = CanonicalFace.UVs;
+            for (var k = 0; k < 40; k++)
+            {
+                var a = k * 2f * MathF.PI / 40f;
+                foreach (var r in new[] { 0f, 0.5f, 0.9f })
+                {
+                    var p = uv + new Vector2(MathF.Cos(a) * uvSize.X, MathF.Sin(a) * uvSize.Y) * (0.5f * r);
+                    for (var t = 0; t < I.Length; t += 3)
+                        Assert.False(InTriangle(p, uvs[I[t]], uvs[I[t + 1]], uvs[I[t + 2]]), $"a triangle covers the {name} at uv {p}");
+                }
+            }
+            // And the opening is a hole of its own, surrounded by mesh: one boundary loop encloses it.
+            var centre = LayoutToFace(uv);
+            var loops = BoundaryLoops();
+            Assert.Equal(4, loops.Count);
+            Assert.Single(loops, loop => Encloses(loop, centre) && loop.All(i => Vector2.Distance(new Vector2(V[i].X, V[i].Y), centre) < 0.05f));
+        }
+
+        static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+        {
+            float Side(Vector2 q, Vector2 r) => (r.X - q.X) * (p.Y - q.Y) - (r.Y - q.Y) * (p.X - q.X);
+            var s0 = Side(a, b);
+            var s1 = Side(b, c);
+            var s2 = Side(c, a);
+            return (s0 > 0 && s1 > 0 && s2 > 0) || (s0 < 0 && s1 < 0 && s2 < 0);
+        }
+
+        [Fact]
+        public void UVs_are_the_layouts_front_projection_and_stay_inside_the_texture()
+        {
+            Assert.Equal(V.Length, CanonicalFace.UVs.Length);
+            for (var i = 0; i < V.Length; i++)
+            {
+                var expected = CanonicalFaceLayout.UvOf(V[i]);
+                Assert.True(Vector2.Distance(expected, CanonicalFace.UVs[i]) < 1e-6f, $"vertex {i}");
+                Assert.InRange(CanonicalFace.UVs[i].X, 0f, 1f);
+                Assert.InRange(CanonicalFace.UVs[i].Y, 0f, 1f);
+            }
+            // The face spans most of the layout: nearly ear to ear and chin to forehead.
+            Assert.True(CanonicalFace.UVs.Min(u => u.X) < 0.06f && CanonicalFace.UVs.Max(u => u.X) > 0.94f);
+            Assert.True(CanonicalFace.UVs.Min(u => u.Y) < 0.01f && CanonicalFace.UVs.Max(u => u.Y) > 0.99f);
+        }
+
+        public static IEnumerable<object[]> LayoutPlaces()
+        {
+            yield return new object[] { CanonicalFace.NOSE_TIP, CanonicalFaceLayout.NOSE_TIP };
+            yield return new object[] { CanonicalFace.CHIN, CanonicalFaceLayout.CHIN };
+            yield return new object[] { CanonicalFace.FOREHEAD_TOP, CanonicalFaceLayout.FOREHEAD };
+            yield return new object[] { CanonicalFace.LEFT_CHEEK, CanonicalFaceLayout.LEFT_CHEEK };
+            yield return new object[] { CanonicalFace.RIGHT_CHEEK, CanonicalFaceLayout.RIGHT_CHEEK };
+            yield return new object[] { CanonicalFace.LEFT_EYE_OUTER, CanonicalFaceLayout.LEFT_EYE - new Vector2(CanonicalFaceLayout.EYE_SIZE.X / 2, 0) };
+            yield return new object[] { CanonicalFace.RIGHT_EYE_OUTER, CanonicalFaceLayout.RIGHT_EYE + new Vector2(CanonicalFaceLayout.EYE_SIZE.X / 2, 0) };
+        }
+
+        [Theory]
+        [MemberData(nameof(LayoutPlaces))]
+        public void Named_vertices_sit_at_their_layout_places(int vertex, Vector2 uv)
+        {
+            Assert.True(Vector2.Distance(uv, CanonicalFace.UVs[vertex]) < 1e-4f, $"at {CanonicalFace.UVs[vertex]}, expected {uv}");
+        }
+
+        [Theory]
+        [InlineData("LEFT_TEMPLE", "RIGHT_TEMPLE")]
+        [InlineData("LEFT_EYE_OUTER", "RIGHT_EYE_OUTER")]
+        [InlineData("LEFT_EYE_INNER", "RIGHT_EYE_INNER")]
+        [InlineData("LEFT_CHEEK", "RIGHT_CHEEK")]
+        [InlineData("LEFT_MOUTH_CORNER", "RIGHT_MOUTH_CORNER")]
+        public void Left_places_are_on_the_negative_x_side_and_mirror_the_right_ones(string left, string right)
+        {
+            var l = V[Named(left)];
+            var r = V[Named(right)];
+            Assert.True(l.X < -0.005f, left);
+            Assert.True(Vector3.Distance(l * new Vector3(-1, 1, 1), r) < 1e-4f, $"{l} vs {r}");
+        }
+
+        static int Named(string name) => (int)typeof(CanonicalFace).GetField(name).GetValue(null);
+
+        [Fact]
+        public void Shape_has_the_relief_of_a_face()
+        {
+            var nose = V[CanonicalFace.NOSE_TIP];
+            Assert.Equal(nose.Z, V.Max(v => v.Z));
+            Assert.True(nose.Z - V[CanonicalFace.LEFT_CHEEK].Z > 0.02f, "the nose stands out from the cheeks");
+            Assert.True(V[CanonicalFace.NOSE_BRIDGE].Z > V[CanonicalFace.LEFT_EYE_INNER].Z + 0.005f, "the eyes sit in sockets beside the bridge");
+            Assert.True(V[CanonicalFace.FOREHEAD_TOP].Z - V[CanonicalFace.LEFT_TEMPLE].Z > 0.02f, "the temples turn back to the sides");
+            var sides = V.Where(v => MathF.Abs(v.X) > 0.07f).ToList();
+            Assert.NotEmpty(sides);
+            Assert.All(sides, v => Assert.True(v.Z < nose.Z - 0.06f, "the face curves round to the sides"));
+        }
+
+        public static IEnumerable<object[]> Expressions()
+        {
+            yield return new object[] { new FaceExpression(1f, 0f, 0f) };
+            yield return new object[] { new FaceExpression(0f, 1f, 0f) };
+            yield return new object[] { new FaceExpression(0f, 0f, 1f) };
+            yield return new object[] { new FaceExpression(1f, 1f, 1f) };
+        }
+
+        [Theory]
+        [MemberData(nameof(Expressions))]
+        public void Expressions_bend_the_mesh_without_folding_it(FaceExpression e)
+        {
+            var d = CanonicalFace.Deform(e);
+            Assert.True(d.Zip(V, (a, b) => Vector3.Distance(a, b)).Max() > 0.002f, "the expression moves something");
+            for (var t = 0; t < I.Length; t += 3)
+                Assert.True(SignedAreaXY(d, t) > 0f, $"triangle {t / 3} folds over under {e}");
+            // Halfway there is halfway: no jumps between neutral and full.
+            var half = CanonicalFace.Deform(new FaceExpression(e.JawOpen / 2, e.Smile / 2, e.Blink / 2));
+            for (var i = 0; i < V.Length; i++)
+                Assert.True(Vector3.Distance(half[i], V[i]) <= Vector3.Distance(d[i], V[i]) + 1e-5f);
+        }
+
+        [Fact]
+        public void Neutral_is_the_rest_shape_and_the_buffer_version_fills_in_place()
+        {
+            Assert.Equal(V, CanonicalFace.Deform(FaceExpression.Neutral));
+            var buffer = new Vector3[V.Length];
+            var e = new FaceExpression(0.4f, 0.2f, 0.7f);
+            CanonicalFace.Deform(e, buffer);
+            Assert.Equal(CanonicalFace.Deform(e), buffer);
+            Assert.Throws<ArgumentException>(() => CanonicalFace.Deform(e, new Vector3[V.Length - 1]));
+        }
+
+        static float OpeningHeight(Vector3[] v, int[] rim) => rim.Max(i => v[i].Y) - rim.Min(i => v[i].Y);
+
+        [Fact]
+        public void Jaw_opens_the_mouth_blink_closes_the_eyes_smile_lifts_the_corners()
+        {
+            var jaw = CanonicalFace.Deform(new FaceExpression(1f, 0f, 0f));
+            Assert.True(jaw[CanonicalFace.CHIN].Y < V[CanonicalFace.CHIN].Y - 0.01f);
+            Assert.True(OpeningHeight(jaw, CanonicalFace.MouthRim) > 2f * OpeningHeight(V, CanonicalFace.MouthRim));
+            Assert.Equal(V[CanonicalFace.NOSE_TIP], jaw[CanonicalFace.NOSE_TIP]);
+            Assert.Equal(V[CanonicalFace.FOREHEAD_TOP], jaw[CanonicalFace.FOREHEAD_TOP]);
+
+            var blink = CanonicalFace.Deform(new FaceExpression(0f, 0f, 1f));
+            foreach (var rim in new[] { CanonicalFace.LeftEyeRim, CanonicalFace.RightEyeRim })
+                Assert.True(OpeningHeight(blink, rim) < 0.2f * OpeningHeight(V, rim));
+            Assert.Equal(V[CanonicalFace.CHIN], blink[CanonicalFace.CHIN]);
+
+            var smile = CanonicalFace.Deform(new FaceExpression(0f, 1f, 0f));
+            foreach (var corner in new[] { CanonicalFace.LEFT_MOUTH_CORNER, CanonicalFace.RIGHT_MOUTH_CORNER })
+            {
+                Assert.True(smile[corner].Y > V[corner].Y + 0.002f);
+                Assert.True(MathF.Abs(smile[corner].X) > MathF.Abs(V[corner].X) + 0.002f);
+            }
+        }
+    }
+}
