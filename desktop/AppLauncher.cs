@@ -5,7 +5,9 @@ using App.Boot;
 using Desktop.Window;
 using Kesh.Loopback;
 using Lib.Async;
+using Platform.AR;
 using Platform.Hosting;
+using Platform.Permissions;
 using Platform.Sdk;
 using Platform.Services;
 using Utils;
@@ -77,13 +79,32 @@ namespace Desktop
             _services = AppServices.Start(engine, Settings, startLink, dataFolder);
             _primary?.HandTo(_services.DeepLinks.Deliver);
 
-            Sch.TryInit();
+            Permissions = new PermissionService(dataFolder, engine.Log);
+            if (PermissionAutoAnswerNames.TryParse(Settings.Permissions, out var policy))
+            {
+                Permissions.AutoAnswer = policy;
+                if (policy == PermissionAutoAnswer.GrantAll)
+                    foreach (var p in PermissionNames.All) Permissions.Settings.SetAllowed(p, true);
+            }
+            else engine.Log.Warning("Setting \"permissions\" = \"" + Settings.Permissions + "\" is not one of ask, grant all, deny all; the dialog asks.");
+            host.Permissions = Permissions;
+            UI.DeviceServices.Permissions = Permissions;
+            Desktop.Recording.DesktopRecording.Install(host);
+
+            Tracker = CameraSources.Create(Settings.Camera, 1, engine.Log);
+            engine.Log.Log("Camera: " + Tracker.Name);
             Integration = new IntegrationObjects(host.Scene);
-            Integration.StartJournalAndSdks();
+            Scene = AppScene.Build(host.Scene, Integration, Tracker);
+            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path);
         }
+
+        public PermissionService Permissions { get; private set; }
+        public IFaceTracker Tracker { get; private set; }
+        public AppScene Scene { get; private set; }
 
         public void Dispose()
         {
+            Tracker?.Dispose();
             _primary?.Dispose();
             _services?.Dispose();
             _logFile?.Dispose();

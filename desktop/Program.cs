@@ -42,12 +42,8 @@ namespace Desktop
             }
 
             using var app = new AppLauncher();
-            if (!options.Demo)
-            {
-                app.Start(host, options);
-                Console.WriteLine("Mofeo: the journal and services run; the screens are not wired into the window yet, so the demo scene is shown.");
-            }
-            DemoScene.Build(host.Scene);
+            if (options.Demo) DemoScene.Build(host.Scene);
+            else app.Start(host, options);
             if (options.DemoPermissions) DemoPermissions.Start(host);
             if (options.Debug) host.ToggleDebugOverlay();
             // Recording: the package the recorder drives; --record-test records the scene once.

@@ -41,6 +41,9 @@ namespace Utils
         /// <summary>Camera source: "auto", "synthetic", a device index or path, a video or image file.</summary>
         [JsonPropertyName("camera")] public string Camera { get; set; } = "auto";
 
+        /// <summary>How permission questions are answered: "ask" (the dialog), "grant all" (every permission granted at start, for scripted runs and demos), "deny all".</summary>
+        [JsonPropertyName("permissions")] public string Permissions { get; set; } = "ask";
+
         [JsonIgnore] public bool UsesLoopback => string.IsNullOrWhiteSpace(CollectorUrl) || string.IsNullOrWhiteSpace(GameStateUrl);
     }
 

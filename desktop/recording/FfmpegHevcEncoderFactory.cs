@@ -31,7 +31,7 @@ namespace Desktop.Recording
             System.Threading.Tasks.Task.Run(() =>
             {
                 var problem = Probe.Problem;
-                if (problem == null) _log.Log("Recording: " + Probe.FfmpegPath + " has libx265; videos are encoded with preset " + _options.Preset);
+                if (problem == null) _log.Log("Recording: " + Probe.FfmpegPath + " has libx265");
                 else _log.Warning("Recording: " + problem);
             });
         }

@@ -1,5 +1,6 @@
 using System;
 using Platform.Media;
+using Platform.Recording;
 
 namespace Desktop.Recording
 {
@@ -7,22 +8,37 @@ namespace Desktop.Recording
     public sealed class FfmpegRecordingOptions
     {
         /// <summary>
-        /// The x265 speed preset. At 540 x 960 and 60 frames a second "superfast" keeps up with
-        /// real time with room to spare next to the window's own drawing; "veryfast" and slower
-        /// fall behind on an ordinary desktop.
+        /// The x265 speed preset for the window's size: at 540 x 960 and 60 frames a second
+        /// "superfast" encodes about 2.5 times faster than real time on an ordinary desktop, next
+        /// to the window's own drawing; "veryfast" only about 1.4 times.
         /// </summary>
-        public const string DEFAULT_PRESET = "veryfast";
+        public const string DEFAULT_PRESET = "superfast";
 
-        /// <summary>Most memory the frames waiting for ffmpeg may take.</summary>
-        public const long QUEUE_BYTES = 64L << 20;
+        /// <summary>For more pixels a second than this (about twice the window's), "superfast" no longer keeps up.</summary>
+        public const string LARGE_PRESET = "ultrafast";
+        public const long LARGE_PIXELS_PER_SECOND = 60_000_000L;
+
+        /// <summary>
+        /// Most memory the frames waiting for ffmpeg may take. ffmpeg and x265 take about a third
+        /// of a second to start taking frames; at the window's size the queue bridges that.
+        /// </summary>
+        public const long QUEUE_BYTES = 96L << 20;
 
         public const int MIN_QUEUED_FRAMES = 4;
-        public const int MAX_QUEUED_FRAMES = 30;
+        public const int MAX_QUEUED_FRAMES = 45;
 
         /// <summary>The ffmpeg program: a path, or a name looked up on PATH.</summary>
         public string Ffmpeg { get; set; } = FfmpegTools.Ffmpeg;
 
-        public string Preset { get; set; } = DEFAULT_PRESET;
+        /// <summary>The x265 preset; null picks one by the video's size (<see cref="PresetFor"/>).</summary>
+        public string Preset { get; set; }
+
+        public string PresetFor(EncoderSettings settings)
+        {
+            if (!string.IsNullOrEmpty(Preset)) return Preset;
+            var pixelsPerSecond = (long)settings.Width * settings.Height * settings.FrameRate;
+            return pixelsPerSecond > LARGE_PIXELS_PER_SECOND ? LARGE_PRESET : DEFAULT_PRESET;
+        }
 
         /// <summary>Where the files go.</summary>
         public string OutputFolder { get; set; }

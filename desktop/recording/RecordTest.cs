@@ -36,6 +36,8 @@ namespace Desktop.Recording
         long _stoppedAt;
         string _path;
         string _microphone;
+        Stopwatch _stopWatch;
+        double _finishedAfter;
 
         public RecordTest(DesktopHost host, DesktopOptions options)
         {
@@ -48,7 +50,11 @@ namespace Desktop.Recording
             _camera.SetMicrophone(!options.NoMicrophone);
         }
 
-        public void SetPath(string path) => _path = path;
+        public void SetPath(string path)
+        {
+            _path = path;
+            _finishedAfter = _stopWatch?.Elapsed.TotalMilliseconds ?? 0;
+        }
 
         public void BeforeFrame(long frame)
         {
@@ -71,6 +77,7 @@ namespace Desktop.Recording
                     if (at >= _recordNanos)
                     {
                         _stoppedAt = at;
+                        _stopWatch = Stopwatch.StartNew();
                         _camera.StopRecording();
                         _phase = Phase.Finishing;
                     }
@@ -136,6 +143,7 @@ namespace Desktop.Recording
                 Console.Error.WriteLine("mofeo: the test recording failed: " + (_encoder.Error ?? "the window closed before the file was finished"));
                 return false;
             }
+            Console.WriteLine(string.Format(c, "Mofeo: the file was complete {0:0} ms after the stop", _finishedAfter));
             Console.WriteLine("Mofeo: recorded " + _path);
             return true;
         }

@@ -14,6 +14,8 @@ namespace Platform.AR
         const float SPACING = 0.0090f;
         const float NOSE_SPACING = 0.0050f;
         const float CANDIDATE_STEP = 0.0012f;
+        // At least the largest distance a fill point keeps from others.
+        const float CELL = SPACING;
         const float OUTLINE_STEP = 0.0088f;
         const int EYE_RING = 16;
         const int MOUTH_RING = 20;
@@ -96,8 +98,14 @@ namespace Platform.AR
                 return c != 0 ? c : a.X.CompareTo(b.X);
             });
             var fillStart = points.Count;
+            var near = new PointGrid(CELL);
+            for (var i = 0; i < points.Count; i++) near.Add(points[i], i);
             foreach (var p in candidates)
-                if (Clear(p, points, fixedCount, fillStart, holes)) points.Add(p);
+            {
+                if (!Clear(p, points, near, fixedCount, fillStart, holes)) continue;
+                near.Add(p, points.Count);
+                points.Add(p);
+            }
 
             var tris = Delaunay.Triangulate(points);
             var kept = new List<int>(tris.Count);
@@ -171,7 +179,7 @@ namespace Platform.AR
             return SPACING - (SPACING - NOSE_SPACING) * MathF.Exp(-0.5f * (dx * dx + dy * dy));
         }
 
-        static bool Clear(Vector2 p, List<Vector2> points, int fixedCount, int fillStart, FaceHole[] holes)
+        static bool Clear(Vector2 p, List<Vector2> points, PointGrid near, int fixedCount, int fillStart, FaceHole[] holes)
         {
             var spacing = SpacingAt(p);
             var half = FaceShape.OutlineHalfWidth(p.Y);
@@ -179,12 +187,42 @@ namespace Platform.AR
             if (p.Y > FaceShape.Y_FACE_TOP - spacing * 0.55f || p.Y < FaceShape.Y_BOTTOM + spacing * 0.5f) return false;
             for (var h = 0; h < holes.Length; h++)
                 if (holes[h].Measure(p, (h < 2 ? EYE_GROW : MOUTH_GROW) + spacing * 0.6f) < 1f) return false;
-            for (var i = 0; i < points.Count; i++)
+            foreach (var i in near.Around(p))
             {
                 var limit = i < fixedCount ? spacing * 0.65f : i < fillStart ? spacing * 0.7f : spacing * 0.95f;
                 if (Vector2.DistanceSquared(points[i], p) < limit * limit) return false;
             }
             return true;
+        }
+
+        /// <summary>Points by grid cell, to find the ones near a place without looking at all of them.</summary>
+        sealed class PointGrid
+        {
+            readonly float _cell;
+            readonly Dictionary<(int, int), List<int>> _cells = new Dictionary<(int, int), List<int>>();
+            readonly List<int> _found = new List<int>();
+
+            public PointGrid(float cell) { _cell = cell; }
+
+            (int, int) Key(Vector2 p) => ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell));
+
+            public void Add(Vector2 p, int index)
+            {
+                var key = Key(p);
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
+                list.Add(index);
+            }
+
+            /// <summary>Indices of the points within one cell of <paramref name="p"/>'s cell (reused list).</summary>
+            public List<int> Around(Vector2 p)
+            {
+                _found.Clear();
+                var (cx, cy) = Key(p);
+                for (var y = cy - 1; y <= cy + 1; y++)
+                    for (var x = cx - 1; x <= cx + 1; x++)
+                        if (_cells.TryGetValue((x, y), out var list)) _found.AddRange(list);
+                return _found;
+            }
         }
 
         /// <summary>The face's outline, counter-clockwise from the bottom of the chin, evenly spaced.</summary>

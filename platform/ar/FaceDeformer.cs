@@ -68,16 +68,23 @@ namespace Platform.AR
             return new Vector3(side * 0.0045f * corner, 0.0040f * corner + 0.0022f * cheek, 0.0015f * corner + 0.0015f * cheek);
         }
 
-        // The upper lid comes down to just above the lower one; the skin above follows, less with height.
+        // The lids meet at the eye's middle line, which runs through the corners, so nothing folds
+        // over there; the skin above and below follows, less with distance.
         static Vector3 BlinkOffset(FaceHole eye, float x, float y)
         {
             var half = eye.HalfHeightAt(x);
-            if (half <= 0f || y < eye.Centre.Y) return Vector3.Zero;
-            var upper = eye.Centre.Y + half;
-            var target = eye.Centre.Y - half + 0.08f * half * 2f;
-            var fall = 1f - FaceShape.SmoothStep(0f, 0.011f, Math.Max(0f, y - upper));
+            if (half <= 0f) return Vector3.Zero;
             var share = half / eye.HalfSize.Y;
-            return new Vector3(0f, (target - upper) * fall, 0.0022f * fall * share);
+            const float GAP = 0.08f;
+            if (y >= eye.Centre.Y)
+            {
+                var upper = eye.Centre.Y + half;
+                var fall = 1f - FaceShape.SmoothStep(0f, 0.011f, Math.Max(0f, y - upper));
+                return new Vector3(0f, -(1f - GAP) * half * fall, 0.0022f * fall * share * share);
+            }
+            var lower = eye.Centre.Y - half;
+            var rise = 1f - FaceShape.SmoothStep(0f, 0.007f, Math.Max(0f, lower - y));
+            return new Vector3(0f, (1f - GAP) * half * rise, 0.0012f * rise * share * share);
         }
 
         /// <summary>The point moved by the expression.</summary>

@@ -19,7 +19,7 @@ namespace UI
     /// Plays the recording the recorder handed over and offers back, share and save. Back deletes
     /// the file, so each recording is previewed once.
     /// </summary>
-    public sealed class VideoScreen : Component
+    public sealed class VideoScreen : Component, ZendarAr.IVideoPathReceiver
     {
         public const string SOURCE = "video";
         public const float SHARE_PAUSE_SECONDS = 2f;

@@ -123,6 +123,43 @@ namespace Platform.AR.Synthetic
             }
         }
 
+        byte[] _copy = Array.Empty<byte>();
+
+        /// <summary>
+        /// Softens the stair-steps along silhouettes (where the depth jumps between neighbours) by
+        /// blending those pixels with their four neighbours, as a camera's optics would.
+        /// </summary>
+        public void SoftenEdges()
+        {
+            var n = Width * Height * 4;
+            if (_copy.Length != n) _copy = new byte[n];
+            Buffer.BlockCopy(_target, 0, _copy, 0, n);
+            var depth = _depth;
+            var src = _copy;
+            var dst = _target;
+            var w = Width;
+            for (var y = 1; y < Height - 1; y++)
+            {
+                var i = y * w + 1;
+                for (var x = 1; x < w - 1; x++, i++)
+                {
+                    var d = depth[i];
+                    var l = depth[i - 1];
+                    var r = depth[i + 1];
+                    var u = depth[i - w];
+                    var b = depth[i + w];
+                    if (d == l && d == r && d == u && d == b) continue;
+                    var lo = Math.Min(Math.Min(Math.Min(l, r), Math.Min(u, b)), d);
+                    var hi = Math.Max(Math.Max(Math.Max(l, r), Math.Max(u, b)), d);
+                    // 1/z jumps by more than a twentieth: an outline, not a slope of one surface.
+                    if (hi <= 0f || hi - lo < 0.05f * hi) continue;
+                    var o = i * 4;
+                    for (var c = 0; c < 3; c++)
+                        dst[o + c] = (byte)((4 * src[o + c] + src[o - 4 + c] + src[o + 4 + c] + src[o - w * 4 + c] + src[o + w * 4 + c] + 4) >> 3);
+                }
+            }
+        }
+
         static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 255f ? (byte)255 : (byte)(v + 0.5f);
     }
 }

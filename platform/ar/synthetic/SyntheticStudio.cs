@@ -84,6 +84,7 @@ namespace Platform.AR.Synthetic
                 var face = FaceVerticesOf(frame, p);
                 DrawPerson(_models[p], pose, face, rig);
             }
+            _raster.SoftenEdges();
         }
 
         // The face shape of a person: the reported vertices when the face is seen, else worked out here.

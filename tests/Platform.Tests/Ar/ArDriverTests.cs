@@ -53,7 +53,8 @@ namespace Platform.Tests.Ar
     {
         readonly HeadlessDriver _driver = new HeadlessDriver();
         readonly List<ArSessionState> _states = new();
-        readonly List<ArFacesChanged> _changes = new();
+        readonly List<ArFace> _added = new();
+        readonly List<ArFace> _removed = new();
         readonly List<(int added, int updated, int removed)> _changeCounts = new();
         readonly List<ArCameraFrame> _frames = new();
         readonly ScriptedTracker _tracker = new();
@@ -85,7 +86,8 @@ namespace Platform.Tests.Ar
             _manager.FacePrefab = _prefab;
             _manager.FacesChanged += c =>
             {
-                _changes.Add(c);
+                _added.AddRange(c.Added);
+                _removed.AddRange(c.Removed);
                 _changeCounts.Add((c.Added.Count, c.Updated.Count, c.Removed.Count));
             };
         }
@@ -182,7 +184,7 @@ namespace Platform.Tests.Ar
             Assert.True(face.Normals[CanonicalFace.NOSE_TIP].Z > 0.5f, "normals point out of the face");
             Assert.Equal(TrackingState.Limited, face.TrackingState);
             Assert.Equal((1, 0, 0), Assert.Single(_changeCounts));
-            Assert.Same(face, _changes[0].Added[0]);
+            Assert.Same(face, Assert.Single(_added));
 
             // The face object maps its vertices where the pose says.
             var world = face.Transform.TransformPoint(face.Vertices[CanonicalFace.NOSE_TIP]);
@@ -226,7 +228,7 @@ namespace Platform.Tests.Ar
             Assert.True(two.IsDestroyed);
             Assert.False(one.IsDestroyed);
             Assert.Equal(1, _changeCounts.Count(c => c.removed == 1));
-            Assert.Same(two, _changes.Last(c => c.Removed.Count > 0).Removed.Count > 0 ? two : null);
+            Assert.Same(two, Assert.Single(_removed));
             Assert.Equal(new[] { 1 }, _manager.Trackables.Select(f => f.TrackableId));
 
             // With no pictures at all the last face times out too.

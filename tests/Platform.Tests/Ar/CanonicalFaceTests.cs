@@ -14,8 +14,7 @@ namespace Platform.Tests.Ar
         static Vector2 LayoutToFace(Vector2 uv) =>
             new Vector2((uv.X - 0.5f) * CanonicalFaceLayout.WIDTH, (uv.Y - 0.5f) * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y);
 
-        static float SignedAreaXY(Vector3[] v, int t) =>
-            (v[I[t + 1]].X - v[I[t]].X) * (v[I[t + 2]].Y - v[I[t]].Y) - (v[I[t + 1]].Y - v[I[t]].Y) * (v[I[t + 2]].X - v[I[t]].X);
+        static Vector3 Normal(Vector3[] v, int t) => Vector3.Cross(v[I[t + 1]] - v[I[t]], v[I[t + 2]] - v[I[t]]);
 
         [Fact]
         public void Mesh_is_one_consistently_wound_sheet_facing_plus_z()
@@ -182,8 +181,13 @@ namespace Platform.Tests.Ar
         {
             var d = CanonicalFace.Deform(e);
             Assert.True(d.Zip(V, (a, b) => Vector3.Distance(a, b)).Max() > 0.002f, "the expression moves something");
+            // A fold turns a triangle over; a turn of the jaw only tilts it.
             for (var t = 0; t < I.Length; t += 3)
-                Assert.True(SignedAreaXY(d, t) > 0f, $"triangle {t / 3} folds over under {e}");
+            {
+                var rest = Vector3.Normalize(Normal(V, t));
+                var bent = Vector3.Normalize(Normal(d, t));
+                Assert.True(Vector3.Dot(rest, bent) > 0.5f, $"triangle {t / 3} folds over under {e}");
+            }
             // Halfway there is halfway: no jumps between neutral and full.
             var half = CanonicalFace.Deform(new FaceExpression(e.JawOpen / 2, e.Smile / 2, e.Blink / 2));
             for (var i = 0; i < V.Length; i++)

@@ -79,8 +79,12 @@ namespace Platform.Tests.Ar
             {
                 var camera = FaceSpace.ToCamera(face.Position, face.Rotation, face.Vertices[vertex]);
                 var pixel = studio.Projection.ToPixel(camera);
-                var depth = studio.Raster.DepthAt((int)pixel.X, (int)pixel.Y);
-                Assert.True(MathF.Abs(depth - camera.Z) < 0.003f, $"vertex {vertex}: drawn at depth {depth:0.0000}, reported {camera.Z:0.0000}");
+                // Pixels are sampled at their centres: look at the ones round the point for the surface through it.
+                var closest = float.MaxValue;
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dx = -1; dx <= 1; dx++)
+                        closest = Math.Min(closest, MathF.Abs(studio.Raster.DepthAt((int)pixel.X + dx, (int)pixel.Y + dy) - camera.Z));
+                Assert.True(closest < 0.0015f, $"vertex {vertex} at {pixel}: drawn depth is {closest * 1000:0.0} mm off the reported {camera.Z:0.0000}");
             }
         }
 

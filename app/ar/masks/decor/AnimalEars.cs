@@ -63,12 +63,12 @@ namespace ZendarAr.Masks
             return pair;
         }
 
-        public static DecorPart Cat() => Pair("cat ears", 0.048f, 0.0f, 0.30f, 0.058f, 0.052f, 0.017f, Pointed,
+        public static DecorPart Cat() => Pair("cat ears", 0.05f, 0.0f, 0.32f, 0.07f, 0.062f, 0.018f, Pointed,
             DecorMaterials.Lit("leopard fur", DecorTextures.Leopard()), DecorMaterials.Lit("pink ear", "#f2a0b2"));
 
         public static DecorPart Tiger()
         {
-            var pair = Pair("tiger ears", 0.055f, -0.005f, 0.42f, 0.036f, 0.046f, 0.016f, Round,
+            var pair = Pair("tiger ears", 0.056f, -0.005f, 0.42f, 0.044f, 0.054f, 0.017f, Round,
                 DecorMaterials.Lit("tiger fur", DecorTextures.Tipped("tiger ear", "#ef7b1a", "#1e1614", 0.55f, 0.75f)),
                 DecorMaterials.Lit("white fur", "#fff6ea"), 0.66f);
             return pair;
@@ -98,8 +98,8 @@ namespace ZendarAr.Masks
                 ear.Position = new Vector3(sx, top - 0.012f, -0.01f);
                 ear.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 0.2f));
                 var flop = side > 0 ? 0.05f : 0.012f;
-                ear.Add("outer", LongEar("bunny ear outer", 0.16f, 0.046f, 0.015f, flop), white);
-                ear.Add("inner", LongEar("bunny ear inner", 0.13f, 0.026f, 0.007f, flop * 0.85f), pink).Position = new Vector3(0, 0.012f, 0.0055f);
+                ear.Add("outer", LongEar("bunny ear outer", 0.16f, 0.056f, 0.016f, flop), white);
+                ear.Add("inner", LongEar("bunny ear inner", 0.132f, 0.034f, 0.008f, flop * 0.85f), pink).Position = new Vector3(0, 0.012f, 0.0058f);
             }
             var bow = pair.Add(Bow("bow", DecorMaterials.Lit("bow pink", "#ff5f9e"), 0.016f));
             bow.Position = new Vector3(-0.045f, (HeadModel.TopAt(-0.045f, 0.02f) ?? 0.12f) + 0.004f, 0.02f);

@@ -17,7 +17,7 @@ namespace ZendarAr.Masks
             var glasses = DecorPart.Pinned("star glasses", CanonicalFace.NOSE_BRIDGE);
             var bridge = Vertex(CanonicalFace.NOSE_BRIDGE);
             var eyes = new[] { PaintCanvas.FromUv(CanonicalFaceLayout.LEFT_EYE) / PaintCanvas.MM, PaintCanvas.FromUv(CanonicalFaceLayout.RIGHT_EYE) / PaintCanvas.MM };
-            const float OUTER = 0.029f, INNER = 0.0125f, FRONT = 0.007f;
+            const float OUTER = 0.029f, INNER = 0.0125f, FRONT = 0.003f;
             var frame = new MeshBuilder();
             var lenses = new MeshBuilder();
             foreach (var eye in eyes)
@@ -87,32 +87,47 @@ namespace ZendarAr.Masks
             return moustache;
         }
 
-        /// <summary>A full, curly beard along the jaw and under the chin; it moves with the chin.</summary>
+        /// <summary>A full beard along the jaw and under the chin, curly on the outside; it moves with the chin.</summary>
         public static DecorPart Beard(string hex, string light)
         {
             var beard = DecorPart.Pinned("beard", CanonicalFace.CHIN);
             var chin = Vertex(CanonicalFace.CHIN);
-            var dark = new MeshBuilder();
-            var bright = new MeshBuilder();
+            var mass = new MeshBuilder();
+            var curls = new MeshBuilder();
+            // The jaw line from ear to ear, a little in front of the face; the beard is thickest under the chin.
+            Vector3 Jaw(float s, float outward)
+            {
+                var x = 0.071f * MathF.Sin(s * 1.25f) / MathF.Sin(1.25f);
+                var y = -0.106f + 0.088f * s * s;
+                var across = Math.Clamp(MathF.Abs(x) / MathF.Max(HeadModel.HalfWidth(y), 1e-4f), 0f, 0.98f);
+                var z = HeadModel.CORE_Z + HeadModel.FrontDepth(MathF.Max(y, -0.085f)) * MathF.Sqrt(1f - across * across) + outward;
+                return new Vector3(x, y, z) - chin;
+            }
+            var path = new List<Vector3>();
+            var widths = new List<float>();
+            var depths = new List<float>();
+            const int STEPS = 40;
+            for (var i = 0; i <= STEPS; i++)
+            {
+                var s = -1f + 2f * i / STEPS;
+                var middle = 1f - s * s;
+                path.Add(Jaw(s, 0.004f) + new Vector3(0, -0.022f * middle * middle, 0));
+                widths.Add(0.010f + 0.024f * middle);
+                depths.Add(0.008f + 0.012f * middle);
+            }
+            Tube.Add(mass, path, widths, depths, 18, Vector3.UnitY);
             var rng = new Random(808);
-            const int ALONG = 13;
-            for (var row = 0; row < 3; row++)
-                for (var k = 0; k < ALONG; k++)
-                {
-                    var s = -1f + 2f * k / (ALONG - 1);
-                    // The jaw line from ear to ear, lower rows hanging under the chin.
-                    var y = -0.112f + 0.075f * s * s - row * 0.016f * (1f - s * s * 0.7f);
-                    var x = 0.07f * MathF.Sin(s * 1.2f) / MathF.Sin(1.2f) * (1f - row * 0.12f);
-                    var z = HeadModel.CORE_Z + HeadModel.FrontDepth(MathF.Max(y, -0.09f)) * MathF.Sqrt(MathF.Max(0.05f, 1f - s * s * 0.92f)) + 0.012f - row * 0.008f;
-                    var p = new Vector3(x, y, z) - chin + new Vector3(((float)rng.NextDouble() - 0.5f) * 0.006f, ((float)rng.NextDouble() - 0.5f) * 0.006f, 0);
-                    var r = (0.017f + 0.006f * (float)rng.NextDouble()) * (1f - 0.25f * row * 0.5f);
-                    Solids.Ellipsoid((k + row) % 3 == 0 ? bright : dark, p, new Vector3(r, r * 0.9f, r * 0.8f), 10, 14);
-                }
-            // The point of the beard.
-            Solids.Ellipsoid(dark, new Vector3(0, -0.05f, 0.004f) + new Vector3(0, 0.006f, 0), new Vector3(0.02f, 0.024f, 0.016f), 10, 14);
-            Solids.Ellipsoid(bright, new Vector3(0, -0.07f, 0.0f), new Vector3(0.012f, 0.016f, 0.011f), 10, 14);
-            beard.Add("curls", dark.ToMesh("beard"), DecorMaterials.Lit("beard", hex));
-            beard.Add("highlights", bright.ToMesh("beard light"), DecorMaterials.Lit("beard light", light));
+            for (var k = 0; k < 46; k++)
+            {
+                var s = -0.95f + 1.9f * (float)rng.NextDouble();
+                var middle = 1f - s * s;
+                var drop = (float)rng.NextDouble();
+                var p = Jaw(s, 0.012f + 0.008f * middle) + new Vector3(0, -0.022f * middle * middle - 0.03f * middle * (drop - 0.4f), 0.004f * middle);
+                var r = 0.008f + 0.006f * (float)rng.NextDouble() * (0.5f + middle);
+                Solids.Ellipsoid(curls, p, new Vector3(r, r * 1.1f, r * 0.8f), 8, 12);
+            }
+            beard.Add("beard", mass.ToMesh("beard"), DecorMaterials.Lit("beard", hex));
+            beard.Add("curls", curls.ToMesh("beard curls"), DecorMaterials.Lit("beard light", light));
             return beard;
         }
 
@@ -148,8 +163,8 @@ namespace ZendarAr.Masks
             foreach (var side in new[] { -1, 1 })
             {
                 var root = new Vector3(side * 0.018f, 0, 0);
-                var tip = new Vector3(side * 0.062f, 0.098f, 0.012f);
-                Tube.Add(stalks, Tube.Bezier(root, root + new Vector3(side * 0.004f, 0.045f, 0), tip + new Vector3(-side * 0.03f, -0.01f, 0), tip, 18), t => 0.0026f - 0.0011f * t, 10, Vector3.UnitZ);
+                var tip = new Vector3(side * 0.058f, 0.078f, 0.012f);
+                Tube.Add(stalks, Tube.Bezier(root, root + new Vector3(side * 0.004f, 0.036f, 0), tip + new Vector3(-side * 0.028f, -0.008f, 0), tip, 18), t => 0.0026f - 0.0011f * t, 10, Vector3.UnitZ);
                 Solids.Sphere(tips, tip + new Vector3(side * 0.004f, 0.006f, 0), 0.0105f, 14, 20);
             }
             antennae.Add("stalks", stalks.ToMesh("antenna stalks"), DecorMaterials.Lit("antenna", "#2a1838"));

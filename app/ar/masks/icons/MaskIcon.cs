@@ -15,6 +15,9 @@ namespace ZendarAr.Masks
         public const int SIZE = 256;
         const int SUPERSAMPLE = 2;
 
+        // From under the chin to the top of the hair.
+        const float HEAD_HEIGHT = 0.29f;
+
         static readonly Color SKIN = Color.FromHex("#f3c9a5");
         static readonly Color SKIN_SHADE = Color.FromHex("#d99a78");
         static readonly Color HAIR = Color.FromHex("#4a2e1f");
@@ -22,6 +25,9 @@ namespace ZendarAr.Masks
         static readonly Color LIPS = Color.FromHex("#d9676f");
         static readonly Color IRIS = Color.FromHex("#5a3a22");
         static readonly Color BROW = Color.FromHex("#5a3a28");
+        static readonly Color EYE_WHITE = Color.FromHex("#fbf7f2");
+        static readonly Color LASH = Color.FromHex("#2a1a14");
+        static readonly Color LIP_LINE = Color.FromHex("#8a2e36");
 
         public static Sprite Render(MaskDesign design, DecorPart decoration, Texture2D paint, int size = SIZE)
         {
@@ -58,8 +64,8 @@ namespace ZendarAr.Masks
         // decorations still mostly fit the disc.
         static void Fit(SoftRaster raster, List<(Mesh mesh, Material material, Matrix4x4 world)> parts, int n)
         {
-            var min = new Vector2(-0.09f, -0.16f);
-            var max = new Vector2(0.09f, HeadModel.TOP);
+            var min = new Vector2(-0.088f, -0.135f);
+            var max = new Vector2(0.088f, HeadModel.TOP + 0.008f);
             foreach (var (mesh, _, world) in parts)
                 foreach (var v in mesh.Vertices)
                 {
@@ -68,13 +74,13 @@ namespace ZendarAr.Masks
                     max = Vector2.Max(max, new Vector2(p.X, p.Y));
                 }
             var size = max - min;
-            var fit = MathF.Min(n * 0.86f / size.X, n * 0.86f / size.Y);
-            var largest = n * 0.8f / 0.32f;
-            raster.Scale = MathF.Min(fit, largest);
+            // Tall or wide decorations may be cut by the rim a little; the face may not shrink much.
+            var fit = MathF.Min(n * 0.98f / size.X, n * 0.98f / size.Y);
+            raster.Scale = Math.Clamp(fit, n * 0.62f / HEAD_HEIGHT, n * 0.9f / HEAD_HEIGHT);
             var middle = (min + max) * 0.5f;
             // Keep the face near the middle even when a decoration reaches far to one side.
             middle.X = Math.Clamp(middle.X, -0.02f, 0.02f);
-            middle.Y = MathF.Min(middle.Y, 0.05f);
+            middle.Y = MathF.Min(middle.Y, 0.07f);
             raster.Centre = new Vector2(n * 0.5f - middle.X * raster.Scale, n * 0.5f + middle.Y * raster.Scale);
         }
 
@@ -87,6 +93,14 @@ namespace ZendarAr.Masks
             var eyeHalf = FaceMap.EYE_HALF / PaintCanvas.MM;
             var mouthHalf = FaceMap.MOUTH_HALF / PaintCanvas.MM;
             for (var y = 0; y < n; y++)
+            {
+                // What depends on the height alone.
+                var rowY = r.ToView(0, y).Y;
+                var hw = HeadModel.HalfWidth(rowY);
+                var frontDepth = HeadModel.FrontDepth(rowY);
+                var outline = FaceMap.OutlineHalfWidth(rowY * PaintCanvas.MM);
+                var inHead = rowY > HeadModel.BOTTOM && rowY < HeadModel.TOP && hw > 1e-5f;
+                var onFace = MathF.Abs(rowY * PaintCanvas.MM) <= PaintCanvas.FACE_HEIGHT_MM * 0.5f;
                 for (var x = 0; x < n; x++)
                 {
                     var k = y * n + x;
@@ -96,13 +110,13 @@ namespace ZendarAr.Masks
                     r.Blend(k, back, 1f);
 
                     // Shoulders and neck.
-                    var shoulders = Cover(Ellipse(p, new Vector2(0, -0.265f), new Vector2(0.165f, 0.1f)), px);
+                    var shoulders = p.Y < -0.16f ? Cover(Ellipse(p, new Vector2(0, -0.265f), new Vector2(0.165f, 0.1f)), px) : 0f;
                     if (shoulders > 0)
                     {
                         r.Blend(k, Color.Lerp(shirt, shirt * 1.2f, Noise.SmoothStep(-0.2f, -0.15f, p.Y)), shoulders);
                         r.Depth[k] = 0.02f;
                     }
-                    var neck = Cover(MathF.Max(MathF.Abs(p.X) - 0.04f, p.Y + 0.04f > 0 ? -1 : -1) , px) * (p.Y < -0.05f && p.Y > -0.21f ? 1f : 0f);
+                    var neck = p.Y < -0.05f && p.Y > -0.21f ? Cover(MathF.Abs(p.X) - 0.04f, px) : 0f;
                     if (neck > 0)
                     {
                         var t = MathF.Abs(p.X) / 0.04f;
@@ -110,12 +124,12 @@ namespace ZendarAr.Masks
                         r.Depth[k] = HeadModel.CORE_Z + 0.035f;
                     }
 
-                    var hw = HeadModel.HalfWidth(p.Y);
                     // Hair behind the head and the ears.
-                    var hairBack = p.Y > -0.01f ? Cover(MathF.Abs(p.X) - (HeadModel.HalfWidth(MathF.Min(p.Y, 0.02f) + 0.0f) + 0.006f) + (p.Y > 0.02f ? 0 : (0.02f - p.Y) * 0.5f), px) * Cover(p.Y - (HeadModel.TOP + 0.006f), px) : 0f;
+                    var hairBack = p.Y > -0.005f ? Cover(Ellipse(p, new Vector2(0, 0.045f), new Vector2(0.087f, 0.118f)), px) : 0f;
                     if (hairBack > 0) r.Blend(k, HAIR * 0.85f, hairBack);
-                    foreach (var side in new[] { -1f, 1f })
+                    for (var side = -1f; side <= 1f; side += 2f)
                     {
+                        if (MathF.Abs(p.X - side * 0.078f) > 0.014f || MathF.Abs(p.Y - 0.008f) > 0.023f) continue;
                         var ear = Cover(Ellipse(p, new Vector2(side * 0.078f, 0.008f), new Vector2(0.012f, 0.021f)), px);
                         if (ear <= 0) continue;
                         var d = Ellipse(p, new Vector2(side * 0.08f, 0.008f), new Vector2(0.006f, 0.013f));
@@ -123,18 +137,18 @@ namespace ZendarAr.Masks
                         r.Depth[k] = MathF.Max(r.Depth[k], HeadModel.CORE_Z);
                     }
 
-                    if (p.Y <= HeadModel.BOTTOM || p.Y >= HeadModel.TOP || hw <= 1e-5f) continue;
+                    if (!inHead) continue;
                     var head = Cover(MathF.Abs(p.X) - hw, px);
                     if (head <= 0) continue;
                     var across = MathF.Min(MathF.Abs(p.X) / hw, 1f);
                     var round = MathF.Sqrt(1f - across * across);
-                    r.Depth[k] = HeadModel.CORE_Z + HeadModel.FrontDepth(p.Y) * round;
+                    r.Depth[k] = HeadModel.CORE_Z + frontDepth * round;
                     var skin = Color.Lerp(SKIN_SHADE, SKIN, 0.35f + 0.65f * MathF.Sqrt(round));
                     skin = Face(p, skin, eyeHalf, mouthHalf, px);
                     r.Blend(k, skin, head);
 
                     var mm = p * PaintCanvas.MM;
-                    if (paint != null && MathF.Abs(mm.X) <= FaceMap.OutlineHalfWidth(mm.Y) && MathF.Abs(mm.Y) <= PaintCanvas.FACE_HEIGHT_MM * 0.5f)
+                    if (paint != null && onFace && MathF.Abs(mm.X) <= outline)
                     {
                         var c = SoftRaster.Sample(paint, PaintCanvas.ToUv(mm));
                         if (c.A > 0) r.Blend(k, c, c.A * head);
@@ -149,14 +163,16 @@ namespace ZendarAr.Masks
                         r.Blend(k, Color.Lerp(HAIR, HAIR_SHINE, shine), hair);
                     }
                 }
+            }
         }
 
         // Eyes, brows, nose and lips of the bare face; the paint goes over them.
         static Color Face(Vector2 p, Color skin, Vector2 eyeHalf, Vector2 mouthHalf, float px)
         {
-            foreach (var side in new[] { -1, 1 })
+            for (var side = -1; side <= 1; side += 2)
             {
                 var eye = FaceMap.Eye(side) / PaintCanvas.MM;
+                if (MathF.Abs(p.X - eye.X) > eyeHalf.X * 1.3f || p.Y < eye.Y - eyeHalf.Y * 1.2f || p.Y > eye.Y + 0.02f) continue;
                 var brow = Cover(Arc(p, eye + new Vector2(0, 0.004f), new Vector2(eyeHalf.X * 1.15f, 0.016f), 0.0016f, 0.2f), px);
                 if (brow > 0) skin = Color.Lerp(skin, BROW, brow * 0.85f);
                 var lid = Ellipse(p, eye, eyeHalf * new Vector2(0.95f, 0.85f));
@@ -165,14 +181,15 @@ namespace ZendarAr.Masks
                     var white = Cover(lid, px);
                     var iris = Cover(Vector2.Distance(p, eye + new Vector2(0, -0.0005f)) - eyeHalf.Y * 0.78f, px);
                     var shine = Cover(Vector2.Distance(p, eye + new Vector2(-0.0015f, 0.0012f)) - eyeHalf.Y * 0.22f, px);
-                    var c = Color.Lerp(Color.FromHex("#fbf7f2"), IRIS, iris);
+                    var c = Color.Lerp(EYE_WHITE, IRIS, iris);
                     c = Color.Lerp(c, Color.White, shine);
                     // Upper lash line.
                     var lash = Cover(MathF.Abs(lid + 0.0006f) - 0.0007f, px) * (p.Y > eye.Y ? 1f : 0.3f);
-                    c = Color.Lerp(c, Color.FromHex("#2a1a14"), lash);
+                    c = Color.Lerp(c, LASH, lash);
                     skin = Color.Lerp(skin, c, white);
                 }
             }
+            if (MathF.Abs(p.X) > 0.03f || p.Y > FaceMap.NOSE_TIP.Y / PaintCanvas.MM + 0.01f || p.Y < FaceMap.MOUTH.Y / PaintCanvas.MM - 0.012f) return skin;
             var noseShade = Cover(Ellipse(p, FaceMap.NOSE_TIP / PaintCanvas.MM + new Vector2(0, -0.004f), new Vector2(0.007f, 0.0025f)), px);
             skin = Color.Lerp(skin, SKIN_SHADE, noseShade * 0.55f);
             var mouth = FaceMap.MOUTH / PaintCanvas.MM;
@@ -181,7 +198,7 @@ namespace ZendarAr.Masks
             {
                 var line = Cover(Arc(p, mouth + new Vector2(0, 0.006f), new Vector2(mouthHalf.X * 0.8f, 0.007f), 0.0009f, -1f), px);
                 skin = Color.Lerp(skin, LIPS, lips);
-                skin = Color.Lerp(skin, Color.FromHex("#8a2e36"), line);
+                skin = Color.Lerp(skin, LIP_LINE, line);
             }
             return skin;
         }

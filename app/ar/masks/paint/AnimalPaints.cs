@@ -170,7 +170,8 @@ namespace ZendarAr.Masks
                 var a = MathF.Atan2(p.Y + 40f, p.X);
                 return d + 2.6f * MathF.Sin(a * 26f) + 1.2f * (Noise.Value(p * 0.5f, 13) - 0.5f);
             }, cheeks.Min - new Vector2(4f), cheeks.Max + new Vector2(4f));
-            c.Fill(ragged, p => Hex("#fff8ef").WithAlpha(0.95f * (0.9f + 0.1f * Noise.Fbm(p * 0.3f, 14))), 1.5f);
+            var cream = Hex("#fff8ef");
+            c.Fill(ragged, p => cream.WithAlpha(0.95f * (0.9f + 0.1f * Noise.Fbm(p * 0.3f, 14))), 1.5f);
 
             foreach (var side in new[] { -1, 1 })
             {

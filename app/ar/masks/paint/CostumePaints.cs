@@ -100,7 +100,8 @@ namespace ZendarAr.Masks
 
         public static void SugarSkull(PaintCanvas c)
         {
-            c.Fill(FaceMap.FaceOval(1f), p => Hex("#f7f3ea").WithAlpha(0.93f - 0.08f * Noise.Fbm(p * 0.08f, 90, 2)), 5f);
+            var bone = Hex("#f7f3ea");
+            c.Fill(FaceMap.FaceOval(1f), p => bone.WithAlpha(0.93f - 0.08f * Noise.Fbm(p * 0.08f, 90, 2)), 5f);
             var petalColors = new[] { Hex("#ff7a1a"), Hex("#19b6b0"), Hex("#e8368f") };
             foreach (var side in new[] { -1, 1 })
             {
@@ -116,10 +117,12 @@ namespace ZendarAr.Masks
                     c.Fill(petal, petalColors[(k + (side > 0 ? 1 : 0)) % 3], 0.3f);
                     c.Fill(Shape.Circle(centre + dir * 7.5f, 1f), INK, 0.3f);
                 }
+                var deep = Hex("#0c0a0a");
+                var rim = Hex("#2a2226");
                 c.Fill(Shape.Ellipse(eye, 21f, 19.5f), p =>
                 {
                     var t = ((p - eye) / new Vector2(21f, 19.5f)).Length();
-                    return Color.Lerp(Hex("#0c0a0a"), Hex("#2a2226"), t * t);
+                    return Color.Lerp(deep, rim, t * t);
                 }, 0.8f);
                 // Hollow cheeks and curls.
                 c.Fill(Shape.Ellipse(new Vector2(side * 52f, -38f), 15f, 22f, side * -0.3f), Brush.Radial(new Vector2(side * 52f, -38f), new Vector2(15f, 22f), Hex("#6f6a78"), 0.45f), 2f);
@@ -204,11 +207,12 @@ namespace ZendarAr.Masks
             var holes = Shape.Ellipse(FaceMap.LEFT_EYE + new Vector2(-1f, 1f), 16.5f, 11.5f, 0.12f).Union(Shape.Ellipse(FaceMap.RIGHT_EYE + new Vector2(1f, 1f), 16.5f, 11.5f, -0.12f));
             var mask = band.Subtract(Shape.Ellipse(new Vector2(0, -2f), 8f, 14f)).Subtract(holes);
             c.Fill(mask.Offset(1.4f), Hex("#f1c232"), 0.5f);
+            var dark = Hex("#0d1650");
             c.Fill(mask, p =>
             {
                 var t = Math.Clamp((p.Y - 8f) / 40f, 0f, 1f);
                 var shine = MathF.Exp(-MathF.Pow((p.Y - 36f - 0.08f * MathF.Abs(p.X)) / 4f, 2)) * 0.35f;
-                return Color.Lerp(Color.Lerp(Hex("#0d1650"), navy, t), Color.White, shine).WithAlpha(0.97f);
+                return Color.Lerp(Color.Lerp(dark, navy, t), Color.White, shine).WithAlpha(0.97f);
             }, 0.5f);
             // A gold star in the middle of the forehead.
             var star = Star(new Vector2(0, 78f), 13f, 5.6f);

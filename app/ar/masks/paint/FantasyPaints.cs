@@ -21,10 +21,11 @@ namespace ZendarAr.Masks
                     .SmoothUnion(Shape.Ellipse(new Vector2(side * 14f, 14f), 10f, 8f), 6f);
                 var wing = upper.SmoothUnion(lower, 3f);
                 c.Fill(wing.Offset(2f), INK.WithAlpha(0.95f), 0.6f);
+                var wingColours = new[] { Hex("#ff4fb0"), Hex("#9b4dff"), Hex("#2f8bff"), Hex("#2fe0ff") };
                 c.Fill(wing, p =>
                 {
                     var t = Math.Clamp(Vector2.Distance(p, root) / 62f, 0f, 1f);
-                    var baseColor = Ramp(t, Hex("#ff4fb0"), Hex("#9b4dff"), Hex("#2f8bff"), Hex("#2fe0ff"));
+                    var baseColor = Ramp(t, wingColours);
                     var h = Noise.Hash((int)MathF.Floor(p.X / 0.8f), (int)MathF.Floor(p.Y / 0.8f), 61 + side);
                     return h < 0.12f ? Color.Lerp(baseColor, Color.White, 0.6f) : baseColor;
                 }, 0.6f);
@@ -77,10 +78,12 @@ namespace ZendarAr.Masks
 
         public static void Devil(PaintCanvas c)
         {
+            var bright = Hex("#e0283a");
+            var deep = Hex("#6e0816");
             c.Fill(FaceMap.FaceOval(1f), p =>
             {
                 var t = Math.Clamp(new Vector2(p.X / 72f, (p.Y + 5f) / 110f).Length(), 0f, 1f);
-                var skin = Color.Lerp(Hex("#e0283a"), Hex("#6e0816"), t * t);
+                var skin = Color.Lerp(bright, deep, t * t);
                 return skin.WithAlpha(0.86f + 0.06f * (Noise.Value(p * 0.2f, 70) - 0.5f));
             }, 6f);
             foreach (var side in new[] { -1, 1 })
@@ -136,11 +139,16 @@ namespace ZendarAr.Masks
 
         public static void Angel(PaintCanvas c)
         {
-            var gold = Hex("#f2c14e");
+            var gold = Hex("#e9b43c");
             foreach (var side in new[] { -1, 1 })
             {
-                Blush(c, FaceMap.Cheek(side) + new Vector2(side * 2f, 5f), 18f, Hex("#ff9fb4"), 0.45f);
-                Freckles(c, new Vector2(side * 28f, -11f), new Vector2(19f, 10f), 26, 700 + side, gold, 0.45f, 1.05f);
+                Blush(c, FaceMap.Cheek(side) + new Vector2(side * 2f, 5f), 19f, Hex("#ff8fab"), 0.55f);
+                Freckles(c, new Vector2(side * 28f, -11f), new Vector2(19f, 10f), 30, 700 + side, gold, 0.7f, 1.5f);
+                // Gold shimmer on the lids and a wing of tiny stars.
+                var eye = FaceMap.Eye(side);
+                var lid = Shape.Ellipse(eye + new Vector2(side * 2f, 4f), 19f, 15f).Subtract(Shape.Ellipse(eye, 14f, 10f))
+                    .Intersect(Shape.Ellipse(eye + new Vector2(0, 12f), 26f, 14f));
+                c.Fill(lid, Glitter(Hex("#f7d27a").WithAlpha(0.75f), Color.White, 705 + side, 0.6f), 2.5f);
                 c.Fill(Shape.Swoosh(FaceMap.Side(new Vector2(34f, 4f), side), FaceMap.Side(new Vector2(48f, 2f), side), FaceMap.Side(new Vector2(60f, 14f), side), 5f, 14, 0.2f, 0.2f),
                     Brush.Radial(FaceMap.Side(new Vector2(47f, 6f), side), new Vector2(15f, 8f), Color.White, 0.6f), 2f);
                 EyeLiner(c, side, Hex("#a8782a"), 1.1f, 9f);

@@ -1,0 +1,55 @@
+using System;
+using System.Numerics;
+using Platform.Render;
+
+namespace ZendarAr.Masks
+{
+    /// <summary>
+    /// Invisible head shapes that hide the parts of a decoration behind the wearer's head. They
+    /// stay behind the face surface everywhere, so they never hide the face mesh itself.
+    /// </summary>
+    public static class HeadOccluder
+    {
+        /// <summary>Drawn before everything else that the face carries.</summary>
+        public const int QUEUE = 1900;
+
+        public static Material Material() =>
+            new Material("head occluder", ShaderKind.DepthOnly) { RenderQueue = QUEUE };
+
+        /// <summary>The head without the face's relief, pulled in a little.</summary>
+        public static Mesh Ordinary() => Head("head occluder", 0.97f, 0.93f, 1.0f, 0f, false);
+
+        /// <summary>A fuller head, a little taller and deeper at the back, on a neck.</summary>
+        public static Mesh Big() => Head("big head occluder", 1.03f, 0.93f, 1.12f, 0.008f, true);
+
+        static Mesh Head(string name, float widthScale, float frontScale, float backScale, float extraTop, bool neck)
+        {
+            return MeshBuilder.Make(name, b =>
+            {
+                const int RINGS = 40, SIDES = 48;
+                var start = b.VertexCount;
+                var bottom = HeadModel.BOTTOM;
+                var top = HeadModel.TOP;
+                for (var i = 0; i <= RINGS; i++)
+                {
+                    var t = (float)i / RINGS;
+                    var y = bottom + (top - bottom) * t;
+                    var lift = extraTop * Noise.SmoothStep(0.03f, top, y);
+                    for (var s = 0; s <= SIDES; s++)
+                    {
+                        var a = MathF.Tau * s / SIDES;
+                        var (sin, cos) = MathF.SinCos(a);
+                        var depth = cos >= 0 ? HeadModel.FrontDepth(y) * frontScale : HeadModel.BackDepth(y) * backScale;
+                        var p = new Vector3(HeadModel.HalfWidth(y) * widthScale * sin, y + lift, HeadModel.CORE_Z + depth * cos);
+                        b.Vertex(p, new Vector3(sin, 0, cos), new Vector2((float)s / SIDES, t));
+                    }
+                }
+                b.Grid(start, RINGS + 1, SIDES + 1);
+                b.SmoothNormals(start);
+                if (!neck) return;
+                var path = new[] { new Vector3(0, -0.32f, -0.028f), new Vector3(0, -0.2f, -0.028f), new Vector3(0, -0.07f, -0.03f) };
+                Tube.Add(b, path, new[] { 0.06f, 0.052f, 0.05f }, new[] { 0.06f, 0.05f, 0.052f }, 32, Vector3.UnitX);
+            });
+        }
+    }
+}

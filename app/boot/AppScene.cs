@@ -1,0 +1,89 @@
+using System.Numerics;
+using Kesh;
+using Platform.AR;
+using Platform.Hosting;
+using Platform.Render;
+using Platform.Scene;
+using Platform.UI;
+using UI;
+using UI.Kit;
+using UI.Start;
+using ZendarAr;
+using ZendarAr.Masks;
+
+namespace App.Boot
+{
+    /// <summary>
+    /// Builds the app's scene: the mask assets, the AR objects (session, origin, face manager with the
+    /// face template, camera manager, the "AR Camera", the light), the canvas with every screen, the
+    /// recorder, and the main flow component that the engine starts.
+    /// </summary>
+    public sealed class AppScene
+    {
+        public GameConfig GameConfig { get; private set; }
+        public SceneObject ArRoot { get; private set; }
+        public ArCtx ArCtx { get; private set; }
+        public ArDriver ArDriver { get; private set; }
+        public SceneObject Canvas { get; private set; }
+        public ScreenSet Screens { get; private set; }
+        public StartScreen StartScreen { get; private set; }
+        public ReplayCamera ReplayCamera { get; private set; }
+        public UiFlow Flow { get; private set; }
+
+        public static AppScene Build(SceneSystem scene, IntegrationObjects integration, IFaceTracker tracker)
+        {
+            var s = new AppScene();
+            s.GameConfig = MaskAssets.Build();
+
+            s.ArRoot = new SceneObject("AR", null, scene);
+            s.ArRoot.SetActive(false);
+            var session = s.ArRoot.AddComponent(new ArSession());
+            var originObject = new SceneObject("AR Session Origin", s.ArRoot);
+            var origin = originObject.AddComponent(new ArSessionOrigin());
+            var cameraObject = new SceneObject("AR Camera", originObject);
+            var camera = cameraObject.AddComponent(new Camera { FieldOfView = tracker?.FieldOfView ?? 50f });
+            origin.Camera = cameraObject;
+            var faces = s.ArRoot.AddComponent(new ArFaceManager { FacePrefab = FaceTemplate.Build(s.GameConfig) });
+            var cameraManager = cameraObject.AddComponent(new ArCameraManager());
+            var lightObject = new SceneObject("Light", s.ArRoot);
+            lightObject.Transform.LocalRotation = Platform.Scene.Transform.Euler(30, -30, 0);
+            lightObject.AddComponent(new Light());
+            lightObject.AddComponent(new LightEstimation { arCameraManager = cameraManager });
+            s.ArDriver = s.ArRoot.AddComponent(new ArDriver
+            {
+                Tracker = tracker,
+                Origin = origin,
+                FaceManager = faces,
+                CameraManager = cameraManager,
+                Camera = camera,
+            });
+            s.ArCtx = s.ArRoot.AddComponent(new ArCtx { Session = session, Origin = origin, ArFaceManager = faces });
+
+            s.Canvas = new SceneObject("Canvas", null, scene);
+            s.Canvas.AddComponent(new Canvas());
+            var kit = new UiKit(s.GameConfig);
+
+            var recorderObject = new SceneObject("ReplayCamera", null, scene);
+            s.ReplayCamera = recorderObject.AddComponent(new ReplayCamera { Camera = new[] { camera } });
+
+            s.StartScreen = StartScreenBuilder.Build(s.Canvas, s.GameConfig, kit, integration.DeepLinkSession, null, s.ReplayCamera);
+            s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
+            s.StartScreen.NewMaskPopUp = s.Screens.NewMaskPopUp;
+            s.Screens.Ctx.StartScr = s.StartScreen;
+            s.ReplayCamera.VideoScreen = s.Screens.VideoScreen;
+
+            var flowObject = new SceneObject("UiFlow", null, scene);
+            s.Flow = flowObject.AddComponent(new UiFlow
+            {
+                DeepLinkSession = integration.DeepLinkSession,
+                UiCtx = s.Screens.Ctx,
+                ArCtx = s.ArCtx,
+                KeshInit = integration.KeshInit,
+                AppEventsManager = integration.AppEventsManager,
+                AttributionInit = integration.AttributionInit,
+                ReplayCamera = s.ReplayCamera,
+            });
+            return s;
+        }
+    }
+}

@@ -1,0 +1,231 @@
+using System;
+using System.Collections.Generic;
+using Kesh;
+using Lib;
+using Lib.Async;
+using Lib.DataFlow;
+using Lib.Hosting;
+using Maps;
+using Merge.View;
+using Platform.Anim;
+using Platform.Permissions;
+using Platform.Scene;
+using Platform.Services;
+using Platform.UI;
+using UI.Permissions;
+using ZendarAr;
+using ZendarIntegration;
+
+namespace UI.Start
+{
+    /// <summary>
+    /// The camera screen: the mask on the face, the carousel, the logo button and the first-session
+    /// hints. One run per pass of the main flow; it ends with one <see cref="StartScreenResult"/>.
+    /// </summary>
+    public sealed class StartScreen : Component
+    {
+        public ReplayCamera ReplayCam;
+        public UiButton ZendarBtn;
+        public DeepLinkSession DeepLinkSession;
+        public SnapScrolling SnapScrolling;
+        public NewMaskPopUp NewMaskPopUp;
+        public Animator tap;
+        public Animator swipe;
+        public SceneObject WaterMark;
+
+        public bool showSwipe = true;
+        public bool needTap;
+        public bool needCloseTap;
+        public bool needTapAgain;
+        public bool needCloseTapAgain;
+        public bool isRecord;
+
+        KeshInit _kesh;
+
+        public async Routine<StartScreenResult> Execute(GameState st, ArCtx arCtx, UiCtx uiCtx, KeshInit kesh)
+        {
+            var scope = await Routine.SelfScope();
+            _kesh = kesh;
+            using (ScopeApi.Scope(scope, out var briefScope))
+            {
+                Owner.ActivateScope(briefScope);
+                WaterMark?.SetActive(true);
+
+                var (currentFacePub, currentFace) = React.PubSub<int>(briefScope);
+                var (lockSetPressPub, lockSetPressSub) = React.PubSub(briefScope);
+                var (photoPub, sPhoto) = React.PubSub(briefScope);
+                var (startVideoPub, sStartVideo) = React.PubSub(briefScope);
+                var (stopVideoPub, sStopVideo) = React.PubSub(briefScope);
+                var (updatePub, sUpdateByDeepLink) = React.PubSub(briefScope);
+
+                CheckMicroPerm().DisposeOn(briefScope);
+                SnapScrolling.SetCurrentFacePub(currentFacePub, photoPub, startVideoPub, stopVideoPub, lockSetPressPub);
+                DeepLinkSession?.SetCurrentFacePub(updatePub);
+                currentFace.OnNext(i => FaceSpawn(i, arCtx, st), briefScope);
+                var onZendarBtn = ZendarBtn != null ? ZendarBtn.ToSub(briefScope) : React.PubSub(briefScope).Item2;
+                var (pResult, sResult) = React.PubSub<StartScreenResult>(briefScope);
+
+                await NewMasksPopUpExecuter(st);
+
+                sUpdateByDeepLink.OnNext(() => pResult.Next(StartScreenResult.UpdateUser), briefScope);
+                sPhoto.OnNext(() =>
+                {
+                    CloseTapPhotoWay();
+                    pResult.Next(StartScreenResult.Photo);
+                }, briefScope);
+                sStartVideo.OnNext(() =>
+                {
+                    isRecord = true;
+                    CloseTapVideoWay();
+                    WithoutBlur(arCtx);
+                    ReplayCam?.StartRecording();
+                }, briefScope);
+                sStopVideo.OnNext(() =>
+                {
+                    Blur(arCtx);
+                    ReplayCam?.StopRecording();
+                    pResult.Next(StartScreenResult.Record);
+                }, briefScope);
+                lockSetPressSub.OnNext(() =>
+                {
+                    _kesh?.SendTapLockedMask();
+                    pResult.Next(StartScreenResult.Unlock);
+                }, briefScope);
+                onZendarBtn.OnNext(LogoAction, briefScope);
+
+                if (st.Value.sessionNumber == 1 && showSwipe)
+                {
+                    await 0.5f;
+                    swipe?.Play("Hint");
+                    showSwipe = false;
+                    needTap = true;
+                }
+                if (needTapAgain)
+                {
+                    needTapAgain = false;
+                    needCloseTapAgain = true;
+                    tapAgain().DisposeOn(briefScope);
+                }
+                return await sResult;
+            }
+        }
+
+        public async Routine NewMasksPopUpExecuter(GameState st)
+        {
+            await Routine.SelfScope();
+            var newMasks = st.Value.newMasks;
+            if (newMasks != null && newMasks.Count > 0)
+            {
+                Host.Log.Log("New mask = " + newMasks.Count);
+                await 2f;
+                var choosenMask = st.Value.CurrentSet;
+                var ownMasks = st.Value.ownMasks;
+                foreach (var maskId in newMasks.ToArray())
+                {
+                    if (await NewMaskPopUp.Execute(maskId))
+                    {
+                        var at = ownMasks.IndexOf(maskId);
+                        // A new mask that is not owned is outside the record's model: keep the current one.
+                        if (at >= 0) choosenMask = at;
+                    }
+                }
+                newMasks.Clear();
+                st.Value = st.Value.With(CurrentSet: choosenMask, newMasks: newMasks);
+            }
+            SnapScrolling.OnMoveTo(st.Value.CurrentSet);
+        }
+
+        public async Routine FaceSpawn(int i, ArCtx arCtx, GameState state)
+        {
+            await Routine.SelfScope();
+            foreach (var viz in Visualizers(arCtx)) viz.ChangeFace(i);
+            state.Value = state.Value.With(CurrentSet: i);
+            if (state.Value.sessionNumber == 1 && needTap)
+            {
+                swipe?.Play("HintClose");
+                tap?.Play("Hint");
+                needTap = false;
+                needCloseTap = true;
+                swipe?.Owner.SetActive(false);
+            }
+        }
+
+        public async Routine tapAgain()
+        {
+            await Routine.SelfScope();
+            if (tap != null && !tap.Owner.ActiveSelf) tap.Owner.SetActive(true);
+            tap?.Play("Empty");
+            await 5f;
+            if (!isRecord) tap?.Play("Hint");
+        }
+
+        public async Routine CheckMicroPerm()
+        {
+            await Routine.SelfScope();
+            if (ReplayCam != null) ReplayCam.recordMicrophone = PermissionsScreen.MicrophonePermissionAsk() == PermissionState.Granted;
+        }
+
+        public static void WithoutBlur(ArCtx arCtx)
+        {
+            foreach (var viz in Visualizers(arCtx)) viz.WithoutBlur();
+        }
+
+        public static void Blur(ArCtx arCtx)
+        {
+            foreach (var viz in Visualizers(arCtx)) viz.Blur();
+        }
+
+        static List<ARFaceMeshVisualizerExtand> Visualizers(ArCtx arCtx)
+        {
+            var list = new List<ARFaceMeshVisualizerExtand>();
+            var manager = arCtx?.ArFaceManager;
+            if (manager == null) return list;
+            foreach (var face in manager.Trackables)
+            {
+                var viz = face.GetComponent<ARFaceMeshVisualizerExtand>();
+                if (viz != null) list.Add(viz);
+            }
+            return list;
+        }
+
+        void CloseTapPhotoWay()
+        {
+            if (needCloseTap)
+            {
+                needTapAgain = true;
+                tap?.Owner.SetActive(false);
+                needCloseTap = false;
+            }
+            if (needCloseTapAgain)
+            {
+                needCloseTapAgain = false;
+                tap?.Owner.SetActive(false);
+            }
+        }
+
+        void CloseTapVideoWay()
+        {
+            if (needCloseTap)
+            {
+                needTapAgain = true;
+                tap?.Play("HintClose");
+                needCloseTap = false;
+            }
+            if (needCloseTapAgain)
+            {
+                tap?.Play("HintClose");
+                needCloseTapAgain = false;
+                tap?.Owner.SetActive(false);
+            }
+        }
+
+        void LogoAction()
+        {
+            _kesh?.SendTapZendarLogo();
+            Sdks.Attribution?.SendRichEvent("zendarlogo", new Dictionary<string, string> { ["tapZendarLogo"] = "1" });
+            // The system opener can take a moment to hand over; the window must not wait for it.
+            var link = DeepLinkSession.GameLink();
+            System.Threading.Tasks.Task.Run(() => UrlOpener.Open(link));
+        }
+    }
+}

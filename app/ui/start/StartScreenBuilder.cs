@@ -1,0 +1,64 @@
+using System.Numerics;
+using Platform.Anim;
+using Platform.Scene;
+using Platform.UI;
+using UI.Kit;
+using ZendarAr;
+using ZendarIntegration;
+
+namespace UI.Start
+{
+    /// <summary>Builds the start screen's objects: the carousel, the logo button, the watermark and the two hints.</summary>
+    public static class StartScreenBuilder
+    {
+        public const string HINT = "Hint";
+        public const string HINT_CLOSE = "HintClose";
+        public const string EMPTY = "Empty";
+
+        /// <summary>The hint overlays' states: fade and bob in, fade out, hidden.</summary>
+        public static readonly AnimatorStateSet HintStates = new AnimatorStateSet()
+            .Add(new AnimatorState(EMPTY, 0.01f).Alpha(null, 0))
+            .Add(new AnimatorState(HINT, 0.6f).Alpha(0, 1).Scale(0.85f, 1).Ease(Easing.OutBack).Then("HintBob"))
+            .Add(new AnimatorState("HintBob", 1.2f).Scale(1f, 1.06f).Ease(Easing.InOutQuad).Looping(LoopMode.PingPong))
+            .Add(new AnimatorState(HINT_CLOSE, 0.35f).Alpha(null, 0).Scale(null, 0.9f).Ease(Easing.InQuad))
+            .Default(EMPTY);
+
+        public static StartScreen Build(SceneObject canvas, GameConfig gameConfig, UiKit kit, DeepLinkSession deepLinks,
+            NewMaskPopUp newMaskPopUp, ReplayCamera replayCamera)
+        {
+            var root = KitLayout.Stretch(canvas, "StartScreen");
+            root.SetActive(false);
+            var screen = root.AddComponent(new StartScreen());
+
+            screen.SnapScrolling = MaskCarouselBuilder.Build(root, gameConfig);
+
+            var logo = kit.Button(root, "ZendarBtn", ButtonStyle.Round, null, KitIcons.Star,
+                KitLayout.TOP_LEFT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(130, -150));
+            kit.Body(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
+            screen.ZendarBtn = logo;
+
+            var watermark = KitLayout.Place(root, "WaterMark", new Vector2(1, 0), new Vector2(420, 60), new Vector2(-230, 50));
+            kit.Body(watermark, "Text", "watermark", KitLayout.CENTRE, new Vector2(420, 60), Vector2.Zero, 30f);
+            watermark.SetActive(false);
+            screen.WaterMark = watermark;
+
+            screen.swipe = Hint(root, kit, "SwipeHint", "hint_swipe", KitIcons.Forward, new Vector2(0, 560));
+            screen.tap = Hint(root, kit, "TapHint", "hint_tap", KitIcons.Camera, new Vector2(0, 560));
+
+            screen.DeepLinkSession = deepLinks;
+            screen.NewMaskPopUp = newMaskPopUp;
+            screen.ReplayCam = replayCamera;
+            return screen;
+        }
+
+        static Animator Hint(SceneObject parent, UiKit kit, string name, string key, Platform.Render.Sprite icon, Vector2 position)
+        {
+            var o = KitLayout.Place(parent, name, KitLayout.BOTTOM, new Vector2(760, 200), position);
+            o.AddComponent(new UiGroup { Alpha = 0f, BlocksRaycasts = false });
+            KitLayout.Panel(o, "Panel", KitLayout.CENTRE, new Vector2(760, 200), Vector2.Zero);
+            KitLayout.Icon(o, "Icon", icon, KitLayout.LEFT, 96f, new Vector2(100, 0), KitColors.ACCENT);
+            kit.Body(o, "Text", key, KitLayout.CENTRE, new Vector2(560, 180), new Vector2(60, 0), 40f);
+            return o.AddComponent(new Animator { States = HintStates });
+        }
+    }
+}

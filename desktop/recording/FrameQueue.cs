@@ -1,0 +1,103 @@
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Threading;
+
+namespace Desktop.Recording
+{
+    /// <summary>
+    /// Frames waiting for the writer, at most <see cref="Capacity"/>, in buffers that are reused.
+    /// The main thread adds without waiting (false when full); the writer takes them in order and
+    /// hands each buffer back once written.
+    /// </summary>
+    internal sealed class FrameQueue
+    {
+        readonly BlockingCollection<QueuedFrame> _frames;
+        readonly ConcurrentBag<byte[]> _spare = new ConcurrentBag<byte[]>();
+        readonly int _frameBytes;
+        readonly int _bufferLimit;
+        int _buffersMade;
+
+        public FrameQueue(int capacity, int frameBytes)
+        {
+            Capacity = capacity;
+            _frameBytes = frameBytes;
+            // The writer holds the frame it writes and the last one (for repeats) besides the queued ones.
+            _bufferLimit = capacity + 2;
+            _frames = new BlockingCollection<QueuedFrame>(new ConcurrentQueue<QueuedFrame>(), capacity);
+        }
+
+        public int Capacity { get; }
+        public int Count => _frames.Count;
+
+        /// <summary>Copies <paramref name="rgba"/> in for <paramref name="slot"/>; false when the queue is full or closed.</summary>
+        public bool TryAdd(byte[] rgba, long slot)
+        {
+            var buffer = Rent();
+            if (buffer == null) return false;
+            Buffer.BlockCopy(rgba, 0, buffer, 0, _frameBytes);
+            try
+            {
+                if (_frames.TryAdd(new QueuedFrame(buffer, slot))) return true;
+            }
+            catch (InvalidOperationException)
+            {
+                // Closed meanwhile by a failure on another thread.
+            }
+            _spare.Add(buffer);
+            return false;
+        }
+
+        /// <summary>The frames in order until the queue is closed and empty; the writer's side.</summary>
+        public IEnumerable<QueuedFrame> Take() => _frames.GetConsumingEnumerable();
+
+        public void Return(byte[] buffer) => _spare.Add(buffer);
+
+        /// <summary>No frame is added after this; the writer's loop ends once the queue is empty.</summary>
+        public void Close() => _frames.CompleteAdding();
+
+        /// <summary>Closes the queue and throws away what waits in it.</summary>
+        public void Drain()
+        {
+            Close();
+            while (_frames.TryTake(out var frame)) _spare.Add(frame.Buffer);
+        }
+
+        /// <summary>Makes up to <paramref name="count"/> buffers now, so the main thread does not have to.</summary>
+        public void Preallocate(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var buffer = MakeBuffer();
+                if (buffer == null) return;
+                _spare.Add(buffer);
+            }
+        }
+
+        byte[] Rent() => _spare.TryTake(out var buffer) ? buffer : MakeBuffer();
+
+        byte[] MakeBuffer()
+        {
+            if (Interlocked.Increment(ref _buffersMade) > _bufferLimit)
+            {
+                Interlocked.Decrement(ref _buffersMade);
+                return null;
+            }
+            return GC.AllocateUninitializedArray<byte>(_frameBytes);
+        }
+    }
+
+    internal readonly struct QueuedFrame
+    {
+        public QueuedFrame(byte[] buffer, long slot)
+        {
+            Buffer = buffer;
+            Slot = slot;
+        }
+
+        public byte[] Buffer { get; }
+
+        /// <summary>The frame's place on the video's frame grid.</summary>
+        public long Slot { get; }
+    }
+}
