@@ -12,7 +12,7 @@ namespace Platform.AR
     /// </summary>
     public static class CanonicalFace
     {
-        static readonly CanonicalFaceBuilder.Result BUILT = CanonicalFaceBuilder.Build();
+        static readonly CanonicalFaceBuilder.Result BUILT = Checked(CanonicalFaceBuilder.Build());
         static readonly FaceDeformer.Weights[] WEIGHTS = MakeWeights(BUILT.Vertices);
 
         /// <summary>Neutral shape, metres.</summary>
@@ -27,22 +27,24 @@ namespace Platform.AR
         public static int VertexCount => Vertices.Length;
         public static int TriangleCount => Indices.Length / 3;
 
-        public static readonly int NOSE_TIP = BUILT.Named["NOSE_TIP"];
-        public static readonly int NOSE_BRIDGE = BUILT.Named["NOSE_BRIDGE"];
-        public static readonly int FOREHEAD_TOP = BUILT.Named["FOREHEAD_TOP"];
-        public static readonly int CHIN = BUILT.Named["CHIN"];
-        public static readonly int LEFT_TEMPLE = BUILT.Named["LEFT_TEMPLE"];
-        public static readonly int RIGHT_TEMPLE = BUILT.Named["RIGHT_TEMPLE"];
-        public static readonly int LEFT_EYE_OUTER = BUILT.Named["LEFT_EYE_OUTER"];
-        public static readonly int LEFT_EYE_INNER = BUILT.Named["LEFT_EYE_INNER"];
-        public static readonly int RIGHT_EYE_OUTER = BUILT.Named["RIGHT_EYE_OUTER"];
-        public static readonly int RIGHT_EYE_INNER = BUILT.Named["RIGHT_EYE_INNER"];
-        public static readonly int UPPER_LIP = BUILT.Named["UPPER_LIP"];
-        public static readonly int LOWER_LIP = BUILT.Named["LOWER_LIP"];
-        public static readonly int LEFT_MOUTH_CORNER = BUILT.Named["LEFT_MOUTH_CORNER"];
-        public static readonly int RIGHT_MOUTH_CORNER = BUILT.Named["RIGHT_MOUTH_CORNER"];
-        public static readonly int LEFT_CHEEK = BUILT.Named["LEFT_CHEEK"];
-        public static readonly int RIGHT_CHEEK = BUILT.Named["RIGHT_CHEEK"];
+        // Vertex numbers are part of the contract (scenes pin decorations to them): the builder
+        // must keep producing these.
+        public const int NOSE_TIP = 106;
+        public const int NOSE_BRIDGE = 107;
+        public const int FOREHEAD_TOP = 108;
+        public const int CHIN = 109;
+        public const int LEFT_TEMPLE = 112;
+        public const int RIGHT_TEMPLE = 113;
+        public const int LEFT_EYE_OUTER = 8;
+        public const int LEFT_EYE_INNER = 0;
+        public const int RIGHT_EYE_OUTER = 32;
+        public const int RIGHT_EYE_INNER = 40;
+        public const int UPPER_LIP = 104;
+        public const int LOWER_LIP = 105;
+        public const int LEFT_MOUTH_CORNER = 74;
+        public const int RIGHT_MOUTH_CORNER = 64;
+        public const int LEFT_CHEEK = 110;
+        public const int RIGHT_CHEEK = 111;
 
         /// <summary>The rim vertices of the openings, counter-clockwise from the +X side.</summary>
         internal static int[] LeftEyeRim => BUILT.LeftEyeRim;
@@ -62,6 +64,17 @@ namespace Platform.AR
         {
             if (into == null) throw new ArgumentNullException(nameof(into));
             FaceDeformer.Apply(Vertices, WEIGHTS, expression, into);
+        }
+
+        static CanonicalFaceBuilder.Result Checked(CanonicalFaceBuilder.Result built)
+        {
+            foreach (var kv in built.Named)
+            {
+                var field = typeof(CanonicalFace).GetField(kv.Key);
+                if (field == null || (int)field.GetRawConstantValue() != kv.Value)
+                    throw new InvalidOperationException("The canonical face changed: " + kv.Key + " is now vertex " + kv.Value + ".");
+            }
+            return built;
         }
 
         static FaceDeformer.Weights[] MakeWeights(Vector3[] vertices)

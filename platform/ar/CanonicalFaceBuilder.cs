@@ -6,7 +6,7 @@ namespace Platform.AR
 {
     /// <summary>
     /// Builds the canonical face once: points on the outline, two rings round each opening, the
-    /// named places and a hexagonal fill, triangulated in the face plane; the openings and
+    /// named places and a fill that is closest on the nose, triangulated in the face plane; the openings and
     /// whatever lies outside the outline are cut away; depth comes from <see cref="FaceShape"/>.
     /// </summary>
     internal static class CanonicalFaceBuilder
@@ -45,8 +45,8 @@ namespace Platform.AR
                 var n = rimCounts[h];
                 var grow = h < 2 ? EYE_GROW : MOUTH_GROW;
                 rimStarts[h] = points.Count;
-                for (var i = 0; i < n; i++) points.Add(holes[h].Rim(i * 2f * MathF.PI / n));
-                for (var i = 0; i < n; i++) points.Add(holes[h].Rim((i + 0.5f) * 2f * MathF.PI / n, grow));
+                for (var i = 0; i < n; i++) points.Add(holes[h].Rim((float)(i * 2.0 * Math.PI / n)));
+                for (var i = 0; i < n; i++) points.Add(holes[h].Rim((float)((i + 0.5) * 2.0 * Math.PI / n), grow));
             }
 
             var eyeQuarter = EYE_RING / 4;
@@ -75,7 +75,6 @@ namespace Platform.AR
             var fixedCount = points.Count;
 
             var outline = Outline();
-            var outlineStart = points.Count;
             points.AddRange(outline);
 
             // Fill: points spaced by SpacingAt, densest first, kept clear of the rings, the named places and the outline.
@@ -90,13 +89,21 @@ namespace Platform.AR
                 for (var x = -MathF.Floor(half / CANDIDATE_STEP + 1) * CANDIDATE_STEP + offset; x <= half; x += CANDIDATE_STEP)
                     candidates.Add(new Vector2(x, y));
             }
-            candidates.Sort((a, b) =>
+            // A total order (no ties), so the mesh does not depend on the sorting algorithm.
+            var spacing = new float[candidates.Count];
+            for (var i = 0; i < spacing.Length; i++) spacing[i] = SpacingAt(candidates[i]);
+            var order = new int[candidates.Count];
+            for (var i = 0; i < order.Length; i++) order[i] = i;
+            Array.Sort(order, (a, b) =>
             {
-                var c = SpacingAt(a).CompareTo(SpacingAt(b));
+                var c = spacing[a].CompareTo(spacing[b]);
                 if (c != 0) return c;
-                c = a.Y.CompareTo(b.Y);
-                return c != 0 ? c : a.X.CompareTo(b.X);
+                c = candidates[a].Y.CompareTo(candidates[b].Y);
+                return c != 0 ? c : candidates[a].X.CompareTo(candidates[b].X);
             });
+            var sorted = new List<Vector2>(order.Length);
+            foreach (var i in order) sorted.Add(candidates[i]);
+            candidates = sorted;
             var fillStart = points.Count;
             var near = new PointGrid(CELL);
             for (var i = 0; i < points.Count; i++) near.Add(points[i], i);
@@ -176,7 +183,7 @@ namespace Platform.AR
         {
             var dx = p.X / 0.016f;
             var dy = (p.Y + 0.004f) / 0.024f;
-            return SPACING - (SPACING - NOSE_SPACING) * MathF.Exp(-0.5f * (dx * dx + dy * dy));
+            return SPACING - (SPACING - NOSE_SPACING) * (float)Math.Exp(-0.5 * (dx * dx + dy * dy));
         }
 
         static bool Clear(Vector2 p, List<Vector2> points, PointGrid near, int fixedCount, int fillStart, FaceHole[] holes)

@@ -21,8 +21,9 @@ namespace Platform.AR
             new Vector2(uvSize.X * CanonicalFaceLayout.WIDTH * 0.5f, uvSize.Y * CanonicalFaceLayout.HEIGHT * 0.5f));
 
         /// <summary>Point of the rim at angle <paramref name="angle"/> (0 towards +X, counter-clockwise), the rim grown by <paramref name="grow"/> metres.</summary>
+        /// <remarks>Cosine and sine in double precision, rounded: the mesh built on rims must not depend on the maths library.</remarks>
         public Vector2 Rim(float angle, float grow = 0f) =>
-            Centre + new Vector2((HalfSize.X + grow) * MathF.Cos(angle), (HalfSize.Y + grow) * MathF.Sin(angle));
+            Centre + new Vector2((HalfSize.X + grow) * (float)Math.Cos(angle), (HalfSize.Y + grow) * (float)Math.Sin(angle));
 
         /// <summary>Below 1 inside the rim grown by <paramref name="grow"/>.</summary>
         public float Measure(Vector2 p, float grow = 0f)

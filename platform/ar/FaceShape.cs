@@ -51,10 +51,14 @@ namespace Platform.AR
         }
 
         /// <summary>Half-width of the head core at height y (narrowing at the jaw and closing under the chin and at the top).</summary>
+        /// <remarks>
+        /// The face's outline and so its triangulation follow from this; the power is taken in double
+        /// precision and rounded, so that the mesh comes out the same with every maths library.
+        /// </remarks>
         public static float HalfWidth(float y)
         {
             var jaw = 1f - 0.22f * SmoothStep(-0.02f, -0.105f, y);
-            return MAX_HALF_WIDTH * MathF.Pow(TopCap(y), 0.9f) * BottomCap(y, BOTTOM_CAP_FROM) * jaw;
+            return MAX_HALF_WIDTH * (float)Math.Pow(TopCap(y), 0.9) * BottomCap(y, BOTTOM_CAP_FROM) * jaw;
         }
 
         public static float FrontDepth(float y) => 0.086f * MathF.Pow(TopCap(y), 1.1f) * BottomCap(y, BOTTOM_CAP_FROM);
@@ -92,7 +96,7 @@ namespace Platform.AR
             var r = half > 1e-6f ? Math.Min(ax / half, 1f) : 1f;
             var inner = (1f - SmoothStep(0.55f, 1.0f, r)) * (1f - SmoothStep(Y_FACE_TOP - 0.025f, Y_FACE_TOP, y))
                 * (1f - SmoothStep(-0.105f, Y_BOTTOM, y));
-            var relief = 0.0015f + 0.0105f * inner;
+            var relief = 0.0010f + 0.0110f * inner;
 
             // Nose: a ridge from between the eyes to the tip, then the underside back to the lip.
             var tipY = (CanonicalFaceLayout.NOSE_TIP.Y - 0.5f) * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y;

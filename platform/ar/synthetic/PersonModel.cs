@@ -26,6 +26,7 @@ namespace Platform.AR.Synthetic
         {
             Look = look;
             FaceAlbedo = FaceColours(look);
+            (FaceBorder, FaceBorderNormals) = Border();
             FaceNormals = new Vector3[CanonicalFace.VertexCount];
             FaceScreen = new ScreenVertex[CanonicalFace.VertexCount];
 
@@ -59,6 +60,13 @@ namespace Platform.AR.Synthetic
         public readonly List<RenderMesh> Meshes = new List<RenderMesh>();
 
         public Vector3[] FaceAlbedo { get; }
+
+        /// <summary>
+        /// The vertices on the face's outline and the head's own normal there: the face is shaded
+        /// with it along its edge so that it runs into the head without a seam.
+        /// </summary>
+        public int[] FaceBorder { get; }
+        public Vector3[] FaceBorderNormals { get; }
 
         /// <summary>Scratch for the face: normals of the deformed shape, projected vertices.</summary>
         public Vector3[] FaceNormals { get; }
@@ -107,7 +115,7 @@ namespace Platform.AR.Synthetic
                 var y = 0.5f * (FaceShape.Y_TOP + FaceShape.Y_BOTTOM) + 0.5f * (FaceShape.Y_TOP - FaceShape.Y_BOTTOM) * MathF.Cos(a);
                 var p = CorePoint(c * 2f * MathF.PI / COLUMNS, y);
                 // A little inside the true core, so that the face laid over it never shows it through.
-                return new Vector3(p.X * 0.985f, p.Y, FaceShape.CORE_Z + (p.Z - FaceShape.CORE_Z) * 0.98f);
+                return new Vector3(p.X * 0.995f, p.Y, FaceShape.CORE_Z + (p.Z - FaceShape.CORE_Z) * 0.993f);
             });
             indices = RenderMesh.Orient(points, indices, FromCentre);
             var albedo = new Vector3[points.Length];
@@ -116,9 +124,16 @@ namespace Platform.AR.Synthetic
                 var c = i % COLUMNS;
                 var phi = c * 2f * MathF.PI / COLUMNS;
                 if (phi > MathF.PI) phi -= 2f * MathF.PI;
-                albedo[i] = UnderHair(phi, points[i].Y) ? look.Hair * 0.8f : look.Skin * 0.97f;
+                albedo[i] = UnderHair(phi, points[i].Y) ? look.Hair * 0.8f : look.Skin;
             }
-            return new RenderMesh("head", points, indices, albedo);
+            // The front of the lower head turns with the jaw, as the face over it does; the back stays.
+            var jaw = new FaceDeformer.Weights[points.Length];
+            for (var i = 0; i < points.Length; i++)
+            {
+                var front = FaceShape.SmoothStep(FaceShape.CORE_Z - 0.01f, FaceShape.CORE_Z + 0.03f, points[i].Z);
+                jaw[i] = new FaceDeformer.Weights { Jaw = FaceDeformer.WeightsAt(points[i]).Jaw * front };
+            }
+            return new RenderMesh("head", points, indices, albedo) { Deform = jaw };
         }
 
         RenderMesh Hair(PersonAppearance look, int seed)
@@ -214,7 +229,7 @@ namespace Platform.AR.Synthetic
             for (var i = 0; i < N; i++)
             {
                 var x = (i / (float)(N - 1) - 0.5f) * 2f * (m.HalfSize.X - 0.004f);
-                edge[i] = new Vector2(x, m.Centre.Y + (upper ? -0.0012f : -0.0030f));
+                edge[i] = new Vector2(x, m.Centre.Y + (upper ? -0.0035f : -0.0030f));
                 root[i] = new Vector2(x, m.Centre.Y + (upper ? 0.0060f : -0.0115f));
             }
             var (flat, indices) = MeshShapes.Strip(edge, root, 2);
@@ -384,6 +399,31 @@ namespace Platform.AR.Synthetic
                 albedo[i] = (r <= 1 ? look.Collar : look.Shirt) * fold;
             }
             return new RenderMesh("torso", points, indices, albedo) { Frame = MeshFrame.Torso };
+        }
+
+        static (int[], Vector3[]) Border()
+        {
+            var indices = CanonicalFace.Indices;
+            var edges = new HashSet<(int, int)>();
+            for (var t = 0; t < indices.Length; t += 3)
+                for (var e = 0; e < 3; e++) edges.Add((indices[t + e], indices[t + (e + 1) % 3]));
+            var openings = new HashSet<int>(CanonicalFace.LeftEyeRim);
+            openings.UnionWith(CanonicalFace.RightEyeRim);
+            openings.UnionWith(CanonicalFace.MouthRim);
+            var border = new SortedSet<int>();
+            foreach (var (a, b) in edges)
+                if (!edges.Contains((b, a)) && !openings.Contains(a)) border.Add(a);
+            var list = new List<int>(border);
+            var normals = new Vector3[list.Count];
+            const float H = 0.001f;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var v = CanonicalFace.Vertices[list[i]];
+                var dzdx = (FaceShape.CoreFront(v.X + H, v.Y) - FaceShape.CoreFront(v.X - H, v.Y)) / (2 * H);
+                var dzdy = (FaceShape.CoreFront(v.X, v.Y + H) - FaceShape.CoreFront(v.X, v.Y - H)) / (2 * H);
+                normals[i] = Vector3.Normalize(new Vector3(-dzdx, -dzdy, 1f));
+            }
+            return (list.ToArray(), normals);
         }
 
         static RenderMesh Deformed(RenderMesh mesh)

@@ -53,7 +53,7 @@ namespace Platform.AR.Synthetic
         /// <summary>Each cycle holds at most one walk out of the picture.</summary>
         public const float CYCLE = 32f;
 
-        const float MOVE = 1.3f;
+        const float MOVE = 2.0f;
         const float BLINK_EVERY = 3.7f;
         const float BLINK_LENGTH = 0.2f;
         const float DEG = MathF.PI / 180f;

@@ -150,6 +150,8 @@ namespace Platform.AR.Synthetic
             for (var m = 0; m < meshes.Count; m++) DrawMesh(meshes[m], head, torso, pose.Expression, rig);
 
             FaceNormals.Compute(face, CanonicalFace.Indices, model.FaceNormals);
+            var border = model.FaceBorder;
+            for (var i = 0; i < border.Length; i++) model.FaceNormals[border[i]] = model.FaceBorderNormals[i];
             var screen = model.FaceScreen;
             for (var i = 0; i < face.Length; i++)
             {

@@ -154,6 +154,19 @@ namespace Platform.Tests.Ar
 
         static int Named(string name) => (int)typeof(CanonicalFace).GetField(name).GetValue(null);
 
+        /// <summary>
+        /// Scenes pin decorations to vertex numbers, so the topology is a contract: a change to the
+        /// mesh builder that renumbers vertices must be deliberate (and the scenes updated with it).
+        /// </summary>
+        [Fact]
+        public void Topology_stays_as_scenes_know_it()
+        {
+            Assert.Equal(537, CanonicalFace.VertexCount);
+            Assert.Equal(950, CanonicalFace.TriangleCount);
+            var bytes = I.SelectMany(BitConverter.GetBytes).ToArray();
+            Assert.Equal("9A0747D387D1F5E8", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).Substring(0, 16));
+        }
+
         [Fact]
         public void Shape_has_the_relief_of_a_face()
         {
