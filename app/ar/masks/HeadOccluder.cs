@@ -16,13 +16,17 @@ namespace ZendarAr.Masks
         public static Material Material() =>
             new Material("head occluder", ShaderKind.DepthOnly) { RenderQueue = QUEUE };
 
+        // The front half keeps inside the face: as wide as the face reaches, and behind its surface.
+        const float FRONT_WIDTH = 0.97f;
+        const float FRONT_DEPTH = 0.93f;
+
         /// <summary>The head without the face's relief, pulled in a little.</summary>
-        public static Mesh Ordinary() => Head("head occluder", 0.97f, 0.93f, 1.0f, 0f, false);
+        public static Mesh Ordinary() => Head("head occluder", 1.0f, 1.0f, 0f, false);
 
-        /// <summary>A fuller head, a little taller and deeper at the back, on a neck.</summary>
-        public static Mesh Big() => Head("big head occluder", 1.03f, 0.93f, 1.12f, 0.008f, true);
+        /// <summary>A fuller head, wider and deeper behind the face and a little taller, on a neck.</summary>
+        public static Mesh Big() => Head("big head occluder", 1.06f, 1.12f, 0.008f, true);
 
-        static Mesh Head(string name, float widthScale, float frontScale, float backScale, float extraTop, bool neck)
+        static Mesh Head(string name, float backWidth, float backScale, float extraTop, bool neck)
         {
             return MeshBuilder.Make(name, b =>
             {
@@ -34,13 +38,16 @@ namespace ZendarAr.Masks
                 {
                     var t = (float)i / RINGS;
                     var y = bottom + (top - bottom) * t;
-                    var lift = extraTop * Noise.SmoothStep(0.03f, top, y);
+                    var rise = extraTop * Noise.SmoothStep(0.03f, top, y);
                     for (var s = 0; s <= SIDES; s++)
                     {
                         var a = MathF.Tau * s / SIDES;
                         var (sin, cos) = MathF.SinCos(a);
-                        var depth = cos >= 0 ? HeadModel.FrontDepth(y) * frontScale : HeadModel.BackDepth(y) * backScale;
-                        var p = new Vector3(HeadModel.HalfWidth(y) * widthScale * sin, y + lift, HeadModel.CORE_Z + depth * cos);
+                        var depth = cos >= 0 ? HeadModel.FrontDepth(y) * FRONT_DEPTH : HeadModel.BackDepth(y) * backScale;
+                        // Taller towards the back only, where the face does not reach.
+                        var lift = rise * (0.5f - 0.5f * cos);
+                        var width = cos >= 0 ? FRONT_WIDTH : FRONT_WIDTH + (backWidth - FRONT_WIDTH) * -cos;
+                        var p = new Vector3(HeadModel.HalfWidth(y) * width * sin, y + lift, HeadModel.CORE_Z + depth * cos);
                         b.Vertex(p, new Vector3(sin, 0, cos), new Vector2((float)s / SIDES, t));
                     }
                 }

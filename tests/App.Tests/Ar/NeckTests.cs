@@ -30,6 +30,23 @@ namespace App.Tests.Ar
         }
 
         [Fact]
+        public void Under_a_turned_mirrored_face_its_world_forward_still_points_at_the_camera()
+        {
+            var camera = new SceneObject("AR Camera");
+            var face = new SceneObject("face");
+            face.Transform.LocalPosition = new Vector3(0.1f, 0, 0.5f);
+            face.Transform.LocalRotation = Transform.Euler(0, 180 + 23, 0);
+            face.Transform.LocalScale = new Vector3(-1, 1, 1);
+            var halo = new SceneObject("halo", face);
+            halo.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+            halo.AddComponent<Neck>();
+            Driver.Frame();
+
+            var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, halo.Transform.WorldMatrix));
+            AssertNear(Vector3.Normalize(-halo.Transform.Position), forward);
+        }
+
+        [Fact]
         public void Without_an_ar_camera_it_stays_as_it_is()
         {
             var neck = new SceneObject("Neck");

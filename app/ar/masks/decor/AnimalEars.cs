@@ -5,14 +5,13 @@ using Platform.Render;
 
 namespace ZendarAr.Masks
 {
-    /// <summary>Ears that stand on the head: cat, tiger, bunny, fox, hero, unicorn.</summary>
+    /// <summary>Ears that stand on the head: cat, tiger, bunny, fox, unicorn.</summary>
     public static class AnimalEars
     {
         /// <summary>The outline of an ear along its height (t from base to tip), as a share of its base width.</summary>
         public delegate float Profile(float t);
 
         public static float Pointed(float t) => MathF.Pow(1f - t, 0.85f);
-        public static float Sharp(float t) => MathF.Pow(1f - t, 1.15f);
         public static float Round(float t) => MathF.Sqrt(MathF.Max(0f, 1f - t * t));
         public static float Long(float t) => MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(t, 2.5f))) * (0.72f + 0.28f * MathF.Sin(MathF.PI * t));
 
@@ -74,12 +73,9 @@ namespace ZendarAr.Masks
             return pair;
         }
 
-        public static DecorPart Fox() => Pair("fox ears", 0.05f, -0.004f, 0.34f, 0.072f, 0.054f, 0.017f, Pointed,
-            DecorMaterials.Lit("fox fur", DecorTextures.Tipped("fox ear", "#e9701c", "#1b120e", 0.62f, 0.8f)),
-            DecorMaterials.Lit("fox inner", "#fff3e4"), 0.6f);
-
-        public static DecorPart Hero() => Pair("hero ears", 0.045f, 0.004f, 0.16f, 0.052f, 0.032f, 0.012f, Sharp,
-            DecorMaterials.Lit("hero navy", "#1d2f86"), null);
+        public static DecorPart Fox() => Pair("fox ears", 0.052f, -0.004f, 0.34f, 0.08f, 0.06f, 0.018f, Pointed,
+            DecorMaterials.Lit("fox fur", DecorTextures.Tipped("fox ear", "#e9701c", "#1b120e", 0.66f, 0.82f)),
+            DecorMaterials.Lit("fox inner", "#fff3e4"), 0.48f);
 
         public static DecorPart Unicorn() => Pair("unicorn ears", 0.055f, -0.008f, 0.5f, 0.042f, 0.03f, 0.012f, Pointed,
             DecorMaterials.Lit("unicorn white", "#fbf6ff"), DecorMaterials.Lit("unicorn pink", "#ffb6d9"), 0.58f);
@@ -101,7 +97,7 @@ namespace ZendarAr.Masks
                 ear.Add("outer", LongEar("bunny ear outer", 0.16f, 0.056f, 0.016f, flop), white);
                 ear.Add("inner", LongEar("bunny ear inner", 0.132f, 0.034f, 0.008f, flop * 0.85f), pink).Position = new Vector3(0, 0.012f, 0.0058f);
             }
-            var bow = pair.Add(Bow("bow", DecorMaterials.Lit("bow pink", "#ff5f9e"), 0.016f));
+            var bow = pair.Add(Ribbons.Bow("bow", DecorMaterials.Lit("bow pink", "#ff5f9e"), 0.016f));
             bow.Position = new Vector3(-0.045f, (HeadModel.TopAt(-0.045f, 0.02f) ?? 0.12f) + 0.004f, 0.02f);
             bow.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
             return pair;
@@ -127,23 +123,6 @@ namespace ZendarAr.Masks
                 }
                 Tube.Add(b, path, w, d, 20, Vector3.UnitX);
             });
-        }
-
-        /// <summary>A ribbon bow: two puffed loops and a knot, facing +Z.</summary>
-        public static DecorPart Bow(string name, Material material, float size)
-        {
-            var mesh = MeshBuilder.Make(name, b =>
-            {
-                foreach (var side in new[] { -1, 1 })
-                {
-                    var loop = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.35f);
-                    Solids.Ellipsoid(b, new Vector3(side * size * 0.95f, 0, 0), new Vector3(size, size * 0.62f, size * 0.42f), 12, 18, loop);
-                    Solids.Ellipsoid(b, new Vector3(side * size * 0.5f, -size * 0.75f, 0), new Vector3(size * 0.32f, size * 0.7f, size * 0.2f), 8, 12,
-                        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.5f));
-                }
-                Solids.Sphere(b, new Vector3(0, 0, size * 0.12f), size * 0.42f, 10, 14);
-            });
-            return new DecorPart(name, mesh, material);
         }
     }
 }

@@ -34,6 +34,8 @@ namespace ZendarAr.Masks
                     if (p > runStart) travelled += Vector2.Distance(profile[p - 1], profile[p]);
                     var n2 = normals != null ? Vector2.Normalize(normals[p]) : ProfileNormal(profile, runStart, runEnd, p);
                     var point = profile[p];
+                    // A radius that is zero but for rounding closes the surface exactly.
+                    if (MathF.Abs(point.X) < 1e-6f) point.X = 0f;
                     for (var s = 0; s <= segments; s++)
                     {
                         var a = MathF.Tau * s / segments;

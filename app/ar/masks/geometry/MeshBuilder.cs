@@ -108,12 +108,28 @@ namespace ZendarAr.Masks
             {
                 Name = name,
                 Vertices = _positions.ToArray(),
-                Triangles = _triangles.ToArray(),
+                Triangles = WithoutSlivers(),
                 Normals = _normals.ToArray(),
                 UV = _uvs.ToArray(),
             };
             mesh.RecalculateBounds();
             return mesh;
+        }
+
+        // Triangles that moving and scaling squeezed to nothing are left out.
+        int[] WithoutSlivers()
+        {
+            var kept = new List<int>(_triangles.Count);
+            for (var i = 0; i + 2 < _triangles.Count; i += 3)
+            {
+                var a = _positions[_triangles[i]];
+                var face = Vector3.Cross(_positions[_triangles[i + 1]] - a, _positions[_triangles[i + 2]] - a);
+                if (face.LengthSquared() < 1e-26f) continue;
+                kept.Add(_triangles[i]);
+                kept.Add(_triangles[i + 1]);
+                kept.Add(_triangles[i + 2]);
+            }
+            return kept.ToArray();
         }
 
         public static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) =>

@@ -80,7 +80,7 @@ namespace ZendarAr.Masks
             var middle = (min + max) * 0.5f;
             // Keep the face near the middle even when a decoration reaches far to one side.
             middle.X = Math.Clamp(middle.X, -0.02f, 0.02f);
-            middle.Y = MathF.Min(middle.Y, 0.07f);
+            middle.Y = MathF.Min(middle.Y, 0.085f);
             raster.Centre = new Vector2(n * 0.5f - middle.X * raster.Scale, n * 0.5f + middle.Y * raster.Scale);
         }
 
