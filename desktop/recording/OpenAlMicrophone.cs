@@ -15,6 +15,8 @@ namespace Desktop.Recording
     {
         public const int BUFFER_MILLISECONDS = 10;
         const int POLL_MILLISECONDS = 5;
+        const int OPEN_ATTEMPTS = 4;
+        const int OPEN_RETRY_MILLISECONDS = 150;
         /// <summary>Seconds the driver keeps when the thread falls behind.</summary>
         const int DEVICE_BUFFER_SECONDS = 1;
 
@@ -75,13 +77,27 @@ namespace Desktop.Recording
             thread.Join();
         }
 
+        /// <summary>
+        /// Opens the device, trying again a moment later when the sound server turns it down (a
+        /// PulseAudio source that is just being suspended or resumed refuses streams for a moment).
+        /// </summary>
+        IntPtr Open(int format, int sampleRate)
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                var device = OpenAlNative.CaptureOpenDevice(Name, (uint)sampleRate, format, sampleRate * DEVICE_BUFFER_SECONDS);
+                if (device != IntPtr.Zero || attempt >= OPEN_ATTEMPTS || _stop) return device;
+                Thread.Sleep(OPEN_RETRY_MILLISECONDS);
+            }
+        }
+
         void Run(int sampleRate, int channelCount, IAudioSampleReceiver receiver)
         {
             IntPtr device;
             try
             {
                 var format = channelCount == 1 ? OpenAlNative.AL_FORMAT_MONO16 : OpenAlNative.AL_FORMAT_STEREO16;
-                device = OpenAlNative.CaptureOpenDevice(Name, (uint)sampleRate, format, sampleRate * DEVICE_BUFFER_SECONDS);
+                device = Open(format, sampleRate);
             }
             catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
             {
@@ -90,7 +106,7 @@ namespace Desktop.Recording
             }
             if (device == IntPtr.Zero)
             {
-                _log.Warning("Microphone \"" + Name + "\" could not be opened at " + sampleRate + " Hz x " + channelCount + "; recording without sound.");
+                _log.Warning("Microphone \"" + Name + "\" could not be opened at " + sampleRate + " Hz x " + channelCount + " (" + OPEN_ATTEMPTS + " attempts); recording without sound.");
                 return;
             }
             var frames = Math.Max(1, sampleRate * BUFFER_MILLISECONDS / 1000);

@@ -53,6 +53,8 @@ namespace Desktop.Tests.Recording
             {
                 Tools.Check("pactl", session.Apply, "load-module", "module-null-sink", "sink_name=" + SINK);
                 Tools.Check("pactl", session.Apply, "set-default-source", SINK + ".monitor");
+                // A sink that suspends when idle refuses new recording streams while it switches.
+                Tools.Run("pactl", session.Apply, "unload-module", "module-suspend-on-idle");
             }
             catch
             {
@@ -87,7 +89,9 @@ namespace Desktop.Tests.Recording
                     while (!_stop)
                     {
                         var info = new ProcessStartInfo("paplay") { UseShellExecute = false, RedirectStandardError = true };
-                        foreach (var a in new[] { "-d", SINK, wav }) info.ArgumentList.Add(a);
+                        // A low latency makes the null sink run in short blocks, so its monitor delivers
+                        // sound as it plays, as a real microphone does, rather than in bursts of seconds.
+                        foreach (var a in new[] { "--latency-msec=20", "-d", SINK, wav }) info.ArgumentList.Add(a);
                         session.Apply(info);
                         using var p = Process.Start(info);
                         lock (_lock)

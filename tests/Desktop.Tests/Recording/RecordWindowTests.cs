@@ -33,10 +33,11 @@ namespace Desktop.Tests.Recording
             var run = _runs.WithMicrophone;
             var file = Recorded(run);
             AssertWindowVideo(file);
-            Assert.Equal(2, file.Streams.Count);
+            Assert.True(file.Streams.Count == 2 && file.Audio != null, "no sound track:\n" + run.Process);
             var a = file.Audio;
             Assert.Equal(("aac", 44100, 1), (a.CodecName, a.SampleRate, a.Channels));
-            Assert.InRange(a.Duration, RecordedDemoFixture.SECONDS - 0.1, RecordedDemoFixture.SECONDS + 0.2);
+            Assert.True(a.Duration > RecordedDemoFixture.SECONDS - 0.1 && a.Duration < RecordedDemoFixture.SECONDS + 0.2,
+                "the sound track lasts " + a.Duration + " s:\n" + run.Process);
             // The null sink's monitor is the default source: the first device the recorder takes.
             run.Line("sound: microphone \"Monitor of ");
             var level = file.Loudness();

@@ -23,19 +23,20 @@ namespace Desktop.Tests.Recording
             if (Tools.Missing(WINDOW_TOOLS) != null) return;
             _folder = Path.Combine(Path.GetTempPath(), "mofeo-record-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(_folder);
-            using var display = XvfbSession.Start();
             if (Tools.Missing(PulseSession.TOOLS) == null)
             {
                 using var pulse = PulseSession.Start();
-                var speech = PulseSession.Speech(_folder, "This is the microphone of the recording test. One, two, three, four, five, six, seven.");
+                // Long enough to play through the whole run without a gap.
+                var speech = PulseSession.Speech(_folder, string.Join(" ", System.Linq.Enumerable.Repeat(
+                    "This is the microphone of the recording test. One, two, three, four, five, six, seven.", 4)));
                 using (pulse.PlayLooping(speech))
-                    WithMicrophone = Record(display, "mic", new Dictionary<string, string>
+                    WithMicrophone = Record("mic", new Dictionary<string, string>
                     {
                         ["XDG_RUNTIME_DIR"] = pulse.RuntimeFolder,
                         ["PULSE_COOKIE"] = pulse.Cookie,
                     });
             }
-            WithoutMicrophone = Record(display, "nomic", new Dictionary<string, string>(), "--no-microphone");
+            WithoutMicrophone = Record("nomic", new Dictionary<string, string>(), "--no-microphone");
         }
 
         internal Run WithMicrophone { get; }
@@ -55,8 +56,10 @@ namespace Desktop.Tests.Recording
             }
         }
 
-        Run Record(XvfbSession display, string name, Dictionary<string, string> environment, params string[] extra)
+        /// <summary>One run on a display of its own: an X server resetting after its last client may turn the next one away.</summary>
+        Run Record(string name, Dictionary<string, string> environment, params string[] extra)
         {
+            using var display = XvfbSession.Start();
             var data = Path.Combine(_folder, name);
             Directory.CreateDirectory(data);
             environment["MOFEO_DATA_DIR"] = data;
