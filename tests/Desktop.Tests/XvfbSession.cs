@@ -46,7 +46,8 @@ namespace Desktop.Tests
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", SCREEN, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // -noreset: without it the server resets when a client leaves, and the next run can be turned away.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", SCREEN, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var process = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
             var errors = process.StandardError.ReadToEndAsync();
             var line = process.StandardOutput.ReadLineAsync();

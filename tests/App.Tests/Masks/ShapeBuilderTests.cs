@@ -34,7 +34,9 @@ namespace App.Tests.Masks
                 var normal = mesh.Normals[t[i]] + mesh.Normals[t[i + 1]] + mesh.Normals[t[i + 2]];
                 Assert.True(Vector3.Dot(face, normal) > 0, name + ": a triangle is wound against its normals");
                 // These shapes are star-shaped about 'inside', so every face looks away from it.
-                Assert.True(Vector3.Dot(face, centre - inside) >= -1e-9f, name + ": a triangle faces inwards");
+                // Relative tolerance: sliver triangles at the poles give dot products at rounding level.
+                var outward = centre - inside;
+                Assert.True(Vector3.Dot(face, outward) >= -1e-5f * face.Length() * outward.Length(), name + ": a triangle faces inwards");
             }
         }
 
