@@ -44,6 +44,6 @@ namespace Desktop.Recording
         }
 
         public override string ToString() =>
-            string.Format(CultureInfo.InvariantCulture, "mean {0:0.00} ms, p95 {1:0.00} ms, max {2:0.00} ms over {3} frames", Mean, Percentile(95), Max, Count);
+            string.Format(CultureInfo.InvariantCulture, "mean {0:0.00} ms, p95 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms over {4} frames", Mean, Percentile(95), Percentile(99), Max, Count);
     }
 }
