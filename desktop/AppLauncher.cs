@@ -99,6 +99,9 @@ namespace Desktop
         }
 
         public PermissionService Permissions { get; private set; }
+
+        /// <summary>The running services (deep links for scripted runs); null before <see cref="Start"/>.</summary>
+        public AppServices Services => _services;
         public IFaceTracker Tracker { get; private set; }
         public AppScene Scene { get; private set; }
 

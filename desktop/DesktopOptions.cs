@@ -11,13 +11,16 @@ namespace Desktop
         public const int DEFAULT_HEIGHT = 960;
 
         public const string USAGE =
-            "usage: mofeo [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [link]\n" +
+            "usage: mofeo [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [--script FILE] [link]\n" +
             "  --width N, --height N  window size in pixels (default 540 x 960)\n" +
             "  --frames N             run N frames, then quit\n" +
             "  --screenshot FILE      write the last frame to FILE (PNG) before quitting\n" +
             "  --demo                 show the test scene\n" +
             "  --demo-permissions     ask for the camera, microphone and storage at start (answers are logged)\n" +
-            "  --debug                start with the debug overlay (F1 toggles it)\n" +
+            "  --debug                start with the debug overlay (F1 toggles it; F5 restarts the app)\n" +
+            "  --script FILE          play the user actions in FILE, one a line, then quit (exit 1 when one fails):\n" +
+            "                         wait S, wait-for NAME [TIMEOUT], tap NAME, tap X Y (window pixels), hold NAME S,\n" +
+            "                         drag X1 Y1 X2 Y2 S, key back, link URL, focus lost|back, screenshot FILE, restart, quit\n" +
             "  --set NAME=VALUE       override a setting (repeatable), e.g. --set collectorUrl=https://kesh.example.com\n" +
             "  --serve                run only the loopback stand-in server (journal collector and game state)\n" +
             "  --record-test SECONDS  record the scene for SECONDS with the microphone, print the file and the frame timings, then quit\n" +
@@ -37,6 +40,9 @@ namespace Desktop
         public bool DemoPermissions { get; private set; }
 
         public bool Debug { get; private set; }
+
+        /// <summary>The script of user actions to play (--script); null when none.</summary>
+        public string Script { get; private set; }
         public bool Help { get; private set; }
         public bool Serve { get; private set; }
 
@@ -83,6 +89,10 @@ namespace Desktop
                     case "--demo": NoValue(name, eq); o.Demo = true; break;
                     case "--demo-permissions": NoValue(name, eq); o.DemoPermissions = true; break;
                     case "--debug": NoValue(name, eq); o.Debug = true; break;
+                    case "--script":
+                        o.Script = Value();
+                        if (o.Script.Length == 0) throw new FormatException("--script needs a file name");
+                        break;
                     case "--set": o._sets.Add(Value()); break;
                     case "--serve": NoValue(name, eq); o.Serve = true; break;
                     case "--record-test": o.RecordTestSeconds = Positive(name, Value()); break;

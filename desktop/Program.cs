@@ -1,5 +1,8 @@
 using System;
+using System.Collections.Generic;
+using System.IO;
 using Desktop.Demo;
+using Desktop.Script;
 using Desktop.Recording;
 using Desktop.Window;
 using Platform.Media;
@@ -27,13 +30,27 @@ namespace Desktop
                 return 0;
             }
             if (options.Serve) return AppLauncher.Serve(options);
+            // A script is read before the window opens, so that a bad line costs no window.
+            IReadOnlyList<ScriptAction> script = null;
+            if (options.Script != null)
+            {
+                try
+                {
+                    script = ScriptParser.ParseFile(options.Script);
+                }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ScriptSyntaxException)
+                {
+                    Console.Error.WriteLine("mofeo: script " + options.Script + ": " + e.Message);
+                    return 2;
+                }
+            }
             if (!options.Demo && AppLauncher.HandOverToRunningInstance(options)) return 0;
 
             using var host = new DesktopHost();
             try
             {
                 // A scripted run (--frames) needs no screensaver handling.
-                host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0);
+                host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0 && script == null);
             }
             catch (InvalidOperationException e)
             {
@@ -46,6 +63,14 @@ namespace Desktop
             else app.Start(host, options);
             if (options.DemoPermissions) DemoPermissions.Start(host);
             if (options.Debug) host.ToggleDebugOverlay();
+            // F5 and the script's restart: the app starts afresh.
+            Action restart = app.Scene == null ? null : app.Scene.Flow.Restart;
+            host.Restart = restart;
+            var runner = script == null ? null : WindowScript.Attach(host, script, new ScriptHooks
+            {
+                Restart = restart,
+                DeliverLink = app.Services == null ? null : app.Services.DeepLinks.Deliver,
+            });
             // Recording: the package the recorder drives; --record-test records the scene once.
             DesktopRecording.Install(host);
             var recordTest = options.RecordTestSeconds > 0 ? new RecordTest(host, options) : null;
@@ -59,6 +84,16 @@ namespace Desktop
                     host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
             });
             if (recordTest != null && !recordTest.Report()) return 1;
+            if (runner != null)
+            {
+                runner.Abort("the run ended before the script did");
+                if (runner.Finished && runner.Status == ScriptStatus.Failed)
+                {
+                    Console.Error.WriteLine("mofeo: script " + options.Script + ", " + runner.Failure);
+                    return runner.ExitCode;
+                }
+                Console.WriteLine("Mofeo: script " + options.Script + " done.");
+            }
             if (options.Screenshot == null) return 0;
             // Closed before the last scripted frame, or no frame limit: the frame on screen is the last one.
             saved ??= Report(host, options.Screenshot, SaveShown(host, options.Screenshot));

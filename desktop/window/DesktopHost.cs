@@ -66,6 +66,22 @@ namespace Desktop.Window
             set => _systemDialogs.Service = value;
         }
 
+        // ---- scripted runs and the restart key ----
+
+        /// <summary>
+        /// While true the window's mouse, back key and system dialogs are not read: the scripted
+        /// pointer samples and back key (desktop/script) reach the app instead. F1 and F5 still work.
+        /// </summary>
+        public bool ScriptedInput { get; set; }
+
+        /// <summary>Called before every loop turn, a frame or a paused turn, with the seconds it covers.</summary>
+        public Action<float> BeforeTurn { get; set; }
+
+        /// <summary>What F5 does: start the app afresh. Null: F5 does nothing.</summary>
+        public Action Restart { get; set; }
+
+        // ---- end of scripted runs ----
+
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
 
@@ -110,6 +126,8 @@ namespace Desktop.Window
                 first = false;
 
                 ReportWindowState();
+                BeforeTurn?.Invoke(dt);   // scripted runs
+                if (Engine.QuitRequested) break;
                 if (Engine.Paused)
                 {
                     // Minimised: the app sleeps like a phone app in the background.
@@ -118,7 +136,13 @@ namespace Desktop.Window
                     continue;
                 }
                 // The system dialogs see the input first and keep it from the app while shown.
-                if (SystemDialogWindowInput.Report(_systemDialogs, Input)) _render.Overlay.Toggle();
+                if (ScriptedInput)
+                {
+                    // Scripted run: the script's pointer samples stand; only the window's own keys are read.
+                    if (Raylib.IsKeyPressed(KeyboardKey.F1)) _render.Overlay.Toggle();
+                }
+                else if (SystemDialogWindowInput.Report(_systemDialogs, Input)) _render.Overlay.Toggle();
+                if (Raylib.IsKeyPressed(KeyboardKey.F5)) Restart?.Invoke();   // the restart key
                 var steps = _steps.StepsFor(dt, Engine.Clock.FixedDeltaTime);
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);

@@ -1,0 +1,284 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Platform.Hosting;
+using Platform.Input;
+using Platform.Media;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Desktop.Script
+{
+    /// <summary>
+    /// Plays a parsed script against an engine, one <see cref="Step"/> before every frame (or every
+    /// turn of a paused loop), with the seconds that frame covers. Pointer actions go through the
+    /// UI event system's scripted samples, so whoever drives the frames must not report a pointer
+    /// of its own while the script runs. Actions that hand something to the app (a key, a link,
+    /// focus, restart) let one frame run before the next line; waits and finds go on in the same step.
+    /// </summary>
+    public sealed class ScriptRunner
+    {
+        readonly IReadOnlyList<ScriptAction> _actions;
+        readonly Engine _engine;
+        readonly SceneSystem _scene;
+        readonly InputState _input;
+        readonly ScriptHooks _hooks;
+        int _next;
+        ScriptAction _current;
+        float _elapsed;
+        int _phase;
+        Vector2 _from, _to;
+        bool _shotDone, _shotOk;
+
+        public ScriptRunner(IReadOnlyList<ScriptAction> actions, Engine engine, SceneSystem scene, InputState input, ScriptHooks hooks = null)
+        {
+            _actions = actions ?? throw new ArgumentNullException(nameof(actions));
+            _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+            _scene = scene ?? throw new ArgumentNullException(nameof(scene));
+            _input = input ?? throw new ArgumentNullException(nameof(input));
+            _hooks = hooks ?? new ScriptHooks();
+        }
+
+        public ScriptStatus Status { get; private set; }
+        public bool Finished => Status != ScriptStatus.Running;
+
+        /// <summary>0 when the script ran to its end or to quit; 1 when it failed.</summary>
+        public int ExitCode => Status == ScriptStatus.Failed ? 1 : 0;
+
+        /// <summary>Why the script failed, starting with the line and its action; null unless failed.</summary>
+        public string Failure { get; private set; }
+
+        /// <summary>The line that failed; 0 unless failed on a line.</summary>
+        public int FailedLine { get; private set; }
+
+        /// <summary>The action being played; null between actions and once finished.</summary>
+        public ScriptAction Current => _current;
+
+        UiEventSystem Ui => UiEventSystem.Ensure(_engine);
+
+        /// <summary>Advances the script before a frame of <paramref name="deltaTime"/> seconds.</summary>
+        public void Step(float deltaTime)
+        {
+            // Every action can finish at most once per step; the bound only guards the loop.
+            for (var guard = 0; guard <= _actions.Count + 1 && !Finished; guard++)
+            {
+                if (_current == null)
+                {
+                    if (_next >= _actions.Count)
+                    {
+                        Status = ScriptStatus.Done;
+                        return;
+                    }
+                    _current = _actions[_next++];
+                    _elapsed = 0;
+                    _phase = 0;
+                    _engine.Log.Log("Script " + _current);
+                }
+                if (!Tick(_current)) break;
+                _current = null;
+            }
+            _elapsed += deltaTime;
+        }
+
+        /// <summary>Ends the script as failed when the run stops before it does (the window closed, the app quit).</summary>
+        public void Abort(string reason)
+        {
+            if (Finished) return;
+            var at = _current ?? (_next < _actions.Count ? _actions[_next] : null);
+            if (at == null)
+            {
+                Status = ScriptStatus.Done;
+                return;
+            }
+            Fail(at, reason);
+        }
+
+        void Fail(ScriptAction a, string message)
+        {
+            Status = ScriptStatus.Failed;
+            FailedLine = a.Line;
+            Failure = a + ": " + message;
+            _current = null;
+        }
+
+        // One look at the action before a frame; true when it is over.
+        bool Tick(ScriptAction a)
+        {
+            switch (a.Verb)
+            {
+                case ScriptVerb.Wait:
+                    return _elapsed >= a.Seconds;
+                case ScriptVerb.WaitFor:
+                    {
+                        var o = _scene.FindDeep(a.Text);
+                        if (o != null && o.ActiveInHierarchy) return true;
+                        if (_elapsed < a.Seconds) return false;
+                        Fail(a, (o == null ? "no object named \"" : "no active object named \"") + a.Text + "\" after " + a.Seconds + " s");
+                        return false;
+                    }
+                case ScriptVerb.TapElement:
+                    if (_phase == 0)
+                    {
+                        if (!TryCenter(a, out var p)) return false;
+                        Ui.Tap(p);
+                        _phase = 1;
+                    }
+                    return !Ui.HasScriptedInput;
+                case ScriptVerb.TapPoint:
+                    if (_phase == 0)
+                    {
+                        Ui.Tap(new Vector2(a.X1, a.Y1));
+                        _phase = 1;
+                    }
+                    return !Ui.HasScriptedInput;
+                case ScriptVerb.Hold:
+                    return Hold(a);
+                case ScriptVerb.Drag:
+                    return Drag(a);
+                case ScriptVerb.KeyBack:
+                    return Once(() => _input.ReportBackKey());
+                case ScriptVerb.Link:
+                    if (_phase == 0 && _hooks.DeliverLink == null)
+                    {
+                        Fail(a, "this run cannot take links");
+                        return false;
+                    }
+                    return Once(() => _hooks.DeliverLink(a.Text));
+                case ScriptVerb.FocusLost:
+                    return Once(() =>
+                    {
+                        _engine.SetFocus(false);
+                        _engine.SetPaused(true);
+                    });
+                case ScriptVerb.FocusBack:
+                    return Once(() =>
+                    {
+                        _engine.SetPaused(false);
+                        _engine.SetFocus(true);
+                    });
+                case ScriptVerb.Restart:
+                    if (_phase == 0 && _hooks.Restart == null)
+                    {
+                        Fail(a, "this run has no app to restart");
+                        return false;
+                    }
+                    return Once(_hooks.Restart);
+                case ScriptVerb.Screenshot:
+                    return Screenshot(a);
+                case ScriptVerb.Quit:
+                    Status = ScriptStatus.Done;
+                    return true;
+                default:
+                    Fail(a, "unsupported action");
+                    return false;
+            }
+        }
+
+        // Applies the action now and lets one frame see it.
+        bool Once(Action apply)
+        {
+            if (_phase == 0)
+            {
+                _phase = 1;
+                apply();
+                return false;
+            }
+            return true;
+        }
+
+        bool Hold(ScriptAction a)
+        {
+            switch (_phase)
+            {
+                case 0:
+                    if (!TryCenter(a, out var p)) return false;
+                    Ui.Press(p);
+                    _elapsed = 0;
+                    _phase = 1;
+                    return false;
+                case 1:
+                    // The pointer stays down as the press left it until the release.
+                    if (_elapsed < a.Seconds) return false;
+                    Ui.Release();
+                    _phase = 2;
+                    return false;
+                default:
+                    return !Ui.HasScriptedInput;
+            }
+        }
+
+        bool Drag(ScriptAction a)
+        {
+            switch (_phase)
+            {
+                case 0:
+                    _from = new Vector2(a.X1, a.Y1);
+                    _to = new Vector2(a.X2, a.Y2);
+                    Ui.Press(_from);
+                    _elapsed = 0;
+                    _phase = 1;
+                    return false;
+                case 1:
+                    if (Ui.HasScriptedInput) return false;
+                    if (_elapsed < a.Seconds)
+                    {
+                        Ui.Move(Vector2.Lerp(_from, _to, _elapsed / a.Seconds));
+                        return false;
+                    }
+                    Ui.Release(_to);
+                    _phase = 2;
+                    return false;
+                default:
+                    return !Ui.HasScriptedInput;
+            }
+        }
+
+        bool Screenshot(ScriptAction a)
+        {
+            if (_phase == 0)
+            {
+                var capture = _engine.GetSystem<ScreenCapture>();
+                if (capture == null)
+                {
+                    Fail(a, "this run has no screen capture");
+                    return false;
+                }
+                _shotDone = false;
+                _phase = 1;
+                capture.CaptureToFile(a.Text, ok =>
+                {
+                    _shotOk = ok;
+                    _shotDone = true;
+                });
+                return false;
+            }
+            if (!_shotDone) return false;
+            if (!_shotOk) Fail(a, "could not write the screenshot to " + a.Text);
+            return _shotOk;
+        }
+
+        // The screen centre of the named UI element, or a failure when it is missing, hidden or not a UI element.
+        bool TryCenter(ScriptAction a, out Vector2 point)
+        {
+            point = default;
+            var o = _scene.FindDeep(a.Text);
+            if (o == null)
+            {
+                Fail(a, "no object named \"" + a.Text + "\"");
+                return false;
+            }
+            if (!o.ActiveInHierarchy)
+            {
+                Fail(a, "\"" + a.Text + "\" is not active");
+                return false;
+            }
+            if (o.GetComponent<UiRect>() == null)
+            {
+                Fail(a, "\"" + a.Text + "\" is not a UI element");
+                return false;
+            }
+            point = UiEventSystem.ScreenCenterOf(o);
+            return true;
+        }
+    }
+}

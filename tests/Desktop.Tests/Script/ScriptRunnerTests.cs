@@ -1,0 +1,194 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Desktop.Script;
+using Platform.Hosting;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Desktop.Tests.Script
+{
+    /// <summary>Scripts played headless on a tiny scene: a canvas with a button "Go", a hidden button and a plain object.</summary>
+    public sealed class ScriptRunnerTests : IDisposable
+    {
+        const float FRAME = 1f / 60f;
+        const int MAX_FRAMES = 2000;
+
+        readonly HeadlessDriver _driver;
+        readonly SceneObject _canvas;
+        readonly SceneObject _go;
+        readonly List<string> _events = new List<string>();
+
+        public ScriptRunnerTests()
+        {
+            Screen.Set(540, 960, 96f);
+            _driver = new HeadlessDriver();
+            _canvas = new SceneObject("Canvas");
+            _canvas.AddComponent(new Canvas());
+            _go = Button("Go", new Vector2(540, 1400));
+            Button("Hidden", new Vector2(540, 400)).SetActive(false);
+            new SceneObject("Plain");
+            _driver.Ui();
+        }
+
+        public void Dispose()
+        {
+            _driver.Dispose();
+            Screen.Set(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, Screen.DEFAULT_DPI);
+        }
+
+        SceneObject Button(string name, Vector2 center)
+        {
+            var o = new SceneObject(name, _canvas);
+            o.AddComponent(new UiRect()).Place(Vector2.Zero, new Vector2(300, 200), center);
+            o.AddComponent(new UiImage());
+            o.AddComponent(new UiButton()).OnClick.AddListener(() => _events.Add("click " + name));
+            o.AddComponent(new PressNotes { Note = what => Note(what + " " + name) });
+            return o;
+        }
+
+        readonly Dictionary<string, float> _times = new Dictionary<string, float>();
+
+        void Note(string what)
+        {
+            _events.Add(what);
+            _times[what] = _driver.Engine.Clock.FrameTime;
+        }
+
+        /// <summary>Steps the runner before each frame until it finishes.</summary>
+        ScriptRunner Play(string script, ScriptHooks hooks = null, Action<float> eachFrame = null)
+        {
+            var runner = new ScriptRunner(ScriptParser.Parse(script), _driver.Engine, _driver.Scene, _driver.Input, hooks);
+            for (var i = 0; i < MAX_FRAMES && !runner.Finished; i++)
+            {
+                runner.Step(FRAME);
+                if (runner.Finished) break;
+                eachFrame?.Invoke(_driver.Engine.Clock.FrameTime);
+                _driver.Frame(FRAME);
+            }
+            Assert.True(runner.Finished, "the script did not finish in " + MAX_FRAMES + " frames");
+            return runner;
+        }
+
+        [Fact]
+        public void Tapping_a_named_button_clicks_it_once_and_the_script_ends_with_code_zero()
+        {
+            var runner = Play("wait-for Go\ntap Go\n");
+
+            Assert.Equal(ScriptStatus.Done, runner.Status);
+            Assert.Equal(0, runner.ExitCode);
+            Assert.Equal(new[] { "down Go", "up Go", "click Go" }, _events);
+        }
+
+        [Fact]
+        public void A_tap_at_window_pixels_hits_what_is_drawn_there()
+        {
+            var c = UiEventSystem.ScreenCenterOf(_go);
+            Play(string.Format(CultureInfo.InvariantCulture, "tap {0} {1}\ntap 5 5", c.X, c.Y));
+
+            Assert.Equal(new[] { "down Go", "up Go", "click Go" }, _events);
+        }
+
+        [Fact]
+        public void A_hold_keeps_the_pointer_down_for_its_seconds_before_the_release()
+        {
+            Play("hold Go 0.5");
+
+            var held = _times["up Go"] - _times["down Go"];
+            Assert.InRange(held, 0.5f - 1e-4f, 0.5f + 2 * FRAME);
+            Assert.Contains("click Go", _events);
+        }
+
+        [Fact]
+        public void A_wait_for_goes_on_once_the_object_is_shown()
+        {
+            var late = Button("Late", new Vector2(540, 800));
+            late.SetActive(false);
+            var shownAt = float.NaN;
+
+            var runner = Play("wait-for Late 2\ntap Late", eachFrame: t =>
+            {
+                if (t >= 0.8f && !late.ActiveSelf)
+                {
+                    late.SetActive(true);
+                    shownAt = t;
+                }
+            });
+
+            Assert.Equal(ScriptStatus.Done, runner.Status);
+            Assert.True(shownAt >= 0.8f);
+            Assert.Equal(new[] { "down Late", "up Late", "click Late" }, _events);
+        }
+
+        [Theory]
+        [InlineData("wait 0.1\nwait-for Nowhere 0.5\ntap Go", 2, "wait-for Nowhere 0.5", "no object named \"Nowhere\" after 0.5 s")]
+        [InlineData("wait-for Hidden 0.5\ntap Go", 1, "wait-for Hidden 0.5", "no active object named \"Hidden\" after 0.5 s")]
+        [InlineData("# first\n\ntap Missing\ntap Go", 3, "tap Missing", "no object named \"Missing\"")]
+        [InlineData("tap Hidden\ntap Go", 1, "tap Hidden", "\"Hidden\" is not active")]
+        [InlineData("hold Plain 1\ntap Go", 1, "hold Plain 1", "\"Plain\" is not a UI element")]
+        [InlineData("wait 0\nrestart\ntap Go", 2, "restart", "this run has no app to restart")]
+        [InlineData("link mofeo://x\ntap Go", 1, "link mofeo://x", "this run cannot take links")]
+        [InlineData("screenshot shot.png\ntap Go", 1, "screenshot shot.png", "this run has no screen capture")]
+        public void A_failing_line_stops_the_script_with_its_line_and_a_non_zero_code(string script, int line, string source, string message)
+        {
+            var runner = Play(script);
+
+            Assert.Equal(ScriptStatus.Failed, runner.Status);
+            Assert.NotEqual(0, runner.ExitCode);
+            Assert.Equal(line, runner.FailedLine);
+            Assert.Equal("line " + line + " (" + source + "): " + message, runner.Failure);
+            Assert.DoesNotContain("click Go", _events);
+        }
+
+        [Fact]
+        public void A_wait_for_fails_only_after_its_timeout()
+        {
+            var runner = Play("wait-for Nowhere 0.5");
+
+            Assert.Equal(ScriptStatus.Failed, runner.Status);
+            Assert.InRange(_driver.Engine.Clock.FrameTime, 0.5f - 1e-4f, 0.5f + 2 * FRAME);
+        }
+
+        [Fact]
+        public void Quit_ends_the_script_there_with_code_zero()
+        {
+            var runner = Play("quit\ntap Missing");
+
+            Assert.Equal(ScriptStatus.Done, runner.Status);
+            Assert.Equal(0, runner.ExitCode);
+        }
+
+        [Fact]
+        public void The_back_key_links_focus_and_restart_reach_the_app_once_each()
+        {
+            var back = 0;
+            var links = new List<string>();
+            var restarts = 0;
+            var focus = new List<string>();
+            var hooks = new ScriptHooks { DeliverLink = links.Add, Restart = () => restarts++ };
+
+            var runner = Play("key back\nlink mofeo://open?mask=2\nfocus lost\nwait 0.2\nfocus back\nrestart\nwait 0.1", hooks, _ =>
+            {
+                if (_driver.Input.BackKeyUp) back++;
+                focus.Add((_driver.Engine.HasFocus ? "focus" : "no focus") + (_driver.Engine.Paused ? " paused" : ""));
+            });
+
+            Assert.Equal(ScriptStatus.Done, runner.Status);
+            Assert.Equal(1, back);
+            Assert.Equal(new[] { "mofeo://open?mask=2" }, links);
+            Assert.Equal(1, restarts);
+            Assert.Contains("no focus paused", focus);
+            Assert.Equal("focus", focus[focus.Count - 1]);
+        }
+
+        /// <summary>Reports the pointer going down and up on its object.</summary>
+        sealed class PressNotes : Component, IPointerDownHandler, IPointerUpHandler
+        {
+            public Action<string> Note;
+
+            public void OnPointerDown(PointerEvent e) => Note("down");
+            public void OnPointerUp(PointerEvent e) => Note("up");
+        }
+    }
+}
