@@ -1,0 +1,194 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Threading;
+using App.Boot;
+using Kesh;
+using Kesh.Loopback;
+using Lib.Async;
+using Maps;
+using Platform.AR;
+using Platform.Hosting;
+using Platform.Media;
+using Platform.Permissions;
+using Platform.Services;
+using Platform.UI;
+using UI;
+using Utils;
+using ZendarIntegration;
+using Entitlements = ZendarIntegration.Integration;
+
+namespace App.Tests.Flow
+{
+    /// <summary>
+    /// The whole app on a headless engine over one data folder: the loopback server, permissions
+    /// kept in the folder, the gallery in a temporary pictures folder, opened links recorded, the
+    /// synthetic camera without its thread. <see cref="Launch"/> starts the app; launching again
+    /// ends the running app first, as a restart of the process on the same installation would.
+    /// </summary>
+    public class AppRunFixture : IDisposable
+    {
+        public const float FRAME = 1f / 30f;
+
+        static readonly Action<string> RealCapture = UiFlow.CaptureScreen;
+        static readonly IUrlOpener RealOpener = UrlOpener.Current;
+        static readonly DeviceInfo RealDevice = DeviceInfo.Current;
+        static readonly string RealDeviceId = DeviceFacts.DeviceId;
+        static readonly string RealGameStateUrl = Entitlements.GameStateUrl;
+        static readonly TimeSpan RealEntitlementTimeout = Entitlements.Timeout;
+
+        IFaceTracker _tracker;
+
+        public AppRunFixture()
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "mofeo-flow-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(DataFolder);
+            PicturesFolder = Path.Combine(DataFolder, "Pictures");
+            DeviceInfo.Current = new DeviceInfo(DataFolder);
+            UrlOpener.Current = Urls;
+            // Headless there is no frame to read back: the capture is a small picture of its own.
+            UiFlow.CaptureScreen = path => PngFile.TrySave(path, 4, 4, Enumerable.Repeat((byte)200, 64).ToArray());
+        }
+
+        public string DataFolder { get; }
+        public string PicturesFolder { get; }
+        public string AlbumFolder => Path.Combine(PicturesFolder, GallerySaving.ALBUM);
+        public string DeviceId => DeviceInfo.Current.UniqueIdentifier;
+        public RecordingUrlOpener Urls { get; } = new RecordingUrlOpener();
+
+        public HeadlessDriver Driver { get; private set; }
+        public Engine Engine => Driver.Engine;
+        public EngineLog Log => Engine.Log;
+        public AppServices Services { get; private set; }
+        public PermissionService Permissions { get; private set; }
+        public AppScene App { get; private set; }
+        public IntegrationObjects Objects { get; private set; }
+
+        /// <summary>The loopback game state of this installation, usable before a launch.</summary>
+        public GameStateStore GameStateFile => new GameStateStore(Path.Combine(DataFolder, GameStateStore.FILE_NAME));
+
+        public string ScreenshotPath => Path.Combine(DataFolder, UiFlow.SCREENSHOT);
+
+        /// <summary>Starts the app; <paramref name="configure"/> runs after the services and before the scene.</summary>
+        public AppScene Launch(bool grantAll, Action<AppServices> configure = null)
+        {
+            Shutdown();
+            DataPaths.Persistent = DataFolder;
+            GameState.Reset();
+            ArSession.Reset();
+            BackButtonManager.ForgetInstance();
+            Driver = new HeadlessDriver();
+            Sch.TryInit();
+            PlatformServices.Install(Engine);
+            Services = AppServices.Start(Engine, new AppSettings { LoopbackPort = 0 }, null, DataFolder);
+            Permissions = new PermissionService(DataFolder, Log);
+            if (grantAll)
+                foreach (var p in PermissionNames.All) Permissions.Settings.SetAllowed(p, true);
+            UI.DeviceServices.Reset();
+            UI.DeviceServices.Permissions = Permissions;
+            UI.DeviceServices.Gallery = new Gallery(PicturesFolder, Permissions, Log);
+            configure?.Invoke(Services);
+            _tracker = CameraSources.Create("synthetic", 1, Log, threaded: false);
+            Objects = new IntegrationObjects(Driver.Scene);
+            App = AppScene.Build(Driver.Scene, Objects, _tracker);
+            return App;
+        }
+
+        public void Run(float seconds)
+        {
+            var end = Engine.Clock.FrameTime + seconds;
+            while (Engine.Clock.FrameTime < end) Step();
+        }
+
+        /// <summary>Runs frames until <paramref name="done"/>, or gives up after a generous real-time limit.</summary>
+        public bool RunUntil(Func<bool> done, double limitSeconds = 20)
+        {
+            var end = DateTime.UtcNow.AddSeconds(limitSeconds);
+            while (!done())
+            {
+                if (DateTime.UtcNow > end) return false;
+                Step();
+            }
+            return true;
+        }
+
+        // A short sleep lets the loopback server and the background writes run between frames.
+        void Step()
+        {
+            Driver.Frame(FRAME, 1);
+            Thread.Sleep(1);
+        }
+
+        public bool StartScreenShown => App.StartScreen.Owner.ActiveInHierarchy;
+
+        /// <summary>
+        /// The start screen shown and listening: in the first session it only awaits its result after
+        /// the half second before the swipe hint, and a result published sooner is lost.
+        /// </summary>
+        public void RunToListeningStartScreen()
+        {
+            Assert.True(RunUntil(() => StartScreenShown), "the start screen is shown");
+            Run(1f);
+        }
+
+        /// <summary>A tap on <paramref name="element"/> through the pointer routing.</summary>
+        public void Tap(Platform.Scene.SceneObject element)
+        {
+            Driver.Ui().Press(UiEventSystem.ScreenCenterOf(element));
+            Step();
+            Driver.Ui().Release();
+        }
+
+        /// <summary>Every journal record the loopback collector received so far.</summary>
+        public List<Dictionary<string, string>> Journal => new CollectorStore(Path.Combine(DataFolder, CollectorStore.FILE_NAME)).Records();
+
+        public IEnumerable<string> JournalEvents => Journal.Select(r => r.TryGetValue("event_id", out var e) ? e : "");
+
+        public string SocialEventsPath => Path.Combine(DataFolder, Platform.Sdk.SocialSdk.EVENTS_FILE);
+
+        public string SocialEvents => File.Exists(SocialEventsPath) ? File.ReadAllText(SocialEventsPath) : "";
+
+        /// <summary>Ends the running app, after the journal's pending writes.</summary>
+        public void Shutdown()
+        {
+            if (Driver == null) return;
+            Objects?.KeshInit.kesh?.Service?.LastWrite.Wait(TimeSpan.FromSeconds(10));
+            Services?.Dispose();
+            _tracker?.Dispose();
+            Driver.Dispose();
+            ScheduleRunner.Shutdown();
+            GameState.Reset();
+            ArSession.Reset();
+            Services = null;
+            _tracker = null;
+            Objects = null;
+            Driver = null;
+        }
+
+        public virtual void Dispose()
+        {
+            Shutdown();
+            UI.DeviceServices.Reset();
+            BackButtonManager.ForgetInstance();
+            UiFlow.CaptureScreen = RealCapture;
+            UrlOpener.Current = RealOpener;
+            DeviceInfo.Current = RealDevice;
+            DeviceFacts.DeviceId = RealDeviceId;
+            Entitlements.GameStateUrl = RealGameStateUrl;
+            Entitlements.Timeout = RealEntitlementTimeout;
+            Request.MIRRORS.Clear();
+            Request.Transport = null;
+            Request.Timeout = TimeSpan.FromSeconds(30);
+            KeshConfig.Current = new KeshConfig();
+            Sdks.Social = null;
+            Sdks.Attribution = null;
+            Sdks.DeepLinks = null;
+            Sdks.AttributionDevKey = "";
+            Sdks.AttributionAppId = "";
+            Sdks.AttributionReceiver = "UiFlow";
+            Sdks.DeepLinkBaseUrl = "";
+            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+        }
+    }
+}

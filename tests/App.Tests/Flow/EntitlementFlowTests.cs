@@ -1,0 +1,107 @@
+using System.Linq;
+using Maps;
+using Platform.Hosting;
+using UI;
+using Entitlements = ZendarIntegration.Integration;
+
+namespace App.Tests.Flow
+{
+    /// <summary>Masks unlocked on the game's state server: at launch, through a deep link, and with the server failing.</summary>
+    public class EntitlementFlowTests : AppRunFixture
+    {
+        // Consumables 1 and 4 unlock masks 9 and 2; the fresh record owns 0, 1 and 4.
+        static readonly int[] CONSUMABLES = { 1, 4 };
+        static readonly int[] UNLOCKED = CONSUMABLES.Select(c => Entitlements.MASK_OF_CONSUMABLE[c - 1]).ToArray();
+
+        const string DEEP_LINK_USER = "fb:1";
+        const string DEEP_LINK = "mofeo://open?zendarId=fb:1&$source=game";
+
+        NewMaskPopUp Popup => App.Screens.NewMaskPopUp;
+
+        [Fact]
+        public void Each_new_mask_gets_a_popup_after_loading_and_trying_the_last_selects_it()
+        {
+            foreach (var c in CONSUMABLES) GameStateFile.Grant(DeviceId, c);
+            Launch(grantAll: true);
+
+            Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the first popup");
+            Assert.Equal(new[] { 0, 1, 4 }.Concat(UNLOCKED), GameState.State.Value.ownMasks);
+            Assert.Same(App.GameConfig.MasksSprites[UNLOCKED[0]], Popup.maskImage.Sprite);
+            Popup.back.Click();
+            Run(FRAME);
+
+            Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the second popup");
+            Assert.Same(App.GameConfig.MasksSprites[UNLOCKED[1]], Popup.maskImage.Sprite);
+            Popup.tryButton.Click();
+            Run(FRAME);
+
+            Assert.False(Popup.Owner.ActiveInHierarchy);
+            var state = GameState.State.Value;
+            Assert.Equal(state.ownMasks.IndexOf(UNLOCKED[1]), state.CurrentSet);
+            Assert.Empty(state.newMasks);
+            Assert.Equal(state.CurrentSet, App.StartScreen.SnapScrolling.selectedMaskId);
+            Run(1f);
+            Assert.False(Popup.Owner.ActiveInHierarchy);
+        }
+
+        [Fact]
+        public void A_deep_link_with_a_user_id_refetches_the_masks_and_rebuilds_the_carousel()
+        {
+            Launch(grantAll: true);
+            RunToListeningStartScreen();
+            var snap = App.StartScreen.SnapScrolling;
+            Assert.Equal(3, snap.maxOwned);
+            foreach (var c in CONSUMABLES) Services.Loopback.GameState.Grant(DEEP_LINK_USER, c);
+
+            Services.DeepLinks.Deliver(DEEP_LINK);
+            Assert.True(RunUntil(() => snap.maxOwned == 5), "the carousel is rebuilt with the unlocked masks");
+
+            var state = GameState.State.Value;
+            Assert.Equal(DEEP_LINK_USER, state.zendarId);
+            Assert.Equal(new[] { 0, 1, 4 }.Concat(UNLOCKED), state.ownMasks);
+            Assert.All(Enumerable.Range(0, 5), i => Assert.False(snap.ButtonAt(i).lockMask.Owner.ActiveSelf, "slot " + i));
+            Assert.True(snap.ButtonAt(5).lockMask.Owner.ActiveSelf);
+            Assert.True(RunUntil(() => StartScreenShown));
+        }
+
+        public enum Outage { Refused, ErrorStatus, NoAnswer }
+
+        [Theory]
+        [InlineData(Outage.Refused)]
+        [InlineData(Outage.ErrorStatus)]
+        [InlineData(Outage.NoAnswer)]
+        public void With_the_state_server_failing_at_launch_a_warning_is_logged_and_the_start_screen_still_comes(Outage outage)
+        {
+            Launch(grantAll: true, services =>
+            {
+                Entitlements.Timeout = System.TimeSpan.FromSeconds(1);
+                if (outage == Outage.Refused) Entitlements.GameStateUrl = "http://127.0.0.1:1";
+                if (outage == Outage.ErrorStatus) services.Loopback.ForcedStatus = 500;
+                if (outage == Outage.NoAnswer) services.Loopback.Hang = true;
+            });
+
+            Assert.True(RunUntil(() => StartScreenShown));
+
+            Assert.Contains(Log.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("could not be fetched"));
+            Run(1f);
+            Assert.True(StartScreenShown);
+            Assert.Equal(new[] { 0, 1, 4 }, GameState.State.Value.ownMasks);
+            Assert.Equal(1, GameState.State.Value.sessionNumber);
+        }
+
+        [Fact]
+        public void A_failed_refetch_after_a_deep_link_returns_to_the_start_screen()
+        {
+            Launch(grantAll: true);
+            RunToListeningStartScreen();
+            Services.Loopback.ForcedStatus = 500;
+
+            Services.DeepLinks.Deliver(DEEP_LINK);
+            Assert.True(RunUntil(() => Log.Entries.Any(e => e.Kind == LogKind.Warning && e.Text.Contains("could not be fetched"))));
+
+            Assert.True(RunUntil(() => StartScreenShown));
+            Assert.Equal(DEEP_LINK_USER, GameState.State.Value.zendarId);
+            Assert.Equal(3, App.StartScreen.SnapScrolling.maxOwned);
+        }
+    }
+}
