@@ -12,9 +12,20 @@ namespace App.Tests.Flow
         {
             var before = Journal.Count;
             Launch(grantAll: true);
-            Assert.True(RunUntil(() => StartScreenShown && expected.All(e => JournalEvents.Skip(before).Contains(e))),
+            // Wait until this launch's journal is fully uploaded, so no record of it arrives during the next launch.
+            Assert.True(RunUntil(() => StartScreenShown && expected.All(e => JournalEvents.Skip(before).Contains(e)) && JournalDrained),
                 "launch journal: " + string.Join(",", JournalEvents.Skip(before)));
             return Journal.Skip(before).ToList();
+        }
+
+        bool JournalDrained
+        {
+            get
+            {
+                var service = Objects.KeshInit.kesh?.Service;
+                return service != null && service.Pending == 0 && service.Object.Queue.Count == 0
+                    && service.CurrentStatus == Kesh.KeshService.Status.Waiting;
+            }
         }
 
         static Dictionary<string, string> Only(List<Dictionary<string, string>> records, string eventId) =>
