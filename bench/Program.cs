@@ -16,7 +16,7 @@ namespace Bench
         // Slack for the frame cost taken out of the routine lines.
         const double BYTES_TOLERANCE = 0.5;
 
-        public static int Main()
+        public static int Main(string[] args)
         {
             CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
             CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -25,17 +25,10 @@ namespace Bench
                 Environment.Version, GCSettings.IsServerGC ? "server" : "workstation", Measure.ROUNDS, IsRelease());
 
             var cases = new List<Case>();
-            foreach (var c in SubjectBench.Cases()) cases.Add(Timed(c));
-            cases.Add(Timed(ScopeBench.Make()));
-
-            var driver = new HeadlessDriver();
-            if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
-            driver.Frames(10);
-            cases.AddRange(RoutineBench.Cases(driver));
-            cases.AddRange(IdleFrameBench.Cases(driver));
-            driver.Dispose();
-            ScheduleRunner.Shutdown();
-            cases.AddRange(SceneFrameBench.Cases());
+            // "app" runs only the whole-app frames.
+            var appOnly = args.Contains("app");
+            if (!appOnly) RuntimeCases(cases);
+            cases.AddRange(AppFrameBench.Cases());
 
             Console.WriteLine();
             foreach (var c in cases) PrintCase(c);
@@ -47,6 +40,21 @@ namespace Bench
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
             return 0;
+        }
+
+        static void RuntimeCases(List<Case> cases)
+        {
+            foreach (var c in SubjectBench.Cases()) cases.Add(Timed(c));
+            cases.Add(Timed(ScopeBench.Make()));
+
+            var driver = new HeadlessDriver();
+            if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
+            driver.Frames(10);
+            cases.AddRange(RoutineBench.Cases(driver));
+            cases.AddRange(IdleFrameBench.Cases(driver));
+            driver.Dispose();
+            ScheduleRunner.Shutdown();
+            cases.AddRange(SceneFrameBench.Cases());
         }
 
         static Case Timed(Case c)
