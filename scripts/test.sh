@@ -5,26 +5,11 @@
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-DOTNET_HOME="${HOME}/.dotnet"
+# shellcheck source=dotnet-env.sh
+. "${ROOT}/scripts/dotnet-env.sh"
 # A single test that runs longer than this is taken as hung: its test host is
 # ended and the run fails, instead of the whole run waiting forever.
 HANG_TIMEOUT="${MOFEO_TEST_HANG_TIMEOUT:-5m}"
-
-# Prefer a dotnet on PATH that has the .NET 10 SDK, else the one setup.sh
-# installs into ~/.dotnet.
-use_dotnet() {
-  if command -v dotnet >/dev/null 2>&1 && dotnet --list-sdks 2>/dev/null | grep -q '^10\.'; then
-    return 0
-  fi
-  if [ -x "${DOTNET_HOME}/dotnet" ]; then
-    export DOTNET_ROOT="${DOTNET_HOME}"
-    export PATH="${DOTNET_HOME}:${DOTNET_HOME}/tools:${PATH}"
-    return 0
-  fi
-  command -v dotnet >/dev/null 2>&1 && return 0
-  echo "[test] error: dotnet not found; run ./scripts/setup.sh first" >&2
-  exit 1
-}
 
 # Adds up the per-project summaries of the console logger into one line.
 summarize() {
@@ -40,9 +25,7 @@ summarize() {
 }
 
 cd "${ROOT}"
-use_dotnet
-export DOTNET_CLI_TELEMETRY_OPTOUT="${DOTNET_CLI_TELEMETRY_OPTOUT:-1}"
-export DOTNET_NOLOGO="${DOTNET_NOLOGO:-1}"
+use_dotnet test
 
 echo "[test] dotnet build Mofeo.slnx -c Release"
 dotnet build Mofeo.slnx -c Release

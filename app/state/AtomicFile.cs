@@ -1,37 +1,20 @@
-using System.IO;
 using System.Text;
+using Platform.Services;
 
 namespace Utils
 {
-    /// <summary>
-    /// Replaces a file as a whole: the text goes to a temporary file in the same folder, is flushed
-    /// to disk, and is then renamed over the old file, so a crash mid-write leaves the old file intact.
-    /// </summary>
+    /// <summary>Replaces a text file as a whole (see <see cref="Files.ReplaceFile"/>).</summary>
     public static class AtomicFile
     {
+        static readonly UTF8Encoding Utf8 = new UTF8Encoding(false);
+
         /// <summary>Test seam: runs after the new text is on disk and before it replaces the old file.</summary>
         internal static System.Action<string> BeforeReplace;
 
         public static void WriteAllText(string path, string text)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            Directory.CreateDirectory(folder);
-            var temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + System.Guid.NewGuid().ToString("N") + ".tmp");
-            try
-            {
-                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                {
-                    var bytes = new UTF8Encoding(false).GetBytes(text);
-                    stream.Write(bytes, 0, bytes.Length);
-                    stream.Flush(true);
-                }
-                BeforeReplace?.Invoke(path);
-                File.Move(temp, path, true);
-            }
-            finally
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
+            var seam = BeforeReplace;
+            Files.ReplaceFile(path, Utf8.GetBytes(text), seam == null ? null : () => seam(path));
         }
     }
 }

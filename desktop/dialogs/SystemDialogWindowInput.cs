@@ -21,9 +21,7 @@ namespace Desktop.Dialogs
         /// <summary>Reports this frame's input; true when F1 (debug overlay) was pressed.</summary>
         public static bool Report(SystemDialogInput dialogs, InputState input)
         {
-            var back = Raylib.IsKeyReleased(KeyboardKey.Escape)
-                || Raylib.IsMouseButtonReleased(MouseButton.Back)
-                || Raylib.IsMouseButtonReleased(MouseButton.Side);
+            var back = WindowInput.BackReleased();
             var accept = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
             var taken = dialogs.Handle(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(),
                 Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), back, accept);

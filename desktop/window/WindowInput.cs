@@ -10,11 +10,14 @@ namespace Desktop.Window
         public static bool Report(InputState input)
         {
             input.ReportPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-            if (Raylib.IsKeyReleased(KeyboardKey.Escape)
-                || Raylib.IsMouseButtonReleased(MouseButton.Back)
-                || Raylib.IsMouseButtonReleased(MouseButton.Side))
-                input.ReportBackKey();
+            if (BackReleased()) input.ReportBackKey();
             return Raylib.IsKeyPressed(KeyboardKey.F1);
         }
+
+        /// <summary>The back key: Escape, or the mouse's back (side) button, released this frame.</summary>
+        public static bool BackReleased() =>
+            Raylib.IsKeyReleased(KeyboardKey.Escape)
+            || Raylib.IsMouseButtonReleased(MouseButton.Back)
+            || Raylib.IsMouseButtonReleased(MouseButton.Side);
     }
 }

@@ -38,16 +38,28 @@ namespace Platform.Services
 
         public static void WriteText(string path, string text) => WriteBytes(path, _utf8.GetBytes(text ?? ""));
 
-        public static void WriteBytes(string path, byte[] bytes)
+        public static void WriteBytes(string path, byte[] bytes) => ReplaceFile(Resolve(path), bytes);
+
+        /// <summary>
+        /// Replaces the file at <paramref name="fullPath"/> as a whole: the bytes go to a temporary file
+        /// in the same folder, are flushed to disk, and the temporary file is renamed over the old one,
+        /// so a crash mid-write leaves the old file intact. <paramref name="beforeReplace"/> runs between
+        /// the flush and the rename (tests use it to fail a write there).
+        /// </summary>
+        public static void ReplaceFile(string fullPath, byte[] bytes, Action beforeReplace = null)
         {
-            var full = Resolve(path);
-            var folder = Path.GetDirectoryName(full);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(fullPath));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var temp = full + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            var temp = Path.Combine(folder ?? "", "." + Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N") + ".tmp");
             try
             {
-                File.WriteAllBytes(temp, bytes);
-                File.Move(temp, full, true);
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes, 0, bytes.Length);
+                    stream.Flush(true);
+                }
+                beforeReplace?.Invoke();
+                File.Move(temp, fullPath, true);
             }
             finally
             {

@@ -36,6 +36,21 @@ namespace UI
             return states[0] == PermissionState.Granted && Save(source, fileName) == PermissionState.Granted;
         }
 
+        /// <summary>
+        /// Saves <paramref name="source"/> into the album under a name made from <paramref name="pattern"/>,
+        /// by the gallery permission: granted saves, denied for good shows the access popup, should-ask
+        /// asks and then saves. Gives the state the save was answered with and whether it saved.
+        /// </summary>
+        public static async Routine<(PermissionState answer, bool saved)> SaveOrAsk(string source, string pattern, AccessPopUpiOS accessPopUp)
+        {
+            var fileName = FileName(pattern, DateTime.Now);
+            var answer = Save(source, fileName);
+            var saved = answer == PermissionState.Granted;
+            if (answer == PermissionState.Denied) await accessPopUp.Execute(PermissionsScreen.PermissionType.Gallery);
+            else if (answer == PermissionState.ShouldAsk) saved = await AskThenSave(source, fileName);
+            return (answer, saved);
+        }
+
         /// <summary>Shows the "saved" badge, then lets it go after a second.</summary>
         public static async Routine ShowSaved(Animator savedAnim)
         {

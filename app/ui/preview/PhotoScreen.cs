@@ -78,11 +78,7 @@ namespace UI
                     continue;
                 }
 
-                var fileName = GallerySaving.FileName(GallerySaving.PHOTO_FILE_NAME, DateTime.Now);
-                var answer = GallerySaving.Save(screenShotPath, fileName);
-                var saved = answer == PermissionState.Granted;
-                if (answer == PermissionState.Denied) await AccessPopUpiOs.Execute(PermissionsScreen.PermissionType.Gallery);
-                else if (answer == PermissionState.ShouldAsk) saved = await GallerySaving.AskThenSave(screenShotPath, fileName);
+                var (answer, saved) = await GallerySaving.SaveOrAsk(screenShotPath, GallerySaving.PHOTO_FILE_NAME, AccessPopUpiOs);
                 if (saved)
                 {
                     RichEvents.Send(SOURCE, "save_a_photo");

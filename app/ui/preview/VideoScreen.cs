@@ -99,11 +99,7 @@ namespace UI
                     continue;
                 }
 
-                var fileName = GallerySaving.FileName(GallerySaving.VIDEO_FILE_NAME, DateTime.Now);
-                var answer = GallerySaving.Save(_path, fileName);
-                var saved = answer == PermissionState.Granted;
-                if (answer == PermissionState.Denied) await AccessPopUpiOs.Execute(PermissionsScreen.PermissionType.Gallery);
-                else if (answer == PermissionState.ShouldAsk) saved = await GallerySaving.AskThenSave(_path, fileName);
+                var (_, saved) = await GallerySaving.SaveOrAsk(_path, GallerySaving.VIDEO_FILE_NAME, AccessPopUpiOs);
                 if (saved)
                 {
                     RichEvents.Send(SOURCE, "save_a_video");

@@ -139,9 +139,9 @@ namespace ZendarAr.Masks
         {
             var diffuse = MathF.Max(0f, Vector3.Dot(n, LIGHT));
             var half = Vector3.Normalize(LIGHT + Vector3.UnitZ);
-            var spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 28f) * 0.32f;
+            var specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 28f) * 0.32f;
             var k = AMBIENT + (1f - AMBIENT) * diffuse;
-            return new Color(MathF.Min(1f, c.R * k + spec), MathF.Min(1f, c.G * k + spec), MathF.Min(1f, c.B * k + spec), c.A);
+            return new Color(MathF.Min(1f, c.R * k + specular), MathF.Min(1f, c.G * k + specular), MathF.Min(1f, c.B * k + specular), c.A);
         }
 
         /// <summary>Bilinear sample at a texture coordinate (v = 0 at the bottom row), clamped at the edges.</summary>
