@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Desktop.Tracking.Pose
+{
+    /// <summary>
+    /// A head's pose in the AR camera's space, in the face-space convention of the scene
+    /// (camera point = position + rotation · (mirror ∘ face point)), with the solver's own
+    /// rotation and translation vectors kept as the starting guess for the next frame.
+    /// </summary>
+    public struct HeadPose
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+
+        /// <summary>Mean distance in pixels between the landmarks and the model's points projected with this pose.</summary>
+        public float Error;
+
+        public bool Valid;
+
+        // Rotation (Rodrigues) and translation in the solver's camera space (x right, y down, z forward).
+        internal double R0, R1, R2, T0, T1, T2;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Desktop.Tracking.Tracker
+{
+    /// <summary>Tuning of the face tracker; the defaults suit a webcam at 30 frames a second.</summary>
+    public sealed class TrackingOptions
+    {
+        public int MaxFaces = 4;
+
+        /// <summary>Detection rounds a face may go unconfirmed before it is dropped.</summary>
+        public int MaxMisses = 3;
+
+        /// <summary>Run the detector on every this many frames while faces are tracked (every frame while none is).</summary>
+        public int DetectEvery = 5;
+
+        /// <summary>Faces whose landmarks span fewer pixels than this are lost.</summary>
+        public float MinFacePixels = 24f;
+
+        /// <summary>A detection overlapping its face less than this re-seeds the face from the detection.</summary>
+        public float ReseedOverlap = 0.45f;
+
+        /// <summary>Two faces overlapping more than this are one: the younger goes.</summary>
+        public float DuplicateOverlap = 0.5f;
+
+        /// <summary>Pose fits worse than this share of the face's size (mean pixels over landmarks) give a limited state.</summary>
+        public float MaxPoseError = 0.08f;
+
+        /// <summary>One-euro filter on landmarks: cut-off at rest (Hz) and its rise per face width per second.</summary>
+        public float LandmarkMinCutoff = 2f;
+        public float LandmarkBeta = 10f;
+
+        /// <summary>One-euro filter on the pose: cut-off at rest (Hz) and rise per metre (or unit of rotation) per second.</summary>
+        public float PoseMinCutoff = 3f;
+        public float PoseBeta = 4f;
+    }
+}
