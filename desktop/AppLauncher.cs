@@ -91,7 +91,13 @@ namespace Desktop
             UI.DeviceServices.Permissions = Permissions;
             Desktop.Recording.DesktopRecording.Install(host);
 
-            Tracker = CameraSources.Create(Settings.Camera, 1, engine.Log);
+            Tracker = Desktop.Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),
+                new Desktop.Tracking.CameraTracking.Options
+                {
+                    LandmarkModel = Settings.LandmarkModel,
+                    FaceCascade = Settings.FaceCascade,
+                    FieldOfView = (float)Settings.CameraFieldOfView,
+                });
             engine.Log.Log("Camera: " + Tracker.Name);
             Integration = new IntegrationObjects(host.Scene);
             Scene = AppScene.Build(host.Scene, Integration, Tracker);

@@ -11,7 +11,9 @@ namespace Desktop
         public const int DEFAULT_HEIGHT = 960;
 
         public const string USAGE =
-            "usage: mofeo [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [--script FILE] [link]\n" +
+            "usage: mofeo [--camera SOURCE] [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [--script FILE] [link]\n" +
+            "  --camera SOURCE        auto (first webcam, else the synthetic person), synthetic, webcam, webcam:N, N, /dev/videoN,\n" +
+            "                         a video file (played in a loop) or a picture file; same as --set camera=SOURCE\n" +
             "  --width N, --height N  window size in pixels (default 540 x 960)\n" +
             "  --frames N             run N frames, then quit\n" +
             "  --screenshot FILE      write the last frame to FILE (PNG) before quitting\n" +
@@ -94,6 +96,7 @@ namespace Desktop
                         if (o.Script.Length == 0) throw new FormatException("--script needs a file name");
                         break;
                     case "--set": o._sets.Add(Value()); break;
+                    case "--camera": o._sets.Add("camera=" + Value()); break;
                     case "--serve": NoValue(name, eq); o.Serve = true; break;
                     case "--record-test": o.RecordTestSeconds = Positive(name, Value()); break;
                     case "--no-microphone": NoValue(name, eq); o.NoMicrophone = true; break;

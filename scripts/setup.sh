@@ -34,6 +34,13 @@ APT_PACKAGES=(
   imagemagick
   xdg-utils
   ca-certificates
+  # Face tracking: the native OpenCV wrapper links these; the cascades and the landmark model are data.
+  libfreetype6
+  libharfbuzz0b
+  "libjpeg62-turbo|libjpeg-turbo8"
+  "libpng16-16|libpng16-16t64"
+  opencv-data
+  libdlib-data
 )
 
 # Only needed when the .NET SDK has to be installed by this script.

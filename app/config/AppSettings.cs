@@ -38,8 +38,17 @@ namespace Utils
         [JsonPropertyName("openCommand")] public string OpenCommand { get; set; } = "";
         [JsonPropertyName("shareCommand")] public string ShareCommand { get; set; } = "";
 
-        /// <summary>Camera source: "auto", "synthetic", a device index or path, a video or image file.</summary>
+        /// <summary>Camera source: "auto" (first webcam, else the synthetic person), "synthetic", "webcam", "webcam:N", a device index or path, a video or image file.</summary>
         [JsonPropertyName("camera")] public string Camera { get; set; } = "auto";
+
+        /// <summary>Vertical field of view of a real camera, degrees (webcams rarely say; most are about 45).</summary>
+        [JsonPropertyName("cameraFieldOfView")] public double CameraFieldOfView { get; set; } = 45;
+
+        /// <summary>The trained 68-point face landmark model (Debian's libdlib-data installs it here).</summary>
+        [JsonPropertyName("landmarkModel")] public string LandmarkModel { get; set; } = "/usr/share/dlib/shape_predictor_68_face_landmarks.dat";
+
+        /// <summary>The face detector's cascade (Debian's opencv-data installs it here).</summary>
+        [JsonPropertyName("faceCascade")] public string FaceCascade { get; set; } = "/usr/share/opencv4/lbpcascades/lbpcascade_frontalface_improved.xml";
 
         /// <summary>How permission questions are answered: "ask" (the dialog), "grant all" (every permission granted at start, for scripted runs and demos), "deny all".</summary>
         [JsonPropertyName("permissions")] public string Permissions { get; set; } = "ask";

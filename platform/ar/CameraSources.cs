@@ -6,9 +6,9 @@ using Platform.Hosting;
 namespace Platform.AR
 {
     /// <summary>
-    /// Picks the camera and tracker from a setting: "synthetic" (one virtual person),
-    /// "synthetic:2" (two people) or "auto" (the best source there is; for now always the
-    /// synthetic camera, a real camera with a landmark tracker comes later).
+    /// The synthetic camera for a setting: "synthetic" (one virtual person), "synthetic:2" (two
+    /// people); "auto" gives one person here (the desktop looks for a real camera first and
+    /// only comes here when there is none).
     /// </summary>
     public static class CameraSources
     {

@@ -1,0 +1,82 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using Desktop.Tracking.Camera;
+using Desktop.Tracking.Detection;
+using Desktop.Tracking.Landmarks;
+using Desktop.Tracking.Tracker;
+using Platform.AR;
+using Platform.Hosting;
+using Sources = Desktop.Tracking.Camera.CameraSources;
+
+namespace Desktop.Tracking
+{
+    /// <summary>
+    /// The tracker for a camera setting: the synthetic person for "synthetic", else a real camera
+    /// (webcam, video file, picture) with the face tracker, which falls back to the synthetic person
+    /// when the camera cannot be opened or fails later ("auto" without a webcam ends there quietly).
+    /// </summary>
+    public static class CameraTracking
+    {
+        public sealed class Options
+        {
+            public string LandmarkModel = ShapePredictorModel.DEFAULT_PATH;
+            public string FaceCascade = FaceCascades.PathOf(Detection.FaceCascade.LbpFrontalImproved);
+            public float FieldOfView = CameraFaceTracker.DEFAULT_FIELD_OF_VIEW;
+            public TrackingOptions Tracking;
+        }
+
+        static readonly object LOCK = new object();
+        static string _loadedPath;
+        static ShapePredictor _predictor;
+
+        /// <param name="synthetic">Makes the synthetic camera (for "synthetic" settings and as the stand-in).</param>
+        public static IFaceTracker Create(string setting, EngineLog log, Func<string, IFaceTracker> synthetic, Options options = null)
+        {
+            options ??= new Options();
+            var spec = CameraSpec.Parse(setting);
+            if (spec.Kind == CameraSpecKind.Synthetic) return synthetic(setting);
+            var camera = new CameraFaceTracker(() => Open(spec), () => LoadModels(options, log), spec.ToString(), options.FieldOfView, options.Tracking);
+            return new FallbackFaceTracker(camera, () => synthetic(Platform.AR.CameraSources.SYNTHETIC), log, missingIsExpected: spec.Kind == CameraSpecKind.Auto);
+        }
+
+        static (ICameraSource, string) Open(CameraSpec spec)
+        {
+            var source = Sources.Open(spec, out var error);
+            if (source == null && spec.Kind == CameraSpecKind.Auto) error = "No webcam found (" + error + ").";
+            return (source, error);
+        }
+
+        /// <summary>The predictor and detector; the predictor's model (about 100 MB) is read once per process and shared.</summary>
+        public static TrackingModels LoadModels(Options options, EngineLog log = null)
+        {
+            var cascade = options.FaceCascade;
+            if (!File.Exists(cascade)) throw new FileNotFoundException("The face detector's cascade " + cascade + " is missing (Debian's " + FaceCascades.DATA_PACKAGE + " package installs it).", cascade);
+            // A detector that cannot be made must fail here, not later on the worker.
+            new FaceDetector(cascade, CalibrationFor(cascade)).Dispose();
+            ShapePredictor predictor;
+            lock (LOCK)
+            {
+                if (_predictor == null || _loadedPath != options.LandmarkModel)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    _predictor = new ShapePredictor(ShapePredictorModel.Load(options.LandmarkModel));
+                    _loadedPath = options.LandmarkModel;
+                    log?.Log("Face landmark model " + options.LandmarkModel + " loaded in " + Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0") + " ms.");
+                }
+                predictor = _predictor;
+            }
+            return new TrackingModels(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference),
+                () => new DetectorAdapter(new FaceDetector(cascade, CalibrationFor(cascade))));
+        }
+
+        static BoxCalibration CalibrationFor(string cascadePath)
+        {
+            var name = Path.GetFileName(cascadePath);
+            foreach (Detection.FaceCascade c in Enum.GetValues(typeof(Detection.FaceCascade)))
+                if (string.Equals(Path.GetFileName(FaceCascades.FileName(c)), name, StringComparison.OrdinalIgnoreCase))
+                    return BoxCalibration.For(c);
+            return BoxCalibration.For(FaceDetector.DEFAULT_CASCADE);
+        }
+    }
+}
