@@ -48,7 +48,7 @@ namespace Utils
         [JsonPropertyName("landmarkModel")] public string LandmarkModel { get; set; } = "/usr/share/dlib/shape_predictor_68_face_landmarks.dat";
 
         /// <summary>The face detector's cascade (Debian's opencv-data installs it here).</summary>
-        [JsonPropertyName("faceCascade")] public string FaceCascade { get; set; } = "/usr/share/opencv4/lbpcascades/lbpcascade_frontalface_improved.xml";
+        [JsonPropertyName("faceCascade")] public string FaceCascade { get; set; } = "/usr/share/opencv4/haarcascades/haarcascade_frontalface_alt.xml";
 
         /// <summary>How permission questions are answered: "ask" (the dialog), "grant all" (every permission granted at start, for scripted runs and demos), "deny all".</summary>
         [JsonPropertyName("permissions")] public string Permissions { get; set; } = "ask";

@@ -21,7 +21,7 @@ namespace Desktop.Tracking
         public sealed class Options
         {
             public string LandmarkModel = ShapePredictorModel.DEFAULT_PATH;
-            public string FaceCascade = FaceCascades.PathOf(Detection.FaceCascade.LbpFrontalImproved);
+            public string FaceCascade = FaceCascades.PathOf(FaceDetector.DEFAULT_CASCADE);
             public float FieldOfView = CameraFaceTracker.DEFAULT_FIELD_OF_VIEW;
             public TrackingOptions Tracking;
         }
@@ -53,7 +53,7 @@ namespace Desktop.Tracking
             var cascade = options.FaceCascade;
             if (!File.Exists(cascade)) throw new FileNotFoundException("The face detector's cascade " + cascade + " is missing (Debian's " + FaceCascades.DATA_PACKAGE + " package installs it).", cascade);
             // A detector that cannot be made must fail here, not later on the worker.
-            new FaceDetector(cascade, CalibrationFor(cascade)).Dispose();
+            new FaceDetector(cascade, CalibrationFor(cascade), DetectorSettingsFor(cascade)).Dispose();
             ShapePredictor predictor;
             lock (LOCK)
             {
@@ -67,16 +67,21 @@ namespace Desktop.Tracking
                 predictor = _predictor;
             }
             return new TrackingModels(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference),
-                () => new DetectorAdapter(new FaceDetector(cascade, CalibrationFor(cascade))));
+                () => new DetectorAdapter(new FaceDetector(cascade, CalibrationFor(cascade), DetectorSettingsFor(cascade))));
         }
 
-        static BoxCalibration CalibrationFor(string cascadePath)
-        {
-            var name = Path.GetFileName(cascadePath);
-            foreach (Detection.FaceCascade c in Enum.GetValues(typeof(Detection.FaceCascade)))
-                if (string.Equals(Path.GetFileName(FaceCascades.FileName(c)), name, StringComparison.OrdinalIgnoreCase))
-                    return BoxCalibration.For(c);
-            return BoxCalibration.For(FaceDetector.DEFAULT_CASCADE);
-        }
+        static BoxCalibration CalibrationFor(string cascadePath) =>
+            BoxCalibration.For(FaceCascades.TryIdentify(cascadePath, out var c) ? c : FaceDetector.DEFAULT_CASCADE);
+
+        // Faces from a tenth of the picture's height up: a webcam face is far bigger, a group in a video is not.
+        static FaceDetectorSettings DetectorSettingsFor(string cascadePath) =>
+            FaceDetectorSettings.For(FaceCascades.TryIdentify(cascadePath, out var c) ? c : FaceDetector.DEFAULT_CASCADE) with
+            {
+                WorkingWidth = APP_WORKING_WIDTH,
+                MinFaceShare = APP_MIN_FACE_SHARE,
+            };
+
+        public const int APP_WORKING_WIDTH = 480;
+        public const float APP_MIN_FACE_SHARE = 0.1f;
     }
 }

@@ -30,6 +30,7 @@ namespace Desktop.Tracking.Tracker
         public readonly OneEuroFilter LandmarkFilter;
         public readonly OneEuroFilter PositionFilter;
         public readonly OneEuroFilter RotationFilter;
+        public readonly FacePatch Patch = new FacePatch();
         public HeadPose Pose;
         public Quaternion LastRotation = Quaternion.Identity;
         public TrackingState State;
@@ -42,6 +43,7 @@ namespace Desktop.Tracking.Tracker
             Misses = 0;
             Fresh = true;
             Pose = default;
+            Patch.Invalidate();
             State = TrackingState.None;
             LandmarkFilter.Reset();
             PositionFilter.Reset();

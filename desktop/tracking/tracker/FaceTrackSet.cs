@@ -27,6 +27,8 @@ namespace Desktop.Tracking.Tracker
         readonly Stack<FaceTrack> _spare = new Stack<FaceTrack>();
         readonly List<FaceBox> _unmatched = new List<FaceBox>();
         readonly bool[] _taken = new bool[64];
+        readonly float[] _patchScratch = new float[FacePatch.SIZE * FacePatch.SIZE];
+        readonly List<FaceTrack> _confirmed = new List<FaceTrack>();
         int _nextId = 1;
         int _width, _height;
 
@@ -72,10 +74,11 @@ namespace Desktop.Tracking.Tracker
                 _width = image.Width;
                 _height = image.Height;
             }
+            _confirmed.Clear();
             if (detections != null) Merge(detections);
 
             for (var i = _tracks.Count - 1; i >= 0; i--)
-                if (!Locate(_tracks[i], image)) Drop(i);
+                if (!Locate(_tracks[i], image) || !StillTheSameFace(_tracks[i], image)) Drop(i);
             RemoveDuplicates();
 
             var count = 0;
@@ -119,6 +122,7 @@ namespace Desktop.Tracking.Tracker
                 }
                 taken[best] = true;
                 track.Misses = 0;
+                _confirmed.Add(track);
                 if (bestOverlap < _options.ReseedOverlap) track.Box = detections[best];
             }
             for (var i = _tracks.Count - 1; i >= 0; i--)
@@ -129,6 +133,7 @@ namespace Desktop.Tracking.Tracker
                 var track = _spare.Count > 0 ? _spare.Pop() : new FaceTrack(_options);
                 track.Start(_nextId++, detections[d]);
                 _tracks.Add(track);
+                _confirmed.Add(track);
             }
         }
 
@@ -149,6 +154,17 @@ namespace Desktop.Tracking.Tracker
             track.Fresh = false;
             track.Age++;
             return true;
+        }
+
+        // A detection confirmed the face: remember how it looks. Otherwise it must still look like that.
+        bool StillTheSameFace(FaceTrack track, GreyImage image)
+        {
+            if (_confirmed.Contains(track))
+            {
+                track.Patch.Take(image, track.Box);
+                return true;
+            }
+            return track.Patch.Similarity(image, track.Box, _patchScratch) >= _options.MinPatchSimilarity;
         }
 
         void RemoveDuplicates()

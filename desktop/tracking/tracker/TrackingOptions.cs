@@ -3,7 +3,7 @@ namespace Desktop.Tracking.Tracker
     /// <summary>Tuning of the face tracker; the defaults suit a webcam at 30 frames a second.</summary>
     public sealed class TrackingOptions
     {
-        public int MaxFaces = 4;
+        public int MaxFaces = 6;
 
         /// <summary>Detection rounds a face may go unconfirmed before it is dropped.</summary>
         public int MaxMisses = 3;
@@ -16,6 +16,9 @@ namespace Desktop.Tracking.Tracker
 
         /// <summary>A detection overlapping its face less than this re-seeds the face from the detection.</summary>
         public float ReseedOverlap = 0.45f;
+
+        /// <summary>A face whose box looks less like it did at its last detection than this (normalised cross-correlation of thumbnails) is lost.</summary>
+        public float MinPatchSimilarity = 0.3f;
 
         /// <summary>Two faces overlapping more than this are one: the younger goes.</summary>
         public float DuplicateOverlap = 0.5f;
