@@ -15,7 +15,7 @@ namespace Desktop.Tracking.Fit
     public sealed class FaceMeshFitter
     {
         /// <summary>Offsets larger than this (metres) are taken as a landmark gone astray and cut down.</summary>
-        public const float MAX_OFFSET = 0.03f;
+        public const float MAX_OFFSET = 0.05f;
 
         // Rays that meet the face plane at a grazing angle are met with a plane facing the camera instead.
         const float MIN_FACING = 0.3f;
@@ -54,7 +54,8 @@ namespace Desktop.Tracking.Fit
             var layout = CanonicalLandmarks.Points;
             for (var k = 0; k < CanonicalLandmarks.COUNT; k++)
             {
-                var anchor = FaceSpace.ToCamera(pose.Position, pose.Rotation, _model.Points[k]);
+                // The plane through the landmark's canonical depth: where the mesh vertex there has to be.
+                var anchor = FaceSpace.ToCamera(pose.Position, pose.Rotation, new Vector3(_model.Points[k].X, _model.Points[k].Y, layout[k].Z));
                 var ray = projection.RayThrough(landmarks[k].X, landmarks[k].Y);
                 var facing = Vector3.Dot(normal, Vector3.Normalize(ray));
                 var t = MathF.Abs(facing) >= MIN_FACING
