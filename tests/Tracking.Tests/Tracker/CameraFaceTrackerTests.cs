@@ -1,0 +1,147 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Linq;
+using Desktop.Tracking;
+using Desktop.Tracking.Camera;
+using Desktop.Tracking.Tracker;
+using OpenCvSharp;
+using Platform.AR;
+using Platform.Hosting;
+
+namespace Tracking.Tests.Tracker
+{
+    public class CameraFaceTrackerTests
+    {
+        static readonly TimeSpan PATIENCE = TimeSpan.FromSeconds(30);
+
+        static CameraFaceTracker Tracker(ICameraSource source) =>
+            new CameraFaceTracker(() => (source, null), () => TrackerPhotos.Models, "fake camera");
+
+        static IFaceTracker Synthetic(string setting) => Platform.AR.CameraSources.Create(setting, 1, null, threaded: false);
+
+        /// <summary>Polls like the main thread until <paramref name="done"/> says so; false if it never did.</summary>
+        static bool PollUntil(IFaceTracker tracker, Func<List<FaceObservation>, bool> done)
+        {
+            var faces = new List<FaceObservation>();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < PATIENCE)
+            {
+                if (tracker.Poll((float)clock.Elapsed.TotalSeconds, faces, out _) && done(faces)) return true;
+                System.Threading.Thread.Sleep(5);
+            }
+            return false;
+        }
+
+        [Fact]
+        public void AFaceInTheCameraPictureIsTrackedAndThePictureIsMirrored()
+        {
+            using var portrait = TrackerPhotos.Portrait640();
+            using var tracker = Tracker(new FakeCameraSource(portrait));
+            LightEstimate light = default;
+            FaceObservation face = null;
+
+            Assert.True(PollUntil(tracker, faces =>
+            {
+                if (faces.Count == 0 || faces[0].TrackingState != TrackingState.Tracking) return false;
+                face = faces[0];
+                return true;
+            }), "no face was tracked");
+            tracker.Poll(0, new List<FaceObservation>(), out light);
+
+            var picture = tracker.Picture;
+            Assert.Equal((640, 480), (picture.Width, picture.Height));
+            foreach (var (x, y) in new[] { (0, 0), (200, 100), (320, 240), (639, 479) })
+            {
+                var shown = picture.GetPixel(x, y);
+                var source = portrait.At<Vec3b>(y, 639 - x);
+                Assert.Equal(source.Item2, shown.R8);
+                Assert.Equal(source.Item1, shown.G8);
+                Assert.Equal(source.Item0, shown.B8);
+            }
+            // The portrait is centred: so is the face, in front of the camera.
+            Assert.InRange(face.Position.X, -0.05f, 0.05f);
+            Assert.InRange(face.Position.Z, 0.2f, 1.5f);
+            Assert.Equal(CanonicalFace.VertexCount, face.Vertices.Length);
+            Assert.True(tracker.ModelsReady);
+            Assert.Null(tracker.Failure);
+        }
+
+        [Fact]
+        public void PicturesOfAnotherSizeAreShownAtTheirSizeAndReported()
+        {
+            using var portrait = TrackerPhotos.Portrait640();
+            using var small = new Mat();
+            Cv2.Resize(portrait, small, new Size(320, 240));
+            using var tracker = Tracker(new FakeCameraSource(portrait, small, switchAfter: 10));
+
+            Assert.True(PollUntil(tracker, _ => tracker.Picture.Width == 320), "the picture never changed size");
+            Assert.Equal(240, tracker.Picture.Height);
+            var messages = new List<string>();
+            while (tracker.TryTakeMessage(out var m)) messages.Add(m);
+            Assert.Contains(messages, m => m.Contains("320×240") && m.Contains("640×480"));
+            Assert.Null(tracker.Failure);
+        }
+
+        [Fact]
+        public void ACameraThatStopsIsReplacedByTheSyntheticPersonWithAnError()
+        {
+            using var portrait = TrackerPhotos.Portrait640();
+            var log = new EngineLog();
+            using var tracker = new FallbackFaceTracker(Tracker(new FakeCameraSource(portrait, failAfter: 15)), () => Synthetic("synthetic"), log);
+
+            Assert.True(PollUntil(tracker, _ => tracker.Camera == null), "the camera was never given up");
+
+            Assert.IsNotType<CameraFaceTracker>(tracker.Current);
+            Assert.Contains("unplugged", tracker.FallbackReason);
+            Assert.Contains(log.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("unplugged") && e.Text.Contains("synthetic"));
+            Assert.Contains(log.Entries, e => e.Text.StartsWith("Camera opened: fake camera"));
+            // The stand-in runs on.
+            Assert.True(PollUntil(tracker, faces => faces.Count > 0));
+        }
+
+        public static TheoryData<string, string, string[]> BadSetups => new()
+        {
+            // setting, landmark model, words the error must have
+            { "/nonexistent/clip.mp4", null, new[] { "/nonexistent/clip.mp4" } },
+            { "@portrait", "/nonexistent/model.dat", new[] { "/nonexistent/model.dat", "libdlib-data" } },
+        };
+
+        [Theory]
+        [MemberData(nameof(BadSetups))]
+        public void ABadSourceOrAMissingModelFallsBackWithAClearError(string setting, string model, string[] words)
+        {
+            if (setting == "@portrait") setting = TrackerPhotos.PortraitPath;
+            var log = new EngineLog();
+            var options = new CameraTracking.Options();
+            if (model != null) options.LandmarkModel = model;
+            using var tracker = (FallbackFaceTracker)CameraTracking.Create(setting, log, Synthetic, options);
+
+            Assert.True(PollUntil(tracker, _ => tracker.Camera == null), "the camera was never given up");
+
+            var error = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
+            foreach (var word in words) Assert.Contains(word, error.Text);
+        }
+
+        [Fact]
+        public void NoWebcamForTheAutomaticChoiceIsNotAnError()
+        {
+            var log = new EngineLog();
+            var camera = new CameraFaceTracker(() => (null, "No webcam found (no video devices)."), () => TrackerPhotos.Models, "auto");
+            using var tracker = new FallbackFaceTracker(camera, () => Synthetic("synthetic"), log, missingIsExpected: true);
+
+            Assert.True(PollUntil(tracker, _ => tracker.Camera == null));
+
+            Assert.DoesNotContain(log.Entries, e => e.Kind == LogKind.Error);
+            Assert.Contains(log.Entries, e => e.Text.StartsWith("No webcam found") && e.Text.Contains("synthetic"));
+        }
+
+        [Fact]
+        public void TheSyntheticSettingNeedsNoCamera()
+        {
+            using var tracker = CameraTracking.Create("synthetic:2", new EngineLog(), Synthetic);
+            Assert.IsNotType<FallbackFaceTracker>(tracker);
+            Assert.Contains("2", tracker.Name);
+        }
+    }
+}
