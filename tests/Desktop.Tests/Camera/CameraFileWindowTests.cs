@@ -1,0 +1,126 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+
+namespace Desktop.Tests.Camera
+{
+    /// <summary>
+    /// The app under Xvfb on a video of the test photos (slow pan and zoom, made with ffmpeg): the
+    /// camera picture is the video, mirrored, and the faces in it get masks.
+    /// </summary>
+    public sealed class CameraFileRunFixture : IDisposable
+    {
+        static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(150);
+
+        public const string SCRIPT =
+            "wait-for StartScreen 30\n" +
+            "# the first photo is a portrait: its face is the first one found\n" +
+            "wait-for \"AR Face 1\" 20\n" +
+            "wait 1\n" +
+            "screenshot 01-portrait.png\n" +
+            "# the group photos that follow bring more faces\n" +
+            "wait-for \"AR Face 3\" 30\n" +
+            "wait 0.5\n" +
+            "screenshot 02-group.png\n" +
+            "wait 2\n" +
+            "screenshot 03-group.png\n" +
+            "quit\n";
+
+        readonly string _folder;
+
+        public CameraFileRunFixture()
+        {
+            if (XvfbSession.FindXvfb() == null) return;
+            _folder = Path.Combine(Path.GetTempPath(), "mofeo-camera-run-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path.Combine(_folder, "data"));
+            File.WriteAllText(Path.Combine(_folder, "script.txt"), SCRIPT);
+            Video = Path.Combine(_folder, "faces.mp4");
+            MakeVideo(Video);
+
+            var saved = Environment.GetEnvironmentVariable("MOFEO_DATA_DIR");
+            using var display = XvfbSession.Start();
+            Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", Path.Combine(_folder, "data"));
+            try
+            {
+                Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--script", "script.txt", "--width", "960", "--height", "720",
+                    "--camera", Video, "--set", "permissions=grant all", "--set", "loopbackPort=0");
+            }
+            finally
+            {
+                Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", saved);
+            }
+        }
+
+        static void MakeVideo(string path)
+        {
+            var script = Path.Combine(RepoRoot(), "scripts", "make-face-video.sh");
+            var start = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true };
+            start.ArgumentList.Add(script);
+            start.ArgumentList.Add(path);
+            start.ArgumentList.Add("6");
+            using var p = Process.Start(start);
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0 || !File.Exists(path)) throw new InvalidOperationException("The face video could not be made: " + errors);
+        }
+
+        static string RepoRoot()
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Mofeo.slnx"))) return dir.FullName;
+            throw new DirectoryNotFoundException("Mofeo.slnx not found above " + AppContext.BaseDirectory);
+        }
+
+        public string Video { get; }
+        internal MofeoProcess.Result Result { get; }
+        internal string PathOf(string file) => Path.Combine(_folder, file);
+
+        public void Dispose()
+        {
+            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        }
+    }
+
+    public sealed class CameraFileWindowTests : IClassFixture<CameraFileRunFixture>
+    {
+        readonly CameraFileRunFixture _run;
+
+        public CameraFileWindowTests(CameraFileRunFixture run) => _run = run;
+
+        [WindowFact]
+        public void TheVideoIsTheCameraAndItsFacesAreTracked()
+        {
+            Assert.True(_run.Result.ExitCode == 0, "the script failed (a face never showed?): " + _run.Result);
+            var all = _run.Result.Output + _run.Result.Errors;
+            Assert.Contains("Camera opened: video file faces.mp4, h264 640×480 @ 30 fps", all);
+            Assert.DoesNotContain("instead.", all);
+            Assert.DoesNotContain("Exception", _run.Result.Errors);
+        }
+
+        [WindowFact]
+        public void TheScreenShowsTheMirroredVideo()
+        {
+            Assert.True(_run.Result.ExitCode == 0, "the script failed: " + _run.Result);
+            // The portrait is letterboxed with dark grey sides: in the 4:3 window the picture fills it, so both
+            // edges of the screenshot are those sides, and its middle is the (much brighter) face.
+            var image = PngImage.Load(_run.PathOf("01-portrait.png"));
+            Assert.Equal((960, 720), (image.Width, image.Height));
+            double Luma(int x0, int x1)
+            {
+                double sum = 0;
+                var n = 0;
+                for (var y = image.Height / 4; y < image.Height * 3 / 4; y += 4)
+                    for (var x = x0; x < x1; x += 4)
+                    {
+                        var p = image[x, y];
+                        sum += 0.299 * p.R + 0.587 * p.G + 0.114 * p.B;
+                        n++;
+                    }
+                return sum / n;
+            }
+            Assert.True(Luma(0, 60) < 60 && Luma(900, 960) < 60, "the sides are not the video's dark bars");
+            Assert.True(Luma(380, 580) > 90, "the middle is not the face");
+        }
+    }
+}
