@@ -3,15 +3,16 @@ using System;
 namespace Desktop.Tracking.Filters
 {
     /// <summary>
-    /// The one-euro filter (Casiez, Roussel, Vogel 2012) on a vector of values that move together:
-    /// a low-pass whose cut-off rises with the speed of the signal, so a still face does not
-    /// jitter and a moving one does not lag. Speed is taken over the whole vector (its largest
-    /// component), so all values of one landmark set are smoothed alike.
+    /// The one-euro filter (Casiez, Roussel, Vogel 2012) on groups of values (points of 2 or 3
+    /// coordinates, a quaternion's 4): a low-pass whose cut-off rises with the speed of the
+    /// signal, so a still face does not jitter and a moving one does not lag. Each group's
+    /// cut-off follows the length of that group's speed vector.
     /// </summary>
     public sealed class OneEuroFilter
     {
         readonly float[] _value;
         readonly float[] _speed;
+        readonly int _group;
         bool _started;
         double _lastTime;
 
@@ -19,9 +20,12 @@ namespace Desktop.Tracking.Filters
         /// <param name="minCutoff">Cut-off in Hz at rest: lower removes more jitter.</param>
         /// <param name="beta">How fast the cut-off rises with speed (per unit of the values per second): higher lags less.</param>
         /// <param name="speedCutoff">Cut-off in Hz for the speed estimate.</param>
-        public OneEuroFilter(int size, float minCutoff, float beta, float speedCutoff = 1f)
+        /// <param name="groupSize">Values per group (0: all values are one group); must divide <paramref name="size"/>.</param>
+        public OneEuroFilter(int size, float minCutoff, float beta, float speedCutoff = 1f, int groupSize = 0)
         {
             if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size));
+            _group = groupSize <= 0 ? size : groupSize;
+            if (size % _group != 0) throw new ArgumentException("The group size must divide the size.", nameof(groupSize));
             _value = new float[size];
             _speed = new float[size];
             MinCutoff = minCutoff;
@@ -53,18 +57,22 @@ namespace Desktop.Tracking.Filters
             }
             _lastTime = time;
             var aSpeed = Alpha(SpeedCutoff, dt);
-            var fastest = 0f;
-            for (var i = 0; i < values.Length; i++)
+            for (var start = 0; start < values.Length; start += _group)
             {
-                var raw = (float)((values[i] - _value[i]) / dt);
-                _speed[i] += aSpeed * (raw - _speed[i]);
-                fastest = Math.Max(fastest, Math.Abs(_speed[i]));
-            }
-            var a = Alpha(MinCutoff + Beta * fastest, dt);
-            for (var i = 0; i < values.Length; i++)
-            {
-                _value[i] += a * (values[i] - _value[i]);
-                values[i] = _value[i];
+                var end = start + _group;
+                var speed2 = 0f;
+                for (var i = start; i < end; i++)
+                {
+                    var raw = (float)((values[i] - _value[i]) / dt);
+                    _speed[i] += aSpeed * (raw - _speed[i]);
+                    speed2 += _speed[i] * _speed[i];
+                }
+                var a = Alpha(MinCutoff + Beta * MathF.Sqrt(speed2), dt);
+                for (var i = start; i < end; i++)
+                {
+                    _value[i] += a * (values[i] - _value[i]);
+                    values[i] = _value[i];
+                }
             }
         }
 

@@ -11,7 +11,7 @@ namespace Desktop.Tracking.Tracker
     {
         public FaceTrack(TrackingOptions options)
         {
-            LandmarkFilter = new OneEuroFilter(2 * CanonicalLandmarks.COUNT, options.LandmarkMinCutoff, options.LandmarkBeta);
+            LandmarkFilter = new OneEuroFilter(2 * CanonicalLandmarks.COUNT, options.LandmarkMinCutoff, options.LandmarkBeta, groupSize: 2);
             PositionFilter = new OneEuroFilter(3, options.PoseMinCutoff, options.PoseBeta);
             RotationFilter = new OneEuroFilter(4, options.PoseMinCutoff, options.PoseBeta);
         }

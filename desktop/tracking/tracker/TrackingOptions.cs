@@ -27,7 +27,7 @@ namespace Desktop.Tracking.Tracker
         public float MaxPoseError = 0.08f;
 
         /// <summary>One-euro filter on landmarks: cut-off at rest (Hz) and its rise per face width per second.</summary>
-        public float LandmarkMinCutoff = 2f;
+        public float LandmarkMinCutoff = 1f;
         public float LandmarkBeta = 10f;
 
         /// <summary>One-euro filter on the pose: cut-off at rest (Hz) and rise per metre (or unit of rotation) per second.</summary>
