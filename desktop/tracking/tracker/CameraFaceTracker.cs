@@ -47,7 +47,7 @@ namespace Desktop.Tracking.Tracker
         double _lastStepMs;
 
         /// <param name="open">Opens the source; runs on the camera thread. A null source with an error fails the tracker.</param>
-        /// <param name="loadModels">Loads the predictor and detector; runs on its own thread (it may take a second). Throwing fails the tracker.</param>
+        /// <param name="loadModels">Loads the predictor and detector; runs on its own thread once the source is open (it may take a second). Throwing fails the tracker.</param>
         /// <param name="description">What the source is, for <see cref="Name"/> until it is open.</param>
         public CameraFaceTracker(Func<(ICameraSource source, string error)> open, Func<TrackingModels> loadModels, string description,
             float fieldOfView = DEFAULT_FIELD_OF_VIEW, TrackingOptions options = null)
@@ -62,7 +62,6 @@ namespace Desktop.Tracking.Tracker
             _working = new TrackedFrame(_options.MaxFaces);
             Picture = new Texture2D(640, 480, "camera");
             Picture.Fill(new Color(0f, 0f, 0f));
-            new Thread(LoadModels) { IsBackground = true, Name = "tracking models" }.Start();
             _thread = new Thread(Run) { IsBackground = true, Name = "camera" };
             _thread.Start();
         }
@@ -167,6 +166,8 @@ namespace Desktop.Tracking.Tracker
                     return;
                 }
                 lock (_lock) _name = source.Name;
+                // Only a camera that opened needs the models (about 100 MB); they load while its first pictures show.
+                new Thread(LoadModels) { IsBackground = true, Name = "tracking models" }.Start();
                 _messages.Enqueue("Camera opened: " + source.Name + ", " + source.Format);
                 int lastWidth = 0, lastHeight = 0;
                 while (!_disposed)
