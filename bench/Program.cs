@@ -24,6 +24,15 @@ namespace Bench
             Console.WriteLine("Mofeo runtime bench: {0}, {1} GC, {2} rounds (median), Release={3}",
                 Environment.Version, GCSettings.IsServerGC ? "server" : "workstation", Measure.ROUNDS, IsRelease());
 
+            // "tracking" runs only the face tracking figures.
+            if (args.Contains("tracking"))
+            {
+                var trackingFailed = Tracking.TrackingBench.Run();
+                Console.WriteLine();
+                Console.WriteLine("{0} check(s) failed; total run {1:F1} s", trackingFailed, total.Elapsed.TotalSeconds);
+                return 0;
+            }
+
             var cases = new List<Case>();
             // "app" runs only the whole-app frames.
             var appOnly = args.Contains("app");
@@ -37,6 +46,7 @@ namespace Bench
                 TIME_TOLERANCE - 1);
             var failed = 0;
             foreach (var c in cases) failed += PrintVerdicts(c);
+            if (!appOnly) failed += Tracking.TrackingBench.Run();
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
             return 0;

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using OpenCvSharp;
+using OpenCvSharp.Internal;
 using Platform.AR;
 
 namespace Desktop.Tracking.Pose
@@ -23,6 +24,9 @@ namespace Desktop.Tracking.Pose
         readonly Mat _distortion = new Mat();
         readonly Mat _rvec = new Mat(3, 1, MatType.CV_64FC1, Scalar.All(0));
         readonly Mat _tvec = new Mat(3, 1, MatType.CV_64FC1, Scalar.All(0));
+        // Made once: the wrapped call makes these per call, which is all a solve would allocate.
+        readonly InputArray _objectIn, _imageIn, _cameraIn, _distortionIn;
+        readonly OutputArray _rvecOut, _tvecOut;
 
         public HeadPoseSolver(PoseModel model)
         {
@@ -37,6 +41,12 @@ namespace Desktop.Tracking.Pose
                 var p = model.Points[_first + i];
                 _objectPoints.Set(i, 0, new Point3f(p.X, p.Y, p.Z));
             }
+            _objectIn = InputArray.Create(_objectPoints);
+            _imageIn = InputArray.Create(_imagePoints);
+            _cameraIn = InputArray.Create(_cameraMatrix);
+            _distortionIn = InputArray.Create(_distortion);
+            _rvecOut = OutputArray.Create(_rvec);
+            _tvecOut = OutputArray.Create(_tvec);
         }
 
         public PoseModel Model => _model;
@@ -83,7 +93,9 @@ namespace Desktop.Tracking.Pose
             var ok = true;
             try
             {
-                Cv2.SolvePnP(_objectPoints, _imagePoints, _cameraMatrix, _distortion, _rvec, _tvec, useGuess, SolvePnPMethod.Iterative);
+                NativeMethods.HandleException(NativeMethods.calib3d_solvePnP_InputArray(_objectIn.CvPtr, _imageIn.CvPtr, _cameraIn.CvPtr, _distortionIn.CvPtr,
+                    _rvecOut.CvPtr, _tvecOut.CvPtr, useGuess ? 1 : 0, (int)SolvePnPMethod.Iterative));
+                GC.KeepAlive(this);
             }
             catch (OpenCVException)
             {
@@ -162,6 +174,12 @@ namespace Desktop.Tracking.Pose
 
         public void Dispose()
         {
+            _objectIn.Dispose();
+            _imageIn.Dispose();
+            _cameraIn.Dispose();
+            _distortionIn.Dispose();
+            _rvecOut.Dispose();
+            _tvecOut.Dispose();
             _objectPoints.Dispose();
             _imagePoints.Dispose();
             _cameraMatrix.Dispose();

@@ -1,0 +1,46 @@
+using System;
+using System.IO;
+using Desktop.Tracking.Evaluation;
+using Desktop.Tracking.Imaging;
+using Desktop.Tracking.Landmarks;
+using OpenCvSharp;
+
+namespace Bench.Tracking
+{
+    /// <summary>A camera-sized picture with one face: the test portrait fitted into 640 × 480 on mid grey, as BGR and as grey.</summary>
+    public sealed class BenchPicture : IDisposable
+    {
+        public const int WIDTH = 640;
+        public const int HEIGHT = 480;
+        public const string PHOTO = "Tom_Cruise_avp_2014_4.jpg";
+
+        BenchPicture(Mat bgr, string path)
+        {
+            Bgr = bgr;
+            Path = path;
+            MeanGrey.FromBgr(bgr, Grey);
+        }
+
+        public Mat Bgr { get; }
+        public GreyImage Grey { get; } = new GreyImage();
+        public string Path { get; }
+
+        public static BenchPicture Make()
+        {
+            var path = System.IO.Path.Combine(LandmarkDataset.FindTestFolder(), PHOTO);
+            using var photo = Cv2.ImRead(path, ImreadModes.Color);
+            if (photo.Empty()) throw new FileNotFoundException("No picture could be read from " + path + ".", path);
+            var scale = Math.Min((double)WIDTH / photo.Cols, (double)HEIGHT / photo.Rows);
+            var w = Math.Min(WIDTH, (int)Math.Round(photo.Cols * scale));
+            var h = Math.Min(HEIGHT, (int)Math.Round(photo.Rows * scale));
+            using var resized = new Mat();
+            Cv2.Resize(photo, resized, new Size(w, h), 0, 0, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
+            var canvas = new Mat(HEIGHT, WIDTH, MatType.CV_8UC3, new Scalar(128, 128, 128));
+            using (var target = new Mat(canvas, new Rect((WIDTH - w) / 2, (HEIGHT - h) / 2, w, h)))
+                resized.CopyTo(target);
+            return new BenchPicture(canvas, path);
+        }
+
+        public void Dispose() => Bgr.Dispose();
+    }
+}

@@ -1,0 +1,116 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Desktop.Tracking.Detection;
+using Desktop.Tracking.Fit;
+using Desktop.Tracking.Frames;
+using Desktop.Tracking.Imaging;
+using Desktop.Tracking.Landmarks;
+using Desktop.Tracking.Pose;
+using Desktop.Tracking.Tracker;
+using OpenCvSharp;
+using Platform.AR;
+
+namespace Bench.Tracking
+{
+    /// <summary>The per-picture stages one at a time on the bench picture, then the whole tracking step of one face.</summary>
+    public static class StageBench
+    {
+        /// <summary>Landmarks and fit of one face on one core, per picture.</summary>
+        public const double STEP_GOAL_MS = 3.0;
+
+        public static void FrameConversion(BenchPicture picture, TrackingFigures figures)
+        {
+            var frame = new CameraFrame();
+            var bgr = picture.Bgr;
+            var result = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++) FrameConverter.Convert(bgr, frame);
+            });
+            figures.Add("frame conversion 640x480 BGR -> RGBA, grey, means", result);
+        }
+
+        /// <returns>The failed checks: 1 when the tracking step misses its goal.</returns>
+        public static int Run(BenchPicture picture, ShapePredictor predictor, FaceBox box, TrackingFigures figures)
+        {
+            var grey = picture.Grey;
+            var projection = new CameraProjection(CameraFaceTracker.DEFAULT_FIELD_OF_VIEW, grey.Width, grey.Height);
+
+            var scratch = new PredictorScratch(predictor.Model);
+            var landmarks = new Vector2[predictor.PointCount];
+            var predicted = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++) predictor.Predict(grey, box, landmarks, scratch);
+            });
+            figures.Add("landmarks, one face (ShapePredictor.Predict)", predicted, "box " + box.Width.ToString("F0") + " px");
+
+            // The tracker works in continuous pixels: a landmark in pixel column x sits at x + 0.5.
+            var points = new Vector2[landmarks.Length];
+            for (var k = 0; k < points.Length; k++) points[k] = landmarks[k] + new Vector2(0.5f, 0.5f);
+
+            var model = PoseModel.FromMeanShape(predictor.Model.InitialShape);
+            using var solver = new HeadPoseSolver(model);
+            var pose = solver.Solve(points, projection, default);
+            if (!pose.Valid) throw new InvalidOperationException("No head pose for the bench face.");
+            var solved = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++) pose = solver.Solve(points, projection, pose);
+            });
+            figures.Add("head pose, last pose as guess (HeadPoseSolver)", solved, "error " + pose.Error.ToString("F2") + " px");
+
+            var fitter = new FaceMeshFitter(model);
+            var vertices = new Vector3[CanonicalFace.VertexCount];
+            var fitted = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++) fitter.Fit(points, pose, projection, vertices);
+            });
+            figures.Add("mesh fit (FaceMeshFitter.Fit)", fitted, CanonicalFace.VertexCount + " vertices");
+
+            return TrackingStep(grey, predictor, box, projection, figures);
+        }
+
+        static int TrackingStep(GreyImage grey, ShapePredictor predictor, FaceBox box, CameraProjection projection, TrackingFigures figures)
+        {
+            var options = new TrackingOptions();
+            using var tracks = new FaceTrackSet(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference), options);
+            var into = new FaceObservation[options.MaxFaces];
+            for (var i = 0; i < into.Length; i++) into[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
+            var time = 0.0;
+            tracks.Step(grey, time, projection, new List<FaceBox> { box }, into);
+            var least = int.MaxValue;
+            var most = 0;
+            Action<int> batch = n =>
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    time += 1.0 / 30;
+                    var faces = tracks.Step(grey, time, projection, null, into);
+                    least = Math.Min(least, faces);
+                    most = Math.Max(most, faces);
+                }
+            };
+            var shared = Measure.RunOne(batch);
+            // The pose solver is the step's only OpenCV call; held to this thread, the step is on one core.
+            var threads = Cv2.GetNumThreads();
+            Sample alone;
+            Cv2.SetNumThreads(1);
+            try
+            {
+                alone = Measure.RunOne(batch);
+            }
+            finally
+            {
+                Cv2.SetNumThreads(threads);
+            }
+            if (least != 1 || most != 1)
+                throw new InvalidOperationException("The tracking step followed " + least + " to " + most + " faces instead of one.");
+            figures.Add("tracking step, 1 face (FaceTrackSet.Step)", shared, "landmarks, pose, fit; state " + into[0].TrackingState);
+            figures.Add("tracking step, 1 face, Cv2.SetNumThreads(1)", alone);
+            var ms = alone.Ns / 1e6;
+            var ok = ms < STEP_GOAL_MS;
+            Console.WriteLine("  {0,-4} tracking step, 1 face: {1:F3} ms per picture on one core vs goal < {2:F1} ms -> {3}",
+                ok ? "ok" : "FAIL", ms, STEP_GOAL_MS, ok ? "PASS" : "FAIL");
+            return ok ? 0 : 1;
+        }
+    }
+}

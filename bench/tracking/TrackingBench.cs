@@ -1,0 +1,45 @@
+using System;
+using System.Diagnostics;
+using Desktop.Tracking.Landmarks;
+
+namespace Bench.Tracking
+{
+    /// <summary>
+    /// The face tracking figures: each stage on a 640 × 480 picture with one face, all on one thread, then
+    /// the whole app on a looped camera video. Times are medians over rounds; bytes are managed bytes
+    /// allocated by the calling thread (OpenCV's native buffers are not counted).
+    /// </summary>
+    public static class TrackingBench
+    {
+        /// <returns>The number of failed checks.</returns>
+        public static int Run()
+        {
+            var started = Stopwatch.StartNew();
+            var figures = new TrackingFigures();
+            Console.WriteLine();
+            Console.WriteLine("Face tracking bench: per call, median over {0} rounds; bytes per call in steady state", Measure.ROUNDS);
+
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            var model = ShapePredictorModel.Load(ShapePredictorModel.DEFAULT_PATH);
+            var loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var loadBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var predictor = new ShapePredictor(model);
+
+            using var picture = BenchPicture.Make();
+            Console.WriteLine("== Stages on {0} fitted into {1}x{2}", BenchPicture.PHOTO, BenchPicture.WIDTH, BenchPicture.HEIGHT);
+            figures.Add("landmark model load (ShapePredictorModel.Load), once", TrackingFigures.Ms(loadMs), TrackingFigures.Bytes(loadBytes),
+                model.PointCount + " points, " + model.LevelCount + " levels, " + model.TreeCount + " trees");
+            StageBench.FrameConversion(picture, figures);
+            var box = DetectionBench.Run(picture, figures);
+            Console.WriteLine("== Following the face found by the app's detector");
+            var failed = StageBench.Run(picture, predictor, box, figures);
+
+            CameraAppBench.Run(figures);
+
+            figures.PrintTable();
+            Console.WriteLine("Tracking bench: {0} check(s) failed; run {1:F1} s", failed, started.Elapsed.TotalSeconds);
+            return failed;
+        }
+    }
+}
