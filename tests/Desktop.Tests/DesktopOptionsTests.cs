@@ -30,6 +30,14 @@ namespace Desktop.Tests
             Assert.Equal(new[] { "mofeo://open?zendarId=7" }, o.Links);
         }
 
+        [Fact]
+        public void The_camera_option_is_the_camera_setting_in_its_place_among_the_sets()
+        {
+            var o = DesktopOptions.Parse(new[] { "--set", "camera=synthetic", "--camera", "/home/me/clip one.mp4", "--set", "permissions=ask" });
+            // Later sets win, so the order of the command line is kept.
+            Assert.Equal(new[] { "camera=synthetic", "camera=/home/me/clip one.mp4", "permissions=ask" }, o.Sets);
+        }
+
         [Theory]
         [InlineData("unknown option --fullscreen", "--fullscreen")]
         [InlineData("--frames needs a value", "--frames")]
