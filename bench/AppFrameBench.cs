@@ -43,7 +43,7 @@ namespace Bench
             Directory.CreateDirectory(folder);
             var cases = new List<Case>();
             var boot = Stopwatch.StartNew();
-            using (var run = new AppRun(folder))
+            using (var run = new HeadlessApp(folder, log => CameraSources.Create("synthetic", 1, log, threaded: false)))
             {
                 if (!run.RunToStartScreen(20)) throw new InvalidOperationException("The start screen was not shown.");
                 Console.WriteLine("App bench: start screen shown after {0} frames, {1:F2} s real (boot included)",
@@ -61,7 +61,7 @@ namespace Bench
             return cases;
         }
 
-        static Case Idle(AppRun run, string title, string name)
+        static Case Idle(HeadlessApp run, string title, string name)
         {
             var frames = MeasureFrames(run, IDLE_FRAMES, null);
             var c = new Case { Title = title, Unit = "frame", MustBeZero = true };
@@ -72,7 +72,7 @@ namespace Bench
             return c;
         }
 
-        static Case Glide(AppRun run)
+        static Case Glide(HeadlessApp run)
         {
             var scroll = run.App.StartScreen.SnapScrolling.ScrollView;
             var content = scroll.Content;
@@ -114,7 +114,7 @@ namespace Bench
 
         // The first point beside the centre where a press lands on the strip itself: a press on the
         // selected button that is released quickly counts as a photo tap.
-        static Vector2 StripPoint(AppRun run, UiScrollRect scroll, Vector2 centre, float side)
+        static Vector2 StripPoint(HeadlessApp run, UiScrollRect scroll, Vector2 centre, float side)
         {
             for (var x = 1f; x < Platform.Hosting.Screen.Width / 2f; x += 1f)
             {
@@ -131,14 +131,14 @@ namespace Bench
             public readonly List<double> Bytes = new List<double>();
         }
 
-        static Frames MeasureFrames(AppRun run, int count, Frames into)
+        static Frames MeasureFrames(HeadlessApp run, int count, Frames into)
         {
             into ??= new Frames();
             for (var i = 0; i < count; i++) MeasureFrame(run, into);
             return into;
         }
 
-        static void MeasureFrame(AppRun run, Frames into)
+        static void MeasureFrame(HeadlessApp run, Frames into)
         {
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
@@ -166,7 +166,7 @@ namespace Bench
         }
 
         // The runtime's allocation tick fires about every 100 KB with the type that crossed it.
-        static string SampleTypes(AppRun run)
+        static string SampleTypes(HeadlessApp run)
         {
             using var listener = new AllocationListener();
             run.Frames(SAMPLED_FRAMES);
@@ -194,66 +194,6 @@ namespace Bench
                 if (i < 0) return;
                 var type = e.Payload[i] as string ?? "?";
                 lock (Types) Types[type] = Types.TryGetValue(type, out var n) ? n + 1 : 1;
-            }
-        }
-
-        /// <summary>The app started over a data folder as the desktop does, with the camera on this thread.</summary>
-        sealed class AppRun : IDisposable
-        {
-            readonly IFaceTracker _tracker;
-            readonly DeviceInfo _realDevice = DeviceInfo.Current;
-
-            public AppRun(string folder)
-            {
-                DeviceInfo.Current = new DeviceInfo(folder);
-                DataPaths.Persistent = folder;
-                ArSession.Reset();
-                Driver = new HeadlessDriver();
-                if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
-                PlatformServices.Install(Driver.Engine);
-                Services = AppServices.Start(Driver.Engine, new AppSettings { LoopbackPort = 0 }, null, folder);
-                var permissions = new PermissionService(folder, Driver.Engine.Log);
-                foreach (var p in PermissionNames.All) permissions.Settings.SetAllowed(p, true);
-                UI.DeviceServices.Reset();
-                UI.DeviceServices.Permissions = permissions;
-                _tracker = CameraSources.Create("synthetic", 1, Driver.Engine.Log, threaded: false);
-                Objects = new IntegrationObjects(Driver.Scene);
-                App = AppScene.Build(Driver.Scene, Objects, _tracker);
-            }
-
-            public HeadlessDriver Driver { get; }
-            public AppServices Services { get; }
-            public IntegrationObjects Objects { get; }
-            public AppScene App { get; }
-
-            // Sleeps between frames so the loopback server and background writes get their turn.
-            public bool RunToStartScreen(double limitSeconds)
-            {
-                var end = DateTime.UtcNow.AddSeconds(limitSeconds);
-                while (!App.StartScreen.Owner.ActiveInHierarchy)
-                {
-                    if (DateTime.UtcNow > end) return false;
-                    Driver.Frame(FRAME, 1);
-                    Thread.Sleep(1);
-                }
-                return true;
-            }
-
-            public void Frames(int count)
-            {
-                for (var i = 0; i < count; i++) Driver.Frame(FRAME, 1);
-            }
-
-            public void Dispose()
-            {
-                Objects.KeshInit.kesh?.Service?.LastWrite.Wait(TimeSpan.FromSeconds(10));
-                Services.Dispose();
-                _tracker.Dispose();
-                Driver.Dispose();
-                ScheduleRunner.Shutdown();
-                ArSession.Reset();
-                UI.DeviceServices.Reset();
-                DeviceInfo.Current = _realDevice;
             }
         }
     }

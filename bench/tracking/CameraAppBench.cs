@@ -70,10 +70,10 @@ namespace Bench.Tracking
                 "video file " + Path.GetFileName(video));
             var counting = new CountingTracker(camera);
             var boot = Stopwatch.StartNew();
-            HeadlessCameraApp started;
+            HeadlessApp started;
             try
             {
-                started = new HeadlessCameraApp(data, counting);
+                started = new HeadlessApp(data, _ => counting);
             }
             catch
             {
@@ -90,13 +90,13 @@ namespace Bench.Tracking
             {
                 if (camera.Failure != null) throw new InvalidOperationException("The camera tracker failed: " + camera.Failure);
                 if (boot.Elapsed.TotalSeconds > READY_LIMIT_SECONDS) throw new InvalidOperationException("No tracked face within " + READY_LIMIT_SECONDS + " s.");
-                app.Driver.Frame(HeadlessCameraApp.FRAME, 1);
+                app.Driver.Frame(HeadlessApp.FRAME, 1);
                 next = Pace(next);
             }
             var readyAt = boot.Elapsed.TotalSeconds;
             for (var i = 0; i < SETTLE_FRAMES; i++)
             {
-                app.Driver.Frame(HeadlessCameraApp.FRAME, 1);
+                app.Driver.Frame(HeadlessApp.FRAME, 1);
                 next = Pace(next);
             }
             Console.WriteLine("   app: start screen after {0:F2} s, models in and first face after {1:F2} s (boot included); source {2}",
@@ -118,7 +118,7 @@ namespace Bench.Tracking
             {
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
-                app.Driver.Frame(HeadlessCameraApp.FRAME, 1);
+                app.Driver.Frame(HeadlessApp.FRAME, 1);
                 var t1 = Stopwatch.GetTimestamp();
                 var b1 = GC.GetAllocatedBytesForCurrentThread();
                 ns.Add((t1 - t0) * (1e9 / Stopwatch.Frequency));

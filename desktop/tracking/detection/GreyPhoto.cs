@@ -15,18 +15,10 @@ namespace Desktop.Tracking.Detection
             return FromBgr(bgr, new GreyImage());
         }
 
-        public static unsafe GreyImage FromBgr(Mat bgr, GreyImage into)
+        public static GreyImage FromBgr(Mat bgr, GreyImage into)
         {
             if (bgr.Type() != MatType.CV_8UC3) throw new ArgumentException("Expected an 8-bit, 3-channel picture.", nameof(bgr));
-            int width = bgr.Cols, height = bgr.Rows;
-            into.EnsureSize(width, height);
-            var pixels = into.Pixels;
-            for (var y = 0; y < height; y++)
-            {
-                var row = (byte*)bgr.Ptr(y);
-                var o = y * width;
-                for (var x = 0; x < width; x++, row += 3) pixels[o + x] = (byte)((row[0] + row[1] + row[2]) / 3);
-            }
+            Landmarks.MeanGrey.FromBgr(bgr, into);
             return into;
         }
 

@@ -3,7 +3,6 @@ using System.IO;
 using System.Linq;
 using Desktop.Tracking;
 using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Frames;
 using Desktop.Tracking.Imaging;
 using Desktop.Tracking.Tracker;
 using OpenCvSharp;
@@ -25,15 +24,7 @@ namespace Tracking.Tests.Tracker
         /// <summary>The annotated photo with the most faces.</summary>
         public static LandmarkDataset.Photo Group => Dataset.Photos.OrderByDescending(p => p.Faces.Count).First();
 
-        public static GreyImage Grey(Mat bgr)
-        {
-            var frame = new CameraFrame();
-            using var flipped = new Mat();
-            // The converter mirrors; flip first to keep the photo's own orientation.
-            Cv2.Flip(bgr, flipped, FlipMode.Y);
-            FrameConverter.Convert(flipped, frame);
-            return frame.Grey;
-        }
+        public static GreyImage Grey(Mat bgr) => Desktop.Tracking.Detection.GreyPhoto.FromBgr(bgr, new GreyImage());
 
         /// <summary>The portrait letterboxed into 640×480, the face about 250 px tall.</summary>
         public static Mat Portrait640()

@@ -8,19 +8,19 @@ using Platform.Permissions;
 using Platform.Services;
 using Utils;
 
-namespace Bench.Tracking
+namespace Bench
 {
     /// <summary>The app started over a data folder as the desktop does (all permissions granted), run headless on this thread with the given tracker.</summary>
-    public sealed class HeadlessCameraApp : IDisposable
+    public sealed class HeadlessApp : IDisposable
     {
         public const float FRAME = 1f / 60f;
 
         readonly IFaceTracker _tracker;
         readonly DeviceInfo _realDevice = DeviceInfo.Current;
 
-        public HeadlessCameraApp(string folder, IFaceTracker tracker)
+        /// <param name="makeTracker">The camera, made once the engine (and its log) exists; disposed with the app.</param>
+        public HeadlessApp(string folder, Func<EngineLog, IFaceTracker> makeTracker)
         {
-            _tracker = tracker;
             DeviceInfo.Current = new DeviceInfo(folder);
             DataPaths.Persistent = folder;
             ArSession.Reset();
@@ -32,8 +32,9 @@ namespace Bench.Tracking
             foreach (var p in PermissionNames.All) permissions.Settings.SetAllowed(p, true);
             UI.DeviceServices.Reset();
             UI.DeviceServices.Permissions = permissions;
+            _tracker = makeTracker(Driver.Engine.Log);
             Objects = new IntegrationObjects(Driver.Scene);
-            App = AppScene.Build(Driver.Scene, Objects, tracker);
+            App = AppScene.Build(Driver.Scene, Objects, _tracker);
         }
 
         public HeadlessDriver Driver { get; }
@@ -52,6 +53,11 @@ namespace Bench.Tracking
                 Thread.Sleep(1);
             }
             return true;
+        }
+
+        public void Frames(int count)
+        {
+            for (var i = 0; i < count; i++) Driver.Frame(FRAME, 1);
         }
 
         public void Dispose()
