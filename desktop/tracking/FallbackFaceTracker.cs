@@ -62,9 +62,17 @@ namespace Desktop.Tracking
             _camera = null;
             FallbackReason = failure;
             _fallback = _makeFallback();
-            var message = failure + " Showing " + _fallback.Name + " instead.";
+            var message = Sentence(failure) + " Showing " + _fallback.Name + " instead.";
             if (_missingIsExpected && notOpened) _log?.Log(message);
             else _log?.Error(message);
+        }
+
+        static string Sentence(string text)
+        {
+            text = text.Trim();
+            if (text.Length == 0) return "The camera stopped.";
+            text = char.ToUpperInvariant(text[0]) + text.Substring(1);
+            return text.EndsWith(".", StringComparison.Ordinal) ? text : text + ".";
         }
 
         public void Dispose()

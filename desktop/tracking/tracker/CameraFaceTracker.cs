@@ -39,6 +39,7 @@ namespace Desktop.Tracking.Tracker
         volatile bool _disposed;
         string _failure;
         bool _openFailed;
+        bool _started;
         string _name;
         volatile bool _modelsReady;
         TrackingModels _models;
@@ -63,7 +64,6 @@ namespace Desktop.Tracking.Tracker
             Picture = new Texture2D(640, 480, "camera");
             Picture.Fill(new Color(0f, 0f, 0f));
             _thread = new Thread(Run) { IsBackground = true, Name = "camera" };
-            _thread.Start();
         }
 
         public string Name
@@ -105,10 +105,23 @@ namespace Desktop.Tracking.Tracker
         /// <summary>Messages from the worker threads (source opened, format in use), for the main thread's log.</summary>
         public bool TryTakeMessage(out string message) => _messages.TryDequeue(out message);
 
+        /// <summary>Opens the camera, if that has not happened yet; the first <see cref="Poll"/> does it too.</summary>
+        public void Start()
+        {
+            lock (_lock)
+            {
+                if (_started || _disposed) return;
+                _started = true;
+            }
+            _thread.Start();
+        }
+
         public bool Poll(float frameTime, List<FaceObservation> faces, out LightEstimate light)
         {
             faces.Clear();
             light = default;
+            // The camera opens when the app first asks for a picture: after the user allowed it, not at start-up.
+            if (!_started) Start();
             TrackedFrame shown;
             lock (_lock)
             {
@@ -248,12 +261,14 @@ namespace Desktop.Tracking.Tracker
 
         public void Dispose()
         {
+            bool started;
             lock (_lock)
             {
                 if (_disposed) return;
                 _disposed = true;
+                started = _started;
             }
-            _thread.Join(TimeSpan.FromSeconds(5));
+            if (started) _thread.Join(TimeSpan.FromSeconds(5));
         }
     }
 }

@@ -103,7 +103,7 @@ namespace Tracking.Tests.Tracker
         public static TheoryData<string, string, string[]> BadSetups => new()
         {
             // setting, landmark model, words the error must have
-            { "/nonexistent/clip.mp4", null, new[] { "/nonexistent/clip.mp4" } },
+            { "/nonexistent/clip.mp4", null, new[] { "/nonexistent/clip.mp4", "such file. Showing" } },
             { "@portrait", "/nonexistent/model.dat", new[] { "/nonexistent/model.dat", "libdlib-data" } },
         };
 
@@ -134,6 +134,23 @@ namespace Tracking.Tests.Tracker
 
             Assert.DoesNotContain(log.Entries, e => e.Kind == LogKind.Error);
             Assert.Contains(log.Entries, e => e.Text.StartsWith("No webcam found") && e.Text.Contains("synthetic"));
+        }
+
+        [Fact]
+        public void TheCameraOpensOnlyWhenAPictureIsFirstAskedFor()
+        {
+            var opened = 0;
+            using var portrait = TrackerPhotos.Portrait640();
+            using var tracker = new CameraFaceTracker(() =>
+            {
+                System.Threading.Interlocked.Increment(ref opened);
+                return (new FakeCameraSource(portrait), null);
+            }, () => TrackerPhotos.Models, "fake camera");
+
+            System.Threading.Thread.Sleep(200);
+            Assert.Equal(0, System.Threading.Volatile.Read(ref opened));
+            Assert.True(PollUntil(tracker, _ => true));
+            Assert.Equal(1, System.Threading.Volatile.Read(ref opened));
         }
 
         [Fact]
