@@ -196,6 +196,8 @@ namespace ZendarAr
         /// <summary>Switches the visible mask to face index <paramref name="index"/>.</summary>
         public void ChangeFace(int index)
         {
+            // A face that appeared this frame has not built its masks yet; it takes the record's choice when it does.
+            if (!setup) return;
             FaceTemplates[currentFaceId].SetActive(false);
             OclPref[currentFaceId].SetActive(false);
             currentFaceId = index;
@@ -204,10 +206,16 @@ namespace ZendarAr
         }
 
         /// <summary>The normal look: the face drawn with the blur material, then with the mask's own.</summary>
-        public void Blur() => SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
+        public void Blur()
+        {
+            if (setup) SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
+        }
 
         /// <summary>The recording look: the mask's own material only.</summary>
-        public void WithoutBlur() => SetMaterials(new[] { SecondFaceMaterials[currentFaceId] });
+        public void WithoutBlur()
+        {
+            if (setup) SetMaterials(new[] { SecondFaceMaterials[currentFaceId] });
+        }
 
         void SetMaterials(Material[] set)
         {

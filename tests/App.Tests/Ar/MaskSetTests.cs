@@ -91,6 +91,25 @@ namespace App.Tests.Ar
         }
 
         [Fact]
+        public void A_face_that_has_not_built_its_masks_yet_takes_the_records_choice_when_it_does()
+        {
+            // A camera face can appear in the frame a mask is chosen: the choice reaches it before its first update.
+            Own(0, 0, 4, 2);
+            var rig = NewFace();
+            rig.Viz.ChangeFace(2);
+            rig.Viz.WithoutBlur();
+            rig.Viz.Blur();
+            var record = GameState.State.Value;
+            GameState.State.Value = record.With(CurrentSet: 2);
+
+            Driver.Frame();
+
+            Assert.True(rig.Viz.setup);
+            Assert.Equal(2, rig.Viz.currentFaceId);
+            Assert.Equal(new[] { "blur2", "second2" }, rig.MaterialNames());
+        }
+
+        [Fact]
         public void Init_again_adds_only_masks_acquired_since()
         {
             var rig = InitializedFace(0, 0, 4, 2);
