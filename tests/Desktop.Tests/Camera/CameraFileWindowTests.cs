@@ -19,8 +19,8 @@ namespace Desktop.Tests.Camera
             "wait-for \"AR Face 1\" 20\n" +
             "wait 1\n" +
             "screenshot 01-portrait.png\n" +
-            "# the group photos that follow bring more faces\n" +
-            "wait-for \"AR Face 3\" 30\n" +
+            "# the photos that follow bring more faces (a face can carry its id over a cut, so only a second one is certain)\n" +
+            "wait-for \"AR Face 2\" 40\n" +
             "wait 0.5\n" +
             "screenshot 02-group.png\n" +
             "wait 2\n" +
