@@ -34,16 +34,16 @@ namespace Desktop.Tracking
         public static IFaceTracker Create(string setting, EngineLog log, Func<string, IFaceTracker> synthetic, Options options = null)
         {
             options ??= new Options();
-            var spec = CameraSpec.Parse(setting);
-            if (spec.Kind == CameraSpecKind.Synthetic) return synthetic(setting);
-            var camera = new CameraFaceTracker(() => Open(spec), () => LoadModels(options, log), spec.ToString(), options.FieldOfView, options.Tracking);
-            return new FallbackFaceTracker(camera, () => synthetic(Platform.AR.CameraSources.SYNTHETIC), log, missingIsExpected: spec.Kind == CameraSpecKind.Auto);
+            var choice = CameraChoice.Parse(setting);
+            if (choice.Kind == CameraChoiceKind.Synthetic) return synthetic(setting);
+            var camera = new CameraFaceTracker(() => Open(choice), () => LoadModels(options, log), choice.ToString(), options.FieldOfView, options.Tracking);
+            return new FallbackFaceTracker(camera, () => synthetic(Platform.AR.CameraSources.SYNTHETIC), log, missingIsExpected: choice.Kind == CameraChoiceKind.Auto);
         }
 
-        static (ICameraSource, string) Open(CameraSpec spec)
+        static (ICameraSource, string) Open(CameraChoice choice)
         {
-            var source = Sources.Open(spec, out var error);
-            if (source == null && spec.Kind == CameraSpecKind.Auto) error = "No webcam found (" + error + ").";
+            var source = Sources.Open(choice, out var error);
+            if (source == null && choice.Kind == CameraChoiceKind.Auto) error = "No webcam found (" + error + ").";
             return (source, error);
         }
 

@@ -52,7 +52,7 @@ namespace Tracking.Tests.Camera
         [Fact]
         public void NoSpecIsAnErrorNotAnException()
         {
-            Assert.Null(CameraSources.Open((CameraSpec)null, out var error));
+            Assert.Null(CameraSources.Open((CameraChoice)null, out var error));
             Assert.False(string.IsNullOrEmpty(error));
         }
     }

@@ -49,7 +49,7 @@ namespace Tracking.Tests.Camera
         {
             var path = _files.Image(name, 40, 30, out var picture);
             picture.Dispose();
-            using var source = CameraSources.Open(CameraSpec.Parse(path), out var error);
+            using var source = CameraSources.Open(CameraChoice.Parse(path), out var error);
             Assert.True(source is StillImageSource, error);
             using var frame = new Mat();
             Assert.True(source.Read(frame));

@@ -83,7 +83,7 @@ namespace Tracking.Tests.Camera
         [InlineData("webcam")]
         public void WithoutWebcamsTheFirstWebcamIsNone(string setting)
         {
-            using var source = CameraSources.Open(CameraSpec.Parse(setting), out var error, null, _files.Folder);
+            using var source = CameraSources.Open(CameraChoice.Parse(setting), out var error, null, _files.Folder);
             Assert.Null(source);
             Assert.StartsWith("no webcam found", error);
         }

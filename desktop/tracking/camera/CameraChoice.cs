@@ -9,7 +9,7 @@ namespace Desktop.Tracking.Camera
     /// (a leading ~ is the home folder): a still image by its extension, otherwise a video file.
     /// Parsing never fails; a path that does not exist is reported when it is opened.
     /// </summary>
-    public sealed class CameraSpec
+    public sealed class CameraChoice
     {
         const string AUTO = "auto";
         const string SYNTHETIC = "synthetic";
@@ -18,7 +18,7 @@ namespace Desktop.Tracking.Camera
 
         static readonly string[] STILL_IMAGE_EXTENSIONS = { ".jpg", ".jpeg", ".png", ".bmp", ".webp", ".tif", ".tiff" };
 
-        CameraSpec(string text, CameraSpecKind kind, int index = -1, string path = null, int syntheticPeople = 1)
+        CameraChoice(string text, CameraChoiceKind kind, int index = -1, string path = null, int syntheticPeople = 1)
         {
             Text = text;
             Kind = kind;
@@ -30,45 +30,45 @@ namespace Desktop.Tracking.Camera
         /// <summary>The setting as given, trimmed.</summary>
         public string Text { get; }
 
-        public CameraSpecKind Kind { get; }
+        public CameraChoiceKind Kind { get; }
 
-        /// <summary>The webcam number for <see cref="CameraSpecKind.WebcamIndex"/>; -1 otherwise.</summary>
+        /// <summary>The webcam number for <see cref="CameraChoiceKind.WebcamIndex"/>; -1 otherwise.</summary>
         public int Index { get; }
 
-        /// <summary>The device or file path (with ~ expanded); null when the spec names none.</summary>
+        /// <summary>The device or file path (with ~ expanded); null when the choice names none.</summary>
         public string Path { get; }
 
         /// <summary>The N of "synthetic:N" (1 for plain "synthetic"); not range checked here.</summary>
         public int SyntheticPeople { get; }
 
         /// <summary>True for the kinds that open a webcam.</summary>
-        public bool IsWebcam => Kind == CameraSpecKind.FirstWebcam || Kind == CameraSpecKind.WebcamIndex || Kind == CameraSpecKind.WebcamDevice;
+        public bool IsWebcam => Kind == CameraChoiceKind.FirstWebcam || Kind == CameraChoiceKind.WebcamIndex || Kind == CameraChoiceKind.WebcamDevice;
 
-        /// <summary>The device path a webcam spec opens directly; null for the first-webcam kinds and for non-webcams.</summary>
+        /// <summary>The device path a webcam choice opens directly; null for the first-webcam kinds and for non-webcams.</summary>
         public string DevicePath => Kind switch
         {
-            CameraSpecKind.WebcamIndex => "/dev/video" + Index.ToString(CultureInfo.InvariantCulture),
-            CameraSpecKind.WebcamDevice => Path,
+            CameraChoiceKind.WebcamIndex => "/dev/video" + Index.ToString(CultureInfo.InvariantCulture),
+            CameraChoiceKind.WebcamDevice => Path,
             _ => null,
         };
 
-        public static CameraSpec Parse(string text)
+        public static CameraChoice Parse(string text)
         {
             var trimmed = (text ?? "").Trim();
             var lower = trimmed.ToLowerInvariant();
 
-            if (lower.Length == 0 || lower == AUTO) return new CameraSpec(trimmed, CameraSpecKind.Auto);
-            if (lower == SYNTHETIC) return new CameraSpec(trimmed, CameraSpecKind.Synthetic);
-            if (TryNumberAfter(lower, SYNTHETIC, out var people)) return new CameraSpec(trimmed, CameraSpecKind.Synthetic, syntheticPeople: people);
-            if (lower == WEBCAM) return new CameraSpec(trimmed, CameraSpecKind.FirstWebcam);
+            if (lower.Length == 0 || lower == AUTO) return new CameraChoice(trimmed, CameraChoiceKind.Auto);
+            if (lower == SYNTHETIC) return new CameraChoice(trimmed, CameraChoiceKind.Synthetic);
+            if (TryNumberAfter(lower, SYNTHETIC, out var people)) return new CameraChoice(trimmed, CameraChoiceKind.Synthetic, syntheticPeople: people);
+            if (lower == WEBCAM) return new CameraChoice(trimmed, CameraChoiceKind.FirstWebcam);
             if (TryNumberAfter(lower, WEBCAM, out var index) || TryNumber(lower, out index))
-                return new CameraSpec(trimmed, CameraSpecKind.WebcamIndex, index);
+                return new CameraChoice(trimmed, CameraChoiceKind.WebcamIndex, index);
             if (trimmed.StartsWith(DEVICE_FOLDER, StringComparison.Ordinal))
-                return new CameraSpec(trimmed, CameraSpecKind.WebcamDevice, path: trimmed);
+                return new CameraChoice(trimmed, CameraChoiceKind.WebcamDevice, path: trimmed);
 
             var path = ExpandHome(trimmed);
-            var kind = IsStillImagePath(path) ? CameraSpecKind.StillImage : CameraSpecKind.VideoFile;
-            return new CameraSpec(trimmed, kind, path: path);
+            var kind = IsStillImagePath(path) ? CameraChoiceKind.StillImage : CameraChoiceKind.VideoFile;
+            return new CameraChoice(trimmed, kind, path: path);
         }
 
         /// <summary>True when the file name ends in one of the still image extensions (any case).</summary>
@@ -92,10 +92,10 @@ namespace Desktop.Tracking.Camera
 
         public override string ToString() => Kind switch
         {
-            CameraSpecKind.Auto => AUTO,
-            CameraSpecKind.Synthetic => SyntheticPeople == 1 ? SYNTHETIC : SYNTHETIC + ":" + SyntheticPeople.ToString(CultureInfo.InvariantCulture),
-            CameraSpecKind.FirstWebcam => WEBCAM,
-            CameraSpecKind.WebcamIndex => WEBCAM + ":" + Index.ToString(CultureInfo.InvariantCulture),
+            CameraChoiceKind.Auto => AUTO,
+            CameraChoiceKind.Synthetic => SyntheticPeople == 1 ? SYNTHETIC : SYNTHETIC + ":" + SyntheticPeople.ToString(CultureInfo.InvariantCulture),
+            CameraChoiceKind.FirstWebcam => WEBCAM,
+            CameraChoiceKind.WebcamIndex => WEBCAM + ":" + Index.ToString(CultureInfo.InvariantCulture),
             _ => Path,
         };
 
