@@ -14,31 +14,12 @@ namespace Platform.Services
         public const string APP_FOLDER = "Mofeo";
         public const string OVERRIDE_VARIABLE = "MOFEO_DATA_DIR";
 
-        static readonly object _lock = new object();
-        static string _override;
-        static string _resolved;
+        static readonly OverridableFolder FOLDER = new OverridableFolder(() => Resolve(HostOsInfo.Current, HostOsInfo.Env, HostOsInfo.Home));
 
-        public static string Path
-        {
-            get
-            {
-                lock (_lock)
-                {
-                    if (_override != null) return _override;
-                    return _resolved ??= Resolve(HostOsInfo.Current, HostOsInfo.Env, HostOsInfo.Home);
-                }
-            }
-        }
+        public static string Path => FOLDER.Path;
 
         /// <summary>Points the data folder at <paramref name="path"/> (tests use a temporary folder); null goes back to the default.</summary>
-        public static void SetOverride(string path)
-        {
-            lock (_lock)
-            {
-                _override = path == null ? null : System.IO.Path.GetFullPath(path);
-                _resolved = null;
-            }
-        }
+        public static void SetOverride(string path) => FOLDER.SetOverride(path);
 
         /// <summary><paramref name="relative"/> under the data folder; a rooted path is returned unchanged.</summary>
         public static string Combine(string relative) => System.IO.Path.Combine(Path, relative);

@@ -9,31 +9,12 @@ namespace Platform.Services
     /// </summary>
     public static class PicturesFolder
     {
-        static readonly object _lock = new object();
-        static string _override;
-        static string _resolved;
+        static readonly OverridableFolder FOLDER = new OverridableFolder(() => Resolve(HostOsInfo.Current, HostOsInfo.Env, HostOsInfo.Home));
 
-        public static string Path
-        {
-            get
-            {
-                lock (_lock)
-                {
-                    if (_override != null) return _override;
-                    return _resolved ??= Resolve(HostOsInfo.Current, HostOsInfo.Env, HostOsInfo.Home);
-                }
-            }
-        }
+        public static string Path => FOLDER.Path;
 
         /// <summary>Points the pictures folder at <paramref name="path"/>; null goes back to the default.</summary>
-        public static void SetOverride(string path)
-        {
-            lock (_lock)
-            {
-                _override = path == null ? null : System.IO.Path.GetFullPath(path);
-                _resolved = null;
-            }
-        }
+        public static void SetOverride(string path) => FOLDER.SetOverride(path);
 
         static string Resolve(HostOs os, Func<string, string> env, string home)
         {
