@@ -17,9 +17,6 @@ namespace Desktop.Tracking.Frames
         /// <summary>Mean red, green and blue over the picture, 0..255.</summary>
         public float MeanRed, MeanGreen, MeanBlue;
 
-        public long Sequence;
-        public double Time;
-
         public void EnsureSize(int width, int height)
         {
             if (Width != width || Height != height || Rgba.Length != width * height * 4)

@@ -16,8 +16,6 @@ namespace Desktop.Tracking.Pose
         public float A { get; }
         public float B { get; }
         public Vector2 Shift { get; }
-        public float Scale => MathF.Sqrt(A * A + B * B);
-
         public Vector2 Apply(Vector2 p) => new Vector2(A * p.X - B * p.Y, B * p.X + A * p.Y) + Shift;
 
         /// <summary>Least-squares fit taking <paramref name="from"/>[i] onto the XY of <paramref name="to"/>[i] for i in [first, end).</summary>

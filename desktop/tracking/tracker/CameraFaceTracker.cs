@@ -45,7 +45,6 @@ namespace Desktop.Tracking.Tracker
         TrackingModels _models;
         long _frames;
         double _stepMsAverage;
-        double _lastStepMs;
 
         /// <param name="open">Opens the source; runs on the camera thread. A null source with an error fails the tracker.</param>
         /// <param name="loadModels">Loads the predictor and detector; runs on its own thread once the source is open (it may take a second). Throwing fails the tracker.</param>
@@ -91,12 +90,7 @@ namespace Desktop.Tracking.Tracker
 
         public long FramesCaptured => Interlocked.Read(ref _frames);
 
-        /// <summary>Milliseconds the last picture took to follow its faces (landmarks, pose, mesh fit), and a running average.</summary>
-        public double LastStepMilliseconds
-        {
-            get { lock (_lock) return _lastStepMs; }
-        }
-
+        /// <summary>A running average of the milliseconds a picture takes to follow its faces (landmarks, pose, mesh fit).</summary>
         public double AverageStepMilliseconds
         {
             get { lock (_lock) return _stepMsAverage; }
@@ -195,8 +189,6 @@ namespace Desktop.Tracking.Tracker
                     FrameConverter.Convert(bgr, frame.Picture);
                     var time = _clock.Elapsed.TotalSeconds;
                     var index = Interlocked.Increment(ref _frames);
-                    frame.Picture.Sequence = index;
-                    frame.Picture.Time = time;
                     var grey = frame.Picture.Grey;
                     if (grey.Width != lastWidth || grey.Height != lastHeight)
                     {
@@ -233,7 +225,6 @@ namespace Desktop.Tracking.Tracker
                         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                         lock (_lock)
                         {
-                            _lastStepMs = ms;
                             _stepMsAverage = _stepMsAverage <= 0 ? ms : _stepMsAverage + 0.05 * (ms - _stepMsAverage);
                         }
                     }

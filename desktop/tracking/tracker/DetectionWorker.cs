@@ -30,8 +30,6 @@ namespace Desktop.Tracking.Tracker
             _thread.Start();
         }
 
-        public long Rounds { get; private set; }
-
         /// <summary>The error that stopped the worker, if one did.</summary>
         public Exception Error
         {
@@ -50,11 +48,6 @@ namespace Desktop.Tracking.Tracker
                 Monitor.PulseAll(_lock);
                 return true;
             }
-        }
-
-        public bool Busy
-        {
-            get { lock (_lock) return _busy; }
         }
 
         /// <summary>The boxes of the round finished since the last call, or null. The list is valid until the next call.</summary>
@@ -99,7 +92,6 @@ namespace Desktop.Tracking.Tracker
                     _done.AddRange(boxes);
                     _hasResult = true;
                     _busy = false;
-                    Rounds++;
                 }
             }
         }

@@ -21,6 +21,9 @@ namespace Desktop.Tracking.Tracker
         public int Misses;
         public bool Fresh;
 
+        /// <summary>A detection confirmed the face in this picture.</summary>
+        public bool Confirmed;
+
         /// <summary>Where to look for the face in the next picture.</summary>
         public FaceBox Box;
 

@@ -28,7 +28,6 @@ namespace Desktop.Tracking.Tracker
         readonly List<FaceBox> _unmatched = new List<FaceBox>();
         readonly bool[] _taken = new bool[64];
         readonly float[] _patchScratch = new float[FacePatch.SIZE * FacePatch.SIZE];
-        readonly List<FaceTrack> _confirmed = new List<FaceTrack>();
         int _nextId = 1;
         int _width, _height;
 
@@ -45,13 +44,6 @@ namespace Desktop.Tracking.Tracker
         public PoseModel Model { get; }
         public TrackingOptions Options => _options;
         public int Count => _tracks.Count;
-
-        /// <summary>Boxes of the faces being followed, where the next picture is searched.</summary>
-        public void GetBoxes(List<FaceBox> into)
-        {
-            into.Clear();
-            foreach (var t in _tracks) into.Add(t.Box);
-        }
 
         /// <summary>Forgets every face (a new source, or pictures of another size).</summary>
         public void Clear()
@@ -74,7 +66,7 @@ namespace Desktop.Tracking.Tracker
                 _width = image.Width;
                 _height = image.Height;
             }
-            _confirmed.Clear();
+            foreach (var t in _tracks) t.Confirmed = false;
             if (detections != null) Merge(detections);
 
             for (var i = _tracks.Count - 1; i >= 0; i--)
@@ -122,7 +114,7 @@ namespace Desktop.Tracking.Tracker
                 }
                 taken[best] = true;
                 track.Misses = 0;
-                _confirmed.Add(track);
+                track.Confirmed = true;
                 if (bestOverlap < _options.ReseedOverlap) track.Box = detections[best];
             }
             for (var i = _tracks.Count - 1; i >= 0; i--)
@@ -132,8 +124,8 @@ namespace Desktop.Tracking.Tracker
                 if (taken[d] || _tracks.Count >= _options.MaxFaces) continue;
                 var track = _spare.Count > 0 ? _spare.Pop() : new FaceTrack(_options);
                 track.Start(_nextId++, detections[d]);
+                track.Confirmed = true;
                 _tracks.Add(track);
-                _confirmed.Add(track);
             }
         }
 
@@ -159,7 +151,7 @@ namespace Desktop.Tracking.Tracker
         // A detection confirmed the face: remember how it looks. Otherwise it must still look like that.
         bool StillTheSameFace(FaceTrack track, GreyImage image)
         {
-            if (_confirmed.Contains(track))
+            if (track.Confirmed)
             {
                 track.Patch.Take(image, track.Box);
                 return true;
