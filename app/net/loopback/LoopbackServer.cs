@@ -19,7 +19,7 @@ namespace Kesh.Loopback
     {
         public const int MAX_BODY_BYTES = 4 * 1024 * 1024;
 
-        readonly HttpListener _listener = new HttpListener();
+        HttpListener _listener;
         readonly CancellationTokenSource _stop = new CancellationTokenSource();
         readonly Action<string> _log;
         Task _loop;
@@ -41,28 +41,36 @@ namespace Kesh.Loopback
         public int ForcedStatus { get; set; }
         public bool Hang { get; set; }
 
-        /// <summary>Starts on <paramref name="port"/>, or on a free port when it is 0 or taken.</summary>
+        /// <summary>Starts on <paramref name="port"/>, or on a free port when it is 0 or taken (and says so).</summary>
         public LoopbackServer Start(int port)
         {
-            Port = port > 0 && TryListen(port) ? port : ListenOnFreePort();
+            if (port > 0 && TryListen(port)) Port = port;
+            else
+            {
+                Port = ListenOnFreePort();
+                if (port > 0) _log("Loopback port " + port + " is taken; using port " + Port + " instead.");
+            }
             _loop = Task.Run(AcceptLoop);
             _log("Loopback server listening on " + BaseUrl);
             return this;
         }
 
+        // A listener that failed to start is disposed by HttpListener itself: every try takes a new one.
         bool TryListen(int port)
         {
+            var listener = new HttpListener();
             try
             {
-                _listener.Prefixes.Clear();
                 // Both loopback names: the journal's mirrors address the server by either.
-                _listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
-                _listener.Prefixes.Add("http://localhost:" + port + "/");
-                _listener.Start();
+                listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
+                listener.Prefixes.Add("http://localhost:" + port + "/");
+                listener.Start();
+                _listener = listener;
                 return true;
             }
-            catch (HttpListenerException)
+            catch (Exception e) when (e is HttpListenerException || e is ObjectDisposedException || e is System.Net.Sockets.SocketException)
             {
+                try { listener.Close(); } catch (ObjectDisposedException) { }
                 return false;
             }
         }
@@ -196,6 +204,7 @@ namespace Kesh.Loopback
         public void Dispose()
         {
             _stop.Cancel();
+            if (_listener == null) return;
             try { _listener.Stop(); } catch (ObjectDisposedException) { }
             _listener.Close();
         }

@@ -69,5 +69,27 @@ namespace App.Tests.Loopback
             Assert.DoesNotContain("<b>x</b>", page);
             Assert.Contains("&lt;b&gt;x&lt;/b&gt;", page);
         }
+
+        [Theory]
+        [InlineData("another stand-in")]
+        [InlineData("a plain TCP listener")]
+        public void A_taken_port_falls_back_to_a_free_one_and_says_so(string holder)
+        {
+            var taken = _server.Port;
+            using var tcp = holder == "a plain TCP listener" ? new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0) : null;
+            if (tcp != null)
+            {
+                tcp.Start();
+                taken = ((System.Net.IPEndPoint)tcp.LocalEndpoint).Port;
+            }
+            var lines = new List<string>();
+            var folder = Path.Combine(_folder, "second");
+
+            using var second = new LoopbackServer(folder, line => { lock (lines) lines.Add(line); }).Start(taken);
+
+            Assert.NotEqual(taken, second.Port);
+            Assert.Contains("Loopback port " + taken + " is taken; using port " + second.Port + " instead.", lines);
+            Assert.Equal("[]", _http.GetStringAsync(second.BaseUrl + "/journal").Result);
+        }
     }
 }
