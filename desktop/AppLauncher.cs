@@ -101,7 +101,8 @@ namespace Desktop
             engine.Log.Log("Camera: " + Tracker.Name);
             Integration = new IntegrationObjects(host.Scene);
             Scene = AppScene.Build(host.Scene, Integration, Tracker);
-            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path);
+            // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
+            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
         }
 
         public PermissionService Permissions { get; private set; }

@@ -67,6 +67,7 @@ namespace App.Boot
             s.ReplayCamera = recorderObject.AddComponent(new ReplayCamera { Camera = new[] { camera } });
 
             s.StartScreen = StartScreenBuilder.Build(s.Canvas, s.GameConfig, kit, integration.DeepLinkSession, null, s.ReplayCamera);
+            s.StartScreen.WaterMark = WaterMarkBuilder.Build(scene, kit, camera);
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
             s.StartScreen.NewMaskPopUp = s.Screens.NewMaskPopUp;
             s.Screens.Ctx.StartScr = s.StartScreen;

@@ -7,18 +7,21 @@ using EngineTexture = Platform.Render.Texture2D;
 namespace Desktop.Capture
 {
     /// <summary>
-    /// Hands out the last finished frame of the window as RGBA bytes, top row first, every pixel
-    /// opaque. Call it on the main thread; a frame is finished once the engine's render phase is
-    /// over, so end-of-frame actions of the engine read the frame just drawn, and a read at any
-    /// other point of a frame gets the previous one.
+    /// Hands out the last finished picture of one of the window's targets (the whole frame, or the
+    /// camera's picture without the UI over it) as RGBA bytes, top row first, every pixel opaque.
+    /// Call it on the main thread; a picture is finished during the engine's render phase, so
+    /// end-of-frame actions of the engine read the one just drawn, and a read at any other point
+    /// of a frame gets the previous one.
     /// </summary>
     public sealed unsafe class DesktopFrameSource : IFrameSource
     {
         readonly FrameTargets _targets;
+        readonly Func<FrameTargets, RenderTexture2D> _target;
 
-        internal DesktopFrameSource(FrameTargets targets)
+        internal DesktopFrameSource(FrameTargets targets, Func<FrameTargets, RenderTexture2D> target)
         {
             _targets = targets;
+            _target = target;
         }
 
         /// <summary>Frames finished so far.</summary>
@@ -50,7 +53,7 @@ namespace Desktop.Capture
             var h = _targets.Height;
             var rowBytes = w * 4;
             if (rgba == null || rgba.Length < rowBytes * h) throw new ArgumentException("The buffer is smaller than the frame.", nameof(rgba));
-            var texture = _targets.Frame.Texture;
+            var texture = _target(_targets).Texture;
             var data = (byte*)Rlgl.ReadTexturePixels(texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
             if (data == null) return false;
             try

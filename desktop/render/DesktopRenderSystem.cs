@@ -9,9 +9,12 @@ using Raylib_cs;
 namespace Desktop.Render
 {
     /// <summary>
-    /// Joins the window's drawing to the engine's render phase. Each frame it draws the scene
-    /// and the UI into an off-screen frame, shows that frame in the window, and leaves it for the
-    /// end-of-frame readers (<see cref="DesktopFrameSource"/>), which run after the render phase.
+    /// Joins the window's drawing to the engine's render phase. Each frame it draws what the scene
+    /// camera renders (the camera picture, the meshes, multisampled, and the canvases the camera
+    /// draws, such as the watermark) into the camera's picture, hands that to recorders, then
+    /// draws it with the UI and the system dialogs over it into the frame the window shows.
+    /// Both stay for the end-of-frame readers (<see cref="DesktopFrameSource"/>): photos read the
+    /// camera's picture, screen grabs the whole frame.
     /// </summary>
     internal sealed class DesktopRenderSystem : IEngineSystem, IDisposable
     {
@@ -29,6 +32,7 @@ namespace Desktop.Render
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
         readonly FrameFeed _recordingFeed;
+        bool _multisamplingReported;
 
         public DesktopRenderSystem(Engine engine, SceneSystem scene)
         {
@@ -36,12 +40,17 @@ namespace Desktop.Render
             _scene = scene;
             _sceneRenderer = new SceneRenderer(_textures);
             _ui = new UiRenderer(engine, _textures);
-            Frames = new DesktopFrameSource(_targets);
+            Frames = new DesktopFrameSource(_targets, t => t.Frame);
+            Pictures = new DesktopFrameSource(_targets, t => t.Picture);
             _recordingFeed = FrameFeed.Of(engine);
             engine.AddSystem(this);
         }
 
+        /// <summary>The whole frame as the window shows it.</summary>
         public DesktopFrameSource Frames { get; }
+
+        /// <summary>What the scene camera renders, without the UI over it: recordings and photos.</summary>
+        public DesktopFrameSource Pictures { get; }
         public DebugOverlay Overlay { get; } = new DebugOverlay();
 
         /// <summary>The system dialogs (permission question, settings page), drawn over the app's UI into the frame.</summary>
@@ -52,31 +61,65 @@ namespace Desktop.Render
             var width = Raylib.GetRenderWidth();
             var height = Raylib.GetRenderHeight();
             if (!_targets.Ensure(width, height)) return;
+            ReportMultisampling();
             if (Overlay.Visible) _scene.DrawGizmos();
 
             var camera = SceneRenderer.ActiveCamera();
+            _ui.BeginFrame();
             _sceneRenderer.DrawBackground(_targets, camera);
 
-            Raylib.BeginTextureMode(_targets.Frame);
+            Raylib.BeginTextureMode(_targets.MeshTarget);
             Raylib.ClearBackground(Color.Black);
-            Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            BeginFrameBlending();
             Rlgl.DisableColorBlend();
             FrameTargets.DrawUpright(_targets.Background, _targets.Width, _targets.Height);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             _sceneRenderer.DrawMeshes(_scene, camera, _targets);
-            _ui.Draw(_targets.Width, _targets.Height);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            _targets.ResolveMeshes();
+
+            Raylib.BeginTextureMode(_targets.Picture);
+            BeginFrameBlending();
+            _ui.DrawCameraCanvases(camera, _targets.Width, _targets.Height);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Pictures.FrameFinished();
+            // Recording: the camera's picture is read back only while a recorder listens.
+            if (_recordingFeed.Wanted) _recordingFeed.Push(Pictures);
+
+            Raylib.BeginTextureMode(_targets.Frame);
+            BeginFrameBlending();
+            Rlgl.DisableColorBlend();
+            FrameTargets.DrawUpright(_targets.Picture, _targets.Width, _targets.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            _ui.DrawOverlays(_targets.Width, _targets.Height);
             SystemDialogs.Draw(_targets.Width, _targets.Height);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            _ui.EndFrame();
             Frames.FrameFinished();
-            // Recording: the finished frame is read back only while a recorder listens.
-            if (_recordingFeed.Wanted) _recordingFeed.Push(Frames);
 
             Present();
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
+        }
+
+        static void BeginFrameBlending()
+        {
+            Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+
+        void ReportMultisampling()
+        {
+            if (_multisamplingReported) return;
+            _multisamplingReported = true;
+            var target = _targets.Multisample;
+            if (target != null) _engine.Log.Log("Window: the 3D pass is drawn with " + target.Samples + "x multisampling");
+            else _engine.Log.Warning("Window: no multisampling (" + _targets.MultisampleProblem + "); mesh edges are not smoothed");
         }
 
         void Present()

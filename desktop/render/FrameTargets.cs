@@ -5,13 +5,24 @@ namespace Desktop.Render
 {
     /// <summary>
     /// The off-screen pictures of one frame, sized like the window: the background as shown
-    /// (the camera blur samples it) and the finished frame (shown, then read by screen grabs).
-    /// Both are GL render textures, so their rows are stored bottom row first.
+    /// (the camera blur samples it), the camera's picture (the background, the meshes and the
+    /// canvases the camera draws: what photos and recordings hold), and the finished frame (the
+    /// picture with the UI over it: shown, then read by screen grabs). The meshes are drawn into
+    /// <see cref="Multisample"/> when the driver has multisampling, then resolved into the picture.
+    /// All are GL render targets, so their rows are stored bottom row first.
     /// </summary>
     internal sealed class FrameTargets : IDisposable
     {
         public RenderTexture2D Background { get; private set; }
+        public RenderTexture2D Picture { get; private set; }
         public RenderTexture2D Frame { get; private set; }
+
+        /// <summary>Where the 3D pass is drawn; null without multisampling.</summary>
+        public MultisampleTarget Multisample { get; private set; }
+
+        /// <summary>Why there is no <see cref="Multisample"/>; null while multisampling works.</summary>
+        public string MultisampleProblem { get; private set; }
+
         public int Width { get; private set; }
         public int Height { get; private set; }
         public bool IsReady => Width > 0 && Height > 0;
@@ -23,14 +34,28 @@ namespace Desktop.Render
             if (width == Width && height == Height) return true;
             Release();
             Background = Raylib.LoadRenderTexture(width, height);
+            Picture = Raylib.LoadRenderTexture(width, height);
             Frame = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(Background.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(Background.Texture, TextureWrap.Clamp);
+            Raylib.SetTextureFilter(Picture.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureFilter(Frame.Texture, TextureFilter.Bilinear);
+            // Once the driver has turned multisampling down, the meshes go straight into the picture.
+            if (MultisampleProblem == null)
+            {
+                Multisample = MultisampleTarget.TryCreate(width, height, out var problem);
+                MultisampleProblem = problem;
+            }
             Width = width;
             Height = height;
             return true;
         }
+
+        /// <summary>The target the 3D pass draws into: the multisampled one when there is one, else the picture.</summary>
+        public RenderTexture2D MeshTarget => Multisample?.AsRenderTexture ?? Picture;
+
+        /// <summary>After the 3D pass: its samples averaged into the picture (nothing to do without multisampling).</summary>
+        public void ResolveMeshes() => Multisample?.ResolveInto(Picture);
 
         /// <summary>Draws a target's picture upright over <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
         public static void DrawUpright(RenderTexture2D target, int width, int height)
@@ -43,8 +68,12 @@ namespace Desktop.Render
         {
             if (!IsReady) return;
             Raylib.UnloadRenderTexture(Background);
+            Raylib.UnloadRenderTexture(Picture);
             Raylib.UnloadRenderTexture(Frame);
+            Multisample?.Dispose();
+            Multisample = null;
             Background = default;
+            Picture = default;
             Frame = default;
             Width = Height = 0;
         }

@@ -12,8 +12,9 @@ using RlColor = Raylib_cs.Color;
 namespace Desktop.Render
 {
     /// <summary>
-    /// Draws the UI over the scene from the model's last layout pass: every graphic of the
-    /// canvas system's draw list in order, in screen pixels. Images and raw images are drawn
+    /// Draws the UI from the model's last layout pass, in screen pixels: the canvases a camera
+    /// draws into its picture, and the ones over the picture, each group in the canvas system's
+    /// order. Images and raw images are drawn
     /// with their tint and alpha (a missing picture draws a plain rectangle of the colour, as
     /// a UI image does); texts are laid out here and drawn with atlases of the fonts they use.
     /// Content of a scroll view is clipped to its viewport.
@@ -27,6 +28,7 @@ namespace Desktop.Render
         readonly TextLayout _layout = new TextLayout();
         readonly List<(string Text, float Size)> _runSizes = new List<(string, float)>();
         readonly List<(Font Font, float Pixels, FontMetrics Metrics)> _runFonts = new List<(Font, float, FontMetrics)>();
+        CanvasSystem _system;
         bool _clipping;
         int _clipX, _clipY, _clipW, _clipH;
 
@@ -38,14 +40,13 @@ namespace Desktop.Render
 
         public int GraphicsDrawn { get; private set; }
 
-        public void Draw(int width, int height)
+        /// <summary>Starts a frame: every text of the last layout says which glyphs it needs, so that each atlas is built once.</summary>
+        public void BeginFrame()
         {
             GraphicsDrawn = 0;
-            var system = _engine.GetSystem<CanvasSystem>();
-            if (system == null) return;
-            var list = system.DrawList;
-
-            // First every text says which glyphs it needs, so that each atlas is built once.
+            _system = _engine.GetSystem<CanvasSystem>();
+            if (_system == null) return;
+            var list = _system.DrawList;
             for (var i = 0; i < list.Count; i++)
             {
                 if (!(list[i] is UiText text) || !text.IsActiveAndEnabled) continue;
@@ -57,23 +58,41 @@ namespace Desktop.Render
                     _atlases.Request(face, FontAtlasCache.AtlasPixels(runs[r].FontSize * scale * MetricsOf(face).LineScale), runs[r].Text);
                 }
             }
+        }
 
-            for (var i = 0; i < list.Count; i++)
-            {
-                var g = list[i];
-                if (!g.IsActiveAndEnabled || g.Canvas == null || !g.Canvas.IsActiveAndEnabled) continue;
-                if (!Clip(g, width, height)) continue;
-                switch (g)
-                {
-                    case UiImage image: DrawImage(image); break;
-                    case UiRawImage raw: DrawRawImage(raw); break;
-                    case UiText text: DrawText(text); break;
-                    default: continue;
-                }
-                GraphicsDrawn++;
-            }
+        /// <summary>Draws the canvases that <paramref name="camera"/> draws into its picture, into the target being drawn.</summary>
+        public void DrawCameraCanvases(Platform.Render.Camera camera, int width, int height)
+        {
+            if (_system == null || camera == null) return;
+            var list = _system.DrawList;
+            for (var i = 0; i < _system.CameraGraphicCount; i++)
+                if (list[i].Canvas?.WorldCamera == camera) DrawGraphic(list[i], width, height);
             EndClip();
-            _atlases.EndFrame();
+        }
+
+        /// <summary>Draws the canvases that lie over the camera's picture, into the target being drawn.</summary>
+        public void DrawOverlays(int width, int height)
+        {
+            if (_system == null) return;
+            var list = _system.DrawList;
+            for (var i = _system.CameraGraphicCount; i < list.Count; i++) DrawGraphic(list[i], width, height);
+            EndClip();
+        }
+
+        public void EndFrame() => _atlases.EndFrame();
+
+        void DrawGraphic(UiGraphic g, int width, int height)
+        {
+            if (!g.IsActiveAndEnabled || g.Canvas == null || !g.Canvas.IsActiveAndEnabled) return;
+            if (!Clip(g, width, height)) return;
+            switch (g)
+            {
+                case UiImage image: DrawImage(image); break;
+                case UiRawImage raw: DrawRawImage(raw); break;
+                case UiText text: DrawText(text); break;
+                default: return;
+            }
+            GraphicsDrawn++;
         }
 
         void DrawImage(UiImage image)

@@ -50,6 +50,9 @@ namespace Desktop.Window
         /// <summary>The finished frames, for screen grabs; there once the window is open.</summary>
         public DesktopFrameSource Frames => _render?.Frames;
 
+        /// <summary>What the scene camera renders, without the UI over it (photos); there once the window is open.</summary>
+        public DesktopFrameSource Pictures => _render?.Pictures;
+
         /// <summary>Screen captures to PNG files, reading this window's frames; there once the window is open.</summary>
         public ScreenCapture Capture { get; private set; }
 

@@ -13,6 +13,10 @@ namespace Platform.UI
     /// Canvas units have their origin at the bottom-left corner with y up; screen pixels have
     /// theirs at the top-left corner with y down.
     /// Canvases are drawn in <see cref="SortOrder"/> order (ties: the one enabled first is below).
+    /// A canvas given a <see cref="WorldCamera"/> is part of what that camera renders: it is drawn
+    /// into the camera's picture over the scene, so recordings and photos of the camera hold it,
+    /// and it lies under every canvas without a camera, which are drawn over the picture in the
+    /// window only.
     /// </summary>
     public sealed class Canvas : Component
     {
@@ -22,6 +26,12 @@ namespace Platform.UI
         public float ReferenceWidth { get; set; } = REFERENCE_WIDTH;
         public float ReferenceHeight { get; set; } = REFERENCE_HEIGHT;
         public int SortOrder { get; set; }
+
+        /// <summary>The camera whose picture this canvas is drawn into; null for a canvas drawn over the picture.</summary>
+        public Platform.Render.Camera WorldCamera { get; set; }
+
+        /// <summary>Whether a camera draws this canvas into its picture.</summary>
+        public bool IsInCameraPicture => WorldCamera != null;
 
         internal long Sequence;
         internal CanvasSystem System;

@@ -8,8 +8,9 @@ namespace Platform.UI
 {
     /// <summary>
     /// Lays out the enabled canvases once per frame, in the late-update phase (after the scene's
-    /// components), and keeps the drawing order: canvases by sort order, each one's graphics
-    /// depth first in hierarchy order, later ones on top. A canvas under another canvas is drawn
+    /// components), and keeps the drawing order: the canvases drawn into a camera's picture first
+    /// (<see cref="Canvas.WorldCamera"/>), then the others, each group by sort order, each
+    /// canvas's graphics depth first in hierarchy order, later ones on top. A canvas under another canvas is drawn
     /// on its own, not as part of its parent. The walk reuses its lists and allocates nothing.
     /// </summary>
     public sealed class CanvasSystem : IEngineSystem
@@ -41,6 +42,12 @@ namespace Platform.UI
         /// <summary>Graphics of the last layout pass in drawing order (bottom first).</summary>
         public IReadOnlyList<UiGraphic> DrawList => _draw;
 
+        /// <summary>
+        /// How many graphics at the start of <see cref="DrawList"/> belong to canvases drawn into a
+        /// camera's picture; the rest is drawn over the picture.
+        /// </summary>
+        public int CameraGraphicCount { get; private set; }
+
         /// <summary>Enabled canvases in drawing order, as of the last layout pass.</summary>
         public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -61,12 +68,21 @@ namespace Platform.UI
             LayoutPasses++;
             SortCanvases();
             _draw.Clear();
+            CameraGraphicCount = 0;
             for (var i = 0; i < _canvases.Count; i++)
             {
                 var c = _canvases[i];
                 if (!c.IsActiveAndEnabled) continue;
                 Walk(c.Owner, c, c.LayoutRect, UiMap.Identity, 1f, true, true, true, true);
+                if (c.IsInCameraPicture) CameraGraphicCount = _draw.Count;
             }
+        }
+
+        /// <summary>Adds to <paramref name="into"/> the graphics of the last layout pass that <paramref name="camera"/> draws into its picture, bottom first.</summary>
+        public void GraphicsDrawnBy(Platform.Render.Camera camera, List<UiGraphic> into)
+        {
+            for (var i = 0; i < CameraGraphicCount; i++)
+                if (_draw[i].Canvas.WorldCamera == camera) into.Add(_draw[i]);
         }
 
         /// <summary>The topmost graphic under <paramref name="screenPoint"/> that takes touches, from the last layout.</summary>
@@ -96,8 +112,11 @@ namespace Platform.UI
             }
         }
 
-        static bool Before(Canvas a, Canvas b) =>
-            a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence < b.Sequence);
+        static bool Before(Canvas a, Canvas b)
+        {
+            if (a.IsInCameraPicture != b.IsInCameraPicture) return a.IsInCameraPicture;
+            return a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence < b.Sequence);
+        }
 
         void Walk(SceneObject o, Canvas canvas, UiBounds parentLayout, UiMap parentMap, float alpha,
             bool raycasts, bool groupInteractable, bool buttonOk, bool root)

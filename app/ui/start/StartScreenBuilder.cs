@@ -8,7 +8,7 @@ using ZendarIntegration;
 
 namespace UI.Start
 {
-    /// <summary>Builds the start screen's objects: the carousel, the logo button, the watermark and the two hints.</summary>
+    /// <summary>Builds the start screen's objects: the carousel, the logo button and the two hints (the watermark is <see cref="WaterMarkBuilder"/>'s).</summary>
     public static class StartScreenBuilder
     {
         public const string HINT = "Hint";
@@ -36,11 +36,6 @@ namespace UI.Start
                 KitLayout.TOP_LEFT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(130, -150));
             kit.Body(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
             screen.ZendarBtn = logo;
-
-            var watermark = KitLayout.Place(root, "WaterMark", new Vector2(1, 0), new Vector2(420, 60), new Vector2(-230, 50));
-            kit.Body(watermark, "Text", "watermark", KitLayout.CENTRE, new Vector2(420, 60), Vector2.Zero, 30f);
-            watermark.SetActive(false);
-            screen.WaterMark = watermark;
 
             screen.swipe = Hint(root, kit, "SwipeHint", "hint_swipe", KitIcons.Forward, new Vector2(0, 560));
             screen.tap = Hint(root, kit, "TapHint", "hint_tap", KitIcons.Camera, new Vector2(0, 560));

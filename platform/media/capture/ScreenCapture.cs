@@ -33,23 +33,23 @@ namespace Platform.Media
         /// <summary>
         /// Writes the current frame to <paramref name="path"/> (folders are created). <paramref name="onDone"/>
         /// gets true once the file is written, false when there was no frame or the file could not be
-        /// written (the reason is logged).
+        /// written (the reason is logged). <paramref name="source"/> reads another picture than
+        /// <see cref="Source"/> (the camera's picture without the UI, for a photo).
         /// </summary>
-        public void CaptureToFile(string path, Action<bool> onDone = null)
+        public void CaptureToFile(string path, Action<bool> onDone = null, IFrameSource source = null)
         {
             if (string.IsNullOrEmpty(path)) throw new ArgumentException("A capture needs a file path.", nameof(path));
             Pending++;
             _engine.AtEndOfFrame(() =>
             {
                 Pending--;
-                var ok = Write(path);
+                var ok = Write(path, source ?? Source);
                 onDone?.Invoke(ok);
             });
         }
 
-        bool Write(string path)
+        bool Write(string path, IFrameSource source)
         {
-            var source = Source;
             bool read;
             try
             {

@@ -146,6 +146,32 @@ namespace Platform.Tests.Ui
         }
 
         [Fact]
+        public void Canvases_drawn_by_a_camera_come_first_whatever_their_sort_order_and_only_their_camera_draws_them()
+        {
+            _f.Element("overlay", null, UiRect.Half, V(10, 10), Vector2.Zero);
+            var camera = new SceneObject("Camera").AddComponent(new Render.Camera());
+            var other = new SceneObject("Other camera").AddComponent(new Render.Camera());
+            var mark = new SceneObject("Mark");
+            mark.AddComponent(new Canvas { SortOrder = 50, WorldCamera = camera });
+            _f.Element("mark", mark, UiRect.Half, V(10, 10), Vector2.Zero);
+            var elsewhere = new SceneObject("Elsewhere");
+            elsewhere.AddComponent(new Canvas { SortOrder = 60, WorldCamera = other });
+            _f.Element("elsewhere", elsewhere, UiRect.Half, V(10, 10), Vector2.Zero);
+
+            _f.Driver.Frame();
+
+            var names = new List<string>();
+            foreach (var g in _f.Canvases.DrawList) names.Add(g.Name);
+            Assert.Equal(new[] { "mark", "elsewhere", "overlay" }, names);
+            Assert.Equal(2, _f.Canvases.CameraGraphicCount);
+            var drawn = new List<UiGraphic>();
+            _f.Canvases.GraphicsDrawnBy(camera, drawn);
+            Assert.Equal(new[] { "mark" }, drawn.ConvertAll(g => g.Name));
+            // Under the overlay, so a touch there reaches the overlay.
+            Assert.Equal("overlay", _f.Ui.Raycast(_f.CenterOf(mark.Children[0])).Name);
+        }
+
+        [Fact]
         public void Groups_multiply_their_alpha_into_the_graphics_below()
         {
             var panel = _f.Element("panel", null, UiRect.Half, V(100, 100), Vector2.Zero);
