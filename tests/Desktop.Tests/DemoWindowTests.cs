@@ -165,5 +165,26 @@ namespace Desktop.Tests
             Assert.True(badge.G > sky.G + 30, "badge should add its cyan: " + badge + " over " + sky);
             Assert.True(badge.G < 205, "badge should let the picture through: " + badge);
         }
+
+        [WindowFact]
+        public void Mesh_edges_are_smoothed_by_multisampling()
+        {
+            var frame = Frame;
+            // Green over red tells the badge's cyan from the picture, stripes or not: pixels its
+            // slanted edges only partly cover lie in between, and without multisampling there are none.
+            double Cyan((double R, double G, double B) c) => c.G - c.R;
+            var inside = Cyan(frame.Mean(399, 311, 4));
+            var outside = Cyan(frame.Mean(500, 311, 4));
+            var quarter = (inside - outside) / 4;
+            Assert.True(quarter > 10, $"badge {inside:0} and sky {outside:0} should differ");
+            var partly = 0;
+            for (var y = 240; y < 380; y++)
+                for (var x = 330; x < 470; x++)
+                {
+                    var c = Cyan(frame.Mean(x, y, 0));
+                    if (c > outside + quarter && c < inside - quarter) partly++;
+                }
+            Assert.True(partly > 100, $"{partly} pixels along the badge's edges are partly covered");
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 
 namespace Desktop.Tests.Recording
@@ -67,6 +68,22 @@ namespace Desktop.Tests.Recording
             // The demo's camera picture: sky blue at the top, a warm end at the bottom (as the window test sees it).
             Assert.True(top.B > top.R + 40, "top should be the sky's blue: " + top);
             Assert.True(bottom.R > bottom.B + 60, "bottom should be the warm end: " + bottom);
+        }
+
+        [ToolFact("Xvfb", "ffmpeg", "ffprobe")]
+        public void The_recorded_picture_is_what_the_camera_renders_without_the_ui_over_it()
+        {
+            var rgb = Recorded(_runs.WithoutMicrophone).FrameRgb(60);
+            // In the window the demo's dark panel (70..470 x 790..940) darkens the picture to under
+            // 0.6 of its brightness and holds the accent-coloured button (180..360 x 870..925).
+            static double Luma((double R, double G, double B) c) => 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+            var panel = Luma(Mean(rgb, 100, 820));
+            var beside = Luma(Mean(rgb, 30, 820));
+            Assert.True(panel > beside * 0.85, $"the UI panel was recorded: {panel:0} against {beside:0} beside it");
+            var button = Mean(rgb, 200, 897);
+            var accent = Demo.DemoUi.ACCENT;
+            var distance = Math.Abs(button.R - accent.R8) + Math.Abs(button.G - accent.G8) + Math.Abs(button.B - accent.B8);
+            Assert.True(distance > 60, "the UI button was recorded: " + button);
         }
 
         [ToolFact("Xvfb", "ffmpeg", "ffprobe")]
