@@ -58,6 +58,15 @@ namespace Desktop.Recording
             return a;
         }
 
+        /// <summary>The command line that copies the picture of <paramref name="inputPath"/> into <paramref name="outputPath"/> and leaves the sound out.</summary>
+        public static List<string> WithoutSound(string inputPath, string outputPath) => new List<string>
+        {
+            "-hide_banner", "-nostats", "-loglevel", "error", "-y", "-nostdin",
+            "-i", inputPath,
+            "-map", "0:v:0", "-c", "copy",
+            "-movflags", "+faststart", "-f", "mp4", outputPath,
+        };
+
         /// <summary>A fixed group of pictures: an IDR frame every key-frame interval, no extra ones at scene cuts.</summary>
         public static string X265Params(EncoderSettings settings)
         {

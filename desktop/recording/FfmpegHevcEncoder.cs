@@ -14,7 +14,9 @@ namespace Desktop.Recording
     /// samples to a loopback socket it connects to (<see cref="SoundWriter"/>). The main thread only
     /// copies a frame into a bounded queue; a writer thread feeds ffmpeg. A frame that finds the
     /// queue full is dropped (counted) and its slot repeats the frame before, so the picture keeps
-    /// real time. The completion callbacks run on the main thread once ffmpeg has exited cleanly.
+    /// real time. A recording with sound that got no samples at all (the microphone could not be
+    /// opened or delivered nothing) loses its sound track, which would only be silence. The
+    /// completion callbacks run on the main thread once ffmpeg has exited cleanly.
     /// </summary>
     public sealed class FfmpegHevcEncoder : IVideoEncoder
     {
@@ -73,6 +75,9 @@ namespace Desktop.Recording
 
         /// <summary>Frames that may wait for ffmpeg.</summary>
         public int QueueCapacity => _frames.Capacity;
+
+        /// <summary>Set when the recording was to have sound, got none, and was written without a sound track.</summary>
+        public bool SoundTrackDropped { get; private set; }
 
         /// <summary>Set once ffmpeg has exited and the outcome is known; on success the callbacks are queued for the main thread by then.</summary>
         public bool IsDone => _done;
@@ -239,6 +244,7 @@ namespace Desktop.Recording
                     else if (!File.Exists(Path) || new FileInfo(Path).Length == 0) Fail("ffmpeg wrote no file at " + Path);
                 }
                 ffmpeg.Dispose();
+                if (_status != EncoderStatus.Failed && _sound != null && Stats.SamplesCommitted == 0) DropSoundTrack();
             }
             if (_status == EncoderStatus.Failed)
             {
@@ -261,6 +267,37 @@ namespace Desktop.Recording
             }
             _done = true;
             _watchdog?.Dispose();
+        }
+
+        /// <summary>Rewrites the file with its picture only; when that does not work the silent track stays.</summary>
+        void DropSoundTrack()
+        {
+            var pictureOnly = System.IO.Path.ChangeExtension(Path, ".picture.mp4");
+            string problem;
+            try
+            {
+                using var copy = FfmpegProcess.Start(_probe.FfmpegPath ?? _options.Ffmpeg, FfmpegArguments.WithoutSound(Path, pictureOnly));
+                copy.CloseInput();
+                if (!copy.WaitForExit((int)_options.FinishTimeout.TotalMilliseconds))
+                {
+                    copy.Kill();
+                    problem = "ffmpeg did not copy the picture within " + _options.FinishTimeout.TotalSeconds + " s";
+                }
+                else if (copy.ExitCode != 0) problem = "ffmpeg ended with exit code " + copy.ExitCode + copy.ErrorTail();
+                else
+                {
+                    File.Move(pictureOnly, Path, overwrite: true);
+                    SoundTrackDropped = true;
+                    _log.Warning("Recording: no sound reached " + Path + "; it was written without a sound track");
+                    return;
+                }
+            }
+            catch (Exception e) when (e is Win32Exception || e is InvalidOperationException || e is IOException || e is UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+            TryDelete(pictureOnly);
+            _log.Warning("Recording: no sound reached " + Path + ", and its silent sound track could not be left out (" + problem + ")");
         }
 
         void Fail(string reason)

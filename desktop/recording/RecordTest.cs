@@ -36,6 +36,7 @@ namespace Desktop.Recording
         long _stoppedAt;
         string _path;
         string _microphone;
+        SoundProblem _soundProblem;
         Stopwatch _stopWatch;
         double _finishedAfter;
 
@@ -49,6 +50,8 @@ namespace Desktop.Recording
             _camera.VideoScreen = this;
             _camera.SetMicrophone(!options.NoMicrophone);
         }
+
+        public void SetSoundProblem(SoundProblem problem) => _soundProblem = problem;
 
         public void SetPath(string path)
         {
@@ -120,8 +123,9 @@ namespace Desktop.Recording
             var stats = _encoder.Stats;
             var seconds = _stoppedAt / (double)RealtimeClock.NANOS_PER_SECOND;
             var expected = (long)Math.Round(seconds * settings.FrameRate);
-            var sound = !settings.HasAudio ? "none (no microphone permission)"
-                : _microphone == null ? "silent track (no microphone found)"
+            var sound = !_camera.recordMicrophone ? "none (no microphone permission)"
+                : !settings.HasAudio ? "none (no microphone found)"
+                : _soundProblem == SoundProblem.MicrophoneFailed ? "none (microphone \"" + _microphone + "\" delivered nothing)"
                 : "microphone \"" + _microphone + "\"";
             Console.WriteLine(string.Format(c, "Mofeo: recording of {0:0.000} s, {1}; sound: {2}", seconds, settings, sound));
             Console.WriteLine("Mofeo: frames expected " + expected + ", written " + stats.FramesWritten + " (repeated " + stats.FramesRepeated

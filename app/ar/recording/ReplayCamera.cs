@@ -11,6 +11,9 @@ namespace ZendarAr
     /// into an HEVC video while the user holds the mask button, and hands the finished file's path
     /// to the video screen. The recording package (<see cref="Package"/>, by default the one the
     /// host installed) does the encoding, capture, clock and microphone; this only drives it.
+    /// When the microphone is allowed but there is none, the video is made without a sound track
+    /// rather than with a silent one; the video screen learns that, or that the microphone
+    /// delivered nothing, with the path (<see cref="SoundProblem"/>).
     /// </summary>
     public sealed class ReplayCamera : Component, IAudioSampleReceiver
     {
@@ -77,22 +80,35 @@ namespace ZendarAr
             if (!resolution.IsSet) resolution = ScreenResolution.Current;
 
             recordingClock = package.CreateClock();
+            IMicrophone microphone = null;
+            var soundProblem = SoundProblem.None;
+            if (recordMicrophone)
+            {
+                microphone = FirstMicrophone(package.AudioDevices);
+                if (microphone == null)
+                {
+                    Host.Log.Warning("No microphone found: recording without sound.");
+                    soundProblem = SoundProblem.NoMicrophone;
+                }
+            }
+            var withSound = microphone != null;
             var settings = new EncoderSettings(
                 resolution.Width,
                 resolution.Height,
                 FRAME_RATE,
-                recordMicrophone ? SAMPLE_RATE : 0,
-                recordMicrophone ? CHANNEL_COUNT : 0,
+                withSound ? SAMPLE_RATE : 0,
+                withSound ? CHANNEL_COUNT : 0,
                 BITRATE,
                 KEYFRAME_INTERVAL);
-            videoRecorder = package.CreateHevcEncoder(settings, OnReplay);
+            IVideoEncoder encoder = null;
+            encoder = package.CreateHevcEncoder(settings, path => Completed(encoder, soundProblem, path));
+            videoRecorder = encoder;
             cameraInput = package.CreateCameraInput(videoRecorder, recordingClock, Camera);
             cameraInput.FrameSkip = FRAME_SKIP;
-            if (recordMicrophone)
+            if (withSound)
             {
-                audioDevice = FirstMicrophone(package.AudioDevices);
-                if (audioDevice == null) Host.Log.Warning("No microphone found: recording without sound.");
-                else audioDevice.StartRunning(SAMPLE_RATE, CHANNEL_COUNT, this);
+                audioDevice = microphone;
+                audioDevice.StartRunning(SAMPLE_RATE, CHANNEL_COUNT, this);
             }
         }
 
@@ -114,6 +130,15 @@ namespace ZendarAr
             var clock = recordingClock;
             if (recorder == null || clock == null) return;
             recorder.CommitSamples(sampleBuffer, clock.Timestamp);
+        }
+
+        // A recording with sound that got no samples has no sound track (the encoder leaves out a silent one).
+        void Completed(IVideoEncoder encoder, SoundProblem problem, string path)
+        {
+            if (problem == SoundProblem.None && encoder != null && encoder.Settings.HasAudio && encoder.Stats.SamplesCommitted == 0)
+                problem = SoundProblem.MicrophoneFailed;
+            VideoScreen?.SetSoundProblem(problem);
+            OnReplay(path);
         }
 
         public void OnReplay(string path)

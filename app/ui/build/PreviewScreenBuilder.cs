@@ -58,6 +58,7 @@ namespace UI
                 BlackTexture = black,
                 savedAnim = saved,
                 AccessPopUpiOs = popup,
+                NoSoundNotice = SoundNoticeBuilder.Build(kit, root),
             });
         }
 

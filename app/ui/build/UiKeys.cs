@@ -23,6 +23,8 @@ namespace UI
         public const string PREVIEW_SAVE = "preview_save";
         public const string PREVIEW_SHARE = "preview_share";
         public const string PREVIEW_SAVED = "preview_saved";
+        public const string VIDEO_NO_SOUND_NO_MICROPHONE = "video_no_sound_no_microphone";
+        public const string VIDEO_NO_SOUND_MICROPHONE_FAILED = "video_no_sound_microphone_failed";
 
         public const string UNLOCK_TITLE = "unlock_title";
         public const string UNLOCK_BODY = "unlock_body";

@@ -34,11 +34,18 @@ namespace UI
         public AccessPopUpiOS AccessPopUpiOs;
         public KeshInit KeshInit;
 
+        /// <summary>Says that the recording has no sound although the microphone was allowed.</summary>
+        public SoundNotice NoSoundNotice;
+
         string _path;
         bool _pathIsSet;
+        ZendarAr.SoundProblem _soundProblem;
 
         /// <summary>The recording waiting to be previewed; null when none is.</summary>
         public string PendingPath => _pathIsSet ? _path : null;
+
+        /// <summary>Called by the recorder before each <see cref="SetPath"/>.</summary>
+        public void SetSoundProblem(ZendarAr.SoundProblem problem) => _soundProblem = problem;
 
         /// <summary>Called by the recorder with each finished file.</summary>
         public void SetPath(string path)
@@ -69,6 +76,7 @@ namespace UI
             Player.Play();
             RichEvents.Send(SOURCE, "take_a_video");
             KeshInit?.SendCapturedVideo();
+            NoSoundNotice?.Show(_soundProblem).DisposeOn(scope);
 
             var onShare = ShareButton.ToSub(scope);
             var onBack = BackButton.ToSub(scope);

@@ -21,7 +21,7 @@ namespace UI.Start
             var canvas = new SceneObject(CANVAS, null, scene);
             canvas.AddComponent(new Canvas { WorldCamera = camera });
             var mark = KitLayout.Place(canvas, NAME, new Vector2(1, 0), new Vector2(420, 60), new Vector2(-230, 50));
-            var text = kit.Body(mark, "Text", "watermark", KitLayout.CENTRE, new Vector2(420, 60), Vector2.Zero, 30f);
+            var text = kit.Body(mark, "Text", UiKeys.WATERMARK, KitLayout.CENTRE, new Vector2(420, 60), Vector2.Zero, 30f);
             text.RaycastTarget = false;
             mark.SetActive(false);
             return mark;

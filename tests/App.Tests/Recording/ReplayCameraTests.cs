@@ -46,6 +46,8 @@ namespace App.Tests.Recording
         sealed class VideoScreenStandIn : IVideoPathReceiver
         {
             public readonly List<string> Paths = new List<string>();
+            public readonly List<SoundProblem> SoundProblems = new List<SoundProblem>();
+            public void SetSoundProblem(SoundProblem problem) => SoundProblems.Add(problem);
             public void SetPath(string path) => Paths.Add(path);
         }
 
@@ -207,18 +209,40 @@ namespace App.Tests.Recording
         }
 
         [Fact]
-        public void With_the_permission_but_no_microphone_the_recording_runs_without_one_and_says_so()
+        public void With_the_permission_but_no_microphone_the_recording_has_no_sound_track_and_the_video_screen_learns_why()
         {
             var holder = new SceneObject("ReplayCamera");
             var camera = holder.AddComponent<ReplayCamera>();
             camera.Package = new RecordingPackage(_encoders, new FakeAudioDevices(), _feed, () => _clock);
+            camera.VideoScreen = _screen;
             camera.SetMicrophone(true);
             _driver.Frame();
             camera.StartRecording();
             Assert.Null(camera.audioDevice);
+            Assert.False(_encoders.Last.Settings.HasAudio);
             Assert.Contains(_driver.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("No microphone"));
             camera.StopRecording();
             Assert.Equal(EncoderStatus.Finishing, _encoders.Last.Status);
+            _encoders.Last.Complete();
+            Assert.Equal(new[] { SoundProblem.NoMicrophone }, _screen.SoundProblems);
+            Assert.Single(_screen.Paths);
+        }
+
+        [Theory]
+        [InlineData(true, true, SoundProblem.None)]
+        [InlineData(true, false, SoundProblem.MicrophoneFailed)]
+        [InlineData(false, false, SoundProblem.None)]
+        public void The_video_screen_learns_with_the_path_whether_the_allowed_microphone_delivered_nothing(bool allowed, bool delivers, SoundProblem expected)
+        {
+            var camera = Camera(allowed);
+            camera.StartRecording();
+            Frame(0.016);
+            if (delivers) _microphone.Deliver(new[] { 0.1f, 0.2f }, timestamp: 1);
+            camera.StopRecording();
+            Assert.Empty(_screen.SoundProblems);
+            _encoders.Last.Complete();
+            Assert.Equal(new[] { expected }, _screen.SoundProblems);
+            Assert.Equal(new[] { _encoders.Last.Path }, _screen.Paths);
         }
 
         [Fact]

@@ -5,7 +5,9 @@ using System.Threading;
 using Lib.Async;
 using Platform.Media;
 using Platform.Permissions;
+using Platform.UI;
 using UI;
+using ZendarAr;
 
 namespace App.Tests.Screens
 {
@@ -13,6 +15,15 @@ namespace App.Tests.Screens
     public sealed class FactNeedingFfmpegAttribute : FactAttribute
     {
         public FactNeedingFfmpegAttribute()
+        {
+            if (!FfmpegTools.Available) Skip = "ffmpeg and ffprobe are not installed (PATH); run scripts/setup.sh to install them";
+        }
+    }
+
+    /// <summary>A theory skipped, saying why, when ffmpeg is not installed.</summary>
+    public sealed class TheoryNeedingFfmpegAttribute : TheoryAttribute
+    {
+        public TheoryNeedingFfmpegAttribute()
         {
             if (!FfmpegTools.Available) Skip = "ffmpeg and ffprobe are not installed (PATH); run scripts/setup.sh to install them";
         }
@@ -137,6 +148,28 @@ namespace App.Tests.Screens
             Assert.Contains("video save_a_video=1", Direct);
             Assert.Equal(GallerySaving.SHOW_STATE, Screen.savedAnim.CurrentState);
             Assert.DoesNotContain(PlainLog, line => line.StartsWith("Save:", StringComparison.Ordinal));
+            Assert.False(screen.IsCompleted);
+        }
+
+        [TheoryNeedingFfmpeg]
+        [InlineData(SoundProblem.NoMicrophone, "This video has no sound: no microphone was found.")]
+        [InlineData(SoundProblem.MicrophoneFailed, "This video has no sound: the microphone could not be used.")]
+        [InlineData(SoundProblem.None, null)]
+        public void A_recording_without_the_sound_it_was_to_have_plays_with_a_notice_that_says_why_then_fades(SoundProblem problem, string notice)
+        {
+            var path = Record();
+            var screen = Screen.Execute(Kesh);
+            Screen.SetSoundProblem(problem);
+            Screen.SetPath(path);
+            FramesUntil(() => Journal.Contains("capturedVideo"));
+
+            var shown = Screen.NoSoundNotice.Owner;
+            Assert.Equal(notice != null, shown.ActiveInHierarchy);
+            if (notice == null) return;
+            Assert.Equal(notice, shown.GetComponentInChildren<UiText>().Text);
+            Driver.Run(SoundNotice.SHOW_SECONDS + 1f);
+            Assert.False(shown.ActiveSelf);
+            Assert.True(Screen.Player.IsPlaying);
             Assert.False(screen.IsCompleted);
         }
     }

@@ -148,6 +148,25 @@ namespace Desktop.Tests.Recording
         }
 
         [ToolFact("ffmpeg", "ffprobe")]
+        public void A_recording_with_sound_that_got_no_samples_is_written_without_a_sound_track()
+        {
+            var settings = new EncoderSettings(320, 240, 60, 44100, 1, 5909760, 3);
+            string written = null;
+            var encoder = Encoder(settings, path => written = path);
+            var grey = Solid(settings, 128, 128, 128);
+            for (var slot = 0; slot < 30; slot++) encoder.CommitFrame(grey, slot * SLOT);
+            encoder.Dispose();
+            RunMainThreadUntilDone(encoder);
+            Assert.True(written != null, encoder.Error);
+
+            Assert.True(encoder.SoundTrackDropped);
+            var file = MediaFile.Probe(written);
+            Assert.Null(file.Audio);
+            Assert.Equal((1, 30L), (file.Streams.Count, file.Video.FrameCount));
+            Assert.Single(Directory.GetFiles(_folder));
+        }
+
+        [ToolFact("ffmpeg", "ffprobe")]
         public void Frames_that_find_the_queue_full_are_dropped_and_their_slots_repeat_the_frame_before()
         {
             var settings = new EncoderSettings(320, 240, 60, 0, 0, 5909760, 3);
