@@ -23,6 +23,7 @@ namespace Desktop
         LogFile _logFile;
         SingleInstance _primary;
         AppServices _services;
+        Desktop.Sound.OpenAlOutput _sound;
 
         public AppSettings Settings { get; private set; }
         public IntegrationObjects Integration { get; private set; }
@@ -90,6 +91,9 @@ namespace Desktop
             host.Permissions = Permissions;
             UI.DeviceServices.Permissions = Permissions;
             Desktop.Recording.DesktopRecording.Install(host);
+            // The video preview plays its sound through the same OpenAL as the microphone.
+            _sound = new Desktop.Sound.OpenAlOutput(engine.Log);
+            Platform.Media.AudioOutput.Current = _sound;
 
             Tracker = Desktop.Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),
                 new Desktop.Tracking.CameraTracking.Options
@@ -115,6 +119,8 @@ namespace Desktop
         public void Dispose()
         {
             Tracker?.Dispose();
+            if (_sound != null && Platform.Media.AudioOutput.Current == _sound) Platform.Media.AudioOutput.Current = null;
+            _sound?.Dispose();
             _primary?.Dispose();
             _services?.Dispose();
             _logFile?.Dispose();

@@ -53,6 +53,8 @@ namespace Desktop.Recording
 
         public void SetSoundProblem(SoundProblem problem) => _soundProblem = problem;
 
+        public void SetFirstFrame(Texture2D frame) { }
+
         public void SetPath(string path)
         {
             _path = path;

@@ -48,6 +48,9 @@ namespace Platform.Recording
         /// <summary>Frames handed to the encoder so far.</summary>
         public long FramesCommitted { get; private set; }
 
+        /// <summary>A copy of the first frame handed to the encoder, at the video's size: a picture of the recording to show before it can be played. Null before it.</summary>
+        public Texture2D FirstFrame { get; private set; }
+
         public bool IsRunning => !_disposed;
 
         public void OnFrame(IFrameSource frame)
@@ -66,7 +69,16 @@ namespace Platform.Recording
                 pixels = _fitted;
             }
             _encoder.CommitFrame(pixels, timestamp);
+            if (FramesCommitted == 0) KeepFirst(pixels, settings);
             FramesCommitted++;
+        }
+
+        void KeepFirst(byte[] pixels, EncoderSettings settings)
+        {
+            var first = new Texture2D(settings.Width, settings.Height, "first recorded frame");
+            Buffer.BlockCopy(pixels, 0, first.Pixels, 0, settings.FrameBytes);
+            first.MarkChanged();
+            FirstFrame = first;
         }
 
         public void Dispose()

@@ -118,6 +118,7 @@ namespace ZendarAr
             if (recordMicrophone && audioDevice != null) audioDevice.StopRunning();
             audioDevice = null;
             cameraInput.Dispose();
+            VideoScreen?.SetFirstFrame(cameraInput.FirstFrame);
             cameraInput = null;
             var recorder = videoRecorder;
             videoRecorder = null;

@@ -40,9 +40,13 @@ namespace UI
         string _path;
         bool _pathIsSet;
         ZendarAr.SoundProblem _soundProblem;
+        Texture2D _firstFrame;
 
         /// <summary>The recording waiting to be previewed; null when none is.</summary>
         public string PendingPath => _pathIsSet ? _path : null;
+
+        /// <summary>Called by the recorder when a recording stops: its first frame, shown until the file plays.</summary>
+        public void SetFirstFrame(Texture2D frame) => _firstFrame = frame;
 
         /// <summary>Called by the recorder before each <see cref="SetPath"/>.</summary>
         public void SetSoundProblem(ZendarAr.SoundProblem problem) => _soundProblem = problem;
@@ -59,10 +63,15 @@ namespace UI
         {
             KeshInit = keshInit;
             var scope = await Routine.SelfScope();
-            PreviewImage.Texture = BlackTexture;
+            // The recording's first frame, until the file plays; black when there is none.
+            PreviewImage.Texture = _firstFrame ?? BlackTexture;
             Owner.ActivateScope(scope);
 
-            while (!_pathIsSet) await Sch.Update;
+            while (!_pathIsSet)
+            {
+                if (_firstFrame != null) PreviewImage.Texture = _firstFrame;
+                await Sch.Update;
+            }
 
             Player.ErrorReceived += OnPlayerError;
             scope.OnDispose(() => Player.ErrorReceived -= OnPlayerError);
@@ -93,6 +102,7 @@ namespace UI
                     KeshInit?.SendTapBack(SOURCE);
                     Player.Stop();
                     _pathIsSet = false;
+                    _firstFrame = null;
                     DeleteRecording(_path);
                     return;
                 }

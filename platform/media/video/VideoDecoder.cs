@@ -23,7 +23,6 @@ namespace Platform.Media
         public const int MIN_QUEUED_FRAMES = 3;
         public const int MAX_QUEUED_FRAMES = 32;
         const int PROBE_TIMEOUT_MS = 30000;
-        const int KEPT_ERROR_LINES = 8;
 
         readonly string _input;
         readonly object _lock = new object();
@@ -174,12 +173,7 @@ namespace Platform.Media
             if (_disposed) return null;
             if (code != 0) throw new VideoException(LastError(errors) ?? "ffprobe exited with code " + code);
 
-            var values = new Dictionary<string, string>();
-            foreach (var line in output.Split('\n'))
-            {
-                var eq = line.IndexOf('=');
-                if (eq > 0) values[line.Substring(0, eq).Trim()] = line.Substring(eq + 1).Trim();
-            }
+            var values = MediaProcess.KeyValues(output);
             if (!TryInt(values, "width", out var width) || !TryInt(values, "height", out var height) || width <= 0 || height <= 0)
                 throw new VideoException("no video stream");
             if ((long)width * height > 1L << 26) throw new VideoException("picture too large: " + width + " x " + height);
@@ -221,7 +215,8 @@ namespace Platform.Media
                 while (!_disposed)
                 {
                     if (!_spare.TryTake(out var buffer) || buffer.Length != info.FrameBytes) buffer = new byte[info.FrameBytes];
-                    if (!ReadFull(stdout, buffer)) break;
+                    // A frame cut short at the end of the output is dropped.
+                    if (!MediaProcess.ReadFull(stdout, buffer, buffer.Length)) break;
                     if (!Enqueue(new VideoFrame(sequence, pass, count, buffer))) break;
                     sequence++;
                     count++;
@@ -263,77 +258,12 @@ namespace Platform.Media
             }
         }
 
-        static bool ReadFull(Stream stream, byte[] buffer)
-        {
-            var read = 0;
-            while (read < buffer.Length)
-            {
-                var got = stream.Read(buffer, read, buffer.Length - read);
-                // A frame cut short at the end of the output is dropped.
-                if (got == 0) return false;
-                read += got;
-            }
-            return true;
-        }
+        Process Start(string command, string[] args, Queue<string> errors) =>
+            MediaProcess.StartTracked(command, args, errors, ref _running, () => _disposed);
 
-        Process Start(string command, string[] args, Queue<string> errors)
-        {
-            var info = new ProcessStartInfo(command)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                CreateNoWindow = true,
-            };
-            foreach (var a in args) info.ArgumentList.Add(a);
-            var process = new Process { StartInfo = info };
-            process.ErrorDataReceived += (_, e) =>
-            {
-                if (string.IsNullOrWhiteSpace(e.Data)) return;
-                lock (errors)
-                {
-                    errors.Enqueue(e.Data.Trim());
-                    while (errors.Count > KEPT_ERROR_LINES) errors.Dequeue();
-                }
-            };
-            try
-            {
-                process.Start();
-            }
-            catch (Exception e) when (e is Win32Exception || e is InvalidOperationException)
-            {
-                process.Dispose();
-                throw new VideoException("cannot run " + command + " (" + e.Message + "); install ffmpeg or set FfmpegTools");
-            }
-            process.BeginErrorReadLine();
-            Volatile.Write(ref _running, process);
-            // Dispose may have run between the start and the line above.
-            if (_disposed) Kill(Interlocked.Exchange(ref _running, null));
-            return process;
-        }
+        string LastError(Queue<string> errors) => MediaProcess.LastError(errors, _input);
 
-        // The tool's last complaint, without the input name it puts in front ("file:/x.mp4: Invalid data ...").
-        string LastError(Queue<string> errors)
-        {
-            string last = null;
-            lock (errors)
-                foreach (var line in errors) last = line;
-            if (last != null && last.StartsWith(_input + ": ", StringComparison.Ordinal)) last = last.Substring(_input.Length + 2);
-            return last;
-        }
-
-        static void Kill(Process process)
-        {
-            if (process == null) return;
-            try
-            {
-                if (!process.HasExited) process.Kill();
-            }
-            catch (Exception e) when (e is InvalidOperationException || e is Win32Exception || e is NotSupportedException)
-            {
-                // Already gone.
-            }
-        }
+        static void Kill(Process process) => MediaProcess.Kill(process);
 
         static bool TryInt(Dictionary<string, string> values, string key, out int value)
         {

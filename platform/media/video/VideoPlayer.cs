@@ -6,18 +6,22 @@ using Platform.Scene;
 namespace Platform.Media
 {
     /// <summary>
-    /// Plays the picture of a video file into <see cref="Texture"/>; sound is not played.
-    /// Decoding runs in ffmpeg processes (see <see cref="FfmpegTools"/>) on a background thread;
-    /// the frames are shown on the main thread in <c>Update</c>, by the engine's frame clock, so
-    /// the player works only while its object is active.
+    /// Plays a video file: the picture into <see cref="Texture"/>, the sound track through
+    /// <see cref="SoundOutput"/> (by default the host's <see cref="AudioOutput.Current"/>; no sound
+    /// without one, as headless). Decoding runs in ffmpeg processes (see <see cref="FfmpegTools"/>)
+    /// on background threads; the frames are shown on the main thread in <c>Update</c>, so the
+    /// player works only while its object is active.
     /// <para>
     /// <see cref="Prepare"/> starts decoding; <see cref="IsPrepared"/> turns true (and
-    /// <see cref="Prepared"/> runs) once the first picture is in <see cref="Texture"/>.
-    /// <see cref="Play"/> before that plays as soon as it is prepared. When the decoder runs
-    /// behind, the clock waits for the next frame instead of skipping it. At the end the player
+    /// <see cref="Prepared"/> runs) once the first picture is in <see cref="Texture"/> and the
+    /// sound is decoded. <see cref="Play"/> before that plays as soon as it is prepared. While the
+    /// sound plays, the picture follows the sound's clock: frames the decoder delivers late are
+    /// skipped to catch up. Without sound the engine's frame clock drives it, and when the decoder
+    /// runs behind the clock waits for the next frame instead of skipping it. At the end the player
     /// stops on the last frame, or with <see cref="Looping"/> goes on from the first;
     /// <see cref="ReachedEnd"/> runs each time. A file that cannot be decoded ends in
-    /// <see cref="ErrorReceived"/> with the reason and a log line; nothing throws.
+    /// <see cref="ErrorReceived"/> with the reason and a log line; nothing throws. A sound track
+    /// that cannot be decoded is logged, and the picture plays alone.
     /// </para>
     /// </summary>
     public sealed class VideoPlayer : Component
@@ -25,6 +29,9 @@ namespace Platform.Media
         const double DUE_SLACK = 1e-4;
 
         VideoDecoder _decoder;
+        SoundTrackDecoder _soundDecoder;
+        AudioClip _sound;
+        IAudioVoice _voice;
         string _url;
         bool _looping;
         bool _playWhenPrepared;
@@ -56,6 +63,12 @@ namespace Platform.Media
                 if (_decoder != null) _decoder.Looping = value;
             }
         }
+
+        /// <summary>Where the sound track plays; null plays it through <see cref="AudioOutput.Current"/>. Read at <see cref="Prepare"/>.</summary>
+        public IAudioOutput SoundOutput { get; set; }
+
+        /// <summary>The decoded sound track being played; null when there is none or no output to play it.</summary>
+        public AudioClip Sound => _sound;
 
         public bool IsPrepared { get; private set; }
         public bool IsPlaying { get; private set; }
@@ -94,7 +107,9 @@ namespace Platform.Media
                 return;
             }
             _ended = false;
-            _decoder = new VideoDecoder(ToInput(_url), _looping);
+            var input = ToInput(_url);
+            _decoder = new VideoDecoder(input, _looping);
+            if ((SoundOutput ?? AudioOutput.Current) != null) _soundDecoder = new SoundTrackDecoder(input);
         }
 
         public void Play()
@@ -103,6 +118,7 @@ namespace Platform.Media
             if (IsPrepared)
             {
                 IsPlaying = true;
+                PlaySound();
                 return;
             }
             _playWhenPrepared = true;
@@ -113,6 +129,7 @@ namespace Platform.Media
         {
             IsPlaying = false;
             _playWhenPrepared = false;
+            _voice?.Pause();
         }
 
         /// <summary>Ends decoding; the next <see cref="Play"/> or <see cref="Prepare"/> starts from the beginning. The texture keeps the last picture.</summary>
@@ -120,6 +137,11 @@ namespace Platform.Media
         {
             _decoder?.Dispose();
             _decoder = null;
+            _soundDecoder?.Dispose();
+            _soundDecoder = null;
+            _voice?.Dispose();
+            _voice = null;
+            _sound = null;
             IsPrepared = false;
             IsPlaying = false;
             _playWhenPrepared = false;
@@ -158,6 +180,14 @@ namespace Platform.Media
             Advance(decoder);
         }
 
+        // The sound stops with the picture while the object is inactive.
+        protected override void OnDisable() => _voice?.Pause();
+
+        protected override void OnEnable()
+        {
+            if (IsPlaying) _voice?.Resume();
+        }
+
         protected override void OnDestroy() => Stop();
 
         protected override void OnApplicationQuit() => Stop();
@@ -166,6 +196,7 @@ namespace Platform.Media
         {
             var info = decoder.Info;
             if (info == null) return;
+            if (!TakeSound()) return;
             var finished = decoder.Finished;
             if (!decoder.TryTake(out var first))
             {
@@ -182,11 +213,41 @@ namespace Platform.Media
             {
                 _playWhenPrepared = false;
                 IsPlaying = true;
+                PlaySound();
             }
+        }
+
+        // False while the sound track is still being decoded.
+        bool TakeSound()
+        {
+            var sound = _soundDecoder;
+            if (sound == null) return true;
+            if (!sound.Finished) return false;
+            _soundDecoder = null;
+            _sound = sound.Clip;
+            var log = Owner.Scene.Engine.Log;
+            if (sound.Error != null) log.Warning("Video: the sound of " + _url + " cannot be played (" + sound.Error + "); the picture plays alone");
+            else if (sound.Truncated) log.Warning("Video: only the first " + SoundTrackDecoder.MAX_SECONDS + " s of the sound of " + _url + " are played");
+            return true;
+        }
+
+        // Starts the sound with the picture, or resumes it.
+        void PlaySound()
+        {
+            if (_sound == null) return;
+            if (_voice != null)
+            {
+                _voice.Resume();
+                return;
+            }
+            // The sound starts from the first frame; a picture already further on waits for it.
+            _voice = (SoundOutput ?? AudioOutput.Current)?.Play(_sound, _looping);
+            if (_voice == null) _sound = null;
         }
 
         void Advance(VideoDecoder decoder)
         {
+            if (_voice != null && FollowSound(decoder)) return;
             var fps = decoder.Info.FrameRate;
             var due = _clock * fps + DUE_SLACK;
             var finished = decoder.Finished;
@@ -207,6 +268,39 @@ namespace Platform.Media
             _ended = true;
             if (decoder.Warning != null) Owner.Scene.Engine.Log.Warning("Video: " + _url + ": " + decoder.Warning);
             ReachedEnd?.Invoke(this);
+        }
+
+        /// <summary>
+        /// Shows the frame the sound has reached: pass and place in the pass by the sound's clock.
+        /// Each pass of the picture starts with a pass of the sound, so a sound track a little
+        /// longer or shorter than the picture does not drift over the loops. False once the sound
+        /// is over (not looping): the frame clock then takes the picture on from the sound's end.
+        /// </summary>
+        bool FollowSound(VideoDecoder decoder)
+        {
+            var fps = decoder.Info.FrameRate;
+            var played = _voice.PlayedFrames;
+            var clipFrames = _sound.FrameCount;
+            if (!_looping && played >= clipFrames)
+            {
+                _voice.Dispose();
+                _voice = null;
+                _clock = _passStart / fps + _sound.Seconds;
+                return false;
+            }
+            var pass = played / clipFrames;
+            var inPass = played % clipFrames / (double)_sound.SampleRate;
+            var due = inPass * fps + DUE_SLACK;
+            while (decoder.TryPeek(out var next) && (next.Pass < pass || next.Pass == pass && next.IndexInPass <= due))
+            {
+                decoder.TryTake(out next);
+                var looped = next.Pass > _shownPass;
+                Show(decoder, next);
+                if (looped) ReachedEnd?.Invoke(this);
+                if (_decoder != decoder || !IsPlaying) return true;
+            }
+            if (_shownPass == pass) _clock = _passStart / fps + inPass;
+            return true;
         }
 
         void Show(VideoDecoder decoder, VideoFrame frame)

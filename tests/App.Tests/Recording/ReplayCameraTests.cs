@@ -47,6 +47,8 @@ namespace App.Tests.Recording
         {
             public readonly List<string> Paths = new List<string>();
             public readonly List<SoundProblem> SoundProblems = new List<SoundProblem>();
+            public readonly List<Texture2D> FirstFrames = new List<Texture2D>();
+            public void SetFirstFrame(Texture2D frame) => FirstFrames.Add(frame);
             public void SetSoundProblem(SoundProblem problem) => SoundProblems.Add(problem);
             public void SetPath(string path) => Paths.Add(path);
         }
@@ -153,6 +155,22 @@ namespace App.Tests.Recording
             encoder.Complete();
             Assert.Equal(new[] { encoder.Path }, _screen.Paths);
             Assert.Contains(_driver.Engine.Log.Entries, e => e.Kind == LogKind.Plain && e.Text == "Saved recording to: " + encoder.Path);
+        }
+
+        [Fact]
+        public void At_the_stop_the_video_screen_gets_the_recordings_first_frame_before_the_file_is_complete()
+        {
+            var camera = Camera(microphone: false);
+            camera.StartRecording();
+            Frame(0.016);
+            _frame.Frame.Fill(Color.Black);
+            Frame(0.032);
+            camera.StopRecording();
+
+            var first = Assert.Single(_screen.FirstFrames);
+            Assert.Equal((1080, 2340), (first.Width, first.Height));
+            Assert.Equal(Color.FromBytes(51, 102, 153), first.GetPixel(10, 10));
+            Assert.Empty(_screen.Paths);
         }
 
         [Fact]

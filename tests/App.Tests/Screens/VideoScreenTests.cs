@@ -5,6 +5,7 @@ using System.Threading;
 using Lib.Async;
 using Platform.Media;
 using Platform.Permissions;
+using Platform.Render;
 using Platform.UI;
 using UI;
 using ZendarAr;
@@ -85,6 +86,26 @@ namespace App.Tests.Screens
             Assert.True(Screen.Player.IsPlaying);
             Assert.Equal(new[] { "video take_a_video=1" }, Direct);
             Assert.False(screen.IsCompleted);
+        }
+
+        [FactNeedingFfmpeg]
+        public void Until_the_file_plays_the_screen_shows_the_recordings_first_frame_and_the_next_screen_starts_black()
+        {
+            var first = new Texture2D(64, 48, "first");
+            Screen.SetFirstFrame(first);
+            var screen = Screen.Execute(Kesh);
+            Frames(3);
+            Assert.Same(first, Screen.PreviewImage.Texture);
+
+            Screen.SetPath(Record());
+            FramesUntil(() => Journal.Contains("capturedVideo"));
+            Assert.Same(Screen.Player.Texture, Screen.PreviewImage.Texture);
+
+            BackKey();
+            Assert.True(screen.IsCompleted);
+            Screen.Execute(Kesh);
+            Frames(3);
+            Assert.Same(Screen.BlackTexture, Screen.PreviewImage.Texture);
         }
 
         [FactNeedingFfmpeg]

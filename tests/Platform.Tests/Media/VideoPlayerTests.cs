@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Threading;
 using Platform.Hosting;
 using Platform.Media;
@@ -110,6 +111,95 @@ namespace Platform.Tests.Media
 
             Assert.True(_player.IsPlaying);
             Assert.Equal(new[] { "prepared", "end 0" }, _events);
+        }
+
+        // The test pattern with one second of a 440 Hz tone at 8000 Hz, kept exact (16-bit samples in Matroska).
+        string MakeVideoWithSound(out byte[][] frames)
+        {
+            MakeVideo(out frames);
+            var path = _folder.File("clip-with-sound.mkv");
+            ExternalTool.Run("ffmpeg", "-v", "error", "-f", "lavfi", "-i", $"testsrc=size={W}x{H}:rate=10", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=8000",
+                "-t", "1", "-c:v", "mpeg4", "-q:v", "5", "-c:a", "pcm_s16le", path);
+            return path;
+        }
+
+        ManualAudioOutput PrepareWithSound(string path, bool looping)
+        {
+            var output = new ManualAudioOutput();
+            _player.SoundOutput = output;
+            _player.Url = path;
+            _player.Looping = looping;
+            _player.Prepare();
+            FramesUntil(() => _player.IsPrepared, "prepared");
+            if (looping) FramesUntil(() => _player.DecodedFrames >= FRAMES + 5, "the second pass decoded");
+            else FramesUntil(() => _player.DecoderFinished, "all frames decoded");
+            return output;
+        }
+
+        // A frame that takes no engine time: whatever moves the picture is the sound's clock.
+        void SoundStep(ManualAudioOutput output, double seconds, int expectedFrame, byte[][] frames)
+        {
+            output.Advance(seconds);
+            Step(0f, expectedFrame, frames);
+        }
+
+        [FactNeeding("ffmpeg", "ffprobe")]
+        public void With_an_output_the_sound_track_plays_from_the_first_frame_and_the_picture_follows_its_clock()
+        {
+            var output = PrepareWithSound(MakeVideoWithSound(out var frames), looping: false);
+            var sound = _player.Sound;
+            Assert.Equal((8000L, 8000, 1), (sound.FrameCount, sound.SampleRate, sound.Channels));
+            // The tone is there: its samples swing well away from zero.
+            Assert.True(sound.Samples.Max(s => Math.Abs((int)s)) > 4000);
+            Assert.Empty(output.Voices);
+
+            _player.Play();
+            var voice = output.Last;
+            Assert.Same(sound, voice.Clip);
+            Assert.False(voice.Loop);
+            Step(0.5f, 0, frames);
+            SoundStep(output, 0.35, 3, frames);
+            SoundStep(output, 0.25, 6, frames);
+
+            _player.Pause();
+            Assert.True(voice.IsPaused);
+            SoundStep(output, 0.5, 6, frames);
+            _player.Play();
+            Assert.False(voice.IsPaused);
+            Assert.Single(output.Voices);
+            SoundStep(output, 0.5, 9, frames);
+
+            // The sound is over: the frame clock ends the picture.
+            Step(0.2f, 9, frames);
+            Assert.False(_player.IsPlaying);
+            Assert.Equal(new[] { "prepared", "end 9" }, _events);
+            Assert.True(voice.IsDisposed);
+        }
+
+        [FactNeeding("ffmpeg", "ffprobe")]
+        public void A_looping_player_with_sound_starts_each_pass_of_the_picture_with_a_pass_of_the_sound()
+        {
+            var output = PrepareWithSound(MakeVideoWithSound(out var frames), looping: true);
+            _player.Play();
+            Assert.True(output.Last.Loop);
+
+            SoundStep(output, 0.95, 9, frames);
+            SoundStep(output, 0.3, 2, frames);
+            Assert.Equal(new[] { "prepared", "end 0" }, _events);
+
+            _player.Stop();
+            Assert.True(output.Last.IsDisposed);
+        }
+
+        [FactNeeding("ffmpeg", "ffprobe")]
+        public void A_file_without_sound_plays_its_picture_by_the_frame_clock_and_starts_no_voice()
+        {
+            var output = PrepareWithSound(MakeVideo(out var frames), looping: false);
+            Assert.Null(_player.Sound);
+            _player.Play();
+            Step(0.25f, 2, frames);
+            Assert.Empty(output.Voices);
+            Assert.Empty(_driver.Engine.Log.Entries);
         }
 
         public static TheoryData<string> Broken => new TheoryData<string> { "garbage", "missing", "empty" };

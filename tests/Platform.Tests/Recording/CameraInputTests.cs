@@ -91,6 +91,22 @@ namespace Platform.Tests.Recording
         }
 
         [Fact]
+        public void The_first_frame_committed_is_kept_as_a_copy_at_the_video_size()
+        {
+            var encoder = Encoder(2, 2);
+            using var input = new CameraInput(encoder, _clock, null, _feed);
+            Assert.Null(input.FirstFrame);
+            var first = Picture(4, 2, (x, y) => new Color(x * 0.25f, y * 0.5f, 0f, 1f));
+            _feed.Push(first);
+            var kept = (byte[])encoder.LastFrame.Clone();
+            first.Frame.Fill(Color.Black);
+            _feed.Push(Picture(2, 2, (x, y) => Color.White));
+
+            Assert.Equal((2, 2), (input.FirstFrame.Width, input.FirstFrame.Height));
+            Assert.Equal(kept, input.FirstFrame.Pixels);
+        }
+
+        [Fact]
         public void A_frame_source_without_a_frame_commits_nothing()
         {
             var encoder = Encoder(2, 2);
