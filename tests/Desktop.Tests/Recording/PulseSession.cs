@@ -7,13 +7,17 @@ namespace Desktop.Tests.Recording
 {
     /// <summary>
     /// A private PulseAudio server whose default source is the monitor of a null sink called "mic":
-    /// whatever is played into that sink is what a program hears as its microphone. Lives in a
-    /// temporary folder (its runtime folder and home); children get its environment through <see cref="Apply"/>.
+    /// whatever is played into that sink is what a program hears as its microphone. Started with
+    /// a speaker, a second null sink "speaker" is the default sink: what a program plays can be
+    /// recorded from its monitor (<see cref="RecordSpeaker"/>). Lives in a temporary folder (its
+    /// runtime folder and home); children get its environment through <see cref="Apply"/>.
     /// </summary>
     internal sealed class PulseSession : IDisposable
     {
         public const string SINK = "mic";
+        public const string SPEAKER = "speaker";
         public static readonly string[] TOOLS = { "pulseaudio", "pactl", "paplay", "espeak-ng" };
+        public static readonly string[] SPEAKER_TOOLS = { "pulseaudio", "pactl", "paplay", "parecord", "espeak-ng" };
 
         readonly string _folder;
         readonly int _pid;
@@ -37,7 +41,7 @@ namespace Desktop.Tests.Recording
             info.Environment.Remove("PULSE_SERVER");
         }
 
-        public static PulseSession Start()
+        public static PulseSession Start(bool speaker = false)
         {
             var folder = Path.Combine(Path.GetTempPath(), "mofeo-pulse-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
@@ -53,6 +57,11 @@ namespace Desktop.Tests.Recording
             {
                 Tools.Check("pactl", session.Apply, "load-module", "module-null-sink", "sink_name=" + SINK);
                 Tools.Check("pactl", session.Apply, "set-default-source", SINK + ".monitor");
+                if (speaker)
+                {
+                    Tools.Check("pactl", session.Apply, "load-module", "module-null-sink", "sink_name=" + SPEAKER);
+                    Tools.Check("pactl", session.Apply, "set-default-sink", SPEAKER);
+                }
                 // A sink that suspends when idle refuses new recording streams while it switches.
                 Tools.Run("pactl", session.Apply, "unload-module", "module-suspend-on-idle");
             }
@@ -70,6 +79,34 @@ namespace Desktop.Tests.Recording
             var path = Path.Combine(folder, "speech.wav");
             Tools.Check("espeak-ng", null, "-w", path, text);
             return path;
+        }
+
+        /// <summary>Records what is played into the "speaker" sink to <paramref name="wav"/> (44100 Hz, mono) until disposed.</summary>
+        public IDisposable RecordSpeaker(string wav)
+        {
+            var info = new ProcessStartInfo("parecord") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "-d", SPEAKER + ".monitor", "--rate=44100", "--channels=1", "--file-format=wav", wav }) info.ArgumentList.Add(a);
+            Apply(info);
+            return new Recorder(Process.Start(info));
+        }
+
+        sealed class Recorder : IDisposable
+        {
+            readonly Process _process;
+
+            public Recorder(Process process) => _process = process;
+
+            public void Dispose()
+            {
+                try
+                {
+                    // Interrupted, it completes the file's header.
+                    if (!_process.HasExited) Tools.Run("kill", "-INT", _process.Id.ToString());
+                    if (!_process.WaitForExit(5000)) _process.Kill();
+                }
+                catch (InvalidOperationException) { }
+                _process.Dispose();
+            }
         }
 
         /// <summary>Plays <paramref name="wav"/> into the "mic" sink over and over until disposed.</summary>
