@@ -73,6 +73,21 @@ namespace Platform.Tests.Media
         }
 
         [Fact]
+        public void A_capture_given_another_source_reads_that_one_and_leaves_the_screen_source_in_place()
+        {
+            var picture = new Texture2D(3, 2);
+            picture.Fill(Color.FromBytes(1, 2, 3));
+            var path = _folder.File("photo.png");
+            _capture.CaptureToFile(path, source: new TextureFrameSource(picture));
+            _driver.Frame();
+
+            var shot = PngFile.Load(path);
+            Assert.Equal((3, 2), (shot.Width, shot.Height));
+            Assert.Equal(Color.FromBytes(1, 2, 3), shot.GetPixel(2, 1));
+            Assert.Same(_source, _capture.Source);
+        }
+
+        [Fact]
         public void A_capture_asked_between_frames_waits_for_the_next_frame()
         {
             var path = _folder.File("screenshot.png");
