@@ -68,7 +68,7 @@ namespace ZendarIntegration
         {
             await Routine.SelfScope();
             var uri = QueryUri(gs.Value);
-            Host.Log.Log("gs.Value.zendarId = " + (gs.Value.zendarId ?? ""));
+            Host.Log.Log("gs.Value.zendarId = " + LogText.Escape(gs.Value.zendarId));
 
             using var cancel = new CancellationTokenSource();
             var fetch = Fetch(uri, Timeout, cancel.Token);
