@@ -143,7 +143,7 @@ namespace ZendarIntegration
                 using var response = await Client.GetAsync(uri, timed.Token).ConfigureAwait(false);
                 var text = await response.Content.ReadAsStringAsync(timed.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
-                    throw new HttpRequestException("The game-state server answered " + (int)response.StatusCode + ": " + Shorten(text));
+                    throw new HttpRequestException("The game-state server answered " + (int)response.StatusCode + ": " + LogText.Escape(Shorten(text)));
                 return text;
             }
             catch (OperationCanceledException) when (!cancel.IsCancellationRequested)

@@ -45,8 +45,9 @@ namespace Kesh.Loopback
         public string UnlockToken { get; } = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         public string BaseUrl => "http://127.0.0.1:" + Port;
 
-        /// <summary>Test switches: answer every request with this status, or never answer.</summary>
+        /// <summary>Test switches: answer every request with this status and text, or never answer.</summary>
         public int ForcedStatus { get; set; }
+        public string ForcedText { get; set; } = "forced failure";
         public bool Hang { get; set; }
 
         /// <summary>Starts on <paramref name="port"/>, or on a free port when it is 0 or taken (and says so).</summary>
@@ -129,7 +130,7 @@ namespace Kesh.Loopback
                 }
                 if (ForcedStatus != 0)
                 {
-                    Respond(response, ForcedStatus, "text/plain", "forced failure");
+                    Respond(response, ForcedStatus, "text/plain", ForcedText);
                     return;
                 }
                 var request = context.Request;
