@@ -15,6 +15,10 @@ namespace Maps
         {
             Id = Guid.NewGuid();
             Host.Log.Log("!!!!!!!!!!!!!!DDDD" + Id.ToString("D"));
+            var known = KnownMasks.Keep(Value, ZendarAr.Masks.MaskCatalog.COUNT, out var dropped);
+            if (dropped.Count == 0) return;
+            Host.Log.Warning(DataConfig.FileName + " names masks this version does not have (" + string.Join(", ", dropped) + "); they are left out.");
+            Value = known;
         }
 
         public static GameState State => _instance ??= new GameState();

@@ -34,6 +34,7 @@ namespace Desktop.Window
         int _lastWidth, _lastHeight;
         bool _lastFocused = true;
         bool _lastMinimized;
+        bool _frontRequested;
 
         public DesktopHost()
         {
@@ -82,6 +83,9 @@ namespace Desktop.Window
 
         // ---- end of scripted runs ----
 
+        /// <summary>Asks the window to come to the front at its next loop turn (another start of the app asked). Any thread.</summary>
+        public void RequestFront() => System.Threading.Volatile.Write(ref _frontRequested, true);
+
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
 
@@ -92,8 +96,9 @@ namespace Desktop.Window
             var problem = DisplayCheck.Problem();
             if (problem != null) throw new InvalidOperationException(problem);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            WindowLibraryLog.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, TITLE);
+            WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(width, height, TITLE));
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
             _open = true;
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
@@ -125,6 +130,7 @@ namespace Desktop.Window
                 last = now;
                 first = false;
 
+                ComeToFrontIfAsked();
                 ReportWindowState();
                 BeforeTurn?.Invoke(dt);   // scripted runs
                 if (Engine.QuitRequested) break;
@@ -151,6 +157,14 @@ namespace Desktop.Window
                 if (maxFrames > 0 && FrameCount >= maxFrames) break;
             }
             Engine.Quit();
+        }
+
+        void ComeToFrontIfAsked()
+        {
+            if (!System.Threading.Interlocked.Exchange(ref _frontRequested, false)) return;
+            if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+            Raylib.SetWindowFocused();
+            Engine.Log.Log("Mofeo was started again: the window comes to the front.");
         }
 
         void ReportWindowState()

@@ -92,6 +92,8 @@ namespace UI.Start
                     pResult.Next(StartScreenResult.Unlock);
                 }, briefScope);
                 onZendarBtn.OnNext(LogoAction, briefScope);
+                // Listening from here on: a tap during the hint's half second is a result, not lost.
+                var firstResult = FirstOf(sResult).DisposeOn(briefScope);
 
                 if (st.Value.sessionNumber == 1 && showSwipe)
                 {
@@ -106,9 +108,11 @@ namespace UI.Start
                     needCloseTapAgain = true;
                     tapAgain().DisposeOn(briefScope);
                 }
-                return await sResult;
+                return await firstResult;
             }
         }
+
+        static async Routine<T> FirstOf<T>(ISub<T> results) => await results;
 
         public async Routine NewMasksPopUpExecuter(GameState st)
         {

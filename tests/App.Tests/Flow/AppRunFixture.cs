@@ -123,15 +123,8 @@ namespace App.Tests.Flow
 
         public bool StartScreenShown => App.StartScreen.Owner.ActiveInHierarchy;
 
-        /// <summary>
-        /// The start screen shown and listening: in the first session it only awaits its result after
-        /// the half second before the swipe hint, and a result published sooner is lost.
-        /// </summary>
-        public void RunToListeningStartScreen()
-        {
-            Assert.True(RunUntil(() => StartScreenShown), "the start screen is shown");
-            Run(1f);
-        }
+        /// <summary>The start screen shown: it takes taps from its first frame.</summary>
+        public void RunToStartScreen() => Assert.True(RunUntil(() => StartScreenShown), "the start screen is shown");
 
         /// <summary>A tap on <paramref name="element"/> through the pointer routing.</summary>
         public void Tap(Platform.Scene.SceneObject element)

@@ -48,7 +48,7 @@ namespace App.Tests.Flow
         public void A_deep_link_with_a_user_id_refetches_the_masks_and_rebuilds_the_carousel()
         {
             Launch(grantAll: true);
-            RunToListeningStartScreen();
+            RunToStartScreen();
             var snap = App.StartScreen.SnapScrolling;
             Assert.Equal(3, snap.maxOwned);
             foreach (var c in CONSUMABLES) Services.Loopback.GameState.Grant(DEEP_LINK_USER, c);
@@ -93,7 +93,7 @@ namespace App.Tests.Flow
         public void A_failed_refetch_after_a_deep_link_returns_to_the_start_screen()
         {
             Launch(grantAll: true);
-            RunToListeningStartScreen();
+            RunToStartScreen();
             Services.Loopback.ForcedStatus = 500;
 
             Services.DeepLinks.Deliver(DEEP_LINK);

@@ -11,7 +11,7 @@ namespace App.Tests.Flow
         public void A_locked_slot_opens_the_unlock_screen_whose_link_carries_the_device_id()
         {
             var app = Launch(grantAll: true);
-            RunToListeningStartScreen();
+            RunToStartScreen();
             var snap = app.StartScreen.SnapScrolling;
             var locked = snap.ButtonAt(snap.maxOwned);
             Assert.True(locked.lockMask.Owner.ActiveSelf);
