@@ -27,13 +27,12 @@ namespace App.Tests.Flow
         public void A_hostile_link_forges_nothing_and_the_next_user_is_taken_as_usual(string link)
         {
             Launch(grantAll: true);
-            RunToListeningStartScreen();
+            RunToStartScreen();
             Services.Loopback.GameState.Grant(LATER_USER, LATER_CONSUMABLE);
 
             Services.DeepLinks.Deliver(link);
             Assert.True(RunUntil(() => Log.Entries.Any(e => e.Text.StartsWith("Deeplink zendarId refused"))), "the link is refused");
-            Assert.True(RunUntil(() => StartScreenShown));
-            Run(1f);
+            Assert.True(StartScreenShown);
             Services.DeepLinks.Deliver("mofeo://open?zendarId=fb%3Alater&%24source=game");
             var unlocked = Entitlements.MASK_OF_CONSUMABLE[LATER_CONSUMABLE - 1];
             Assert.True(RunUntil(() => GameState.State.Value.ownMasks.Contains(unlocked)), "the next user's masks are fetched");
