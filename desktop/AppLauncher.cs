@@ -5,6 +5,7 @@ using App.Boot;
 using Desktop.Window;
 using Kesh.Loopback;
 using Lib.Async;
+using Lib.Hosting;
 using Platform.AR;
 using Platform.Hosting;
 using Platform.Permissions;
@@ -102,7 +103,7 @@ namespace Desktop
                 if (policy == PermissionAutoAnswer.GrantAll)
                     foreach (var p in PermissionNames.All) Permissions.Settings.SetAllowed(p, true);
             }
-            else engine.Log.Warning("Setting \"permissions\" = \"" + Settings.Permissions + "\" is not one of ask, grant all, deny all; the dialog asks.");
+            else engine.Log.Warning("Setting \"permissions\" = \"" + LogText.Escape(Settings.Permissions) + "\" is not one of ask, grant all, deny all; the dialog asks.");
             host.Permissions = Permissions;
             UI.DeviceServices.Permissions = Permissions;
             Desktop.Recording.DesktopRecording.Install(host);
@@ -114,7 +115,7 @@ namespace Desktop
                     FaceCascade = Settings.FaceCascade,
                     FieldOfView = (float)Settings.CameraFieldOfView,
                 });
-            engine.Log.Log("Camera: " + Tracker.Name);
+            engine.Log.Log("Camera: " + LogText.Escape(Tracker.Name));
             Integration = new IntegrationObjects(host.Scene);
             Scene = AppScene.Build(host.Scene, Integration, Tracker);
             UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path);

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Lib.Hosting;
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Media;
@@ -72,7 +73,7 @@ namespace Desktop.Script
                     _current = _actions[_next++];
                     _elapsed = 0;
                     _phase = 0;
-                    _engine.Log.Log("Script " + _current);
+                    _engine.Log.Log("Script " + LogText.Escape(_current?.ToString()));
                 }
                 if (!Tick(_current)) break;
                 _current = null;

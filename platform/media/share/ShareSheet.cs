@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Lib.Hosting;
 using Platform.Hosting;
 
 namespace Platform.Media
@@ -47,10 +48,10 @@ namespace Platform.Media
             var log = MediaLog.Of(_log);
             void OnExited(int code)
             {
-                if (code != 0) log.Error("Share: " + command.Program + " exited with code " + code + " for " + fullPath);
+                if (code != 0) log.Error("Share: " + LogText.Escape(command.Program) + " exited with code " + code + " for " + fullPath);
             }
             if (_launcher.TryStart(command.Program, command.ArgumentsFor(fullPath), OnExited, out var error)) return true;
-            log.Error("Share: cannot run " + command.Program + " for " + fullPath + ": " + error);
+            log.Error("Share: cannot run " + LogText.Escape(command.Program) + " for " + fullPath + ": " + LogText.Escape(error));
             return false;
         }
     }

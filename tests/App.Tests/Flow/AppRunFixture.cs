@@ -37,6 +37,7 @@ namespace App.Tests.Flow
         static readonly string RealDeviceId = DeviceFacts.DeviceId;
         static readonly string RealGameStateUrl = Entitlements.GameStateUrl;
         static readonly TimeSpan RealEntitlementTimeout = Entitlements.Timeout;
+        static readonly Func<Uri, TimeSpan, CancellationToken, System.Threading.Tasks.Task<string>> RealFetch = Entitlements.Fetch;
 
         IFaceTracker _tracker;
 
@@ -170,6 +171,7 @@ namespace App.Tests.Flow
             DeviceFacts.DeviceId = RealDeviceId;
             Entitlements.GameStateUrl = RealGameStateUrl;
             Entitlements.Timeout = RealEntitlementTimeout;
+            Entitlements.Fetch = RealFetch;
             Request.MIRRORS.Clear();
             Request.Transport = null;
             Request.Timeout = TimeSpan.FromSeconds(30);
