@@ -1,9 +1,13 @@
 using System.Collections.Generic;
+using System.IO;
+using System.Linq;
 using Maps;
+using Platform.Hosting;
 
 namespace App.Tests.State
 {
-    public class KnownMasksTests
+    /// <summary>What the loaded record may hold: masks the catalogue has, a user id a link could bring.</summary>
+    public class LoadedRecordTests : AppFixture
     {
         static PersistentState Record(int current, int[] owned, int[] fresh) => new PersistentState
         {
@@ -43,6 +47,30 @@ namespace App.Tests.State
             Assert.Empty(gone);
             Assert.Same(src.ownMasks, result.ownMasks);
             Assert.Same(src.newMasks, result.newMasks);
+        }
+
+        [Theory]
+        [InlineData("fb:1\\nforged", null)]
+        [InlineData("x#os#event_id=forged", null)]
+        [InlineData("fb:12345", "fb:12345")]
+        public void A_stored_user_id_no_link_could_bring_is_dropped_on_loading(string stored, string kept)
+        {
+            File.WriteAllText(StatePath, "{\"CurrentSet\":0,\"StateVersion\":0,\"ownMasks\":[0,1,4],\"newMasks\":[],\"zendarId\":\"" + stored + "\",\"sessionNumber\":3}");
+
+            var record = GameState.State.Value;
+
+            Assert.Equal(kept, record.zendarId);
+            Assert.Equal(3, record.sessionNumber);
+            Assert.Equal(kept == null ? 1 : 0, Driver.Engine.Log.Entries.Count(e => e.Kind == LogKind.Warning && e.Text.Contains("user id that cannot be used")));
+        }
+
+        [Fact]
+        public void A_stored_user_id_of_a_hundred_thousand_characters_is_dropped_on_loading()
+        {
+            File.WriteAllText(StatePath, "{\"CurrentSet\":0,\"StateVersion\":0,\"ownMasks\":[0,1,4],\"newMasks\":[],\"zendarId\":\"" + new string('7', 100000) + "\",\"sessionNumber\":3}");
+
+            Assert.Null(GameState.State.Value.zendarId);
+            Assert.Contains("\"zendarId\":null", File.ReadAllText(StatePath));
         }
     }
 }
