@@ -9,7 +9,6 @@ namespace App.Tests.Flow
     public class LoggedOutsideValuesTests : AppRunFixture
     {
         // An id stored before ids were checked at the link, in a record written by hand with its line breaks.
-        const string STORED_ID = "fb:1\nparse user = forged";
         const string STATE = "{\n  \"CurrentSet\": 0,\n  \"StateVersion\": 0,\n  \"ownMasks\": [0, 1, 4],\n  \"newMasks\": [],\n" +
             "  \"zendarId\": \"fb:1\\nparse user = forged\",\n  \"sessionNumber\": 3\n}\n";
 
@@ -29,15 +28,16 @@ namespace App.Tests.Flow
 
             var texts = Log.Entries.Select(e => e.Text).ToList();
             Assert.Contains("load file json = " + STATE.Replace("\n", "\\n"), texts);
-            Assert.Contains("parse user = fb:1\\nparse user = forged", texts);
-            Assert.Contains("gs.Value.zendarId = fb:1\\nparse user = forged", texts);
+            // The stored id is dropped on loading, so only the file's line shows it.
+            Assert.Contains("state.json holds a companion-game user id that cannot be used (it holds a control character); it is dropped until a link brings one.", texts);
+            Assert.Contains("parse user = ", texts);
             Assert.Contains("The unlocked masks could not be fetched (The game-state server answered 500: down\\r\\nforged); going on with the masks already owned.", texts);
             Assert.Contains(texts, t => t.StartsWith("[Kesh Service] On Request Failure: ", StringComparison.Ordinal) && t.Contains("\nerror: HTTP 500") && t.EndsWith(", down\\r\\nforged"));
             Assert.Contains("linkProps.controlParams = {$s=\\u001b[2J\\nforged}", texts);
             // No line of its own for what came from outside ("\nerror: " of a failed upload is the log's own).
             Assert.DoesNotContain(texts, t => t.Split('\n', '\r').Skip(1).Any(line => line.StartsWith("forged") || line.StartsWith("parse user = forged")));
             Assert.DoesNotContain(texts, t => t.Contains('\u001b'));
-            Assert.Equal(STORED_ID, Maps.GameState.State.Value.zendarId);
+            Assert.Null(Maps.GameState.State.Value.zendarId);
         }
     }
 }
