@@ -115,6 +115,8 @@ namespace Desktop.Window
         /// Runs frames until the window is closed, the engine asks to quit, or
         /// <paramref name="maxFrames"/> frames have run (0: no limit). <paramref name="beforeFrame"/>
         /// gets the number of the frame about to run (0 first), e.g. to queue an end-of-frame grab.
+        /// A run of a given number of frames steps the engine clock by 1/60 s a frame, so that it
+        /// comes to the same picture on a fast or a slow, busy machine.
         /// </summary>
         public void Run(int maxFrames = 0, Action<long> beforeFrame = null)
         {
@@ -126,7 +128,7 @@ namespace Desktop.Window
             {
                 if (Raylib.WindowShouldClose()) break;
                 var now = clock.Elapsed.TotalSeconds;
-                var dt = first ? FIRST_FRAME : (float)Math.Min(now - last, MAX_DELTA);
+                var dt = first || maxFrames > 0 ? FIRST_FRAME : (float)Math.Min(now - last, MAX_DELTA);
                 last = now;
                 first = false;
 
