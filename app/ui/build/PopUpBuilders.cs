@@ -20,9 +20,9 @@ namespace UI
             KitLayout.Badge(panel, "Badge", KitIcons.Unlock, KitLayout.TOP, 180, new Vector2(0, -170));
             kit.Title(panel, "Title", UiKeys.UNLOCK_TITLE, KitLayout.TOP, new Vector2(840, 130), new Vector2(0, -350));
             kit.Body(panel, "Body", UiKeys.UNLOCK_BODY, KitLayout.TOP, new Vector2(800, 260), new Vector2(0, -540));
-            var unlock = kit.Button(panel, "UnlockBtn", ButtonStyle.Primary, UiKeys.UNLOCK_PLAY, KitIcons.Forward,
+            var unlock = kit.Button(panel, UiNames.UNLOCK_PLAY, ButtonStyle.Primary, UiKeys.UNLOCK_PLAY, KitIcons.Forward,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 330));
-            var back = kit.Button(panel, "BackBtn", ButtonStyle.Secondary, UiKeys.BACK, KitIcons.Back,
+            var back = kit.Button(panel, UiNames.UNLOCK_BACK, ButtonStyle.Secondary, UiKeys.BACK, KitIcons.Back,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 130));
             return root.AddComponent(new UnlockScreen { UnlockBtn = unlock, BackBtn = back });
         }
@@ -38,9 +38,9 @@ namespace UI
             plate.AddComponent(new UiImage { Sprite = KitSprites.Disc(440), Color = KitColors.RAISED, RaycastTarget = false });
             var mask = KitLayout.Icon(plate, "MaskImage", null, KitLayout.CENTRE, 360, Vector2.Zero, Color.White);
             kit.Body(panel, "Body", UiKeys.NEW_MASK_BODY, KitLayout.TOP, new Vector2(800, 110), new Vector2(0, -790));
-            var tryButton = kit.Button(panel, "TryButton", ButtonStyle.Primary, UiKeys.NEW_MASK_TRY, KitIcons.Check,
+            var tryButton = kit.Button(panel, UiNames.NEW_MASK_TRY, ButtonStyle.Primary, UiKeys.NEW_MASK_TRY, KitIcons.Check,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 330));
-            var back = kit.Button(panel, "Back", ButtonStyle.Secondary, UiKeys.NEW_MASK_LATER, KitIcons.Close,
+            var back = kit.Button(panel, UiNames.NEW_MASK_BACK, ButtonStyle.Secondary, UiKeys.NEW_MASK_LATER, KitIcons.Close,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 130));
             return root.AddComponent(new NewMaskPopUp { back = back, tryButton = tryButton, gameConfig = gameConfig, maskImage = mask });
         }
@@ -52,8 +52,8 @@ namespace UI
             var panel = KitLayout.Panel(root, "Panel", KitLayout.CENTRE, new Vector2(860, 560), Vector2.Zero).Owner;
             kit.Title(panel, "Title", UiKeys.QUIT_TITLE, KitLayout.TOP, new Vector2(780, 140), new Vector2(0, -150));
             var size = new Vector2(360, UiKit.BUTTON_HEIGHT);
-            var yes = kit.Button(panel, "Yes", ButtonStyle.Secondary, UiKeys.QUIT_YES, null, KitLayout.BOTTOM, size, new Vector2(-195, 140));
-            var no = kit.Button(panel, "No", ButtonStyle.Primary, UiKeys.QUIT_NO, null, KitLayout.BOTTOM, size, new Vector2(195, 140));
+            var yes = kit.Button(panel, UiNames.QUIT_YES, ButtonStyle.Secondary, UiKeys.QUIT_YES, null, KitLayout.BOTTOM, size, new Vector2(-195, 140));
+            var no = kit.Button(panel, UiNames.QUIT_NO, ButtonStyle.Primary, UiKeys.QUIT_NO, null, KitLayout.BOTTOM, size, new Vector2(195, 140));
             var dialog = root.AddComponent(new QuitDialog());
             yes.OnClick.AddListener(dialog.OnSelectYes);
             no.OnClick.AddListener(dialog.OnSelectNo);

@@ -53,7 +53,7 @@ namespace App.Tests.Integration
             new object[]
             {
                 Link(new Dictionary<string, string> { ["zendarId"] = "fb:9" }, new Dictionary<string, string>()), null,
-                new[] { "comple load branch ", "linkProps.controlParams = {}" },
+                new[] { "comple load branch ", DeepLinkSession.IGNORED_ID_WITHOUT_CONTROL, "linkProps.controlParams = {}" },
             },
         };
 
