@@ -42,7 +42,27 @@ namespace UI
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 330));
             var back = kit.Button(panel, UiNames.NEW_MASK_BACK, ButtonStyle.Secondary, UiKeys.NEW_MASK_LATER, KitIcons.Close,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 130));
-            return root.AddComponent(new NewMaskPopUp { back = back, tryButton = tryButton, gameConfig = gameConfig, maskImage = mask });
+            var counter = Counter(kit, panel);
+            return root.AddComponent(new NewMaskPopUp
+            {
+                back = back,
+                tryButton = tryButton,
+                gameConfig = gameConfig,
+                maskImage = mask,
+                counter = counter,
+            });
+        }
+
+        // A pill in the card's top right corner: "2 of 12".
+        static LocalizedText Counter(UiKit kit, SceneObject panel)
+        {
+            var size = new Vector2(240, 76);
+            var pill = KitLayout.Place(panel, "Counter", new Vector2(1, 1), size, new Vector2(-40 - size.X * 0.5f, -40 - size.Y * 0.5f));
+            pill.AddComponent(new UiImage { Sprite = KitSprites.Pill(size), Color = KitColors.RAISED, RaycastTarget = false });
+            var text = kit.Body(pill, "Text", UiKeys.NEW_MASK_COUNTER, KitLayout.CENTRE, size, Vector2.Zero, 34f, KitColors.TEXT);
+            text.WordWrap = false;
+            pill.SetActive(false);
+            return text.Owner.GetComponent<LocalizedText>();
         }
 
         public static QuitDialog BuildQuitDialog(UiKit kit, SceneObject parent)

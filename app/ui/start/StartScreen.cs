@@ -120,9 +120,11 @@ namespace UI.Start
                 await 2f;
                 var choosenMask = st.Value.CurrentSet;
                 var ownMasks = st.Value.ownMasks;
-                foreach (var maskId in newMasks.ToArray())
+                var offered = newMasks.ToArray();
+                for (var n = 0; n < offered.Length; n++)
                 {
-                    if (await NewMaskPopUp.Execute(maskId))
+                    var maskId = offered[n];
+                    if (await NewMaskPopUp.Execute(maskId, n + 1, offered.Length))
                     {
                         var at = ownMasks.IndexOf(maskId);
                         // A new mask that is not owned is outside the record's model: keep the current one.
