@@ -33,6 +33,9 @@ namespace UI.Start
         public Animator swipe;
         public SceneObject WaterMark;
 
+        /// <summary>Shown while a video records; null shows nothing.</summary>
+        public RecordingIndicator Recording;
+
         public bool showSwipe = true;
         public bool needTap;
         public bool needCloseTap;
@@ -41,6 +44,7 @@ namespace UI.Start
         public bool isRecord;
 
         KeshInit _kesh;
+        IDisposable _recordingShown;
 
         public async Routine<StartScreenResult> Execute(GameState st, ArCtx arCtx, UiCtx uiCtx, KeshInit kesh)
         {
@@ -79,9 +83,11 @@ namespace UI.Start
                     CloseTapVideoWay();
                     WithoutBlur(arCtx);
                     ReplayCam?.StartRecording();
+                    ShowRecording(briefScope);
                 }, briefScope);
                 sStopVideo.OnNext(() =>
                 {
+                    HideRecording();
                     Blur(arCtx);
                     ReplayCam?.StopRecording();
                     pResult.Next(StartScreenResult.Record);
@@ -219,6 +225,20 @@ namespace UI.Start
                 needCloseTapAgain = false;
                 tap?.Owner.SetActive(false);
             }
+        }
+
+        void ShowRecording(IScope screenScope)
+        {
+            HideRecording();
+            if (Recording == null) return;
+            _recordingShown = ScopeApi.Scope(screenScope, out var shown);
+            Recording.Show(shown);
+        }
+
+        void HideRecording()
+        {
+            _recordingShown?.Dispose();
+            _recordingShown = null;
         }
 
         void LogoAction()

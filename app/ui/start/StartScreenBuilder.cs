@@ -42,6 +42,8 @@ namespace UI.Start
             watermark.SetActive(false);
             screen.WaterMark = watermark;
 
+            screen.Recording = RecordingIndicatorBuilder.Build(root, kit);
+
             screen.swipe = Hint(root, kit, "SwipeHint", "hint_swipe", KitIcons.Forward, new Vector2(0, 560));
             screen.tap = Hint(root, kit, "TapHint", "hint_tap", KitIcons.Camera, new Vector2(0, 560));
 
