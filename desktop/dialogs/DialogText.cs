@@ -47,6 +47,21 @@ namespace Desktop.Dialogs
             }
         }
 
+        /// <summary>The largest size up to <paramref name="em"/> at which <paramref name="text"/>, on one line, fits the width of <paramref name="box"/>.</summary>
+        public float FitWidth(string text, UiBounds box, float em)
+        {
+            var size = em;
+            while (true)
+            {
+                Layout(text, box, size, TextAlignment.TopLeft, false);
+                if (_layout.Width <= box.Width) return size;
+                var smaller = size * SHRINK_STEP;
+                if (smaller < em * MIN_SCALE) return size;
+                size = smaller;
+                Request(text, size);
+            }
+        }
+
         /// <summary>Draws <paramref name="text"/> in <paramref name="box"/>, aligned as asked; bold is the glyph drawn again a little to the right.</summary>
         public void Draw(string text, UiBounds box, float em, TextAlignment alignment, Color color, bool wrap = true, bool bold = false)
         {
