@@ -245,9 +245,7 @@ namespace UI.Start
         {
             _kesh?.SendTapZendarLogo();
             Sdks.Attribution?.SendRichEvent("zendarlogo", new Dictionary<string, string> { ["tapZendarLogo"] = "1" });
-            // The system opener can take a moment to hand over; the window must not wait for it.
-            var link = DeepLinkSession.GameLink();
-            System.Threading.Tasks.Task.Run(() => UrlOpener.Open(link));
+            LinkOpening.OpenInBackground(DeepLinkSession.GameLink());
         }
     }
 }

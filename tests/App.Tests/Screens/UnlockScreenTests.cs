@@ -25,6 +25,20 @@ namespace App.Tests.Screens
             Assert.False(Screen.Owner.ActiveSelf);
         }
 
+        [Fact]
+        public void A_link_nothing_can_open_shows_a_notice_with_what_to_set()
+        {
+            Urls.Succeeds = false;
+            Screen.Execute(Kesh);
+
+            Screen.UnlockBtn.Click();
+
+            var notice = Ui.Notice;
+            Assert.True(notice.toast.ActiveInHierarchy);
+            Assert.Equal("Could not open the link: no browser is set up. Set openCommand in settings.json to your browser.",
+                notice.text.GetComponent<UiText>().Text);
+        }
+
         [Theory]
         [InlineData(false)]
         [InlineData(true)]
