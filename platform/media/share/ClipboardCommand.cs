@@ -5,7 +5,7 @@ namespace Platform.Media
 {
     /// <summary>
     /// The program that puts data on this desktop's clipboard, reading it from standard input:
-    /// wl-copy (wl-clipboard) in a Wayland session, xclip in an X11 one.
+    /// wl-copy (wl-clipboard) in a Wayland session, xclip in an X11 one (told the display to use).
     /// </summary>
     public sealed class ClipboardCommand
     {
@@ -33,8 +33,9 @@ namespace Platform.Media
         {
             if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) && locate(WL_COPY) != null)
                 return new ClipboardCommand(WL_COPY, mime => new[] { "--type", mime });
-            if (!string.IsNullOrEmpty(environment("DISPLAY")) && locate(XCLIP) != null)
-                return new ClipboardCommand(XCLIP, mime => new[] { "-selection", "clipboard", "-t", mime });
+            var display = environment("DISPLAY");
+            if (!string.IsNullOrEmpty(display) && locate(XCLIP) != null)
+                return new ClipboardCommand(XCLIP, mime => new[] { "-display", display, "-selection", "clipboard", "-t", mime });
             return null;
         }
 

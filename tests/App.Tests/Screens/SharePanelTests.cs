@@ -36,8 +36,8 @@ namespace App.Tests.Screens
         }
 
         [Theory]
-        [InlineData(ShareContent.Picture, "xclip -selection clipboard -t image/png", "Photo copied to the clipboard")]
-        [InlineData(ShareContent.Video, "xclip -selection clipboard -t text/uri-list", "Video file copied: paste it in a file manager or a chat")]
+        [InlineData(ShareContent.Picture, "xclip -display :1 -selection clipboard -t image/png", "Photo copied to the clipboard")]
+        [InlineData(ShareContent.Video, "xclip -display :1 -selection clipboard -t text/uri-list", "Video file copied: paste it in a file manager or a chat")]
         public void Copy_puts_the_picture_or_the_video_file_on_the_clipboard_and_says_so(ShareContent content, string command, string notice)
         {
             var path = Picture();

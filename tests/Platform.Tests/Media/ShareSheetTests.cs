@@ -105,7 +105,7 @@ namespace Platform.Tests.Media
             Sheet(clipboard: Xclip).CopyToClipboard(_file, content, _outcomes.Add);
 
             Assert.True(Outcome().Succeeded);
-            Assert.Equal("xclip | -selection | clipboard | -t | " + mime, Assert.Single(_launcher.Started));
+            Assert.Equal("xclip | -display | :1 | -selection | clipboard | -t | " + mime, Assert.Single(_launcher.Started));
             var input = Assert.Single(_launcher.Inputs);
             if (content == ShareContent.Picture) Assert.Equal(bytes, input);
             else Assert.Equal("file://" + _folder.Path.Replace(" ", "%20") + "/my%20clip.mp4\r\n", Encoding.UTF8.GetString(input));
@@ -113,8 +113,8 @@ namespace Platform.Tests.Media
 
         [Theory]
         [InlineData(":0", "wayland-0", true, true, "wl-copy --type image/png")]
-        [InlineData(":0", "wayland-0", false, true, "xclip -selection clipboard -t image/png")]
-        [InlineData(":0", null, true, true, "xclip -selection clipboard -t image/png")]
+        [InlineData(":0", "wayland-0", false, true, "xclip -display :0 -selection clipboard -t image/png")]
+        [InlineData(":0", null, true, true, "xclip -display :0 -selection clipboard -t image/png")]
         [InlineData(":0", null, true, false, null)]
         [InlineData(null, null, true, true, null)]
         public void The_clipboard_program_is_the_one_for_the_session(string display, string wayland, bool hasWlCopy, bool hasXclip, string expected)
