@@ -59,7 +59,7 @@ namespace App.Tests.Flow
             Assert.Empty(repeated);
 
             var documented = DocumentedNames();
-            Assert.Empty(tappable.Select(o => o.Name).Where(n => !documented.Contains(n)));
+            Assert.All(tappable, o => Assert.Contains(o.Name, documented));
         }
     }
 }
