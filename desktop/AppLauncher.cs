@@ -106,6 +106,7 @@ namespace Desktop
             else engine.Log.Warning("Setting \"permissions\" = \"" + LogText.Escape(Settings.Permissions) + "\" is not one of ask, grant all, deny all; the dialog asks.");
             host.Permissions = Permissions;
             UI.DeviceServices.Permissions = Permissions;
+            OpenerSettings.Apply(Settings, engine.Log);
             Desktop.Recording.DesktopRecording.Install(host);
 
             Tracker = Desktop.Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),

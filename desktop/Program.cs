@@ -86,6 +86,7 @@ namespace Desktop
             {
                 Restart = restart,
                 DeliverLink = app.Services == null ? null : app.Services.DeepLinks.Deliver,
+                Overlay = host.SystemDialogScript,
             });
             // Recording: the package the recorder drives; --record-test records the scene once.
             DesktopRecording.Install(host);

@@ -77,7 +77,7 @@ namespace App.Boot
             Integration.GameStateUrl = gameStateUrl;
             Integration.Timeout = TimeSpan.FromSeconds(settings.EntitlementTimeoutSeconds);
 
-            s.Social = new SocialSdk(engine, s.DataFolderPath);
+            s.Social = new SocialSdk(engine, s.DataFolderPath, settings.SocialAppId);
             s.Attribution = new AttributionSdk(log, s.DataFolderPath);
             s.DeepLinks = new DeepLinkSdk(engine, s.DataFolderPath, startUrl);
             Sdks.Social = new SocialEventsAdapter(s.Social);

@@ -19,6 +19,10 @@ namespace ZendarIntegration
     {
         public const float POLL_SECONDS = 2f;
 
+        /// <summary>Logged for a link that carries a user id but no "$" control parameter, which the SDK treats as not a deep link.</summary>
+        public const string IGNORED_ID_WITHOUT_CONTROL =
+            "Deep link ignored: it has a zendarId but no control parameter (a key starting with \"$\", e.g. $source=game)";
+
         KeshInit kesh;
         IPub current;
         bool _updateFinished = true;
@@ -52,6 +56,10 @@ namespace ZendarIntegration
                 var problem = ZendarIds.Problem(id);
                 if (problem == null) TakeUserId(id);
                 else Host.Log.Warning("Deeplink zendarId refused (" + problem + "); the stored id is kept.");
+            }
+            else if (link != null && link.Metadata.ContainsKey("zendarId"))
+            {
+                Host.Log.Warning(IGNORED_ID_WITHOUT_CONTROL);
             }
             Host.Log.Log("linkProps.controlParams = " + LogText.Escape(ToDebugString(link?.ControlParams ?? new Dictionary<string, string>())));
         }

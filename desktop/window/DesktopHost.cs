@@ -81,6 +81,10 @@ namespace Desktop.Window
         /// <summary>What F5 does: start the app afresh. Null: F5 does nothing.</summary>
         public Action Restart { get; set; }
 
+        /// <summary>The system dialogs as a script reaches them: taps by name or point, and the back key.</summary>
+        public Desktop.Script.IScriptOverlay SystemDialogScript =>
+            new SystemDialogScript(_systemDialogs, () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+
         // ---- end of scripted runs ----
 
         /// <summary>Asks the window to come to the front at its next loop turn (another start of the app asked). Any thread.</summary>

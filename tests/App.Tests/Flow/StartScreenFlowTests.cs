@@ -30,6 +30,21 @@ namespace App.Tests.Flow
         }
 
         [Fact]
+        public void A_logo_link_that_nothing_opens_shows_a_notice_and_the_start_screen_stays()
+        {
+            var app = Launch(grantAll: true);
+            RunToStartScreen();
+            Urls.Succeeds = false;
+
+            Tap(app.StartScreen.ZendarBtn.Owner);
+
+            var notice = app.Screens.Notice;
+            Assert.True(RunUntil(() => notice.ShownKey == UI.UiKeys.LINK_OPEN_FAILED), "the notice says the link could not be opened");
+            Assert.Single(Urls.Opened);
+            Assert.True(StartScreenShown);
+        }
+
+        [Fact]
         public void The_back_key_on_the_start_screen_shows_the_quit_dialog()
         {
             var app = Launch(grantAll: true);

@@ -53,7 +53,7 @@ namespace App.Tests.Integration
             new object[]
             {
                 Link(new Dictionary<string, string> { ["zendarId"] = "fb:9" }, new Dictionary<string, string>()), null,
-                new[] { "comple load branch ", "linkProps.controlParams = {}" },
+                new[] { "comple load branch ", DeepLinkSession.IGNORED_ID_WITHOUT_CONTROL, "linkProps.controlParams = {}" },
             },
             // Texts from the link or the SDK stay on their line.
             new object[] { null, "bad\nError : forged\u001b[2J", new[] { "comple load branch ", "Error : bad\\nError : forged\\u001b[2J", "linkProps.controlParams = {}" } },
