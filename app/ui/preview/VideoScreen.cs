@@ -32,10 +32,10 @@ namespace UI
         public Texture2D BlackTexture;
         public Animator savedAnim;
         public AccessPopUpiOS AccessPopUpiOs;
-        public KeshInit KeshInit;
 
-        /// <summary>Says that the recording has no sound although the microphone was allowed.</summary>
-        public SoundNotice NoSoundNotice;
+        /// <summary>What share opens on a desktop, in place of the system share sheet.</summary>
+        public SharePanel SharePanel;
+        public KeshInit KeshInit;
 
         string _path;
         bool _pathIsSet;
@@ -85,7 +85,8 @@ namespace UI
             Player.Play();
             RichEvents.Send(SOURCE, "take_a_video");
             KeshInit?.SendCapturedVideo();
-            NoSoundNotice?.Show(_soundProblem).DisposeOn(scope);
+            var noSound = NoSoundKey(_soundProblem);
+            if (noSound != null) Notice.Show(noSound);
 
             var onShare = ShareButton.ToSub(scope);
             var onBack = BackButton.ToSub(scope);
@@ -111,7 +112,7 @@ namespace UI
                     Player.Pause();
                     RichEvents.Send(SOURCE, "share_a_video");
                     KeshInit?.SendTapShare(SOURCE);
-                    DeviceServices.Share.Share(_path);
+                    SharePanel.Execute(_path, ShareContent.Video).DisposeOn(scope);
                     await SHARE_PAUSE_SECONDS;
                     Player.Play();
                     continue;
@@ -126,6 +127,14 @@ namespace UI
                 }
             }
         }
+
+        /// <summary>The notice that the recording has no sound although the microphone was allowed, and why; null when it has its sound.</summary>
+        public static string NoSoundKey(ZendarAr.SoundProblem problem) => problem switch
+        {
+            ZendarAr.SoundProblem.NoMicrophone => UiKeys.VIDEO_NO_SOUND_NO_MICROPHONE,
+            ZendarAr.SoundProblem.MicrophoneFailed => UiKeys.VIDEO_NO_SOUND_MICROPHONE_FAILED,
+            _ => null,
+        };
 
         static void OnPlayerError(VideoPlayer player, string message) => Host.Log.Log(message);
 

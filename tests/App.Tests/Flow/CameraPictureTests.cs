@@ -48,7 +48,7 @@ namespace App.Tests.Flow
         {
             Launch(grantAll: true);
             App.ReplayCamera.Package = new RecordingPackage(new FakeHevcEncoderFactory { FinishAtOnce = true }, new FakeAudioDevices(), FrameFeed.Of(Engine));
-            RunToListeningStartScreen();
+            RunToStartScreen();
         }
 
         SceneObject CurrentMask()

@@ -109,14 +109,14 @@ namespace App.Tests.Screens
         }
 
         [FactNeedingFfmpeg]
-        public void Share_pauses_the_video_for_two_seconds()
+        public void Share_pauses_the_video_for_two_seconds_over_the_share_panel()
         {
             var (screen, path) = ShowPlaying();
 
             Screen.ShareButton.Click();
 
             Assert.False(Screen.Player.IsPlaying);
-            Assert.Equal(new[] { path }, Launcher.Shared);
+            Assert.True(Ui.SharePanel.Owner.ActiveSelf);
             Assert.Contains("tapShare/video", Journal);
             Assert.Contains("video share_a_video=1", Direct);
             Driver.Run(1.9f);
@@ -176,7 +176,7 @@ namespace App.Tests.Screens
         [InlineData(SoundProblem.NoMicrophone, "This video has no sound: no microphone was found.")]
         [InlineData(SoundProblem.MicrophoneFailed, "This video has no sound: the microphone could not be used.")]
         [InlineData(SoundProblem.None, null)]
-        public void A_recording_without_the_sound_it_was_to_have_plays_with_a_notice_that_says_why_then_fades(SoundProblem problem, string notice)
+        public void A_recording_without_the_sound_it_was_to_have_plays_with_a_notice_that_says_why(SoundProblem problem, string notice)
         {
             var path = Record();
             var screen = Screen.Execute(Kesh);
@@ -184,12 +184,8 @@ namespace App.Tests.Screens
             Screen.SetPath(path);
             FramesUntil(() => Journal.Contains("capturedVideo"));
 
-            var shown = Screen.NoSoundNotice.Owner;
-            Assert.Equal(notice != null, shown.ActiveInHierarchy);
-            if (notice == null) return;
-            Assert.Equal(notice, shown.GetComponentInChildren<UiText>().Text);
-            Driver.Run(SoundNotice.SHOW_SECONDS + 1f);
-            Assert.False(shown.ActiveSelf);
+            var shown = Ui.Notice.toast.ActiveInHierarchy ? Ui.Notice.text.GetComponent<UiText>().Text : null;
+            Assert.Equal(notice, shown);
             Assert.True(Screen.Player.IsPlaying);
             Assert.False(screen.IsCompleted);
         }
