@@ -17,7 +17,7 @@ namespace Bench.Tracking
     public static class StageBench
     {
         /// <summary>Landmarks and fit of one face on one core, per picture.</summary>
-        public const double STEP_GOAL_MS = 3.0;
+        public const double STEP_GOAL_MS = 1.5;
 
         public static void FrameConversion(BenchPicture picture, TrackingFigures figures)
         {
@@ -30,7 +30,7 @@ namespace Bench.Tracking
             figures.Add("frame conversion 640x480 BGR -> RGBA, grey, means", result);
         }
 
-        /// <returns>The failed checks: 1 when the tracking step misses its goal.</returns>
+        /// <returns>The failed checks: the pose solve's and the tracking step's goals.</returns>
         public static int Run(BenchPicture picture, ShapePredictor predictor, FaceBox box, TrackingFigures figures)
         {
             var grey = picture.Grey;
@@ -49,14 +49,9 @@ namespace Bench.Tracking
             for (var k = 0; k < points.Length; k++) points[k] = landmarks[k] + new Vector2(0.5f, 0.5f);
 
             var model = PoseModel.FromMeanShape(predictor.Model.InitialShape);
-            using var solver = new HeadPoseSolver(model);
-            var pose = solver.Solve(points, projection, default);
+            var failed = PoseBench.Run(points, model, projection, figures);
+            var pose = new HeadPoseSolver(model).Solve(points, projection, default);
             if (!pose.Valid) throw new InvalidOperationException("No head pose for the bench face.");
-            var solved = Measure.RunOne(n =>
-            {
-                for (var i = 0; i < n; i++) pose = solver.Solve(points, projection, pose);
-            });
-            figures.Add("head pose, last pose as guess (HeadPoseSolver)", solved, "error " + pose.Error.ToString("F2") + " px");
 
             var fitter = new FaceMeshFitter(model);
             var vertices = new Vector3[CanonicalFace.VertexCount];
@@ -66,7 +61,7 @@ namespace Bench.Tracking
             });
             figures.Add("mesh fit (FaceMeshFitter.Fit)", fitted, CanonicalFace.VertexCount + " vertices");
 
-            return TrackingStep(grey, predictor, box, projection, figures);
+            return failed + TrackingStep(grey, predictor, box, projection, figures);
         }
 
         static int TrackingStep(GreyImage grey, ShapePredictor predictor, FaceBox box, CameraProjection projection, TrackingFigures figures)

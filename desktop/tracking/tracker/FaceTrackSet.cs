@@ -228,6 +228,6 @@ namespace Desktop.Tracking.Tracker
             _tracks.RemoveAt(index);
         }
 
-        public void Dispose() => _solver.Dispose();
+        public void Dispose() { }
     }
 }
