@@ -24,6 +24,13 @@ namespace Bench
             Console.WriteLine("Mofeo runtime bench: {0}, {1} GC, {2} rounds (median), Release={3}",
                 Environment.Version, GCSettings.IsServerGC ? "server" : "workstation", Measure.ROUNDS, IsRelease());
 
+            // "tracking-videos" runs only the tracker on the test videos.
+            if (args.Contains("tracking-videos"))
+            {
+                Tracking.VideoBench.Run();
+                return 0;
+            }
+
             // "tracking" runs only the face tracking figures.
             if (args.Contains("tracking"))
             {

@@ -10,7 +10,7 @@ namespace Desktop.Tracking.Tracker
     /// camera thread offers a picture (copied only if the worker is idle) and later takes the boxes
     /// found, if a round has finished.
     /// </summary>
-    internal sealed class DetectionWorker : IDisposable
+    internal sealed class DetectionWorker : IDetectionRounds
     {
         readonly object _lock = new object();
         readonly IFaceFinder _finder;

@@ -88,6 +88,22 @@ namespace Desktop.Tracking.Tracker
             return count;
         }
 
+        /// <summary>The raw and the smoothed landmarks (continuous pixels) of the face with this id in the last picture; false if it has none.</summary>
+        internal bool TryGetLandmarks(int id, Span<Vector2> raw, Span<Vector2> smoothed)
+        {
+            foreach (var track in _tracks)
+            {
+                if (track.Id != id) continue;
+                for (var k = 0; k < CanonicalLandmarks.COUNT; k++)
+                {
+                    raw[k] = track.Landmarks[k];
+                    smoothed[k] = new Vector2(track.Smoothed[2 * k], track.Smoothed[2 * k + 1]);
+                }
+                return true;
+            }
+            return false;
+        }
+
         void Merge(List<FaceBox> detections)
         {
             _unmatched.Clear();

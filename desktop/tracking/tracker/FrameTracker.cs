@@ -1,0 +1,59 @@
+using System;
+using Desktop.Tracking.Imaging;
+using Platform.AR;
+
+namespace Desktop.Tracking.Tracker
+{
+    /// <summary>
+    /// The faces of a stream of pictures: offers pictures to the detection rounds (every picture while no face is
+    /// followed, every few while faces are) and follows the faces in every picture with the boxes of the rounds that
+    /// have finished. Runs on one thread.
+    /// </summary>
+    internal sealed class FrameTracker : IDisposable
+    {
+        readonly IDetectionRounds _detection;
+        readonly TrackingOptions _options;
+        long _frame;
+        long _lastDetectionFrame = -1000;
+        bool _offered;
+
+        public FrameTracker(FaceTrackSet tracks, IDetectionRounds detection, TrackingOptions options)
+        {
+            Tracks = tracks ?? throw new ArgumentNullException(nameof(tracks));
+            _detection = detection ?? throw new ArgumentNullException(nameof(detection));
+            _options = options ?? new TrackingOptions();
+        }
+
+        public FaceTrackSet Tracks { get; }
+
+        /// <summary>Forgets every face and any round started on a picture of the old size.</summary>
+        public void Clear()
+        {
+            Tracks.Clear();
+            _offered = false;
+        }
+
+        /// <summary>Faces in <paramref name="grey"/>, written to <paramref name="into"/>; returns how many.</summary>
+        public int Track(GreyImage grey, double time, CameraProjection projection, FaceObservation[] into)
+        {
+            _frame++;
+            var detections = _detection.TakeResult();
+            // Boxes from a picture of another size are of no use.
+            if (detections != null && !_offered) detections = null;
+            if (_detection.Error != null) throw new InvalidOperationException("Face detection stopped: " + _detection.Error.Message, _detection.Error);
+            if (Tracks.Count == 0 || _frame - _lastDetectionFrame >= _options.DetectEvery)
+                if (_detection.Offer(grey))
+                {
+                    _lastDetectionFrame = _frame;
+                    _offered = true;
+                }
+            return Tracks.Step(grey, time, projection, detections, into);
+        }
+
+        public void Dispose()
+        {
+            _detection.Dispose();
+            Tracks.Dispose();
+        }
+    }
+}
