@@ -67,7 +67,8 @@ namespace Desktop.Tracking
                 predictor = _predictor;
             }
             return new TrackingModels(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference),
-                () => new DetectorAdapter(new FaceDetector(cascade, CalibrationFor(cascade), DetectorSettingsFor(cascade))));
+                () => new DetectorAdapter(new FaceDetector(cascade, CalibrationFor(cascade), DetectorSettingsFor(cascade)),
+                    new AlignedLook(cascade, CalibrationFor(cascade), File.Exists(AlignedLook.ProfilePath()) ? AlignedLook.ProfilePath() : null)));
         }
 
         static BoxCalibration CalibrationFor(string cascadePath) =>

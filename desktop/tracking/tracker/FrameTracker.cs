@@ -13,6 +13,7 @@ namespace Desktop.Tracking.Tracker
     {
         readonly IDetectionRounds _detection;
         readonly TrackingOptions _options;
+        readonly DetectionRound _request = new DetectionRound();
         long _frame;
         long _lastDetectionFrame = -1000;
         bool _offered;
@@ -37,17 +38,21 @@ namespace Desktop.Tracking.Tracker
         public int Track(GreyImage grey, double time, CameraProjection projection, FaceObservation[] into)
         {
             _frame++;
-            var detections = _detection.TakeResult();
+            var round = _detection.TakeResult();
             // Boxes from a picture of another size are of no use.
-            if (detections != null && !_offered) detections = null;
+            if (round != null && !_offered) round = null;
             if (_detection.Error != null) throw new InvalidOperationException("Face detection stopped: " + _detection.Error.Message, _detection.Error);
-            if (Tracks.Count == 0 || _frame - _lastDetectionFrame >= _options.DetectEvery)
-                if (_detection.Offer(grey))
+            if (Tracks.WantsDetection || _frame - _lastDetectionFrame >= _options.DetectEvery)
+            {
+                _request.Followed.Clear();
+                Tracks.AddRegions(_request.Followed);
+                if (_detection.Offer(grey, _request))
                 {
                     _lastDetectionFrame = _frame;
                     _offered = true;
                 }
-            return Tracks.Step(grey, time, projection, detections, into);
+            }
+            return Tracks.StepRound(grey, time, projection, round, into);
         }
 
         public void Dispose()

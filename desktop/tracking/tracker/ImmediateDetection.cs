@@ -1,18 +1,17 @@
 using System;
-using System.Collections.Generic;
 using Desktop.Tracking.Imaging;
 
 namespace Desktop.Tracking.Tracker
 {
     /// <summary>
-    /// Detection rounds run at once on the calling thread, their boxes handed out at the next picture as a worker
+    /// Detection rounds run at once on the calling thread, their results handed out at the next picture as a worker
     /// that keeps up with the camera would: the same tracking from run to run, for evaluations and tests.
     /// </summary>
     internal sealed class ImmediateDetection : IDetectionRounds
     {
         readonly IFaceFinder _finder;
-        List<FaceBox> _found = new List<FaceBox>();
-        List<FaceBox> _taken = new List<FaceBox>();
+        DetectionRound _running = new DetectionRound();
+        DetectionRound _taken = new DetectionRound();
         bool _hasResult;
 
         public ImmediateDetection(IFaceFinder finder) => _finder = finder ?? throw new ArgumentNullException(nameof(finder));
@@ -22,21 +21,21 @@ namespace Desktop.Tracking.Tracker
         /// <summary>Detection rounds run so far.</summary>
         public int Rounds { get; private set; }
 
-        public bool Offer(GreyImage picture)
+        public bool Offer(GreyImage picture, DetectionRound request)
         {
             if (_hasResult) return false;
-            _found.Clear();
-            _finder.Find(picture, _found);
+            _running.CopyRequest(request);
+            _running.Run(_finder, picture);
             _hasResult = true;
             Rounds++;
             return true;
         }
 
-        public List<FaceBox> TakeResult()
+        public DetectionRound TakeResult()
         {
             if (!_hasResult) return null;
             _hasResult = false;
-            (_found, _taken) = (_taken, _found);
+            (_running, _taken) = (_taken, _running);
             return _taken;
         }
 

@@ -16,19 +16,32 @@ namespace Desktop.Tracking.Tracker
 
         public void Predict(GreyImage image, FaceBox box, Span<Vector2> points) => _predictor.Predict(image, box, points);
 
+        public void Predict(GreyImage image, FaceRegion region, Span<Vector2> points) => _predictor.Predict(image, region, points);
+
         public ReadOnlySpan<Vector2> MeanShape => _predictor.Model.InitialShape;
     }
 
-    /// <summary>The cascade detector behind the tracker's interface (its boxes already in the predictor's convention).</summary>
+    /// <summary>The cascade detector behind the tracker's interface (its boxes already in the predictor's convention), with its second look at followed faces.</summary>
     public sealed class DetectorAdapter : IFaceFinder, IDisposable
     {
         readonly FaceDetector _detector;
+        readonly AlignedLook _look;
 
-        public DetectorAdapter(FaceDetector detector) => _detector = detector ?? throw new ArgumentNullException(nameof(detector));
+        public DetectorAdapter(FaceDetector detector, AlignedLook look = null)
+        {
+            _detector = detector ?? throw new ArgumentNullException(nameof(detector));
+            _look = look;
+        }
 
         public void Find(GreyImage image, List<FaceBox> into) => _detector.Detect(image, into);
 
-        public void Dispose() => _detector.Dispose();
+        public bool Look(GreyImage image, FaceRegion region) => _look != null && _look.Sees(image, region);
+
+        public void Dispose()
+        {
+            _detector.Dispose();
+            _look?.Dispose();
+        }
     }
 
     /// <summary>Boxes from landmarks, as fitted on the reference data.</summary>
@@ -39,5 +52,7 @@ namespace Desktop.Tracking.Tracker
         public LandmarkBoxer(LandmarkBox box) => _box = box;
 
         public FaceBox FromLandmarks(ReadOnlySpan<Vector2> points) => _box.Apply(points);
+
+        public FaceRegion RegionFromLandmarks(ReadOnlySpan<Vector2> points) => _box.Region(points);
     }
 }
