@@ -29,7 +29,7 @@ namespace Bench.Tracking
                     var report = VideoEvaluation.Run(Path.Combine(folder, video.FileName), video, reference, models);
                     Console.WriteLine(report);
                     if (report.FirstLostFrame >= 0)
-                        Console.WriteLine("   {0}: first lost at frame {1} (roll {2:F1} deg)", video.Name, report.FirstLostFrame, report.LostAtRoll);
+                        Console.WriteLine("   {0}: first lost at frame {1} (roll {2:F1} deg, {3:P0} of the face in the picture)", video.Name, report.FirstLostFrame, report.LostAtRoll, report.LostAtShare);
                 }
             }
             finally

@@ -110,6 +110,7 @@ namespace Desktop.Tracking.Evaluation
                         {
                             report.FirstLostFrame = n;
                             report.LostAtRoll = video.RollDegrees(n);
+                            report.LostAtShare = inPicture;
                         }
                     }
                     else if (slots[matched].TrackingState == TrackingState.Tracking) report.Tracked++;

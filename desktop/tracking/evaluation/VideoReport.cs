@@ -33,8 +33,8 @@ namespace Desktop.Tracking.Evaluation
         /// <summary>First frame, after the face was first found, in which it was not reported while at least a third of it was in the picture; −1 if none.</summary>
         public int FirstLostFrame = -1;
 
-        /// <summary>Head roll (degrees) in that frame.</summary>
-        public float LostAtRoll = float.NaN;
+        /// <summary>Head roll (degrees) and share of the face in the picture in that frame.</summary>
+        public float LostAtRoll = float.NaN, LostAtShare = float.NaN;
 
         public static string Header =>
             "| video | frames | face in picture | tracked | limited | none | shown < 1/3 in | false faces (frames) | raw jitter px | smoothed jitter px | lag frames | error mean / worst |";

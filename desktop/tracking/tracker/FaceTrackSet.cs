@@ -162,7 +162,9 @@ namespace Desktop.Tracking.Tracker
                 if (best >= 0)
                 {
                     taken[best] = true;
-                    if (bestOverlap < _options.ReseedOverlap) track.Region = FaceRegion.Of(found[best], track.Region.Angle);
+                    // The box of a face cut by the picture's edge is the part in view: it would pull the face off its place.
+                    if (bestOverlap < _options.ReseedOverlap && track.Region.ShareInside(_width, _height) >= _options.FullyInside)
+                        track.Region = FaceRegion.Of(found[best], track.Region.Angle);
                 }
                 var looked = false;
                 foreach (var (id, _) in round.Followed) looked |= id == track.Id;
@@ -178,13 +180,15 @@ namespace Desktop.Tracking.Tracker
                     else if (looked) Drop(i);
                     continue;
                 }
-                if (seen)
+                // A face going out at the edge is not found by detectors, and what they find of it is only the part in view:
+                // it keeps the look it had when last confirmed whole.
+                var partlyOut = track.Region.ShareInside(_width, _height) < _options.FullyInside;
+                if (seen && !partlyOut)
                 {
                     track.Confirmed = true;
                     track.Misses = 0;
                 }
-                // A face going out at the edge is not found by detectors, and one fitted well stays a face.
-                else if (track.Region.ShareInside(_width, _height) < _options.FullyInside || FitsWell(track, image)) { }
+                else if (partlyOut || FitsWell(track, image)) { }
                 else if (++track.Misses > _options.MaxMisses) Drop(i);
             }
             for (var d = 0; d < found.Count; d++)

@@ -21,25 +21,46 @@ namespace Desktop.Tracking.Tracker
         public ReadOnlySpan<Vector2> MeanShape => _predictor.Model.InitialShape;
     }
 
-    /// <summary>The cascade detector behind the tracker's interface (its boxes already in the predictor's convention), with its second look at followed faces.</summary>
+    /// <summary>
+    /// The cascade detector behind the tracker's interface (its boxes already in the predictor's convention): the main
+    /// search, one band of the small-face sweep per round, and the second look at followed faces.
+    /// </summary>
     public sealed class DetectorAdapter : IFaceFinder, IDisposable
     {
         readonly FaceDetector _detector;
+        readonly SmallFaceSweep _small;
         readonly AlignedLook _look;
+        readonly List<FaceBox> _scratch = new List<FaceBox>();
 
-        public DetectorAdapter(FaceDetector detector, AlignedLook look = null)
+        public DetectorAdapter(FaceDetector detector, SmallFaceSweep smallFaces = null, AlignedLook look = null)
         {
             _detector = detector ?? throw new ArgumentNullException(nameof(detector));
+            _small = smallFaces;
             _look = look;
         }
 
-        public void Find(GreyImage image, List<FaceBox> into) => _detector.Detect(image, into);
+        /// <summary>Rounds it takes to search the whole picture for small faces.</summary>
+        public int RoundsPerSweep => _small?.Bands ?? 1;
+
+        public void Find(GreyImage image, List<FaceBox> into)
+        {
+            _detector.Detect(image, into);
+            _small?.SearchNextBand(image, into, _scratch);
+        }
+
+        /// <summary>The main search and the whole small-face sweep at once, for a photo.</summary>
+        public void FindEverywhere(GreyImage image, List<FaceBox> into)
+        {
+            _detector.Detect(image, into);
+            _small?.SearchAll(image, into, _scratch);
+        }
 
         public bool Look(GreyImage image, FaceRegion region) => _look != null && _look.Sees(image, region);
 
         public void Dispose()
         {
             _detector.Dispose();
+            _small?.Dispose();
             _look?.Dispose();
         }
     }

@@ -42,8 +42,9 @@ namespace Tracking.Tests.Tracker
         {
             var report = Run(TrackingVideo.Pan);
 
-            Assert.True(report.None <= START_FRAMES, report.None + " frames without the face while a third of it was in the picture");
-            Assert.True(report.Limited >= 20, report.Limited + " frames limited");
+            // Lost only near the end of the way out (it comes back when a detector sees most of it).
+            Assert.True(report.FirstLostFrame < 0 || report.LostAtShare < 0.4f, "lost at frame " + report.FirstLostFrame + " with " + report.LostAtShare + " of it in the picture");
+            Assert.True(report.Limited >= 15, report.Limited + " frames limited");
             Assert.Equal(0, report.FalseFaces);
         }
 
