@@ -74,7 +74,8 @@ namespace Desktop.Tracking.Evaluation
             var lastId = -1;
             var seen = false;
             double rawJitter = 0, smoothedJitter = 0, lagDot = 0, lagNorm = 0, error = 0;
-            int jitterSamples = 0, errorSamples = 0;
+            int jitterSamples = 0, errorSamples = 0, partlyOutSamples = 0;
+            double partlyOutError = 0;
 
             for (var n = 0; capture.Read(bgr) && !bgr.Empty(); n++)
             {
@@ -134,6 +135,11 @@ namespace Desktop.Tracking.Evaluation
                     errorSamples++;
                     report.WorstError = Math.Max(report.WorstError, frameError);
                 }
+                else if (faceFrame)
+                {
+                    partlyOutError += frameError;
+                    partlyOutSamples++;
+                }
                 // Jitter and lag while the whole face is in the picture: the movement left once the face's own is taken away.
                 if (lastId == slots[matched].Id && inPicture >= 0.999f)
                 {
@@ -159,6 +165,7 @@ namespace Desktop.Tracking.Evaluation
             report.SmoothedJitter = jitterSamples > 0 ? smoothedJitter / jitterSamples : double.NaN;
             report.LagFrames = lagNorm > 0 ? lagDot / lagNorm : double.NaN;
             report.MeanError = errorSamples > 0 ? error / errorSamples : double.NaN;
+            if (partlyOutSamples > 0) report.PartlyOutError = partlyOutError / partlyOutSamples;
             return report;
         }
 

@@ -30,6 +30,9 @@ namespace Desktop.Tracking.Evaluation
         /// <summary>Mean and worst distance of the smoothed landmarks from the face's true place, as a share of the eye distance.</summary>
         public double MeanError, WorstError;
 
+        /// <summary>The same mean for the frames in which the face is partly out of the picture (NaN when it never is).</summary>
+        public double PartlyOutError = double.NaN;
+
         /// <summary>First frame, after the face was first found, in which it was not reported while at least a third of it was in the picture; −1 if none.</summary>
         public int FirstLostFrame = -1;
 
@@ -37,13 +40,14 @@ namespace Desktop.Tracking.Evaluation
         public float LostAtRoll = float.NaN, LostAtShare = float.NaN;
 
         public static string Header =>
-            "| video | frames | face in picture | tracked | limited | none | shown < 1/3 in | false faces (frames) | raw jitter px | smoothed jitter px | lag frames | error mean / worst |";
+            "| video | frames | face in picture | tracked | limited | none | shown < 1/3 in | false faces (frames) | raw jitter px | smoothed jitter px | lag frames | error mean / worst | error partly out |";
 
-        public static string Rule => "|---|---|---|---|---|---|---|---|---|---|---|---|";
+        public static string Rule => "|---|---|---|---|---|---|---|---|---|---|---|---|---|";
 
         public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-            "| {0} | {1} | {2} | {3} | {4} | {5} | {6} | {7} ({8}) | {9:F2} | {10:F2} | {11} | {12:P1} / {13:P1} |",
+            "| {0} | {1} | {2} | {3} | {4} | {5} | {6} | {7} ({8}) | {9:F2} | {10:F2} | {11} | {12:P1} / {13:P1} | {14} |",
             Video, Frames, FaceFrames, Tracked, Limited, None, ShownMostlyOut, FalseFaces, FalseFaceFrames, RawJitter, SmoothedJitter,
-            double.IsNaN(LagFrames) ? "-" : LagFrames.ToString("F2", CultureInfo.InvariantCulture), MeanError, WorstError);
+            double.IsNaN(LagFrames) ? "-" : LagFrames.ToString("F2", CultureInfo.InvariantCulture), MeanError, WorstError,
+            double.IsNaN(PartlyOutError) ? "-" : PartlyOutError.ToString("P1", CultureInfo.InvariantCulture));
     }
 }

@@ -32,6 +32,10 @@ namespace Desktop.Tracking.Tracker
         readonly float[] _patchScratch = new float[FacePatch.SIZE * FacePatch.SIZE];
         readonly Vector2[] _first = new Vector2[CanonicalLandmarks.COUNT];
         readonly Vector2[] _second = new Vector2[CanonicalLandmarks.COUNT];
+        readonly EdgeFollower _edge = new EdgeFollower();
+        // The last picture, for following faces at the edge by their motion.
+        readonly GreyImage _previous = new GreyImage();
+        bool _hasPrevious;
         int _nextId = 1;
         int _width, _height;
 
@@ -101,6 +105,7 @@ namespace Desktop.Tracking.Tracker
                 Clear();
                 _width = image.Width;
                 _height = image.Height;
+                _hasPrevious = false;
             }
             foreach (var t in _tracks) t.Confirmed = false;
             if (round != null) Merge(round, image);
@@ -109,10 +114,15 @@ namespace Desktop.Tracking.Tracker
                 if (!Locate(_tracks[i], image) || !StillTheSameFace(_tracks[i], image)) Drop(i);
             RemoveDuplicates();
 
+            _previous.EnsureSize(image.Width, image.Height);
+            Buffer.BlockCopy(image.Pixels, 0, _previous.Pixels, 0, image.Width * image.Height);
+            _hasPrevious = true;
+
             var count = 0;
             foreach (var track in _tracks)
             {
-                if (!track.Reported) continue;
+                // Shown once confirmed, and while at least a third of it is in the picture.
+                if (!track.Reported || track.Region.ShareInside(_width, _height) < _options.MinShareInside) continue;
                 if (!Follow(track, time, projection)) continue;
                 if (count >= into.Length) break;
                 var o = into[count++];
@@ -215,9 +225,20 @@ namespace Desktop.Tracking.Tracker
             return moved / _first.Length <= _options.MaxFitInconsistency * region.Size;
         }
 
-        // Landmarks in the picture from the face's region; a new face is refined once from its own landmarks.
+        // Landmarks in the picture from the face's region; a new face is refined once from its own landmarks. A face
+        // partly out of the picture is moved by the motion of its part in view instead.
         bool Locate(FaceTrack track, GreyImage image)
         {
+            if (!track.Fresh && _hasPrevious && track.Region.ShareInside(image.Width, image.Height) < _options.FullyInside)
+            {
+                if (!_edge.Shift(_previous, image, track.Landmarks, out var shift)) return false;
+                for (var k = 0; k < track.Landmarks.Length; k++) track.Landmarks[k] += shift;
+                var moved = new FaceRegion(track.Region.Centre + shift, track.Region.Size, track.Region.Angle);
+                if (moved.ShareInside(image.Width, image.Height) < _options.MinShareKept) return false;
+                track.Region = moved;
+                track.Age++;
+                return true;
+            }
             var passes = track.Fresh ? 2 : 1;
             for (var pass = 0; pass < passes; pass++)
             {
@@ -225,7 +246,7 @@ namespace Desktop.Tracking.Tracker
                 for (var k = 0; k < track.Landmarks.Length; k++) track.Landmarks[k] += new Vector2(0.5f, 0.5f);
                 var region = _boxer.RegionFromLandmarks(track.Landmarks);
                 if (!(region.Size >= _options.MinFacePixels) || !float.IsFinite(region.Centre.X + region.Centre.Y + region.Angle)) return false;
-                if (region.ShareInside(image.Width, image.Height) < _options.MinShareInside) return false;
+                if (region.ShareInside(image.Width, image.Height) < _options.MinShareKept) return false;
                 // The landmarks of one region give a slightly different region: kept within the band, a still face's landmarks stay still.
                 if (track.Fresh || Moved(track.Region, region)) track.Region = region;
             }

@@ -14,8 +14,11 @@ namespace Desktop.Tracking.Tracker
         /// <summary>Faces whose landmarks span fewer pixels than this are lost.</summary>
         public float MinFacePixels = 24f;
 
-        /// <summary>A face with less than this share of its region in the picture is lost; until then it is followed (limited).</summary>
+        /// <summary>A face with less than this share of its region in the picture is not shown; until then it is shown (limited).</summary>
         public float MinShareInside = 1f / 3f;
+
+        /// <summary>A face with less than this share of its region in the picture is lost; until then it is followed (and shown again when it comes back).</summary>
+        public float MinShareKept = 0.15f;
 
         /// <summary>A face with less than this share of its region in the picture is partly out: detection rounds that miss it do not count.</summary>
         public float FullyInside = 0.95f;

@@ -42,9 +42,10 @@ namespace Tracking.Tests.Tracker
         {
             var report = Run(TrackingVideo.Pan);
 
-            // Lost only near the end of the way out (it comes back when a detector sees most of it).
-            Assert.True(report.FirstLostFrame < 0 || report.LostAtShare < 0.4f, "lost at frame " + report.FirstLostFrame + " with " + report.LostAtShare + " of it in the picture");
-            Assert.True(report.Limited >= 15, report.Limited + " frames limited");
+            Assert.True(report.None <= START_FRAMES, report.None + " frames without the face while a third of it was in the picture");
+            Assert.True(report.Limited >= 30, report.Limited + " frames limited");
+            Assert.True(report.PartlyOutError < 0.15, "landmarks " + report.PartlyOutError + " of the eye distance off while partly out");
+            Assert.True(report.ShownMostlyOut <= 3, report.ShownMostlyOut + " frames shown with less than a third in the picture");
             Assert.Equal(0, report.FalseFaces);
         }
 
