@@ -80,7 +80,7 @@ namespace Bench.Tracking
         static int TrackingStep(GreyImage grey, ShapePredictor predictor, List<FaceBox> boxes, CameraProjection projection, TrackingFigures figures, double goalMs)
         {
             var options = new TrackingOptions();
-            using var tracks = new FaceTrackSet(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference), options);
+            var tracks = new FaceTrackSet(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference), options);
             var into = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < into.Length; i++) into[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             var time = 0.0;

@@ -91,6 +91,12 @@ namespace Desktop.Tracking.Evaluation
                 var inPicture = video.HasFace ? ShareInPicture(models.Boxer.FromLandmarks(truth), grey.Width, grey.Height) : 0f;
                 var faceFrame = inPicture >= 1f / 3f;
                 if (faceFrame) report.FaceFrames++;
+                if (tracker.LastRound != null)
+                {
+                    var trueBox = models.Boxer.FromLandmarks(truth);
+                    foreach (var box in tracker.LastRound.Found)
+                        if (!video.HasFace || inPicture <= 0 || box.Overlap(trueBox) < FaceMatching.MIN_OVERLAP) report.FalseDetections++;
+                }
 
                 var matched = -1;
                 for (var i = 0; i < count; i++)

@@ -18,6 +18,9 @@ namespace Desktop.Tracking.Evaluation
         /// <summary>Frames with less than a third of the face in the picture in which it was still shown.</summary>
         public int ShownMostlyOut;
 
+        /// <summary>Boxes the detection rounds found where there is no face: what a mask would have been shown on without a second look.</summary>
+        public int FalseDetections;
+
         /// <summary>Faces reported where there is none (summed over frames), and the frames that had one.</summary>
         public int FalseFaces, FalseFaceFrames;
 
@@ -40,14 +43,14 @@ namespace Desktop.Tracking.Evaluation
         public float LostAtRoll = float.NaN, LostAtShare = float.NaN;
 
         public static string Header =>
-            "| video | frames | face in picture | tracked | limited | none | shown < 1/3 in | false faces (frames) | raw jitter px | smoothed jitter px | lag frames | error mean / worst | error partly out |";
+            "| video | frames | face in picture | tracked | limited | none | shown < 1/3 in | false detections | false faces (frames) | raw jitter px | smoothed jitter px | lag frames | error mean / worst | error partly out |";
 
-        public static string Rule => "|---|---|---|---|---|---|---|---|---|---|---|---|---|";
+        public static string Rule => "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|";
 
         public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-            "| {0} | {1} | {2} | {3} | {4} | {5} | {6} | {7} ({8}) | {9:F2} | {10:F2} | {11} | {12:P1} / {13:P1} | {14} |",
+            "| {0} | {1} | {2} | {3} | {4} | {5} | {6} | {15} | {7} ({8}) | {9:F2} | {10:F2} | {11} | {12:P1} / {13:P1} | {14} |",
             Video, Frames, FaceFrames, Tracked, Limited, None, ShownMostlyOut, FalseFaces, FalseFaceFrames, RawJitter, SmoothedJitter,
             double.IsNaN(LagFrames) ? "-" : LagFrames.ToString("F2", CultureInfo.InvariantCulture), MeanError, WorstError,
-            double.IsNaN(PartlyOutError) ? "-" : PartlyOutError.ToString("P1", CultureInfo.InvariantCulture));
+            double.IsNaN(PartlyOutError) ? "-" : PartlyOutError.ToString("P1", CultureInfo.InvariantCulture), FalseDetections);
     }
 }

@@ -15,7 +15,7 @@ namespace Desktop.Tracking.Tracker
     /// so a still face gets still landmarks); then the landmarks are smoothed, the head pose solved and the face mesh
     /// fitted. Runs on one thread; not thread-safe.
     /// </summary>
-    public sealed class FaceTrackSet : IDisposable
+    public sealed class FaceTrackSet
     {
         // Landmarks further than this outside the picture make a face only partly seen.
         const float EDGE_MARGIN = 2f;
@@ -332,7 +332,5 @@ namespace Desktop.Tracking.Tracker
             _spare.Push(_tracks[index]);
             _tracks.RemoveAt(index);
         }
-
-        public void Dispose() { }
     }
 }

@@ -27,6 +27,9 @@ namespace Desktop.Tracking.Tracker
 
         public FaceTrackSet Tracks { get; }
 
+        /// <summary>The detection round taken for the last picture, or null if none had finished.</summary>
+        internal DetectionRound LastRound { get; private set; }
+
         /// <summary>Forgets every face and any round started on a picture of the old size.</summary>
         public void Clear()
         {
@@ -41,6 +44,7 @@ namespace Desktop.Tracking.Tracker
             var round = _detection.TakeResult();
             // Boxes from a picture of another size are of no use.
             if (round != null && !_offered) round = null;
+            LastRound = round;
             if (_detection.Error != null) throw new InvalidOperationException("Face detection stopped: " + _detection.Error.Message, _detection.Error);
             if (Tracks.WantsDetection || _frame - _lastDetectionFrame >= _options.DetectEvery)
             {
@@ -55,10 +59,6 @@ namespace Desktop.Tracking.Tracker
             return Tracks.StepRound(grey, time, projection, round, into);
         }
 
-        public void Dispose()
-        {
-            _detection.Dispose();
-            Tracks.Dispose();
-        }
+        public void Dispose() => _detection.Dispose();
     }
 }

@@ -39,7 +39,7 @@ namespace Tracking.Tests.Tracker
             using var bgr = Cv2.ImRead(photo.Path);
             var grey = TrackerPhotos.Grey(bgr);
             var projection = TrackerPhotos.ProjectionFor(grey);
-            using var set = NewSet();
+            var set = NewSet();
             var slots = TrackerPhotos.Slots(8);
 
             var count = Start(set, grey, projection, photo.Faces.Select(f => f.Box).ToList(), slots);
@@ -82,7 +82,7 @@ namespace Tracking.Tests.Tracker
             var boxes = new List<FaceBox>();
             TrackerPhotos.Models.MakeFinder().Find(grey, boxes);
             Assert.Single(boxes);
-            using var set = NewSet();
+            var set = NewSet();
             var slots = TrackerPhotos.Slots(4);
 
             Assert.Equal(1, Start(set, grey, projection, boxes, slots));
@@ -118,16 +118,16 @@ namespace Tracking.Tests.Tracker
             // A false detection on the shirt, below the face.
             var shirt = new List<FaceBox> { new FaceBox(face.Left + 0.25f * face.Width, Math.Min(face.Bottom, grey.Height - 0.55f * face.Height), 0.5f * face.Width, 0.5f * face.Height) };
 
-            using var once = NewSet();
+            var once = NewSet();
             var slots = TrackerPhotos.Slots(4);
             var shown = new List<int> { once.Step(grey, 0, projection, shirt, slots) };
             for (var i = 1; i <= 10; i++) shown.Add(once.Step(grey, i / 30.0, projection, i % 5 == 0 ? new List<FaceBox>() : null, slots));
             Assert.All(shown, n => Assert.Equal(0, n));
 
             // Seen twice, but its landmarks wander: still no mask. A real face seen twice is shown.
-            using var twice = NewSet();
+            var twice = NewSet();
             Assert.Equal(0, Start(twice, grey, projection, shirt, slots));
-            using var real = NewSet();
+            var real = NewSet();
             Assert.Equal(1, Start(real, grey, projection, boxes, slots));
         }
 
@@ -142,7 +142,7 @@ namespace Tracking.Tests.Tracker
             var none = new List<FaceBox>();
             foreach (var fits in new[] { true, false })
             {
-                using var set = NewSet();
+                var set = NewSet();
                 var slots = TrackerPhotos.Slots(4);
                 Start(set, grey, projection, boxes, slots);
                 // From here on no fit counts as good: only detections keep the face.
@@ -175,7 +175,7 @@ namespace Tracking.Tests.Tracker
             for (var x = 0; x < grey.Width; x++)
                 cut.Pixels[y * grey.Width + x] = x + shift < grey.Width ? grey[x + shift, y] : (byte)32;
             var shifted = new List<FaceBox> { new FaceBox(face.Left - shift, face.Top, face.Width, face.Height) };
-            using var set = NewSet();
+            var set = NewSet();
             var slots = TrackerPhotos.Slots(4);
 
             var count = Start(set, cut, TrackerPhotos.ProjectionFor(cut), shifted, slots);
@@ -191,7 +191,7 @@ namespace Tracking.Tests.Tracker
             var grey = TrackerPhotos.Grey(portrait);
             var boxes = new List<FaceBox>();
             TrackerPhotos.Models.MakeFinder().Find(grey, boxes);
-            using var set = NewSet();
+            var set = NewSet();
             var slots = TrackerPhotos.Slots(4);
             Assert.Equal(1, Start(set, grey, TrackerPhotos.ProjectionFor(grey), boxes, slots));
 
