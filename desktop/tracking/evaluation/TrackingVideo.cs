@@ -35,8 +35,8 @@ namespace Desktop.Tracking.Evaluation
         public static readonly TrackingVideo Roll = new TrackingVideo("roll", "head roll 0 -> 45 -> -45 -> 0 deg, 1.5 deg/frame", true,
             n => 1.5f * (n < 30 ? n : n < 90 ? 60 - n : n - 120), _ => 0);
 
-        public static readonly TrackingVideo Pan = new TrackingVideo("pan", "pan 6 px/frame until 3/4 of the face is out, and back", true,
-            _ => 0, n => -6f * (n < 62 ? n : 124 - n));
+        public static readonly TrackingVideo Pan = new TrackingVideo("pan", "pan 6 px/frame until 3/4 of the face is out, back to half out, held 1 s, back in", true,
+            _ => 0, n => -(n < 62 ? 6f * n : n < 70 ? 372 - 6f * (n - 62) : n < 100 ? 324 : 324 - 6f * (n - 100)));
 
         public static readonly TrackingVideo Noise = new TrackingVideo("noise", "the portrait with strong sensor noise", true, _ => 0, _ => 0);
 
