@@ -9,7 +9,7 @@ using OpenCvSharp;
 namespace Bench.Tracking
 {
     /// <summary>
-    /// Face detection on the bench picture with every stock cascade, at the app's working width and at 320, with
+    /// Face detection on the bench picture with every stock cascade, at the app's working width and at the earlier 480, with
     /// OpenCV's own worker threads and with OpenCV held to the calling thread.
     /// </summary>
     public static class DetectionBench
