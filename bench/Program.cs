@@ -24,6 +24,13 @@ namespace Bench
             Console.WriteLine("Mofeo runtime bench: {0}, {1} GC, {2} rounds (median), Release={3}",
                 Environment.Version, GCSettings.IsServerGC ? "server" : "workstation", Measure.ROUNDS, IsRelease());
 
+            // "tracking-videos" runs only the tracker on the test videos.
+            if (args.Contains("tracking-videos"))
+            {
+                Tracking.VideoBench.Run();
+                return 0;
+            }
+
             // "kill-loop [SIGTERMS] [SIGKILLS]": the window app ended at random moments, and what its journal kept.
             var killLoop = Array.IndexOf(args, "kill-loop");
             if (killLoop >= 0)

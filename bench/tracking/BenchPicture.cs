@@ -41,6 +41,26 @@ namespace Bench.Tracking
             return new BenchPicture(canvas, path);
         }
 
+        /// <summary>Six faces: the portrait six times over, three across and two down.</summary>
+        public static BenchPicture MakeSix()
+        {
+            var path = System.IO.Path.Combine(LandmarkDataset.FindTestFolder(), PHOTO);
+            using var photo = Cv2.ImRead(path, ImreadModes.Color);
+            if (photo.Empty()) throw new FileNotFoundException("No picture could be read from " + path + ".", path);
+            int cellWidth = WIDTH / 3, cellHeight = HEIGHT / 2;
+            var scale = Math.Min((double)cellWidth / photo.Cols, (double)cellHeight / photo.Rows);
+            var w = (int)Math.Round(photo.Cols * scale);
+            var h = (int)Math.Round(photo.Rows * scale);
+            using var resized = new Mat();
+            Cv2.Resize(photo, resized, new Size(w, h), 0, 0, InterpolationFlags.Area);
+            var canvas = new Mat(HEIGHT, WIDTH, MatType.CV_8UC3, new Scalar(128, 128, 128));
+            for (var row = 0; row < 2; row++)
+            for (var column = 0; column < 3; column++)
+                using (var target = new Mat(canvas, new Rect(column * cellWidth + (cellWidth - w) / 2, row * cellHeight + (cellHeight - h) / 2, w, h)))
+                    resized.CopyTo(target);
+            return new BenchPicture(canvas, path);
+        }
+
         public void Dispose() => Bgr.Dispose();
     }
 }

@@ -42,19 +42,8 @@ namespace Bench.Tracking
 
         static string MakeVideo(string folder)
         {
-            var root = Path.GetFullPath(Path.Combine(LandmarkDataset.FindTestFolder(), "..", "..", ".."));
-            var script = Path.Combine(root, "scripts", "make-face-video.sh");
             var video = Path.Combine(folder, "faces.mp4");
-            var started = Stopwatch.StartNew();
-            var info = new ProcessStartInfo("bash") { RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add(script);
-            info.ArgumentList.Add(video);
-            using var process = Process.Start(info) ?? throw new InvalidOperationException("bash could not be started.");
-            var errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0 || !File.Exists(video))
-                throw new InvalidOperationException(script + " failed (exit " + process.ExitCode + "): " + errors.Trim());
-            Console.WriteLine("   video made by scripts/make-face-video.sh in {0:F1} s", started.Elapsed.TotalSeconds);
+            RepoScript.Run("make-face-video.sh", video);
             return video;
         }
 

@@ -9,12 +9,13 @@ using OpenCvSharp;
 namespace Bench.Tracking
 {
     /// <summary>
-    /// Face detection on the bench picture with every stock cascade, at the app's working width and at 320, with
+    /// Face detection on the bench picture with every stock cascade, at the app's working width and at the earlier 480, with
     /// OpenCV's own worker threads and with OpenCV held to the calling thread.
     /// </summary>
     public static class DetectionBench
     {
-        public const int NARROW_WIDTH = 320;
+        // The working width the app searched at before the small-face sweep took the small faces.
+        public const int WIDE_WIDTH = 480;
 
         sealed class Contestant : IDisposable
         {
@@ -33,7 +34,7 @@ namespace Bench.Tracking
         {
             var contestants = new List<Contestant>();
             foreach (var cascade in Enum.GetValues<FaceCascade>())
-                foreach (var width in new[] { CameraTracking.APP_WORKING_WIDTH, NARROW_WIDTH })
+                foreach (var width in new[] { WIDE_WIDTH, CameraTracking.APP_WORKING_WIDTH })
                 {
                     var settings = FaceDetectorSettings.For(cascade) with { WorkingWidth = width, MinFaceShare = CameraTracking.APP_MIN_FACE_SHARE };
                     contestants.Add(new Contestant { Cascade = cascade, Width = width, Detector = new FaceDetector(cascade, settings) });

@@ -17,7 +17,7 @@ namespace Bench.Tracking
     public static class StageBench
     {
         /// <summary>Landmarks and fit of one face on one core, per picture.</summary>
-        public const double STEP_GOAL_MS = 3.0;
+        public const double STEP_GOAL_MS = 1.5;
 
         public static void FrameConversion(BenchPicture picture, TrackingFigures figures)
         {
@@ -30,7 +30,7 @@ namespace Bench.Tracking
             figures.Add("frame conversion 640x480 BGR -> RGBA, grey, means", result);
         }
 
-        /// <returns>The failed checks: 1 when the tracking step misses its goal.</returns>
+        /// <returns>The failed checks: the pose solve's and the tracking step's goals.</returns>
         public static int Run(BenchPicture picture, ShapePredictor predictor, FaceBox box, TrackingFigures figures)
         {
             var grey = picture.Grey;
@@ -49,14 +49,9 @@ namespace Bench.Tracking
             for (var k = 0; k < points.Length; k++) points[k] = landmarks[k] + new Vector2(0.5f, 0.5f);
 
             var model = PoseModel.FromMeanShape(predictor.Model.InitialShape);
-            using var solver = new HeadPoseSolver(model);
-            var pose = solver.Solve(points, projection, default);
+            var failed = PoseBench.Run(points, model, projection, figures);
+            var pose = new HeadPoseSolver(model).Solve(points, projection, default);
             if (!pose.Valid) throw new InvalidOperationException("No head pose for the bench face.");
-            var solved = Measure.RunOne(n =>
-            {
-                for (var i = 0; i < n; i++) pose = solver.Solve(points, projection, pose);
-            });
-            figures.Add("head pose, last pose as guess (HeadPoseSolver)", solved, "error " + pose.Error.ToString("F2") + " px");
 
             var fitter = new FaceMeshFitter(model);
             var vertices = new Vector3[CanonicalFace.VertexCount];
@@ -66,17 +61,33 @@ namespace Bench.Tracking
             });
             figures.Add("mesh fit (FaceMeshFitter.Fit)", fitted, CanonicalFace.VertexCount + " vertices");
 
-            return TrackingStep(grey, predictor, box, projection, figures);
+            return failed + TrackingStep(grey, predictor, box, projection, figures);
         }
+
+        /// <summary>Six faces followed at once on the camera thread, per picture.</summary>
+        public const double SIX_FACES_GOAL_MS = 8.0;
 
         static int TrackingStep(GreyImage grey, ShapePredictor predictor, FaceBox box, CameraProjection projection, TrackingFigures figures)
         {
+            var failed = TrackingStep(grey, predictor, new List<FaceBox> { box }, projection, figures, STEP_GOAL_MS);
+            using var six = BenchPicture.MakeSix();
+            var boxes = new List<FaceBox>();
+            using (var finder = Desktop.Tracking.CameraTracking.MakeFinder(FaceCascades.PathOf(FaceDetector.DEFAULT_CASCADE)))
+                finder.FindEverywhere(six.Grey, boxes);
+            return failed + TrackingStep(six.Grey, predictor, boxes, projection, figures, SIX_FACES_GOAL_MS);
+        }
+
+        static int TrackingStep(GreyImage grey, ShapePredictor predictor, List<FaceBox> boxes, CameraProjection projection, TrackingFigures figures, double goalMs)
+        {
             var options = new TrackingOptions();
-            using var tracks = new FaceTrackSet(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference), options);
+            var tracks = new FaceTrackSet(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference), options);
             var into = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < into.Length; i++) into[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             var time = 0.0;
-            tracks.Step(grey, time, projection, new List<FaceBox> { box }, into);
+            // Two rounds that find the faces: a new face is shown after its second sighting.
+            tracks.Step(grey, time, projection, boxes, into);
+            time += 1.0 / 30;
+            var expected = tracks.Step(grey, time, projection, boxes, into);
             var least = int.MaxValue;
             var most = 0;
             Action<int> batch = n =>
@@ -90,7 +101,6 @@ namespace Bench.Tracking
                 }
             };
             var shared = Measure.RunOne(batch);
-            // The pose solver is the step's only OpenCV call; held to this thread, the step is on one core.
             var threads = Cv2.GetNumThreads();
             Sample alone;
             Cv2.SetNumThreads(1);
@@ -102,14 +112,15 @@ namespace Bench.Tracking
             {
                 Cv2.SetNumThreads(threads);
             }
-            if (least != 1 || most != 1)
-                throw new InvalidOperationException("The tracking step followed " + least + " to " + most + " faces instead of one.");
-            figures.Add("tracking step, 1 face (FaceTrackSet.Step)", shared, "landmarks, pose, fit; state " + into[0].TrackingState);
-            figures.Add("tracking step, 1 face, Cv2.SetNumThreads(1)", alone);
+            if (expected < 1 || least != expected || most != expected)
+                throw new InvalidOperationException("The tracking step followed " + least + " to " + most + " faces instead of " + expected + " (" + boxes.Count + " found).");
+            var name = "tracking step, " + expected + (expected == 1 ? " face" : " faces");
+            figures.Add(name + " (FaceTrackSet.Step)", shared, "landmarks, pose, fit; state " + into[0].TrackingState);
+            figures.Add(name + ", Cv2.SetNumThreads(1)", alone);
             var ms = alone.Ns / 1e6;
-            var ok = ms < STEP_GOAL_MS;
-            Console.WriteLine("  {0,-4} tracking step, 1 face: {1:F3} ms per picture on one core vs goal < {2:F1} ms -> {3}",
-                ok ? "ok" : "FAIL", ms, STEP_GOAL_MS, ok ? "PASS" : "FAIL");
+            var ok = ms <= goalMs;
+            Console.WriteLine("  {0,-4} {1}: {2:F3} ms per picture on one core vs goal <= {3:F1} ms -> {4}",
+                ok ? "ok" : "FAIL", name, ms, goalMs, ok ? "PASS" : "FAIL");
             return ok ? 0 : 1;
         }
     }

@@ -32,6 +32,7 @@ namespace Bench.Tracking
                 model.PointCount + " points, " + model.LevelCount + " levels, " + model.TreeCount + " trees");
             StageBench.FrameConversion(picture, figures);
             var box = DetectionBench.Run(picture, figures);
+            RoundBench.Run(picture, figures);
             Console.WriteLine("== Following the face found by the app's detector");
             var failed = StageBench.Run(picture, predictor, box, figures);
 

@@ -66,22 +66,49 @@ namespace Desktop.Tracking
                 }
                 predictor = _predictor;
             }
-            return new TrackingModels(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference),
-                () => new DetectorAdapter(new FaceDetector(cascade, CalibrationFor(cascade), DetectorSettingsFor(cascade))));
+            return new TrackingModels(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference), () => MakeFinder(cascade));
         }
 
-        static BoxCalibration CalibrationFor(string cascadePath) =>
-            BoxCalibration.For(FaceCascades.TryIdentify(cascadePath, out var c) ? c : FaceDetector.DEFAULT_CASCADE);
+        /// <summary>
+        /// The app's face finder for a cascade file: the main search on a shrunk picture, the small-face sweep at full
+        /// size and the second look (with the profile cascade when it is there).
+        /// </summary>
+        public static DetectorAdapter MakeFinder(string cascade)
+        {
+            var calibration = CalibrationFor(cascade);
+            var main = new FaceDetector(cascade, calibration, DetectorSettingsFor(cascade));
+            var small = new FaceDetector(cascade, calibration, SmallFaceSettingsFor(cascade));
+            var profile = AlignedLook.ProfilePath();
+            return new DetectorAdapter(main, new SmallFaceSweep(small, APP_SWEEP_BANDS),
+                new AlignedLook(cascade, calibration, File.Exists(profile) ? profile : null));
+        }
 
-        // Faces from a tenth of the picture's height up: a webcam face is far bigger, a group in a video is not.
+        static FaceCascade StockOrDefault(string cascadePath) => FaceCascades.TryIdentify(cascadePath, out var c) ? c : FaceDetector.DEFAULT_CASCADE;
+
+        static BoxCalibration CalibrationFor(string cascadePath) => BoxCalibration.For(StockOrDefault(cascadePath));
+
+        // Faces from a seventh of the picture's height up, on a shrunk copy, every round: a webcam face is far bigger.
         static FaceDetectorSettings DetectorSettingsFor(string cascadePath) =>
-            FaceDetectorSettings.For(FaceCascades.TryIdentify(cascadePath, out var c) ? c : FaceDetector.DEFAULT_CASCADE) with
+            FaceDetectorSettings.For(StockOrDefault(cascadePath)) with
             {
                 WorkingWidth = APP_WORKING_WIDTH,
                 MinFaceShare = APP_MIN_FACE_SHARE,
             };
 
-        public const int APP_WORKING_WIDTH = 480;
-        public const float APP_MIN_FACE_SHARE = 0.1f;
+        // Faces from a twentieth of the picture's height (a group in a video) to a little past the main search's smallest, at full size.
+        static FaceDetectorSettings SmallFaceSettingsFor(string cascadePath) =>
+            FaceDetectorSettings.For(StockOrDefault(cascadePath)) with
+            {
+                WorkingWidth = 0,
+                MinFaceShare = APP_SMALL_FACE_SHARE,
+                MaxFaceShare = APP_MIN_FACE_SHARE * 1.1f,
+                ScaleFactor = APP_SWEEP_SCALE_FACTOR,
+            };
+
+        public const int APP_WORKING_WIDTH = 320;
+        public const float APP_MIN_FACE_SHARE = 0.15f;
+        public const float APP_SMALL_FACE_SHARE = 0.05f;
+        public const int APP_SWEEP_BANDS = 6;
+        public const double APP_SWEEP_SCALE_FACTOR = 1.15;
     }
 }

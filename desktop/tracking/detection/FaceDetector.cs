@@ -140,9 +140,25 @@ namespace Desktop.Tracking.Detection
                 searched = _equalised;
             }
 
-            NativeMethods.HandleException(NativeMethods.objdetect_CascadeClassifier_detectMultiScale1(
-                _cascade.CvPtr, searched.CvPtr, _found.CvPtr, settings.ScaleFactor, settings.MinNeighbours, 0,
-                new Size(minFace, minFace), new Size(0, 0)));
+            var shorter = Math.Min(workWidth, workHeight);
+            var maxFace = settings.MaxFaceShare > 0 ? (int)Math.Floor(settings.MaxFaceShare * shorter) : 0;
+            if (maxFace > 0 && maxFace < minFace) return 0;
+            // A band of rows: a window on the working picture (its own header, made for the call).
+            var bandTop = (int)Math.Floor(settings.BandTop * workHeight);
+            var bandBottom = (int)Math.Ceiling(settings.BandBottom * workHeight);
+            var band = bandTop > 0 || bandBottom < workHeight;
+            if (bandBottom - bandTop < minFace) return 0;
+            var rows = band ? new Mat(searched, new Rect(0, bandTop, workWidth, bandBottom - bandTop)) : searched;
+            try
+            {
+                NativeMethods.HandleException(NativeMethods.objdetect_CascadeClassifier_detectMultiScale1(
+                    _cascade.CvPtr, rows.CvPtr, _found.CvPtr, settings.ScaleFactor, settings.MinNeighbours, 0,
+                    new Size(minFace, minFace), new Size(maxFace, maxFace)));
+            }
+            finally
+            {
+                if (band) rows.Dispose();
+            }
 
             var count = _found.Size;
             if (count == 0) return 0;
@@ -154,7 +170,7 @@ namespace Desktop.Tracking.Detection
                 for (var i = 0; i < count; i++)
                 {
                     var r = rects[i];
-                    into.Add(Calibration.Apply(new FaceBox(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy)));
+                    into.Add(Calibration.Apply(new FaceBox(r.X * sx, (r.Y + bandTop) * sy, r.Width * sx, r.Height * sy)));
                 }
             }
             SortLargestFirst(into);

@@ -25,6 +25,13 @@ namespace Desktop.Tracking.Detection
         /// </summary>
         public float MinFaceShare { get; init; } = 0.15f;
 
+        /// <summary>Largest face looked for, as a share of the frame's shorter side; 0 for no limit.</summary>
+        public float MaxFaceShare { get; init; }
+
+        /// <summary>The rows searched, as shares of the frame's height from the top: all of it by default. A band lets a costly search be spread over several calls.</summary>
+        public float BandTop { get; init; }
+        public float BandBottom { get; init; } = 1f;
+
         /// <summary>Equalise the working picture's histogram before the search. Off by default: on the test photos it found hardly any more faces and more false ones.</summary>
         public bool Equalise { get; init; }
 
@@ -49,6 +56,8 @@ namespace Desktop.Tracking.Detection
             if (!(ScaleFactor > 1.0)) throw new ArgumentOutOfRangeException(nameof(ScaleFactor), ScaleFactor, "Must be more than 1.");
             if (MinNeighbours < 0) throw new ArgumentOutOfRangeException(nameof(MinNeighbours), MinNeighbours, "Must not be negative.");
             if (!(MinFaceShare >= 0f && MinFaceShare <= 1f)) throw new ArgumentOutOfRangeException(nameof(MinFaceShare), MinFaceShare, "Must be a share between 0 and 1.");
+            if (!(MaxFaceShare >= 0f && MaxFaceShare <= 1f)) throw new ArgumentOutOfRangeException(nameof(MaxFaceShare), MaxFaceShare, "Must be 0 (no limit) or a share up to 1.");
+            if (!(BandTop >= 0f && BandTop < BandBottom && BandBottom <= 1f)) throw new ArgumentOutOfRangeException(nameof(BandTop), BandTop, "The band must run from 0 to 1, top above bottom.");
         }
     }
 }

@@ -48,6 +48,15 @@ namespace Desktop.Tracking.Detection
             return new FaceBox(centre.X - 0.5f * w, centre.Y - 0.5f * h, w, h);
         }
 
+        /// <summary>The same box as a square turned with the eye line: what a tilted face is followed by.</summary>
+        public FaceRegion Region(ReadOnlySpan<Vector2> points)
+        {
+            Measure(points, out var centroid, out var along, out var spread);
+            var across = new Vector2(-along.Y, along.X);
+            var centre = centroid + (ShiftAlong * along + ShiftAcross * across) * spread;
+            return new FaceRegion(centre, 0.5f * (WidthScale + HeightScale) * spread, MathF.Atan2(along.Y, along.X));
+        }
+
         /// <summary>Least-squares fit, in pixels, over faces with their landmarks and the reference box.</summary>
         public static LandmarkBox Fit(IReadOnlyList<(Vector2[] Points, FaceBox Reference)> faces)
         {

@@ -37,7 +37,20 @@ namespace Desktop.Tracking.Landmarks
         }
 
         /// <summary>As <see cref="Predict(GreyImage, FaceBox, Span{Vector2})"/>, with the caller's scratch (one thread at a time).</summary>
-        public void Predict(GreyImage image, FaceBox box, Span<Vector2> points, PredictorScratch scratch)
+        public void Predict(GreyImage image, FaceBox box, Span<Vector2> points, PredictorScratch scratch) => Predict(image, new BoxMap(box), points, scratch);
+
+        /// <summary>
+        /// As <see cref="Predict(GreyImage, FaceBox, Span{Vector2})"/> for a turned square: the model's unit box is laid on
+        /// it turned by the region's angle, so a tilted head is seen as the model saw upright ones. With no turn this is the
+        /// prediction for the region's upright square.
+        /// </summary>
+        public void Predict(GreyImage image, FaceRegion region, Span<Vector2> points)
+        {
+            var scratch = _threadScratch ??= new PredictorScratch();
+            Predict(image, new BoxMap(region), points, scratch);
+        }
+
+        void Predict(GreyImage image, in BoxMap map, Span<Vector2> points, PredictorScratch scratch)
         {
             if (image == null) throw new ArgumentNullException(nameof(image));
             if (scratch == null) throw new ArgumentNullException(nameof(scratch));
@@ -49,7 +62,6 @@ namespace Desktop.Tracking.Landmarks
             var shapeLength = model.PointCount * 2;
             var shape = scratch.Shape.AsSpan(0, shapeLength);
             model.InitialShapeValues.AsSpan().CopyTo(shape);
-            var map = new BoxMap(box);
 
             foreach (var level in model.Levels)
             {
@@ -172,6 +184,22 @@ namespace Desktop.Tracking.Landmarks
                 // Through the centroids: (2/3, 1/3) maps to (Left + 2w/3, Top + h/3).
                 _x0 = box.Left + 2 * w / 3 - (_a * 2 / 3 - _b / 3);
                 _y0 = box.Top + h / 3 - (_b * 2 / 3 + _a / 3);
+            }
+
+            /// <summary>
+            /// A square of side S turned by θ about its centre: (0.5, 0.5) lands where it does for the upright square,
+            /// the corners turn about it, scale S − 1 as above.
+            /// </summary>
+            public BoxMap(FaceRegion region)
+            {
+                var scale = region.Size - 1d;
+                var (sin, cos) = Math.SinCos((double)region.Angle);
+                _a = scale * cos;
+                _b = scale * sin;
+                var cx = region.Centre.X - 0.5 * region.Size + 0.5 * scale;
+                var cy = region.Centre.Y - 0.5 * region.Size + 0.5 * scale;
+                _x0 = cx - 0.5 * (_a - _b);
+                _y0 = cy - 0.5 * (_b + _a);
             }
 
             readonly double _a, _b, _x0, _y0;

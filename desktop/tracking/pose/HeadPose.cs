@@ -5,7 +5,7 @@ namespace Desktop.Tracking.Pose
     /// <summary>
     /// A head's pose in the AR camera's space, in the face-space convention of the scene
     /// (camera point = position + rotation · (mirror ∘ face point)), with the solver's own
-    /// rotation and translation vectors kept as the starting guess for the next frame.
+    /// rotation and translation kept as the starting guess for the next frame.
     /// </summary>
     public struct HeadPose
     {
@@ -17,7 +17,8 @@ namespace Desktop.Tracking.Pose
 
         public bool Valid;
 
-        // Rotation (Rodrigues) and translation in the solver's camera space (x right, y down, z forward).
-        internal double R0, R1, R2, T0, T1, T2;
+        // Rotation (unit quaternion w, x, y, z) and translation in the solver's camera space (x right, y down, z forward),
+        // taking the pose model's points into that space.
+        internal double Qw, Qx, Qy, Qz, T0, T1, T2;
     }
 }

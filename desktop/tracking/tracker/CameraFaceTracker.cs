@@ -156,12 +156,9 @@ namespace Desktop.Tracking.Tracker
         void Run()
         {
             ICameraSource source = null;
-            DetectionWorker detector = null;
-            FaceTrackSet tracks = null;
+            FrameTracker tracker = null;
             var bgr = new Mat();
             var meter = new LightMeter();
-            var offered = false;
-            long lastDetectionFrame = -1000;
             try
             {
                 string error;
@@ -188,40 +185,28 @@ namespace Desktop.Tracking.Tracker
                     var frame = _working;
                     FrameConverter.Convert(bgr, frame.Picture);
                     var time = _clock.Elapsed.TotalSeconds;
-                    var index = Interlocked.Increment(ref _frames);
+                    Interlocked.Increment(ref _frames);
                     var grey = frame.Picture.Grey;
                     if (grey.Width != lastWidth || grey.Height != lastHeight)
                     {
                         if (lastWidth != 0) _messages.Enqueue("Camera pictures are now " + grey.Width + "×" + grey.Height + " (were " + lastWidth + "×" + lastHeight + ").");
                         lastWidth = grey.Width;
                         lastHeight = grey.Height;
-                        tracks?.Clear();
-                        offered = false;
+                        tracker?.Clear();
                     }
 
                     frame.FaceCount = 0;
                     if (_modelsReady)
                     {
-                        if (tracks == null)
+                        if (tracker == null)
                         {
                             TrackingModels models;
                             lock (_lock) models = _models;
-                            tracks = new FaceTrackSet(models.Predictor, models.Boxer, _options);
-                            detector = new DetectionWorker(models.MakeFinder());
+                            tracker = new FrameTracker(new FaceTrackSet(models.Predictor, models.Boxer, _options), new DetectionWorker(models.MakeFinder()), _options);
                         }
                         var started = Stopwatch.GetTimestamp();
-                        var detections = detector.TakeResult();
-                        // Boxes from a picture of another size are of no use.
-                        if (detections != null && !offered) detections = null;
-                        if (detector.Error != null) throw new InvalidOperationException("Face detection stopped: " + detector.Error.Message, detector.Error);
-                        if (tracks.Count == 0 || index - lastDetectionFrame >= _options.DetectEvery)
-                            if (detector.Offer(grey))
-                            {
-                                lastDetectionFrame = index;
-                                offered = true;
-                            }
                         var projection = new CameraProjection(FieldOfView, grey.Width, grey.Height);
-                        frame.FaceCount = tracks.Step(grey, time, projection, detections, frame.Faces);
+                        frame.FaceCount = tracker.Track(grey, time, projection, frame.Faces);
                         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                         lock (_lock)
                         {
@@ -243,8 +228,7 @@ namespace Desktop.Tracking.Tracker
             }
             finally
             {
-                detector?.Dispose();
-                tracks?.Dispose();
+                tracker?.Dispose();
                 bgr.Dispose();
                 source?.Dispose();
             }

@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Threading;
 using Desktop.Tracking.Imaging;
 
@@ -10,13 +9,14 @@ namespace Desktop.Tracking.Tracker
     /// camera thread offers a picture (copied only if the worker is idle) and later takes the boxes
     /// found, if a round has finished.
     /// </summary>
-    internal sealed class DetectionWorker : IDisposable
+    internal sealed class DetectionWorker : IDetectionRounds
     {
         readonly object _lock = new object();
         readonly IFaceFinder _finder;
         readonly GreyImage _picture = new GreyImage();
-        List<FaceBox> _found = new List<FaceBox>();
-        List<FaceBox> _done = new List<FaceBox>();
+        readonly DetectionRound _running = new DetectionRound();
+        DetectionRound _done = new DetectionRound();
+        DetectionRound _taken = new DetectionRound();
         readonly Thread _thread;
         bool _busy;
         bool _hasResult;
@@ -36,35 +36,33 @@ namespace Desktop.Tracking.Tracker
             get { lock (_lock) return _error; }
         }
 
-        /// <summary>Starts a round on a copy of <paramref name="picture"/> unless one is running; true if it started.</summary>
-        public bool Offer(GreyImage picture)
+        public bool Offer(GreyImage picture, DetectionRound request)
         {
             lock (_lock)
             {
                 if (_busy || _disposed || _error != null) return false;
                 _picture.EnsureSize(picture.Width, picture.Height);
                 Buffer.BlockCopy(picture.Pixels, 0, _picture.Pixels, 0, picture.Width * picture.Height);
+                _running.CopyRequest(request);
                 _busy = true;
                 Monitor.PulseAll(_lock);
                 return true;
             }
         }
 
-        /// <summary>The boxes of the round finished since the last call, or null. The list is valid until the next call.</summary>
-        public List<FaceBox> TakeResult()
+        public DetectionRound TakeResult()
         {
             lock (_lock)
             {
                 if (!_hasResult) return null;
                 _hasResult = false;
-                (_found, _done) = (_done, _found);
-                return _found;
+                (_taken, _done) = (_done, _taken);
+                return _taken;
             }
         }
 
         void Work()
         {
-            var boxes = new List<FaceBox>();
             while (true)
             {
                 lock (_lock)
@@ -74,8 +72,7 @@ namespace Desktop.Tracking.Tracker
                 }
                 try
                 {
-                    boxes.Clear();
-                    _finder.Find(_picture, boxes);
+                    _running.Run(_finder, _picture);
                 }
                 catch (Exception e)
                 {
@@ -88,8 +85,11 @@ namespace Desktop.Tracking.Tracker
                 }
                 lock (_lock)
                 {
-                    _done.Clear();
-                    _done.AddRange(boxes);
+                    _done.CopyRequest(_running);
+                    _done.Found.Clear();
+                    _done.Found.AddRange(_running.Found);
+                    _done.Seen.Clear();
+                    _done.Seen.AddRange(_running.Seen);
                     _hasResult = true;
                     _busy = false;
                 }

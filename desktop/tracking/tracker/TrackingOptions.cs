@@ -14,6 +14,28 @@ namespace Desktop.Tracking.Tracker
         /// <summary>Faces whose landmarks span fewer pixels than this are lost.</summary>
         public float MinFacePixels = 24f;
 
+        /// <summary>A face with less than this share of its region in the picture is not shown; until then it is shown (limited).</summary>
+        public float MinShareInside = 1f / 3f;
+
+        /// <summary>A face with less than this share of its region in the picture is lost; until then it is followed (and shown again when it comes back).</summary>
+        public float MinShareKept = 0.15f;
+
+        /// <summary>A face with less than this share of its region in the picture is partly out: detection rounds that miss it do not count.</summary>
+        public float FullyInside = 0.95f;
+
+        /// <summary>
+        /// The region a face is followed by moves only when the region of its new landmarks is off by more than this share
+        /// of its size (or turned by more than <see cref="RegionBandDegrees"/>): a still face then gets the same landmarks.
+        /// </summary>
+        public float RegionBand = 0.02f;
+        public float RegionBandDegrees = 1.5f;
+
+        /// <summary>
+        /// Landmarks predicted again from their own region that move by more than this share of the face's size (mean over
+        /// points) do not fit a face: what a new face must pass to be shown, and what keeps a face no detector sees.
+        /// </summary>
+        public float MaxFitInconsistency = 0.02f;
+
         /// <summary>A detection overlapping its face less than this re-seeds the face from the detection.</summary>
         public float ReseedOverlap = 0.45f;
 

@@ -10,6 +10,9 @@ namespace Desktop.Tracking.Tracker
     {
         void Predict(GreyImage image, FaceBox box, Span<Vector2> points);
 
+        /// <summary>As for a box, with the model's box laid on the region turned by its angle.</summary>
+        void Predict(GreyImage image, FaceRegion region, Span<Vector2> points);
+
         /// <summary>The predictor's average face, picture coordinates (y down), any scale.</summary>
         ReadOnlySpan<Vector2> MeanShape { get; }
     }
@@ -18,11 +21,20 @@ namespace Desktop.Tracking.Tracker
     public interface IFaceFinder
     {
         void Find(GreyImage image, List<FaceBox> into);
+
+        /// <summary>
+        /// A second look at one followed face: whether a face is there in a copy of the region turned upright (so a tilted
+        /// head is seen as an upright one), frontal or turned to the side.
+        /// </summary>
+        bool Look(GreyImage image, FaceRegion region);
     }
 
     /// <summary>The box the predictor would want for a face whose landmarks are known (to follow a face from frame to frame).</summary>
     public interface ILandmarkBoxer
     {
         FaceBox FromLandmarks(ReadOnlySpan<Vector2> points);
+
+        /// <summary>The same as a square turned with the face's eye line.</summary>
+        FaceRegion RegionFromLandmarks(ReadOnlySpan<Vector2> points);
     }
 }

@@ -20,15 +20,17 @@ namespace Tracking.Tests.Tracker
         public DetectAndLandmarkAccuracyTests(ITestOutputHelper output) => _output = output;
 
         [Theory]
-        // The app's detector: faces from a tenth of the picture's height (37 px here; the smallest faces are just below).
-        [InlineData(Desktop.Tracking.CameraTracking.APP_WORKING_WIDTH, Desktop.Tracking.CameraTracking.APP_MIN_FACE_SHARE, 21)]
+        // The app's finder, over one whole small-face sweep: faces from a twentieth of the picture's height (the cascade's 20 px window here).
+        [InlineData(-1, 0f, 25)]
         // Every size the cascade can see, at the photos' own size.
         [InlineData(0, 0f, 26)]
         public void TheDetectorAndPredictorFindMostFacesWithLandmarksClose(int workingWidth, float minFaceShare, int minFound)
         {
             var cascade = FaceDetector.DEFAULT_CASCADE;
-            using var finder = new Desktop.Tracking.Tracker.DetectorAdapter(new FaceDetector(FaceCascades.PathOf(cascade), BoxCalibration.For(cascade),
-                FaceDetectorSettings.For(cascade) with { WorkingWidth = workingWidth, MinFaceShare = minFaceShare }));
+            using var finder = workingWidth < 0
+                ? Desktop.Tracking.CameraTracking.MakeFinder(FaceCascades.PathOf(cascade))
+                : new Desktop.Tracking.Tracker.DetectorAdapter(new FaceDetector(FaceCascades.PathOf(cascade), BoxCalibration.For(cascade),
+                    FaceDetectorSettings.For(cascade) with { WorkingWidth = workingWidth, MinFaceShare = minFaceShare }));
             var predictor = TrackerPhotos.Models.Predictor;
             var points = new Vector2[CanonicalLandmarks.COUNT];
             var found = new List<FaceBox>();
@@ -39,7 +41,7 @@ namespace Tracking.Tests.Tracker
             {
                 using var bgr = Cv2.ImRead(photo.Path);
                 var grey = TrackerPhotos.Grey(bgr);
-                finder.Find(grey, found);
+                finder.FindEverywhere(grey, found);
                 pairs.Clear();
                 var counts = FaceMatching.Match(found, photo.Faces.Select(f => f.Box).ToList(), pairs);
                 total += counts;
@@ -57,7 +59,7 @@ namespace Tracking.Tests.Tracker
             foreach (var name in new[] { "dogs.jpg", "Tom_Cruise_avp_2014_4.jpg" })
             {
                 using var bgr = Cv2.ImRead(Path.Combine(LandmarkDataset.FindTestFolder(), name));
-                finder.Find(TrackerPhotos.Grey(bgr), found);
+                finder.FindEverywhere(TrackerPhotos.Grey(bgr), found);
                 _output.WriteLine($"{name}: {found.Count} faces");
                 Assert.Equal(name.StartsWith("dogs") ? 0 : 1, found.Count);
             }
@@ -65,7 +67,7 @@ namespace Tracking.Tests.Tracker
             _output.WriteLine($"working width {workingWidth}, faces from {minFaceShare:P0}: {total.Hits} of {total.References} found, {total.Misses} missed, {total.FalseFinds} false; " +
                               $"landmark error {meanError:P1} of the outer eye corner distance (worst face {errors.Max():P1})");
 
-            // Measured: 23 and 28 of 31 found, no false finds, error about 3 % of the eye distance.
+            // Measured: 26 and 28 of 31 found (23 with the old single search from a tenth of the height), at most one false find, error 2-3 % of the eye distance.
             Assert.True(total.Hits >= minFound, total.Hits + " faces found");
             Assert.True(total.FalseFinds <= 2, total.FalseFinds + " false finds");
             Assert.True(meanError < 0.08f, "landmark error " + meanError);

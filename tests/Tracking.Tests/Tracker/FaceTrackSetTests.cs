@@ -15,8 +15,19 @@ namespace Tracking.Tests.Tracker
 
         public FaceTrackSetTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
-        static FaceTrackSet NewSet(int maxFaces = 8) =>
-            new FaceTrackSet(TrackerPhotos.Models.Predictor, TrackerPhotos.Models.Boxer, new TrackingOptions { MaxFaces = maxFaces });
+        static FaceTrackSet NewSet(int maxFaces = 8, TrackingOptions options = null)
+        {
+            options ??= new TrackingOptions();
+            options.MaxFaces = maxFaces;
+            return new FaceTrackSet(TrackerPhotos.Models.Predictor, TrackerPhotos.Models.Boxer, options);
+        }
+
+        /// <summary>Two detection rounds that find the same faces: the second look a new face needs before it is shown.</summary>
+        static int Start(FaceTrackSet set, GreyImage grey, CameraProjection projection, List<FaceBox> boxes, FaceObservation[] slots, double time = 0)
+        {
+            Assert.Equal(0, set.Step(grey, time, projection, boxes, slots));
+            return set.Step(grey, time + 1 / 30.0, projection, boxes, slots);
+        }
 
         static Vector2 Shown(FaceObservation face, CameraProjection projection, int vertex) =>
             projection.ToPixel(FaceSpace.ToCamera(face.Position, face.Rotation, face.Vertices[vertex]));
@@ -28,10 +39,10 @@ namespace Tracking.Tests.Tracker
             using var bgr = Cv2.ImRead(photo.Path);
             var grey = TrackerPhotos.Grey(bgr);
             var projection = TrackerPhotos.ProjectionFor(grey);
-            using var set = NewSet();
+            var set = NewSet();
             var slots = TrackerPhotos.Slots(8);
 
-            var count = set.Step(grey, 0, projection, photo.Faces.Select(f => f.Box).ToList(), slots);
+            var count = Start(set, grey, projection, photo.Faces.Select(f => f.Box).ToList(), slots);
 
             Assert.Equal(photo.Faces.Count, count);
             var shares = new List<float>();
@@ -71,17 +82,17 @@ namespace Tracking.Tests.Tracker
             var boxes = new List<FaceBox>();
             TrackerPhotos.Models.MakeFinder().Find(grey, boxes);
             Assert.Single(boxes);
-            using var set = NewSet();
+            var set = NewSet();
             var slots = TrackerPhotos.Slots(4);
 
-            Assert.Equal(1, set.Step(grey, 0, projection, boxes, slots));
+            Assert.Equal(1, Start(set, grey, projection, boxes, slots));
             // The portrait looks into the camera: the face's forward points back at it.
             Assert.True(Vector3.Transform(Vector3.UnitZ, slots[0].Rotation).Z < -0.8f);
             var id = slots[0].Id;
             var at = slots[0].Position;
             for (var i = 1; i <= 30; i++)
             {
-                Assert.Equal(1, set.Step(grey, i / 30.0, projection, null, slots));
+                Assert.Equal(1, set.Step(grey, 1 / 30.0 + i / 30.0, projection, null, slots));
                 Assert.Equal(id, slots[0].Id);
                 Assert.Equal(TrackingState.Tracking, slots[0].TrackingState);
             }
@@ -91,32 +102,62 @@ namespace Tracking.Tests.Tracker
             // A cut to an empty wall: the face is gone at once, not after the next detection rounds.
             var wall = new GreyImage(grey.Width, grey.Height);
             for (var i = 0; i < wall.Pixels.Length; i++) wall.Pixels[i] = (byte)(100 + (i * 7919 % 23));
-            Assert.Equal(0, set.Step(wall, 31 / 30.0, projection, null, slots));
+            Assert.Equal(0, set.Step(wall, 32 / 30.0, projection, null, slots));
             Assert.Equal(0, set.Count);
         }
 
         [Fact]
-        public void DetectionRoundsThatMissAFaceDropItAfterTheAllowedMisses()
+        public void ANewFaceIsShownOnlyAfterASecondSightingWithLandmarksThatFit()
         {
             using var portrait = TrackerPhotos.Portrait640();
             var grey = TrackerPhotos.Grey(portrait);
             var projection = TrackerPhotos.ProjectionFor(grey);
             var boxes = new List<FaceBox>();
             TrackerPhotos.Models.MakeFinder().Find(grey, boxes);
-            using var set = NewSet();
-            var slots = TrackerPhotos.Slots(4);
-            set.Step(grey, 0, projection, boxes, slots);
-            var none = new List<FaceBox>();
+            var face = boxes[0];
+            // A false detection on the shirt, below the face.
+            var shirt = new List<FaceBox> { new FaceBox(face.Left + 0.25f * face.Width, Math.Min(face.Bottom, grey.Height - 0.55f * face.Height), 0.5f * face.Width, 0.5f * face.Height) };
 
-            var states = new List<TrackingState>();
-            for (var round = 1; round <= set.Options.MaxMisses; round++)
+            var once = NewSet();
+            var slots = TrackerPhotos.Slots(4);
+            var shown = new List<int> { once.Step(grey, 0, projection, shirt, slots) };
+            for (var i = 1; i <= 10; i++) shown.Add(once.Step(grey, i / 30.0, projection, i % 5 == 0 ? new List<FaceBox>() : null, slots));
+            Assert.All(shown, n => Assert.Equal(0, n));
+
+            // Seen twice, but its landmarks wander: still no mask. A real face seen twice is shown.
+            var twice = NewSet();
+            Assert.Equal(0, Start(twice, grey, projection, shirt, slots));
+            var real = NewSet();
+            Assert.Equal(1, Start(real, grey, projection, boxes, slots));
+        }
+
+        [Fact]
+        public void DetectionRoundsThatMissAFaceDropItAfterTheAllowedMissesUnlessItsLandmarksFit()
+        {
+            using var portrait = TrackerPhotos.Portrait640();
+            var grey = TrackerPhotos.Grey(portrait);
+            var projection = TrackerPhotos.ProjectionFor(grey);
+            var boxes = new List<FaceBox>();
+            TrackerPhotos.Models.MakeFinder().Find(grey, boxes);
+            var none = new List<FaceBox>();
+            foreach (var fits in new[] { true, false })
             {
-                Assert.Equal(1, set.Step(grey, round / 30.0, projection, none, slots));
-                states.Add(slots[0].TrackingState);
+                var set = NewSet();
+                var slots = TrackerPhotos.Slots(4);
+                Start(set, grey, projection, boxes, slots);
+                // From here on no fit counts as good: only detections keep the face.
+                if (!fits) set.Options.MaxFitInconsistency = -1;
+
+                var states = new List<TrackingState>();
+                for (var round = 1; round <= set.Options.MaxMisses; round++)
+                {
+                    Assert.Equal(1, set.Step(grey, (1 + round) / 30.0, projection, none, slots));
+                    states.Add(slots[0].TrackingState);
+                }
+                // Unconfirmed faces are shown as limited until dropped; a face whose landmarks fit is confirmed by them.
+                Assert.All(states, s => Assert.Equal(fits ? TrackingState.Tracking : TrackingState.Limited, s));
+                Assert.Equal(fits ? 1 : 0, set.Step(grey, 1, projection, none, slots));
             }
-            // Unconfirmed faces are shown as limited until dropped.
-            Assert.All(states, s => Assert.Equal(TrackingState.Limited, s));
-            Assert.Equal(0, set.Step(grey, 1, projection, none, slots));
         }
 
         [Fact]
@@ -134,10 +175,10 @@ namespace Tracking.Tests.Tracker
             for (var x = 0; x < grey.Width; x++)
                 cut.Pixels[y * grey.Width + x] = x + shift < grey.Width ? grey[x + shift, y] : (byte)32;
             var shifted = new List<FaceBox> { new FaceBox(face.Left - shift, face.Top, face.Width, face.Height) };
-            using var set = NewSet();
+            var set = NewSet();
             var slots = TrackerPhotos.Slots(4);
 
-            var count = set.Step(cut, 0, TrackerPhotos.ProjectionFor(cut), shifted, slots);
+            var count = Start(set, cut, TrackerPhotos.ProjectionFor(cut), shifted, slots);
 
             Assert.Equal(1, count);
             Assert.Equal(TrackingState.Limited, slots[0].TrackingState);
@@ -150,9 +191,9 @@ namespace Tracking.Tests.Tracker
             var grey = TrackerPhotos.Grey(portrait);
             var boxes = new List<FaceBox>();
             TrackerPhotos.Models.MakeFinder().Find(grey, boxes);
-            using var set = NewSet();
+            var set = NewSet();
             var slots = TrackerPhotos.Slots(4);
-            set.Step(grey, 0, TrackerPhotos.ProjectionFor(grey), boxes, slots);
+            Assert.Equal(1, Start(set, grey, TrackerPhotos.ProjectionFor(grey), boxes, slots));
 
             using var half = new Mat();
             Cv2.Resize(portrait, half, new Size(320, 240));

@@ -1,0 +1,38 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using Desktop.Tracking.Evaluation;
+
+namespace Tracking.Tests.Tracker
+{
+    /// <summary>The test videos of scripts/make-tracking-videos.sh, made once per test run in a temporary folder.</summary>
+    public sealed class TrackingVideosFixture : IDisposable
+    {
+        public TrackingVideosFixture()
+        {
+            Folder = Path.Combine(Path.GetTempPath(), "mofeo-tracking-videos-" + Guid.NewGuid().ToString("N"));
+            var root = Path.GetFullPath(Path.Combine(LandmarkDataset.FindTestFolder(), "..", "..", ".."));
+            var info = new ProcessStartInfo("bash") { RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add(Path.Combine(root, "scripts", "make-tracking-videos.sh"));
+            info.ArgumentList.Add(Folder);
+            using var process = Process.Start(info) ?? throw new InvalidOperationException("bash could not be started.");
+            var errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0) throw new InvalidOperationException("make-tracking-videos.sh failed: " + errors);
+            Reference = VideoEvaluation.ReferenceFace(PathOf(TrackingVideo.Still), TrackerPhotos.Models);
+        }
+
+        public string Folder { get; }
+
+        /// <summary>The portrait's landmarks in the first frame, which the videos move.</summary>
+        public Vector2[] Reference { get; }
+
+        public string PathOf(TrackingVideo video) => Path.Combine(Folder, video.FileName);
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
+        }
+    }
+}
