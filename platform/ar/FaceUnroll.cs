@@ -28,7 +28,7 @@ namespace Platform.AR
         public static readonly double FRONT_ANGLE = Math.Asin(FaceShape.OUTLINE_SHARE);
 
         /// <summary>How far round the head the face reaches at the sides: to the front of the ear.</summary>
-        public static readonly double SIDE_ANGLE = Radians(82);
+        public static readonly double SIDE_ANGLE = Radians(78);
 
         // At the temples the sides give way to the hair: the face is only its front from here up.
         const float SIDE_TAPER_FROM = 0.02f;
