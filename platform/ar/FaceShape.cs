@@ -37,11 +37,11 @@ namespace Platform.AR
         public const float BOTTOM_CAP_FROM = -0.088f;
 
         /// <summary>
-        /// The neck under the chin, a column of elliptical cross-section up to <see cref="THROAT_TOP"/>:
-        /// the face stops where it would go into it.
+        /// The neck under the chin, a column of elliptical cross-section up to <see cref="THROAT_TOP"/>,
+        /// a little fuller than a neck is: the face stops where it would go into it.
         /// </summary>
-        public const float THROAT_HALF_WIDTH = 0.053f;
-        public const float THROAT_HALF_DEPTH = 0.050f;
+        public const float THROAT_HALF_WIDTH = 0.056f;
+        public const float THROAT_HALF_DEPTH = 0.056f;
         public const float THROAT_Z = -0.028f;
         public const float THROAT_TOP = -0.07f;
 

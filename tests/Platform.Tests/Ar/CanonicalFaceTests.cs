@@ -209,10 +209,10 @@ namespace Platform.Tests.Ar
         [Fact]
         public void Topology_stays_as_scenes_know_it()
         {
-            Assert.Equal(732, CanonicalFace.VertexCount);
-            Assert.Equal(1327, CanonicalFace.TriangleCount);
+            Assert.Equal(733, CanonicalFace.VertexCount);
+            Assert.Equal(1329, CanonicalFace.TriangleCount);
             var bytes = I.SelectMany(BitConverter.GetBytes).ToArray();
-            Assert.Equal("CDC5EEAEDAAA2C2A", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).Substring(0, 16));
+            Assert.Equal("F614A4B0A20E2324", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).Substring(0, 16));
         }
 
         [Fact]
