@@ -151,10 +151,7 @@ namespace Platform.AR
         /// <summary>z of the neutral face surface at (x, y).</summary>
         public static float FrontZ(float x, float y) => CoreFront(x, y) + Relief(x, y);
 
-        /// <summary>The front of the head core at height y, angle phi round from the front (towards +X).</summary>
-        public static (float x, float z) CoreAt(double phi, float y) =>
-            ((float)(HalfWidth(y) * Math.Sin(phi)), (float)(CORE_Z + FrontDepth(y) * Math.Cos(phi)));
-
+        /// <summary>Whether (x, y, z) lies inside the neck under the chin (see <see cref="THROAT_TOP"/>).</summary>
         public static bool InThroat(float x, float y, float z)
         {
             if (y >= THROAT_TOP) return false;
