@@ -24,6 +24,16 @@ namespace Bench
             Console.WriteLine("Mofeo runtime bench: {0}, {1} GC, {2} rounds (median), Release={3}",
                 Environment.Version, GCSettings.IsServerGC ? "server" : "workstation", Measure.ROUNDS, IsRelease());
 
+            // "kill-loop [SIGTERMS] [SIGKILLS]": the window app ended at random moments, and what its journal kept.
+            var killLoop = Array.IndexOf(args, "kill-loop");
+            if (killLoop >= 0)
+            {
+                int Count(int at, int otherwise) => args.Length > at && int.TryParse(args[at], out var n) ? n : otherwise;
+                var problems = Reliability.KillLoop.Run(Count(killLoop + 1, 24), Count(killLoop + 2, 12));
+                Console.WriteLine("{0} record(s) lost or file(s) unreadable beyond what a SIGKILL excuses; total run {1:F1} s", problems, total.Elapsed.TotalSeconds);
+                return problems == 0 ? 0 : 1;
+            }
+
             // "tracking" runs only the face tracking figures.
             if (args.Contains("tracking"))
             {

@@ -5,6 +5,7 @@ using App.Boot;
 using Desktop.Window;
 using Kesh.Loopback;
 using Lib.Async;
+using Lib.Hosting;
 using Platform.AR;
 using Platform.Hosting;
 using Platform.Permissions;
@@ -33,13 +34,23 @@ namespace Desktop
             return SettingsLoader.Load(DataFolder.Path, Environment.GetEnvironmentVariables(), options.Sets, problems);
         }
 
-        /// <summary>When another instance runs, hands it the link and returns true: this start should end.</summary>
-        public static bool HandOverToRunningInstance(DesktopOptions options)
+        /// <summary>
+        /// Another start runs on this data folder: hands it the link, or asks it to come to the front.
+        /// Returns the exit code of this start, which runs nothing else.
+        /// </summary>
+        public static int HandOverToRunningApp(DesktopOptions options)
         {
-            if (options.Links.Count == 0) return false;
-            if (!SingleInstance.SendToPrimary(DataFolder.Path, options.Links[0])) return false;
-            Console.WriteLine("Mofeo: the link was handed to the running app.");
-            return true;
+            var link = options.Links.Count > 0 ? options.Links[0] : null;
+            if (SingleInstance.SendToPrimary(DataFolder.Path, link, out var problem))
+            {
+                Console.WriteLine(link == null
+                    ? "Mofeo is already running; it was brought to the front."
+                    : "Mofeo is already running; the link was handed to it.");
+                return 0;
+            }
+            Console.Error.WriteLine("mofeo: Mofeo is already running with the data folder " + DataFolder.Path + ", but "
+                + (link == null ? "it could not be brought to the front" : "the link could not be handed to it") + ": " + problem + ".");
+            return 1;
         }
 
         /// <summary>Runs only the loopback stand-in server until interrupted.</summary>
@@ -61,8 +72,10 @@ namespace Desktop
             return 0;
         }
 
-        public void Start(DesktopHost host, DesktopOptions options)
+        /// <param name="primary">This start's claim on the data folder; the launcher keeps it until disposed.</param>
+        public void Start(DesktopHost host, DesktopOptions options, SingleInstance primary)
         {
+            _primary = primary;
             var engine = host.Engine;
             var dataFolder = DataFolder.Path;
             _logFile = new LogFile(dataFolder);
@@ -74,10 +87,14 @@ namespace Desktop
             SettingsLoader.WriteTemplateIfMissing(dataFolder);
             engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(Settings));
 
-            SingleInstance.TryBecomePrimary(dataFolder, out _primary);
             var startLink = options.Links.Count > 0 ? options.Links[0] : null;
             _services = AppServices.Start(engine, Settings, startLink, dataFolder);
-            _primary?.HandTo(_services.DeepLinks.Deliver);
+            var links = _services.DeepLinks;
+            _primary?.HandTo(link =>
+            {
+                if (link != null) links.Deliver(link);
+                host.RequestFront();
+            });
 
             Permissions = new PermissionService(dataFolder, engine.Log);
             if (PermissionAutoAnswerNames.TryParse(Settings.Permissions, out var policy))
@@ -86,9 +103,10 @@ namespace Desktop
                 if (policy == PermissionAutoAnswer.GrantAll)
                     foreach (var p in PermissionNames.All) Permissions.Settings.SetAllowed(p, true);
             }
-            else engine.Log.Warning("Setting \"permissions\" = \"" + Settings.Permissions + "\" is not one of ask, grant all, deny all; the dialog asks.");
+            else engine.Log.Warning("Setting \"permissions\" = \"" + LogText.Escape(Settings.Permissions) + "\" is not one of ask, grant all, deny all; the dialog asks.");
             host.Permissions = Permissions;
             UI.DeviceServices.Permissions = Permissions;
+            OpenerSettings.Apply(Settings, engine.Log);
             Desktop.Recording.DesktopRecording.Install(host);
 
             Tracker = Desktop.Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),
@@ -98,7 +116,7 @@ namespace Desktop
                     FaceCascade = Settings.FaceCascade,
                     FieldOfView = (float)Settings.CameraFieldOfView,
                 });
-            engine.Log.Log("Camera: " + Tracker.Name);
+            engine.Log.Log("Camera: " + LogText.Escape(Tracker.Name));
             Integration = new IntegrationObjects(host.Scene);
             Scene = AppScene.Build(host.Scene, Integration, Tracker);
             UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path);

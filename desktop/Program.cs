@@ -6,6 +6,8 @@ using Desktop.Script;
 using Desktop.Recording;
 using Desktop.Window;
 using Platform.Media;
+using Platform.Sdk;
+using Platform.Services;
 
 namespace Desktop
 {
@@ -44,7 +46,18 @@ namespace Desktop
                     return 2;
                 }
             }
-            if (!options.Demo && AppLauncher.HandOverToRunningInstance(options)) return 0;
+            // The data folder is looked at, and claimed, before anything is written into it.
+            SingleInstance primary = null;
+            if (!options.Demo)
+            {
+                var problem = DataFolderCheck.Problem(DataFolder.Path);
+                if (problem != null)
+                {
+                    Console.Error.WriteLine("mofeo: " + problem);
+                    return 1;
+                }
+                if (!SingleInstance.TryBecomePrimary(DataFolder.Path, out primary)) return AppLauncher.HandOverToRunningApp(options);
+            }
 
             using var host = new DesktopHost();
             try
@@ -55,12 +68,15 @@ namespace Desktop
             catch (InvalidOperationException e)
             {
                 Console.Error.WriteLine("mofeo: " + e.Message);
+                primary?.Dispose();
                 return 1;
             }
 
             using var app = new AppLauncher();
             if (options.Demo) DemoScene.Build(host.Scene);
-            else app.Start(host, options);
+            else app.Start(host, options, primary);
+            // SIGTERM and SIGINT end the app as its close button does: the journal is written first.
+            using var signals = QuitSignals.Install(host.Engine);
             if (options.DemoPermissions) DemoPermissions.Start(host);
             if (options.Debug) host.ToggleDebugOverlay();
             // F5 and the script's restart: the app starts afresh.
@@ -70,19 +86,30 @@ namespace Desktop
             {
                 Restart = restart,
                 DeliverLink = app.Services == null ? null : app.Services.DeepLinks.Deliver,
+                Overlay = host.SystemDialogScript,
             });
             // Recording: the package the recorder drives; --record-test records the scene once.
             DesktopRecording.Install(host);
             var recordTest = options.RecordTestSeconds > 0 ? new RecordTest(host, options) : null;
 
             bool? saved = null;
-            host.Run(options.Frames, frame =>
+            try
             {
-                recordTest?.BeforeFrame(frame);
-                // Asked for between frames, the capture reads the end of the frame about to run: the last one.
-                if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
-                    host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
-            });
+                host.Run(options.Frames, frame =>
+                {
+                    recordTest?.BeforeFrame(frame);
+                    // Asked for between frames, the capture reads the end of the frame about to run: the last one.
+                    if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
+                        host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
+                });
+            }
+            catch (Exception e)
+            {
+                // The app still quits in order (what it holds is written) before the process ends.
+                host.Engine.Log.Error("mofeo stopped on an unexpected error: " + e);
+                host.Engine.Quit();
+                return 70;
+            }
             if (recordTest != null && !recordTest.Report()) return 1;
             if (runner != null)
             {

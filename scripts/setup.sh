@@ -33,6 +33,9 @@ APT_PACKAGES=(
   x11-utils
   imagemagick
   xdg-utils
+  # The desktop share panel's "Copy to clipboard": xclip on X11, wl-copy on Wayland.
+  xclip
+  wl-clipboard
   ca-certificates
   # Face tracking: the native OpenCV wrapper links these; the cascades and the landmark model are data.
   libfreetype6

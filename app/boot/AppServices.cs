@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Kesh;
 using Kesh.Loopback;
+using Lib.Hosting;
 using Platform.Hosting;
 using Platform.Sdk;
 using Platform.Services;
@@ -12,8 +13,9 @@ using ZendarIntegration;
 namespace App.Boot
 {
     /// <summary>
-    /// Wires the app's services from the settings: the data folder, the hosts (or the embedded
-    /// loopback stand-in when none are set), the journal transport, and the three SDKs.
+    /// Wires the app's services from the settings: the data folder, the hosts (the embedded loopback
+    /// stand-in serves whichever of the collector and the game state has none), the journal
+    /// transport, and the three SDKs.
     /// </summary>
     public sealed class AppServices : IDisposable
     {
@@ -34,26 +36,34 @@ namespace App.Boot
             DataPaths.Persistent = s.DataFolderPath;
             var log = engine.Log;
 
-            string collectorUrl, collectorHost, gameStateUrl, deepLinkBase;
-            IReadOnlyList<string> mirrors;
-            if (settings.UsesLoopback)
-            {
+            // The stand-in serves only what has no host of its own.
+            var collectorGiven = !string.IsNullOrWhiteSpace(settings.CollectorUrl);
+            var gameStateGiven = !string.IsNullOrWhiteSpace(settings.GameStateUrl);
+            if (!collectorGiven || !gameStateGiven)
                 s.Loopback = new LoopbackServer(s.DataFolderPath, log.Log).Start(settings.LoopbackPort);
-                collectorHost = LOOPBACK_COLLECTOR_HOST;
-                collectorUrl = "http://" + LOOPBACK_COLLECTOR_HOST + ":" + s.Loopback.Port;
-                mirrors = new[] { "127.0.0.1", "localhost" };
-                gameStateUrl = s.Loopback.BaseUrl;
-                deepLinkBase = string.IsNullOrWhiteSpace(settings.DeepLinkBaseUrl) ? s.Loopback.BaseUrl + "/game" : settings.DeepLinkBaseUrl;
-                log.Log("No server hosts are set: the journal and the game state go to the loopback stand-in at " + s.Loopback.BaseUrl);
+            var standIn = s.Loopback == null ? null : "loopback stand-in at " + s.Loopback.BaseUrl;
+
+            string collectorUrl, collectorHost;
+            IReadOnlyList<string> mirrors;
+            if (collectorGiven)
+            {
+                collectorUrl = settings.CollectorUrl.Trim().TrimEnd('/');
+                collectorHost = new Uri(collectorUrl).Host;
+                mirrors = settings.CollectorMirrors.Where(m => !string.IsNullOrWhiteSpace(m)).ToList();
             }
             else
             {
-                collectorUrl = settings.CollectorUrl.TrimEnd('/');
-                collectorHost = new Uri(collectorUrl).Host;
-                mirrors = settings.CollectorMirrors.Where(m => !string.IsNullOrWhiteSpace(m)).ToList();
-                gameStateUrl = settings.GameStateUrl;
-                deepLinkBase = settings.DeepLinkBaseUrl;
+                collectorHost = LOOPBACK_COLLECTOR_HOST;
+                collectorUrl = "http://" + LOOPBACK_COLLECTOR_HOST + ":" + s.Loopback.Port;
+                mirrors = new[] { "127.0.0.1", "localhost" };
             }
+            var gameStateUrl = gameStateGiven ? settings.GameStateUrl.Trim() : s.Loopback.BaseUrl;
+            var deepLinkBase = !string.IsNullOrWhiteSpace(settings.DeepLinkBaseUrl) ? settings.DeepLinkBaseUrl
+                : s.Loopback != null ? s.Loopback.BaseUrl + "/game" : "";
+            var collectorText = !collectorGiven ? standIn
+                : mirrors.Count == 0 ? LogText.Escape(collectorUrl)
+                : LogText.Escape(collectorUrl) + " (through its mirrors " + LogText.Escape(string.Join(", ", mirrors)) + ")";
+            log.Log("Journal collector: " + collectorText + "; game state: " + (gameStateGiven ? LogText.Escape(gameStateUrl) : standIn));
 
             var info = DeviceInfo.Current;
             DeviceFacts.DeviceId = info.UniqueIdentifier;
@@ -67,7 +77,7 @@ namespace App.Boot
             Integration.GameStateUrl = gameStateUrl;
             Integration.Timeout = TimeSpan.FromSeconds(settings.EntitlementTimeoutSeconds);
 
-            s.Social = new SocialSdk(engine, s.DataFolderPath);
+            s.Social = new SocialSdk(engine, s.DataFolderPath, settings.SocialAppId);
             s.Attribution = new AttributionSdk(log, s.DataFolderPath);
             s.DeepLinks = new DeepLinkSdk(engine, s.DataFolderPath, startUrl);
             Sdks.Social = new SocialEventsAdapter(s.Social);

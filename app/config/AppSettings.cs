@@ -52,8 +52,6 @@ namespace Utils
 
         /// <summary>How permission questions are answered: "ask" (the dialog), "grant all" (every permission granted at start, for scripted runs and demos), "deny all".</summary>
         [JsonPropertyName("permissions")] public string Permissions { get; set; } = "ask";
-
-        [JsonIgnore] public bool UsesLoopback => string.IsNullOrWhiteSpace(CollectorUrl) || string.IsNullOrWhiteSpace(GameStateUrl);
     }
 
     /// <summary>A setting whose value is never logged or shown.</summary>

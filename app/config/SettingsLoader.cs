@@ -7,6 +7,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lib.Hosting;
 
 namespace Utils
 {
@@ -46,20 +47,36 @@ namespace Utils
                 if (environment != null && environment.Contains(envName))
                     Apply(settings, prop, environment[envName] as string, "environment " + envName, problems);
             }
-            foreach (var set in commandLineSets)
-            {
-                var eq = set.IndexOf('=');
-                var name = eq < 0 ? set : set.Substring(0, eq);
-                var prop = Find(name);
-                if (prop == null)
-                {
-                    problems.Add("Unknown setting \"" + name + "\" on the command line.");
-                    continue;
-                }
-                Apply(settings, prop, eq < 0 ? "" : set.Substring(eq + 1), "command line", problems);
-            }
+            foreach (var set in commandLineSets) ApplyCommandLine(settings, set, problems);
             return settings;
         }
+
+        // A --set without "=" may be a value itself (a key given without its name) or carry one after
+        // a space, so its text is never shown: a problem line names only a setting, or a name as typed
+        // before an "=" when it looks like a name.
+        static void ApplyCommandLine(AppSettings settings, string set, List<string> problems)
+        {
+            var eq = set.IndexOf('=');
+            if (eq >= 0)
+            {
+                var name = set.Substring(0, eq);
+                var prop = Find(name);
+                if (prop != null) Apply(settings, prop, set.Substring(eq + 1), "command line", problems);
+                else if (LooksLikeName(name)) problems.Add("Unknown setting \"" + name + "\" on the command line.");
+                else problems.Add("Unknown setting on the command line (its name is not shown: it is not a setting name).");
+                return;
+            }
+            var space = set.IndexOfAny(new[] { ' ', '\t' });
+            var named = Find(space < 0 ? set : set.Substring(0, space));
+            if (named == null)
+                problems.Add("Unknown setting on the command line: a --set without \"=\" (its text is not shown); write --set name=value.");
+            else if (space >= 0)
+                problems.Add("Setting \"" + JsonName(named) + "\" on the command line has no \"=\" and is ignored; write --set " + JsonName(named) + "=value.");
+            else Apply(settings, named, "", "command line", problems);
+        }
+
+        static bool LooksLikeName(string name) =>
+            name.Length > 0 && name.Length <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-' || c == '.');
 
         /// <summary>Writes the default settings file when there is none, so users can see what they can set.</summary>
         public static void WriteTemplateIfMissing(string dataFolder)
@@ -80,8 +97,8 @@ namespace Utils
                 string text;
                 if (prop.GetCustomAttribute<SecretAttribute>() != null)
                     text = string.IsNullOrEmpty(value as string) ? "(not set)" : "(set, hidden)";
-                else if (value is IEnumerable<string> list) text = "[" + string.Join(", ", list) + "]";
-                else text = Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture);
+                else if (value is IEnumerable<string> list) text = "[" + string.Join(", ", list.Select(LogText.Escape)) + "]";
+                else text = LogText.Escape(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
                 sb.Append(JsonName(prop)).Append(" = ").Append(text).Append('\n');
             }
             return sb.ToString();

@@ -19,6 +19,10 @@ namespace ZendarIntegration
     {
         public const float POLL_SECONDS = 2f;
 
+        /// <summary>Logged for a link that carries a user id but no "$" control parameter, which the SDK treats as not a deep link.</summary>
+        public const string IGNORED_ID_WITHOUT_CONTROL =
+            "Deep link ignored: it has a zendarId but no control parameter (a key starting with \"$\", e.g. $source=game)";
+
         KeshInit kesh;
         IPub current;
         bool _updateFinished = true;
@@ -45,17 +49,28 @@ namespace ZendarIntegration
             Host.Log.Log("comple load branch ");
             if (!string.IsNullOrEmpty(error))
             {
-                Host.Log.Log("Error : " + error);
+                Host.Log.Log("Error : " + LogText.Escape(error));
             }
             else if (link != null && link.ControlParams.Count > 0 && link.Metadata.TryGetValue("zendarId", out var id))
             {
-                var state = GameState.State.Value;
-                if (state.sessionNumber == 0 || state.sessionNumber == 1) kesh?.SendUserPropertiesInsert();
-                GameState.State.Value = GameState.State.Value.With(zendarId: id);
-                Host.Log.Log("Deeplink params : " + id);
-                RunUpdateUser();
+                var problem = ZendarIds.Problem(id);
+                if (problem == null) TakeUserId(id);
+                else Host.Log.Warning("Deeplink zendarId refused (" + problem + "); the stored id is kept.");
             }
-            Host.Log.Log("linkProps.controlParams = " + ToDebugString(link?.ControlParams ?? new Dictionary<string, string>()));
+            else if (link != null && link.Metadata.ContainsKey("zendarId"))
+            {
+                Host.Log.Warning(IGNORED_ID_WITHOUT_CONTROL);
+            }
+            Host.Log.Log("linkProps.controlParams = " + LogText.Escape(ToDebugString(link?.ControlParams ?? new Dictionary<string, string>())));
+        }
+
+        void TakeUserId(string id)
+        {
+            var state = GameState.State.Value;
+            if (state.sessionNumber == 0 || state.sessionNumber == 1) kesh?.SendUserPropertiesInsert();
+            GameState.State.Value = GameState.State.Value.With(zendarId: id);
+            Host.Log.Log("Deeplink params : " + LogText.Escape(id));
+            RunUpdateUser();
         }
 
         public void RunUpdateUser()

@@ -68,7 +68,7 @@ namespace ZendarIntegration
         {
             await Routine.SelfScope();
             var uri = QueryUri(gs.Value);
-            Host.Log.Log("gs.Value.zendarId = " + (gs.Value.zendarId ?? ""));
+            Host.Log.Log("gs.Value.zendarId = " + LogText.Escape(gs.Value.zendarId));
 
             using var cancel = new CancellationTokenSource();
             var fetch = Fetch(uri, Timeout, cancel.Token);
@@ -143,7 +143,7 @@ namespace ZendarIntegration
                 using var response = await Client.GetAsync(uri, timed.Token).ConfigureAwait(false);
                 var text = await response.Content.ReadAsStringAsync(timed.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
-                    throw new HttpRequestException("The game-state server answered " + (int)response.StatusCode + ": " + Shorten(text));
+                    throw new HttpRequestException("The game-state server answered " + (int)response.StatusCode + ": " + LogText.Escape(Shorten(text)));
                 return text;
             }
             catch (OperationCanceledException) when (!cancel.IsCancellationRequested)

@@ -36,10 +36,11 @@ namespace Kesh
 
         public KeshService Service { get; private set; }
 
-        public void Load()
+        /// <summary>Creates the service; a <paramref name="predecessor"/> still running is ended first and its state carried on.</summary>
+        public void Load(KeshService predecessor = null)
         {
             var c = KeshConfig.Current;
-            Service = new KeshService(c.CollectorUrl, c.DeviceId, PLATFORM, c.CollectorHost, c.Mirrors);
+            Service = new KeshService(c.CollectorUrl, c.DeviceId, PLATFORM, c.CollectorHost, c.Mirrors, predecessor);
         }
 
         public void Create(string table, UnclassifiedDictionary data) => Report(table, data);

@@ -9,7 +9,9 @@ namespace Kesh
 {
     /// <summary>
     /// Owns the journal facade and sends one record per user action, built from fixed texts, the app
-    /// record and device facts. A new journal session starts when the app regains focus.
+    /// record and device facts. A new journal session starts when the app regains focus; the queue is
+    /// written when it loses focus and when the app quits, so no record waits on the save delay then.
+    /// Initialising again (a restart) ends the running journal before the new one starts.
     /// </summary>
     public sealed class KeshInit : Component
     {
@@ -18,15 +20,19 @@ namespace Kesh
 
         public void Init()
         {
+            var running = kesh?.Service;
             kesh = new Kesh();
-            kesh.Load();
+            kesh.Load(running);
         }
 
         protected override void OnApplicationFocus(bool hasFocus)
         {
+            if (!hasFocus) kesh?.Service?.Save(true);
             if (hasFocus && !wasFocus && kesh?.Service != null) kesh.Service.UpdateSession();
             wasFocus = hasFocus;
         }
+
+        protected override void OnApplicationQuit() => kesh?.Service?.Stop();
 
         static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -12,6 +12,9 @@ namespace Kesh
     /// <summary>
     /// The journal uploader: stamps records, keeps unconfirmed ones in "Kesh.json" across runs, and
     /// uploads them in batches every 2 s to the collector while the session allows it.
+    /// <see cref="Stop"/> ends a service for good (its tick and pending save, after writing the file);
+    /// a service made from a stopped predecessor (an in-process restart) carries on its state, and the
+    /// answer to a batch the predecessor still has in flight reaches the successor.
     /// </summary>
     public sealed class KeshService
     {
@@ -37,25 +40,41 @@ namespace Kesh
         IDisposable _timer;
         readonly IDisposable _life;
         Task _lastWrite = Task.CompletedTask;
+        bool _stopped;
+        KeshService _successor;
+
+        /// <summary>How long <see cref="Flush"/> waits for the file to be written.</summary>
+        public static TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
         /// <summary>Draws uniform floats in [0, 1] for the seeds.</summary>
         internal static Func<float> RandomUnit = () => (float)Random.Shared.NextDouble();
 
-        public KeshService(string url, string userID, string platform, string collectorHost = null, IReadOnlyList<string> mirrors = null)
+        public KeshService(string url, string userID, string platform, string collectorHost = null, IReadOnlyList<string> mirrors = null,
+            KeshService predecessor = null)
         {
             _status = Status.Suspend;
             _url = url;
             _userID = userID;
             _platform = platform;
-            _object = LoadObject() ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
+            if (predecessor != null)
+            {
+                predecessor.Stop();
+                predecessor._successor = this;
+                _object = predecessor._object;
+                _requests.AddRange(predecessor._requests);
+                _status = predecessor._status;
+                _lastWrite = predecessor._lastWrite;
+            }
+            else _object = LoadObject() ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
             if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
             _life = React.Scope(out var scope);
             UpdateSession();
-            Tick(scope);
+            Tick(scope).DisposeOn(scope);
             ProcessRequests();
         }
 
         public Status CurrentStatus => _status;
+        public bool Stopped => _stopped;
         public KeshObject Object => _object;
         internal int Pending => _requests.Count;
 
@@ -88,6 +107,11 @@ namespace Kesh
                 if (obj == null) throw new System.Text.Json.JsonException("no object");
                 obj.Queue ??= new List<Dictionary<string, string>>();
                 obj.Queue.RemoveAll(r => r == null);
+                if (obj.Queue.Count > QUEUE_LIMIT)
+                {
+                    obj.Queue.RemoveRange(0, QueueExcess(obj.Queue.Count));
+                    Host.Log.Error("[Kesh Service] Queue limit exceeded!");
+                }
                 return obj;
             }
             catch (Exception e) when (e is System.Text.Json.JsonException || e is NotSupportedException || e is InvalidOperationException)
@@ -116,8 +140,16 @@ namespace Kesh
             }
         }
 
+        /// <summary>Whole drops of <see cref="QUEUE_DROP"/> oldest records that bring <paramref name="count"/> within the limit.</summary>
+        static int QueueExcess(int count) => (count - QUEUE_LIMIT + QUEUE_DROP - 1) / QUEUE_DROP * QUEUE_DROP;
+
         public void Send(Dictionary<string, string> parameters)
         {
+            if (_successor != null)
+            {
+                _successor.Send(parameters);
+                return;
+            }
             lock (_object)
             {
                 parameters[KeshObject.KESH_GLOBAL_SEED] = _object.GlobalSeed.ToString();
@@ -127,7 +159,9 @@ namespace Kesh
                 _requests.Add(parameters);
                 _object.ActionID += 1;
             }
-            Save(false);
+            // A stopped service has no save timer left: what it is still given goes to the file at once.
+            if (_stopped) Flush();
+            else Save(false);
         }
 
         public void UpdateSession()
@@ -149,7 +183,7 @@ namespace Kesh
 
         public void ProcessRequests()
         {
-            if (_status != Status.Waiting || _requests.Count == 0) return;
+            if (_stopped || _status != Status.Waiting || _requests.Count == 0) return;
             _status = Status.Process;
             var batch = _requests.ToList();
             var form = new Dictionary<string, string>
@@ -170,6 +204,12 @@ namespace Kesh
 
         void OnSuccess(List<Dictionary<string, string>> batch)
         {
+            if (_stopped)
+            {
+                // The file belongs to the successor now; without one (the app quit) the batch stays queued.
+                _successor?.OnSuccess(batch);
+                return;
+            }
             _status = Status.Waiting;
             lock (_object)
             {
@@ -184,8 +224,39 @@ namespace Kesh
 
         void OnFailure(string error)
         {
+            if (_stopped)
+            {
+                _successor?.OnFailure(error);
+                return;
+            }
             _status = Status.Suspend;
             Host.Log.Warning("[Kesh Service] On Request Failure: " + error);
+        }
+
+        /// <summary>
+        /// Ends the service: no more uploads or timed saves; what it holds is written now. A batch in
+        /// flight is not waited for: unconfirmed, it stays in the queue.
+        /// </summary>
+        public void Stop()
+        {
+            if (_stopped) return;
+            _stopped = true;
+            _life.Dispose();
+            Flush();
+        }
+
+        /// <summary>Writes the file now (a pending timed save included) and waits until it is on disk.</summary>
+        public void Flush()
+        {
+            Persist();
+            try
+            {
+                if (!_lastWrite.Wait(FlushTimeout)) Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " was not written within " + FlushTimeout.TotalSeconds + " s.");
+            }
+            catch (AggregateException e)
+            {
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be written: " + e.InnerException?.Message);
+            }
         }
 
         public void Save(bool force)
@@ -196,6 +267,11 @@ namespace Kesh
                 return;
             }
             if (_timer != null) return;
+            if (_stopped)
+            {
+                Persist();
+                return;
+            }
             _timer = React.Scope(out var scope);
             SaveLater(scope);
         }

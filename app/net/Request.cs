@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Text;
 using Lib.Async;
+using Lib.Hosting;
 
 namespace Kesh
 {
@@ -92,7 +93,8 @@ namespace Kesh
                     Execute(onSuccess, onFailure);
                     return;
                 }
-                onFailure?.Invoke(target + "\nerror: " + error + ", " + (op.IsDone ? op.Text : ""));
+                // The error and the body come from the network; the failure text ends up in the log.
+                onFailure?.Invoke(LogText.Escape(target.ToString()) + "\nerror: " + LogText.Escape(error) + ", " + LogText.Escape(op.IsDone ? op.Text : ""));
                 return;
             }
             onSuccess?.Invoke(op.Text);

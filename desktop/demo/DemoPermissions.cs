@@ -29,7 +29,7 @@ namespace Desktop.Demo
             {
                 var line = new StringBuilder("demo: permissions answered:");
                 for (var i = 0; i < states.Length; i++)
-                    line.Append(i == 0 ? " " : ", ").Append(PermissionTexts.Label(PermissionNames.All[i])).Append(' ').Append(states[i]);
+                    line.Append(i == 0 ? " " : ", ").Append(PermissionTexts.English.Label(PermissionNames.All[i])).Append(' ').Append(states[i]);
                 DesktopLog.Info(line.ToString());
                 service.OpenSettings();
             });

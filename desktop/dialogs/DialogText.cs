@@ -33,13 +33,18 @@ namespace Desktop.Dialogs
         }
 
         /// <summary>The largest size up to <paramref name="em"/> at which <paramref name="text"/>, wrapped, fits the height of <paramref name="box"/>.</summary>
-        public float Fit(string text, UiBounds box, float em)
+        public float Fit(string text, UiBounds box, float em) => Shrink(text, box, em, true);
+
+        /// <summary>The largest size up to <paramref name="em"/> at which <paramref name="text"/>, on one line, fits the width of <paramref name="box"/>.</summary>
+        public float FitWidth(string text, UiBounds box, float em) => Shrink(text, box, em, false);
+
+        float Shrink(string text, UiBounds box, float em, bool wrap)
         {
             var size = em;
             while (true)
             {
-                Layout(text, box, size, TextAlignment.TopLeft, true);
-                if (_layout.Height <= box.Height) return size;
+                Layout(text, box, size, TextAlignment.TopLeft, wrap);
+                if (wrap ? _layout.Height <= box.Height : _layout.Width <= box.Width) return size;
                 var smaller = size * SHRINK_STEP;
                 if (smaller < em * MIN_SCALE) return size;
                 size = smaller;

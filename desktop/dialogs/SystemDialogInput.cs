@@ -95,6 +95,42 @@ namespace Desktop.Dialogs
             return row >= 0 ? SystemDialogTarget.Toggle(entries[row].Permission) : SystemDialogTarget.NONE;
         }
 
+        /// <summary>
+        /// The centre of the control called <paramref name="name"/> (<see cref="SystemDialogTarget.Name"/>)
+        /// on what is shown on top now; false when no such control is shown.
+        /// </summary>
+        public bool TryFind(int width, int height, string name, out Vector2 point)
+        {
+            point = default;
+            var service = Service;
+            if (service == null || string.IsNullOrEmpty(name)) return false;
+            if (service.Dialog.IsOpen)
+            {
+                foreach (var answer in PermissionDialogLayout.BUTTON_ORDER)
+                {
+                    if (SystemDialogTarget.Button(answer).Name != name) continue;
+                    point = DialogLayout(width, height).Button(answer).Center;
+                    return true;
+                }
+                return false;
+            }
+            if (!service.Settings.IsOpen) return false;
+            var entries = service.Settings.Entries;
+            var layout = SettingsLayout(width, height, entries.Count);
+            if (SystemDialogTarget.CloseButton.Name == name)
+            {
+                point = layout.Close.Center;
+                return true;
+            }
+            for (var i = 0; i < layout.Rows.Count; i++)
+            {
+                if (SystemDialogTarget.Toggle(entries[i].Permission).Name != name) continue;
+                point = layout.Rows[i].Bounds.Center;
+                return true;
+            }
+            return false;
+        }
+
         /// <summary>The question's layout for a window size (kept while the size stays).</summary>
         public PermissionDialogLayout DialogLayout(int width, int height)
         {

@@ -18,6 +18,7 @@ namespace Desktop.Dialogs
     internal sealed class SystemDialogRenderer : IDisposable
     {
         readonly DialogText _text = new DialogText();
+        PermissionTexts _words = PermissionTexts.English;
 
         /// <summary>Where the service, the layouts and the held control come from; null draws nothing.</summary>
         public SystemDialogInput Input { get; set; }
@@ -27,6 +28,7 @@ namespace Desktop.Dialogs
             var service = Input?.Service;
             if (service != null && width > 0 && height > 0)
             {
+                _words = service.Texts;
                 var question = service.Dialog.Current;
                 IReadOnlyList<PermissionToggle> entries = null;
                 PermissionSettingsLayout page = null;
@@ -46,17 +48,17 @@ namespace Desktop.Dialogs
 
         void RequestTexts(PermissionDialogLayout l, PermissionQuestion q)
         {
-            _text.Request(SystemDialogTexts.Position(q.Number, q.Count), l.PositionSize);
+            _text.Request(_words.Position(q.Number, q.Count), l.PositionSize);
             _text.Request(q.Text, l.QuestionSize);
-            _text.Request(SystemDialogTexts.ALLOW + SystemDialogTexts.DENY + SystemDialogTexts.DENY_FOR_GOOD, l.ButtonTextSize);
+            _text.Request(_words.Allow + _words.Deny + _words.DenyForGood, l.ButtonTextSize);
         }
 
         void RequestTexts(PermissionSettingsLayout l, IReadOnlyList<PermissionToggle> entries)
         {
-            _text.Request(SystemDialogTexts.SETTINGS_TITLE, l.TitleSize);
+            _text.Request(_words.SettingsTitle, l.TitleSize);
             for (var i = 0; i < l.Rows.Count; i++) _text.Request(entries[i].Label, l.LabelSize);
-            _text.Request(SystemDialogTexts.ALLOWED + SystemDialogTexts.NOT_ALLOWED, l.StateSize);
-            _text.Request(SystemDialogTexts.CLOSE, l.CloseTextSize);
+            _text.Request(_words.Allowed + _words.NotAllowed, l.StateSize);
+            _text.Request(_words.Close, l.CloseTextSize);
         }
 
         void DrawQuestion(PermissionDialogLayout l, PermissionQuestion q)
@@ -73,14 +75,14 @@ namespace Desktop.Dialogs
             PermissionIcons.Draw(q.Permission, new UiBounds(icon.Center.X - glyph * 0.5f, icon.Center.Y - glyph * 0.5f, glyph, glyph), P.ACCENT, P.ICON_BACK);
 
             if (q.Count > 1)
-                _text.Draw(SystemDialogTexts.Position(q.Number, q.Count), l.Position, l.PositionSize, TextAlignment.MiddleCenter, P.TEXT_SECONDARY, wrap: false);
+                _text.Draw(_words.Position(q.Number, q.Count), l.Position, l.PositionSize, TextAlignment.MiddleCenter, P.TEXT_SECONDARY, wrap: false);
             var size = _text.Fit(q.Text, l.Question, l.QuestionSize);
             _text.Draw(q.Text, l.Question, size, TextAlignment.MiddleCenter, P.TEXT);
 
             var pressed = Input.Pressed;
-            Button(l, PermissionAnswer.Allow, SystemDialogTexts.ALLOW, pressed, true);
-            Button(l, PermissionAnswer.Deny, SystemDialogTexts.DENY, pressed, false);
-            Button(l, PermissionAnswer.DenyDontAskAgain, SystemDialogTexts.DENY_FOR_GOOD, pressed, false);
+            Button(l, PermissionAnswer.Allow, _words.Allow, pressed, true);
+            Button(l, PermissionAnswer.Deny, _words.Deny, pressed, false);
+            Button(l, PermissionAnswer.DenyDontAskAgain, _words.DenyForGood, pressed, false);
         }
 
         void Button(PermissionDialogLayout l, PermissionAnswer answer, string label, SystemDialogTarget pressed, bool primary)
@@ -89,7 +91,8 @@ namespace Desktop.Dialogs
             var fill = primary ? (down ? P.ACCENT_PRESSED : P.ACCENT) : (down ? P.BUTTON_PRESSED : P.BUTTON);
             var b = l.Button(answer);
             Shapes.RoundedRect(b, l.ButtonRadius, fill);
-            _text.Draw(label, b, l.ButtonTextSize, TextAlignment.MiddleCenter, primary ? P.ON_ACCENT : P.BUTTON_TEXT, wrap: false, bold: true);
+            var size = _text.FitWidth(label, Inset(b, l.ButtonRadius * 0.5f), l.ButtonTextSize);
+            _text.Draw(label, b, size, TextAlignment.MiddleCenter, primary ? P.ON_ACCENT : P.BUTTON_TEXT, wrap: false, bold: true);
         }
 
         void DrawSettings(PermissionSettingsLayout l, IReadOnlyList<PermissionToggle> entries)
@@ -98,7 +101,7 @@ namespace Desktop.Dialogs
             Fill(l.Window, P.PAGE);
             Fill(l.Header, P.HEADER);
             Fill(new UiBounds(0, l.Header.YMax - MathF.Max(1f, u), l.Header.Width, MathF.Max(1f, u)), P.DIVIDER);
-            _text.Draw(SystemDialogTexts.SETTINGS_TITLE, l.Title, l.TitleSize, TextAlignment.MiddleLeft, P.TEXT, wrap: false, bold: true);
+            _text.Draw(_words.SettingsTitle, l.Title, l.TitleSize, TextAlignment.MiddleLeft, P.TEXT, wrap: false, bold: true);
 
             if (l.Rows.Count > 0) Shapes.RoundedRect(l.Group, l.GroupRadius, P.GROUP);
             var pressed = Input.Pressed;
@@ -111,14 +114,14 @@ namespace Desktop.Dialogs
                 if (i > 0)
                     Fill(new UiBounds(row.Label.X, row.Bounds.Y, row.Track.XMax - row.Label.X, MathF.Max(1f, u * 0.75f)), P.DIVIDER);
                 _text.Draw(entry.Label, row.Label, l.LabelSize, TextAlignment.MiddleLeft, P.TEXT, wrap: false);
-                _text.Draw(entry.Allowed ? SystemDialogTexts.ALLOWED : SystemDialogTexts.NOT_ALLOWED, row.State, l.StateSize,
+                _text.Draw(entry.Allowed ? _words.Allowed : _words.NotAllowed, row.State, l.StateSize,
                     TextAlignment.MiddleLeft, entry.Allowed ? P.ACCENT : P.TEXT_SECONDARY, wrap: false);
                 Switch(row.Track, l.KnobInset, entry.Allowed);
             }
 
             var closeDown = pressed == SystemDialogTarget.CloseButton;
             Shapes.Pill(l.Close, closeDown ? P.ACCENT_PRESSED : P.ACCENT);
-            _text.Draw(SystemDialogTexts.CLOSE, l.Close, l.CloseTextSize, TextAlignment.MiddleCenter, P.ON_ACCENT, wrap: false, bold: true);
+            _text.Draw(_words.Close, l.Close, l.CloseTextSize, TextAlignment.MiddleCenter, P.ON_ACCENT, wrap: false, bold: true);
         }
 
         static void Switch(UiBounds track, float inset, bool on)

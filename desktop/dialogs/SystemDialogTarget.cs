@@ -50,6 +50,23 @@ namespace Desktop.Dialogs
         public static bool operator ==(SystemDialogTarget a, SystemDialogTarget b) => a.Equals(b);
         public static bool operator !=(SystemDialogTarget a, SystemDialogTarget b) => !a.Equals(b);
 
+        /// <summary>
+        /// The name a script taps it by: "PermissionAllow", "PermissionDeny", "PermissionDenyForGood",
+        /// "SettingsClose", and "CameraToggle", "MicrophoneToggle", "StorageToggle" for the rows.
+        /// </summary>
+        public string Name => Kind switch
+        {
+            SystemDialogTargetKind.Answer => Answer switch
+            {
+                PermissionAnswer.Allow => "PermissionAllow",
+                PermissionAnswer.Deny => "PermissionDeny",
+                _ => "PermissionDenyForGood",
+            },
+            SystemDialogTargetKind.Toggle => PermissionTexts.English.Label(Permission) + "Toggle",
+            SystemDialogTargetKind.Close => "SettingsClose",
+            _ => null,
+        };
+
         public override string ToString() => Kind switch
         {
             SystemDialogTargetKind.Answer => "button " + Answer,

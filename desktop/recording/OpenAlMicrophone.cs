@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.Threading;
+using Lib.Hosting;
 using Platform.Hosting;
 using Platform.Recording;
 
@@ -106,7 +107,7 @@ namespace Desktop.Recording
             }
             if (device == IntPtr.Zero)
             {
-                _log.Warning("Microphone \"" + Name + "\" could not be opened at " + sampleRate + " Hz x " + channelCount + " (" + OPEN_ATTEMPTS + " attempts); recording without sound.");
+                _log.Warning("Microphone \"" + LogText.Escape(Name) + "\" could not be opened at " + sampleRate + " Hz x " + channelCount + " (" + OPEN_ATTEMPTS + " attempts); recording without sound.");
                 return;
             }
             var frames = Math.Max(1, sampleRate * BUFFER_MILLISECONDS / 1000);
@@ -119,11 +120,11 @@ namespace Desktop.Recording
                 var error = OpenAlNative.GetError(device);
                 if (error != OpenAlNative.ALC_NO_ERROR)
                 {
-                    _log.Warning("Microphone \"" + Name + "\" did not start (ALC error 0x" + error.ToString("x") + "); recording without sound.");
+                    _log.Warning("Microphone \"" + LogText.Escape(Name) + "\" did not start (ALC error 0x" + error.ToString("x") + "); recording without sound.");
                     return;
                 }
                 IsCapturing = true;
-                _log.Log("Microphone \"" + Name + "\" captures at " + sampleRate + " Hz x " + channelCount);
+                _log.Log("Microphone \"" + LogText.Escape(Name) + "\" captures at " + sampleRate + " Hz x " + channelCount);
                 while (!_stop)
                 {
                     while (!_stop && OpenAlNative.CapturedSamples(device) >= frames)

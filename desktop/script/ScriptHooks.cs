@@ -10,5 +10,8 @@ namespace Desktop.Script
 
         /// <summary>Hands a deep link to the running app (link URL).</summary>
         public Action<string> DeliverLink;
+
+        /// <summary>The system dialogs over the app; null when the run shows none.</summary>
+        public IScriptOverlay Overlay;
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Lib.Hosting;
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Media;
@@ -15,6 +16,8 @@ namespace Desktop.Script
     /// UI event system's scripted samples, so whoever drives the frames must not report a pointer
     /// of its own while the script runs. Actions that hand something to the app (a key, a link,
     /// focus, restart) let one frame run before the next line; waits and finds go on in the same step.
+    /// While the system dialogs (<see cref="ScriptHooks.Overlay"/>) are shown, they take taps by name
+    /// or point and the back key, as they take the user's; the app's elements under them cannot be tapped.
     /// </summary>
     public sealed class ScriptRunner
     {
@@ -56,6 +59,10 @@ namespace Desktop.Script
 
         UiEventSystem Ui => UiEventSystem.Ensure(_engine);
 
+        IScriptOverlay Overlay => _hooks.Overlay;
+
+        bool OverlayShown => Overlay != null && Overlay.IsShown;
+
         /// <summary>Advances the script before a frame of <paramref name="deltaTime"/> seconds.</summary>
         public void Step(float deltaTime)
         {
@@ -72,7 +79,7 @@ namespace Desktop.Script
                     _current = _actions[_next++];
                     _elapsed = 0;
                     _phase = 0;
-                    _engine.Log.Log("Script " + _current);
+                    _engine.Log.Log("Script " + LogText.Escape(_current?.ToString()));
                 }
                 if (!Tick(_current)) break;
                 _current = null;
@@ -110,6 +117,7 @@ namespace Desktop.Script
                     return _elapsed >= a.Seconds;
                 case ScriptVerb.WaitFor:
                     {
+                        if (Overlay != null && Overlay.TryFind(a.Text, out _)) return true;
                         var o = _scene.FindDeep(a.Text);
                         if (o != null && o.ActiveInHierarchy) return true;
                         if (_elapsed < a.Seconds) return false;
@@ -119,24 +127,32 @@ namespace Desktop.Script
                 case ScriptVerb.TapElement:
                     if (_phase == 0)
                     {
+                        if (Overlay != null && Overlay.TryFind(a.Text, out var onOverlay)) return OverlayTap(onOverlay);
                         if (!TryCenter(a, out var p)) return false;
                         Ui.Tap(p);
                         _phase = 1;
                     }
+                    if (_phase >= OVERLAY_PRESSED) return OverlayTap(_from);
                     return !Ui.HasScriptedInput;
                 case ScriptVerb.TapPoint:
+                    if (_phase == 0 && OverlayShown) return OverlayTap(new Vector2(a.X1, a.Y1));
                     if (_phase == 0)
                     {
                         Ui.Tap(new Vector2(a.X1, a.Y1));
                         _phase = 1;
                     }
+                    if (_phase >= OVERLAY_PRESSED) return OverlayTap(_from);
                     return !Ui.HasScriptedInput;
                 case ScriptVerb.Hold:
                     return Hold(a);
                 case ScriptVerb.Drag:
                     return Drag(a);
                 case ScriptVerb.KeyBack:
-                    return Once(() => _input.ReportBackKey());
+                    return Once(() =>
+                    {
+                        if (OverlayShown) Overlay.Back();
+                        else _input.ReportBackKey();
+                    });
                 case ScriptVerb.Link:
                     if (_phase == 0 && _hooks.DeliverLink == null)
                     {
@@ -170,6 +186,28 @@ namespace Desktop.Script
                     return true;
                 default:
                     Fail(a, "unsupported action");
+                    return false;
+            }
+        }
+
+        const int OVERLAY_PRESSED = 10;
+        const int OVERLAY_RELEASED = 11;
+
+        // A tap on the overlay: the press, a frame, the release, a frame.
+        bool OverlayTap(Vector2 point)
+        {
+            switch (_phase)
+            {
+                case OVERLAY_PRESSED:
+                    Overlay.Release(_from);
+                    _phase = OVERLAY_RELEASED;
+                    return false;
+                case OVERLAY_RELEASED:
+                    return true;
+                default:
+                    _from = point;
+                    Overlay.Press(point);
+                    _phase = OVERLAY_PRESSED;
                     return false;
             }
         }
@@ -275,6 +313,11 @@ namespace Desktop.Script
             if (o.GetComponent<UiRect>() == null)
             {
                 Fail(a, "\"" + a.Text + "\" is not a UI element");
+                return false;
+            }
+            if (OverlayShown)
+            {
+                Fail(a, "\"" + a.Text + "\" is under a system dialog; tap one of its buttons first (see the README)");
                 return false;
             }
             point = UiEventSystem.ScreenCenterOf(o);

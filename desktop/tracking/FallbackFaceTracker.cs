@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Desktop.Tracking.Tracker;
+using Lib.Hosting;
 using Platform.AR;
 using Platform.Hosting;
 using Platform.Render;
@@ -47,7 +48,7 @@ namespace Desktop.Tracking
         {
             if (_camera != null)
             {
-                while (_camera.TryTakeMessage(out var message)) _log?.Log(message);
+                while (_camera.TryTakeMessage(out var message)) _log?.Log(LogText.Escape(message));
                 var failure = _camera.Failure;
                 if (failure == null) return _camera.Poll(frameTime, faces, out light);
                 SwitchToFallback(failure);
@@ -62,7 +63,8 @@ namespace Desktop.Tracking
             _camera = null;
             FallbackReason = failure;
             _fallback = _makeFallback();
-            var message = Sentence(failure) + " Showing " + _fallback.Name + " instead.";
+            // Camera messages carry file names and device texts: kept on one line.
+            var message = LogText.Escape(Sentence(failure) + " Showing " + _fallback.Name + " instead.");
             if (_missingIsExpected && notOpened) _log?.Log(message);
             else _log?.Error(message);
         }

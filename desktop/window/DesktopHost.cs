@@ -34,6 +34,7 @@ namespace Desktop.Window
         int _lastWidth, _lastHeight;
         bool _lastFocused = true;
         bool _lastMinimized;
+        bool _frontRequested;
 
         public DesktopHost()
         {
@@ -80,7 +81,14 @@ namespace Desktop.Window
         /// <summary>What F5 does: start the app afresh. Null: F5 does nothing.</summary>
         public Action Restart { get; set; }
 
+        /// <summary>The system dialogs as a script reaches them: taps by name or point, and the back key.</summary>
+        public Desktop.Script.IScriptOverlay SystemDialogScript =>
+            new SystemDialogScript(_systemDialogs, () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+
         // ---- end of scripted runs ----
+
+        /// <summary>Asks the window to come to the front at its next loop turn (another start of the app asked). Any thread.</summary>
+        public void RequestFront() => System.Threading.Volatile.Write(ref _frontRequested, true);
 
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
@@ -92,8 +100,9 @@ namespace Desktop.Window
             var problem = DisplayCheck.Problem();
             if (problem != null) throw new InvalidOperationException(problem);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            WindowLibraryLog.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, TITLE);
+            WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(width, height, TITLE));
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
             _open = true;
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
@@ -110,6 +119,8 @@ namespace Desktop.Window
         /// Runs frames until the window is closed, the engine asks to quit, or
         /// <paramref name="maxFrames"/> frames have run (0: no limit). <paramref name="beforeFrame"/>
         /// gets the number of the frame about to run (0 first), e.g. to queue an end-of-frame grab.
+        /// A run of a given number of frames steps the engine clock by 1/60 s a frame, so that it
+        /// comes to the same picture on a fast or a slow, busy machine.
         /// </summary>
         public void Run(int maxFrames = 0, Action<long> beforeFrame = null)
         {
@@ -121,10 +132,11 @@ namespace Desktop.Window
             {
                 if (Raylib.WindowShouldClose()) break;
                 var now = clock.Elapsed.TotalSeconds;
-                var dt = first ? FIRST_FRAME : (float)Math.Min(now - last, MAX_DELTA);
+                var dt = first || maxFrames > 0 ? FIRST_FRAME : (float)Math.Min(now - last, MAX_DELTA);
                 last = now;
                 first = false;
 
+                ComeToFrontIfAsked();
                 ReportWindowState();
                 BeforeTurn?.Invoke(dt);   // scripted runs
                 if (Engine.QuitRequested) break;
@@ -151,6 +163,14 @@ namespace Desktop.Window
                 if (maxFrames > 0 && FrameCount >= maxFrames) break;
             }
             Engine.Quit();
+        }
+
+        void ComeToFrontIfAsked()
+        {
+            if (!System.Threading.Interlocked.Exchange(ref _frontRequested, false)) return;
+            if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+            Raylib.SetWindowFocused();
+            Engine.Log.Log("Mofeo was started again: the window comes to the front.");
         }
 
         void ReportWindowState()

@@ -4,16 +4,35 @@ using System.Runtime.InteropServices;
 namespace Desktop.Window
 {
     /// <summary>
-    /// Checks that an X display can be opened before the window library tries: when it cannot
-    /// open one it goes on initialising GL and crashes the process instead of failing.
+    /// Checks that an X display can be opened, and that it offers OpenGL through GLX, before the
+    /// window library tries: when either is missing it goes on initialising GL with no window and
+    /// crashes the process instead of failing.
     /// </summary>
     internal static class DisplayCheck
     {
+        const int GLX_DOUBLEBUFFER = 5;
+        const int GLX_RENDER_TYPE = 0x8011;
+        const int GLX_RGBA_BIT = 0x1;
+        const int GLX_DRAWABLE_TYPE = 0x8010;
+        const int GLX_WINDOW_BIT = 0x1;
+
         [DllImport("libX11.so.6")]
         static extern IntPtr XOpenDisplay(IntPtr name);
 
         [DllImport("libX11.so.6")]
         static extern int XCloseDisplay(IntPtr display);
+
+        [DllImport("libX11.so.6")]
+        static extern int XDefaultScreen(IntPtr display);
+
+        [DllImport("libX11.so.6")]
+        static extern int XFree(IntPtr data);
+
+        [DllImport("libGL.so.1")]
+        static extern bool glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+        [DllImport("libGL.so.1")]
+        static extern IntPtr glXChooseFBConfig(IntPtr display, int screen, int[] attributes, out int count);
 
         /// <summary>Null when a window can be opened, else why not.</summary>
         public static string Problem()
@@ -22,16 +41,44 @@ namespace Desktop.Window
             var display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display))
                 return "no X display (DISPLAY is not set); run under xvfb-run or scripts/run.sh";
+            IntPtr handle;
             try
             {
-                var handle = XOpenDisplay(IntPtr.Zero);
-                if (handle == IntPtr.Zero) return "cannot open the X display " + display;
-                XCloseDisplay(handle);
-                return null;
+                handle = XOpenDisplay(IntPtr.Zero);
             }
             catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
             {
                 return null; // no Xlib to ask; the window library will find out
+            }
+            if (handle == IntPtr.Zero) return "cannot open the X display " + display;
+            try
+            {
+                return OpenGlProblem(handle, display);
+            }
+            finally
+            {
+                XCloseDisplay(handle);
+            }
+        }
+
+        static string OpenGlProblem(IntPtr handle, string display)
+        {
+            try
+            {
+                if (!glXQueryExtension(handle, out _, out _))
+                    return "the X display " + display + " offers no OpenGL (its GLX extension is missing), so no window can be opened";
+                var attributes = new[] { GLX_RENDER_TYPE, GLX_RGBA_BIT, GLX_DRAWABLE_TYPE, GLX_WINDOW_BIT, GLX_DOUBLEBUFFER, 1, 0 };
+                var configs = glXChooseFBConfig(handle, XDefaultScreen(handle), attributes, out var count);
+                if (configs != IntPtr.Zero) XFree(configs);
+                return count > 0 ? null : "the X display " + display + " offers no OpenGL picture format for a window";
+            }
+            catch (DllNotFoundException)
+            {
+                return "OpenGL (libGL.so.1) is not installed; scripts/setup.sh installs it";
+            }
+            catch (EntryPointNotFoundException)
+            {
+                return null;
             }
         }
     }

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using Lib.Hosting;
 using Platform.AR.Synthetic;
 using Platform.Hosting;
 
@@ -20,7 +21,7 @@ namespace Platform.AR
         {
             if (!TryParse(setting, out var people))
             {
-                log?.Warning("Unknown camera source \"" + setting + "\"; using the synthetic camera.");
+                log?.Warning("Unknown camera source \"" + LogText.Escape(setting) + "\"; using the synthetic camera.");
                 people = 1;
             }
             return new SyntheticCamera(seed, people, threaded);

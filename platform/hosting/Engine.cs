@@ -21,6 +21,7 @@ namespace Platform.Hosting
         readonly List<Action> _quit = new List<Action>();
         readonly Queue<Action> _endOfFrame = new Queue<Action>();
         bool _quitDone;
+        bool _quitRequested;
 
         public Engine(EngineLog log = null)
         {
@@ -34,7 +35,9 @@ namespace Platform.Hosting
         public EngineLog Log { get; }
         public bool HasFocus { get; private set; } = true;
         public bool Paused { get; private set; }
-        public bool QuitRequested { get; private set; }
+
+        /// <summary>Set by <see cref="RequestQuit"/>, from any thread.</summary>
+        public bool QuitRequested => System.Threading.Volatile.Read(ref _quitRequested);
         public bool InFrame { get; private set; }
 
         public float FrameTime => Clock.FrameTime;
@@ -128,15 +131,15 @@ namespace Platform.Hosting
             foreach (var s in _systems.ToArray()) Guard(() => s.Pause(paused));
         }
 
-        /// <summary>Asks the driver to end the app after this frame.</summary>
-        public void RequestQuit() => QuitRequested = true;
+        /// <summary>Asks the driver to end the app after this frame. Any thread (a signal handler, say).</summary>
+        public void RequestQuit() => System.Threading.Volatile.Write(ref _quitRequested, true);
 
         /// <summary>App quit: notifies systems and quit callbacks once.</summary>
         public void Quit()
         {
             if (_quitDone) return;
             _quitDone = true;
-            QuitRequested = true;
+            RequestQuit();
             foreach (var s in _systems.ToArray()) Guard(s.Quit);
             foreach (var q in _quit.ToArray()) Guard(q);
             _quit.Clear();

@@ -31,7 +31,16 @@ namespace Platform.Permissions
             Store = new PermissionStore(folder, log);
             Dialog = new PermissionDialog();
             Dialog.Answered += OnAnswered;
-            Settings = new PermissionSettingsPage(Store);
+            Settings = new PermissionSettingsPage(Store, () => Texts);
+        }
+
+        PermissionTexts _texts;
+
+        /// <summary>The words of the dialog and the settings page: those of the system language unless set.</summary>
+        public PermissionTexts Texts
+        {
+            get => _texts ??= PermissionTexts.ForSystem();
+            set => _texts = value;
         }
 
         public PermissionStore Store { get; }
@@ -77,7 +86,7 @@ namespace Platform.Permissions
                 return;
             }
             for (var i = 0; i < toAsk.Count; i++)
-                Dialog.Enqueue(new PermissionQuestion(request, toAsk[i], PermissionTexts.Question(toAsk[i], _appName), i + 1, toAsk.Count));
+                Dialog.Enqueue(new PermissionQuestion(request, toAsk[i], Texts.Question(toAsk[i], _appName), i + 1, toAsk.Count));
             ShowNext();
         }
 

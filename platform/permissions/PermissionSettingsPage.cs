@@ -12,8 +12,13 @@ namespace Platform.Permissions
     public sealed class PermissionSettingsPage
     {
         readonly PermissionStore _store;
+        readonly Func<PermissionTexts> _texts;
 
-        internal PermissionSettingsPage(PermissionStore store) => _store = store;
+        internal PermissionSettingsPage(PermissionStore store, Func<PermissionTexts> texts)
+        {
+            _store = store;
+            _texts = texts;
+        }
 
         public bool IsOpen { get; private set; }
 
@@ -59,6 +64,6 @@ namespace Platform.Permissions
         }
 
         PermissionToggle Row(string permission) =>
-            new PermissionToggle(permission, PermissionTexts.Label(permission), _store.Get(permission) == PermissionState.Granted);
+            new PermissionToggle(permission, _texts().Label(permission), _store.Get(permission) == PermissionState.Granted);
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using Lib.Hosting;
 using Platform.Hosting;
 
 namespace Platform.Permissions
@@ -56,7 +57,7 @@ namespace Platform.Permissions
                     if (Enum.TryParse<PermissionState>(pair.Value, out var state) && Enum.IsDefined(typeof(PermissionState), state))
                         _states[pair.Key] = state;
                     else
-                        Log().Warning("Permissions: ignored unknown state '" + pair.Value + "' of " + pair.Key + " in " + FilePath);
+                        Log().Warning("Permissions: ignored unknown state '" + LogText.Escape(pair.Value) + "' of " + LogText.Escape(pair.Key) + " in " + FilePath);
                 }
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is JsonException)

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Text.RegularExpressions;
+using Lib.Hosting;
 using Platform.Hosting;
 
 namespace Platform.Sdk
@@ -59,7 +60,7 @@ namespace Platform.Sdk
         {
             if (string.IsNullOrEmpty(id)) _log.Warning(LOG_PREFIX + "app id is empty");
             AppId = id;
-            _log.Log(LOG_PREFIX + "app id = " + id);
+            _log.Log(LOG_PREFIX + "app id = " + LogText.Escape(id));
         }
 
         public void Start(string devKey, string receiverObjectName)
@@ -75,7 +76,7 @@ namespace Platform.Sdk
             if (string.IsNullOrEmpty(AppId)) _log.Warning(LOG_PREFIX + "started without an app id");
             ReceiverObjectName = receiverObjectName;
             IsStarted = true;
-            _log.Log(LOG_PREFIX + "started, callbacks to " + receiverObjectName);
+            _log.Log(LOG_PREFIX + "started, callbacks to " + LogText.Escape(receiverObjectName));
         }
 
         /// <summary>Reports an event with its string values, written in the map's enumeration order.</summary>

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Lib.Hosting;
 using Platform.Hosting;
 
 namespace Platform.Sdk
@@ -71,7 +72,7 @@ namespace Platform.Sdk
         {
             DeepLinkParser.TryParse(url, out var link, out var properties, out var error);
             Record(origin, url, link, properties, error);
-            if (error != null) _engine.Log.Warning(LOG_PREFIX + "link not readable: " + error);
+            if (error != null) _engine.Log.Warning(LOG_PREFIX + "link not readable: " + LogText.Escape(error));
             Report(link, properties, error);
         }
 

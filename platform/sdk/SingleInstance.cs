@@ -12,23 +12,34 @@ using System.Threading.Tasks;
 namespace Platform.Sdk
 {
     /// <summary>
-    /// One running app per data folder. The first instance (the primary) listens on a local
-    /// endpoint; a later start connects, hands over its link and exits.
+    /// One running app per data folder. The first instance (the primary) holds an exclusive lock on
+    /// "mofeo.lock" in the data folder for its whole life and listens on a local endpoint; a later
+    /// start finds the lock taken, connects, hands over its link (or only asks the primary to come to
+    /// the front) and exits. The lock goes with the process, however it ends, so a crashed primary
+    /// never blocks the next start, and two starts at once cannot both become the primary.
     /// Endpoint: a Unix domain socket "mofeo.sock" in the data folder (mode 0600), or, on Windows
     /// and when the folder's path is too long for a socket address, a TCP port on 127.0.0.1
     /// published with a random token in "mofeo.port" in the data folder; a sender must present
     /// the token, so only someone who can read the user's data folder gets through.
-    /// Exchange: the sender writes [token line] + link line (UTF-8, at most
-    /// <see cref="MAX_URL_BYTES"/>), ends its side, and the primary answers "ok" once the link is
-    /// handed on. An empty link line is a probe: "is a primary alive here?".
+    /// Exchange: the sender writes [token line] + one request line (UTF-8): "probe", "front", or
+    /// "link " and the link (at most <see cref="MAX_URL_BYTES"/>), ends its side, and the primary
+    /// answers "ok" once the request is handed on.
     /// </summary>
     public sealed class SingleInstance : IDisposable
     {
         public const string SOCKET_FILE = "mofeo.sock";
         public const string PORT_FILE = "mofeo.port";
+        public const string LOCK_FILE = "mofeo.lock";
         public const int MAX_URL_BYTES = 8192;
 
+        const string PROBE = "probe";
+        const string FRONT = "front";
+        const string LINK = "link ";
+
         const int IO_TIMEOUT_MS = 2000;
+
+        /// <summary>How long a later start keeps trying to reach a primary that holds the lock (it may be starting up).</summary>
+        internal static TimeSpan ReachTimeout = TimeSpan.FromSeconds(10);
         const int MAX_BUFFERED = 32;
         const int TOKEN_BYTES = 16;
         const string ACK = "ok\n";
@@ -45,11 +56,13 @@ namespace Platform.Sdk
         readonly DateTime _endpointFileTime;
         readonly string _token;
         readonly Task _acceptLoop;
+        readonly FileStream _folderLock;
         Action<string> _receiver;
         bool _disposed;
 
-        SingleInstance(Socket listener, string endpointFile, string token)
+        SingleInstance(Socket listener, string endpointFile, string token, FileStream folderLock)
         {
+            _folderLock = folderLock;
             _listener = listener;
             _endpointFile = endpointFile;
             _token = token;
@@ -69,13 +82,21 @@ namespace Platform.Sdk
         public static bool TryBecomePrimary(string dataFolder, out SingleInstance primary)
             => TryBecomePrimary(dataFolder, DefaultTransport(dataFolder), out primary);
 
-        /// <summary>Hands <paramref name="url"/> to the primary of this data folder; true once the primary took it.</summary>
+        /// <summary>
+        /// Hands <paramref name="url"/> to the primary of this data folder, or with no link asks it to
+        /// come to the front; true once the primary took it.
+        /// </summary>
         public static bool SendToPrimary(string dataFolder, string url)
-            => SendToPrimary(dataFolder, url, DefaultTransport(dataFolder));
+            => SendToPrimary(dataFolder, url, DefaultTransport(dataFolder), out _);
+
+        /// <summary>As <see cref="SendToPrimary(string, string)"/>; <paramref name="problem"/> says why not, in words.</summary>
+        public static bool SendToPrimary(string dataFolder, string url, out string problem)
+            => SendToPrimary(dataFolder, url, DefaultTransport(dataFolder), out problem);
 
         /// <summary>
-        /// Links received from later instances go to <paramref name="receiver"/>, on a background
-        /// thread; those received before this call are passed on now (up to 32 are kept).
+        /// Requests from later instances go to <paramref name="receiver"/>, on a background thread: a
+        /// handed-over link, or null for "come to the front". Those received before this call are
+        /// passed on now (up to 32 are kept).
         /// </summary>
         public void HandTo(Action<string> receiver)
         {
@@ -93,7 +114,11 @@ namespace Platform.Sdk
                 if (_disposed) return;
                 _disposed = true;
             }
-            if (_listener == null) return;
+            if (_listener == null)
+            {
+                _folderLock?.Dispose();
+                return;
+            }
             _stop.Cancel();
             _listener.Dispose();
             try
@@ -112,6 +137,7 @@ namespace Platform.Sdk
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
             }
+            _folderLock?.Dispose();
         }
 
         internal static Transport DefaultTransport(string dataFolder)
@@ -125,21 +151,85 @@ namespace Platform.Sdk
             var folder = Path.GetFullPath(dataFolder);
             Directory.CreateDirectory(folder);
             primary = null;
-            if (FindPrimary(folder, transport, out var endpoint, out var token))
-            {
-                if (Exchange(endpoint, token, "")) return false;
-            }
+            var folderLock = TryLock(folder, out var heldByOther);
+            if (heldByOther) return false;
+            // Without a lock (a file system that has none) a live endpoint is the only sign of a primary.
+            if (folderLock == null && FindPrimary(folder, transport, out var endpoint, out var token) && Exchange(endpoint, token, PROBE))
+                return false;
             var file = transport == Transport.UnixSocket ? SocketPath(folder) : Path.Combine(folder, PORT_FILE);
-            primary = transport == Transport.UnixSocket ? ListenOnSocket(file) : ListenOnPort(file);
+            primary = transport == Transport.UnixSocket ? ListenOnSocket(file, folderLock) : ListenOnPort(file, folderLock);
             return true;
         }
 
-        internal static bool SendToPrimary(string dataFolder, string url, Transport transport)
+        // The lock of the data folder; null with heldByOther when another process has it, null alone when none can be had.
+        static FileStream TryLock(string folder, out bool heldByOther)
         {
-            if (string.IsNullOrEmpty(url) || url.IndexOf('\n') >= 0 || url.IndexOf('\r') >= 0) return false;
-            if (Encoding.UTF8.GetByteCount(url) > MAX_URL_BYTES) return false;
+            heldByOther = false;
+            try
+            {
+                // FileShare.None is an exclusive advisory lock (flock) on Unix, a sharing lock on Windows.
+                return new FileStream(Path.Combine(folder, LOCK_FILE), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return null;
+            }
+            catch (IOException)
+            {
+                heldByOther = true;
+                return null;
+            }
+        }
+
+        internal static bool SendToPrimary(string dataFolder, string url, Transport transport) => SendToPrimary(dataFolder, url, transport, out _);
+
+        internal static bool SendToPrimary(string dataFolder, string url, Transport transport, out string problem)
+        {
+            problem = null;
+            string request;
+            if (string.IsNullOrEmpty(url)) request = FRONT;
+            else
+            {
+                if (url.IndexOf('\n') >= 0 || url.IndexOf('\r') >= 0)
+                {
+                    problem = "the link holds a line break";
+                    return false;
+                }
+                if (Encoding.UTF8.GetByteCount(url) > MAX_URL_BYTES)
+                {
+                    problem = "the link is longer than " + MAX_URL_BYTES / 1024 + " KB";
+                    return false;
+                }
+                request = LINK + url;
+            }
             var folder = Path.GetFullPath(dataFolder);
-            return FindPrimary(folder, transport, out var endpoint, out var token) && Exchange(endpoint, token, url);
+            // A primary that holds the lock may not be listening yet: keep trying for a while.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
+            {
+                if (FindPrimary(folder, transport, out var endpoint, out var token))
+                {
+                    var answer = Exchange(endpoint, token, request, out var connected);
+                    if (answer) return true;
+                    if (connected)
+                    {
+                        problem = "the running app did not take it";
+                        return false;
+                    }
+                }
+                if (!PrimaryHoldsLock(folder) || waited.Elapsed > ReachTimeout)
+                {
+                    problem = "the running app did not answer";
+                    return false;
+                }
+                Thread.Sleep(100);
+            }
+        }
+
+        static bool PrimaryHoldsLock(string folder)
+        {
+            using var probe = TryLock(folder, out var heldByOther);
+            return heldByOther;
         }
 
         static string SocketPath(string folder) => Path.Combine(Path.GetFullPath(folder), SOCKET_FILE);
@@ -185,7 +275,7 @@ namespace Platform.Sdk
             }
         }
 
-        static SingleInstance ListenOnSocket(string path)
+        static SingleInstance ListenOnSocket(string path, FileStream folderLock)
         {
             Socket listener = null;
             try
@@ -196,16 +286,16 @@ namespace Platform.Sdk
                 listener.Bind(new UnixDomainSocketEndPoint(path));
                 if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 listener.Listen(16);
-                return new SingleInstance(listener, path, null);
+                return new SingleInstance(listener, path, null, folderLock);
             }
             catch (Exception e) when (e is SocketException || e is IOException || e is UnauthorizedAccessException)
             {
                 listener?.Dispose();
-                return new SingleInstance(null, path, null);
+                return new SingleInstance(null, path, null, folderLock);
             }
         }
 
-        static SingleInstance ListenOnPort(string portFile)
+        static SingleInstance ListenOnPort(string portFile, FileStream folderLock)
         {
             Socket listener = null;
             try
@@ -217,12 +307,12 @@ namespace Platform.Sdk
                 var port = ((IPEndPoint)listener.LocalEndPoint).Port;
                 var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(TOKEN_BYTES));
                 WritePrivate(portFile, port.ToString(CultureInfo.InvariantCulture) + " " + token + "\n");
-                return new SingleInstance(listener, portFile, token);
+                return new SingleInstance(listener, portFile, token, folderLock);
             }
             catch (Exception e) when (e is SocketException || e is IOException || e is UnauthorizedAccessException)
             {
                 listener?.Dispose();
-                return new SingleInstance(null, portFile, null);
+                return new SingleInstance(null, portFile, null, folderLock);
             }
         }
 
@@ -235,9 +325,12 @@ namespace Platform.Sdk
             File.Move(temp, path, true);
         }
 
-        /// <summary>One sender side of the exchange; false on any failure or refusal.</summary>
-        static bool Exchange(EndPoint endpoint, string token, string url)
+        static bool Exchange(EndPoint endpoint, string token, string request) => Exchange(endpoint, token, request, out _);
+
+        /// <summary>One sender side of the exchange; false on any failure or refusal (<paramref name="connected"/>: the primary was reached).</summary>
+        static bool Exchange(EndPoint endpoint, string token, string request, out bool connected)
         {
+            connected = false;
             try
             {
                 var protocol = endpoint is UnixDomainSocketEndPoint ? ProtocolType.Unspecified : ProtocolType.Tcp;
@@ -246,7 +339,8 @@ namespace Platform.Sdk
                     socket.SendTimeout = IO_TIMEOUT_MS;
                     socket.ReceiveTimeout = IO_TIMEOUT_MS;
                     socket.Connect(endpoint);
-                    var message = (token != null ? token + "\n" : "") + url + "\n";
+                    connected = true;
+                    var message = (token != null ? token + "\n" : "") + request + "\n";
                     using (var stream = new NetworkStream(socket, false))
                         stream.Write(Encoding.UTF8.GetBytes(message));
                     socket.Shutdown(SocketShutdown.Send);
@@ -294,9 +388,11 @@ namespace Platform.Sdk
                     client.SendTimeout = IO_TIMEOUT_MS;
                     client.ReceiveTimeout = IO_TIMEOUT_MS;
                     var tokenLength = _token == null ? 0 : _token.Length + 1;
-                    var request = ReadToEnd(client, tokenLength + MAX_URL_BYTES + 1);
-                    if (request == null || !TryReadRequest(request, out var url)) return;
-                    if (url.Length > 0 && !Hand(url)) return;
+                    var request = ReadToEnd(client, tokenLength + LINK.Length + MAX_URL_BYTES + 1);
+                    if (request == null || !TryReadRequest(request, out var line)) return;
+                    if (line == FRONT) { if (!Hand(null)) return; }
+                    else if (line.StartsWith(LINK, StringComparison.Ordinal) && line.Length > LINK.Length) { if (!Hand(line.Substring(LINK.Length))) return; }
+                    else if (line != PROBE) return;
                     client.Send(Encoding.ASCII.GetBytes(ACK));
                 }
                 catch (Exception e) when (e is SocketException || e is IOException || e is ObjectDisposedException)

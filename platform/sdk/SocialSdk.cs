@@ -8,7 +8,8 @@ namespace Platform.Sdk
     /// Stand-in for the social network's app-events SDK. Initialisation completes on the main
     /// thread a little later (never inside <see cref="Initialize"/>); every event logged after
     /// that is appended to "social-events.jsonl" in the data folder as {"time", "event"}.
-    /// Joins the frame loop of the engine it is made with.
+    /// Joins the frame loop of the engine it is made with. The app id is kept in memory only; logs
+    /// show its length.
     /// </summary>
     public sealed class SocialSdk : IEngineSystem
     {
@@ -26,14 +27,20 @@ namespace Platform.Sdk
         long _initFrame;
         float _initTime;
 
-        public SocialSdk(Engine engine, string dataFolder)
+        readonly string _appId;
+
+        /// <param name="appId">the app's id at the social network (a setting); empty or null when none is set</param>
+        public SocialSdk(Engine engine, string dataFolder, string appId = null)
         {
             _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+            _appId = string.IsNullOrEmpty(appId) ? null : appId;
             _file = new JsonLinesFile(dataFolder, EVENTS_FILE);
             engine.AddSystem(this);
         }
 
         public bool IsInitialized { get; private set; }
+
+        public bool HasAppId => _appId != null;
 
         public string EventsPath => _file.Path;
 
@@ -48,7 +55,8 @@ namespace Platform.Sdk
             _initStarted = true;
             _initFrame = _engine.Clock.FrameCount;
             _initTime = _engine.Clock.FrameTime;
-            _engine.Log.Log(LOG_PREFIX + "initialising");
+            if (HasAppId) _engine.Log.Log(LOG_PREFIX + "initialising with the app id (" + _appId.Length + " chars)");
+            else _engine.Log.Warning(LOG_PREFIX + "initialising without an app id (setting socialAppId)");
         }
 
         /// <summary>Reports an app event by name only. Before initialisation completes the event is dropped with a warning.</summary>

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
+using Lib.Hosting;
 using Platform.Hosting;
 
 namespace Platform.Services
@@ -83,7 +84,7 @@ namespace Platform.Services
 
         void Fail(string url, string why)
         {
-            var text = "Cannot open URL \"" + url + "\": " + why;
+            var text = "Cannot open URL \"" + LogText.Escape(url) + "\": " + LogText.Escape(why);
             var log = _log ?? Engine.Current?.Log;
             if (log != null) log.Error(text);
             else Console.Error.WriteLine(text);

@@ -50,7 +50,8 @@ namespace Desktop.Tests
             return beside != null && File.Exists(beside) ? beside : "dotnet";
         }
 
-        public static Result Run(string display, string workingDirectory, TimeSpan timeout, params string[] args)
+        /// <summary>How the app is started: the built executable under the test's own runtime, on <paramref name="display"/> (null: none).</summary>
+        public static ProcessStartInfo StartInfo(string display, string workingDirectory, IEnumerable<string> args)
         {
             var psi = new ProcessStartInfo(DotnetHost())
             {
@@ -65,7 +66,12 @@ namespace Desktop.Tests
             else psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            return psi;
+        }
 
+        public static Result Run(string display, string workingDirectory, TimeSpan timeout, params string[] args)
+        {
+            var psi = StartInfo(display, workingDirectory, args);
             var output = new StringBuilder();
             var errors = new StringBuilder();
             using var p = new Process { StartInfo = psi };

@@ -37,7 +37,8 @@ namespace Desktop.Tests
         }
 
         /// <summary>Starts Xvfb; it writes the free display number it took to our pipe once it accepts clients.</summary>
-        public static XvfbSession Start()
+        /// <param name="extraArgs">More server options, e.g. "-extension", "GLX" for a display without OpenGL.</param>
+        public static XvfbSession Start(params string[] extraArgs)
         {
             var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed");
             var psi = new ProcessStartInfo(xvfb)
@@ -48,6 +49,7 @@ namespace Desktop.Tests
             };
             // -noreset: without it the server resets when a client leaves, and the next run can be turned away.
             foreach (var a in new[] { "-displayfd", "1", "-screen", "0", SCREEN, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            foreach (var a in extraArgs) psi.ArgumentList.Add(a);
             var process = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
             var errors = process.StandardError.ReadToEndAsync();
             var line = process.StandardOutput.ReadLineAsync();
@@ -81,6 +83,16 @@ namespace Desktop.Tests
     public sealed class WindowFactAttribute : FactAttribute
     {
         public WindowFactAttribute()
+        {
+            if (XvfbSession.FindXvfb() == null)
+                Skip = "Xvfb is not installed: window tests need a virtual X display (apt-get install xvfb)";
+        }
+    }
+
+    /// <summary>A table of window cases; skipped like <see cref="WindowFactAttribute"/> without Xvfb.</summary>
+    public sealed class WindowTheoryAttribute : TheoryAttribute
+    {
+        public WindowTheoryAttribute()
         {
             if (XvfbSession.FindXvfb() == null)
                 Skip = "Xvfb is not installed: window tests need a virtual X display (apt-get install xvfb)";

@@ -89,7 +89,10 @@ namespace ZendarAr
                 if (newMasks != null && newMasks.Contains(maskId)) button.EnableNew();
                 else button.DisableNew();
                 button.SetUnlock();
-                button.UnSetCurrent();
+                // The centred mask keeps its ring through a rebuild; nothing else would bring it back
+                // until the selection changes.
+                if (i == selectedMaskId) button.SetCurrent();
+                else button.UnSetCurrent();
                 Place(i);
             }
             if (maxOwned >= SLOTS) return;

@@ -3,9 +3,11 @@ using System.Collections.Specialized;
 using System.IO;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
+using Lib.Hosting;
 
 namespace Kesh.Loopback
 {
@@ -13,11 +15,14 @@ namespace Kesh.Loopback
     /// A stand-in on 127.0.0.1 for the journal collector and the game-state server, so the app works
     /// offline: it accepts journal batches on "/qvar/user" (kept in <see cref="CollectorStore"/>), answers
     /// "/BUS/adapters/get-vars" from a JSON file of consumables per user that a user can edit, and serves
-    /// a small page standing in for the companion game ("/game").
+    /// a small page standing in for the companion game ("/game"). Web pages of other sites can reach
+    /// 127.0.0.1 too: requests that change something are refused when a browser says they come from
+    /// elsewhere, and an unlock needs the per-run token of the game page's own forms.
     /// </summary>
     public sealed class LoopbackServer : IDisposable
     {
         public const int MAX_BODY_BYTES = 4 * 1024 * 1024;
+        public const int MAX_UNLOCK_BODY_BYTES = 16 * 1024;
 
         HttpListener _listener;
         readonly CancellationTokenSource _stop = new CancellationTokenSource();
@@ -35,10 +40,14 @@ namespace Kesh.Loopback
         public CollectorStore Collector { get; }
         public GameStateStore GameState { get; }
         public int Port { get; private set; }
+
+        /// <summary>Carried by the unlock forms of the game page; made afresh for every server.</summary>
+        public string UnlockToken { get; } = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         public string BaseUrl => "http://127.0.0.1:" + Port;
 
-        /// <summary>Test switches: answer every request with this status, or never answer.</summary>
+        /// <summary>Test switches: answer every request with this status and text, or never answer.</summary>
         public int ForcedStatus { get; set; }
+        public string ForcedText { get; set; } = "forced failure";
         public bool Hang { get; set; }
 
         /// <summary>Starts on <paramref name="port"/>, or on a free port when it is 0 or taken (and says so).</summary>
@@ -121,14 +130,16 @@ namespace Kesh.Loopback
                 }
                 if (ForcedStatus != 0)
                 {
-                    Respond(response, ForcedStatus, "text/plain", "forced failure");
+                    Respond(response, ForcedStatus, "text/plain", ForcedText);
                     return;
                 }
-                var path = context.Request.Url?.AbsolutePath ?? "/";
-                var query = context.Request.QueryString;
+                var request = context.Request;
+                var path = request.Url?.AbsolutePath ?? "/";
+                var query = request.QueryString;
                 switch (path)
                 {
-                    case "/qvar/user" when context.Request.HttpMethod == "POST":
+                    case "/qvar/user" when request.HttpMethod == "POST":
+                        if (RefusedAsCrossSite(context)) return;
                         HandleJournal(context);
                         break;
                     case "/BUS/adapters/get-vars":
@@ -138,10 +149,20 @@ namespace Kesh.Loopback
                         Respond(response, 200, "application/json", Collector.ReadAll());
                         break;
                     case "/game":
-                        Respond(response, 200, "text/html; charset=utf-8", GamePage.Render(query["mofeo_id"], GameState));
+                        // Never inside another site's frame, where a click on an unlock button would be the page's own.
+                        response.Headers["X-Frame-Options"] = "DENY";
+                        response.Headers["Content-Security-Policy"] = "frame-ancestors 'none'";
+                        Respond(response, 200, "text/html; charset=utf-8", GamePage.Render(query["mofeo_id"], GameState, UnlockToken));
                         break;
                     case "/game/unlock":
-                        HandleUnlock(context, query);
+                        if (request.HttpMethod != "POST")
+                        {
+                            response.Headers["Allow"] = "POST";
+                            Respond(response, 405, "text/plain", "unlock with the buttons of the game page");
+                            return;
+                        }
+                        if (RefusedAsCrossSite(context)) return;
+                        HandleUnlock(context);
                         break;
                     default:
                         Respond(response, 404, "text/plain", "not found");
@@ -150,23 +171,35 @@ namespace Kesh.Loopback
             }
             catch (Exception e) when (!(e is OperationCanceledException))
             {
-                _log("Loopback server: " + e.Message);
+                _log("Loopback server: " + LogText.Escape(e.Message));
                 try { Respond(response, 500, "text/plain", "server error"); } catch (Exception) { }
             }
             catch (OperationCanceledException) { }
         }
 
-        void HandleJournal(HttpListenerContext context)
+        bool RefusedAsCrossSite(HttpListenerContext context)
+        {
+            if (!CrossSiteRequests.IsCrossSite(context.Request.Headers, Port)) return false;
+            Respond(context.Response, 403, "text/plain", "cross-site requests are refused");
+            return true;
+        }
+
+        /// <summary>The form in the request's body, or null when the 413 answer has been sent.</summary>
+        static NameValueCollection ReadForm(HttpListenerContext context, int limit)
         {
             var request = context.Request;
-            if (request.ContentLength64 > MAX_BODY_BYTES)
+            if (!BoundedBody.TryRead(request.InputStream, request.ContentLength64, limit, out var body))
             {
                 Respond(context.Response, 413, "text/plain", "too large");
-                return;
+                return null;
             }
-            string body;
-            using (var reader = new StreamReader(request.InputStream, Encoding.UTF8)) body = reader.ReadToEnd();
-            var form = System.Web.HttpUtility.ParseQueryString(body);
+            return System.Web.HttpUtility.ParseQueryString(body);
+        }
+
+        void HandleJournal(HttpListenerContext context)
+        {
+            var form = ReadForm(context, MAX_BODY_BYTES);
+            if (form == null) return;
             var batch = form["batchParams"];
             if (batch == null || form["user_id"] == null)
             {
@@ -177,10 +210,17 @@ namespace Kesh.Loopback
             Respond(context.Response, 200, "text/plain", "ok");
         }
 
-        void HandleUnlock(HttpListenerContext context, NameValueCollection query)
+        void HandleUnlock(HttpListenerContext context)
         {
-            var user = query["mofeo_id"];
-            if (string.IsNullOrEmpty(user) || !int.TryParse(query["mask"], out var consumable) || consumable < 1 || consumable > 15)
+            var form = ReadForm(context, MAX_UNLOCK_BODY_BYTES);
+            if (form == null) return;
+            if (!IsUnlockToken(form["token"]))
+            {
+                Respond(context.Response, 403, "text/plain", "unlock with the buttons of the game page");
+                return;
+            }
+            var user = form["mofeo_id"];
+            if (string.IsNullOrEmpty(user) || !int.TryParse(form["mask"], out var consumable) || consumable < 1 || consumable > 15)
             {
                 Respond(context.Response, 400, "text/plain", "bad request");
                 return;
@@ -190,6 +230,9 @@ namespace Kesh.Loopback
             context.Response.RedirectLocation = "/game?mofeo_id=" + Uri.EscapeDataString(user);
             context.Response.Close();
         }
+
+        bool IsUnlockToken(string token) =>
+            token != null && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(token), Encoding.ASCII.GetBytes(UnlockToken));
 
         static void Respond(HttpListenerResponse response, int status, string type, string text)
         {

@@ -22,9 +22,9 @@ namespace UI
             var micro = Explanation(kit, panel, "MicrophonePopUp", KitIcons.Microphone, UiKeys.ACCESS_MICROPHONE_TITLE, UiKeys.ACCESS_MICROPHONE_BODY);
             var gallery = Explanation(kit, panel, "GalleryPopUp", KitIcons.Gallery, UiKeys.ACCESS_GALLERY_TITLE, UiKeys.ACCESS_GALLERY_BODY);
 
-            var settings = kit.Button(panel, "GotoSettings", ButtonStyle.Primary, UiKeys.ACCESS_SETTINGS, KitIcons.Settings,
+            var settings = kit.Button(panel, UiNames.ACCESS_SETTINGS, ButtonStyle.Primary, UiKeys.ACCESS_SETTINGS, KitIcons.Settings,
                 KitLayout.BOTTOM, BUTTON, new Vector2(0, 330));
-            var back = kit.Button(panel, "Back", ButtonStyle.Secondary, UiKeys.BACK, KitIcons.Back,
+            var back = kit.Button(panel, UiNames.ACCESS_BACK, ButtonStyle.Secondary, UiKeys.BACK, KitIcons.Back,
                 KitLayout.BOTTOM, BUTTON, new Vector2(0, 130));
 
             return root.AddComponent(new AccessPopUpiOS

@@ -19,10 +19,10 @@ namespace UI
             kit.Title(root, "Title", UiKeys.PERM_TITLE, KitLayout.TOP, new Vector2(920, 130), new Vector2(0, -380));
             kit.Body(root, "Body", UiKeys.PERM_BODY, KitLayout.TOP, new Vector2(880, 300), new Vector2(0, -590));
 
-            var camera = Row(kit, root, "CameraBtn", UiKeys.PERM_CAMERA, KitIcons.Camera, 40);
-            var micro = Row(kit, root, "MicroBtn", UiKeys.PERM_MICROPHONE, KitIcons.Microphone, -180);
-            var gallery = Row(kit, root, "GalleryBtn", UiKeys.PERM_GALLERY, KitIcons.Gallery, -400);
-            var ok = kit.Button(root, "OKBtn", ButtonStyle.Primary, UiKeys.PERM_OK, KitIcons.Check,
+            var camera = Row(kit, root, UiNames.PERMISSION_CAMERA, UiKeys.PERM_CAMERA, KitIcons.Camera, 40);
+            var micro = Row(kit, root, UiNames.PERMISSION_MICROPHONE, UiKeys.PERM_MICROPHONE, KitIcons.Microphone, -180);
+            var gallery = Row(kit, root, UiNames.PERMISSION_GALLERY, UiKeys.PERM_GALLERY, KitIcons.Gallery, -400);
+            var ok = kit.Button(root, UiNames.PERMISSION_OK, ButtonStyle.Primary, UiKeys.PERM_OK, KitIcons.Check,
                 KitLayout.BOTTOM, ROW, new Vector2(0, 240));
 
             return root.AddComponent(new PermissionsScreen

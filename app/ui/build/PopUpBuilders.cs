@@ -20,9 +20,9 @@ namespace UI
             KitLayout.Badge(panel, "Badge", KitIcons.Unlock, KitLayout.TOP, 180, new Vector2(0, -170));
             kit.Title(panel, "Title", UiKeys.UNLOCK_TITLE, KitLayout.TOP, new Vector2(840, 130), new Vector2(0, -350));
             kit.Body(panel, "Body", UiKeys.UNLOCK_BODY, KitLayout.TOP, new Vector2(800, 260), new Vector2(0, -540));
-            var unlock = kit.Button(panel, "UnlockBtn", ButtonStyle.Primary, UiKeys.UNLOCK_PLAY, KitIcons.Forward,
+            var unlock = kit.Button(panel, UiNames.UNLOCK_PLAY, ButtonStyle.Primary, UiKeys.UNLOCK_PLAY, KitIcons.Forward,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 330));
-            var back = kit.Button(panel, "BackBtn", ButtonStyle.Secondary, UiKeys.BACK, KitIcons.Back,
+            var back = kit.Button(panel, UiNames.UNLOCK_BACK, ButtonStyle.Secondary, UiKeys.BACK, KitIcons.Back,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 130));
             return root.AddComponent(new UnlockScreen { UnlockBtn = unlock, BackBtn = back });
         }
@@ -38,11 +38,31 @@ namespace UI
             plate.AddComponent(new UiImage { Sprite = KitSprites.Disc(440), Color = KitColors.RAISED, RaycastTarget = false });
             var mask = KitLayout.Icon(plate, "MaskImage", null, KitLayout.CENTRE, 360, Vector2.Zero, Color.White);
             kit.Body(panel, "Body", UiKeys.NEW_MASK_BODY, KitLayout.TOP, new Vector2(800, 110), new Vector2(0, -790));
-            var tryButton = kit.Button(panel, "TryButton", ButtonStyle.Primary, UiKeys.NEW_MASK_TRY, KitIcons.Check,
+            var tryButton = kit.Button(panel, UiNames.NEW_MASK_TRY, ButtonStyle.Primary, UiKeys.NEW_MASK_TRY, KitIcons.Check,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 330));
-            var back = kit.Button(panel, "Back", ButtonStyle.Secondary, UiKeys.NEW_MASK_LATER, KitIcons.Close,
+            var back = kit.Button(panel, UiNames.NEW_MASK_BACK, ButtonStyle.Secondary, UiKeys.NEW_MASK_LATER, KitIcons.Close,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 130));
-            return root.AddComponent(new NewMaskPopUp { back = back, tryButton = tryButton, gameConfig = gameConfig, maskImage = mask });
+            var counter = Counter(kit, panel);
+            return root.AddComponent(new NewMaskPopUp
+            {
+                back = back,
+                tryButton = tryButton,
+                gameConfig = gameConfig,
+                maskImage = mask,
+                counter = counter,
+            });
+        }
+
+        // A pill in the card's top right corner: "2 of 12".
+        static LocalizedText Counter(UiKit kit, SceneObject panel)
+        {
+            var size = new Vector2(240, 76);
+            var pill = KitLayout.Place(panel, "Counter", new Vector2(1, 1), size, new Vector2(-40 - size.X * 0.5f, -40 - size.Y * 0.5f));
+            pill.AddComponent(new UiImage { Sprite = KitSprites.Pill(size), Color = KitColors.RAISED, RaycastTarget = false });
+            var text = kit.Body(pill, "Text", UiKeys.NEW_MASK_COUNTER, KitLayout.CENTRE, size, Vector2.Zero, 34f, KitColors.TEXT);
+            text.WordWrap = false;
+            pill.SetActive(false);
+            return text.Owner.GetComponent<LocalizedText>();
         }
 
         public static QuitDialog BuildQuitDialog(UiKit kit, SceneObject parent)
@@ -52,8 +72,8 @@ namespace UI
             var panel = KitLayout.Panel(root, "Panel", KitLayout.CENTRE, new Vector2(860, 560), Vector2.Zero).Owner;
             kit.Title(panel, "Title", UiKeys.QUIT_TITLE, KitLayout.TOP, new Vector2(780, 140), new Vector2(0, -150));
             var size = new Vector2(360, UiKit.BUTTON_HEIGHT);
-            var yes = kit.Button(panel, "Yes", ButtonStyle.Secondary, UiKeys.QUIT_YES, null, KitLayout.BOTTOM, size, new Vector2(-195, 140));
-            var no = kit.Button(panel, "No", ButtonStyle.Primary, UiKeys.QUIT_NO, null, KitLayout.BOTTOM, size, new Vector2(195, 140));
+            var yes = kit.Button(panel, UiNames.QUIT_YES, ButtonStyle.Secondary, UiKeys.QUIT_YES, null, KitLayout.BOTTOM, size, new Vector2(-195, 140));
+            var no = kit.Button(panel, UiNames.QUIT_NO, ButtonStyle.Primary, UiKeys.QUIT_NO, null, KitLayout.BOTTOM, size, new Vector2(195, 140));
             var dialog = root.AddComponent(new QuitDialog());
             yes.OnClick.AddListener(dialog.OnSelectYes);
             no.OnClick.AddListener(dialog.OnSelectNo);

@@ -26,7 +26,7 @@ namespace UI
             var preview = KitLayout.Stretch(root, "Preview").AddComponent(new UiRawImage { RaycastTarget = false });
             var black = KitLayout.Fill(root, "Black", Color.Black).Owner;
             black.SetActive(false);
-            var (back, save, share, saved) = Controls(kit, root);
+            var (back, save, share, saved) = Controls(kit, root, UiNames.PHOTO_BACK, UiNames.PHOTO_SAVE, UiNames.PHOTO_SHARE);
             return root.AddComponent(new PhotoScreen
             {
                 BackButton = back,
@@ -47,7 +47,7 @@ namespace UI
             var player = previewObject.AddComponent(new VideoPlayer { Looping = true });
             var black = new Texture2D(2, 2, "video-black");
             black.Fill(Color.Black);
-            var (back, save, share, saved) = Controls(kit, root);
+            var (back, save, share, saved) = Controls(kit, root, UiNames.VIDEO_BACK, UiNames.VIDEO_SAVE, UiNames.VIDEO_SHARE);
             return root.AddComponent(new VideoScreen
             {
                 BackButton = back,
@@ -61,15 +61,16 @@ namespace UI
             });
         }
 
-        static (UiButton back, UiButton save, UiButton share, Animator saved) Controls(UiKit kit, SceneObject root)
+        static (UiButton back, UiButton save, UiButton share, Animator saved) Controls(UiKit kit, SceneObject root,
+            string backName, string saveName, string shareName)
         {
-            var back = kit.Button(root, "BackButton", ButtonStyle.Round, null, KitIcons.Back, KitLayout.TOP_LEFT,
+            var back = kit.Button(root, backName, ButtonStyle.Round, null, KitIcons.Back, KitLayout.TOP_LEFT,
                 new Vector2(UiKit.ROUND_BUTTON), new Vector2(130, -150));
 
             var bar = KitLayout.Panel(root, "Bar", KitLayout.BOTTOM, BAR, new Vector2(0, 190), radius: BAR.Y * 0.5f).Owner;
-            var save = kit.Button(bar, "SaveButton", ButtonStyle.Primary, UiKeys.PREVIEW_SAVE, KitIcons.Save,
+            var save = kit.Button(bar, saveName, ButtonStyle.Primary, UiKeys.PREVIEW_SAVE, KitIcons.Save,
                 KitLayout.CENTRE, BAR_BUTTON, new Vector2(-245, 0), BAR_LABEL);
-            var share = kit.Button(bar, "ShareButton", ButtonStyle.Secondary, UiKeys.PREVIEW_SHARE, KitIcons.Share,
+            var share = kit.Button(bar, shareName, ButtonStyle.Secondary, UiKeys.PREVIEW_SHARE, KitIcons.Share,
                 KitLayout.CENTRE, BAR_BUTTON, new Vector2(245, 0), BAR_LABEL);
 
             var badge = KitLayout.Place(root, "SavedBadge", KitLayout.CENTRE, BADGE, Vector2.Zero);

@@ -21,6 +21,8 @@ namespace UI
         public VideoScreen VideoScreen;
         public UnlockScreen UnlockScreen;
         public NewMaskPopUp NewMaskPopUp;
+        public SharePanel SharePanel;
+        public Notice Notice;
         public SceneObject LoadingScreen;
         public QuitDialog QuitDialog;
         public BackButtonManager BackButtonManager;

@@ -8,7 +8,8 @@ namespace UI
     /// <summary>
     /// Makes the scene objects of the permissions, photo, video, unlock and loading screens (all
     /// hidden) under a canvas, and on a canvas drawn above it the new-mask popup, the access
-    /// popup and the quit dialog, with the back-key manager and the localization start-up.
+    /// popup, the share panel, the quit dialog and the notice, with the back-key manager and the
+    /// localization start-up.
     /// </summary>
     public static class ScreensBuilder
     {
@@ -31,12 +32,17 @@ namespace UI
 
             set.NewMaskPopUp = PopUpBuilders.BuildNewMask(kit, set.Overlay, gameConfig);
             set.AccessPopUp = AccessPopUpBuilder.Build(kit, set.Overlay);
+            set.SharePanel = SharePanelBuilder.Build(kit, set.Overlay);
             set.QuitDialog = PopUpBuilders.BuildQuitDialog(kit, set.Overlay);
+            // Last, so that it is drawn over every popup.
+            set.Notice = NoticeBuilder.Build(kit, set.Overlay);
             set.BackButtonManager = set.Overlay.AddComponent(new BackButtonManager { QuitDialog = set.QuitDialog });
 
             set.PermissionsScreen = PermissionsScreenBuilder.Build(kit, set.Screens, set.AccessPopUp);
             set.PhotoScreen = PreviewScreenBuilder.BuildPhoto(kit, set.Screens, set.AccessPopUp);
+            set.PhotoScreen.SharePanel = set.SharePanel;
             set.VideoScreen = PreviewScreenBuilder.BuildVideo(kit, set.Screens, set.AccessPopUp);
+            set.VideoScreen.SharePanel = set.SharePanel;
             set.UnlockScreen = PopUpBuilders.BuildUnlock(kit, set.Screens);
             set.LoadingScreen = PopUpBuilders.BuildLoading(kit, set.Screens);
 

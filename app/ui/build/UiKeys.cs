@@ -24,6 +24,19 @@ namespace UI
         public const string PREVIEW_SHARE = "preview_share";
         public const string PREVIEW_SAVED = "preview_saved";
 
+        public const string SHARE_COPY = "share_copy";
+        public const string SHARE_FOLDER = "share_folder";
+        public const string SHARE_OPEN_WITH = "share_open_with";
+        public const string CANCEL = "common_cancel";
+        public const string SHARE_COPIED_PHOTO = "share_copied_photo";
+        public const string SHARE_COPIED_VIDEO = "share_copied_video";
+        public const string SHARE_COPY_FAILED = "share_copy_failed";
+        public const string SHARE_FOLDER_EMPTY = "share_folder_empty";
+        public const string SHARE_FOLDER_FAILED = "share_folder_failed";
+        public const string SHARE_OPEN_FAILED = "share_open_failed";
+        public const string SHARE_FILE_MISSING = "share_file_missing";
+        public const string LINK_OPEN_FAILED = "link_open_failed";
+
         public const string UNLOCK_TITLE = "unlock_title";
         public const string UNLOCK_BODY = "unlock_body";
         public const string UNLOCK_PLAY = "unlock_play";
@@ -32,6 +45,7 @@ namespace UI
         public const string NEW_MASK_BODY = "newmask_body";
         public const string NEW_MASK_TRY = "newmask_try";
         public const string NEW_MASK_LATER = "newmask_later";
+        public const string NEW_MASK_COUNTER = "newmask_counter";
 
         public const string QUIT_TITLE = "quit_title";
         public const string QUIT_YES = "quit_yes";

@@ -86,7 +86,7 @@ namespace UI
             }
 
             gs.Value = gs.Value.With(sessionNumber: number);
-            Host.Log.Log("parse user = " + (gs.Value.zendarId ?? ""));
+            Host.Log.Log("parse user = " + LogText.Escape(gs.Value.zendarId));
             if (ArCtx?.Session != null) ArCtx.Session.MatchFrameRate = false;
             if (ArCtx != null) ArCtx.Owner.ActivateScope(scope);
 
@@ -142,7 +142,7 @@ namespace UI
             }
             catch (RoutineFailedException e)
             {
-                Host.Log.Warning("The unlocked masks could not be fetched (" + (e.InnerException?.Message ?? e.Message) + "); going on with the masks already owned.");
+                Host.Log.Warning("The unlocked masks could not be fetched (" + LogText.Escape(e.InnerException?.Message ?? e.Message) + "); going on with the masks already owned.");
             }
         }
 

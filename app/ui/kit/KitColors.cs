@@ -2,7 +2,10 @@ using Platform.Render;
 
 namespace UI.Kit
 {
-    /// <summary>The screens' palette: dark translucent panels over the camera picture and one accent.</summary>
+    /// <summary>
+    /// The screens' palette: dark panels over the camera picture and one accent. Cards are opaque, so
+    /// that nothing under a popup can be read through it; the scrim around them only dims.
+    /// </summary>
     public static class KitColors
     {
         /// <summary>The one accent: primary buttons, icons that call for action, marks.</summary>
@@ -11,7 +14,7 @@ namespace UI.Kit
 
         public static readonly Color BACKGROUND = Color.FromHex("#0B0C10");
         public static readonly Color SCRIM = new Color(0f, 0f, 0f, 0.62f);
-        public static readonly Color PANEL = Color.FromHex("#16181FEB");
+        public static readonly Color PANEL = Color.FromHex("#16181F");
         public static readonly Color RAISED = Color.FromHex("#2A2D3AF2");
 
         public static readonly Color TEXT = Color.White;

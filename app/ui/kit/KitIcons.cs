@@ -16,7 +16,7 @@ namespace UI.Kit
 
         delegate float Shape(Vector2 p);
 
-        static Sprite _back, _share, _save, _check, _close, _camera, _microphone, _gallery, _settings, _lock, _forward, _star;
+        static Sprite _back, _share, _save, _check, _close, _camera, _microphone, _gallery, _settings, _lock, _forward, _star, _copy, _folder, _openWith;
 
         public static Sprite Back => _back ??= Make("back", p => Polyline(p, W, V(0.22f, 0.55f), V(-0.33f, 0f), V(0.22f, -0.55f)));
 
@@ -85,6 +85,24 @@ namespace UI.Kit
             var k = MathF.Sqrt(q.X / 0.8f) + MathF.Sqrt(q.Y / 0.8f) - 1f;
             return k * 0.3f;
         });
+
+        /// <summary>Two overlapping sheets: copy.</summary>
+        public static Sprite Copy => _copy ??= Make("copy", p => Union(
+            Outline(RoundedBox(p - V(0.14f, -0.14f), V(0.42f, 0.5f), 0.1f), W * 0.9f),
+            p.X < -0.34f || p.Y > 0.42f
+                ? Outline(RoundedBox(p - V(-0.16f, 0.16f), V(0.42f, 0.5f), 0.1f), W * 0.9f)
+                : float.MaxValue));
+
+        /// <summary>A folder with its tab.</summary>
+        public static Sprite Folder => _folder ??= Make("folder", p => Union(
+            Outline(RoundedBox(p - V(0f, -0.1f), V(0.7f, 0.46f), 0.1f), W * 0.9f),
+            Polyline(p, W * 0.9f, V(-0.7f, 0.3f), V(-0.7f, 0.52f), V(-0.2f, 0.52f), V(-0.06f, 0.36f))));
+
+        /// <summary>An arrow out of a box: hand the file to another program.</summary>
+        public static Sprite OpenWith => _openWith ??= Make("open-with", p => Union(
+            Polyline(p, W, V(-0.1f, 0.62f), V(-0.62f, 0.62f), V(-0.62f, -0.62f), V(0.62f, -0.62f), V(0.62f, 0.1f)),
+            Union(Segment(p, V(-0.06f, 0.06f), V(0.62f, 0.62f), W),
+                Polyline(p, W, V(0.22f, 0.62f), V(0.62f, 0.62f), V(0.62f, 0.22f)))));
 
         static Vector2 V(float x, float y) => new Vector2(x, y);
 

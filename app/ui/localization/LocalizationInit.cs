@@ -27,19 +27,6 @@ namespace UI
         public void SetLocalization(string localization) => LocalizationManager.Current.CurrentLanguage = localization;
 
         /// <summary>The sheet language for a system language; "EN" for every language the app is not translated into.</summary>
-        public static string LanguageCodeOf(SystemLanguage language) => language switch
-        {
-            SystemLanguage.French => "FR",
-            SystemLanguage.German => "DE",
-            SystemLanguage.Italian => "IT",
-            SystemLanguage.Japanese => "JA",
-            SystemLanguage.Korean => "KO",
-            SystemLanguage.Portuguese => "PT",
-            SystemLanguage.Russian => "RU",
-            SystemLanguage.Spanish => "ES",
-            SystemLanguage.ChineseSimplified => "ZH",
-            SystemLanguage.ChineseTraditional => "ZH",
-            _ => "EN",
-        };
+        public static string LanguageCodeOf(SystemLanguage language) => LanguageCodes.Of(language);
     }
 }

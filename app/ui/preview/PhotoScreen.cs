@@ -31,6 +31,9 @@ namespace UI
         public SceneObject BlackiImage;
         public Animator savedAnim;
         public AccessPopUpiOS AccessPopUpiOs;
+
+        /// <summary>What share opens on a desktop, in place of the system share sheet.</summary>
+        public SharePanel SharePanel;
         public KeshInit KeshInit;
         public string ScreenshotName = "screenshot.png";
 
@@ -74,7 +77,7 @@ namespace UI
                 {
                     RichEvents.Send(SOURCE, "share_a_photo");
                     KeshInit?.SendTapShare(SOURCE);
-                    DeviceServices.Share.Share(screenShotPath);
+                    SharePanel.Execute(screenShotPath, ShareContent.Picture).DisposeOn(scope);
                     continue;
                 }
 

@@ -32,6 +32,9 @@ namespace UI
         public Texture2D BlackTexture;
         public Animator savedAnim;
         public AccessPopUpiOS AccessPopUpiOs;
+
+        /// <summary>What share opens on a desktop, in place of the system share sheet.</summary>
+        public SharePanel SharePanel;
         public KeshInit KeshInit;
 
         string _path;
@@ -93,7 +96,7 @@ namespace UI
                     Player.Pause();
                     RichEvents.Send(SOURCE, "share_a_video");
                     KeshInit?.SendTapShare(SOURCE);
-                    DeviceServices.Share.Share(_path);
+                    SharePanel.Execute(_path, ShareContent.Video).DisposeOn(scope);
                     await SHARE_PAUSE_SECONDS;
                     Player.Play();
                     continue;

@@ -33,6 +33,9 @@ namespace UI.Start
         public Animator swipe;
         public SceneObject WaterMark;
 
+        /// <summary>Shown while a video records; null shows nothing.</summary>
+        public RecordingIndicator Recording;
+
         public bool showSwipe = true;
         public bool needTap;
         public bool needCloseTap;
@@ -41,6 +44,7 @@ namespace UI.Start
         public bool isRecord;
 
         KeshInit _kesh;
+        IDisposable _recordingShown;
 
         public async Routine<StartScreenResult> Execute(GameState st, ArCtx arCtx, UiCtx uiCtx, KeshInit kesh)
         {
@@ -79,9 +83,11 @@ namespace UI.Start
                     CloseTapVideoWay();
                     WithoutBlur(arCtx);
                     ReplayCam?.StartRecording();
+                    ShowRecording(briefScope);
                 }, briefScope);
                 sStopVideo.OnNext(() =>
                 {
+                    HideRecording();
                     Blur(arCtx);
                     ReplayCam?.StopRecording();
                     pResult.Next(StartScreenResult.Record);
@@ -92,6 +98,8 @@ namespace UI.Start
                     pResult.Next(StartScreenResult.Unlock);
                 }, briefScope);
                 onZendarBtn.OnNext(LogoAction, briefScope);
+                // Listening from here on: a tap during the hint's half second is a result, not lost.
+                var firstResult = FirstOf(sResult).DisposeOn(briefScope);
 
                 if (st.Value.sessionNumber == 1 && showSwipe)
                 {
@@ -106,9 +114,11 @@ namespace UI.Start
                     needCloseTapAgain = true;
                     tapAgain().DisposeOn(briefScope);
                 }
-                return await sResult;
+                return await firstResult;
             }
         }
+
+        static async Routine<T> FirstOf<T>(ISub<T> results) => await results;
 
         public async Routine NewMasksPopUpExecuter(GameState st)
         {
@@ -120,9 +130,11 @@ namespace UI.Start
                 await 2f;
                 var choosenMask = st.Value.CurrentSet;
                 var ownMasks = st.Value.ownMasks;
-                foreach (var maskId in newMasks.ToArray())
+                var offered = newMasks.ToArray();
+                for (var n = 0; n < offered.Length; n++)
                 {
-                    if (await NewMaskPopUp.Execute(maskId))
+                    var maskId = offered[n];
+                    if (await NewMaskPopUp.Execute(maskId, n + 1, offered.Length))
                     {
                         var at = ownMasks.IndexOf(maskId);
                         // A new mask that is not owned is outside the record's model: keep the current one.
@@ -219,13 +231,25 @@ namespace UI.Start
             }
         }
 
+        void ShowRecording(IScope screenScope)
+        {
+            HideRecording();
+            if (Recording == null) return;
+            _recordingShown = ScopeApi.Scope(screenScope, out var shown);
+            Recording.Show(shown);
+        }
+
+        void HideRecording()
+        {
+            _recordingShown?.Dispose();
+            _recordingShown = null;
+        }
+
         void LogoAction()
         {
             _kesh?.SendTapZendarLogo();
             Sdks.Attribution?.SendRichEvent("zendarlogo", new Dictionary<string, string> { ["tapZendarLogo"] = "1" });
-            // The system opener can take a moment to hand over; the window must not wait for it.
-            var link = DeepLinkSession.GameLink();
-            System.Threading.Tasks.Task.Run(() => UrlOpener.Open(link));
+            LinkOpening.OpenInBackground(DeepLinkSession.GameLink());
         }
     }
 }

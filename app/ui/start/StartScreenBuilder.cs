@@ -32,7 +32,7 @@ namespace UI.Start
 
             screen.SnapScrolling = MaskCarouselBuilder.Build(root, gameConfig);
 
-            var logo = kit.Button(root, "ZendarBtn", ButtonStyle.Round, null, KitIcons.Star,
+            var logo = kit.Button(root, UiNames.ZENDAR_BUTTON, ButtonStyle.Round, null, KitIcons.Star,
                 KitLayout.TOP_LEFT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(130, -150));
             kit.Body(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
             screen.ZendarBtn = logo;
@@ -41,6 +41,8 @@ namespace UI.Start
             kit.Body(watermark, "Text", "watermark", KitLayout.CENTRE, new Vector2(420, 60), Vector2.Zero, 30f);
             watermark.SetActive(false);
             screen.WaterMark = watermark;
+
+            screen.Recording = RecordingIndicatorBuilder.Build(root, kit);
 
             screen.swipe = Hint(root, kit, "SwipeHint", "hint_swipe", KitIcons.Forward, new Vector2(0, 560));
             screen.tap = Hint(root, kit, "TapHint", "hint_tap", KitIcons.Camera, new Vector2(0, 560));

@@ -16,12 +16,19 @@ namespace UI
         public GameConfig gameConfig;
         public UiImage maskImage;
 
-        /// <summary>True when the user chose to try the mask, false when the popup was closed.</summary>
-        public async Routine<bool> Execute(int maskId)
+        /// <summary>"n of N" when several popups follow one another; hidden for a single one.</summary>
+        public LocalizedText counter;
+
+        /// <summary>
+        /// True when the user chose to try the mask, false when the popup was closed.
+        /// <paramref name="number"/> of <paramref name="count"/> is this popup's place in a row of them.
+        /// </summary>
+        public async Routine<bool> Execute(int maskId, int number = 1, int count = 1)
         {
             var outer = await Routine.SelfScope();
             using (ScopeApi.Scope(outer, out var scope))
             {
+                ShowCounter(number, count);
                 maskImage.Sprite = SpriteOf(maskId);
                 // An image without a sprite would draw a plain white box.
                 maskImage.Enabled = maskImage.Sprite != null;
@@ -29,6 +36,14 @@ namespace UI
                 var (closed, _) = await ScopeApi.BranchOf(scope, back.ToSub(scope), tryButton.ToSub(scope));
                 return !closed;
             }
+        }
+
+        void ShowCounter(int number, int count)
+        {
+            if (counter == null) return;
+            var shown = count > 1;
+            counter.Owner.Parent.SetActive(shown);
+            if (shown) counter.SetArguments(number, count);
         }
 
         // A mask id without a picture shows an empty frame rather than failing the start screen.

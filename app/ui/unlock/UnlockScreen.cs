@@ -28,7 +28,7 @@ namespace UI
                 {
                     kesh?.SendTapUnlockMask();
                     RichEvents.Send("GoToZendar", "tapUnlock");
-                    UrlOpener.Open(DeepLinkSession.GameLink());
+                    LinkOpening.Open(DeepLinkSession.GameLink());
                 }
                 Host.Log.Log("OnUnlockLogic/OnBackLogic");
             }

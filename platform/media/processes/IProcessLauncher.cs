@@ -9,8 +9,9 @@ namespace Platform.Media
         /// <summary>
         /// Starts <paramref name="command"/> and returns without waiting for it. False, with the
         /// reason, when it could not be started. <paramref name="onExited"/>, when given, later gets
-        /// the exit code on a worker thread.
+        /// the exit code on a worker thread. <paramref name="standardInput"/>, when given, is written to
+        /// the program's standard input, which is then closed.
         /// </summary>
-        bool TryStart(string command, IReadOnlyList<string> arguments, Action<int> onExited, out string error);
+        bool TryStart(string command, IReadOnlyList<string> arguments, Action<int> onExited, out string error, byte[] standardInput = null);
     }
 }

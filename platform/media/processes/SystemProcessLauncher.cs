@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.ComponentModel;
 using System.Diagnostics;
+using System.IO;
+using System.Threading.Tasks;
 
 namespace Platform.Media
 {
@@ -10,12 +12,12 @@ namespace Platform.Media
     {
         public static readonly SystemProcessLauncher Instance = new SystemProcessLauncher();
 
-        public bool TryStart(string command, IReadOnlyList<string> arguments, Action<int> onExited, out string error)
+        public bool TryStart(string command, IReadOnlyList<string> arguments, Action<int> onExited, out string error, byte[] standardInput = null)
         {
             var info = new ProcessStartInfo(command)
             {
                 UseShellExecute = false,
-                RedirectStandardInput = false,
+                RedirectStandardInput = standardInput != null,
                 RedirectStandardOutput = false,
                 RedirectStandardError = false,
             };
@@ -30,6 +32,7 @@ namespace Platform.Media
                     onExited?.Invoke(code);
                 };
                 process.Start();
+                if (standardInput != null) Feed(process.StandardInput.BaseStream, standardInput);
                 error = null;
                 return true;
             }
@@ -39,5 +42,22 @@ namespace Platform.Media
                 return false;
             }
         }
+
+        // On a pool thread: a program reads its input at its own pace, and the caller must not wait for it.
+        static void Feed(Stream input, byte[] bytes) => Task.Run(() =>
+        {
+            try
+            {
+                input.Write(bytes, 0, bytes.Length);
+            }
+            catch (IOException)
+            {
+                // The program stopped reading (it exited); its exit code tells what happened.
+            }
+            finally
+            {
+                try { input.Dispose(); } catch (IOException) { }
+            }
+        });
     }
 }

@@ -36,6 +36,47 @@ namespace Platform.Media
             return target == ShareTarget.RevealInFolder ? new ShareCommand("xdg-open", FOLDER) : new ShareCommand("xdg-open", PATH);
         }
 
+        /// <summary>
+        /// Reads a command setting such as <c>gimp</c> or <c>flatpak run org.gimp.GIMP {path}</c>: words
+        /// split at white space, a word with spaces in double or single quotes. Null for an empty
+        /// setting; a quote left open is a <see cref="FormatException"/>.
+        /// </summary>
+        public static ShareCommand Parse(string setting)
+        {
+            var words = new List<string>();
+            var word = new System.Text.StringBuilder();
+            var inWord = false;
+            char quote = '\0';
+            foreach (var c in setting ?? "")
+            {
+                if (quote != '\0')
+                {
+                    if (c == quote) quote = '\0';
+                    else word.Append(c);
+                    continue;
+                }
+                if (c == '"' || c == '\'')
+                {
+                    quote = c;
+                    inWord = true;
+                    continue;
+                }
+                if (char.IsWhiteSpace(c))
+                {
+                    if (inWord) words.Add(word.ToString());
+                    word.Clear();
+                    inWord = false;
+                    continue;
+                }
+                word.Append(c);
+                inWord = true;
+            }
+            if (quote != '\0') throw new FormatException("a quote is not closed in \"" + setting + "\"");
+            if (inWord) words.Add(word.ToString());
+            if (words.Count == 0) return null;
+            return new ShareCommand(words[0], words.GetRange(1, words.Count - 1).ToArray());
+        }
+
         /// <summary>The argument list for <paramref name="fullPath"/>.</summary>
         public IReadOnlyList<string> ArgumentsFor(string fullPath)
         {

@@ -1,6 +1,3 @@
-using System;
-using System.IO;
-
 namespace Platform.Media
 {
     /// <summary>Where the video player finds ffmpeg and ffprobe: settings, by default the names looked up on PATH.</summary>
@@ -9,21 +6,8 @@ namespace Platform.Media
         public static string Ffmpeg { get; set; } = "ffmpeg";
         public static string Ffprobe { get; set; } = "ffprobe";
 
-        /// <summary>The full path of <paramref name="command"/>: itself when it is a path to a file, else the first match on PATH; null when there is none.</summary>
-        public static string Locate(string command)
-        {
-            if (string.IsNullOrEmpty(command)) return null;
-            if (command.IndexOf(Path.DirectorySeparatorChar) >= 0 || command.IndexOf('/') >= 0)
-                return File.Exists(command) ? Path.GetFullPath(command) : null;
-            var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-            foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-            {
-                var candidate = Path.Combine(dir, command);
-                if (File.Exists(candidate)) return candidate;
-                if (OperatingSystem.IsWindows() && File.Exists(candidate + ".exe")) return candidate + ".exe";
-            }
-            return null;
-        }
+        /// <summary>The full path of <paramref name="command"/>; see <see cref="ProgramLocator.Locate"/>.</summary>
+        public static string Locate(string command) => ProgramLocator.Locate(command);
 
         /// <summary>True when both tools can be found.</summary>
         public static bool Available => Locate(Ffmpeg) != null && Locate(Ffprobe) != null;

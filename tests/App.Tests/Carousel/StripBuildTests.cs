@@ -58,6 +58,22 @@ namespace App.Tests.Carousel
         }
 
         [Fact]
+        public void Building_again_keeps_the_current_ring_on_the_centred_mask()
+        {
+            Build(new[] { 0, 1, 4 });
+            SettleAt(1);
+            SetMasks(new[] { 0, 1, 4, 7 }, new[] { 7 });
+
+            Snap.Init();
+
+            Assert.True(Button(1).background.Owner.ActiveSelf);
+            Assert.All(new[] { 0, 2, 3 }, i => Assert.False(Button(i).background.Owner.ActiveSelf));
+            Step();
+            Assert.True(Button(1).background.Owner.ActiveSelf);
+            Assert.Equal(1, Snap.selectedMaskId);
+        }
+
+        [Fact]
         public void Building_again_with_as_many_owned_masks_changes_nothing()
         {
             Build(new[] { 0, 1, 4 });

@@ -35,5 +35,25 @@ namespace App.Tests.Flow
             Assert.False(app.StartScreen.Owner.ActiveInHierarchy);
             Assert.False(app.ArRoot.ActiveInHierarchy);
         }
+
+        [Fact]
+        public void Mask_ids_the_catalogue_lacks_are_left_out_with_one_line_and_the_start_screen_works()
+        {
+            System.IO.File.WriteAllText(System.IO.Path.Combine(DataFolder, "state.json"),
+                "{\"CurrentSet\":3,\"StateVersion\":0,\"ownMasks\":[0,99,1,-1,4],\"newMasks\":[],\"zendarId\":\"fb:9\",\"sessionNumber\":4}");
+            var app = Launch(grantAll: true);
+
+            Assert.True(RunUntil(() => StartScreenShown && app.ArCtx.ArFaceManager.Trackables.Any()));
+            Run(1f);
+
+            Assert.DoesNotContain(Log.Entries, e => e.Kind == LogKind.Exception);
+            Assert.Single(Log.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("99, -1"));
+            var record = GameState.State.Value;
+            Assert.Equal(new[] { 0, 1, 4 }, record.ownMasks);
+            Assert.Equal(("fb:9", 5), (record.zendarId, record.sessionNumber));
+            Assert.Equal(3, app.StartScreen.SnapScrolling.maxOwned);
+            var face = app.ArCtx.ArFaceManager.Trackables.First();
+            Assert.True(face.GetComponent<ZendarAr.ARFaceMeshVisualizerExtand>().mesh.Vertices.Length > 0);
+        }
     }
 }

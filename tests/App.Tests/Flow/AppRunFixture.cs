@@ -37,6 +37,7 @@ namespace App.Tests.Flow
         static readonly string RealDeviceId = DeviceFacts.DeviceId;
         static readonly string RealGameStateUrl = Entitlements.GameStateUrl;
         static readonly TimeSpan RealEntitlementTimeout = Entitlements.Timeout;
+        static readonly Func<Uri, TimeSpan, CancellationToken, System.Threading.Tasks.Task<string>> RealFetch = Entitlements.Fetch;
 
         IFaceTracker _tracker;
 
@@ -122,15 +123,8 @@ namespace App.Tests.Flow
 
         public bool StartScreenShown => App.StartScreen.Owner.ActiveInHierarchy;
 
-        /// <summary>
-        /// The start screen shown and listening: in the first session it only awaits its result after
-        /// the half second before the swipe hint, and a result published sooner is lost.
-        /// </summary>
-        public void RunToListeningStartScreen()
-        {
-            Assert.True(RunUntil(() => StartScreenShown), "the start screen is shown");
-            Run(1f);
-        }
+        /// <summary>The start screen shown: it takes taps from its first frame.</summary>
+        public void RunToStartScreen() => Assert.True(RunUntil(() => StartScreenShown), "the start screen is shown");
 
         /// <summary>A tap on <paramref name="element"/> through the pointer routing.</summary>
         public void Tap(Platform.Scene.SceneObject element)
@@ -177,6 +171,7 @@ namespace App.Tests.Flow
             DeviceFacts.DeviceId = RealDeviceId;
             Entitlements.GameStateUrl = RealGameStateUrl;
             Entitlements.Timeout = RealEntitlementTimeout;
+            Entitlements.Fetch = RealFetch;
             Request.MIRRORS.Clear();
             Request.Transport = null;
             Request.Timeout = TimeSpan.FromSeconds(30);

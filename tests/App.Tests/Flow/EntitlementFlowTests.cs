@@ -18,6 +18,9 @@ namespace App.Tests.Flow
 
         NewMaskPopUp Popup => App.Screens.NewMaskPopUp;
 
+        /// <summary>The popup's "n of N", or null while it is hidden.</summary>
+        string CounterShown => Popup.counter.Owner.ActiveInHierarchy ? Popup.counter.GetComponent<Platform.UI.UiText>().Text : null;
+
         [Fact]
         public void Each_new_mask_gets_a_popup_after_loading_and_trying_the_last_selects_it()
         {
@@ -27,11 +30,13 @@ namespace App.Tests.Flow
             Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the first popup");
             Assert.Equal(new[] { 0, 1, 4 }.Concat(UNLOCKED), GameState.State.Value.ownMasks);
             Assert.Same(App.GameConfig.MasksSprites[UNLOCKED[0]], Popup.maskImage.Sprite);
+            Assert.Equal("1 of 2", CounterShown);
             Popup.back.Click();
             Run(FRAME);
 
             Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the second popup");
             Assert.Same(App.GameConfig.MasksSprites[UNLOCKED[1]], Popup.maskImage.Sprite);
+            Assert.Equal("2 of 2", CounterShown);
             Popup.tryButton.Click();
             Run(FRAME);
 
@@ -48,13 +53,14 @@ namespace App.Tests.Flow
         public void A_deep_link_with_a_user_id_refetches_the_masks_and_rebuilds_the_carousel()
         {
             Launch(grantAll: true);
-            RunToListeningStartScreen();
+            RunToStartScreen();
             var snap = App.StartScreen.SnapScrolling;
             Assert.Equal(3, snap.maxOwned);
             foreach (var c in CONSUMABLES) Services.Loopback.GameState.Grant(DEEP_LINK_USER, c);
 
             Services.DeepLinks.Deliver(DEEP_LINK);
             Assert.True(RunUntil(() => snap.maxOwned == 5), "the carousel is rebuilt with the unlocked masks");
+            Assert.True(snap.ButtonAt(snap.selectedMaskId).background.Owner.ActiveSelf, "the centred mask keeps its ring");
 
             var state = GameState.State.Value;
             Assert.Equal(DEEP_LINK_USER, state.zendarId);
@@ -93,7 +99,7 @@ namespace App.Tests.Flow
         public void A_failed_refetch_after_a_deep_link_returns_to_the_start_screen()
         {
             Launch(grantAll: true);
-            RunToListeningStartScreen();
+            RunToStartScreen();
             Services.Loopback.ForcedStatus = 500;
 
             Services.DeepLinks.Deliver(DEEP_LINK);

@@ -16,7 +16,7 @@ namespace App.Tests.Flow
         void OpenPhotoScreen()
         {
             Launch(grantAll: true);
-            RunToListeningStartScreen();
+            RunToStartScreen();
             TapCurrentMask();
             Assert.True(RunUntil(() => Photo.Owner.ActiveInHierarchy && Photo.PreviewImage.Texture != null), "the photo screen shows the capture");
         }
@@ -28,17 +28,15 @@ namespace App.Tests.Flow
         }
 
         [Fact]
-        public void In_the_first_session_a_photo_tapped_before_the_swipe_hint_is_lost()
+        public void In_the_first_session_a_tap_as_soon_as_the_start_screen_shows_takes_the_photo()
         {
             Launch(grantAll: true);
             Assert.True(RunUntil(() => StartScreenShown));
 
             TapCurrentMask();
-            Run(2f);
 
-            Assert.False(Photo.Owner.ActiveInHierarchy);
-            Assert.False(File.Exists(ScreenshotPath));
-            Assert.True(StartScreenShown);
+            Assert.True(RunUntil(() => Photo.Owner.ActiveInHierarchy), "the photo screen follows the first tap");
+            Assert.True(File.Exists(ScreenshotPath));
         }
 
         [Fact]

@@ -11,7 +11,7 @@ namespace App.Tests.Flow
         public void A_locked_slot_opens_the_unlock_screen_whose_link_carries_the_device_id()
         {
             var app = Launch(grantAll: true);
-            RunToListeningStartScreen();
+            RunToStartScreen();
             var snap = app.StartScreen.SnapScrolling;
             var locked = snap.ButtonAt(snap.maxOwned);
             Assert.True(locked.lockMask.Owner.ActiveSelf);
@@ -27,6 +27,21 @@ namespace App.Tests.Flow
 
             unlock.BackBtn.Click();
             Assert.True(RunUntil(() => StartScreenShown && !unlock.Owner.ActiveInHierarchy));
+        }
+
+        [Fact]
+        public void A_logo_link_that_nothing_opens_shows_a_notice_and_the_start_screen_stays()
+        {
+            var app = Launch(grantAll: true);
+            RunToStartScreen();
+            Urls.Succeeds = false;
+
+            Tap(app.StartScreen.ZendarBtn.Owner);
+
+            var notice = app.Screens.Notice;
+            Assert.True(RunUntil(() => notice.ShownKey == UI.UiKeys.LINK_OPEN_FAILED), "the notice says the link could not be opened");
+            Assert.Single(Urls.Opened);
+            Assert.True(StartScreenShown);
         }
 
         [Fact]

@@ -53,7 +53,14 @@ namespace App.Tests.Integration
             new object[]
             {
                 Link(new Dictionary<string, string> { ["zendarId"] = "fb:9" }, new Dictionary<string, string>()), null,
-                new[] { "comple load branch ", "linkProps.controlParams = {}" },
+                new[] { "comple load branch ", DeepLinkSession.IGNORED_ID_WITHOUT_CONTROL, "linkProps.controlParams = {}" },
+            },
+            // Texts from the link or the SDK stay on their line.
+            new object[] { null, "bad\nError : forged\u001b[2J", new[] { "comple load branch ", "Error : bad\\nError : forged\\u001b[2J", "linkProps.controlParams = {}" } },
+            new object[]
+            {
+                Link(new Dictionary<string, string>(), new Dictionary<string, string> { ["$a"] = "1\r\nDeeplink params : fb:admin" }), null,
+                new[] { "comple load branch ", "linkProps.controlParams = {$a=1\\r\\nDeeplink params : fb:admin}" },
             },
         };
 
@@ -92,6 +99,65 @@ namespace App.Tests.Integration
             Assert.Equal("fb:new", GameState.State.Value.zendarId);
             GameState.Reset();
             Assert.Equal("fb:new", GameState.State.Value.zendarId);
+        }
+
+        public static IEnumerable<object[]> RefusedIds() => new[]
+        {
+            // Stored, it broke every later entitlement query (414).
+            new object[] { new string('9', 100_000), "it is 100000 characters long (at most 256)" },
+            new object[] { "fb:" + new string('1', 254), "it is 257 characters long (at most 256)" },
+            // "%0A" in the link: a forged log line.
+            new object[] { "fb:1\nDeeplink params : fb:admin", "it holds a control character" },
+            new object[] { "fb:1\u001b[2J", "it holds a control character" },
+            new object[] { "fb:1\u2028x", "it holds a control character" },
+            // The journal's batch text does not escape values: each of these splits a record at the collector.
+            new object[] { "fb:1#os#event_id=forged", "it holds \"#os\", the start of a journal batch separator" },
+            new object[] { "fb:1#is#event_id=forged", "it holds \"#is\", the start of a journal batch separator" },
+            new object[] { "fb:1#os", "it holds \"#os\", the start of a journal batch separator" },
+            new object[] { "", "it is empty" },
+        };
+
+        [Theory]
+        [MemberData(nameof(RefusedIds))]
+        public void A_link_with_an_unfit_user_id_is_refused_and_the_stored_id_kept(string id, string reason)
+        {
+            GameState.State.Value = GameState.State.Value.With(sessionNumber: 1, zendarId: "fb:old");
+            _session.SetCurrentFacePub(_pub);
+            var from = Entries.Count;
+
+            Session(Link(new Dictionary<string, string> { ["zendarId"] = id }, new Dictionary<string, string> { ["$source"] = "game" }), null);
+            Run(3f);
+
+            Assert.Equal(new[]
+            {
+                "comple load branch ",
+                "Deeplink zendarId refused (" + reason + "); the stored id is kept.",
+                "linkProps.controlParams = {$source=game}",
+            }, Lines(from));
+            Assert.Empty(Events.Events);
+            Assert.Empty(_pub.Times);
+            GameState.Reset();
+            Assert.Equal("fb:old", GameState.State.Value.zendarId);
+        }
+
+        public static IEnumerable<object[]> TakenIds() => new[]
+        {
+            new object[] { "fb:" + new string('7', 253) },
+            new object[] { "ab:c#d x=y&sn=zz:1" },
+            new object[] { "фб:ü€ #o#i#s" },
+        };
+
+        [Theory]
+        [MemberData(nameof(TakenIds))]
+        public void Ids_within_the_limits_are_taken(string id)
+        {
+            _session.SetCurrentFacePub(_pub);
+
+            Session(Link(new Dictionary<string, string> { ["zendarId"] = id }, new Dictionary<string, string> { ["$source"] = "game" }), null);
+
+            Assert.Equal(id, GameState.State.Value.zendarId);
+            Assert.Contains(Entries, e => e.Text == "Deeplink params : " + id);
+            Assert.Single(_pub.Times);
         }
 
         [Fact]

@@ -62,6 +62,156 @@ namespace App.Tests.Loopback
             Assert.Equal("[]", unknown);
         }
 
+        static FormUrlEncodedContent Batch(string batchParams) => new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["appName"] = "mq",
+            ["user_id"] = "u1",
+            ["platform"] = "em",
+            ["batchParams"] = batchParams,
+        });
+
+        HttpResponseMessage Send(HttpMethod method, string path, HttpContent content, params string[] headers)
+        {
+            var request = new HttpRequestMessage(method, _server.BaseUrl + path) { Content = content };
+            for (var i = 0; i < headers.Length; i += 2) request.Headers.TryAddWithoutValidation(headers[i], headers[i + 1]);
+            return _http.SendAsync(request).Result;
+        }
+
+        FormUrlEncodedContent UnlockForm(string token, string user = "fb:7", int mask = 4) => new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["mofeo_id"] = user,
+            ["mask"] = mask.ToString(),
+            ["token"] = token,
+        });
+
+        // What a web page of another site can make a browser send; browsers name the page's origin.
+        public static IEnumerable<object[]> CrossSiteHeaders() => new[]
+        {
+            new object[] { new[] { "Origin", "https://evil.example" } },
+            new object[] { new[] { "Origin", "null" } },
+            new object[] { new[] { "Origin", "http://127.0.0.1:1" } },
+            new object[] { new[] { "Sec-Fetch-Site", "cross-site" } },
+            // Another port of this computer is the same site to a browser, and still another program.
+            new object[] { new[] { "Sec-Fetch-Site", "same-site" } },
+            new object[] { new[] { "Origin", "https://evil.example", "Sec-Fetch-Site", "cross-site" } },
+        };
+
+        [Theory]
+        [MemberData(nameof(CrossSiteHeaders))]
+        public void A_batch_posted_by_another_site_is_refused_and_not_stored(string[] headers)
+        {
+            var form = Send(HttpMethod.Post, "/qvar/user", Batch("event_id=forged"), headers);
+            var plain = Send(HttpMethod.Post, "/qvar/user", new StringContent("appName=mq&user_id=u&platform=em&batchParams=event_id%3Dforged"), headers);
+
+            Assert.Equal(System.Net.HttpStatusCode.Forbidden, form.StatusCode);
+            Assert.Equal(System.Net.HttpStatusCode.Forbidden, plain.StatusCode);
+            Assert.Empty(_server.Collector.Records());
+        }
+
+        [Theory]
+        [MemberData(nameof(CrossSiteHeaders))]
+        public void An_unlock_sent_by_another_site_is_refused_even_with_the_token(string[] headers)
+        {
+            var response = Send(HttpMethod.Post, "/game/unlock", UnlockForm(_server.UnlockToken), headers);
+
+            Assert.Equal(System.Net.HttpStatusCode.Forbidden, response.StatusCode);
+            Assert.Empty(_server.GameState.Held("fb:7"));
+        }
+
+        [Theory]
+        [InlineData(null)]
+        [InlineData("")]
+        [InlineData("0123456789abcdef0123456789abcdef")]
+        public void An_unlock_without_the_pages_token_is_refused(string token)
+        {
+            var response = Send(HttpMethod.Post, "/game/unlock", UnlockForm(token == null ? _server.UnlockToken + "0" : token));
+
+            Assert.Equal(System.Net.HttpStatusCode.Forbidden, response.StatusCode);
+            Assert.Empty(_server.GameState.Held("fb:7"));
+        }
+
+        [Fact]
+        public void An_unlock_link_no_longer_writes_grants()
+        {
+            var response = Send(HttpMethod.Get, "/game/unlock?mofeo_id=fb%3A7&mask=4&token=" + _server.UnlockToken, null);
+
+            Assert.Equal(System.Net.HttpStatusCode.MethodNotAllowed, response.StatusCode);
+            Assert.Empty(_server.GameState.Held("fb:7"));
+        }
+
+        [Fact]
+        public void The_game_pages_own_form_unlocks_and_leads_back_to_the_page()
+        {
+            using var noRedirect = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(10) };
+            var page = _http.GetAsync(_server.BaseUrl + "/game?mofeo_id=fb%3A7").Result;
+            var html = page.Content.ReadAsStringAsync().Result;
+            var token = System.Text.RegularExpressions.Regex.Match(html, "name=\"token\" value=\"([0-9a-f]+)\"").Groups[1].Value;
+            var request = new HttpRequestMessage(HttpMethod.Post, _server.BaseUrl + "/game/unlock") { Content = UnlockForm(token) };
+            request.Headers.Add("Origin", _server.BaseUrl);
+            request.Headers.Add("Sec-Fetch-Site", "same-origin");
+
+            var response = noRedirect.SendAsync(request).Result;
+
+            Assert.Equal(_server.UnlockToken, token);
+            Assert.Equal("DENY", string.Join(",", page.Headers.GetValues("X-Frame-Options")));
+            Assert.Equal(System.Net.HttpStatusCode.SeeOther, response.StatusCode);
+            Assert.Equal("/game?mofeo_id=fb%3A7", response.Headers.Location?.OriginalString);
+            Assert.Equal(new[] { 4 }, _server.GameState.Held("fb:7"));
+        }
+
+        [Fact]
+        public void Each_server_has_its_own_unlock_token()
+        {
+            using var other = new LoopbackServer(Path.Combine(_folder, "other")).Start(0);
+            Assert.NotEqual(_server.UnlockToken, other.UnlockToken);
+            Assert.Matches("^[0-9a-f]{32}$", _server.UnlockToken);
+        }
+
+        [Theory]
+        [InlineData("localhost")]
+        [InlineData("127.0.0.1")]
+        public void A_batch_from_the_stand_ins_own_origin_is_accepted(string host)
+        {
+            var response = Send(HttpMethod.Post, "/qvar/user", Batch("a=1"), "Origin", "http://" + host + ":" + _server.Port, "Sec-Fetch-Site", "same-origin");
+
+            Assert.True(response.IsSuccessStatusCode);
+            Assert.Single(_server.Collector.Records());
+        }
+
+        // A chunked body states no length: only counting the bytes read keeps it within the limit.
+        [Theory]
+        [InlineData(LoopbackServer.MAX_BODY_BYTES + 1, false)]
+        [InlineData(3 * LoopbackServer.MAX_BODY_BYTES, false)]
+        [InlineData(LoopbackServer.MAX_BODY_BYTES - 100, true)]
+        public void A_chunked_body_past_the_limit_is_refused_and_not_stored(int bytes, bool stored)
+        {
+            var prefix = "appName=mq&user_id=u&platform=em&batchParams=a%3D";
+            var body = prefix + new string('1', bytes - prefix.Length);
+            var content = new StreamContent(new NoLengthStream(System.Text.Encoding.ASCII.GetBytes(body)));
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+
+            System.Net.HttpStatusCode status;
+            try
+            {
+                status = Send(HttpMethod.Post, "/qvar/user", content).StatusCode;
+            }
+            catch (AggregateException e) when (e.InnerException is HttpRequestException && !stored)
+            {
+                // The server may close the connection before the client has sent the rest.
+                status = System.Net.HttpStatusCode.RequestEntityTooLarge;
+            }
+
+            Assert.Equal(stored ? System.Net.HttpStatusCode.OK : System.Net.HttpStatusCode.RequestEntityTooLarge, status);
+            Assert.Equal(stored ? 1 : 0, _server.Collector.Records().Count);
+        }
+
+        /// <summary>A stream that cannot tell its length, so that the client sends it chunked.</summary>
+        sealed class NoLengthStream : MemoryStream
+        {
+            public NoLengthStream(byte[] bytes) : base(bytes) { }
+            public override bool CanSeek => false;
+        }
+
         [Fact]
         public void The_game_page_escapes_the_user_id()
         {

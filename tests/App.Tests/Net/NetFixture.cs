@@ -70,6 +70,13 @@ namespace App.Tests.Net
             return s;
         }
 
+        /// <summary>Waits for this service's writes too (a service a restart started).</summary>
+        public KeshService Track(KeshService s)
+        {
+            _services.Add(s);
+            return s;
+        }
+
         public KeshInit AddKeshInit()
         {
             var k = new SceneObject("Flow").AddComponent<KeshInit>();

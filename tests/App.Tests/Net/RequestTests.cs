@@ -70,6 +70,7 @@ namespace App.Tests.Net
         [Theory]
         [InlineData("oops", "https://h.test/p?a=1\nerror: HTTP 503, oops")]
         [InlineData("", "https://h.test/p?a=1\nerror: HTTP 503, ")]
+        [InlineData("oops\r\nerror: forged", "https://h.test/p?a=1\nerror: HTTP 503, oops\\r\\nerror: forged")]
         public void A_server_that_always_fails_gets_three_sends_then_one_failure_report(string body, string report)
         {
             Http.Reply = _ => FakeReply.Fail("HTTP 503", body, frames: 2);

@@ -71,14 +71,19 @@ namespace App.Tests.Screens
         }
 
         [Fact]
-        public void Share_hands_the_screenshot_to_the_share_sheet_and_the_screen_stays()
+        public void Share_journals_the_press_opens_the_share_panel_and_the_screen_stays()
         {
             var screen = ShowReady();
+            var panel = Ui.SharePanel;
 
             Screen.ShareButton.Click();
+            Assert.True(panel.Owner.ActiveSelf);
+            panel.closeButton.Click();
+            Assert.False(panel.Owner.ActiveSelf);
             Screen.ShareButton.Click();
 
-            Assert.Equal(new[] { ScreenshotPath, ScreenshotPath }, Launcher.Shared);
+            Assert.True(panel.Owner.ActiveSelf);
+            Assert.Empty(Launcher.Commands);
             Assert.False(screen.IsCompleted);
             Assert.Equal(new[] { "capturedPic", "tapShare/photo", "tapShare/photo" }, Journal);
             Assert.Contains("photo share_a_photo=1", Direct);

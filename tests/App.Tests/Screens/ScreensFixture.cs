@@ -44,7 +44,11 @@ namespace App.Tests.Screens
             PicturesFolder = Path.Combine(DataFolder, "Pictures");
             DeviceServices.Permissions = Permissions;
             DeviceServices.Gallery = new Gallery(PicturesFolder, Permissions, Log);
-            DeviceServices.Share = new ShareSheet(Log, Launcher);
+            DeviceServices.Share = new ShareSheet(Log, Launcher, new ShareCommand("viewer"))
+            {
+                FolderCommand = new ShareCommand("files"),
+                Clipboard = () => ClipboardCommand.Find(v => v == "DISPLAY" ? ":1" : null, name => "/usr/bin/" + name),
+            };
 
             Fonts = KitFonts.Create();
             MaskSprites = Enumerable.Range(0, MASKS).Select(i => new Sprite(new Texture2D(4, 4, "mask" + i))).ToArray();
@@ -120,15 +124,26 @@ namespace App.Tests.Screens
         }
     }
 
-    /// <summary>Stands in for the program the share sheet starts: notes each file it is handed.</summary>
+    /// <summary>
+    /// Stands in for the programs the share panel starts: notes each command line, its input and the
+    /// file it is handed, then exits with <see cref="ExitCode"/> (null: keeps running) or refuses to start.
+    /// </summary>
     public sealed class RecordingLauncher : IProcessLauncher
     {
         public readonly List<string> Shared = new List<string>();
+        public readonly List<string> Commands = new List<string>();
+        public readonly List<byte[]> Inputs = new List<byte[]>();
+        public int? ExitCode = 0;
+        public string Refuse;
 
-        public bool TryStart(string command, IReadOnlyList<string> arguments, Action<int> onExited, out string error)
+        public bool TryStart(string command, IReadOnlyList<string> arguments, Action<int> onExited, out string error, byte[] standardInput = null)
         {
-            error = null;
+            error = Refuse;
+            if (Refuse != null) return false;
             Shared.Add(arguments[arguments.Count - 1]);
+            Commands.Add(command + " " + string.Join(" ", arguments));
+            Inputs.Add(standardInput);
+            if (ExitCode.HasValue) onExited?.Invoke(ExitCode.Value);
             return true;
         }
     }

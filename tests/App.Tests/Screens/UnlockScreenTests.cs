@@ -1,3 +1,6 @@
+using Platform.Localization;
+using Platform.Services;
+using Platform.UI;
 using UI;
 
 namespace App.Tests.Screens
@@ -20,6 +23,20 @@ namespace App.Tests.Screens
             Assert.Contains("OnUnlockLogic/OnBackLogic", PlainLog);
             Assert.True(screen.IsCompleted);
             Assert.False(Screen.Owner.ActiveSelf);
+        }
+
+        [Fact]
+        public void A_link_nothing_can_open_shows_a_notice_with_what_to_set()
+        {
+            Urls.Succeeds = false;
+            Screen.Execute(Kesh);
+
+            Screen.UnlockBtn.Click();
+
+            var notice = Ui.Notice;
+            Assert.True(notice.toast.ActiveInHierarchy);
+            Assert.Equal("Could not open the link: no browser is set up. Set openCommand in settings.json to your browser.",
+                notice.text.GetComponent<UiText>().Text);
         }
 
         [Theory]
@@ -64,6 +81,24 @@ namespace App.Tests.Screens
 
             Assert.Equal(new[] { tried }, results);
             Assert.False(Popup.Owner.ActiveSelf);
+        }
+
+        [Theory]
+        [InlineData(SystemLanguage.English, 1, 1, null)]
+        [InlineData(SystemLanguage.English, 3, 12, "3 of 12")]
+        [InlineData(SystemLanguage.German, 12, 12, "12 von 12")]
+        [InlineData(SystemLanguage.Russian, 1, 2, "1 из 2")]
+        public void A_popup_in_a_row_says_which_of_how_many_it_is(SystemLanguage language, int number, int count, string shown)
+        {
+            LocalizationManager.Current.CurrentLanguage = LocalizationInit.LanguageCodeOf(language);
+
+            RoutineResults.Collect(Popup.Execute(4, number, count));
+            Frame();
+
+            var counter = Popup.counter.Owner;
+            Assert.Equal(shown != null, counter.ActiveInHierarchy);
+            if (shown != null) Assert.Equal(shown, counter.GetComponent<UiText>().Text);
+            Popup.back.Click();
         }
 
         [Fact]

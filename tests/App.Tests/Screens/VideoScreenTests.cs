@@ -77,14 +77,14 @@ namespace App.Tests.Screens
         }
 
         [FactNeedingFfmpeg]
-        public void Share_pauses_the_video_for_two_seconds()
+        public void Share_pauses_the_video_for_two_seconds_over_the_share_panel()
         {
             var (screen, path) = ShowPlaying();
 
             Screen.ShareButton.Click();
 
             Assert.False(Screen.Player.IsPlaying);
-            Assert.Equal(new[] { path }, Launcher.Shared);
+            Assert.True(Ui.SharePanel.Owner.ActiveSelf);
             Assert.Contains("tapShare/video", Journal);
             Assert.Contains("video share_a_video=1", Direct);
             Driver.Run(1.9f);

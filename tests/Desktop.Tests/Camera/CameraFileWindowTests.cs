@@ -54,7 +54,7 @@ namespace Desktop.Tests.Camera
 
         static void MakeVideo(string path)
         {
-            var script = Path.Combine(RepoRoot(), "scripts", "make-face-video.sh");
+            var script = RepoFiles.Path("scripts", "make-face-video.sh");
             var start = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true };
             start.ArgumentList.Add(script);
             start.ArgumentList.Add(path);
@@ -63,13 +63,6 @@ namespace Desktop.Tests.Camera
             var errors = p.StandardError.ReadToEnd();
             p.WaitForExit();
             if (p.ExitCode != 0 || !File.Exists(path)) throw new InvalidOperationException("The face video could not be made: " + errors);
-        }
-
-        static string RepoRoot()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Mofeo.slnx"))) return dir.FullName;
-            throw new DirectoryNotFoundException("Mofeo.slnx not found above " + AppContext.BaseDirectory);
         }
 
         public string Video { get; }

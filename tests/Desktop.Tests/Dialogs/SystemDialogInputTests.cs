@@ -202,5 +202,25 @@ namespace Desktop.Tests.Dialogs
             Assert.False(_service.Settings.IsOpen);
             Assert.False(Frame(BACKDROP, false, back: true));
         }
+
+        [Theory]
+        [InlineData(false, "PermissionAllow")]
+        [InlineData(false, "PermissionDeny")]
+        [InlineData(false, "PermissionDenyForGood")]
+        [InlineData(true, "CameraToggle")]
+        [InlineData(true, "MicrophoneToggle")]
+        [InlineData(true, "StorageToggle")]
+        [InlineData(true, "SettingsClose")]
+        public void A_control_shown_is_found_by_the_name_the_readme_gives_it(bool settings, string name)
+        {
+            Assert.False(_input.TryFind(W, H, name, out _), "nothing is shown yet");
+            if (settings) _service.OpenSettings();
+            else RequestAll();
+
+            Assert.True(_input.TryFind(W, H, name, out var point));
+
+            Assert.Equal(name, _input.HitTest(W, H, point).Name);
+            Assert.Contains("`" + name + "`", System.IO.File.ReadAllText(RepoFiles.Path("README.md")));
+        }
     }
 }

@@ -22,12 +22,6 @@ namespace Desktop.Tests.Script
         // faces_mask_1 and faces_mask_14 unlock masks 9 and 3.
         public const string GAME_STATE = "{ \"users\": { \"" + USER + "\": { \"faces_mask_1\": 1, \"faces_mask_14\": 1 } } }\n";
 
-        // The video screen's buttons carry the same names as the photo screen's, and a name finds the
-        // photo screen's first, so they are tapped by point: the window is the 1080x1920 layout at half
-        // size, Save 245 left of the centre on the bar 190 above the bottom, Back at (130, 150) from the top left.
-        const string VIDEO_SAVE = "147 865";
-        const string VIDEO_BACK = "65 75";
-
         public const string SCRIPT =
             "wait-for StartScreen 30\n" +
             "wait 1\n" +
@@ -41,12 +35,12 @@ namespace Desktop.Tests.Script
             "# its buttons answer once the picture is loaded\n" +
             "wait 2\n" +
             "screenshot 03-photo.png\n" +
-            "tap SaveButton\n" +
+            "tap PhotoSaveButton\n" +
             "wait 0.5\n" +
             "screenshot 04-photo-saved.png\n" +
             "# back is not taken while the saved badge shows\n" +
             "wait 2.5\n" +
-            "tap BackButton\n" +
+            "tap PhotoBackButton\n" +
             "wait-for StartScreen 15\n" +
             "wait 1\n" +
             "# held past the press delay and the hold time it records until the release\n" +
@@ -55,18 +49,18 @@ namespace Desktop.Tests.Script
             "# the screen shows before the recording is finished and playing, and ignores its buttons until then\n" +
             "wait 12\n" +
             "screenshot 05-video.png\n" +
-            "tap " + VIDEO_SAVE + "\n" +
+            "tap VideoSaveButton\n" +
             "wait 0.5\n" +
             "screenshot 06-video-saved.png\n" +
             "wait 2.5\n" +
-            "tap " + VIDEO_BACK + "\n" +
+            "tap VideoBackButton\n" +
             "wait-for StartScreen 15\n" +
             "wait 1\n" +
             "link mofeo://open?zendarId=" + USER + "&$source=game\n" +
             "wait-for NewMaskPopUp 20\n" +
             "wait 0.5\n" +
             "screenshot 07-first-popup.png\n" +
-            "tap Back\n" +
+            "tap NewMaskBackButton\n" +
             "wait 1\n" +
             "wait-for NewMaskPopUp 15\n" +
             "wait 0.5\n" +

@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Desktop.Dialogs;
 using Desktop.Script;
+using Platform.Permissions;
 using Platform.Hosting;
 using Platform.Scene;
 using Platform.UI;
@@ -183,6 +185,66 @@ namespace Desktop.Tests.Script
         }
 
         /// <summary>Reports the pointer going down and up on its object.</summary>
+        // ---- the system dialogs over the app ----
+
+        readonly PermissionService _permissions = new PermissionService(null, new EngineLog());
+        PermissionState[] _answered;
+
+        ScriptHooks DialogHooks()
+        {
+            var input = new SystemDialogInput { Service = _permissions };
+            return new ScriptHooks { Overlay = new SystemDialogScript(input, () => (540, 960)) };
+        }
+
+        void RequestAll() => _permissions.Request(PermissionNames.All, states => _answered = states);
+
+        [Fact]
+        public void A_script_answers_the_permission_questions_by_name_and_with_the_back_key()
+        {
+            RequestAll();
+
+            var runner = Play("wait-for PermissionAllow 1\ntap PermissionAllow\ntap PermissionDenyForGood\nkey back\ntap Go\n", DialogHooks());
+
+            Assert.Equal(ScriptStatus.Done, runner.Status);
+            Assert.Equal(new[] { PermissionState.Granted, PermissionState.Denied, PermissionState.ShouldAsk }, _answered);
+            Assert.False(_permissions.Dialog.IsOpen);
+            Assert.Equal(new[] { "down Go", "up Go", "click Go" }, _events);
+        }
+
+        [Fact]
+        public void A_tap_at_a_point_goes_to_the_dialog_on_top_and_the_settings_page_takes_its_toggles_by_name()
+        {
+            _permissions.Request(new[] { PermissionNames.CAMERA }, states => _answered = states);
+            var allow = PermissionDialogLayout.For(540, 960).Button(PermissionAnswer.Allow).Center;
+
+            Play(string.Format(CultureInfo.InvariantCulture, "tap {0} {1}\n", allow.X, allow.Y), DialogHooks());
+            Assert.Equal(new[] { PermissionState.Granted }, _answered);
+
+            _permissions.OpenSettings();
+            var runner = Play("tap MicrophoneToggle\ntap CameraToggle\ntap SettingsClose\ntap Go\n", DialogHooks());
+
+            Assert.Equal(ScriptStatus.Done, runner.Status);
+            Assert.True(_permissions.IsGranted(PermissionNames.MICROPHONE));
+            Assert.False(_permissions.IsGranted(PermissionNames.CAMERA));
+            Assert.False(_permissions.Settings.IsOpen);
+            Assert.Contains("click Go", _events);
+        }
+
+        [Theory]
+        [InlineData(true, "tap Go", "\"Go\" is under a system dialog; tap one of its buttons first (see the README)")]
+        [InlineData(true, "hold Go 1", "\"Go\" is under a system dialog; tap one of its buttons first (see the README)")]
+        [InlineData(false, "tap PermissionAllow", "no object named \"PermissionAllow\"")]
+        public void The_app_under_a_dialog_and_a_dialog_not_shown_cannot_be_tapped(bool asking, string line, string message)
+        {
+            if (asking) RequestAll();
+
+            var runner = Play(line + "\n", DialogHooks());
+
+            Assert.Equal(ScriptStatus.Failed, runner.Status);
+            Assert.Equal("line 1 (" + line + "): " + message, runner.Failure);
+            Assert.Empty(_events);
+        }
+
         sealed class PressNotes : Component, IPointerDownHandler, IPointerUpHandler
         {
             public Action<string> Note;

@@ -15,6 +15,7 @@ namespace Desktop.Tests.Script
             "# the start screen, a photo with the centred mask, and back\n" +
             "wait-for StartScreen 20\n" +
             "screenshot start.png\n" +
+            "# the first tap of the first session, as soon as the screen shows\n" +
             "tap \"MaskButton 0\"\n" +
             "wait-for PhotoScreen 10\n" +
             "screenshot photo.png\n" +

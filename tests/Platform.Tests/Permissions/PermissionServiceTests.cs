@@ -178,6 +178,7 @@ namespace Platform.Tests.Permissions
         [Theory]
         [InlineData("{ not json")]
         [InlineData("{\"android.permission.CAMERA\": \"Sometimes\"}")]
+        [InlineData("{\"android.permission.CAMERA\": \"Some\\ntimes\", \"x\\u001b[2J\": \"Granted\\r\\nPermissions: forged\"}")]
         public void A_damaged_store_file_starts_with_nothing_answered_and_says_so(string content)
         {
             File.WriteAllText(_folder.File(PermissionStore.FILE_NAME), content);
@@ -186,6 +187,7 @@ namespace Platform.Tests.Permissions
 
             Assert.Equal(PermissionState.ShouldAsk, service.Check(CAMERA));
             Assert.Contains(_log.Entries, e => e.Kind != LogKind.Plain && e.Text.Contains(PermissionStore.FILE_NAME));
+            Assert.DoesNotContain(_log.Entries, e => e.Text.Any(char.IsControl));
         }
 
         [Fact]

@@ -2,7 +2,10 @@ using System;
 using System.Collections.Concurrent;
 using System.IO;
 using System.Net;
+using System.Linq;
 using System.Net.Sockets;
+using System.Threading;
+using System.Threading.Tasks;
 using Platform.Sdk;
 
 namespace Platform.Tests.Sdk
@@ -14,7 +17,11 @@ namespace Platform.Tests.Sdk
         readonly TempFolder _data = new TempFolder();
         readonly ConcurrentQueue<string> _received = new ConcurrentQueue<string>();
 
-        public void Dispose() => _data.Dispose();
+        public void Dispose()
+        {
+            SingleInstance.ReachTimeout = TimeSpan.FromSeconds(10);
+            _data.Dispose();
+        }
 
         static SingleInstance.Transport Transport(bool tcp) => tcp ? SingleInstance.Transport.Tcp : SingleInstance.Transport.UnixSocket;
 
@@ -112,6 +119,68 @@ namespace Platform.Tests.Sdk
 
                 Assert.Empty(_received);
             }
+        }
+
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_second_start_without_a_link_asks_the_first_to_come_to_the_front(bool tcp)
+        {
+            using var primary = BecomePrimary(tcp);
+            primary.HandTo(_received.Enqueue);
+
+            Assert.True(SingleInstance.SendToPrimary(_data.Path, null, Transport(tcp), out var problem), problem);
+
+            Assert.Equal(new string[] { null }, _received);
+        }
+
+        [Fact]
+        public void The_folder_lock_decides_who_is_first_even_when_the_endpoint_is_gone()
+        {
+            using var primary = BecomePrimary(false);
+            File.Delete(_data.File(SingleInstance.SOCKET_FILE));
+            SingleInstance.ReachTimeout = TimeSpan.FromMilliseconds(300);
+
+            Assert.False(SingleInstance.TryBecomePrimary(_data.Path, SingleInstance.Transport.UnixSocket, out var second));
+            Assert.Null(second);
+            Assert.False(SingleInstance.SendToPrimary(_data.Path, LINK, SingleInstance.Transport.UnixSocket, out var problem));
+            Assert.Equal("the running app did not answer", problem);
+        }
+
+        [Fact]
+        public void Of_starts_at_the_same_moment_exactly_one_becomes_the_first()
+        {
+            using var go = new ManualResetEventSlim();
+            var starts = Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            {
+                go.Wait();
+                return SingleInstance.TryBecomePrimary(_data.Path, SingleInstance.Transport.UnixSocket, out var p) ? p : null;
+            })).ToArray();
+            go.Set();
+            var primaries = starts.Select(t => t.Result).Where(p => p != null).ToList();
+            try
+            {
+                Assert.Single(primaries);
+            }
+            finally
+            {
+                foreach (var p in primaries) p.Dispose();
+            }
+        }
+
+        [Theory]
+        [InlineData("line break", "the link holds a line break")]
+        [InlineData("too long", "the link is longer than 8 KB")]
+        public void A_link_the_first_cannot_take_is_refused_with_the_reason(string kind, string reason)
+        {
+            using var primary = BecomePrimary(false);
+            primary.HandTo(_received.Enqueue);
+            var link = kind == "too long" ? "mofeo://open?zendarId=" + new string('x', SingleInstance.MAX_URL_BYTES) : "mofeo://open?a=1\nmofeo://open?a=2";
+
+            Assert.False(SingleInstance.SendToPrimary(_data.Path, link, SingleInstance.Transport.UnixSocket, out var problem));
+
+            Assert.Equal(reason, problem);
+            Assert.Empty(_received);
         }
     }
 }

@@ -65,5 +65,20 @@ namespace Platform.Tests.Sdk
                 Assert.Equal(DateTimeKind.Utc, parsed.Kind);
             });
         }
+
+        [Theory]
+        [InlineData("1234567890123456", LogKind.Plain, "initialising with the app id (16 chars)")]
+        [InlineData("", LogKind.Warning, "initialising without an app id (setting socialAppId)")]
+        public void The_app_id_is_taken_and_only_its_length_is_logged(string appId, LogKind kind, string line)
+        {
+            var sdk = new SocialSdk(_driver.Engine, _data.Path, appId);
+
+            sdk.Initialize(null);
+            _driver.Run(1f);
+
+            Assert.Equal(appId.Length > 0, sdk.HasAppId);
+            Assert.Contains(_driver.Engine.Log.Entries, e => e.Kind == kind && e.Text == "[Social SDK] " + line);
+            if (appId.Length > 0) Assert.DoesNotContain(_driver.Engine.Log.Entries, e => e.Text.Contains(appId));
+        }
     }
 }

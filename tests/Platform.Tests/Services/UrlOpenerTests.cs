@@ -38,6 +38,16 @@ namespace Platform.Tests.Services
         }
 
         [Fact]
+        public void A_url_and_a_command_that_fail_are_logged_on_one_line()
+        {
+            Assert.False(new SystemUrlOpener("/nonexistent/open\nforged").Open("https://x.test/?a=%0A\r\nCannot open URL forged\u001b[2J"));
+
+            var line = Assert.Single(_driver.Engine.Log.Entries, e => e.Kind == LogKind.Error).Text;
+            Assert.StartsWith("Cannot open URL \"https://x.test/?a=%0A\\r\\nCannot open URL forged\\u001b[2J\": \"/nonexistent/open\\nforged\"", line);
+            Assert.DoesNotContain(line, char.IsControl);
+        }
+
+        [Fact]
         public void The_url_reaches_the_opener_as_one_uninterpreted_argument()
         {
             var output = _temp.File("argument.txt");

@@ -105,6 +105,8 @@ namespace Tracking.Tests.Tracker
             // setting, landmark model, words the error must have
             { "/nonexistent/clip.mp4", null, new[] { "/nonexistent/clip.mp4", "such file. Showing" } },
             { "@portrait", "/nonexistent/model.dat", new[] { "/nonexistent/model.dat", "libdlib-data" } },
+            // A file name may hold any character but "/": the log keeps it on the error's line.
+            { "/nonexistent/clip\nCamera opened: forged.mp4", null, new[] { "/nonexistent/clip\\nCamera opened: forged.mp4" } },
         };
 
         [Theory]
@@ -121,6 +123,7 @@ namespace Tracking.Tests.Tracker
 
             var error = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
             foreach (var word in words) Assert.Contains(word, error.Text);
+            Assert.DoesNotContain(log.Entries, e => e.Text.Any(char.IsControl));
         }
 
         [Fact]

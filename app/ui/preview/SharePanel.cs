@@ -1,0 +1,89 @@
+using System.IO;
+using Lib;
+using Lib.Async;
+using Lib.Hosting;
+using Merge.View;
+using Platform.Media;
+using Platform.Scene;
+using Platform.UI;
+
+namespace UI
+{
+    /// <summary>
+    /// The desktop's share sheet: copy the photo or the video to the clipboard, show the album
+    /// folder, or open the file with the configured program (the "shareCommand" setting). The panel
+    /// closes at the choice; what came of it shows as a <see cref="Notice"/>, a problem with what
+    /// the user can do about it.
+    /// </summary>
+    public sealed class SharePanel : Component
+    {
+        public enum Choice { Copy, Folder, OpenWith, Close }
+
+        public UiButton copyButton;
+        public UiButton folderButton;
+        public UiButton openWithButton;
+        public UiButton closeButton;
+
+        /// <summary>Shows the panel for <paramref name="path"/> until a choice, then carries it out.</summary>
+        public async Routine<Choice> Execute(string path, ShareContent content)
+        {
+            var outer = await Routine.SelfScope();
+            Choice choice;
+            using (ScopeApi.Scope(outer, out var scope))
+            {
+                Owner.ActivateScope(scope);
+                var (chosen, sChosen) = React.PubSub<Choice>(scope);
+                copyButton.ToSub(scope).OnNext(() => chosen.Next(Choice.Copy), scope);
+                folderButton.ToSub(scope).OnNext(() => chosen.Next(Choice.Folder), scope);
+                openWithButton.ToSub(scope).OnNext(() => chosen.Next(Choice.OpenWith), scope);
+                closeButton.ToSub(scope).OnNext(() => chosen.Next(Choice.Close), scope);
+                choice = await sChosen;
+            }
+            Host.Log.Log("Share panel: " + choice);
+            Act(choice, path, content);
+            return choice;
+        }
+
+        static void Act(Choice choice, string path, ShareContent content)
+        {
+            var share = DeviceServices.Share;
+            switch (choice)
+            {
+                case Choice.Copy:
+                    share.CopyToClipboard(path, content, outcome => Tell(outcome,
+                        content == ShareContent.Picture ? UiKeys.SHARE_COPIED_PHOTO : UiKeys.SHARE_COPIED_VIDEO, UiKeys.SHARE_COPY_FAILED));
+                    break;
+                case Choice.Folder:
+                    var album = DeviceServices.Gallery.AlbumFolder(GallerySaving.ALBUM);
+                    if (!Directory.Exists(album))
+                    {
+                        Notice.Show(UiKeys.SHARE_FOLDER_EMPTY);
+                        break;
+                    }
+                    share.ShowInFolder(album, outcome => Tell(outcome, null, UiKeys.SHARE_FOLDER_FAILED, album));
+                    break;
+                case Choice.OpenWith:
+                    share.OpenWith(path, outcome => Tell(outcome, null, UiKeys.SHARE_OPEN_FAILED, outcome.Program ?? share.Command.Program));
+                    break;
+            }
+        }
+
+        // A program that opens a window shows for itself; copying does not, so it is confirmed.
+        static void Tell(ShareOutcome outcome, string doneKey, string problemKey, params object[] arguments)
+        {
+            if (outcome.Succeeded)
+            {
+                if (doneKey != null) Notice.Show(doneKey);
+                return;
+            }
+            if (outcome.Problem == ShareProblem.Missing) Notice.Show(UiKeys.SHARE_FILE_MISSING);
+            else Notice.Show(problemKey, arguments);
+        }
+
+        void ClickClose() => closeButton.Click();
+
+        protected override void OnEnable() => BackButtonManager.Register(ClickClose);
+
+        protected override void OnDisable() => BackButtonManager.UnRegister(ClickClose);
+    }
+}

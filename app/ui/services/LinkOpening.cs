@@ -1,0 +1,23 @@
+using Platform.Services;
+
+namespace UI
+{
+    /// <summary>Opens a link for the user; when nothing can open it, a notice says so and what to set.</summary>
+    public static class LinkOpening
+    {
+        /// <summary>Opens <paramref name="url"/> now; false (with the notice shown) when it could not be opened.</summary>
+        public static bool Open(string url)
+        {
+            var opened = UrlOpener.Open(url);
+            if (!opened) Notice.Show(UiKeys.LINK_OPEN_FAILED);
+            return opened;
+        }
+
+        /// <summary>Opens <paramref name="url"/> on a pool thread, since the system opener can take a moment; a failure shows the notice on the main thread.</summary>
+        public static void OpenInBackground(string url) =>
+            MainThread.RunInBackground(() => UrlOpener.Open(url), opened =>
+            {
+                if (!opened) Notice.Show(UiKeys.LINK_OPEN_FAILED);
+            });
+    }
+}

@@ -1,0 +1,72 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Utils;
+
+namespace App.Tests.Config
+{
+    public class SettingsLoaderTests : IDisposable
+    {
+        const string KEY = "Kq7ZxW2pL9sT4vB8nM3cR1";
+
+        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-settings-" + Guid.NewGuid().ToString("N"));
+
+        public void Dispose()
+        {
+            try { Directory.Delete(_folder, true); } catch (IOException) { }
+        }
+
+        AppSettings Load(List<string> problems, params string[] sets) => SettingsLoader.Load(_folder, new Hashtable(), sets, problems);
+
+        [Theory]
+        [InlineData("attributionDevKey " + KEY, "Setting \"attributionDevKey\" on the command line has no \"=\" and is ignored; write --set attributionDevKey=value.")]
+        [InlineData("attributionDevKey\t" + KEY, "Setting \"attributionDevKey\" on the command line has no \"=\" and is ignored; write --set attributionDevKey=value.")]
+        [InlineData(KEY, "Unknown setting on the command line: a --set without \"=\" (its text is not shown); write --set name=value.")]
+        [InlineData("attributionDevKey:" + KEY, "Unknown setting on the command line: a --set without \"=\" (its text is not shown); write --set name=value.")]
+        [InlineData("attribution DevKey " + KEY + "=x", "Unknown setting on the command line (its name is not shown: it is not a setting name).")]
+        [InlineData("attributionDevKey " + KEY + "=x", "Unknown setting on the command line (its name is not shown: it is not a setting name).")]
+        [InlineData("colectorUrl=" + KEY, "Unknown setting \"colectorUrl\" on the command line.")]
+        public void A_set_that_is_not_name_equals_value_never_shows_its_value(string set, string problem)
+        {
+            var problems = new List<string>();
+
+            var settings = Load(problems, set);
+
+            Assert.Equal(new[] { problem }, problems);
+            Assert.Equal("", settings.AttributionDevKey);
+        }
+
+        [Fact]
+        public void Name_equals_value_still_sets_a_secret_without_a_problem()
+        {
+            var problems = new List<string>();
+
+            var settings = Load(problems, "attributionDevKey=" + KEY, "camera");
+
+            Assert.Empty(problems);
+            Assert.Equal(KEY, settings.AttributionDevKey);
+            Assert.Equal("", settings.Camera);
+        }
+
+        [Fact]
+        public void The_settings_description_keeps_each_setting_on_its_line()
+        {
+            var settings = new AppSettings
+            {
+                CollectorUrl = "https://a.test\nattributionDevKey = forged",
+                CollectorMirrors = new List<string> { "m1\r\n", "m2\u001b[2J" },
+                Camera = "clip\u2028.mp4",
+            };
+
+            var lines = SettingsLoader.Describe(settings).TrimEnd('\n').Split('\n');
+
+            Assert.Equal(typeof(AppSettings).GetProperties().Length, lines.Length);
+            Assert.Contains("collectorUrl = https://a.test\\nattributionDevKey = forged", lines);
+            Assert.Contains("collectorMirrors = [m1\\r\\n, m2\\u001b[2J]", lines);
+            Assert.Contains("camera = clip\\u2028.mp4", lines);
+            Assert.Single(lines, l => l.StartsWith("attributionDevKey = ", StringComparison.Ordinal));
+        }
+    }
+}
