@@ -4,10 +4,11 @@ using System.Numerics;
 namespace Platform.AR
 {
     /// <summary>
-    /// The one face mesh topology every tracker reports: the front and sides of the face from the
-    /// forehead to the chin and ear to ear, open at the eyes and the mouth, triangles wound
-    /// counter-clockwise when seen from +Z. Face space and UVs as in <see cref="CanonicalFaceLayout"/>;
-    /// "left" places lie at negative x, on the left of the picture when the face looks into the camera.
+    /// The one face mesh topology every tracker reports: the face from the top of the forehead to
+    /// the neck, round the sides to the front of the ears and under the chin, open at the eyes and
+    /// the mouth, triangles wound counter-clockwise when seen from outside the head. Face space as
+    /// in <see cref="FaceSpace"/>, UVs as in <see cref="CanonicalFaceLayout"/>; "left" places lie at
+    /// negative x, on the left of the picture when the face looks into the camera.
     /// The arrays are shared: read them, do not change them.
     /// </summary>
     public static class CanonicalFace
@@ -21,7 +22,7 @@ namespace Platform.AR
         /// <summary>Three per triangle.</summary>
         public static readonly int[] Indices = BUILT.Indices;
 
-        /// <summary><see cref="CanonicalFaceLayout.UvOf"/> of the neutral vertices.</summary>
+        /// <summary>Where the vertices lie in the texture layout (<see cref="CanonicalFaceLayout"/>).</summary>
         public static readonly Vector2[] UVs = BUILT.UVs;
 
         public static int VertexCount => Vertices.Length;

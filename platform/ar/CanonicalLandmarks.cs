@@ -5,7 +5,7 @@ namespace Platform.AR
 {
     /// <summary>
     /// Where the 68 points of the common facial landmark scheme lie on the canonical face, in face
-    /// space (<see cref="CanonicalFaceLayout"/>): 0–16 the jaw line from the picture's left to its
+    /// space (<see cref="FaceSpace"/>): 0–16 the jaw line from the picture's left to its
     /// right, 17–21 and 22–26 the brows, 27–30 down the nose to its tip, 31–35 under the nose,
     /// 36–41 and 42–47 round the eyes (clockwise from the outer corner of the left one, from the
     /// inner corner of the right one), 48–59 round the outside of the lips, 60–67 round the
@@ -49,7 +49,7 @@ namespace Platform.AR
                 xy[26 - i] = new Vector2(brows[i].X, eyeY + brows[i].Y);
             }
 
-            var tipY = (CanonicalFaceLayout.NOSE_TIP.Y - 0.5f) * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y;
+            var tipY = FacePlaces.NOSE_TIP.Y;
             for (var i = 0; i < 4; i++) xy[27 + i] = new Vector2(0f, eyeY + (tipY - eyeY) * (i / 3f));
             var nostrils = new[] { new Vector2(-0.013f, 0.010f), new Vector2(-0.0065f, 0.0125f), new Vector2(0f, 0.0135f), new Vector2(0.0065f, 0.0125f), new Vector2(0.013f, 0.010f) };
             for (var i = 0; i < 5; i++) xy[31 + i] = new Vector2(nostrils[i].X, tipY - nostrils[i].Y);
@@ -80,6 +80,34 @@ namespace Platform.AR
             var points = new Vector3[COUNT];
             for (var i = 0; i < COUNT; i++) points[i] = new Vector3(xy[i], FaceShape.FrontZ(xy[i].X, xy[i].Y));
             return points;
+        }
+
+        /// <summary>
+        /// The outer edge of the lips as a smooth closed curve through the places 48–59 (Catmull-Rom,
+        /// <paramref name="perSpan"/> points from each place to the next), in the face plane: from the
+        /// left corner over the upper lip to the right corner and back under the lower lip.
+        /// </summary>
+        public static Vector2[] OuterLips(int perSpan = 8)
+        {
+            const int N = 12;
+            var curve = new Vector2[N * perSpan];
+            Vector2 At(int i)
+            {
+                var p = Points[LEFT_MOUTH_CORNER + (i + N) % N];
+                return new Vector2(p.X, p.Y);
+            }
+            for (var i = 0; i < N; i++)
+            {
+                Vector2 p0 = At(i - 1), p1 = At(i), p2 = At(i + 1), p3 = At(i + 2);
+                for (var k = 0; k < perSpan; k++)
+                {
+                    var t = k / (float)perSpan;
+                    var t2 = t * t;
+                    var t3 = t2 * t;
+                    curve[i * perSpan + k] = 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+                }
+            }
+            return curve;
         }
 
         // Six points round an eye: a corner, two on the upper lid, the other corner, two on the lower lid.

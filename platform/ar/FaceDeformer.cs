@@ -28,9 +28,9 @@ namespace Platform.AR
             public Vector3 Blink;
         }
 
-        public static readonly FaceHole LeftEye = FaceHole.FromLayout(CanonicalFaceLayout.LEFT_EYE, CanonicalFaceLayout.EYE_SIZE);
-        public static readonly FaceHole RightEye = FaceHole.FromLayout(CanonicalFaceLayout.RIGHT_EYE, CanonicalFaceLayout.EYE_SIZE);
-        public static readonly FaceHole Mouth = FaceHole.FromLayout(CanonicalFaceLayout.MOUTH, CanonicalFaceLayout.MOUTH_SIZE);
+        public static readonly FaceHole LeftEye = new FaceHole(FacePlaces.LEFT_EYE, FacePlaces.EYE_HALF);
+        public static readonly FaceHole RightEye = new FaceHole(FacePlaces.RIGHT_EYE, FacePlaces.EYE_HALF);
+        public static readonly FaceHole Mouth = new FaceHole(FacePlaces.MOUTH, FacePlaces.MOUTH_HALF);
 
         public static Weights WeightsAt(Vector3 p)
         {

@@ -15,11 +15,6 @@ namespace Platform.AR
         public Vector2 Centre { get; }
         public Vector2 HalfSize { get; }
 
-        /// <summary>The opening at a layout place of the given UV size.</summary>
-        public static FaceHole FromLayout(Vector2 uv, Vector2 uvSize) => new FaceHole(
-            new Vector2((uv.X - 0.5f) * CanonicalFaceLayout.WIDTH, (uv.Y - 0.5f) * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y),
-            new Vector2(uvSize.X * CanonicalFaceLayout.WIDTH * 0.5f, uvSize.Y * CanonicalFaceLayout.HEIGHT * 0.5f));
-
         /// <summary>Point of the rim at angle <paramref name="angle"/> (0 towards +X, counter-clockwise), the rim grown by <paramref name="grow"/> metres.</summary>
         /// <remarks>Cosine and sine in double precision, rounded: the mesh built on rims must not depend on the maths library.</remarks>
         public Vector2 Rim(float angle, float grow = 0f) =>

@@ -1,10 +1,11 @@
 using System;
+using System.Numerics;
 
 namespace Platform.AR
 {
     /// <summary>
     /// The neutral head the canonical face is cut from, as smooth functions of face space
-    /// (<see cref="CanonicalFaceLayout"/>). The head core is a stack of horizontal ellipses:
+    /// (<see cref="FaceSpace"/>). The head core is a stack of horizontal ellipses:
     /// at height y the cross-section has half-width <see cref="HalfWidth"/>, front half-depth
     /// <see cref="FrontDepth"/> and back half-depth <see cref="BackDepth"/> around z = <see cref="CORE_Z"/>.
     /// The face surface lies a little in front of the core (<see cref="Relief"/>: nose, brow,
@@ -12,23 +13,37 @@ namespace Platform.AR
     /// </summary>
     internal static class FaceShape
     {
-        /// <summary>Lowest point of the head core: the bottom of the chin, v = 0.</summary>
-        public const float Y_BOTTOM = CanonicalFaceLayout.CENTRE_Y - 0.5f * CanonicalFaceLayout.HEIGHT;
+        /// <summary>Lowest point of the head core, under the chin.</summary>
+        public const float Y_BOTTOM = -0.115f;
 
         /// <summary>Top of the skull.</summary>
         public const float Y_TOP = 0.155f;
 
-        /// <summary>Top edge of the face surface (the top of the forehead, v = 1).</summary>
-        public const float Y_FACE_TOP = 0.5f * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y;
+        /// <summary>Top edge of the face surface (the top of the forehead).</summary>
+        public const float Y_FACE_TOP = 0.115f;
 
         public const float CORE_Z = -0.01f;
         public const float MAX_HALF_WIDTH = 0.080f;
 
-        /// <summary>The face reaches this share of the head's half-width (the rest is the side of the head, in front of the ear).</summary>
+        /// <summary>
+        /// The front of the face reaches this share of the head's half-width, where it has turned some
+        /// 70° from the front; beyond it the face goes on round the side of the head to the ear.
+        /// </summary>
         public const float OUTLINE_SHARE = 0.935f;
 
         const float TOP_CAP_FROM = 0.02f;
-        const float BOTTOM_CAP_FROM = -0.088f;
+
+        /// <summary>Below this height the head rounds off under the chin.</summary>
+        public const float BOTTOM_CAP_FROM = -0.088f;
+
+        /// <summary>
+        /// The neck under the chin, a column of elliptical cross-section up to <see cref="THROAT_TOP"/>,
+        /// a little fuller than a neck is: the face stops where it would go into it.
+        /// </summary>
+        public const float THROAT_HALF_WIDTH = 0.056f;
+        public const float THROAT_HALF_DEPTH = 0.056f;
+        public const float THROAT_Z = -0.028f;
+        public const float THROAT_TOP = -0.07f;
 
         public static float SmoothStep(float edge0, float edge1, float x)
         {
@@ -99,7 +114,7 @@ namespace Platform.AR
             var relief = 0.0010f + 0.0110f * inner;
 
             // Nose: a ridge from between the eyes to the tip, then the underside back to the lip.
-            var tipY = (CanonicalFaceLayout.NOSE_TIP.Y - 0.5f) * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y;
+            var tipY = FacePlaces.NOSE_TIP.Y;
             float noseHeight;
             if (y >= tipY)
             {
@@ -114,9 +129,9 @@ namespace Platform.AR
             var nose = noseHeight * MathF.Exp(-0.5f * (x / noseWidth) * (x / noseWidth));
             var wings = 0.0075f * Gauss(ax, y, 0.0140f, tipY - 0.0045f, 0.0050f, 0.0048f);
 
-            var eyeX = (CanonicalFaceLayout.RIGHT_EYE.X - 0.5f) * CanonicalFaceLayout.WIDTH;
-            var eyeY = (CanonicalFaceLayout.RIGHT_EYE.Y - 0.5f) * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y;
-            var mouthY = (CanonicalFaceLayout.MOUTH.Y - 0.5f) * CanonicalFaceLayout.HEIGHT + CanonicalFaceLayout.CENTRE_Y;
+            var eyeX = FacePlaces.RIGHT_EYE.X;
+            var eyeY = FacePlaces.RIGHT_EYE.Y;
+            var mouthY = FacePlaces.MOUTH.Y;
 
             var browY = eyeY + 0.018f;
             var brow = 0.0045f * MathF.Exp(-0.5f * ((y - browY) / 0.0075f) * ((y - browY) / 0.0075f)) * (1f - SmoothStep(0.035f, 0.062f, ax));
@@ -135,5 +150,34 @@ namespace Platform.AR
 
         /// <summary>z of the neutral face surface at (x, y).</summary>
         public static float FrontZ(float x, float y) => CoreFront(x, y) + Relief(x, y);
+
+        /// <summary>Whether (x, y, z) lies inside the neck under the chin (see <see cref="THROAT_TOP"/>).</summary>
+        public static bool InThroat(float x, float y, float z)
+        {
+            if (y >= THROAT_TOP) return false;
+            var dx = x / THROAT_HALF_WIDTH;
+            var dz = (z - THROAT_Z) / THROAT_HALF_DEPTH;
+            return dx * dx + dz * dz < 1f;
+        }
+
+        /// <summary>The outward normal of the front of the head core near (x, y, z).</summary>
+        public static Vector3 CoreNormal(float x, float y, float z)
+        {
+            // The core is the level set 1 of this; its gradient points outwards.
+            static float Level(float x, float y, float z)
+            {
+                var w = Math.Max(HalfWidth(y), 1e-4f);
+                var d = Math.Max(FrontDepth(y), 1e-4f);
+                var a = x / w;
+                var b = (z - CORE_Z) / d;
+                return a * a + b * b;
+            }
+            const float H = 0.0005f;
+            var g = new Vector3(
+                Level(x + H, y, z) - Level(x - H, y, z),
+                Level(x, y + H, z) - Level(x, y - H, z),
+                Level(x, y, z + H) - Level(x, y, z - H));
+            return g.LengthSquared() > 1e-20f ? Vector3.Normalize(g) : Vector3.UnitZ;
+        }
     }
 }

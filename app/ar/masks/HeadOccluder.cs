@@ -6,7 +6,8 @@ namespace ZendarAr.Masks
 {
     /// <summary>
     /// Invisible head shapes that hide the parts of a decoration behind the wearer's head. They
-    /// stay behind the face surface everywhere, so they never hide the face mesh itself.
+    /// stay behind the face surface everywhere, round the sides and under the chin too, so they
+    /// never hide the face mesh itself (only what an open jaw takes back into the big one's neck).
     /// </summary>
     public static class HeadOccluder
     {
@@ -19,6 +20,10 @@ namespace ZendarAr.Masks
         // The front half keeps inside the face: as wide as the face reaches, and behind its surface.
         const float FRONT_WIDTH = 0.97f;
         const float FRONT_DEPTH = 0.93f;
+
+        // Under the chin the face ends above the head's own bottom: there the front is tucked in behind it.
+        const float TUCK_FROM = -0.085f;
+        const float TUCK = 0.6f;
 
         /// <summary>The head without the face's relief, pulled in a little.</summary>
         public static Mesh Ordinary() => Head("head occluder", 1.0f, 1.0f, 0f, false);
@@ -43,10 +48,11 @@ namespace ZendarAr.Masks
                     {
                         var a = MathF.Tau * s / SIDES;
                         var (sin, cos) = MathF.SinCos(a);
-                        var depth = cos >= 0 ? HeadModel.FrontDepth(y) * FRONT_DEPTH : HeadModel.BackDepth(y) * backScale;
+                        var tuck = cos >= 0 ? 1f - TUCK * Noise.SmoothStep(TUCK_FROM, bottom, y) * cos : 1f;
+                        var depth = cos >= 0 ? HeadModel.FrontDepth(y) * FRONT_DEPTH * tuck : HeadModel.BackDepth(y) * backScale;
                         // Taller towards the back only, where the face does not reach.
-                        var lift = rise * (0.5f - 0.5f * cos);
-                        var width = cos >= 0 ? FRONT_WIDTH : FRONT_WIDTH + (backWidth - FRONT_WIDTH) * -cos;
+                        var lift = rise * MathF.Max(0f, -cos);
+                        var width = cos >= 0 ? FRONT_WIDTH * tuck : FRONT_WIDTH + (backWidth - FRONT_WIDTH) * -cos;
                         var p = new Vector3(HeadModel.HalfWidth(y) * width * sin, y + lift, HeadModel.CORE_Z + depth * cos);
                         b.Vertex(p, new Vector3(sin, 0, cos), new Vector2((float)s / SIDES, t));
                     }

@@ -11,7 +11,9 @@ namespace ZendarAr.Masks
     /// </summary>
     public static class MaskAssets
     {
-        public const int PAINT_SIZE = 512;
+        /// <summary>The paint textures' size: some 2.8 pixels to the millimetre of the layout both ways.</summary>
+        public const int PAINT_WIDTH = 640;
+        public const int PAINT_HEIGHT = 768;
 
         public static GameConfig Build() => Build(AssetRoot.Get());
 
@@ -53,7 +55,7 @@ namespace ZendarAr.Masks
 
         public static Texture2D PaintTexture(MaskDesign design)
         {
-            var canvas = new PaintCanvas(PAINT_SIZE, PAINT_SIZE);
+            var canvas = new PaintCanvas(PAINT_WIDTH, PAINT_HEIGHT);
             design.Paint(canvas);
             return canvas.ToTexture("mask " + design.Id + " paint");
         }

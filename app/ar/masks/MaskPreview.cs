@@ -41,7 +41,8 @@ namespace ZendarAr.Masks
                 if (paint != null)
                 {
                     var flat = PaintOnSkin(paint, CELL);
-                    Paste(sheet, width, flat, CELL * 160 / 230, CELL, x + CELL + GAP + (CELL - CELL * 160 / 230) / 2, y, SHEET);
+                    var flatWidth = FlatWidth(CELL);
+                    Paste(sheet, width, flat, flatWidth, CELL, x + CELL + GAP + (CELL - flatWidth) / 2, y, SHEET);
                 }
                 var view = ThreeQuarter(config.FaceTemplates[id], paint, CELL);
                 Paste(sheet, width, view, CELL, CELL, x + 2 * (CELL + GAP), y, SHEET);
@@ -49,10 +50,12 @@ namespace ZendarAr.Masks
             return PngFile.TrySave(path, width, height, sheet, log);
         }
 
-        /// <summary>The paint texture laid over skin, at the face's proportions.</summary>
+        static int FlatWidth(int height) => (int)(height * CanonicalFaceLayout.WIDTH / CanonicalFaceLayout.HEIGHT);
+
+        /// <summary>The paint texture laid over skin, at the layout's proportions.</summary>
         static byte[] PaintOnSkin(Texture2D paint, int height)
         {
-            var width = height * 160 / 230;
+            var width = FlatWidth(height);
             var px = new byte[width * height * 4];
             for (var y = 0; y < height; y++)
                 for (var x = 0; x < width; x++)

@@ -255,24 +255,20 @@ namespace Platform.AR.Synthetic
             var inner = new Vector2[N];
             var outer = new Vector2[N];
             var weightsFrom = new Vector3[N];
-            var cornerX = m.HalfSize.X + 0.0022f;
+            // The lips' outer edge is where the landmarks say it is (the cupid's bow included), so a
+            // tracker's idea of the lips fits these exactly.
+            var edge = CanonicalLandmarks.OuterLips();
+            var cornerX = edge[0].X;
+            for (var i = 1; i < edge.Length; i++) cornerX = Math.Min(cornerX, edge[i].X);
+            cornerX = -cornerX;
             for (var i = 0; i < N; i++)
             {
                 var s = i / (float)(N - 1) * 2f - 1f;
                 var x = s * cornerX;
                 var shape = MathF.Sqrt(Math.Max(0f, 1f - s * s));
-                if (upper)
-                {
-                    // The cupid's bow: two peaks either side of a dip in the middle.
-                    var bow = 0.0068f * shape + 0.0012f * MathF.Exp(-MathF.Pow((MathF.Abs(x) - 0.006f) / 0.004f, 2)) - 0.0010f * MathF.Exp(-x * x / 0.000006f);
-                    inner[i] = new Vector2(x, m.Centre.Y - 0.0005f * shape);
-                    outer[i] = new Vector2(x, m.Centre.Y + Math.Max(bow, m.HalfHeightAt(x) + 0.0012f) + 0.0004f);
-                }
-                else
-                {
-                    inner[i] = new Vector2(x, m.Centre.Y + 0.0005f * shape);
-                    outer[i] = new Vector2(x, m.Centre.Y - Math.Max(0.0095f * MathF.Pow(shape, 0.8f), m.HalfHeightAt(x) + 0.0012f) - 0.0004f);
-                }
+                var lip = Math.Max(MathF.Abs(LipEdgeAt(edge, x, upper) - m.Centre.Y), m.HalfHeightAt(x) + 0.0012f);
+                inner[i] = new Vector2(x, m.Centre.Y + (upper ? -0.0005f : 0.0005f) * shape);
+                outer[i] = new Vector2(x, m.Centre.Y + (upper ? lip : -lip));
                 // The lips part with the jaw: the inner edge follows the rim of the opening above or below it.
                 var rimY = m.Centre.Y + (upper ? 1f : -1f) * m.HalfHeightAt(x);
                 weightsFrom[i] = new Vector3(x, rimY, 0f);
@@ -298,6 +294,30 @@ namespace Platform.AR.Synthetic
             var mesh = new RenderMesh(upper ? "upper lip" : "lower lip", points, RenderMesh.Orient(points, indices, _ => Vector3.UnitZ),
                 albedo, MeshShapes.FaceNormalsAt(points)) { Deform = w };
             return mesh;
+        }
+
+        // The height of the lips' outer edge at x, on the upper lip or the lower one.
+        static float LipEdgeAt(Vector2[] edge, float x, bool upper)
+        {
+            // The curve runs from the left corner over the upper lip, then back under the lower lip.
+            float best = 0f, bestGap = float.MaxValue;
+            for (var i = 0; i < edge.Length; i++)
+            {
+                var a = edge[i];
+                var b = edge[(i + 1) % edge.Length];
+                if ((a.X <= b.X) != upper) continue;
+                var lo = Math.Min(a.X, b.X);
+                var hi = Math.Max(a.X, b.X);
+                if (x >= lo && x <= hi)
+                    return hi - lo < 1e-9f ? a.Y : a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+                var gap = Math.Min(MathF.Abs(x - lo), MathF.Abs(x - hi));
+                if (gap < bestGap)
+                {
+                    bestGap = gap;
+                    best = MathF.Abs(x - a.X) < MathF.Abs(x - b.X) ? a.Y : b.Y;
+                }
+            }
+            return best;
         }
 
         RenderMesh Lashes(FaceHole eye)
@@ -415,13 +435,10 @@ namespace Platform.AR.Synthetic
                 if (!edges.Contains((b, a)) && !openings.Contains(a)) border.Add(a);
             var list = new List<int>(border);
             var normals = new Vector3[list.Count];
-            const float H = 0.001f;
             for (var i = 0; i < list.Count; i++)
             {
                 var v = CanonicalFace.Vertices[list[i]];
-                var dzdx = (FaceShape.CoreFront(v.X + H, v.Y) - FaceShape.CoreFront(v.X - H, v.Y)) / (2 * H);
-                var dzdy = (FaceShape.CoreFront(v.X, v.Y + H) - FaceShape.CoreFront(v.X, v.Y - H)) / (2 * H);
-                normals[i] = Vector3.Normalize(new Vector3(-dzdx, -dzdy, 1f));
+                normals[i] = FaceShape.CoreNormal(v.X, v.Y, v.Z);
             }
             return (list.ToArray(), normals);
         }

@@ -46,27 +46,29 @@ namespace Platform.AR.Synthetic
     /// <summary>
     /// How a synthetic person moves: a pure function of the seed, the person and the time (seconds),
     /// so that the same inputs always give the same pose. Slow sways and turns are sums of sines
-    /// with seeded phases; blinks, talking and leaving the picture come from seeded schedules.
+    /// with seeded phases; blinks, talking and leaving the picture (by its <see cref="LeaveSchedule"/>)
+    /// come from seeded schedules.
     /// </summary>
     internal sealed class PersonMotion
     {
-        /// <summary>Each cycle holds at most one walk out of the picture.</summary>
-        public const float CYCLE = 32f;
+        /// <summary>Seconds it takes to walk out of the picture, and as long to come back.</summary>
+        public const float MOVE = 2.0f;
 
-        const float MOVE = 2.0f;
         const float BLINK_EVERY = 3.7f;
         const float BLINK_LENGTH = 0.2f;
         const float DEG = MathF.PI / 180f;
 
         readonly int _seed;
         readonly int _person;
+        readonly LeaveSchedule _leaving;
         readonly float[] _phase = new float[16];
         readonly float[] _rate = new float[16];
 
-        public PersonMotion(int seed, int person)
+        public PersonMotion(int seed, int person, LeaveSchedule leaving = null)
         {
             _seed = seed;
             _person = person;
+            _leaving = leaving ?? LeaveSchedule.Rare;
             for (var i = 0; i < _phase.Length; i++)
             {
                 _phase[i] = SeededRandom.Range(0f, 2f * MathF.PI, seed, 11 + person, i);
@@ -81,14 +83,17 @@ namespace Platform.AR.Synthetic
 
         float Wave(int i, float period, float t) => MathF.Sin(2f * MathF.PI * t * _rate[i] / period + _phase[i]);
 
-        /// <summary>The walk out in the cycle holding <paramref name="t"/>, if that cycle has one.</summary>
+        public LeaveSchedule Leaving => _leaving;
+
+        /// <summary>The walk out in cycle number <paramref name="cycle"/> of the schedule, if that cycle has one.</summary>
         public bool TryLeaveIn(int cycle, out LeaveEvent leave)
         {
             leave = default;
             if (cycle < 0) return false;
-            if (SeededRandom.Value(_seed, 21 + _person, cycle) > 0.7f) return false;
-            var start = cycle * CYCLE + SeededRandom.Range(cycle == 0 ? 12f : 6f, 22f, _seed, 22 + _person, cycle);
-            var stay = SeededRandom.Range(2.5f, 4.5f, _seed, 23 + _person, cycle);
+            var s = _leaving;
+            if (SeededRandom.Value(_seed, 21 + _person, cycle) > s.Chance) return false;
+            var start = cycle * s.Cycle + SeededRandom.Range(cycle == 0 ? s.FirstEarliestStart : s.EarliestStart, s.LatestStart, _seed, 22 + _person, cycle);
+            var stay = SeededRandom.Range(s.StayMin, s.StayMax, _seed, 23 + _person, cycle);
             var side = SeededRandom.Value(_seed, 24 + _person, cycle) < 0.5f ? -1 : 1;
             leave = new LeaveEvent(start, start + MOVE, start + MOVE + stay, start + 2 * MOVE + stay, side);
             return true;
@@ -97,7 +102,8 @@ namespace Platform.AR.Synthetic
         /// <summary>The first walk out that ends after <paramref name="t"/>.</summary>
         public LeaveEvent NextLeave(float t)
         {
-            for (var cycle = Math.Max(0, (int)MathF.Floor(t / CYCLE)); ; cycle++)
+            if (_leaving.Chance <= 0f) throw new InvalidOperationException("This schedule never walks out.");
+            for (var cycle = Math.Max(0, (int)MathF.Floor(t / _leaving.Cycle)); ; cycle++)
                 if (TryLeaveIn(cycle, out var leave) && leave.End > t) return leave;
         }
 
@@ -106,7 +112,7 @@ namespace Platform.AR.Synthetic
         {
             side = 1;
             completed = 0;
-            var cycle = (int)MathF.Floor(t / CYCLE);
+            var cycle = (int)MathF.Floor(t / _leaving.Cycle);
             for (var c = 0; c < cycle; c++)
                 if (TryLeaveIn(c, out _)) completed++;
             if (cycle < 0 || !TryLeaveIn(cycle, out var leave)) return 0f;

@@ -58,7 +58,8 @@ namespace Platform.AR.Synthetic
         /// <param name="people">1 or 2.</param>
         /// <param name="threaded">Render on a worker thread (the app) or inside <see cref="Poll"/> (tests, tools).</param>
         /// <param name="width">Picture size; 0 follows the shape of <see cref="Screen"/> with a long side of <see cref="LONG_SIDE"/>.</param>
-        public SyntheticCamera(int seed = 1, int people = 1, bool threaded = true, int width = 0, int height = 0)
+        /// <param name="leaving">How often the people walk out of the picture; <see cref="LeaveSchedule.Rare"/> when null.</param>
+        public SyntheticCamera(int seed = 1, int people = 1, bool threaded = true, int width = 0, int height = 0, LeaveSchedule leaving = null)
         {
             Seed = seed;
             Threaded = threaded;
@@ -67,7 +68,7 @@ namespace Platform.AR.Synthetic
             if (_followScreen) (width, height) = SizeFor(Screen.Width, Screen.Height);
             _requestWidth = width;
             _requestHeight = height;
-            _studio = new SyntheticStudio(seed, width, height, DEFAULT_FIELD_OF_VIEW);
+            _studio = new SyntheticStudio(seed, width, height, DEFAULT_FIELD_OF_VIEW, leaving);
             Picture = new Texture2D(width, height, "synthetic camera");
         }
 

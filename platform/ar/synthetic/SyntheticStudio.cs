@@ -24,14 +24,14 @@ namespace Platform.AR.Synthetic
         readonly PersonMotion[] _motions = new PersonMotion[SyntheticFrame.MAX_PEOPLE];
         RoomBackdrop _room;
 
-        public SyntheticStudio(int seed, int width, int height, float fieldOfView)
+        public SyntheticStudio(int seed, int width, int height, float fieldOfView, LeaveSchedule leaving = null)
         {
             Seed = seed;
             FieldOfView = fieldOfView;
             for (var p = 0; p < SyntheticFrame.MAX_PEOPLE; p++)
             {
                 _models[p] = new PersonModel(PersonAppearance.For(seed, p), seed + 17 * p);
-                _motions[p] = new PersonMotion(seed, p);
+                _motions[p] = new PersonMotion(seed, p, leaving);
             }
             Resize(width, height);
         }

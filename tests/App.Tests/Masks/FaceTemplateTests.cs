@@ -46,14 +46,17 @@ namespace App.Tests.Masks
             }
         }
 
-        // Depth of the occluder seen from the front (+Z), per point of the face's XY plane.
-        static SoftRaster FrontDepth(Mesh occluder)
+        // Depth of the occluder seen along the view's +Z, per point of the view's XY plane.
+        static SoftRaster FrontDepth(Mesh occluder) => DepthSeen(occluder, Matrix4x4.Identity);
+
+        static SoftRaster DepthSeen(Mesh occluder, Matrix4x4 view)
         {
-            var r = new SoftRaster(400, 640) { Scale = 1000f, Centre = new Vector2(200, 320) };
+            var r = new SoftRaster(400, 640) { Scale = 1000f, Centre = new Vector2(200, 320), View = view };
             r.Draw(occluder, Matrix4x4.Identity, HeadOccluder.Material());
             return r;
         }
 
+        // The occluder's depth at a point given in the raster's view space.
         static float DepthAt(SoftRaster r, Vector3 p)
         {
             var px = r.ToPixel(p);
@@ -67,23 +70,37 @@ namespace App.Tests.Masks
             new object[] { 0.5f, 1f, 1f },
         };
 
+        // From the front, turned half way and nearly to the side both ways, and from below the chin.
+        static readonly Matrix4x4[] VIEWS =
+        {
+            Matrix4x4.Identity,
+            Matrix4x4.CreateRotationY(0.8f), Matrix4x4.CreateRotationY(-0.8f),
+            Matrix4x4.CreateRotationY(1.3f), Matrix4x4.CreateRotationY(-1.3f),
+            Matrix4x4.CreateRotationX(-1.0f),
+        };
+
+        // The big occluder's neck, a little grown: an open jaw takes the underside of the jaw into it, and there it is rightly hidden.
+        static bool InNeck(Vector3 v) => v.Y < -0.07f && MathF.Pow(v.X / 0.05f, 2) + MathF.Pow((v.Z + 0.029f) / 0.052f, 2) < 1.1f;
+
         [Theory]
         [MemberData(nameof(Expressions))]
-        public void Occluders_never_hide_the_face(float jaw, float smile, float blink)
+        public void Occluders_never_hide_the_face_from_any_side(float jaw, float smile, float blink)
         {
             var face = new Mesh { Vertices = CanonicalFace.Deform(new FaceExpression(jaw, smile, blink)), Triangles = CanonicalFace.Indices };
             face.RecalculateNormals();
-            foreach (var occluder in new[] { HeadOccluder.Ordinary(), HeadOccluder.Big() })
-            {
-                var depth = FrontDepth(occluder);
-                for (var i = 0; i < face.Vertices.Length; i++)
+            foreach (var (occluder, hasNeck) in new[] { (HeadOccluder.Ordinary(), false), (HeadOccluder.Big(), true) })
+                foreach (var view in VIEWS)
                 {
-                    // Under the chin the face turns away; its own front hides it there.
-                    if (face.Normals[i].Z < 0.2f) continue;
-                    var v = face.Vertices[i];
-                    Assert.True(DepthAt(depth, v) < v.Z - 0.002f, $"{occluder.Name} covers the face at {v}");
+                    var depth = DepthSeen(occluder, view);
+                    for (var i = 0; i < face.Vertices.Length; i++)
+                    {
+                        // Where the face turns away from this view, its own front hides it.
+                        if (Vector3.TransformNormal(face.Normals[i], view).Z < 0.3f) continue;
+                        if (hasNeck && InNeck(face.Vertices[i])) continue;
+                        var v = Vector3.Transform(face.Vertices[i], view);
+                        Assert.True(DepthAt(depth, v) < v.Z - 0.002f, $"{occluder.Name} covers the face at {face.Vertices[i]} seen along {Vector3.TransformNormal(Vector3.UnitZ, Matrix4x4.Transpose(view))}");
+                    }
                 }
-            }
         }
 
         [Fact]

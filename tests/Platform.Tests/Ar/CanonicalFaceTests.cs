@@ -16,10 +16,12 @@ namespace Platform.Tests.Ar
 
         static Vector3 Normal(Vector3[] v, int t) => Vector3.Cross(v[I[t + 1]] - v[I[t]], v[I[t + 2]] - v[I[t]]);
 
+        static readonly Vector3 HEAD_CENTRE = new Vector3(0f, 0f, FaceShape.CORE_Z);
+
         [Fact]
-        public void Mesh_is_one_consistently_wound_sheet_facing_plus_z()
+        public void Mesh_is_one_consistently_wound_sheet_facing_out_of_the_head()
         {
-            Assert.InRange(V.Length, 300, 600);
+            Assert.InRange(V.Length, 500, 1200);
             Assert.Equal(0, I.Length % 3);
             Assert.All(I, i => Assert.InRange(i, 0, V.Length - 1));
             Assert.Equal(V.Length, I.Distinct().Count());
@@ -27,10 +29,32 @@ namespace Platform.Tests.Ar
             var directed = new HashSet<(int, int)>();
             for (var t = 0; t < I.Length; t += 3)
             {
-                Assert.True(Vector3.Cross(V[I[t + 1]] - V[I[t]], V[I[t + 2]] - V[I[t]]).Z > 0f, $"triangle {t / 3} faces away from +Z");
+                var centre = (V[I[t]] + V[I[t + 1]] + V[I[t + 2]]) / 3f;
+                Assert.True(Vector3.Dot(Normal(V, t), centre - HEAD_CENTRE) > 0f, $"triangle {t / 3} faces into the head");
                 for (var e = 0; e < 3; e++)
                     Assert.True(directed.Add((I[t + e], I[t + (e + 1) % 3])), "an edge is used twice the same way round: the winding is not consistent");
             }
+        }
+
+        static Vector3[] VertexNormals()
+        {
+            var n = new Vector3[V.Length];
+            FaceNormals.Compute(V, I, n);
+            return n;
+        }
+
+        [Fact]
+        public void The_face_goes_round_the_sides_to_the_ears_and_under_the_chin_down_to_the_neck()
+        {
+            var n = VertexNormals();
+            // At cheek height the face reaches the front of the ear, where the head faces sideways.
+            foreach (var side in new[] { -1f, 1f })
+                Assert.Contains(Enumerable.Range(0, V.Length), i => MathF.Abs(V[i].Y) < 0.03f && n[i].X * side > 0.95f);
+            // Under the chin it faces down, in front of the neck and never inside it.
+            Assert.Contains(Enumerable.Range(0, V.Length), i => MathF.Abs(V[i].X) < 0.02f && n[i].Y < -0.9f && V[i].Z > 0.015f);
+            Assert.DoesNotContain(V, v => FaceShape.InThroat(v.X * 1.02f, v.Y, FaceShape.THROAT_Z + (v.Z - FaceShape.THROAT_Z) * 1.02f));
+            // It stops short of the top of the head and of the back of it.
+            Assert.All(V, v => Assert.True(v.Y <= FaceShape.Y_FACE_TOP + 1e-6f && v.Z > FaceShape.CORE_Z - 0.001f, $"{v} is off the face"));
         }
 
         static List<List<int>> BoundaryLoops()
@@ -105,19 +129,43 @@ namespace Platform.Tests.Ar
         }
 
         [Fact]
-        public void UVs_are_the_layouts_front_projection_and_stay_inside_the_texture()
+        public void UVs_lay_the_middle_of_the_face_as_seen_from_the_front_and_stay_inside_the_texture()
         {
             Assert.Equal(V.Length, CanonicalFace.UVs.Length);
+            var flat = 0;
             for (var i = 0; i < V.Length; i++)
             {
-                var expected = CanonicalFaceLayout.UvOf(V[i]);
-                Assert.True(Vector2.Distance(expected, CanonicalFace.UVs[i]) < 1e-6f, $"vertex {i}");
                 Assert.InRange(CanonicalFace.UVs[i].X, 0f, 1f);
                 Assert.InRange(CanonicalFace.UVs[i].Y, 0f, 1f);
+                var front = new Vector2(V[i].X, V[i].Y);
+                if (!FaceUnroll.Flat(front)) continue;
+                flat++;
+                Assert.True(Vector2.Distance(CanonicalFaceLayout.UvOf(front), CanonicalFace.UVs[i]) < 1e-6f, $"vertex {i}");
             }
-            // The face spans most of the layout: nearly ear to ear and chin to forehead.
+            Assert.True(flat > V.Length / 3, "only " + flat + " vertices are laid as seen from the front");
+            // The face spans most of the texture, ear to ear and neck to forehead.
             Assert.True(CanonicalFace.UVs.Min(u => u.X) < 0.06f && CanonicalFace.UVs.Max(u => u.X) > 0.94f);
-            Assert.True(CanonicalFace.UVs.Min(u => u.Y) < 0.01f && CanonicalFace.UVs.Max(u => u.Y) > 0.99f);
+            Assert.True(CanonicalFace.UVs.Min(u => u.Y) < 0.06f && CanonicalFace.UVs.Max(u => u.Y) > 0.95f);
+        }
+
+        [Fact]
+        public void Paint_keeps_its_size_round_the_sides_and_under_the_chin()
+        {
+            // Every edge of the mesh is about as long on the face as in the texture's layout: no part
+            // of the face gets a sliver of the texture smeared over it (the nose's own relief aside).
+            var size = new Vector2(CanonicalFaceLayout.WIDTH, CanonicalFaceLayout.HEIGHT);
+            var ratios = new List<float>();
+            for (var t = 0; t < I.Length; t += 3)
+                for (var e = 0; e < 3; e++)
+                {
+                    int a = I[t + e], b = I[t + (e + 1) % 3];
+                    ratios.Add(Vector3.Distance(V[a], V[b]) / ((CanonicalFace.UVs[a] - CanonicalFace.UVs[b]) * size).Length());
+                }
+            ratios.Sort();
+            Assert.InRange(ratios[ratios.Count / 2], 0.9f, 1.25f);
+            Assert.InRange(ratios[ratios.Count / 100], 0.5f, 1.1f);
+            Assert.InRange(ratios[ratios.Count * 99 / 100], 1f, 2.2f);
+            Assert.InRange(ratios[^1], 1f, 3f);
         }
 
         public static IEnumerable<object[]> LayoutPlaces()
@@ -161,10 +209,10 @@ namespace Platform.Tests.Ar
         [Fact]
         public void Topology_stays_as_scenes_know_it()
         {
-            Assert.Equal(537, CanonicalFace.VertexCount);
-            Assert.Equal(950, CanonicalFace.TriangleCount);
+            Assert.Equal(733, CanonicalFace.VertexCount);
+            Assert.Equal(1329, CanonicalFace.TriangleCount);
             var bytes = I.SelectMany(BitConverter.GetBytes).ToArray();
-            Assert.Equal("9A0747D387D1F5E8", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).Substring(0, 16));
+            Assert.Equal("F614A4B0A20E2324", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).Substring(0, 16));
         }
 
         [Fact]

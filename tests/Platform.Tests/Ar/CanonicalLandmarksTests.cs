@@ -51,20 +51,12 @@ namespace Platform.Tests.Ar
         {
             for (var i = 0; i < CanonicalLandmarks.COUNT; i++)
             {
-                // The nearest vertex in the face plane has about the same depth.
+                // Near a vertex of the front of the face: the mesh goes on round the sides, so the
+                // nearest vertex in the face plane alone could be one of those, further back.
                 var best = float.MaxValue;
-                var depth = 0f;
                 foreach (var v in CanonicalFace.Vertices)
-                {
-                    var d = Vector2.Distance(new Vector2(v.X, v.Y), new Vector2(P(i).X, P(i).Y));
-                    if (d < best)
-                    {
-                        best = d;
-                        depth = v.Z;
-                    }
-                }
+                    best = MathF.Min(best, Vector3.Distance(v, P(i)));
                 Assert.True(best < 0.012f, "landmark " + i + " is " + best + " m from the mesh");
-                Assert.True(MathF.Abs(depth - P(i).Z) < 0.012f, "landmark " + i + " is off the surface by " + (depth - P(i).Z));
             }
         }
     }

@@ -121,10 +121,19 @@ namespace Platform.Tests.Ar
             Assert.Single(Take(camera, 3.5f).Faces);
         }
 
-        [Fact]
-        public void Walking_out_of_the_picture_goes_limited_then_lost_and_comes_back_as_a_new_face()
+        public static IEnumerable<object[]> Schedules()
         {
-            using var camera = Camera(11);
+            yield return new object[] { "rare" };
+            yield return new object[] { "often" };
+        }
+
+        static LeaveSchedule ScheduleNamed(string name) => name == "often" ? LeaveSchedule.Often : LeaveSchedule.Rare;
+
+        [Theory]
+        [MemberData(nameof(Schedules))]
+        public void Walking_out_of_the_picture_goes_limited_then_lost_and_comes_back_as_a_new_face(string schedule)
+        {
+            using var camera = new SyntheticCamera(11, 1, threaded: false, W, H, ScheduleNamed(schedule));
             var studio = camera.Studio;
             var leave = studio.Motion(0).NextLeave(0f);
             var frame = new SyntheticFrame();
@@ -146,6 +155,50 @@ namespace Platform.Tests.Ar
             Assert.Equal(TrackingState.Tracking, Assert.Single(faces).TrackingState);
             Assert.True(camera.Poll(0.5f * (leave.OutFrom + leave.OutTo), faces, out _));
             Assert.Empty(faces);
+        }
+
+        /// <summary>The stretches of time (start, end) in which the tracker sees nobody, over <paramref name="seconds"/>.</summary>
+        static List<(float from, float to)> Absences(int seed, LeaveSchedule schedule, float seconds)
+        {
+            var studio = new SyntheticStudio(seed, W, H, SyntheticCamera.DEFAULT_FIELD_OF_VIEW, schedule);
+            var frame = new SyntheticFrame();
+            var absences = new List<(float, float)>();
+            var gone = -1f;
+            for (var t = 0f; t <= seconds; t += 0.1f)
+            {
+                studio.Simulate(t, 1, frame);
+                if (frame.FaceCount == 0 && gone < 0) gone = t;
+                if (frame.FaceCount > 0 && gone >= 0)
+                {
+                    absences.Add((gone, t));
+                    gone = -1f;
+                }
+            }
+            return absences;
+        }
+
+        [Theory]
+        [InlineData(1)]
+        [InlineData(11)]
+        [InlineData(23)]
+        public void By_default_the_person_leaves_once_in_a_minute_or_two_for_a_few_seconds_and_not_at_first(int seed)
+        {
+            var absences = Absences(seed, null, 600f);
+            Assert.InRange(absences.Count, 5, 10);
+            Assert.True(absences[0].from >= 20f, "the person leaves at " + absences[0].from + " s");
+            for (var i = 0; i < absences.Count; i++)
+            {
+                Assert.InRange(absences[i].to - absences[i].from, 0.5f, 6f);
+                if (i > 0) Assert.InRange(absences[i].from - absences[i - 1].from, 55f, 125f);
+            }
+        }
+
+        [Fact]
+        public void The_often_schedule_still_has_the_person_come_and_go_most_half_minutes()
+        {
+            var absences = Absences(11, LeaveSchedule.Often, 320f);
+            Assert.InRange(absences.Count, 4, 10);
+            Assert.All(absences, a => Assert.InRange(a.to - a.from, 2f, 8f));
         }
 
         [Fact]

@@ -65,6 +65,41 @@ namespace Tracking.Tests.Pose
             Assert.True(forehead.Length() < 0.002f, "forehead moved " + forehead);
         }
 
+        [Theory]
+        [InlineData(0f, 0f, 0f)]
+        [InlineData(35f, -5f, 0f)]
+        [InlineData(-50f, 10f, 8f)]
+        [InlineData(45f, 0f, 1.5f)]
+        public void TheFaceBeyondTheJawFollowsItOnATurnedHeadWithoutFlyingOff(float yaw, float pitch, float noisePixels)
+        {
+            // A person of the mean shape's proportions, turned, with landmarks as a detector gives
+            // them (a little noisy): the sides and the underside of the chin lie beyond the landmarks
+            // and are carried along by them, never much further than the landmarks themselves move.
+            var model = PoseModel.FromMeanShape(PoseFixture.MeanShape());
+            var fitter = new FaceMeshFitter(model);
+            var rotation = FaceSpace.Facing(PoseFixture.Turn(yaw, pitch, 0));
+            var landmarks = PoseFixture.Project(model.Points, AT, rotation);
+            var random = new System.Random(7);
+            for (var k = 0; k < landmarks.Length; k++)
+                landmarks[k] += new Vector2((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f) * noisePixels;
+            var vertices = new Vector3[CanonicalFace.VertexCount];
+
+            fitter.Fit(landmarks, PoseOf(AT, rotation), PoseFixture.Camera, vertices);
+
+            var largest = 0f;
+            foreach (var o in fitter.Offsets) largest = System.MathF.Max(largest, o.Length());
+            var jaw = 0f;
+            for (var k = CanonicalLandmarks.JAW_FIRST; k <= CanonicalLandmarks.JAW_LAST; k++) jaw = System.MathF.Max(jaw, fitter.Offsets[k].Length());
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                var rest = CanonicalFace.Vertices[i];
+                var moved = new Vector2(vertices[i].X - rest.X, vertices[i].Y - rest.Y).Length();
+                Assert.True(moved <= 1.25f * largest + 0.001f, $"vertex {i} at {rest} moved {moved * 1000:0.0} mm; the landmarks at most {largest * 1000:0.0} mm");
+                if (System.MathF.Abs(rest.X) > 0.075f || rest.Y < -0.105f)
+                    Assert.True(moved <= 1.25f * jaw + 0.002f, $"vertex {i} at {rest} beyond the jaw moved {moved * 1000:0.0} mm; the jaw at most {jaw * 1000:0.0} mm");
+            }
+        }
+
         [Fact]
         public void ALandmarkGoneAstrayMovesTheMeshOnlySoFar()
         {

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Platform.AR;
 using Platform.Render;
 
 namespace ZendarAr.Masks
@@ -98,9 +99,7 @@ namespace ZendarAr.Masks
                 var rowY = r.ToView(0, y).Y;
                 var hw = HeadModel.HalfWidth(rowY);
                 var frontDepth = HeadModel.FrontDepth(rowY);
-                var outline = FaceMap.OutlineHalfWidth(rowY * PaintCanvas.MM);
                 var inHead = rowY > HeadModel.BOTTOM && rowY < HeadModel.TOP && hw > 1e-5f;
-                var onFace = MathF.Abs(rowY * PaintCanvas.MM) <= PaintCanvas.FACE_HEIGHT_MM * 0.5f;
                 for (var x = 0; x < n; x++)
                 {
                     var k = y * n + x;
@@ -147,11 +146,15 @@ namespace ZendarAr.Masks
                     skin = Face(p, skin, eyeHalf, mouthHalf, px);
                     r.Blend(k, skin, head);
 
-                    var mm = p * PaintCanvas.MM;
-                    if (paint != null && onFace && MathF.Abs(mm.X) <= outline)
+                    if (paint != null)
                     {
-                        var c = SoftRaster.Sample(paint, PaintCanvas.ToUv(mm));
-                        if (c.A > 0) r.Blend(k, c, c.A * head);
+                        // The paint is laid out flat: find where this point of the face seen from the front is in it.
+                        var mm = PaintCanvas.FromLaid(CanonicalFaceLayout.Lay(p));
+                        if (FaceMap.Covers(mm))
+                        {
+                            var c = SoftRaster.Sample(paint, PaintCanvas.ToUv(mm));
+                            if (c.A > 0) r.Blend(k, c, c.A * head);
+                        }
                     }
 
                     // Hair on top, from a hairline that dips towards the temples.

@@ -32,7 +32,7 @@ namespace ZendarAr.Masks
                     var angle = (float)rng.NextDouble() * 3f;
                     var onFur = p.Y > 50f || MathF.Abs(p.X) > 56f;
                     var skip = rng.NextDouble() < 0.2;
-                    if (skip || !onFur || MathF.Abs(p.X) > FaceMap.OutlineHalfWidth(p.Y) - 5f || p.Y > 108f) continue;
+                    if (skip || !onFur || MathF.Abs(p.X) > FaceMap.EdgeHalfWidth(p.Y) - 5f || p.Y > 108f) continue;
                     Rosette(c, p, size, angle, rng, Hex("#2a1a10").WithAlpha(0.92f), Hex("#b86a22").WithAlpha(0.7f));
                 }
 
@@ -89,17 +89,18 @@ namespace ZendarAr.Masks
                     var x0 = side * (20f + 11f * k);
                     c.Fill(Shape.Swoosh(new Vector2(x0, 110f - 8f * k), new Vector2(x0 - side * 2f, 86f - 6f * k), new Vector2(x0 - side * (9f - k), 60f - 6f * k), 5f, 16, 0.7f, 0.05f), stripe, 0.5f);
                 }
-                // Cheeks and temples: stripes that run in from the edge of the face.
+                // Cheeks and temples: stripes that run from the ears round the sides onto the cheeks.
                 var rows = new[] { (48f, 20f), (26f, 22f), (2f, 28f), (-22f, 26f), (-46f, 22f), (-68f, 16f) };
                 foreach (var (y, len) in rows)
                 {
-                    var edge = FaceMap.OutlineHalfWidth(y) + 2f;
+                    var edge = FaceMap.EdgeHalfWidth(y) + 2f;
+                    var inner = FaceMap.FrontHalfWidth(y) - len - 10f;
                     var from = new Vector2(side * edge, y + 3f);
-                    var to = new Vector2(side * (edge - len - 14f), y - 4f);
+                    var to = new Vector2(side * inner, y - 4f);
                     c.Fill(Shape.Swoosh(from, (from + to) * 0.5f + new Vector2(0, 4f), to, 6f, 16, 1f, 0.05f), stripe, 0.5f);
                     if (len > 21f)
                     {
-                        var fork = new Vector2(side * (edge - len * 0.6f), y - 6f);
+                        var fork = new Vector2(side * (inner + (edge - inner) * 0.4f), y - 6f);
                         c.Fill(Shape.Swoosh(from + new Vector2(0, -4f), (from + fork) * 0.5f + new Vector2(0, -3f), fork, 4f, 12, 1f, 0.05f), stripe, 0.5f);
                     }
                 }
@@ -183,7 +184,8 @@ namespace ZendarAr.Masks
                 for (var k = 0; k < 18; k++)
                 {
                     var y = -60f + 150f * k / 17f;
-                    var edge = FaceMap.OutlineHalfWidth(y);
+                    // Along where the face turns to the side, its edge as seen from the front.
+                    var edge = FaceMap.FrontHalfWidth(y) + 6f;
                     var from = new Vector2(side * (edge - 2f), y);
                     var to = new Vector2(side * (edge - 10f - 5f * (float)rng.NextDouble()), y - 3f - 2f * (float)rng.NextDouble());
                     Hair(c, from, (from + to) * 0.5f, to, 1.6f, Hex("#6e2a08").WithAlpha(0.6f));

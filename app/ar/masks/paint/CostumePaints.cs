@@ -66,7 +66,7 @@ namespace ZendarAr.Masks
             for (var k = 0; k < 40; k++)
             {
                 var p = new Vector2(((float)rng.NextDouble() - 0.5f) * 100f, 55f + 50f * (float)rng.NextDouble());
-                if (MathF.Abs(p.X) > FaceMap.OutlineHalfWidth(p.Y) - 6f) continue;
+                if (MathF.Abs(p.X) > FaceMap.FrontHalfWidth(p.Y) - 6f) continue;
                 var hex = k % 3 == 0 ? "#ffc531" : k % 3 == 1 ? "#ff5fae" : "#34d6ff";
                 c.Fill(Shape.Circle(p, 0.7f + 0.8f * (float)rng.NextDouble()), Hex(hex).WithAlpha(0.9f), 0.3f);
             }

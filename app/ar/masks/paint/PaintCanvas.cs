@@ -7,9 +7,10 @@ using Platform.Render;
 namespace ZendarAr.Masks
 {
     /// <summary>
-    /// A picture in the face texture's space, addressed in face millimetres: x to the right,
-    /// y up, (0, 0) on the face's centre line at <see cref="CanonicalFaceLayout.CENTRE_Y"/>.
-    /// Shapes are laid on with anti-aliased edges; pixels are kept premultiplied.
+    /// A picture in the face texture's space, addressed in millimetres of the layout plane
+    /// (<see cref="CanonicalFaceLayout"/>): x to the right, y up, (0, 0) in the middle of the face,
+    /// where the layout is the face seen from the front. Shapes are laid on with anti-aliased
+    /// edges; pixels are kept premultiplied.
     /// </summary>
     public sealed class PaintCanvas
     {
@@ -33,7 +34,7 @@ namespace ZendarAr.Masks
         /// <summary>The larger side of a pixel in millimetres: the width of an edge.</summary>
         public float PixelMm { get; }
 
-        /// <summary>Face millimetres of the centre of pixel (x, y), rows from the top.</summary>
+        /// <summary>Layout millimetres of the centre of pixel (x, y), rows from the top.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector2 FacePoint(int x, int y)
         {
@@ -42,9 +43,12 @@ namespace ZendarAr.Masks
             return new Vector2((u - 0.5f) * FACE_WIDTH_MM, (v - 0.5f) * FACE_HEIGHT_MM + CanonicalFaceLayout.CENTRE_Y * MM);
         }
 
-        /// <summary>Face millimetres of a texture coordinate.</summary>
+        /// <summary>Layout millimetres of a texture coordinate.</summary>
         public static Vector2 FromUv(Vector2 uv) =>
             new Vector2((uv.X - 0.5f) * FACE_WIDTH_MM, (uv.Y - 0.5f) * FACE_HEIGHT_MM + CanonicalFaceLayout.CENTRE_Y * MM);
+
+        /// <summary>Millimetres of a point of the layout plane (given in metres).</summary>
+        public static Vector2 FromLaid(Vector2 laid) => laid * MM;
 
         public static Vector2 ToUv(Vector2 mm) =>
             new Vector2(0.5f + mm.X / FACE_WIDTH_MM, 0.5f + (mm.Y - CanonicalFaceLayout.CENTRE_Y * MM) / FACE_HEIGHT_MM);
