@@ -119,9 +119,9 @@ namespace Desktop.Script
                     {
                         if (Overlay != null && Overlay.TryFind(a.Text, out _)) return true;
                         var o = _scene.FindDeep(a.Text);
-                        if (o != null && o.ActiveInHierarchy) return true;
+                        if (o != null && o.ActiveInHierarchy && !Unanswering(o)) return true;
                         if (_elapsed < a.Seconds) return false;
-                        Fail(a, (o == null ? "no object named \"" : "no active object named \"") + a.Text + "\" after " + a.Seconds + " s");
+                        Fail(a, (o == null ? "no object named \"" : o.ActiveInHierarchy ? "no interactable button named \"" : "no active object named \"") + a.Text + "\" after " + a.Seconds + " s");
                         return false;
                     }
                 case ScriptVerb.TapElement:
@@ -296,6 +296,13 @@ namespace Desktop.Script
         }
 
         // The screen centre of the named UI element, or a failure when it is missing, hidden or not a UI element.
+        // A button that would not take a press now: what wait-for waits out and tap refuses.
+        static bool Unanswering(SceneObject o)
+        {
+            var button = o.GetComponent<UiButton>();
+            return button != null && !button.IsInteractable;
+        }
+
         bool TryCenter(ScriptAction a, out Vector2 point)
         {
             point = default;
@@ -313,6 +320,11 @@ namespace Desktop.Script
             if (o.GetComponent<UiRect>() == null)
             {
                 Fail(a, "\"" + a.Text + "\" is not a UI element");
+                return false;
+            }
+            if (Unanswering(o))
+            {
+                Fail(a, "\"" + a.Text + "\" is a button that takes no press now (wait-for it first)");
                 return false;
             }
             if (OverlayShown)

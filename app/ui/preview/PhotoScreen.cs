@@ -43,6 +43,7 @@ namespace UI
             KeshInit = keshInit;
             var scope = await Routine.SelfScope();
             BlackiImage.SetActive(true);
+            PreviewButtons.Hold(ShareButton, BackButton, SaveButton);
             Owner.ActivateScope(scope);
             var screenShotPath = DataPaths.Persistent + "/" + ScreenshotName;
 
@@ -57,14 +58,10 @@ namespace UI
             RichEvents.Send(SOURCE, "take_a_photo");
             KeshInit?.SendCapturedPic();
 
-            var onShare = ShareButton.ToSub(scope);
-            var onBack = BackButton.ToSub(scope);
-            var onSave = SaveButton.ToSub(scope);
+            var buttons = new PreviewButtons(scope, ShareButton, BackButton, SaveButton);
             while (true)
             {
-                (bool share, bool back, bool save) pressed;
-                using (ScopeApi.Scope(scope, out var wait))
-                    pressed = await ScopeApi.BranchOf(wait, onShare, onBack, onSave);
+                var pressed = await buttons.NextPress(scope);
 
                 if (pressed.back)
                 {

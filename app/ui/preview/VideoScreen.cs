@@ -65,6 +65,7 @@ namespace UI
             var scope = await Routine.SelfScope();
             // The recording's first frame, until the file plays; black when there is none.
             PreviewImage.Texture = _firstFrame ?? BlackTexture;
+            PreviewButtons.Hold(ShareButton, BackButton, SaveButton);
             Owner.ActivateScope(scope);
 
             while (!_pathIsSet)
@@ -88,14 +89,10 @@ namespace UI
             var noSound = NoSoundKey(_soundProblem);
             if (noSound != null) Notice.Show(noSound);
 
-            var onShare = ShareButton.ToSub(scope);
-            var onBack = BackButton.ToSub(scope);
-            var onSave = SaveButton.ToSub(scope);
+            var buttons = new PreviewButtons(scope, ShareButton, BackButton, SaveButton);
             while (true)
             {
-                (bool share, bool back, bool save) pressed;
-                using (ScopeApi.Scope(scope, out var wait))
-                    pressed = await ScopeApi.BranchOf(wait, onShare, onBack, onSave);
+                var pressed = await buttons.NextPress(scope);
 
                 if (pressed.back)
                 {

@@ -115,7 +115,7 @@ namespace App.Tests.Flow
         }
 
         // A short sleep lets the loopback server and the background writes run between frames.
-        void Step()
+        public void Step()
         {
             Driver.Frame(FRAME, 1);
             Thread.Sleep(1);

@@ -62,6 +62,28 @@ namespace App.Tests.Flow
                 "journal: " + string.Join(",", JournalEvents));
         }
 
+        bool ButtonsTakePresses => new[] { Photo.BackButton, Photo.SaveButton, Photo.ShareButton }.All(b => b.IsInteractable);
+
+        [Fact]
+        public void The_buttons_take_presses_exactly_while_the_screen_waits_for_one()
+        {
+            Launch(grantAll: true);
+            RunToStartScreen();
+            var snap = App.StartScreen.SnapScrolling;
+            Tap(snap.ButtonAt(snap.selectedMaskId).Owner);
+            Assert.True(RunUntil(() => Photo.Owner.ActiveInHierarchy));
+            Assert.False(ButtonsTakePresses, "not while the capture loads");
+
+            Assert.True(RunUntil(() => ButtonsTakePresses), "once the capture shows");
+            Photo.SaveButton.Click();
+            Step();
+            Assert.False(ButtonsTakePresses, "not while the saved badge plays");
+            Assert.False(Photo.BackButton.IsInteractable);
+
+            Assert.True(RunUntil(() => ButtonsTakePresses), "again after the badge");
+            Assert.Contains(Log.Entries, e => e.Text == "Save:Granted");
+        }
+
         [Fact]
         public void The_back_key_on_the_photo_screen_goes_back_without_the_quit_dialog()
         {

@@ -32,27 +32,26 @@ namespace Desktop.Tests.Script
             "screenshot 02-second-mask.png\n" +
             "tap \"MaskButton 1\"\n" +
             "wait-for PhotoScreen 15\n" +
-            "# its buttons answer once the picture is loaded\n" +
-            "wait 2\n" +
+            "# its buttons take presses once the picture shows\n" +
+            "wait-for PhotoSaveButton 15\n" +
             "screenshot 03-photo.png\n" +
             "tap PhotoSaveButton\n" +
             "wait 0.5\n" +
             "screenshot 04-photo-saved.png\n" +
-            "# back is not taken while the saved badge shows\n" +
-            "wait 2.5\n" +
+            "# and again once the saved badge has shown\n" +
+            "wait-for PhotoBackButton 15\n" +
             "tap PhotoBackButton\n" +
             "wait-for StartScreen 15\n" +
-            "wait 1\n" +
             "# held past the press delay and the hold time it records until the release\n" +
             "hold \"MaskButton 1\" 3.5\n" +
             "wait-for VideoScreen 30\n" +
-            "# the screen shows before the recording is finished and playing, and ignores its buttons until then\n" +
-            "wait 12\n" +
+            "# the screen shows before the recording is finished and playing; its buttons take presses from then on\n" +
+            "wait-for VideoSaveButton 60\n" +
             "screenshot 05-video.png\n" +
             "tap VideoSaveButton\n" +
             "wait 0.5\n" +
             "screenshot 06-video-saved.png\n" +
-            "wait 2.5\n" +
+            "wait-for VideoBackButton 15\n" +
             "tap VideoBackButton\n" +
             "wait-for StartScreen 15\n" +
             "wait 1\n" +

@@ -30,6 +30,7 @@ namespace Desktop.Tests.Script
             _canvas.AddComponent(new Canvas());
             _go = Button("Go", new Vector2(540, 1400));
             Button("Hidden", new Vector2(540, 400)).SetActive(false);
+            Button("Resting", new Vector2(540, 200)).GetComponent<UiButton>().Interactable = false;
             new SceneObject("Plain");
             _driver.Ui();
         }
@@ -123,7 +124,27 @@ namespace Desktop.Tests.Script
             Assert.Equal(new[] { "down Late", "up Late", "click Late" }, _events);
         }
 
+        [Fact]
+        public void A_wait_for_a_button_goes_on_once_it_takes_presses()
+        {
+            var resting = _driver.Scene.FindDeep("Resting").GetComponent<UiButton>();
+            var readyAt = float.NaN;
+
+            var runner = Play("wait-for Resting 2\ntap Resting", eachFrame: t =>
+            {
+                if (t < 0.6f || resting.Interactable) return;
+                resting.Interactable = true;
+                readyAt = t;
+            });
+
+            Assert.Equal(ScriptStatus.Done, runner.Status);
+            Assert.True(readyAt >= 0.6f);
+            Assert.Contains("click Resting", _events);
+        }
+
         [Theory]
+        [InlineData("wait-for Resting 0.5\ntap Go", 1, "wait-for Resting 0.5", "no interactable button named \"Resting\" after 0.5 s")]
+        [InlineData("tap Resting\ntap Go", 1, "tap Resting", "\"Resting\" is a button that takes no press now (wait-for it first)")]
         [InlineData("wait 0.1\nwait-for Nowhere 0.5\ntap Go", 2, "wait-for Nowhere 0.5", "no object named \"Nowhere\" after 0.5 s")]
         [InlineData("wait-for Hidden 0.5\ntap Go", 1, "wait-for Hidden 0.5", "no active object named \"Hidden\" after 0.5 s")]
         [InlineData("# first\n\ntap Missing\ntap Go", 3, "tap Missing", "no object named \"Missing\"")]

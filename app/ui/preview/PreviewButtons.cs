@@ -1,0 +1,58 @@
+using Lib;
+using Lib.Async;
+using Lib.DataFlow;
+using Merge.View;
+using Platform.UI;
+
+namespace UI
+{
+    /// <summary>
+    /// The share, back and save buttons of a preview screen. They take a press only while the screen
+    /// waits for one, and show it: while the picture loads, a save runs or the saved badge plays they
+    /// are not interactable, so a press is never swallowed unseen.
+    /// </summary>
+    public sealed class PreviewButtons
+    {
+        readonly UiButton _share, _back, _save;
+        readonly ISub _onShare, _onBack, _onSave;
+
+        /// <summary>Listens to the buttons for the life of <paramref name="scope"/>; they stay not interactable until <see cref="NextPress"/>.</summary>
+        public PreviewButtons(IScope scope, UiButton share, UiButton back, UiButton save)
+        {
+            _share = share;
+            _back = back;
+            _save = save;
+            _onShare = share.ToSub(scope);
+            _onBack = back.ToSub(scope);
+            _onSave = save.ToSub(scope);
+            SetInteractable(false);
+        }
+
+        /// <summary>Not interactable until a <see cref="PreviewButtons"/> waits for them (the screen is loading).</summary>
+        public static void Hold(UiButton share, UiButton back, UiButton save)
+        {
+            share.Interactable = false;
+            back.Interactable = false;
+            save.Interactable = false;
+        }
+
+        /// <summary>The next press; the buttons are interactable while it is awaited.</summary>
+        public async Routine<(bool share, bool back, bool save)> NextPress(IScope scope)
+        {
+            await Routine.SelfScope();
+            SetInteractable(true);
+            (bool share, bool back, bool save) pressed;
+            using (ScopeApi.Scope(scope, out var wait))
+                pressed = await ScopeApi.BranchOf(wait, _onShare, _onBack, _onSave);
+            SetInteractable(false);
+            return pressed;
+        }
+
+        void SetInteractable(bool interactable)
+        {
+            _share.Interactable = interactable;
+            _back.Interactable = interactable;
+            _save.Interactable = interactable;
+        }
+    }
+}
