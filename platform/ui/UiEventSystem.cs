@@ -127,7 +127,8 @@ namespace Platform.UI
             return ScreenRectOf(element).Center;
         }
 
-        static UiBounds ScreenRectOf(SceneObject o)
+        /// <summary>An element's rectangle in screen pixels, worked out now.</summary>
+        public static UiBounds ScreenRectOf(SceneObject o)
         {
             UiRect.Resolve(o, out var layout, out var map, out var canvas);
             return UiRect.ToScreen(map.Apply(layout), canvas);
