@@ -1,3 +1,4 @@
+using Lib.DataFlow;
 using Lib.Hosting;
 using Platform.Scene;
 using Platform.UI;
@@ -39,6 +40,23 @@ namespace UI
             _instance.Present(key, arguments);
         }
 
+        /// <summary>As <see cref="Show(string, object[])"/>, for a message about what <paramref name="until"/> shows: it goes when that scope ends.</summary>
+        public static void Show(IScope until, string key, params object[] arguments)
+        {
+            Show(key, arguments);
+            var shown = _instance;
+            until.OnDispose(() =>
+            {
+                if (shown != null && shown.ShownKey == key) shown.Hide();
+            });
+        }
+
+        public void Hide()
+        {
+            toast.SetActive(false);
+            ShownKey = null;
+        }
+
         public void Present(string key, params object[] arguments)
         {
             ShownKey = key;
@@ -59,8 +77,7 @@ namespace UI
         protected override void Update()
         {
             if (ShownKey == null || Owner.Scene.Engine.Clock.FrameTime < _hideAt) return;
-            toast.SetActive(false);
-            ShownKey = null;
+            Hide();
         }
     }
 }

@@ -87,7 +87,7 @@ namespace UI
             RichEvents.Send(SOURCE, "take_a_video");
             KeshInit?.SendCapturedVideo();
             var noSound = NoSoundKey(_soundProblem);
-            if (noSound != null) Notice.Show(noSound);
+            if (noSound != null) Notice.Show(scope, noSound);
 
             var buttons = new PreviewButtons(scope, ShareButton, BackButton, SaveButton);
             while (true)

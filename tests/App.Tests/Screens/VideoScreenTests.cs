@@ -188,6 +188,12 @@ namespace App.Tests.Screens
             Assert.Equal(notice, shown);
             Assert.True(Screen.Player.IsPlaying);
             Assert.False(screen.IsCompleted);
+
+            // It speaks of this video: it goes with the screen.
+            Screen.BackButton.Click();
+            Frame();
+            Assert.True(screen.IsCompleted);
+            Assert.False(Ui.Notice.toast.ActiveInHierarchy);
         }
     }
 }
