@@ -94,7 +94,9 @@ namespace Desktop.Render
             _cameraPosition = cameraWorld.Translation;
             var cameraForward = Vector3.TransformNormal(Vector3.UnitZ, cameraWorld);
             View = CoordinateMapping.ViewMatrix(_cameraPosition, cameraForward, Vector3.TransformNormal(Vector3.UnitY, cameraWorld));
-            Projection = CoordinateMapping.Projection(camera.FieldOfView, (float)targets.Width / targets.Height, camera.Near, camera.Far);
+            var picture = camera.Background;
+            Projection = SceneProjection.For(camera.FieldOfView, picture?.Width ?? 0, picture?.Height ?? 0,
+                targets.Width, targets.Height, camera.Near, camera.Far);
 
             var roots = scene.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
