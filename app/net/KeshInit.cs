@@ -34,6 +34,13 @@ namespace Kesh
 
         protected override void OnApplicationQuit() => kesh?.Service?.Stop();
 
+        // A batch waiting for the collector's answer at a quit: answered, it leaves the queue instead of going out again next time.
+        bool UploadInFlight() => kesh?.Service?.CurrentStatus == KeshService.Status.Process;
+
+        protected override void Awake() => Owner.Scene?.Engine?.HoldQuitWhile(UploadInFlight);
+
+        protected override void OnDestroy() => Owner.Scene?.Engine?.ReleaseQuitHold(UploadInFlight);
+
         static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
         UnclassifiedDictionary Record(string eventId) =>

@@ -131,9 +131,17 @@ namespace Desktop.Window
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var first = true;
+            var quitAskedAt = double.NaN;
+            // A quit goes through once nothing holds it (an upload finishing), or the grace is over.
+            bool QuitNow()
+            {
+                if (!Engine.QuitRequested) return false;
+                if (double.IsNaN(quitAskedAt)) quitAskedAt = clock.Elapsed.TotalSeconds;
+                return Engine.Paused || !Engine.QuitHeld || clock.Elapsed.TotalSeconds - quitAskedAt > Engine.QUIT_GRACE_SECONDS;
+            }
             while (true)
             {
-                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.WindowShouldClose()) Engine.RequestQuit();
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = first || maxFrames > 0 ? FIRST_FRAME : (float)Math.Min(now - last, MAX_DELTA);
                 last = now;
@@ -142,7 +150,7 @@ namespace Desktop.Window
                 ComeToFrontIfAsked();
                 ReportWindowState();
                 BeforeTurn?.Invoke(dt);   // scripted runs
-                if (Engine.QuitRequested) break;
+                if (QuitNow()) break;
                 if (Engine.Paused)
                 {
                     // Minimised: the app sleeps like a phone app in the background.
@@ -162,7 +170,7 @@ namespace Desktop.Window
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);
                 FrameCount++;
-                if (Engine.QuitRequested) break;
+                if (QuitNow()) break;
                 if (maxFrames > 0 && FrameCount >= maxFrames) break;
             }
             Engine.Quit();

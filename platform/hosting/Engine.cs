@@ -19,6 +19,7 @@ namespace Platform.Hosting
         readonly List<HostRoot> _roots = new List<HostRoot>();
         readonly List<IEngineSystem> _systems = new List<IEngineSystem>();
         readonly List<Action> _quit = new List<Action>();
+        readonly List<Func<bool>> _quitHolds = new List<Func<bool>>();
         readonly Queue<Action> _endOfFrame = new Queue<Action>();
         bool _quitDone;
         bool _quitRequested;
@@ -129,6 +130,38 @@ namespace Platform.Hosting
             if (Paused == paused) return;
             Paused = paused;
             foreach (var s in _systems.ToArray()) Guard(() => s.Pause(paused));
+        }
+
+        /// <summary>Longest a driver goes on running frames for <see cref="QuitHeld"/> once a quit was asked for.</summary>
+        public const float QUIT_GRACE_SECONDS = 2f;
+
+        /// <summary>
+        /// While <paramref name="busy"/> says true after a quit was asked for, a driver goes on running
+        /// frames (for at most <see cref="QUIT_GRACE_SECONDS"/>), so that work under way, such as an
+        /// upload waiting for its answer, can finish first. Main thread.
+        /// </summary>
+        public void HoldQuitWhile(Func<bool> busy) => _quitHolds.Add(busy);
+
+        public void ReleaseQuitHold(Func<bool> busy) => _quitHolds.Remove(busy);
+
+        /// <summary>Whether a hold asks for more frames before the app ends.</summary>
+        public bool QuitHeld
+        {
+            get
+            {
+                foreach (var busy in _quitHolds)
+                {
+                    try
+                    {
+                        if (busy()) return true;
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
+                }
+                return false;
+            }
         }
 
         /// <summary>Asks the driver to end the app after this frame. Any thread (a signal handler, say).</summary>

@@ -1,7 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
+using System.Threading;
 
 namespace Desktop.Tests.Lifecycle
 {
@@ -98,6 +102,43 @@ namespace Desktop.Tests.Lifecycle
             queued.Sort();
             Assert.True(atTheLink == 2, "the launch's and the link's version records:\n" + kesh.RootElement);
             Assert.Equal(System.Linq.Enumerable.Range(1, made), queued);
+        }
+
+        [WindowFact]
+        public void A_quit_while_a_batch_waits_for_the_collector_waits_for_its_answer_so_it_is_not_sent_again()
+        {
+            // A collector that holds its answer to the first batch until told.
+            var port = FreePort();
+            using var collector = new HttpListener();
+            collector.Prefixes.Add("http://127.0.0.1:" + port + "/");
+            collector.Start();
+            var firstBatch = collector.GetContextAsync();
+
+            using var first = StartFirst("--set", "collectorUrl=http://127.0.0.1:" + port);
+            Assert.True(firstBatch.Wait(TIMEOUT), "a batch reaches the collector\n" + first.Text);
+            first.Signal(RunningMofeo.SIGTERM);
+            Assert.True(first.WaitForLine("SIGTERM received; quitting.", TIMEOUT), first.Text);
+            var sent = new StreamReader(firstBatch.Result.Request.InputStream).ReadToEnd();
+            firstBatch.Result.Response.StatusCode = 200;
+            firstBatch.Result.Response.Close();
+
+            var end = first.WaitForExit(TIMEOUT);
+            Assert.True(end.ExitCode == 0, end.ToString());
+            var batch = System.Web.HttpUtility.ParseQueryString(sent)["batchParams"];
+            var sentActions = batch.Split("#os#").Select(r => r.Split("#is#").Single(p => p.StartsWith("kesh_a_id=")).Substring(10)).ToList();
+            using var kesh = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "Kesh.json")));
+            var queued = kesh.RootElement.GetProperty("Queue").EnumerateArray().Select(r => r.GetProperty("kesh_a_id").GetString()).ToList();
+            Assert.NotEmpty(sentActions);
+            Assert.Empty(sentActions.Intersect(queued));
+        }
+
+        static int FreePort()
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return port;
         }
     }
 }
