@@ -4,7 +4,6 @@ using Kesh;
 using Lib;
 using Lib.Async;
 using Lib.Hosting;
-using Merge.View;
 using Platform.Anim;
 using Platform.Media;
 using Platform.Permissions;
