@@ -12,11 +12,13 @@ namespace Platform.Hosting
             Engine = (engine ?? new Engine()).Install();
             Scene = new Platform.Scene.SceneSystem(Engine);
             Input = new Platform.Input.InputState(Engine);
+            Text = new Platform.Input.TextInput(Engine);
         }
 
         public Engine Engine { get; }
         public Platform.Scene.SceneSystem Scene { get; }
         public Platform.Input.InputState Input { get; }
+        public Platform.Input.TextInput Text { get; }
 
         /// <summary>One frame, <paramref name="deltaTime"/> seconds after the previous one.</summary>
         public void Frame(float deltaTime = DEFAULT_FRAME, int fixedSteps = 0) => Engine.RunFrame(deltaTime, fixedSteps);
