@@ -25,6 +25,7 @@ namespace Desktop
         SingleInstance _primary;
         AppServices _services;
         Desktop.Sound.OpenAlOutput _sound;
+        CameraSwitch _cameras;
 
         public AppSettings Settings { get; private set; }
         public IntegrationObjects Integration { get; private set; }
@@ -113,16 +114,22 @@ namespace Desktop
             _sound = new Desktop.Sound.OpenAlOutput(engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
 
-            Tracker = Desktop.Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),
-                new Desktop.Tracking.CameraTracking.Options
-                {
-                    LandmarkModel = Settings.LandmarkModel,
-                    FaceCascade = Settings.FaceCascade,
-                    FieldOfView = (float)Settings.CameraFieldOfView,
-                });
-            engine.Log.Log("Camera: " + LogText.Escape(Tracker.Name));
+            var trackingOptions = new Desktop.Tracking.CameraTracking.Options
+            {
+                LandmarkModel = Settings.LandmarkModel,
+                FaceCascade = Settings.FaceCascade,
+                FieldOfView = (float)Settings.CameraFieldOfView,
+            };
+            IFaceTracker OpenCamera(string setting) =>
+                Desktop.Tracking.CameraTracking.Create(setting, engine.Log, s => CameraSources.Create(s, 1, engine.Log), trackingOptions);
+            var tracker = OpenCamera(Settings.Camera);
+            engine.Log.Log("Camera: " + LogText.Escape(tracker.Name));
+            UI.DeviceServices.Cameras = new Desktop.Tracking.Camera.V4l2Devices();
             Integration = new IntegrationObjects(host.Scene);
-            Scene = AppScene.Build(host.Scene, Integration, Tracker);
+            Scene = AppScene.Build(host.Scene, Integration, tracker);
+            // The settings screen changes the camera while the app runs.
+            _cameras = new CameraSwitch(Scene.ArDriver, OpenCamera, Settings.Camera, engine.Log);
+            CameraSwitch.Current = _cameras;
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
             UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
         }
@@ -131,12 +138,12 @@ namespace Desktop
 
         /// <summary>The running services (deep links for scripted runs); null before <see cref="Start"/>.</summary>
         public AppServices Services => _services;
-        public IFaceTracker Tracker { get; private set; }
+        public IFaceTracker Tracker => _cameras?.Tracker;
         public AppScene Scene { get; private set; }
 
         public void Dispose()
         {
-            Tracker?.Dispose();
+            _cameras?.Dispose();
             if (_sound != null && Platform.Media.AudioOutput.Current == _sound) Platform.Media.AudioOutput.Current = null;
             _sound?.Dispose();
             _primary?.Dispose();

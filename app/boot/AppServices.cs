@@ -35,6 +35,7 @@ namespace App.Boot
             s.DataFolderPath = dataFolder ?? DataFolder.Path;
             DataPaths.Persistent = s.DataFolderPath;
             var log = engine.Log;
+            SettingsStore.Current = new SettingsStore(settings, s.DataFolderPath, log);
 
             // The stand-in serves only what has no host of its own.
             var collectorGiven = !string.IsNullOrWhiteSpace(settings.CollectorUrl);
