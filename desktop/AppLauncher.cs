@@ -114,17 +114,17 @@ namespace Desktop
             _sound = new Desktop.Sound.OpenAlOutput(engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
 
-            var trackingOptions = new Desktop.Tracking.CameraTracking.Options
+            var trackingOptions = new Tracking.CameraTracking.Options
             {
                 LandmarkModel = Settings.LandmarkModel,
                 FaceCascade = Settings.FaceCascade,
                 FieldOfView = (float)Settings.CameraFieldOfView,
             };
             IFaceTracker OpenCamera(string setting) =>
-                Desktop.Tracking.CameraTracking.Create(setting, engine.Log, s => CameraSources.Create(s, 1, engine.Log), trackingOptions);
+                Tracking.CameraTracking.Create(setting, engine.Log, s => CameraSources.Create(s, 1, engine.Log), trackingOptions);
             var tracker = OpenCamera(Settings.Camera);
             engine.Log.Log("Camera: " + LogText.Escape(tracker.Name));
-            UI.DeviceServices.Cameras = new Desktop.Tracking.Camera.V4l2Devices();
+            UI.DeviceServices.Cameras = new Tracking.Camera.V4l2Devices();
             Integration = new IntegrationObjects(host.Scene);
             Scene = AppScene.Build(host.Scene, Integration, tracker);
             // The settings screen changes the camera while the app runs.
