@@ -1,4 +1,4 @@
-namespace Desktop.Tracking.Camera
+namespace Tracking.Camera
 {
     /// <summary>Asks a video device node what it is; a stand-in for tests replaces the kernel.</summary>
     public interface IV4l2Query

@@ -1,4 +1,4 @@
-namespace Desktop.Tracking.Camera
+namespace Tracking.Camera
 {
     /// <summary>What a video device says of itself (VIDIOC_QUERYCAP): its driver, its name, what it can do.</summary>
     public readonly record struct V4l2Capability(string Driver, string Card, string BusInfo, uint Capabilities, uint DeviceCaps)

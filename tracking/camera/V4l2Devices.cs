@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Platform.AR;
 
-namespace Desktop.Tracking.Camera
+namespace Tracking.Camera
 {
     /// <summary>
     /// The video device nodes by what they say of themselves: webcams by their card names (not the

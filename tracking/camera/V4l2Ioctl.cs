@@ -2,7 +2,7 @@ using System;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Desktop.Tracking.Camera
+namespace Tracking.Camera
 {
     /// <summary>VIDIOC_QUERYCAP on a device node, opened without blocking and closed again at once.</summary>
     public sealed class V4l2Ioctl : IV4l2Query

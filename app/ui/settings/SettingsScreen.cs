@@ -113,13 +113,13 @@ namespace UI.Settings
         {
             await Routine.SelfScope();
             ListWebcams();
-            var lines = CameraChoices.For(Settings.Settings.Camera, _webcams, KnownName);
+            var lines = CameraChoices.For(CameraInUse, _webcams, KnownName);
             var picked = await choices.Choose(UiKeys.CAMERA_TITLE, lines.Select(l => l.Option).ToList());
             if (picked == ChoiceList.NONE) return;
             var setting = lines[picked].Setting;
             if (setting == null)
             {
-                var current = CameraChoices.Normal(Settings.Settings.Camera);
+                var current = CameraChoices.Normal(CameraInUse);
                 var initial = lines[picked].Option.Selected ? current : "";
                 setting = await prompt.Ask(UiKeys.CAMERA_VIDEO_FILE, UiKeys.PROMPT_VIDEO_BODY, initial, CheckFile);
                 if (string.IsNullOrEmpty(setting)) return;
@@ -177,7 +177,7 @@ namespace UI.Settings
         public void Refresh()
         {
             var s = Settings.Settings;
-            var cameraText = CameraChoices.Describe(CameraSwitch.Current?.Setting ?? s.Camera, _webcams, KnownName);
+            var cameraText = CameraChoices.Describe(CameraInUse, _webcams, KnownName);
             camera.Show(cameraText.Key, cameraText.Arguments);
             mirror.ShowSwitch(s.Mirror);
             saveUnmirrored.ShowSwitch(s.SaveUnmirrored);
@@ -203,6 +203,8 @@ namespace UI.Settings
         }
 
         static string Masked(string secret) => string.IsNullOrEmpty(secret) ? NOT_SET : MASKED;
+
+        string CameraInUse => CameraSwitch.Current?.Setting ?? Settings.Settings.Camera;
 
         void ListWebcams()
         {

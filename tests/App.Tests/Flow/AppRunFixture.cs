@@ -165,6 +165,8 @@ namespace App.Tests.Flow
             Shutdown();
             UI.DeviceServices.Reset();
             BackButtonManager.ForgetInstance();
+            SettingsStore.Current = null;
+            CameraSwitch.Current = null;
             UiFlow.CaptureScreen = RealCapture;
             UrlOpener.Current = RealOpener;
             DeviceInfo.Current = RealDevice;
