@@ -61,14 +61,5 @@ namespace Platform.Input
             _wasDown = _pointerDown;
             _lastPointer = _pointer;
         }
-
-        public void FixedStep() { }
-        public void Update() { }
-        public void LateUpdate() { }
-        public void Render() { }
-        public void EndOfFrame() { }
-        public void Focus(bool hasFocus) { }
-        public void Pause(bool paused) { }
-        public void Quit() { }
     }
 }

@@ -68,14 +68,7 @@ namespace Platform.Tests.Hosting
 
         sealed class Throwing : IEngineSystem
         {
-            public void FixedStep() { }
             public void Update() => throw new InvalidOperationException("update failed");
-            public void LateUpdate() { }
-            public void Render() { }
-            public void EndOfFrame() { }
-            public void Focus(bool hasFocus) { }
-            public void Pause(bool paused) { }
-            public void Quit() { }
         }
 
         [Fact]

@@ -31,7 +31,7 @@ namespace Platform.Tests.Recording
         {
             var feed = FrameFeed.Of(_driver.Engine);
             Assert.Same(feed, FrameFeed.Of(_driver.Engine));
-            Assert.Same(feed, _driver.Engine.GetSystem<FrameFeed>());
+            Assert.Same(feed, _driver.Engine.GetService<FrameFeed>());
         }
 
         [Fact]
