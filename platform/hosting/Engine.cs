@@ -190,6 +190,9 @@ namespace Platform.Hosting
             _quit.Clear();
         }
 
+        /// <summary>Raised once, when the engine is disposed: the systems that stand for the running app forget it.</summary>
+        public event Action Disposed;
+
         public void Dispose()
         {
             Quit();
@@ -198,6 +201,9 @@ namespace Platform.Hosting
                 Current = null;
                 Host.Uninstall();
             }
+            var disposed = Disposed;
+            Disposed = null;
+            disposed?.Invoke();
         }
 
         // The phase loops call each callback inside its own try block rather than through a

@@ -24,6 +24,10 @@ namespace Platform.Input
             engine.AddSystem(this);
             engine.FrameBegan += BeginFrame;
             Current = this;
+            engine.Disposed += () =>
+            {
+                if (Current == this) Current = null;
+            };
         }
 
         public static InputState Current { get; private set; }

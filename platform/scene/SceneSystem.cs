@@ -20,9 +20,13 @@ namespace Platform.Scene
             Lifecycle = new Lifecycle(engine.Log);
             engine.AddSystem(this);
             Current = this;
+            engine.Disposed += () =>
+            {
+                if (Current == this) Current = null;
+            };
         }
 
-        /// <summary>The scene of the running app.</summary>
+        /// <summary>The scene of the running app; null once its engine is disposed.</summary>
         public static SceneSystem Current { get; private set; }
 
         public Engine Engine { get; }
