@@ -10,7 +10,7 @@ namespace Platform.Tests.Media
     public class ScreenCaptureTests : IDisposable
     {
         readonly HeadlessDriver _driver = new HeadlessDriver();
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
         readonly TextureFrameSource _source = new TextureFrameSource(new Texture2D(6, 4));
         readonly ScreenCapture _capture;
         readonly Painter _painter;

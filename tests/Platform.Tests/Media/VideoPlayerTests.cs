@@ -15,7 +15,7 @@ namespace Platform.Tests.Media
         const int W = 64, H = 48, FRAMES = 10;
 
         readonly HeadlessDriver _driver = new HeadlessDriver();
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
         readonly VideoPlayer _player;
         readonly List<string> _events = new List<string>();
 
