@@ -113,7 +113,7 @@ namespace Desktop
             _sound = new Desktop.Sound.OpenAlOutput(engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
 
-            Tracker = Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),
+            Tracker = Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => SyntheticCameras.Create(setting, 1, engine.Log),
                 new Tracking.CameraTracking.Options
                 {
                     LandmarkModel = Settings.LandmarkModel,
