@@ -13,6 +13,7 @@ using Platform.Hosting;
 using Platform.Media;
 using Platform.Permissions;
 using Platform.Services;
+using Platform.Testing;
 using Platform.UI;
 using UI;
 using Utils;
