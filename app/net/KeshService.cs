@@ -69,7 +69,7 @@ namespace Kesh
             if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
             _life = React.Scope(out var scope);
             UpdateSession();
-            Tick(scope).DisposeOn(scope);
+            Tick(scope).DisposeOn(scope).Forget();
             ProcessRequests();
         }
 
@@ -273,7 +273,7 @@ namespace Kesh
                 return;
             }
             _timer = React.Scope(out var scope);
-            SaveLater(scope);
+            SaveLater(scope).Forget();
         }
 
         async Routine SaveLater(IScope scope)
