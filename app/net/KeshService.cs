@@ -38,6 +38,8 @@ namespace Kesh
         readonly KeshObject _object;
         Status _status;
         IDisposable _timer;
+        // The service's own lifetime, which the upload tick runs on. Stop ends it, and so does a
+        // restart, which stops the predecessor: the old tick must not upload next to the new one.
         readonly IDisposable _life;
         Task _lastWrite = Task.CompletedTask;
         bool _stopped;

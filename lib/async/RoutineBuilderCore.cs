@@ -84,6 +84,8 @@ namespace Lib.Async
 
         public static RoutineBuilder Create() => new RoutineBuilder();
 
+        // These forwarders must stay: the compiler looks for the builder methods on the builder type
+        // itself and does not find the ones the base class declares.
         public new void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
             base.Start(ref stateMachine);
 
@@ -116,6 +118,8 @@ namespace Lib.Async
 
         public static RoutineBuilder<T> Create() => new RoutineBuilder<T>();
 
+        // These forwarders must stay: the compiler looks for the builder methods on the builder type
+        // itself and does not find the ones the base class declares.
         public new void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
             base.Start(ref stateMachine);
 
