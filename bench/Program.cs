@@ -41,6 +41,13 @@ namespace Bench
                 return problems == 0 ? 0 : 1;
             }
 
+            // "journal" runs only the journal's main-thread steps with a large queue.
+            if (args.Contains("journal"))
+            {
+                JournalBench.Run();
+                return 0;
+            }
+
             // "tracking" runs only the face tracking figures.
             if (args.Contains("tracking"))
             {
@@ -64,6 +71,7 @@ namespace Bench
             var failed = 0;
             foreach (var c in cases) failed += PrintVerdicts(c);
             if (!appOnly) failed += Tracking.TrackingBench.Run();
+            if (!appOnly) JournalBench.Run();
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
             return 0;
