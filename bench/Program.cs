@@ -59,9 +59,11 @@ namespace Bench
 
             var cases = new List<Case>();
             // "app" runs only the whole-app frames.
-            var appOnly = args.Contains("app");
+            var appOnly = args.Contains("app") || args.Contains("faces");
             if (!appOnly) RuntimeCases(cases);
-            cases.AddRange(AppFrameBench.Cases());
+            // "faces" runs only the face mesh upload frames.
+            if (!args.Contains("faces")) cases.AddRange(AppFrameBench.Cases());
+            cases.AddRange(FaceMeshBench.Cases());
 
             Console.WriteLine();
             foreach (var c in cases) PrintCase(c);
