@@ -114,8 +114,8 @@ namespace Desktop
 
         static IFaceTracker OpenCamera(AppSettings settings, EngineLog log)
         {
-            var tracker = Desktop.Tracking.CameraTracking.Create(settings.Camera, log, setting => CameraSources.Create(setting, 1, log),
-                new Desktop.Tracking.CameraTracking.Options
+            var tracker = Tracking.CameraTracking.Create(settings.Camera, log, setting => SyntheticCameras.Create(setting, 1, log),
+                new Tracking.CameraTracking.Options
                 {
                     LandmarkModel = settings.LandmarkModel,
                     FaceCascade = settings.FaceCascade,

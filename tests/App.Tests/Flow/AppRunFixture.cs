@@ -13,6 +13,7 @@ using Platform.Hosting;
 using Platform.Media;
 using Platform.Permissions;
 using Platform.Services;
+using Platform.Testing;
 using Platform.UI;
 using UI;
 using Utils;
@@ -95,7 +96,7 @@ namespace App.Tests.Flow
                 PicturesFolder = PicturesFolder,
                 Configure = configure == null ? null : boot => configure(boot.Services),
                 // The synthetic camera without its thread: the frames drive it.
-                Camera = log => CameraSources.Create("synthetic", 1, log, threaded: false),
+                Camera = log => SyntheticCameras.Create("synthetic", 1, log, threaded: false),
             });
             Permissions = Boot.Permissions;
             App = Boot.Scene;
