@@ -1,5 +1,5 @@
 using System;
-using Desktop.Tracking.Detection;
+using Tracking.Detection;
 
 namespace Tracking.Tests.Detection
 {
