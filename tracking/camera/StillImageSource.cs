@@ -10,7 +10,7 @@ namespace Tracking.Camera
         public const double FRAME_RATE = 30;
 
         readonly object _gate = new object();
-        readonly FramePacer _pacer = new FramePacer(FRAME_RATE);
+        readonly FrameRateTimer _timer = new FrameRateTimer(FRAME_RATE);
         Mat _image;
         bool _ended;
 
@@ -63,7 +63,7 @@ namespace Tracking.Camera
             lock (_gate)
             {
                 if (_ended) return false;
-                if (!_pacer.WaitForNextFrame())
+                if (!_timer.WaitForNextFrame())
                 {
                     _ended = true;
                     Error = "the still image " + Path + " was closed";
@@ -76,7 +76,7 @@ namespace Tracking.Camera
 
         public void Dispose()
         {
-            _pacer.Stop();
+            _timer.Stop();
             lock (_gate)
             {
                 if (!_ended) Error = "the still image " + Path + " was closed";

@@ -19,7 +19,7 @@ namespace Tracking.Camera
         readonly object _gate = new object();
         readonly string _path;
         readonly string _codec;
-        readonly FramePacer _pacer;
+        readonly FrameRateTimer _timer;
         VideoCapture _capture;
         bool _grabbed;
         bool _ended;
@@ -30,7 +30,7 @@ namespace Tracking.Camera
             _capture = capture;
             _codec = codec;
             _grabbed = true;
-            _pacer = new FramePacer(frameRate);
+            _timer = new FrameRateTimer(frameRate);
             Name = "video file " + System.IO.Path.GetFileName(path);
             FrameRate = frameRate;
             Error = "";
@@ -93,7 +93,7 @@ namespace Tracking.Camera
                 try
                 {
                     if (SkipsLateFrames)
-                        for (int missed = _pacer.SkipOverdue(); missed > 0; missed--)
+                        for (int missed = _timer.SkipOverdue(); missed > 0; missed--)
                         {
                             if (!GrabNext()) return End(Error);
                             _grabbed = false;
@@ -104,7 +104,7 @@ namespace Tracking.Camera
                 {
                     return End("video file " + _path + " could not be decoded: " + e.Message);
                 }
-                if (!_pacer.WaitForNextFrame()) return End("the video file " + _path + " was closed");
+                if (!_timer.WaitForNextFrame()) return End("the video file " + _path + " was closed");
                 CameraFormat.EnsureBgr(bgr);
                 if (bgr.Cols != Width || bgr.Rows != Height) SetSize(bgr.Cols, bgr.Rows);
                 return true;
@@ -113,7 +113,7 @@ namespace Tracking.Camera
 
         public void Dispose()
         {
-            _pacer.Stop();
+            _timer.Stop();
             lock (_gate)
             {
                 if (!_ended) End("the video file " + _path + " was closed");

@@ -63,7 +63,7 @@ namespace App.Tests.Flow
             CameraSwitch.Current = new CameraSwitch(App.ArDriver, setting =>
             {
                 _opened.Add(setting);
-                var tracker = new Tracked(CameraSources.Create(setting == WEBCAM ? "synthetic:2" : "synthetic", 1, Log, threaded: false));
+                var tracker = new Tracked(SyntheticCameras.Create(setting == WEBCAM ? "synthetic:2" : "synthetic", 1, Log, threaded: false));
                 _trackers.Add(tracker);
                 return tracker;
             }, "synthetic", Log);

@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Platform.AR;
 using Platform.Localization;
 using Platform.Recording;
+using Platform.Testing;
 using Platform.Render;
 using Platform.UI;
 using UI;

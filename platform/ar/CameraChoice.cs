@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 
-namespace Tracking.Camera
+namespace Platform.AR
 {
     /// <summary>
     /// What the camera setting (or --camera) asks for: "auto" or empty, "synthetic", "synthetic:N",
@@ -11,8 +11,8 @@ namespace Tracking.Camera
     /// </summary>
     public sealed class CameraChoice
     {
-        const string AUTO = "auto";
-        const string SYNTHETIC = "synthetic";
+        public const string AUTO = "auto";
+        public const string SYNTHETIC = "synthetic";
         const string WEBCAM = "webcam";
         const string DEVICE_FOLDER = "/dev/";
 

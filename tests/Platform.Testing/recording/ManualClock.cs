@@ -1,4 +1,6 @@
-namespace Platform.Recording
+using Platform.Recording;
+
+namespace Platform.Testing
 {
     /// <summary>A recording clock that moves only when told to.</summary>
     public sealed class ManualClock : IRecordingClock

@@ -3,9 +3,10 @@ using Platform.Anim;
 using Platform.Scene;
 using Platform.UI;
 using UI.Kit;
+using UI.Start;
 using ZendarAr;
 
-namespace UI.Start
+namespace UI
 {
     /// <summary>The recording indicator: a pill at the top with a pulsing red dot, "Recording", the time and a progress bar.</summary>
     public static class RecordingIndicatorBuilder

@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Platform.Recording;
 
-namespace Platform.Recording
+namespace Platform.Testing
 {
     /// <summary>Makes <see cref="FakeVideoEncoder"/>s and keeps them, newest last.</summary>
     public sealed class FakeHevcEncoderFactory : IHevcEncoderFactory

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
+using Platform.Services;
 
-namespace Platform.Services
+namespace Platform.Testing
 {
     /// <summary>An opener that only remembers the URLs it was given, for tests.</summary>
     public sealed class RecordingUrlOpener : IUrlOpener

@@ -1,4 +1,4 @@
-namespace Tracking.Camera
+namespace Platform.AR
 {
     public enum CameraChoiceKind
     {

@@ -3,8 +3,9 @@ using Platform.Anim;
 using Platform.Render;
 using Platform.Scene;
 using Platform.UI;
+using ZendarAr;
 
-namespace ZendarAr
+namespace UI
 {
     /// <summary>
     /// Makes the scene objects of the mask strip under a canvas element: a full-width scroll

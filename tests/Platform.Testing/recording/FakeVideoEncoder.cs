@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Platform.Recording;
 
-namespace Platform.Recording
+namespace Platform.Testing
 {
     /// <summary>
     /// An encoder that writes nothing: it keeps what it was given. <see cref="FinishWriting"/> only

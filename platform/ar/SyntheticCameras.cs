@@ -1,5 +1,3 @@
-using System;
-using System.Globalization;
 using Lib.Hosting;
 using Platform.AR.Synthetic;
 using Platform.Hosting;
@@ -11,15 +9,12 @@ namespace Platform.AR
     /// people); "auto" gives one person here (the desktop looks for a real camera first and
     /// only comes here when there is none).
     /// </summary>
-    public static class CameraSources
+    public static class SyntheticCameras
     {
-        public const string AUTO = "auto";
-        public const string SYNTHETIC = "synthetic";
-
         /// <summary>The tracker for <paramref name="setting"/>; an unknown setting is logged and falls back to the synthetic camera.</summary>
         public static IFaceTracker Create(string setting, int seed = 1, EngineLog log = null, bool threaded = true)
         {
-            if (!TryParse(setting, out var people))
+            if (!TryPeople(setting, out var people))
             {
                 log?.Warning("Unknown camera source \"" + LogText.Escape(setting) + "\"; using the synthetic camera.");
                 people = 1;
@@ -27,16 +22,15 @@ namespace Platform.AR
             return new SyntheticCamera(seed, people, threaded);
         }
 
-        /// <summary>True for a known setting; <paramref name="people"/> is the number of synthetic people it asks for.</summary>
-        public static bool TryParse(string setting, out int people)
+        /// <summary>True for a setting the synthetic camera serves; <paramref name="people"/> is the number of people it asks for.</summary>
+        public static bool TryPeople(string setting, out int people)
         {
             people = 1;
-            var s = (setting ?? "").Trim().ToLowerInvariant();
-            if (s.Length == 0 || s == AUTO || s == SYNTHETIC) return true;
-            if (!s.StartsWith(SYNTHETIC + ":", StringComparison.Ordinal)) return false;
-            if (!int.TryParse(s.Substring(SYNTHETIC.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return false;
-            if (n < 1 || n > SyntheticFrame.MAX_PEOPLE) return false;
-            people = n;
+            var choice = CameraChoice.Parse(setting);
+            if (choice.Kind == CameraChoiceKind.Auto) return true;
+            if (choice.Kind != CameraChoiceKind.Synthetic) return false;
+            if (choice.SyntheticPeople < 1 || choice.SyntheticPeople > SyntheticFrame.MAX_PEOPLE) return false;
+            people = choice.SyntheticPeople;
             return true;
         }
     }

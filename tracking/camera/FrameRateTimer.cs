@@ -10,7 +10,7 @@ namespace Tracking.Camera
     /// skip the frames it missed (<see cref="SkipOverdue"/>); one that stopped for longer than
     /// <see cref="MAX_LAG_SECONDS"/> starts a new schedule from now instead.
     /// </summary>
-    internal sealed class FramePacer
+    internal sealed class FrameRateTimer
     {
         /// <summary>Lateness after which the schedule restarts instead of skipping frames.</summary>
         public const double MAX_LAG_SECONDS = 1;
@@ -20,7 +20,7 @@ namespace Tracking.Camera
         readonly long _maxLag;
         long _next;
 
-        public FramePacer(double frameRate)
+        public FrameRateTimer(double frameRate)
         {
             FrameRate = frameRate;
             _period = Math.Max(1, (long)Math.Round(Stopwatch.Frequency / frameRate));

@@ -3,26 +3,15 @@ using Platform.Anim;
 using Platform.Scene;
 using Platform.UI;
 using UI.Kit;
+using UI.Start;
 using ZendarAr;
 using ZendarIntegration;
 
-namespace UI.Start
+namespace UI
 {
     /// <summary>Builds the start screen's objects: the carousel, the logo, camera and settings buttons and the two hints (the watermark is <see cref="WaterMarkBuilder"/>'s).</summary>
     public static class StartScreenBuilder
     {
-        public const string HINT = "Hint";
-        public const string HINT_CLOSE = "HintClose";
-        public const string EMPTY = "Empty";
-
-        /// <summary>The hint overlays' states: fade and bob in, fade out, hidden.</summary>
-        public static readonly AnimatorStateSet HintStates = new AnimatorStateSet()
-            .Add(new AnimatorState(EMPTY, 0.01f).Alpha(null, 0))
-            .Add(new AnimatorState(HINT, 0.6f).Alpha(0, 1).Scale(0.85f, 1).Ease(Easing.OutBack).Then("HintBob"))
-            .Add(new AnimatorState("HintBob", 1.2f).Scale(1f, 1.06f).Ease(Easing.InOutQuad).Looping(LoopMode.PingPong))
-            .Add(new AnimatorState(HINT_CLOSE, 0.35f).Alpha(null, 0).Scale(null, 0.9f).Ease(Easing.InQuad))
-            .Default(EMPTY);
-
         public static StartScreen Build(SceneObject canvas, GameConfig gameConfig, UiKit kit, DeepLinkSession deepLinks,
             NewMaskPopUp newMaskPopUp, ReplayCamera replayCamera)
         {
@@ -61,7 +50,7 @@ namespace UI.Start
             KitLayout.Panel(o, "Panel", KitLayout.CENTRE, new Vector2(760, 200), Vector2.Zero);
             KitLayout.Icon(o, "Icon", icon, KitLayout.LEFT, 96f, new Vector2(100, 0), KitColors.ACCENT);
             kit.Body(o, "Text", key, KitLayout.CENTRE, new Vector2(560, 180), new Vector2(60, 0), 40f);
-            return o.AddComponent(new Animator { States = HintStates });
+            return o.AddComponent(new Animator { States = StartHints.States });
         }
     }
 }

@@ -4,7 +4,7 @@ using Platform.Scene;
 using Platform.UI;
 using UI.Kit;
 
-namespace UI.Start
+namespace UI
 {
     /// <summary>
     /// Builds the "Made with Mofeo" mark on a canvas of its own that the AR camera draws into its

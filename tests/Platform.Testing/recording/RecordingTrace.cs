@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Platform.Recording
+namespace Platform.Testing
 {
     /// <summary>The calls the stand-in recording parts received, in order, as short lines ("encoder.create", "mic.start 44100 1" …).</summary>
     public sealed class RecordingTrace

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
+using Platform.Recording;
 
-namespace Platform.Recording
+namespace Platform.Testing
 {
     /// <summary>A device list that holds what it is given.</summary>
     public sealed class FakeAudioDevices : IAudioDevices

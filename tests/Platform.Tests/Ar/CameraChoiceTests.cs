@@ -1,8 +1,8 @@
 using System;
 using System.IO;
-using Tracking.Camera;
+using Platform.AR;
 
-namespace Tracking.Tests.Camera
+namespace Platform.Tests.Ar
 {
     public class CameraChoiceTests
     {

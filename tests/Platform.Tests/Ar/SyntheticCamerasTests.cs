@@ -5,7 +5,7 @@ using Platform.Hosting;
 
 namespace Platform.Tests.Ar
 {
-    public class CameraSourcesTests
+    public class SyntheticCamerasTests
     {
         [Theory]
         [InlineData("synthetic", 1)]
@@ -17,7 +17,7 @@ namespace Platform.Tests.Ar
         public void Known_settings_give_the_synthetic_camera_with_that_many_people(string setting, int people)
         {
             var log = new EngineLog();
-            using var tracker = CameraSources.Create(setting, seed: 3, log, threaded: false);
+            using var tracker = SyntheticCameras.Create(setting, seed: 3, log, threaded: false);
             var camera = Assert.IsType<SyntheticCamera>(tracker);
             Assert.Equal(people, camera.People);
             Assert.Equal(3, camera.Seed);
@@ -31,9 +31,9 @@ namespace Platform.Tests.Ar
         [InlineData("synthetic:")]
         public void Unknown_settings_fall_back_to_one_synthetic_person_with_a_warning(string setting)
         {
-            Assert.False(CameraSources.TryParse(setting, out _));
+            Assert.False(SyntheticCameras.TryPeople(setting, out _));
             var log = new EngineLog();
-            using var tracker = CameraSources.Create(setting, log: log, threaded: false);
+            using var tracker = SyntheticCameras.Create(setting, log: log, threaded: false);
             Assert.Equal(1, Assert.IsType<SyntheticCamera>(tracker).People);
             var entry = Assert.Single(log.Entries);
             Assert.Equal(LogKind.Warning, entry.Kind);

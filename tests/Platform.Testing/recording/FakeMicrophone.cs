@@ -1,6 +1,7 @@
 using System;
+using Platform.Recording;
 
-namespace Platform.Recording
+namespace Platform.Testing
 {
     /// <summary>A microphone that delivers the buffers it is given, on the thread that gives them.</summary>
     public sealed class FakeMicrophone : IMicrophone
