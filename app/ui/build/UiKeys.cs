@@ -98,6 +98,9 @@ namespace UI
         public const string CAMERA_FILE_VALUE = "camera_file_value";
         public const string MICROPHONE_TITLE = "microphone_title";
         public const string LANGUAGE_TITLE = "language_title";
+        public const string CAMERA_BODY = "camera_body";
+        public const string MICROPHONE_BODY = "microphone_body";
+        public const string LANGUAGE_BODY = "language_body";
         public const string PROMPT_VIDEO_BODY = "prompt_video_body";
         public const string PROMPT_HOST_BODY = "prompt_host_body";
         public const string PROMPT_NOT_A_FILE = "prompt_not_a_file";

@@ -23,6 +23,12 @@ namespace UI
         public static bool FollowsSystem(string setting) =>
             Array.IndexOf(LanguageCodes.ALL, (setting ?? "").Trim().ToUpperInvariant()) < 0;
 
+        /// <summary>
+        /// The font language for a text that holds <paramref name="code"/>'s own name inside the current
+        /// language's words: the East Asian fonts also cover the other scripts, the others do not cover theirs.
+        /// </summary>
+        public static string FontForOwnName(string code) => code == "JA" || code == "KO" || code == "ZH" ? code : null;
+
         public static string OwnName(string code)
         {
             var i = Array.IndexOf(LanguageCodes.ALL, code);

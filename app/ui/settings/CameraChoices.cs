@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
 using Platform.AR;
 
@@ -13,17 +12,16 @@ namespace UI.Settings
     /// </summary>
     public static class CameraChoices
     {
-        public const string AUTO = "auto";
-        public const string SYNTHETIC = "synthetic";
-        const string DEVICE_FOLDER = "/dev/";
-        const string WEBCAM = "webcam";
+        public const string AUTO = CameraChoice.AUTO;
+        public const string SYNTHETIC = CameraChoice.SYNTHETIC;
 
         /// <summary>A line: the setting it chooses (null for the video file, which is asked for) and how it shows.</summary>
         public sealed record Line(string Setting, ChoiceOption Option);
 
         public static IReadOnlyList<Line> For(string current, IReadOnlyList<CameraEntry> webcams, Func<string, string> knownName = null)
         {
-            var setting = Normal(current);
+            var choice = CameraChoice.Parse(current);
+            var setting = Normal(choice);
             var lines = new List<Line> { new Line(AUTO, new ChoiceOption(UiKeys.CAMERA_AUTO, null, setting == AUTO)) };
             var listed = false;
             foreach (var webcam in webcams)
@@ -32,40 +30,39 @@ namespace UI.Settings
                 listed |= selected;
                 lines.Add(new Line(webcam.Setting, ChoiceOption.Plain(webcam.Name, selected)));
             }
-            if (IsDevice(setting) && !listed)
+            if (IsDevice(choice) && !listed)
                 lines.Add(new Line(setting, new ChoiceOption(UiKeys.CAMERA_GONE, new object[] { knownName?.Invoke(setting) ?? setting }, true)));
-            lines.Add(new Line(null, new ChoiceOption(UiKeys.CAMERA_VIDEO_FILE, null, IsFile(setting))));
-            lines.Add(new Line(SYNTHETIC, new ChoiceOption(UiKeys.CAMERA_SYNTHETIC, null, setting.StartsWith(SYNTHETIC, StringComparison.Ordinal))));
+            lines.Add(new Line(null, new ChoiceOption(UiKeys.CAMERA_VIDEO_FILE, null, IsFile(choice))));
+            lines.Add(new Line(SYNTHETIC, new ChoiceOption(UiKeys.CAMERA_SYNTHETIC, null, choice.Kind == CameraChoiceKind.Synthetic)));
             return lines;
         }
 
         /// <summary>How the camera in use shows on the settings screen.</summary>
         public static ChoiceOption Describe(string current, IReadOnlyList<CameraEntry> webcams, Func<string, string> knownName = null)
         {
-            var setting = Normal(current);
+            var choice = CameraChoice.Parse(current);
+            var setting = Normal(choice);
             if (setting == AUTO) return new ChoiceOption(UiKeys.CAMERA_AUTO);
-            if (setting.StartsWith(SYNTHETIC, StringComparison.Ordinal)) return new ChoiceOption(UiKeys.CAMERA_SYNTHETIC);
-            if (IsFile(setting)) return new ChoiceOption(UiKeys.CAMERA_FILE_VALUE, new object[] { Path.GetFileName(setting) });
+            if (choice.Kind == CameraChoiceKind.Synthetic) return new ChoiceOption(UiKeys.CAMERA_SYNTHETIC);
+            if (IsFile(choice)) return new ChoiceOption(UiKeys.CAMERA_FILE_VALUE, new object[] { Path.GetFileName(choice.Path) });
             foreach (var webcam in webcams)
                 if (webcam.Setting == setting) return ChoiceOption.Plain(webcam.Name);
             return new ChoiceOption(UiKeys.CAMERA_GONE, new object[] { knownName?.Invoke(setting) ?? setting });
         }
 
-        /// <summary>The setting as the list compares it: trimmed, keywords in lower case, a webcam number as its device path.</summary>
-        public static string Normal(string setting)
+        /// <summary>The setting as the list compares it: "auto" for the first webcam, a webcam as its device path, a file as given.</summary>
+        public static string Normal(string setting) => Normal(CameraChoice.Parse(setting));
+
+        static string Normal(CameraChoice choice) => choice.Kind switch
         {
-            var trimmed = (setting ?? "").Trim();
-            var lower = trimmed.ToLowerInvariant();
-            if (lower.Length == 0 || lower == AUTO || lower == WEBCAM) return AUTO;
-            if (lower.StartsWith(SYNTHETIC, StringComparison.Ordinal)) return lower;
-            var number = lower.StartsWith(WEBCAM + ":", StringComparison.Ordinal) ? lower.Substring(WEBCAM.Length + 1) : lower;
-            if (int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
-                return DEVICE_FOLDER + "video" + index.ToString(CultureInfo.InvariantCulture);
-            return trimmed;
-        }
+            CameraChoiceKind.Auto or CameraChoiceKind.FirstWebcam => AUTO,
+            CameraChoiceKind.WebcamIndex or CameraChoiceKind.WebcamDevice => choice.DevicePath,
+            CameraChoiceKind.Synthetic => choice.ToString(),
+            _ => choice.Text,
+        };
 
-        static bool IsDevice(string normal) => normal.StartsWith(DEVICE_FOLDER, StringComparison.Ordinal);
+        static bool IsDevice(CameraChoice choice) => choice.Kind == CameraChoiceKind.WebcamIndex || choice.Kind == CameraChoiceKind.WebcamDevice;
 
-        static bool IsFile(string normal) => normal != AUTO && !normal.StartsWith(SYNTHETIC, StringComparison.Ordinal) && !IsDevice(normal);
+        static bool IsFile(CameraChoice choice) => choice.Kind == CameraChoiceKind.VideoFile || choice.Kind == CameraChoiceKind.StillImage;
     }
 }

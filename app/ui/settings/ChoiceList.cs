@@ -18,6 +18,7 @@ namespace UI.Settings
         public const int NONE = -1;
 
         public LocalizedText title;
+        public LocalizedText body;
         public UiButton[] options = Array.Empty<UiButton>();
         public LocalizedText[] labels = Array.Empty<LocalizedText>();
         public SceneObject[] marks = Array.Empty<SceneObject>();
@@ -26,8 +27,8 @@ namespace UI.Settings
         /// <summary>The options shown now; empty while the list is hidden.</summary>
         public IReadOnlyList<ChoiceOption> Shown { get; private set; } = Array.Empty<ChoiceOption>();
 
-        /// <summary>Shows <paramref name="choices"/> (the first <see cref="CAPACITY"/>) under <paramref name="titleKey"/>; the index picked, or <see cref="NONE"/>.</summary>
-        public async Routine<int> Choose(string titleKey, IReadOnlyList<ChoiceOption> choices)
+        /// <summary>Shows <paramref name="choices"/> (the first <see cref="CAPACITY"/>) under <paramref name="titleKey"/> and <paramref name="bodyKey"/>; the index picked, or <see cref="NONE"/>.</summary>
+        public async Routine<int> Choose(string titleKey, string bodyKey, IReadOnlyList<ChoiceOption> choices)
         {
             var outer = await Routine.SelfScope();
             using (ScopeApi.Scope(outer, out var scope))
@@ -35,6 +36,8 @@ namespace UI.Settings
                 Owner.ActivateScope(scope);
                 title.LocalizationKey = titleKey;
                 title.Localize();
+                body.LocalizationKey = bodyKey;
+                body.Localize();
                 var (chosen, sChosen) = React.PubSub<int>(scope);
                 var count = Math.Min(choices.Count, Math.Min(CAPACITY, options.Length));
                 for (var i = 0; i < options.Length; i++)
@@ -44,6 +47,7 @@ namespace UI.Settings
                     if (!shown) continue;
                     var choice = choices[i];
                     labels[i].LocalizationKey = choice.Key;
+                    labels[i].FontLanguage = choice.FontLanguage;
                     labels[i].SetArguments(choice.Arguments);
                     marks[i].SetActive(choice.Selected);
                     var index = i;

@@ -10,8 +10,12 @@ namespace UI.Settings
         public LocalizedText value;
 
         /// <summary>Shows the value as the translation of <paramref name="key"/> filled with <paramref name="arguments"/>.</summary>
-        public void Show(string key, params object[] arguments)
+        public void Show(string key, params object[] arguments) => ShowIn(null, key, arguments);
+
+        /// <summary>As <see cref="Show"/>, in the font of <paramref name="fontLanguage"/> (null: the current language's).</summary>
+        public void ShowIn(string fontLanguage, string key, params object[] arguments)
         {
+            value.FontLanguage = fontLanguage;
             value.LocalizationKey = key;
             value.SetArguments(arguments);
         }

@@ -114,7 +114,7 @@ namespace UI.Settings
             await Routine.SelfScope();
             ListWebcams();
             var lines = CameraChoices.For(CameraInUse, _webcams, KnownName);
-            var picked = await choices.Choose(UiKeys.CAMERA_TITLE, lines.Select(l => l.Option).ToList());
+            var picked = await choices.Choose(UiKeys.CAMERA_TITLE, UiKeys.CAMERA_BODY, lines.Select(l => l.Option).ToList());
             if (picked == ChoiceList.NONE) return;
             var setting = lines[picked].Setting;
             if (setting == null)
@@ -142,7 +142,7 @@ namespace UI.Settings
             var current = Settings.Settings.Microphone ?? "";
             var options = new List<ChoiceOption> { new ChoiceOption(UiKeys.SETTINGS_DEFAULT_MICROPHONE, null, current.Length == 0) };
             options.AddRange(names.Select(n => ChoiceOption.Plain(n, n == current)));
-            var picked = await choices.Choose(UiKeys.MICROPHONE_TITLE, options);
+            var picked = await choices.Choose(UiKeys.MICROPHONE_TITLE, UiKeys.MICROPHONE_BODY, options);
             if (picked == ChoiceList.NONE) return;
             Settings.Set("microphone", picked == 0 ? "" : names[picked - 1]);
         }
@@ -152,12 +152,13 @@ namespace UI.Settings
             await Routine.SelfScope();
             var setting = Settings.Settings.Language;
             var follows = LanguageSetting.FollowsSystem(setting);
+            var system = LanguageSetting.CodeFor(LanguageSetting.SYSTEM);
             var options = new List<ChoiceOption>
             {
-                new ChoiceOption(UiKeys.SETTINGS_LANGUAGE_SYSTEM, new object[] { LanguageSetting.OwnName(LanguageSetting.CodeFor(LanguageSetting.SYSTEM)) }, follows),
+                new ChoiceOption(UiKeys.SETTINGS_LANGUAGE_SYSTEM, new object[] { LanguageSetting.OwnName(system) }, follows, LanguageSetting.FontForOwnName(system)),
             };
-            options.AddRange(LanguageCodes.ALL.Select(code => ChoiceOption.Plain(LanguageSetting.OwnName(code), !follows && LanguageSetting.CodeFor(setting) == code)));
-            var picked = await choices.Choose(UiKeys.LANGUAGE_TITLE, options);
+            options.AddRange(LanguageCodes.ALL.Select(code => ChoiceOption.Plain(LanguageSetting.OwnName(code), !follows && LanguageSetting.CodeFor(setting) == code, code)));
+            var picked = await choices.Choose(UiKeys.LANGUAGE_TITLE, UiKeys.LANGUAGE_BODY, options);
             if (picked == ChoiceList.NONE) return;
             var chosen = picked == 0 ? LanguageSetting.SYSTEM : LanguageCodes.ALL[picked - 1];
             Settings.Set("language", chosen);
@@ -184,8 +185,15 @@ namespace UI.Settings
             if (string.IsNullOrEmpty(s.Microphone)) microphone.Show(UiKeys.SETTINGS_DEFAULT_MICROPHONE);
             else microphone.ShowPlain(s.Microphone);
             if (LanguageSetting.FollowsSystem(s.Language))
-                language.Show(UiKeys.SETTINGS_LANGUAGE_SYSTEM, LanguageSetting.OwnName(LanguageSetting.CodeFor(s.Language)));
-            else language.ShowPlain(LanguageSetting.OwnName(LanguageSetting.CodeFor(s.Language)));
+            {
+                var system = LanguageSetting.CodeFor(s.Language);
+                language.ShowIn(LanguageSetting.FontForOwnName(system), UiKeys.SETTINGS_LANGUAGE_SYSTEM, LanguageSetting.OwnName(system));
+            }
+            else
+            {
+                var code = LanguageSetting.CodeFor(s.Language);
+                language.ShowIn(code, UiKeys.SETTINGS_VALUE, LanguageSetting.OwnName(code));
+            }
             virtualCamera.ShowSwitch(s.VirtualCamera);
             var device = DeviceServices.Cameras.FindVirtualCamera();
             virtualCameraState.LocalizationKey = device != null ? UiKeys.SETTINGS_VCAM_FOUND : UiKeys.SETTINGS_VCAM_MISSING;
@@ -221,18 +229,11 @@ namespace UI.Settings
         }
 
         static string CheckFile(string path) =>
-            path.Length > 0 && File.Exists(ExpandHome(path)) ? null : UiKeys.PROMPT_NOT_A_FILE;
+            path.Length > 0 && File.Exists(CameraChoice.ExpandHome(path)) ? null : UiKeys.PROMPT_NOT_A_FILE;
 
         static string CheckUrl(string url) =>
             url.Length == 0 || Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
                 ? null : UiKeys.PROMPT_NOT_A_URL;
-
-        static string ExpandHome(string path)
-        {
-            if (path != "~" && !path.StartsWith("~/", StringComparison.Ordinal)) return path;
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return path.Length == 1 ? home : Path.Combine(home, path.Substring(2));
-        }
 
         void ClickBack() => backButton.Click();
 
