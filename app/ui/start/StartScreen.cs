@@ -62,10 +62,10 @@ namespace UI.Start
                 var (stopVideoPub, sStopVideo) = React.PubSub(briefScope);
                 var (updatePub, sUpdateByDeepLink) = React.PubSub(briefScope);
 
-                CheckMicroPerm().DisposeOn(briefScope);
+                CheckMicroPerm().DisposeOn(briefScope).Forget();
                 SnapScrolling.SetCurrentFacePub(currentFacePub, photoPub, startVideoPub, stopVideoPub, lockSetPressPub);
                 DeepLinkSession?.SetCurrentFacePub(updatePub);
-                currentFace.OnNext(i => FaceSpawn(i, arCtx, st), briefScope);
+                currentFace.OnNext(i => FaceSpawn(i, arCtx, st).Forget(), briefScope);
                 var onZendarBtn = ZendarBtn != null ? ZendarBtn.ToSub(briefScope) : React.PubSub(briefScope).Item2;
                 var (pResult, sResult) = React.PubSub<StartScreenResult>(briefScope);
 
@@ -112,7 +112,7 @@ namespace UI.Start
                 {
                     needTapAgain = false;
                     needCloseTapAgain = true;
-                    tapAgain().DisposeOn(briefScope);
+                    tapAgain().DisposeOn(briefScope).Forget();
                 }
                 return await firstResult;
             }
