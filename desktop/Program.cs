@@ -63,7 +63,8 @@ namespace Desktop
             try
             {
                 // A scripted run (--frames) needs no screensaver handling.
-                host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0 && script == null);
+                host.PlacementFolder = options.Demo ? null : DataFolder.Path;
+                host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0 && script == null, sizeGiven: options.SizeGiven);
             }
             catch (InvalidOperationException e)
             {

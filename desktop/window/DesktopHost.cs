@@ -30,6 +30,7 @@ namespace Desktop.Window
         readonly FixedStepAccumulator _steps = new FixedStepAccumulator();
         readonly SystemDialogInput _systemDialogs = new SystemDialogInput();
         DesktopRenderSystem _render;
+        WindowKeeper _placement;
         bool _open;
         int _lastWidth, _lastHeight;
         bool _lastFocused = true;
@@ -57,7 +58,7 @@ namespace Desktop.Window
         /// <summary>Screen captures to PNG files, reading this window's frames; there once the window is open.</summary>
         public ScreenCapture Capture { get; private set; }
 
-        /// <summary>Shows or hides the debug overlay (as F1 does).</summary>
+        /// <summary>Shows or hides the debug overlay (as F3 does).</summary>
         public void ToggleDebugOverlay() => _render?.Overlay.Toggle();
 
         /// <summary>
@@ -74,7 +75,7 @@ namespace Desktop.Window
 
         /// <summary>
         /// While true the window's mouse, back key and system dialogs are not read: the scripted
-        /// pointer samples and back key (desktop/script) reach the app instead. F1 and F5 still work.
+        /// pointer samples, back key and keys (desktop/script) reach the app instead. F3, F5 and F11 still work.
         /// </summary>
         public bool ScriptedInput { get; set; }
 
@@ -96,8 +97,18 @@ namespace Desktop.Window
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
 
-        /// <summary>Opens the window: resizable, 60 frames a second without vertical sync.</summary>
-        public void Open(int width, int height, bool keepScreenAwake)
+        /// <summary>
+        /// Where the window's placement is kept ("window.json"): the window opens where and as it was
+        /// left, full screen or not. Null keeps nothing. Set before <see cref="Open"/>.
+        /// </summary>
+        public string PlacementFolder { get; set; }
+
+        /// <summary>
+        /// Opens the window: resizable, 60 frames a second without vertical sync, where it was left
+        /// (<see cref="PlacementFolder"/>); with <paramref name="sizeGiven"/> at <paramref name="width"/>
+        /// by <paramref name="height"/> rather than at the stored size.
+        /// </summary>
+        public void Open(int width, int height, bool keepScreenAwake, bool sizeGiven = false)
         {
             if (_open) throw new InvalidOperationException("The window is already open.");
             var problem = DisplayCheck.Problem();
@@ -114,6 +125,8 @@ namespace Desktop.Window
             _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
             Capture = Engine.GetSystem<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
+            _placement = new WindowKeeper(PlacementFolder, Engine.Log);
+            _placement.Apply(_placement.Stored(), keepSize: sizeGiven);
             ReportSize(force: true);
             if (keepScreenAwake) ScreenAwake.Begin(TITLE);
         }
@@ -162,10 +175,11 @@ namespace Desktop.Window
                 if (ScriptedInput)
                 {
                     // Scripted run: the script's pointer samples stand; only the window's own keys are read.
-                    if (Raylib.IsKeyPressed(KeyboardKey.F1)) _render.Overlay.Toggle();
+                    if (WindowInput.DebugOverlayPressed()) _render.Overlay.Toggle();
                 }
                 else if (SystemDialogWindowInput.Report(_systemDialogs, Input)) _render.Overlay.Toggle();
                 if (Raylib.IsKeyPressed(KeyboardKey.F5)) Restart?.Invoke();   // the restart key
+                if (WindowInput.FullscreenPressed()) _placement.ToggleFullscreen();
                 var steps = _steps.StepsFor(dt, Engine.Clock.FixedDeltaTime);
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);
@@ -186,6 +200,7 @@ namespace Desktop.Window
 
         void ReportWindowState()
         {
+            _placement.Follow();
             ReportSize(force: false);
             var focused = Raylib.IsWindowFocused();
             if (focused != _lastFocused)
@@ -219,6 +234,7 @@ namespace Desktop.Window
             Engine.Dispose();
             if (_open)
             {
+                _placement.Store();
                 _render.Dispose();
                 Raylib.CloseWindow();
                 _open = false;

@@ -25,6 +25,7 @@ namespace UI
         public Notice Notice;
         public SceneObject LoadingScreen;
         public QuitDialog QuitDialog;
+        public Help.HelpOverlay Help;
         public BackButtonManager BackButtonManager;
         public LocalizationInit LocalizationInit;
     }
