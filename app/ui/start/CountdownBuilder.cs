@@ -10,7 +10,7 @@ namespace UI.Start
     /// <summary>Builds the self-timer's countdown: a see-through cover that takes the cancelling tap, the seconds large in the middle, a line on how to cancel.</summary>
     public static class CountdownBuilder
     {
-        const float NUMBER_SIZE = 360f;
+        const float NUMBER_SIZE = 300f;
 
         /// <summary>Each new second pops in large and settles.</summary>
         public static readonly AnimatorStateSet TickStates = new AnimatorStateSet()
