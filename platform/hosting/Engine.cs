@@ -96,15 +96,16 @@ namespace Platform.Hosting
             InFrame = true;
             try
             {
+                // The frame clock moves first: waits and timers started in a fixed step count from this frame.
+                Clock.FrameCount++;
+                Clock.DeltaTime = deltaTime;
+                Clock.FrameTime += deltaTime;
                 if (FrameBegan != null) Guard(FrameBegan);
                 for (var i = 0; i < fixedSteps; i++)
                 {
                     Clock.FixedTime += Clock.FixedDeltaTime;
                     FixedStepAll();
                 }
-                Clock.FrameCount++;
-                Clock.DeltaTime = deltaTime;
-                Clock.FrameTime += deltaTime;
                 UpdateAll();
                 CheckTimers();
                 LateUpdateAll();

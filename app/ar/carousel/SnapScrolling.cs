@@ -162,7 +162,7 @@ namespace ZendarAr
             if (scroll) ScrollView.Inertia = true;
         }
 
-        void OnButtonTouchDown(int i) => OnTouchDown(i);
+        void OnButtonTouchDown(int i) => OnTouchDown(i).Forget();
 
         /// <summary>A touch went down on slot <paramref name="i"/>; decided 0.1 s later, unless the slot is locked.</summary>
         public async Routine OnTouchDown(int i)
@@ -201,7 +201,7 @@ namespace ZendarAr
             else if (isVideoStart)
             {
                 Reset();
-                OnStopVideo();
+                OnStopVideo().Forget();
             }
         }
 
@@ -298,7 +298,7 @@ namespace ZendarAr
         // The touch's release, or the limit: the release delay, then the photo or the stop.
         void EndHold()
         {
-            OnTouchUp(pointerDownTimer);
+            OnTouchUp(pointerDownTimer).Forget();
             pointerDown = false;
             pointerDownTimer = 0;
         }
@@ -381,7 +381,7 @@ namespace ZendarAr
         {
             if (hasFocus || !isVideoStart) return;
             Reset();
-            OnStopVideo();
+            OnStopVideo().Forget();
         }
     }
 }

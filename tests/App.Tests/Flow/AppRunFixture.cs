@@ -13,6 +13,7 @@ using Platform.Hosting;
 using Platform.Media;
 using Platform.Permissions;
 using Platform.Services;
+using Platform.Testing;
 using Platform.UI;
 using UI;
 using Utils;
@@ -90,7 +91,7 @@ namespace App.Tests.Flow
             UI.DeviceServices.Permissions = Permissions;
             UI.DeviceServices.Gallery = new Gallery(PicturesFolder, Permissions, Log);
             configure?.Invoke(Services);
-            _tracker = CameraSources.Create("synthetic", 1, Log, threaded: false);
+            _tracker = SyntheticCameras.Create("synthetic", 1, Log, threaded: false);
             Objects = new IntegrationObjects(Driver.Scene);
             App = AppScene.Build(Driver.Scene, Objects, _tracker);
             return App;

@@ -137,7 +137,7 @@ namespace App.Tests.Integration
         }
 
         [Fact]
-        public void The_exchange_runs_off_the_main_thread_and_the_routine_resumes_on_it_in_a_later_frame()
+        public async Task The_exchange_runs_off_the_main_thread_and_the_routine_resumes_on_it_in_a_later_frame()
         {
             GameState.State.Value = GameState.State.Value.With(zendarId: "fb:12345");
             Owned(new[] { 0, 1, 2 });
@@ -155,7 +155,7 @@ namespace App.Tests.Integration
             var run = GetMasks();
             Run(0.5f);
             Assert.False(run.IsCompleted);
-            Task.Run(() => answer.SetResult(Answer("{\"faces_mask_1\":1}"))).Wait();
+            await Task.Run(() => answer.SetResult(Answer("{\"faces_mask_1\":1}")));
             Assert.False(run.IsCompleted);
             AssertUnchanged(new[] { 0, 1, 2 });
 
