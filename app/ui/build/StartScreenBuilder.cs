@@ -28,6 +28,9 @@ namespace UI
 
             screen.Recording = RecordingIndicatorBuilder.Build(root, kit);
 
+            screen.swipe = Hint(root, kit, "SwipeHint", "hint_swipe", KitIcons.Forward, new Vector2(0, 560));
+            screen.tap = Hint(root, kit, "TapHint", "hint_tap", KitIcons.Camera, new Vector2(0, 560));
+
             // Near the shutter, above the right end of the strip; the top corners hold the logo and the camera's controls.
             var timer = kit.Button(root, UiNames.SELF_TIMER, ButtonStyle.Round, null, ShortcutIcons.Timer,
                 new Vector2(1, 0), new Vector2(UiKit.ROUND_BUTTON), new Vector2(-130, 800));
@@ -37,8 +40,6 @@ namespace UI
             screen.SelfTimerLabel.Owner.GetComponent<UiText>().WordWrap = false;
             root.AddComponent(new StartScreenKeys { Carousel = screen.SnapScrolling });
 
-            screen.swipe = Hint(root, kit, "SwipeHint", "hint_swipe", KitIcons.Forward, new Vector2(0, 560));
-            screen.tap = Hint(root, kit, "TapHint", "hint_tap", KitIcons.Camera, new Vector2(0, 560));
             // Last, so that it covers every other part of the screen.
             screen.Countdown = CountdownBuilder.Build(root, kit);
 

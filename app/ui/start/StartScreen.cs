@@ -80,12 +80,18 @@ namespace UI.Start
                 await NewMasksPopUpExecuter(st);
 
                 sUpdateByDeepLink.OnNext(() => pResult.Next(StartScreenResult.UpdateUser), briefScope);
+                if (SelfTimerBtn != null)
+                    SelfTimerBtn.ToSub(briefScope).OnNext(() =>
+                    {
+                        SelfTimer?.Cycle();
+                        ShowSelfTimer();
+                    }, briefScope);
                 sPhoto.OnNext(() =>
                 {
                     var seconds = SelfTimer?.Seconds ?? 0;
                     if (seconds > 0 && Countdown != null)
                     {
-                        if (!_counting) TimedPhoto(seconds, pResult).DisposeOn(briefScope);
+                        if (!_counting) TimedPhoto(seconds, pResult).DisposeOn(briefScope).Forget();
                         return;
                     }
                     TakePhoto(pResult);
@@ -113,12 +119,6 @@ namespace UI.Start
                     pResult.Next(StartScreenResult.Unlock);
                 }, briefScope);
                 onZendarBtn.OnNext(LogoAction, briefScope);
-                if (SelfTimerBtn != null)
-                    SelfTimerBtn.ToSub(briefScope).OnNext(() =>
-                    {
-                        SelfTimer?.Cycle();
-                        ShowSelfTimer();
-                    }, briefScope);
                 // Listening from here on: a tap during the hint's half second is a result, not lost.
                 var firstResult = FirstOf(sResult).DisposeOn(briefScope);
 
