@@ -25,8 +25,8 @@ namespace UI
         public Notice Notice;
         public SceneObject LoadingScreen;
         public QuitDialog QuitDialog;
-        public Help.HelpOverlay Help;
         public BackButtonManager BackButtonManager;
         public LocalizationInit LocalizationInit;
+        public Help.HelpOverlay Help;
     }
 }

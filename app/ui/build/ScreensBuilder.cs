@@ -8,7 +8,7 @@ namespace UI
     /// <summary>
     /// Makes the scene objects of the permissions, photo, video, unlock and loading screens (all
     /// hidden) under a canvas, and on a canvas drawn above it the new-mask popup, the access
-    /// popup, the share panel, the quit dialog, the keyboard help and the notice, with the back-key manager and the
+    /// popup, the share panel, the quit dialog and the notice, with the back-key manager and the
     /// localization start-up.
     /// </summary>
     public static class ScreensBuilder
@@ -34,11 +34,12 @@ namespace UI
             set.AccessPopUp = AccessPopUpBuilder.Build(kit, set.Overlay);
             set.SharePanel = SharePanelBuilder.Build(kit, set.Overlay);
             set.QuitDialog = PopUpBuilders.BuildQuitDialog(kit, set.Overlay);
-            set.Help = Help.HelpOverlayBuilder.Build(kit, set.Overlay);
-            set.Overlay.AddComponent(new Help.HelpKey { Help = set.Help });
             // Last, so that it is drawn over every popup.
             set.Notice = NoticeBuilder.Build(kit, set.Overlay);
             set.BackButtonManager = set.Overlay.AddComponent(new BackButtonManager { QuitDialog = set.QuitDialog });
+            // The keyboard help opens over anything, the notice included.
+            set.Help = Help.HelpOverlayBuilder.Build(kit, set.Overlay);
+            set.Overlay.AddComponent(new Help.HelpKey { Help = set.Help });
 
             set.PermissionsScreen = PermissionsScreenBuilder.Build(kit, set.Screens, set.AccessPopUp);
             set.PhotoScreen = PreviewScreenBuilder.BuildPhoto(kit, set.Screens, set.AccessPopUp);

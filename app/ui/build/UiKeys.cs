@@ -56,14 +56,6 @@ namespace UI
         public const string LOADING_LOGO = "loading_logo";
         public const string LOADING_BODY = "loading_body";
 
-        // The start screen's texts.
-        public const string HINT_SWIPE = "hint_swipe";
-        public const string HINT_TAP = "hint_tap";
-        public const string LOGO_ZENDAR = "logo_zendar";
-        public const string START_MORE_MASKS = "start_more_masks";
-        public const string START_RECORDING = "start_recording";
-        public const string WATERMARK = "watermark";
-
         // The keyboard help, the self-timer and its countdown.
         public const string HELP_TITLE = "help_title";
         public const string HELP_KEY_SPACE = "help_key_space";
@@ -78,5 +70,13 @@ namespace UI
         public const string SELF_TIMER_OFF = "selftimer_off";
         public const string SELF_TIMER_ON = "selftimer_on";
         public const string COUNTDOWN_CANCEL = "countdown_cancel";
+
+        // The start screen's texts.
+        public const string HINT_SWIPE = "hint_swipe";
+        public const string HINT_TAP = "hint_tap";
+        public const string LOGO_ZENDAR = "logo_zendar";
+        public const string START_MORE_MASKS = "start_more_masks";
+        public const string START_RECORDING = "start_recording";
+        public const string WATERMARK = "watermark";
     }
 }
