@@ -64,7 +64,8 @@ namespace Desktop
             {
                 // A scripted run (--frames) needs no screensaver handling.
                 host.PlacementFolder = options.Demo ? null : DataFolder.Path;
-                host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0 && script == null, sizeGiven: options.SizeGiven);
+                host.KeepGivenSize = options.SizeGiven;
+                host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0 && script == null);
             }
             catch (InvalidOperationException e)
             {

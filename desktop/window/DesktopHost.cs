@@ -58,6 +58,15 @@ namespace Desktop.Window
         /// <summary>Screen captures to PNG files, reading this window's frames; there once the window is open.</summary>
         public ScreenCapture Capture { get; private set; }
 
+        /// <summary>
+        /// Where the window's placement is kept ("window.json"): <see cref="Open"/> puts the window
+        /// where and as it was left, full screen or not. Null keeps nothing.
+        /// </summary>
+        public string PlacementFolder { get; set; }
+
+        /// <summary>The size given to <see cref="Open"/> wins over the stored one (--width, --height).</summary>
+        public bool KeepGivenSize { get; set; }
+
         /// <summary>Shows or hides the debug overlay (as F3 does).</summary>
         public void ToggleDebugOverlay() => _render?.Overlay.Toggle();
 
@@ -97,18 +106,8 @@ namespace Desktop.Window
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
 
-        /// <summary>
-        /// Where the window's placement is kept ("window.json"): the window opens where and as it was
-        /// left, full screen or not. Null keeps nothing. Set before <see cref="Open"/>.
-        /// </summary>
-        public string PlacementFolder { get; set; }
-
-        /// <summary>
-        /// Opens the window: resizable, 60 frames a second without vertical sync, where it was left
-        /// (<see cref="PlacementFolder"/>); with <paramref name="sizeGiven"/> at <paramref name="width"/>
-        /// by <paramref name="height"/> rather than at the stored size.
-        /// </summary>
-        public void Open(int width, int height, bool keepScreenAwake, bool sizeGiven = false)
+        /// <summary>Opens the window: resizable, 60 frames a second without vertical sync.</summary>
+        public void Open(int width, int height, bool keepScreenAwake)
         {
             if (_open) throw new InvalidOperationException("The window is already open.");
             var problem = DisplayCheck.Problem();
@@ -126,7 +125,7 @@ namespace Desktop.Window
             Capture = Engine.GetSystem<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
             _placement = new WindowKeeper(PlacementFolder, Engine.Log);
-            _placement.Apply(_placement.Stored(), keepSize: sizeGiven);
+            _placement.Apply(_placement.Stored(), keepSize: KeepGivenSize);
             ReportSize(force: true);
             if (keepScreenAwake) ScreenAwake.Begin(TITLE);
         }
