@@ -122,7 +122,7 @@ namespace Desktop.Window
             Raylib.SetTargetFPS(TARGET_FPS);
             _render = new DesktopRenderSystem(Engine, Scene);
             _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
-            Capture = Engine.GetSystem<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
+            Capture = Engine.GetService<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
             _placement = new WindowKeeper(PlacementFolder, Engine.Log);
             _placement.Apply(_placement.Stored(), keepSize: KeepGivenSize);

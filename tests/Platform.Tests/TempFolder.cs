@@ -4,10 +4,10 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 
-namespace Platform.Tests.Sdk
+namespace Platform.Tests
 {
-    /// <summary>A fresh data folder per test, short enough for a Unix socket address.</summary>
-    sealed class TempFolder : IDisposable
+    /// <summary>A fresh folder per test, deleted at dispose; its path is short enough for a Unix socket address.</summary>
+    public sealed class TempFolder : IDisposable
     {
         public TempFolder()
         {
@@ -39,7 +39,7 @@ namespace Platform.Tests.Sdk
             {
                 Directory.Delete(Path, true);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
             }
         }
