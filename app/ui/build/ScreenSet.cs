@@ -28,5 +28,6 @@ namespace UI
         public UI.Settings.SettingsScreen SettingsScreen;
         public BackButtonManager BackButtonManager;
         public LocalizationInit LocalizationInit;
+        public Help.HelpOverlay Help;
     }
 }
