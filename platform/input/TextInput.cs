@@ -7,8 +7,7 @@ namespace Platform.Input
     /// <summary>
     /// Typed text and files dropped on the window, per frame. The driver reports them before the
     /// frame; from the frame's start they read as "this frame's" (<see cref="Typed"/>, …) until the
-    /// next one. A field that takes the text sets <see cref="Focused"/>, so that keys typed into it
-    /// are not taken as shortcuts.
+    /// next one.
     /// </summary>
     public sealed class TextInput
     {
@@ -38,9 +37,6 @@ namespace Platform.Input
 
         /// <summary>The paths of the files dropped on the window for this frame.</summary>
         public IReadOnlyList<string> DroppedFiles => _drops;
-
-        /// <summary>A text field is taking the keys.</summary>
-        public bool Focused { get; set; }
 
         public void ReportText(string text) => _pendingText.Append(text);
 

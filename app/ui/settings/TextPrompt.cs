@@ -81,16 +81,8 @@ namespace UI.Settings
 
         void ClickCancel() => cancelButton.Click();
 
-        protected override void OnEnable()
-        {
-            BackButtonManager.Register(ClickCancel);
-            if (TextInput.Current != null) TextInput.Current.Focused = true;
-        }
+        protected override void OnEnable() => BackButtonManager.Register(ClickCancel);
 
-        protected override void OnDisable()
-        {
-            BackButtonManager.UnRegister(ClickCancel);
-            if (TextInput.Current != null) TextInput.Current.Focused = false;
-        }
+        protected override void OnDisable() => BackButtonManager.UnRegister(ClickCancel);
     }
 }

@@ -121,6 +121,18 @@ namespace App.Tests.Flow
             Assert.Equal("Off", Shown(Settings.saveUnmirrored));
         }
 
+        [Theory]
+        [InlineData("FR", "FR")]
+        [InlineData("system", "EN")]
+        [InlineData("Klingon", "EN")]
+        public void The_language_setting_picks_the_language_at_start(string setting, string expected)
+        {
+            Launch(grantAll: true, services => services.Settings.Language = setting);
+            RunToStartScreen();
+
+            Assert.Equal(expected, LocalizationManager.Current.CurrentLanguage);
+        }
+
         [Fact]
         public void A_server_address_is_typed_checked_and_kept_for_the_next_start()
         {
