@@ -102,6 +102,7 @@ namespace UI
         public const string SETTINGS_NO_MICROPHONE = "settings_no_microphone";
         public const string SETTINGS_LOOPBACK = "settings_loopback";
         public const string SETTINGS_NEXT_START = "settings_next_start";
+        public const string SETTINGS_FOLDER_EMPTY = "settings_folder_empty";
         public const string SETTINGS_VCAM_FOUND = "settings_vcam_found";
         public const string SETTINGS_VCAM_MISSING = "settings_vcam_missing";
         public const string SETTINGS_LANGUAGE_SYSTEM = "settings_language_system";

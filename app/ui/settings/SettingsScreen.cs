@@ -50,7 +50,7 @@ namespace UI.Settings
         IReadOnlyList<CameraEntry> _webcams = Array.Empty<CameraEntry>();
         bool _busy;
 
-        SettingsStore Settings => Store ??= SettingsStore.Current ?? new SettingsStore(new AppSettings(), DataPaths.Persistent);
+        SettingsStore InUse => Store ??= SettingsStore.Current ?? new SettingsStore(new AppSettings(), DataPaths.Persistent);
 
         /// <summary>Shows the screen until back.</summary>
         public async Routine Execute()
@@ -67,10 +67,10 @@ namespace UI.Settings
                 On(language.button, scope, ChooseLanguage);
                 On(collector.button, scope, () => EditHost("collectorUrl", UiKeys.SETTINGS_COLLECTOR));
                 On(gameState.button, scope, () => EditHost("gameStateUrl", UiKeys.SETTINGS_GAME_STATE));
-                mirror.button.ToSub(scope).OnNext(() => Toggle("mirror", !Settings.Settings.Mirror), scope);
-                saveUnmirrored.button.ToSub(scope).OnNext(() => Toggle("saveUnmirrored", !Settings.Settings.SaveUnmirrored), scope);
-                virtualCamera.button.ToSub(scope).OnNext(() => Toggle("virtualCamera", !Settings.Settings.VirtualCamera), scope);
-                showFolderButton.ToSub(scope).OnNext(SharePanel.ShowAlbumFolder, scope);
+                mirror.button.ToSub(scope).OnNext(() => Toggle("mirror", !InUse.Settings.Mirror), scope);
+                saveUnmirrored.button.ToSub(scope).OnNext(() => Toggle("saveUnmirrored", !InUse.Settings.SaveUnmirrored), scope);
+                virtualCamera.button.ToSub(scope).OnNext(() => Toggle("virtualCamera", !InUse.Settings.VirtualCamera), scope);
+                showFolderButton.ToSub(scope).OnNext(() => SharePanel.ShowAlbumFolder(UiKeys.SETTINGS_FOLDER_EMPTY), scope);
                 backButton.ToSub(scope).OnNext(() => closed.Next(), scope);
                 await sClosed;
             }
@@ -104,7 +104,7 @@ namespace UI.Settings
 
         void Toggle(string name, bool on)
         {
-            Settings.Set(name, on);
+            InUse.Set(name, on);
             Refresh();
         }
 
@@ -130,7 +130,7 @@ namespace UI.Settings
         /// <summary>Keeps <paramref name="setting"/> and runs that camera from the next frame on.</summary>
         public void SwitchCamera(string setting)
         {
-            Settings.Set("camera", setting);
+            InUse.Set("camera", setting);
             CameraSwitch.Current?.Switch(setting);
             Refresh();
         }
@@ -139,18 +139,18 @@ namespace UI.Settings
         {
             await Routine.SelfScope();
             var names = MicrophoneNames();
-            var current = Settings.Settings.Microphone ?? "";
+            var current = InUse.Settings.Microphone ?? "";
             var options = new List<ChoiceOption> { new ChoiceOption(UiKeys.SETTINGS_DEFAULT_MICROPHONE, null, current.Length == 0) };
             options.AddRange(names.Select(n => ChoiceOption.Plain(n, n == current)));
             var picked = await choices.Choose(UiKeys.MICROPHONE_TITLE, UiKeys.MICROPHONE_BODY, options);
             if (picked == ChoiceList.NONE) return;
-            Settings.Set("microphone", picked == 0 ? "" : names[picked - 1]);
+            InUse.Set("microphone", picked == 0 ? "" : names[picked - 1]);
         }
 
         async Routine ChooseLanguage()
         {
             await Routine.SelfScope();
-            var setting = Settings.Settings.Language;
+            var setting = InUse.Settings.Language;
             var follows = LanguageSetting.FollowsSystem(setting);
             var system = LanguageSetting.CodeFor(LanguageSetting.SYSTEM);
             var options = new List<ChoiceOption>
@@ -161,23 +161,23 @@ namespace UI.Settings
             var picked = await choices.Choose(UiKeys.LANGUAGE_TITLE, UiKeys.LANGUAGE_BODY, options);
             if (picked == ChoiceList.NONE) return;
             var chosen = picked == 0 ? LanguageSetting.SYSTEM : LanguageCodes.ALL[picked - 1];
-            Settings.Set("language", chosen);
+            InUse.Set("language", chosen);
             LocalizationManager.Current.CurrentLanguage = LanguageSetting.CodeFor(chosen);
         }
 
         async Routine EditHost(string name, string titleKey)
         {
             await Routine.SelfScope();
-            var current = name == "collectorUrl" ? Settings.Settings.CollectorUrl : Settings.Settings.GameStateUrl;
+            var current = name == "collectorUrl" ? InUse.Settings.CollectorUrl : InUse.Settings.GameStateUrl;
             var text = await prompt.Ask(titleKey, UiKeys.PROMPT_HOST_BODY, current, CheckUrl);
             if (text == null) return;
-            Settings.Set(name, text);
+            InUse.Set(name, text);
         }
 
         /// <summary>Shows what is in use now.</summary>
         public void Refresh()
         {
-            var s = Settings.Settings;
+            var s = InUse.Settings;
             var cameraText = CameraChoices.Describe(CameraInUse, _webcams, KnownName);
             camera.Show(cameraText.Key, cameraText.Arguments);
             mirror.ShowSwitch(s.Mirror);
@@ -212,7 +212,7 @@ namespace UI.Settings
 
         static string Masked(string secret) => string.IsNullOrEmpty(secret) ? NOT_SET : MASKED;
 
-        string CameraInUse => CameraSwitch.Current?.Setting ?? Settings.Settings.Camera;
+        string CameraInUse => CameraSwitch.Current?.Setting ?? InUse.Settings.Camera;
 
         void ListWebcams()
         {
