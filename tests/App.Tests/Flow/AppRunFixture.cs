@@ -145,15 +145,36 @@ namespace App.Tests.Flow
         public void Shutdown()
         {
             if (Driver == null) return;
-            Boot?.Dispose();
-            Driver.Dispose();
+            var boot = Boot;
+            var driver = Driver;
             Boot = null;
             Driver = null;
+            try
+            {
+                boot?.Dispose();
+            }
+            finally
+            {
+                // Fails when the run logged an exception the test did not expect.
+                driver.Dispose();
+            }
         }
 
         public virtual void Dispose()
         {
-            Shutdown();
+            try
+            {
+                Shutdown();
+            }
+            finally
+            {
+                RestoreProcessState();
+            }
+        }
+
+        // What the runs set in the process that the next test must not see.
+        void RestoreProcessState()
+        {
             UiFlow.CaptureScreen = RealCapture;
             UrlOpener.Current = RealOpener;
             DeviceInfo.Current = RealDevice;

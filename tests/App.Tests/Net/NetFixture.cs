@@ -130,9 +130,20 @@ namespace App.Tests.Net
 
         public override void Dispose()
         {
-            WaitWrites();
-            foreach (var d in _owned) d.Dispose();
-            if (!ReferenceEquals(Current, Driver)) Current.Dispose();
+            try
+            {
+                WaitWrites();
+                foreach (var d in _owned) d.Dispose();
+                if (!ReferenceEquals(Current, Driver)) Current.Dispose();
+            }
+            finally
+            {
+                RestoreProcessState();
+            }
+        }
+
+        void RestoreProcessState()
+        {
             Request.MIRRORS.Clear();
             Request.Transport = null;
             Request.Timeout = TimeSpan.FromSeconds(30);
