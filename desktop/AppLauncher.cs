@@ -4,7 +4,6 @@ using System.Threading;
 using App.Boot;
 using Desktop.Window;
 using Kesh.Loopback;
-using Lib.Async;
 using Lib.Hosting;
 using Platform.AR;
 using Platform.Hosting;

@@ -6,7 +6,6 @@ using System.Threading;
 using App.Boot;
 using Kesh;
 using Kesh.Loopback;
-using Lib.Async;
 using Maps;
 using Platform.AR;
 using Platform.Hosting;
