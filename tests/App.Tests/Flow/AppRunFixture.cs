@@ -4,9 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Threading;
 using App.Boot;
-using Kesh;
 using Kesh.Loopback;
-using Maps;
 using Platform.AR;
 using Platform.Hosting;
 using Platform.Media;
@@ -16,8 +14,6 @@ using Platform.Testing;
 using Platform.UI;
 using UI;
 using Utils;
-using ZendarIntegration;
-using Entitlements = ZendarIntegration.Integration;
 
 namespace App.Tests.Flow
 {
@@ -34,13 +30,10 @@ namespace App.Tests.Flow
         static readonly Action<string> RealCapture = UiFlow.CaptureScreen;
         static readonly IUrlOpener RealOpener = UrlOpener.Current;
         static readonly DeviceInfo RealDevice = DeviceInfo.Current;
-        static readonly string RealDeviceId = DeviceFacts.DeviceId;
-        static readonly string RealGameStateUrl = Entitlements.GameStateUrl;
-        static readonly TimeSpan RealEntitlementTimeout = Entitlements.Timeout;
-        static readonly Func<Uri, TimeSpan, CancellationToken, System.Threading.Tasks.Task<string>> RealFetch = Entitlements.Fetch;
 
         public AppRunFixture()
         {
+            NetDefaults.Restore();
             DataFolder = Path.Combine(Path.GetTempPath(), "mofeo-flow-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
             PicturesFolder = Path.Combine(DataFolder, "Pictures");
@@ -177,21 +170,7 @@ namespace App.Tests.Flow
             UiFlow.CaptureScreen = RealCapture;
             UrlOpener.Current = RealOpener;
             DeviceInfo.Current = RealDevice;
-            DeviceFacts.DeviceId = RealDeviceId;
-            Entitlements.GameStateUrl = RealGameStateUrl;
-            Entitlements.Timeout = RealEntitlementTimeout;
-            Entitlements.Fetch = RealFetch;
-            Request.MIRRORS.Clear();
-            Request.Transport = null;
-            Request.Timeout = TimeSpan.FromSeconds(30);
-            KeshConfig.Current = new KeshConfig();
-            Sdks.Social = null;
-            Sdks.Attribution = null;
-            Sdks.DeepLinks = null;
-            Sdks.AttributionDevKey = "";
-            Sdks.AttributionAppId = "";
-            Sdks.AttributionReceiver = "UiFlow";
-            Sdks.DeepLinkBaseUrl = "";
+            NetDefaults.Restore();
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }
         }
     }
