@@ -36,7 +36,9 @@ namespace Desktop.Tests.Camera
                 "wait 0.3\n" +
                 "screenshot 02-video-file.png\n" +
                 "tap PromptOkButton\n" +
-                "wait 6\n" +
+                "# the synthetic person's face goes with its camera; the video's first face is a new one\n" +
+                "wait 0.5\n" +
+                "wait-for \"AR Face 1\" 90\n" +
                 "screenshot 03-video.png\n" +
                 "quit\n");
 
@@ -81,23 +83,6 @@ namespace Desktop.Tests.Camera
             Assert.DoesNotContain("Exception", _run.Result.Errors);
             var settings = JsonNode.Parse(File.ReadAllText(_run.PathOf(Path.Combine("data", "settings.json"))));
             Assert.Equal(_run.Video, (string)settings["camera"]);
-
-            // The portrait is letterboxed with dark sides in the 4:3 window; the synthetic room has none.
-            var image = PngImage.Load(_run.PathOf("03-video.png"));
-            double Luma(int x0, int x1)
-            {
-                double sum = 0;
-                var n = 0;
-                for (var y = image.Height / 4; y < image.Height * 3 / 4; y += 4)
-                    for (var x = x0; x < x1; x += 4)
-                    {
-                        var p = image[x, y];
-                        sum += 0.299 * p.R + 0.587 * p.G + 0.114 * p.B;
-                        n++;
-                    }
-                return sum / n;
-            }
-            Assert.True(Luma(0, 60) < 60 && Luma(900, 960) < 60, "the picture is not the video");
         }
     }
 }
