@@ -113,8 +113,8 @@ namespace Desktop
             _sound = new Desktop.Sound.OpenAlOutput(engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
 
-            Tracker = Desktop.Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),
-                new Desktop.Tracking.CameraTracking.Options
+            Tracker = Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),
+                new Tracking.CameraTracking.Options
                 {
                     LandmarkModel = Settings.LandmarkModel,
                     FaceCascade = Settings.FaceCascade,

@@ -1,6 +1,6 @@
 using System;
 using System.IO;
-using Desktop.Tracking.Camera;
+using Tracking.Camera;
 
 namespace Tracking.Tests.Camera
 {

@@ -1,5 +1,5 @@
 using System;
-using Desktop.Tracking.Camera;
+using Tracking.Camera;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Camera

@@ -1,7 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Desktop.Tracking.Camera;
+using Tracking.Camera;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Camera

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using System.Runtime.InteropServices;
-using Desktop.Tracking.Camera;
+using Tracking.Camera;
 
 namespace Tracking.Tests.Camera
 {

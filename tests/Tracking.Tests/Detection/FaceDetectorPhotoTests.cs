@@ -1,6 +1,6 @@
 using System.Collections.Generic;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
+using Tracking.Detection;
+using Tracking.Imaging;
 
 namespace Tracking.Tests.Detection
 {
