@@ -14,8 +14,9 @@ namespace Bench
     /// <summary>
     /// Main-thread milliseconds of the journal's steps with a large queue (an offline week): the service
     /// start over a "Kesh.json" of that many records, a save with every record pending, a record sent while
-    /// that save is being written, building the upload of the whole queue, and the frame that takes the
-    /// collector's answer to it. "bench journal" prints the table alone.
+    /// that save is being written, starting the upload of the whole queue, and the frame that takes the
+    /// collector's answer to it. Two lines time the parts that grow with the queue on their own: parsing
+    /// the file and the batch text (now on a worker for large batches). "bench journal" prints the table alone.
     /// </summary>
     public static class JournalBench
     {
@@ -72,7 +73,15 @@ namespace Bench
                 Request.Transport = transport;
                 WriteQueue(records);
 
+                // The parts of the start and of the upload that grow with the queue, timed alone.
                 var sw = Stopwatch.StartNew();
+                var parsed = Json.Deserialize<KeshObject>(File.ReadAllText(Persistent.PathOf(KeshService.KESH_OBJECT)));
+                times["  of the start: parsing the file"] = Ms(sw);
+                sw.Restart();
+                KeshService.BatchText(parsed.Queue);
+                times["  of the upload: the batch text"] = Ms(sw);
+
+                sw.Restart();
                 var service = new KeshService(URL, "bench-device", Kesh.Kesh.PLATFORM);
                 times["service start (load)"] = Ms(sw);
                 service.LastWrite.Wait();
@@ -82,6 +91,7 @@ namespace Bench
                 {
                     transport.Answer("offline");
                     driver.Frame();
+                    Thread.Sleep(1);
                 }
                 service.UpdateSession();
 
@@ -99,9 +109,15 @@ namespace Bench
 
                 sw.Restart();
                 service.ProcessRequests();
-                times["ProcessRequests (upload built)"] = Ms(sw);
+                times["ProcessRequests (upload started)"] = Ms(sw);
                 service.LastWrite.Wait();
 
+                // A large batch is encoded on a worker and sent when that is done.
+                while (transport.Open == 0)
+                {
+                    driver.Frame();
+                    Thread.Sleep(1);
+                }
                 transport.Answer(null);
                 sw.Restart();
                 driver.Frame();
@@ -148,6 +164,8 @@ namespace Bench
         sealed class HeldTransport : IHttpSend
         {
             readonly List<Held> _open = new List<Held>();
+
+            public int Open => _open.Count;
 
             public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
             {

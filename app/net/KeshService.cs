@@ -23,6 +23,8 @@ namespace Kesh
         public const float SAVE_DEBOUNCE = 1f;
         public const int QUEUE_LIMIT = 20000;
         public const int QUEUE_DROP = 1000;
+        // Larger batches are encoded on a worker thread: at the queue limit that takes tens of milliseconds.
+        public const int ENCODE_APART = 1000;
 
         public enum Status
         {
@@ -192,16 +194,29 @@ namespace Kesh
             if (_stopped || _status != Status.Waiting || _requests.Count == 0) return;
             _status = Status.Process;
             var batch = _requests.ToList();
-            var form = new Dictionary<string, string>
-            {
-                ["appName"] = "mq",
-                ["user_id"] = _userID,
-                ["platform"] = _platform,
-                ["batchParams"] = BatchText(batch),
-            };
-            new Request(_url).Method("POST").Form(form).Execute(_ => OnSuccess(batch), OnFailure);
+            if (batch.Count <= ENCODE_APART) Upload(batch, Request.FormBody(Form(batch)));
+            else _ = Upload(batch, Task.Run(() => Request.FormBody(Form(batch))));
             Save(true);
             _requests.Clear();
+        }
+
+        Dictionary<string, string> Form(List<Dictionary<string, string>> batch) => new Dictionary<string, string>
+        {
+            ["appName"] = "mq",
+            ["user_id"] = _userID,
+            ["platform"] = _platform,
+            ["batchParams"] = BatchText(batch),
+        };
+
+        void Upload(List<Dictionary<string, string>> batch, byte[] body) =>
+            new Request(_url).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Execute(_ => OnSuccess(batch), OnFailure);
+
+        // Sent once encoded, even after a stop: like a batch already in flight, its answer goes to the successor.
+        async Routine Upload(List<Dictionary<string, string>> batch, Task<byte[]> body)
+        {
+            while (!body.IsCompleted) await Sch.Update;
+            if (body.IsCompletedSuccessfully) Upload(batch, body.Result);
+            else OnFailure("the batch could not be encoded: " + body.Exception?.InnerException?.Message);
         }
 
         /// <summary>Records as key=value pairs joined by "#is#", records joined by "#os#".</summary>
