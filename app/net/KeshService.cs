@@ -72,8 +72,9 @@ namespace Kesh
             }
             else
             {
-                _object = LoadObject() ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
-                _queued = new HashSet<Dictionary<string, string>>(_object.Queue, ReferenceEqualityComparer.Instance);
+                var file = LoadFile();
+                _object = file.Object ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
+                _queued = file.Queued ?? new HashSet<Dictionary<string, string>>(ReferenceEqualityComparer.Instance);
             }
             if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
             _life = React.Scope(out var scope);
@@ -97,39 +98,22 @@ namespace Kesh
             return v >= int.MaxValue ? int.MaxValue : (int)v;
         }
 
-        static KeshObject LoadObject()
+        static KeshFile LoadFile()
         {
-            string text;
-            try
-            {
-                text = Persistent.Load(KESH_OBJECT);
-            }
-            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
-            {
-                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be read (" + e.Message + "); the journal starts afresh.");
-                return null;
-            }
-            if (string.IsNullOrEmpty(text)) return null;
-            try
-            {
-                var obj = Json.Deserialize<KeshObject>(text);
-                if (obj == null) throw new System.Text.Json.JsonException("no object");
-                obj.Queue ??= new List<Dictionary<string, string>>();
-                obj.Queue.RemoveAll(r => r == null);
-                if (obj.Queue.Count > QUEUE_LIMIT)
-                {
-                    obj.Queue.RemoveRange(0, QueueExcess(obj.Queue.Count));
-                    Host.Log.Error("[Kesh Service] Queue limit exceeded!");
-                }
-                return obj;
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException || e is NotSupportedException || e is InvalidOperationException)
+            var file = KeshFile.Load();
+            if (file.ReadError != null)
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be read (" + file.ReadError + "); the journal starts afresh.");
+            else if (file.ParseError != null)
             {
                 KeepUnreadableCopy();
-                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be parsed (" + e.Message + "); the journal starts as without a file, the old file is kept as " + KESH_OBJECT + ".unreadable.");
-                return null;
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be parsed (" + file.ParseError + "); the journal starts as without a file, the old file is kept as " + KESH_OBJECT + ".unreadable.");
             }
+            else if (file.Cut) Host.Log.Error("[Kesh Service] Queue limit exceeded!");
+            return file;
         }
+
+        /// <summary>Starts reading "Kesh.json" on a worker, for the service made later in this start.</summary>
+        public static Task Preload() => KeshFile.Preload();
 
         static void KeepUnreadableCopy()
         {
@@ -150,7 +134,7 @@ namespace Kesh
         }
 
         /// <summary>Whole drops of <see cref="QUEUE_DROP"/> oldest records that bring <paramref name="count"/> within the limit.</summary>
-        static int QueueExcess(int count) => (count - QUEUE_LIMIT + QUEUE_DROP - 1) / QUEUE_DROP * QUEUE_DROP;
+        internal static int QueueExcess(int count) => (count - QUEUE_LIMIT + QUEUE_DROP - 1) / QUEUE_DROP * QUEUE_DROP;
 
         public void Send(Dictionary<string, string> parameters)
         {
