@@ -40,7 +40,7 @@ namespace Bench
             };
             try
             {
-                using var run = new HeadlessApp(folder, log => new CopiedFaces(CameraSources.Create("synthetic", 1, log, threaded: false), faces));
+                using var run = new HeadlessApp(folder, log => new CopiedFaces(SyntheticCameras.Create("synthetic", 1, log, threaded: false), faces));
                 if (!run.RunToStartScreen(20)) throw new InvalidOperationException("The start screen was not shown.");
                 run.Frames(SETTLE_FRAMES);
                 var meshes = new List<ARFaceMeshVisualizerExtand>();

@@ -59,11 +59,14 @@ namespace Bench
 
             var cases = new List<Case>();
             // "app" runs only the whole-app frames.
-            var appOnly = args.Contains("app") || args.Contains("faces");
-            if (!appOnly) RuntimeCases(cases);
+            var appOnly = args.Contains("app");
+            // "runtime" runs only the runtime library's lines.
+            var runtimeOnly = args.Contains("runtime");
             // "faces" runs only the face mesh upload frames.
-            if (!args.Contains("faces")) cases.AddRange(AppFrameBench.Cases());
-            cases.AddRange(FaceMeshBench.Cases());
+            var facesOnly = args.Contains("faces");
+            if (!appOnly && !facesOnly) RuntimeCases(cases, runtimeOnly);
+            if (!runtimeOnly && !facesOnly) cases.AddRange(AppFrameBench.Cases());
+            if (!runtimeOnly) cases.AddRange(FaceMeshBench.Cases());
 
             Console.WriteLine();
             foreach (var c in cases) PrintCase(c);
@@ -72,26 +75,27 @@ namespace Bench
                 TIME_TOLERANCE - 1);
             var failed = 0;
             foreach (var c in cases) failed += PrintVerdicts(c);
-            if (!appOnly) failed += Tracking.TrackingBench.Run();
-            if (!appOnly) JournalBench.Run();
+            var everything = !appOnly && !runtimeOnly && !facesOnly;
+            if (everything) failed += Tracking.TrackingBench.Run();
+            if (everything) JournalBench.Run();
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
             return 0;
         }
 
-        static void RuntimeCases(List<Case> cases)
+        static void RuntimeCases(List<Case> cases, bool runtimeOnly)
         {
             foreach (var c in SubjectBench.Cases()) cases.Add(Timed(c));
-            cases.Add(Timed(ScopeBench.Make()));
+            foreach (var c in ScopeBench.Cases()) cases.Add(Timed(c));
 
             var driver = new HeadlessDriver();
             if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
             driver.Frames(10);
             cases.AddRange(RoutineBench.Cases(driver));
-            cases.AddRange(IdleFrameBench.Cases(driver));
+            if (!runtimeOnly) cases.AddRange(IdleFrameBench.Cases(driver));
             driver.Dispose();
             ScheduleRunner.Shutdown();
-            cases.AddRange(SceneFrameBench.Cases());
+            if (!runtimeOnly) cases.AddRange(SceneFrameBench.Cases());
         }
 
         static Case Timed(Case c)

@@ -7,7 +7,6 @@ using Tracking.Landmarks;
 using Tracking.Tracker;
 using Platform.AR;
 using Platform.Hosting;
-using Sources = Tracking.Camera.CameraSources;
 
 namespace Tracking
 {
@@ -37,12 +36,12 @@ namespace Tracking
             var choice = CameraChoice.Parse(setting);
             if (choice.Kind == CameraChoiceKind.Synthetic) return synthetic(setting);
             var camera = new CameraFaceTracker(() => Open(choice), () => LoadModels(options, log), choice.ToString(), options.FieldOfView, options.Tracking);
-            return new FallbackFaceTracker(camera, () => synthetic(Platform.AR.CameraSources.SYNTHETIC), log, missingIsExpected: choice.Kind == CameraChoiceKind.Auto);
+            return new FallbackFaceTracker(camera, () => synthetic(CameraChoice.SYNTHETIC), log, missingIsExpected: choice.Kind == CameraChoiceKind.Auto);
         }
 
         static (ICameraSource, string) Open(CameraChoice choice)
         {
-            var source = Sources.Open(choice, out var error);
+            var source = CameraSources.Open(choice, out var error);
             if (source == null && choice.Kind == CameraChoiceKind.Auto) error = "No webcam found (" + error + ").";
             return (source, error);
         }

@@ -42,6 +42,8 @@ namespace Kesh
         readonly KeshObject _object;
         Status _status;
         IDisposable _timer;
+        // The service's own lifetime, which the upload tick runs on. Stop ends it, and so does a
+        // restart, which stops the predecessor: the old tick must not upload next to the new one.
         readonly IDisposable _life;
         Task _lastWrite = Task.CompletedTask;
         bool _stopped;
@@ -79,7 +81,7 @@ namespace Kesh
             if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
             _life = React.Scope(out var scope);
             UpdateSession();
-            Tick(scope).DisposeOn(scope);
+            Tick(scope).DisposeOn(scope).Forget();
             ProcessRequests();
         }
 
@@ -278,7 +280,7 @@ namespace Kesh
                 return;
             }
             _timer = React.Scope(out var scope);
-            SaveLater(scope);
+            SaveLater(scope).Forget();
         }
 
         async Routine SaveLater(IScope scope)

@@ -61,7 +61,7 @@ namespace Kesh
             Encoding.UTF8.GetBytes(string.Join("&", form.Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value ?? ""))));
 
         /// <summary>Sends, waiting frame by frame; ends in one call of <paramref name="onSuccess"/> or <paramref name="onFailure"/>.</summary>
-        public virtual void Execute(Action<string> onSuccess, Action<string> onFailure) => Run(onSuccess, onFailure);
+        public virtual void Execute(Action<string> onSuccess, Action<string> onFailure) => Run(onSuccess, onFailure).Forget();
 
         async Routine Run(Action<string> onSuccess, Action<string> onFailure)
         {

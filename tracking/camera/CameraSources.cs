@@ -1,4 +1,5 @@
 using System;
+using Platform.AR;
 
 namespace Tracking.Camera
 {

@@ -12,7 +12,7 @@ namespace Platform.Services
     /// each update hands every exchange that finished since the previous one to its operation and
     /// runs the operation's callback. Quitting the engine cancels what is still in flight.
     /// </summary>
-    public sealed class HttpSystem : ServiceSystem
+    public sealed class HttpSystem : ServiceSystem, IEngineSystem
     {
         readonly ConcurrentQueue<(HttpOperation Operation, HttpResult Result)> _finished = new ConcurrentQueue<(HttpOperation, HttpResult)>();
         readonly HashSet<HttpOperation> _pending = new HashSet<HttpOperation>();
@@ -52,7 +52,7 @@ namespace Platform.Services
             return operation;
         }
 
-        public override void Update()
+        public void Update()
         {
             var n = _finished.Count;
             for (var i = 0; i < n && _finished.TryDequeue(out var done); i++)
@@ -69,7 +69,7 @@ namespace Platform.Services
             }
         }
 
-        public override void Quit()
+        public void Quit()
         {
             _stop.Cancel();
             _pending.Clear();

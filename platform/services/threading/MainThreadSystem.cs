@@ -10,7 +10,7 @@ namespace Platform.Services
     /// in the engine's update. An action posted while the queue is being drained runs next frame.
     /// Once the engine quits, the queue drops what is posted to it.
     /// </summary>
-    public sealed class MainThreadSystem : ServiceSystem
+    public sealed class MainThreadSystem : ServiceSystem, IEngineSystem
     {
         static volatile MainThreadSystem _active;
 
@@ -50,7 +50,7 @@ namespace Platform.Services
             _actions.Enqueue(action);
         }
 
-        public override void Update()
+        public void Update()
         {
             var n = _actions.Count;
             for (var i = 0; i < n && _actions.TryDequeue(out var action); i++)
@@ -66,7 +66,7 @@ namespace Platform.Services
             }
         }
 
-        public override void Quit()
+        public void Quit()
         {
             _closed = true;
             _actions.Clear();

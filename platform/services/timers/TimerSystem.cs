@@ -11,7 +11,7 @@ namespace Platform.Services
     /// A repeating timer keeps its phase: after a stall it fires once and its next due time is the
     /// next multiple of its period after the start that lies ahead.
     /// </summary>
-    public sealed class TimerSystem : ServiceSystem
+    public sealed class TimerSystem : ServiceSystem, IEngineSystem
     {
         // Frame times are floats; sums of frame steps land a hair short of the exact instant.
         const double TOLERANCE = 1e-4;
@@ -56,7 +56,7 @@ namespace Platform.Services
             return timer;
         }
 
-        public override void Update()
+        public void Update()
         {
             if (_timers.Count == 0) return;
             double now = Engine.Clock.FrameTime;
@@ -85,7 +85,7 @@ namespace Platform.Services
             _timers.RemoveAll(t => t.Stopped);
         }
 
-        public override void Quit()
+        public void Quit()
         {
             foreach (var t in _timers) t.Stopped = true;
             _timers.Clear();

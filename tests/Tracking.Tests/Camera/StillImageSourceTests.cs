@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Platform.AR;
 using Tracking.Camera;
 using OpenCvSharp;
 

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Runtime.InteropServices;
+using Platform.AR;
 using Tracking.Camera;
 
 namespace Tracking.Tests.Camera

@@ -15,11 +15,7 @@ namespace Tracking.Tests.Detection
 
         // The conditions the constants were fitted under: raw boxes, photos enlarged twice, fine scale steps.
         [Theory]
-        [InlineData(FaceCascade.LbpFrontalImproved)]
-        [InlineData(FaceCascade.LbpFrontal)]
-        [InlineData(FaceCascade.HaarDefault)]
-        [InlineData(FaceCascade.HaarAlt)]
-        [InlineData(FaceCascade.HaarAlt2)]
+        [MemberData(nameof(StockCascades.All), MemberType = typeof(StockCascades))]
         public void CascadeCalibrationStillFits(FaceCascade cascade)
         {
             var settings = new FaceDetectorSettings { ScaleFactor = 1.05, MinNeighbours = 3, MinFaceShare = 0f };

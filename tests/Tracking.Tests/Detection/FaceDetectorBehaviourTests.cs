@@ -23,11 +23,7 @@ namespace Tracking.Tests.Detection
         }
 
         [Theory]
-        [InlineData(FaceCascade.LbpFrontalImproved)]
-        [InlineData(FaceCascade.LbpFrontal)]
-        [InlineData(FaceCascade.HaarDefault)]
-        [InlineData(FaceCascade.HaarAlt)]
-        [InlineData(FaceCascade.HaarAlt2)]
+        [MemberData(nameof(StockCascades.All), MemberType = typeof(StockCascades))]
         public void StockCascadeIsKnownByItsFileName(FaceCascade cascade)
         {
             Assert.True(FaceCascades.TryIdentify(FaceCascades.PathOf(cascade), out var found));

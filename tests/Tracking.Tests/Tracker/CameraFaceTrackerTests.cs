@@ -18,7 +18,7 @@ namespace Tracking.Tests.Tracker
         static CameraFaceTracker Tracker(ICameraSource source) =>
             new CameraFaceTracker(() => (source, null), () => TrackerPhotos.Models, "fake camera");
 
-        static IFaceTracker Synthetic(string setting) => Platform.AR.CameraSources.Create(setting, 1, null, threaded: false);
+        static IFaceTracker Synthetic(string setting) => SyntheticCameras.Create(setting, 1, null, threaded: false);
 
         /// <summary>Polls like the main thread until <paramref name="done"/> says so; false if it never did.</summary>
         static bool PollUntil(IFaceTracker tracker, Func<List<FaceObservation>, bool> done)
