@@ -181,7 +181,7 @@ namespace Kesh
             _status = Status.Process;
             var batch = _requests.ToList();
             if (batch.Count <= ENCODE_APART) Upload(batch, Request.FormBody(Form(batch)));
-            else _ = Upload(batch, Task.Run(() => Request.FormBody(Form(batch))));
+            else Upload(batch, Task.Run(() => Request.FormBody(Form(batch)))).Forget();
             Save(true);
             _requests.Clear();
         }

@@ -112,10 +112,10 @@ namespace App.Tests.Net
         [Theory]
         [InlineData(false)]
         [InlineData(true)]
-        public void A_file_read_ahead_at_boot_is_read_again_when_it_changed_since(bool changed)
+        public async System.Threading.Tasks.Task A_file_read_ahead_at_boot_is_read_again_when_it_changed_since(bool changed)
         {
             File.WriteAllText(KeshPath, "{\"kesh_g_seed\": 5, \"kesh_s_id\": 2, \"kesh_a_id\": 3, \"Queue\": [{\"a\": \"1\"}]}");
-            KeshService.Preload().Wait();
+            await KeshService.Preload();
             if (changed) File.WriteAllText(KeshPath, "{\"kesh_g_seed\": 6, \"kesh_s_id\": 7, \"kesh_a_id\": 8, \"Queue\": [{\"a\": \"1\"}, {\"a\": \"2\"}]}");
             Http.Reply = _ => FakeReply.Hung();
 
