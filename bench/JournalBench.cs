@@ -84,6 +84,7 @@ namespace Bench
 
                 // As in the app: the file is parsed on a worker from the boot on, before the first frame makes the service.
                 KeshService.Preload().Wait();
+                Settle();
                 sw.Restart();
                 var service = new KeshService(URL, "bench-device", Kesh.Kesh.PLATFORM);
                 times["service start (file preloaded)"] = Ms(sw);
@@ -98,6 +99,7 @@ namespace Bench
                 }
                 service.UpdateSession();
 
+                Settle();
                 sw.Restart();
                 service.Save(true);
                 times["Persist (all records pending)"] = Ms(sw);
@@ -110,6 +112,7 @@ namespace Bench
                 times["Send during a write"] = Ms(sw);
                 service.LastWrite.Wait();
 
+                Settle();
                 sw.Restart();
                 service.ProcessRequests();
                 times["ProcessRequests (upload started)"] = Ms(sw);
@@ -122,6 +125,7 @@ namespace Bench
                     Thread.Sleep(1);
                 }
                 transport.Answer(null);
+                Settle();
                 sw.Restart();
                 driver.Frame();
                 times["OnSuccess (answer's frame)"] = Ms(sw);
@@ -141,6 +145,13 @@ namespace Bench
         }
 
         static double Ms(Stopwatch sw) => sw.Elapsed.TotalMilliseconds;
+
+        // The garbage of the set-up collected first, so a step is charged with its own collections only.
+        static void Settle()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
 
         static void WriteQueue(int records)
         {

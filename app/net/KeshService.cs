@@ -223,8 +223,9 @@ namespace Kesh
                 var accepted = 0;
                 foreach (var record in batch)
                     if (_queued.Remove(record)) accepted++;
-                // What left the set is what the collector accepted.
-                if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
+                // What left the set is what the collector accepted: often the whole queue.
+                if (_queued.Count == 0) _object.Queue.Clear();
+                else if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
             }
             Save(true);
         }
