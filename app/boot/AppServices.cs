@@ -34,6 +34,8 @@ namespace App.Boot
             var s = new AppServices { Settings = settings };
             s.DataFolderPath = dataFolder ?? DataFolder.Path;
             DataPaths.Persistent = s.DataFolderPath;
+            // The journal file is parsed while the app starts, not when its service is made on the first frame.
+            Kesh.KeshService.Preload();
             var log = engine.Log;
             SettingsStore.Current = new SettingsStore(settings, s.DataFolderPath, log);
 

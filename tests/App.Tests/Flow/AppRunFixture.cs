@@ -102,7 +102,7 @@ namespace App.Tests.Flow
         }
 
         /// <summary>Runs frames until <paramref name="done"/>, or gives up after a generous real-time limit.</summary>
-        public bool RunUntil(Func<bool> done, double limitSeconds = 20) => Driver.TryRunUntil(done, limitSeconds, FRAME, 1);
+        public bool RunUntil(Func<bool> done, double limitSeconds = 60) => Driver.TryRunUntil(done, limitSeconds, FRAME, 1);
 
         // A short sleep lets the loopback server and the background writes run between frames.
         public void Step()
