@@ -65,6 +65,9 @@ namespace Utils
         /// <summary>The face detector's cascade (Debian's opencv-data installs it here).</summary>
         [JsonPropertyName("faceCascade")] public string FaceCascade { get; set; } = "/usr/share/opencv4/haarcascades/haarcascade_frontalface_alt.xml";
 
+        /// <summary>Seconds of the countdown before a photo: 0 (off), 3 or 10; the start screen's self-timer control sets it.</summary>
+        [JsonPropertyName("selfTimer")] public int SelfTimer { get; set; }
+
         /// <summary>How permission questions are answered: "ask" (the dialog), "grant all" (every permission granted at start, for scripted runs and demos), "deny all".</summary>
         [JsonPropertyName("permissions")] public string Permissions { get; set; } = "ask";
     }

@@ -1,16 +1,32 @@
 using System;
+using System.Collections;
+using System.Collections.Generic;
 using System.IO;
+using Platform.Hosting;
+using UI.Start;
 using Utils;
 
 namespace App.Tests.Config
 {
+    /// <summary>The self-timer's "selfTimer" member of "settings.json", read at start and written by the settings store.</summary>
     public class SelfTimerSettingTests : IDisposable
     {
         readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-selftimer-" + Guid.NewGuid().ToString("N"));
+        readonly List<string> _logged = new List<string>();
 
         public SelfTimerSettingTests() => Directory.CreateDirectory(_folder);
 
         string SettingsPath => Path.Combine(_folder, SettingsLoader.FILE_NAME);
+
+        AppSettings Load() => SettingsLoader.Load(_folder, new Hashtable(), Array.Empty<string>(), new List<string>());
+
+        // The timer as a start reads it from the folder's file.
+        SelfTimer Started()
+        {
+            var log = new EngineLog();
+            log.AddSink(e => _logged.Add(e.Text));
+            return new SelfTimer(new SettingsStore(Load(), _folder, log));
+        }
 
         [Theory]
         [InlineData(null, 0)]
@@ -24,7 +40,7 @@ namespace App.Tests.Config
         public void Only_a_stored_choice_of_0_3_or_10_is_taken(string file, int expected)
         {
             if (file != null) File.WriteAllText(SettingsPath, file);
-            Assert.Equal(expected, SelfTimerSetting.Load(_folder));
+            Assert.Equal(expected, Started().Seconds);
         }
 
         [Fact]
@@ -32,10 +48,12 @@ namespace App.Tests.Config
         {
             File.WriteAllText(SettingsPath, "{ \"camera\": \"/dev/video2\", \"collectorMirrors\": [\"a\", \"b\"], \"unknownToUs\": 1 }");
 
-            Assert.True(SelfTimerSetting.Save(_folder, 10, out var problem), problem);
+            var timer = Started();
+            timer.Cycle();
+            Assert.Equal(10, timer.Cycle());
 
-            Assert.Equal(10, SelfTimerSetting.Load(_folder));
-            var problems = new System.Collections.Generic.List<string>();
+            Assert.Equal(10, Started().Seconds);
+            var problems = new List<string>();
             var settings = SettingsLoader.Load(_folder, null, Array.Empty<string>(), problems);
             Assert.Empty(problems);
             Assert.Equal("/dev/video2", settings.Camera);
@@ -44,21 +62,24 @@ namespace App.Tests.Config
         }
 
         [Fact]
-        public void A_settings_file_that_does_not_read_is_left_as_it_is()
+        public void A_settings_file_that_does_not_read_is_kept_aside_and_a_new_one_holds_the_choice()
         {
             File.WriteAllText(SettingsPath, "{ \"camera\": ");
 
-            Assert.False(SelfTimerSetting.Save(_folder, 3, out var problem));
+            Assert.Equal(3, Started().Cycle());
 
-            Assert.Contains(SettingsLoader.FILE_NAME, problem);
-            Assert.Equal("{ \"camera\": ", File.ReadAllText(SettingsPath));
+            Assert.Equal("{ \"camera\": ", File.ReadAllText(SettingsPath + SettingsStore.UNREADABLE_SUFFIX));
+            Assert.Contains(_logged, l => l.Contains(SettingsLoader.FILE_NAME + SettingsStore.UNREADABLE_SUFFIX));
+            Assert.Equal(3, Started().Seconds);
+            Assert.Equal("auto", Load().Camera);
         }
 
         [Fact]
         public void Without_a_settings_file_a_save_makes_one()
         {
-            Assert.True(SelfTimerSetting.Save(_folder, 3, out _));
-            Assert.Equal(3, SelfTimerSetting.Load(_folder));
+            Started().Cycle();
+            Assert.True(File.Exists(SettingsPath));
+            Assert.Equal(3, Started().Seconds);
         }
 
         public void Dispose()

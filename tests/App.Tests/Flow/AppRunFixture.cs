@@ -74,15 +74,18 @@ namespace App.Tests.Flow
 
         public string ScreenshotPath => Path.Combine(DataFolder, UiFlow.SCREENSHOT);
 
-        /// <summary>Starts the app; <paramref name="configure"/> runs after the services and before the scene.</summary>
-        public AppScene Launch(bool grantAll, Action<AppServices> configure = null)
+        /// <summary>
+        /// Starts the app, with <paramref name="settings"/> (default: the defaults on any free loopback port);
+        /// <paramref name="configure"/> runs after the services and before the scene.
+        /// </summary>
+        public AppScene Launch(bool grantAll, Action<AppServices> configure = null, AppSettings settings = null)
         {
             Shutdown();
             Driver = new HeadlessDriver();
             foreach (var expected in _expected) Driver.ExpectExceptions(expected);
             Boot = AppBoot.Start(Engine, Driver.Scene, new AppBootOptions
             {
-                Settings = new AppSettings { LoopbackPort = 0 },
+                Settings = settings ?? new AppSettings { LoopbackPort = 0 },
                 DataFolder = DataFolder,
                 GrantAllPermissions = grantAll,
                 PicturesFolder = PicturesFolder,

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Collections.Generic;
 using System.IO;
 using System.Text.Json.Nodes;
 using Platform.Input;
@@ -16,10 +18,19 @@ namespace App.Tests.Flow
         PhotoScreen Photo => App.Screens.PhotoScreen;
         string SettingsPath => Path.Combine(DataFolder, SettingsLoader.FILE_NAME);
 
+        // As the desktop start does: the settings come from the data folder's file.
+        void LaunchWithSettingsFile()
+        {
+            var problems = new List<string>();
+            var settings = SettingsLoader.Load(DataFolder, new Hashtable(), new[] { "loopbackPort=0" }, problems);
+            Assert.Empty(problems);
+            Launch(grantAll: true, settings: settings);
+        }
+
         void StartScreenWithTimer(int seconds)
         {
             File.WriteAllText(SettingsPath, "{ \"camera\": \"synthetic\", \"selfTimer\": " + seconds + " }");
-            Launch(grantAll: true);
+            LaunchWithSettingsFile();
             var capture = UiFlow.CaptureScreen;
             UiFlow.CaptureScreen = path =>
             {
@@ -42,12 +53,12 @@ namespace App.Tests.Flow
                 Tap(App.StartScreen.SelfTimerBtn.Owner);
                 Assert.True(RunUntil(() => App.StartScreen.SelfTimer.Seconds == expected), "the timer goes to " + expected);
                 var file = JsonNode.Parse(File.ReadAllText(SettingsPath))!.AsObject();
-                Assert.Equal(expected, (int)file[SelfTimerSetting.MEMBER]!);
+                Assert.Equal(expected, (int)file["selfTimer"]!);
                 Assert.Equal("synthetic", (string)file["camera"]!);
             }
             Assert.Equal("Timer 3 s", label.Owner.GetComponent<Platform.UI.UiText>().Text);
 
-            Launch(grantAll: true);
+            LaunchWithSettingsFile();
             RunToStartScreen();
             Assert.Equal(3, App.StartScreen.SelfTimer.Seconds);
         }
