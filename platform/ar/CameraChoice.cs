@@ -1,11 +1,13 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 
 namespace Platform.AR
 {
     /// <summary>
     /// What the camera setting (or --camera) asks for: "auto" or empty, "synthetic", "synthetic:N",
-    /// "webcam", "webcam:N", a bare number N, a device path under /dev, or else a file path
+    /// "webcam", "webcam:N", a bare number N, "webcam:NAME (BUS)" (a webcam by the card name and bus
+    /// it gives itself, wherever its device node is now), a device path under /dev, or else a file path
     /// (a leading ~ is the home folder): a still image by its extension, otherwise a video file.
     /// Parsing never fails; a path that does not exist is reported when it is opened.
     /// </summary>
@@ -18,13 +20,15 @@ namespace Platform.AR
 
         static readonly string[] STILL_IMAGE_EXTENSIONS = { ".jpg", ".jpeg", ".png", ".bmp", ".webp", ".tif", ".tiff" };
 
-        CameraChoice(string text, CameraChoiceKind kind, int index = -1, string path = null, int syntheticPeople = 1)
+        CameraChoice(string text, CameraChoiceKind kind, int index = -1, string path = null, int syntheticPeople = 1, string cardName = null, string busInfo = null)
         {
             Text = text;
             Kind = kind;
             Index = index;
             Path = path;
             SyntheticPeople = syntheticPeople;
+            CardName = cardName;
+            BusInfo = busInfo;
         }
 
         /// <summary>The setting as given, trimmed.</summary>
@@ -41,10 +45,19 @@ namespace Platform.AR
         /// <summary>The N of "synthetic:N" (1 for plain "synthetic"); not range checked here.</summary>
         public int SyntheticPeople { get; }
 
-        /// <summary>True for the kinds that open a webcam.</summary>
-        public bool IsWebcam => Kind == CameraChoiceKind.FirstWebcam || Kind == CameraChoiceKind.WebcamIndex || Kind == CameraChoiceKind.WebcamDevice;
+        /// <summary>The webcam's card name for <see cref="CameraChoiceKind.WebcamNamed"/>; null otherwise.</summary>
+        public string CardName { get; }
 
-        /// <summary>The device path a webcam choice opens directly; null for the first-webcam kinds and for non-webcams.</summary>
+        /// <summary>The bus the named webcam was on when it was chosen ("" when not known); null for other kinds.</summary>
+        public string BusInfo { get; }
+
+        /// <summary>True for the kinds that open a webcam.</summary>
+        public bool IsWebcam => Kind == CameraChoiceKind.FirstWebcam || NamesOneWebcam;
+
+        /// <summary>True for the kinds that name one webcam (by number, device path or name) rather than the first there is.</summary>
+        public bool NamesOneWebcam => Kind == CameraChoiceKind.WebcamIndex || Kind == CameraChoiceKind.WebcamDevice || Kind == CameraChoiceKind.WebcamNamed;
+
+        /// <summary>The device path a webcam choice opens directly; null for the first-webcam kinds, a named webcam (see <see cref="FindIn"/>) and non-webcams.</summary>
         public string DevicePath => Kind switch
         {
             CameraChoiceKind.WebcamIndex => "/dev/video" + Index.ToString(CultureInfo.InvariantCulture),
@@ -63,12 +76,59 @@ namespace Platform.AR
             if (lower == WEBCAM) return new CameraChoice(trimmed, CameraChoiceKind.FirstWebcam);
             if (TryNumberAfter(lower, WEBCAM, out var index) || TryNumber(lower, out index))
                 return new CameraChoice(trimmed, CameraChoiceKind.WebcamIndex, index);
+            if (lower.Length > WEBCAM.Length + 1 && lower.StartsWith(WEBCAM + ":", StringComparison.Ordinal))
+                return Named(trimmed.Substring(WEBCAM.Length + 1).Trim());
             if (trimmed.StartsWith(DEVICE_FOLDER, StringComparison.Ordinal))
                 return new CameraChoice(trimmed, CameraChoiceKind.WebcamDevice, path: trimmed);
 
             var path = ExpandHome(trimmed);
             var kind = IsStillImagePath(path) ? CameraChoiceKind.StillImage : CameraChoiceKind.VideoFile;
             return new CameraChoice(trimmed, kind, path: path);
+        }
+
+        /// <summary>The choice of the webcam that calls itself <paramref name="cardName"/> on the bus <paramref name="busInfo"/> (VIDIOC_QUERYCAP's card and bus_info).</summary>
+        public static CameraChoice ForWebcam(string cardName, string busInfo)
+        {
+            cardName = (cardName ?? "").Trim();
+            busInfo = (busInfo ?? "").Trim();
+            return new CameraChoice(NamedText(cardName, busInfo), CameraChoiceKind.WebcamNamed, cardName: cardName, busInfo: busInfo);
+        }
+
+        // "NAME (BUS)" or "NAME": the bus is what stands in the last brackets at the end.
+        static CameraChoice Named(string rest)
+        {
+            var open = rest.LastIndexOf(" (", StringComparison.Ordinal);
+            if (open > 0 && rest.EndsWith(')'))
+                return ForWebcam(rest.Substring(0, open), rest.Substring(open + 2, rest.Length - open - 3));
+            return ForWebcam(rest, "");
+        }
+
+        static string NamedText(string cardName, string busInfo) =>
+            WEBCAM + ":" + cardName + (busInfo.Length > 0 ? " (" + busInfo + ")" : "");
+
+        /// <summary>
+        /// The webcam among <paramref name="webcams"/> this choice names, or null: for a number or a
+        /// device path the one at that node; for a named webcam the one with its name on its bus, else
+        /// (plugged into another port) the first with its name. Null for every other kind.
+        /// </summary>
+        public CameraEntry FindIn(IReadOnlyList<CameraEntry> webcams)
+        {
+            if (webcams == null) return null;
+            if (Kind == CameraChoiceKind.WebcamIndex || Kind == CameraChoiceKind.WebcamDevice)
+            {
+                foreach (var webcam in webcams)
+                    if (string.Equals(webcam.DevicePath, DevicePath, StringComparison.Ordinal)) return webcam;
+                return null;
+            }
+            if (Kind != CameraChoiceKind.WebcamNamed) return null;
+            CameraEntry sameName = null;
+            foreach (var webcam in webcams)
+            {
+                if (!string.Equals(webcam.Card, CardName, StringComparison.OrdinalIgnoreCase)) continue;
+                if (string.Equals(webcam.BusInfo, BusInfo, StringComparison.OrdinalIgnoreCase)) return webcam;
+                sameName ??= webcam;
+            }
+            return sameName;
         }
 
         /// <summary>True when the file name ends in one of the still image extensions (any case).</summary>
@@ -96,6 +156,7 @@ namespace Platform.AR
             CameraChoiceKind.Synthetic => SyntheticPeople == 1 ? SYNTHETIC : SYNTHETIC + ":" + SyntheticPeople.ToString(CultureInfo.InvariantCulture),
             CameraChoiceKind.FirstWebcam => WEBCAM,
             CameraChoiceKind.WebcamIndex => WEBCAM + ":" + Index.ToString(CultureInfo.InvariantCulture),
+            CameraChoiceKind.WebcamNamed => NamedText(CardName, BusInfo),
             _ => Path,
         };
 

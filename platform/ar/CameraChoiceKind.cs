@@ -12,6 +12,8 @@ namespace Platform.AR
         WebcamIndex,
         /// <summary>A webcam by device path: <see cref="CameraChoice.Path"/>.</summary>
         WebcamDevice,
+        /// <summary>A webcam by the name and bus it gives itself (<see cref="CameraChoice.CardName"/>, <see cref="CameraChoice.BusInfo"/>), at whichever node it is now.</summary>
+        WebcamNamed,
         /// <summary>A video file played in a loop: <see cref="CameraChoice.Path"/>.</summary>
         VideoFile,
         /// <summary>A picture handed out over and over: <see cref="CameraChoice.Path"/>.</summary>

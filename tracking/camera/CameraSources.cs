@@ -15,8 +15,11 @@ namespace Tracking.Camera
         public static ICameraSource Open(CameraChoice choice, out string error)
             => Open(choice, out error, null);
 
-        /// <summary>As <see cref="Open(CameraChoice, out string)"/>, asking webcams for <paramref name="request"/> and looking for them in <paramref name="deviceFolder"/>.</summary>
-        public static ICameraSource Open(CameraChoice choice, out string error, WebcamRequest request, string deviceFolder = WebcamFinder.DEVICE_FOLDER)
+        /// <summary>
+        /// As <see cref="Open(CameraChoice, out string)"/>, asking webcams for <paramref name="request"/> and looking for
+        /// them in <paramref name="deviceFolder"/>, where <paramref name="devices"/> (default: the kernel) says what each node is.
+        /// </summary>
+        public static ICameraSource Open(CameraChoice choice, out string error, WebcamRequest request, string deviceFolder = WebcamFinder.DEVICE_FOLDER, IV4l2Query devices = null)
         {
             error = null;
             if (choice == null) { error = "no camera was named"; return null; }
@@ -30,6 +33,8 @@ namespace Tracking.Camera
                     case CameraChoiceKind.WebcamIndex:
                     case CameraChoiceKind.WebcamDevice:
                         return WebcamSource.Open(choice.DevicePath, out error, request);
+                    case CameraChoiceKind.WebcamNamed:
+                        return OpenNamed(choice, out error, request, new V4l2Devices(deviceFolder, devices));
                     case CameraChoiceKind.VideoFile:
                         return VideoFileSource.Open(choice.Path, out error);
                     case CameraChoiceKind.StillImage:
@@ -45,6 +50,15 @@ namespace Tracking.Camera
                 error = "cannot open the camera \"" + choice.Text + "\": " + e.Message;
                 return null;
             }
+        }
+
+        // A webcam chosen by name opens at the node it has now, which a re-plug or the boot order may have changed.
+        static ICameraSource OpenNamed(CameraChoice choice, out string error, WebcamRequest request, V4l2Devices devices)
+        {
+            var node = devices.NodeFor(choice);
+            if (node != null) return WebcamSource.Open(node, out error, request);
+            error = "the webcam \"" + choice.CardName + "\"" + (choice.BusInfo.Length > 0 ? " (" + choice.BusInfo + ")" : "") + " is not connected";
+            return null;
         }
 
         /// <summary>Parses the setting and opens it.</summary>

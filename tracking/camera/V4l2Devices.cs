@@ -25,10 +25,13 @@ namespace Tracking.Camera
             foreach (var path in WebcamFinder.ListDevices(_deviceFolder))
             {
                 if (!_query.TryQuery(path, out var cap) || cap.IsLoopback || !cap.CapturesVideo) continue;
-                cameras.Add(new CameraEntry(path, cap.Card.Length > 0 ? cap.Card : path, true));
+                cameras.Add(new CameraEntry(cap.Card, cap.BusInfo, path));
             }
             return cameras;
         }
+
+        /// <summary>The node the webcam <paramref name="choice"/> names is at now; null when none matches (see <see cref="CameraChoice.FindIn"/>).</summary>
+        public string NodeFor(CameraChoice choice) => choice?.FindIn(Webcams())?.DevicePath;
 
         public VirtualCameraDevice FindVirtualCamera()
         {

@@ -18,20 +18,17 @@ namespace UI.Settings
         /// <summary>A line: the setting it chooses (null for the video file, which is asked for) and how it shows.</summary>
         public sealed record Line(string Setting, ChoiceOption Option);
 
+        /// <param name="knownName">The name of a webcam chosen by its device node, when it was seen in this run.</param>
         public static IReadOnlyList<Line> For(string current, IReadOnlyList<CameraEntry> webcams, Func<string, string> knownName = null)
         {
             var choice = CameraChoice.Parse(current);
             var setting = Normal(choice);
+            var inUse = choice.FindIn(webcams);
             var lines = new List<Line> { new Line(AUTO, new ChoiceOption(UiKeys.CAMERA_AUTO, null, setting == AUTO)) };
-            var listed = false;
             foreach (var webcam in webcams)
-            {
-                var selected = webcam.Setting == setting;
-                listed |= selected;
-                lines.Add(new Line(webcam.Setting, ChoiceOption.Plain(webcam.Name, selected)));
-            }
-            if (IsDevice(choice) && !listed)
-                lines.Add(new Line(setting, new ChoiceOption(UiKeys.CAMERA_GONE, new object[] { knownName?.Invoke(setting) ?? setting }, true)));
+                lines.Add(new Line(webcam.Setting, ChoiceOption.Plain(webcam.Name, ReferenceEquals(webcam, inUse))));
+            if (choice.NamesOneWebcam && inUse == null)
+                lines.Add(new Line(setting, Gone(choice, setting, knownName, selected: true)));
             lines.Add(new Line(null, new ChoiceOption(UiKeys.CAMERA_VIDEO_FILE, null, IsFile(choice))));
             lines.Add(new Line(SYNTHETIC, new ChoiceOption(UiKeys.CAMERA_SYNTHETIC, null, choice.Kind == CameraChoiceKind.Synthetic)));
             return lines;
@@ -45,23 +42,24 @@ namespace UI.Settings
             if (setting == AUTO) return new ChoiceOption(UiKeys.CAMERA_AUTO);
             if (choice.Kind == CameraChoiceKind.Synthetic) return new ChoiceOption(UiKeys.CAMERA_SYNTHETIC);
             if (IsFile(choice)) return new ChoiceOption(UiKeys.CAMERA_FILE_VALUE, new object[] { Path.GetFileName(choice.Path) });
-            foreach (var webcam in webcams)
-                if (webcam.Setting == setting) return ChoiceOption.Plain(webcam.Name);
-            return new ChoiceOption(UiKeys.CAMERA_GONE, new object[] { knownName?.Invoke(setting) ?? setting });
+            var inUse = choice.FindIn(webcams);
+            return inUse != null ? ChoiceOption.Plain(inUse.Name) : Gone(choice, setting, knownName);
         }
 
-        /// <summary>The setting as the list compares it: "auto" for the first webcam, a webcam as its device path, a file as given.</summary>
+        // A named webcam carries its name; one chosen by its node is named when it was seen in this run.
+        static ChoiceOption Gone(CameraChoice choice, string setting, Func<string, string> knownName, bool selected = false) =>
+            new ChoiceOption(UiKeys.CAMERA_GONE, new object[] { choice.CardName ?? knownName?.Invoke(setting) ?? setting }, selected);
+
+        /// <summary>The setting as the list compares it: "auto" for the first webcam, a webcam as its device path or "webcam:NAME (BUS)", a file as given.</summary>
         public static string Normal(string setting) => Normal(CameraChoice.Parse(setting));
 
         static string Normal(CameraChoice choice) => choice.Kind switch
         {
             CameraChoiceKind.Auto or CameraChoiceKind.FirstWebcam => AUTO,
             CameraChoiceKind.WebcamIndex or CameraChoiceKind.WebcamDevice => choice.DevicePath,
-            CameraChoiceKind.Synthetic => choice.ToString(),
+            CameraChoiceKind.Synthetic or CameraChoiceKind.WebcamNamed => choice.ToString(),
             _ => choice.Text,
         };
-
-        static bool IsDevice(CameraChoice choice) => choice.Kind == CameraChoiceKind.WebcamIndex || choice.Kind == CameraChoiceKind.WebcamDevice;
 
         static bool IsFile(CameraChoice choice) => choice.Kind == CameraChoiceKind.VideoFile || choice.Kind == CameraChoiceKind.StillImage;
     }

@@ -45,7 +45,7 @@ namespace UI.Settings
         /// <summary>The store the screen changes; <see cref="SettingsStore.Current"/> unless set.</summary>
         public SettingsStore Store;
 
-        // Webcam names seen in this run, so that an unplugged camera is still named in the list.
+        // Webcam names seen in this run by device node, so that an unplugged camera chosen by its node is still named in the list.
         readonly Dictionary<string, string> _knownNames = new Dictionary<string, string>();
         IReadOnlyList<CameraEntry> _webcams = Array.Empty<CameraEntry>();
         bool _busy;
@@ -217,7 +217,7 @@ namespace UI.Settings
         void ListWebcams()
         {
             _webcams = DeviceServices.Cameras.Webcams();
-            foreach (var webcam in _webcams) _knownNames[webcam.Setting] = webcam.Name;
+            foreach (var webcam in _webcams) _knownNames[webcam.DevicePath] = webcam.Name;
         }
 
         string KnownName(string setting) => _knownNames.TryGetValue(setting, out var name) ? name : null;

@@ -17,7 +17,8 @@ namespace App.Tests.Flow
     /// </summary>
     public class CameraChoiceFlowTests : AppRunFixture
     {
-        const string WEBCAM = "/dev/video7";
+        const string WEBCAM = "webcam:Studio Cam (usb-0000:00:14.0-1)";
+        static readonly CameraEntry STUDIO_CAM = new CameraEntry("Studio Cam", "usb-0000:00:14.0-1", "/dev/video7");
 
         sealed class Catalog : ICameraCatalog
         {
@@ -59,7 +60,7 @@ namespace App.Tests.Flow
         {
             Launch(grantAll: true);
             DeviceServices.Cameras = _catalog;
-            _catalog.Present.Add(new CameraEntry(WEBCAM, "Studio Cam", true));
+            _catalog.Present.Add(STUDIO_CAM);
             CameraSwitch.Current = new CameraSwitch(App.ArDriver, setting =>
             {
                 _opened.Add(setting);
@@ -129,6 +130,27 @@ namespace App.Tests.Flow
             Driver.Input.ReportBackKey();
             Assert.True(RunUntil(() => !Choices.Owner.ActiveInHierarchy));
             Assert.Single(_opened);
+        }
+
+        [Fact]
+        public void A_chosen_webcam_plugged_in_again_at_another_node_and_port_is_still_the_one_in_use()
+        {
+            Start();
+            OpenList();
+            Pick(1);
+            _catalog.Present.Clear();
+            _catalog.Present.Add(new CameraEntry("Integrated Camera", "usb-0000:00:14.0-8", "/dev/video0"));
+            _catalog.Present.Add(STUDIO_CAM with { BusInfo = "usb-0000:00:14.0-4", DevicePath = "/dev/video3" });
+
+            OpenList();
+            Assert.Equal(new[] { "Automatic (first webcam)", "Integrated Camera", "Studio Cam", "Video file…", "Synthetic person" }, Enumerable.Range(0, 5).Select(Label));
+            Assert.Equal(new[] { false, false, true, false, false }, Choices.Shown.Select(o => o.Selected));
+            Driver.Input.ReportBackKey();
+            Assert.True(RunUntil(() => !Choices.Owner.ActiveInHierarchy));
+            Tap(App.StartScreen.SettingsBtn.Owner);
+            Assert.True(RunUntil(() => Settings.Owner.ActiveInHierarchy));
+            Assert.Equal("Studio Cam", Settings.camera.ShownText);
+            Assert.Equal(WEBCAM, CameraInFile);
         }
 
         [Fact]

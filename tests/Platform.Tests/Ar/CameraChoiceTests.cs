@@ -34,7 +34,7 @@ namespace Platform.Tests.Ar
         // Not quite a keyword: taken as a file name, reported when it does not open.
         [InlineData("-1", CameraChoiceKind.VideoFile, -1, "-1")]
         [InlineData("webcam:", CameraChoiceKind.VideoFile, -1, "webcam:")]
-        [InlineData("webcam:x", CameraChoiceKind.VideoFile, -1, "webcam:x")]
+        [InlineData("webcam:x", CameraChoiceKind.WebcamNamed, -1, null)]
         [InlineData("synthetic:two", CameraChoiceKind.VideoFile, -1, "synthetic:two")]
         [InlineData("autos.mp4", CameraChoiceKind.VideoFile, -1, "autos.mp4")]
         public void ParsesEachFormOfTheSetting(string text, CameraChoiceKind kind, int index, string path)
@@ -43,6 +43,23 @@ namespace Platform.Tests.Ar
             Assert.Equal(kind, choice.Kind);
             Assert.Equal(index, choice.Index);
             Assert.Equal(path, choice.Path);
+        }
+
+        [Theory]
+        [InlineData("webcam:Logitech BRIO (usb-0000:00:14.0-2)", "Logitech BRIO", "usb-0000:00:14.0-2")]
+        [InlineData(" Webcam: HD Pro Webcam C920 (V2) (usb-0000:00:14.0-2) ", "HD Pro Webcam C920 (V2)", "usb-0000:00:14.0-2")]
+        [InlineData("webcam:Integrated Camera: Integrated C (usb-0000:00:14.0-8)", "Integrated Camera: Integrated C", "usb-0000:00:14.0-8")]
+        [InlineData("webcam:Studio Cam", "Studio Cam", "")]
+        [InlineData("webcam:(usb-1)", "(usb-1)", "")]
+        public void A_webcam_by_name_carries_its_card_name_and_bus(string text, string card, string bus)
+        {
+            var choice = CameraChoice.Parse(text);
+
+            Assert.Equal(CameraChoiceKind.WebcamNamed, choice.Kind);
+            Assert.True(choice.IsWebcam);
+            Assert.Null(choice.DevicePath);
+            Assert.Equal((card, bus), (choice.CardName, choice.BusInfo));
+            Assert.Equal(choice.ToString(), CameraChoice.ForWebcam(card, bus).ToString());
         }
 
         [Theory]
@@ -90,6 +107,8 @@ namespace Platform.Tests.Ar
         [InlineData("/dev/video2")]
         [InlineData("clip.mp4")]
         [InlineData("face.jpg")]
+        [InlineData("webcam:Logitech BRIO (usb-0000:00:14.0-2)")]
+        [InlineData("webcam:Studio Cam")]
         public void PrintsAsASettingThatParsesBackTheSame(string text)
         {
             var choice = CameraChoice.Parse(text);
@@ -98,6 +117,7 @@ namespace Platform.Tests.Ar
             Assert.Equal(choice.Index, again.Index);
             Assert.Equal(choice.Path, again.Path);
             Assert.Equal(choice.SyntheticPeople, again.SyntheticPeople);
+            Assert.Equal((choice.CardName, choice.BusInfo), (again.CardName, again.BusInfo));
         }
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using Platform.AR;
 using Tracking.Camera;
 using static Tracking.Camera.V4l2Capability;
 
@@ -57,8 +58,9 @@ namespace Tracking.Tests.Camera
             var webcams = Laptop().Webcams();
 
             Assert.Equal(new[] { ("/video0", "Integrated Camera: Integrated C"), ("/video2", "USB Video Grabber") },
-                webcams.Select(w => (w.Setting.Substring(_folder.Length), w.Name)));
-            Assert.All(webcams, w => Assert.True(w.Present));
+                webcams.Select(w => (w.DevicePath.Substring(_folder.Length), w.Name)));
+            Assert.Equal(new[] { "webcam:Integrated Camera: Integrated C (usb-0000:00:14.0-8)", "webcam:USB Video Grabber (usb-1)" },
+                webcams.Select(w => w.Setting));
         }
 
         [Fact]
@@ -86,7 +88,52 @@ namespace Tracking.Tests.Camera
             var devices = Node("video3", new V4l2Capability("uvcvideo", "", "usb-3", CAP_VIDEO_CAPTURE, 0));
 
             var webcam = Assert.Single(devices.Webcams());
+            Assert.Equal(Path.Combine(_folder, "video3"), webcam.Setting);
             Assert.Equal(webcam.Setting, webcam.Name);
+        }
+
+        // The same two identical cameras and a built-in one, numbered and plugged otherwise than when one was chosen.
+        public static IEnumerable<object[]> Replugs => new[]
+        {
+            // Another boot: the nodes are numbered otherwise, the ports are the same.
+            new object[] { "webcam:HD Webcam C920 (usb-0000:00:14.0-2)", new[] { ("video0", "usb-0000:00:14.0-3"), ("video4", "usb-0000:00:14.0-2") }, "video4" },
+            new object[] { "webcam:HD Webcam C920 (usb-0000:00:14.0-3)", new[] { ("video0", "usb-0000:00:14.0-3"), ("video4", "usb-0000:00:14.0-2") }, "video0" },
+            // Plugged into another port: the first camera of that name.
+            new object[] { "webcam:HD Webcam C920 (usb-0000:00:14.0-2)", new[] { ("video6", "usb-0000:00:14.0-7") }, "video6" },
+            new object[] { "webcam:hd webcam c920", new[] { ("video6", "usb-0000:00:14.0-7"), ("video8", "usb-0000:00:14.0-2") }, "video6" },
+            // Unplugged: a metadata node and a virtual camera of its name and bus, or another camera, are not it.
+            new object[] { "webcam:HD Webcam C920 (usb-0000:00:14.0-2)", Array.Empty<(string, string)>(), null },
+            new object[] { "webcam:Logitech BRIO (usb-0000:00:14.0-2)", new[] { ("video4", "usb-0000:00:14.0-2") }, null },
+        };
+
+        [Theory]
+        [MemberData(nameof(Replugs))]
+        public void A_webcam_chosen_by_name_is_found_at_the_node_it_has_now(string setting, (string node, string bus)[] c920s, string expected)
+        {
+            Node("video2", new V4l2Capability("uvcvideo", "Integrated Camera", "usb-0000:00:14.0-8", WITH_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_DEVICE_CAPS));
+            Node("video3", new V4l2Capability("uvcvideo", "HD Webcam C920", "usb-0000:00:14.0-2", WITH_DEVICE_CAPS, CAP_META_CAPTURE | CAP_DEVICE_CAPS));
+            Node("video5", new V4l2Capability(LOOPBACK_DRIVER, "HD Webcam C920", "platform:v4l2loopback-000", CAP_VIDEO_CAPTURE | CAP_VIDEO_OUTPUT | CAP_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_VIDEO_OUTPUT | CAP_DEVICE_CAPS));
+            foreach (var (node, bus) in c920s)
+                Node(node, new V4l2Capability("uvcvideo", "HD Webcam C920", bus, WITH_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_DEVICE_CAPS));
+            var devices = new V4l2Devices(_folder, _kernel);
+
+            var found = devices.NodeFor(CameraChoice.Parse(setting));
+
+            Assert.Equal(expected == null ? null : Path.Combine(_folder, expected), found);
+        }
+
+        [Fact]
+        public void A_webcam_chosen_by_name_opens_at_its_node_now_and_one_not_connected_says_so()
+        {
+            var choice = CameraChoice.Parse("webcam:HD Webcam C920 (usb-0000:00:14.0-2)");
+
+            Assert.Null(CameraSources.Open(choice, out var error, null, _folder, _kernel));
+            Assert.Equal("the webcam \"HD Webcam C920\" (usb-0000:00:14.0-2) is not connected", error);
+
+            // A stand-in node that answers as the camera but is a plain file: it is opened, and refuses.
+            Node("video9", new V4l2Capability("uvcvideo", "HD Webcam C920", "usb-0000:00:14.0-5", WITH_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_DEVICE_CAPS));
+            Assert.Null(CameraSources.Open(choice, out error, null, _folder, _kernel));
+            Assert.StartsWith("cannot open the camera " + Path.Combine(_folder, "video9") + ":", error);
         }
 
         [Fact]
