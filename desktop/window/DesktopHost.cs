@@ -112,7 +112,7 @@ namespace Desktop.Window
             Raylib.SetTargetFPS(TARGET_FPS);
             _render = new DesktopRenderSystem(Engine, Scene);
             _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
-            Capture = Engine.GetSystem<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
+            Capture = Engine.GetService<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
             ReportSize(force: true);
             if (keepScreenAwake) ScreenAwake.Begin(TITLE);

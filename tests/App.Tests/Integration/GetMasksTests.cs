@@ -112,6 +112,7 @@ namespace App.Tests.Integration
         [InlineData("[{\"_id\":\"u1\",\"consumables\":{\"faces_mask_1\":1}}")]
         public void A_bad_answer_fails_the_routine_and_leaves_the_record(string body)
         {
+            Current.ExpectException<FormatException>();
             Owned(new[] { 0, 1, 2 });
             Answers(body);
 
@@ -126,6 +127,7 @@ namespace App.Tests.Integration
         [Fact]
         public void A_failed_exchange_fails_the_routine_and_leaves_the_record()
         {
+            Current.ExpectException<System.Net.Http.HttpRequestException>();
             Owned(new[] { 0, 1, 2 });
             Entitlements.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
 
@@ -189,6 +191,7 @@ namespace App.Tests.Integration
         [Fact]
         public void An_exchange_that_never_ends_fails_after_the_timeout_while_frames_go_on()
         {
+            Current.ExpectException<TimeoutException>();
             Owned(new[] { 0, 1, 2 });
             Entitlements.Timeout = TimeSpan.FromSeconds(0.2);
             Entitlements.Fetch = (_, _, _) => new TaskCompletionSource<string>().Task;
