@@ -91,7 +91,7 @@ namespace Bench
         {
             Measure.ChecksOnly = true;
             var cases = new List<Case>();
-            RuntimeCases(cases);
+            RuntimeCases(cases, false);
             Console.WriteLine();
             Console.WriteLine("Allocation checks (0 B where nothing should be allocated)");
             var failed = 0;
