@@ -89,7 +89,8 @@ namespace Desktop
                 DataFolder = dataFolder,
                 StartLink = options.Links.Count > 0 ? options.Links[0] : null,
                 Configure = boot => AroundTheWindow(host, boot),
-                Camera = log => OpenCamera(settings, log),
+                Camera = log => OpenCamera(settings, settings.Camera, log),
+                CameraFor = (camera, log) => OpenCamera(settings, camera, log),
             });
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
             UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
@@ -109,11 +110,12 @@ namespace Desktop
             // The video preview plays its sound through the same OpenAL as the microphone.
             _sound = new Desktop.Sound.OpenAlOutput(host.Engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
+            UI.DeviceServices.Cameras = new Tracking.Camera.V4l2Devices();
         }
 
-        static IFaceTracker OpenCamera(AppSettings settings, EngineLog log)
+        static IFaceTracker OpenCamera(AppSettings settings, string camera, EngineLog log)
         {
-            var tracker = Tracking.CameraTracking.Create(settings.Camera, log, setting => SyntheticCameras.Create(setting, 1, log),
+            var tracker = Tracking.CameraTracking.Create(camera, log, setting => SyntheticCameras.Create(setting, 1, log),
                 new Tracking.CameraTracking.Options
                 {
                     LandmarkModel = settings.LandmarkModel,

@@ -25,6 +25,8 @@ namespace App.Boot
         public static readonly TimeSpan LAST_WRITE_WAIT = TimeSpan.FromSeconds(10);
 
         readonly Engine _engine;
+        IFaceTracker _firstTracker;
+        CameraSwitch _cameras;
         bool _disposed;
 
         AppBoot(Engine engine, AppBootOptions options)
@@ -38,7 +40,8 @@ namespace App.Boot
         public string DataFolder { get; }
         public AppServices Services { get; private set; }
         public PermissionService Permissions { get; private set; }
-        public IFaceTracker Tracker { get; private set; }
+        /// <summary>The camera running now (the one the user switched to, if any).</summary>
+        public IFaceTracker Tracker => _cameras?.Tracker ?? _firstTracker;
         public IntegrationObjects Integration { get; private set; }
         public AppScene Scene { get; private set; }
 
@@ -82,9 +85,15 @@ namespace App.Boot
             OpenerSettings.Apply(Settings, log);
             options.Configure?.Invoke(this);
 
-            Tracker = options.Camera(log);
+            _firstTracker = options.Camera(log);
             Integration = new IntegrationObjects(scene);
-            Scene = AppScene.Build(scene, Integration, Tracker);
+            Scene = AppScene.Build(scene, Integration, _firstTracker);
+            if (options.CameraFor != null)
+            {
+                var cameraFor = options.CameraFor;
+                _cameras = new CameraSwitch(Scene.ArDriver, setting => cameraFor(setting, log), Settings.Camera, log);
+                CameraSwitch.Current = _cameras;
+            }
         }
 
         static void AllowAll(PermissionService permissions)
@@ -99,7 +108,9 @@ namespace App.Boot
             _disposed = true;
             Integration?.KeshInit.kesh?.Service?.LastWrite.Wait(LAST_WRITE_WAIT);
             Services?.Dispose();
-            Tracker?.Dispose();
+            // The switch closes the camera running now; the first one was closed at a switch.
+            if (_cameras != null) _cameras.Dispose();
+            else _firstTracker?.Dispose();
             _engine.Quit();
             AppStatics.Reset();
         }

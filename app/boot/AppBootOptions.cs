@@ -25,6 +25,13 @@ namespace App.Boot
         /// <summary>Makes the camera once the services run; the boot disposes it. Required.</summary>
         public Func<EngineLog, IFaceTracker> Camera { get; set; }
 
+        /// <summary>
+        /// Makes the camera for a camera setting when the user picks another one while the app runs
+        /// (the settings' camera list); null: the camera the app started with stays, and the choice
+        /// holds from the next start.
+        /// </summary>
+        public Func<string, EngineLog, IFaceTracker> CameraFor { get; set; }
+
         /// <summary>Runs after the services and permissions are up, before the camera and the scene are made.</summary>
         public Action<AppBoot> Configure { get; set; }
     }

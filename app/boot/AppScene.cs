@@ -57,6 +57,7 @@ namespace App.Boot
                 CameraManager = cameraManager,
                 Camera = camera,
             });
+            cameraObject.AddComponent(new MirrorSetting { camera = camera });
             s.ArCtx = s.ArRoot.AddComponent(new ArCtx { Session = session, Origin = origin, ArFaceManager = faces });
 
             s.Canvas = new SceneObject("Canvas", null, scene);
@@ -72,6 +73,7 @@ namespace App.Boot
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
             s.StartScreen.NewMaskPopUp = s.Screens.NewMaskPopUp;
             s.Screens.Ctx.StartScr = s.StartScreen;
+            s.StartScreen.Settings = s.Screens.SettingsScreen;
             s.ReplayCamera.VideoScreen = s.Screens.VideoScreen;
 
             var flowObject = new SceneObject("UiFlow", null, scene);

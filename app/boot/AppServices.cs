@@ -37,6 +37,7 @@ namespace App.Boot
             // The journal file is parsed while the app starts, not when its service is made on the first frame.
             Kesh.KeshService.Preload();
             var log = engine.Log;
+            SettingsStore.Current = new SettingsStore(settings, s.DataFolderPath, log);
 
             // The stand-in serves only what has no host of its own.
             var collectorGiven = !string.IsNullOrWhiteSpace(settings.CollectorUrl);

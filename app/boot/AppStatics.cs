@@ -7,9 +7,10 @@ namespace App.Boot
 {
     /// <summary>
     /// The app-wide state that outlives one run of the app in a process: the runtime's schedulers,
-    /// the device services, the game state, the started back-button manager and the AR session
-    /// state. The engine's own (<c>Engine.Current</c>, the runtime's host, the current scene and
-    /// input) is set when an engine is made and installed, and forgotten when it is disposed. The
+    /// the device services, the game state, the started back-button manager, the AR session
+    /// state, the settings store and the camera switch. The engine's own (<c>Engine.Current</c>,
+    /// the runtime's host, the current scene and input) is set when an engine is made and
+    /// installed, and forgotten when it is disposed. The
     /// data folder (<c>DataPaths</c>) is set by every start and kept after a run, so that nothing
     /// that runs late falls back to the user's own folder.
     /// </summary>
@@ -23,6 +24,8 @@ namespace App.Boot
             GameState.Reset();
             BackButtonManager.ForgetInstance();
             ArSession.Reset();
+            Utils.SettingsStore.Current = null;
+            CameraSwitch.Current = null;
         }
     }
 }

@@ -41,6 +41,21 @@ namespace Utils
         /// <summary>Camera source: "auto" (first webcam, else the synthetic person), "synthetic", "webcam", "webcam:N", a device index or path, a video or image file.</summary>
         [JsonPropertyName("camera")] public string Camera { get; set; } = "auto";
 
+        /// <summary>Show the camera picture mirrored, like a selfie camera; photos and videos follow unless <see cref="SaveUnmirrored"/>.</summary>
+        [JsonPropertyName("mirror")] public bool Mirror { get; set; } = true;
+
+        /// <summary>Photos and videos keep the camera's own side even when the preview is mirrored.</summary>
+        [JsonPropertyName("saveUnmirrored")] public bool SaveUnmirrored { get; set; }
+
+        /// <summary>The microphone (an OpenAL capture device name); empty: the system's default.</summary>
+        [JsonPropertyName("microphone")] public string Microphone { get; set; } = "";
+
+        /// <summary>"system" (from the system language) or one of the language codes ("EN", "DE", …).</summary>
+        [JsonPropertyName("language")] public string Language { get; set; } = "system";
+
+        /// <summary>Send what the scene cameras render to a virtual camera device (v4l2loopback).</summary>
+        [JsonPropertyName("virtualCamera")] public bool VirtualCamera { get; set; }
+
         /// <summary>Vertical field of view of a real camera, degrees (webcams rarely say; most are about 45).</summary>
         [JsonPropertyName("cameraFieldOfView")] public double CameraFieldOfView { get; set; } = 45;
 

@@ -104,16 +104,16 @@ namespace Utils
             return sb.ToString();
         }
 
-        static IEnumerable<PropertyInfo> Properties() =>
+        internal static IEnumerable<PropertyInfo> Properties() =>
             typeof(AppSettings).GetProperties().Where(p => p.CanWrite && p.GetCustomAttribute<JsonIgnoreAttribute>() == null);
 
-        static PropertyInfo Find(string name) =>
+        internal static PropertyInfo Find(string name) =>
             Properties().FirstOrDefault(p =>
                 string.Equals(JsonName(p), name, StringComparison.OrdinalIgnoreCase) ||
                 string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase) ||
                 string.Equals(UpperSnake(p.Name), name.Replace('-', '_'), StringComparison.OrdinalIgnoreCase));
 
-        static string JsonName(PropertyInfo p) => p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? p.Name;
+        internal static string JsonName(PropertyInfo p) => p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? p.Name;
 
         static void Apply(AppSettings settings, PropertyInfo prop, string raw, string source, List<string> problems)
         {
@@ -123,6 +123,7 @@ namespace Utils
                 object value;
                 if (prop.PropertyType == typeof(string)) value = raw;
                 else if (prop.PropertyType == typeof(int)) value = int.Parse(raw, System.Globalization.CultureInfo.InvariantCulture);
+                else if (prop.PropertyType == typeof(bool)) value = ParseBool(raw);
                 else if (prop.PropertyType == typeof(double)) value = double.Parse(raw, System.Globalization.CultureInfo.InvariantCulture);
                 else if (prop.PropertyType == typeof(List<string>))
                     value = raw.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
@@ -135,7 +136,14 @@ namespace Utils
             }
         }
 
-        static string UpperSnake(string name)
+        static bool ParseBool(string raw) => raw.Trim().ToLowerInvariant() switch
+        {
+            "true" or "1" or "yes" or "on" => true,
+            "false" or "0" or "no" or "off" => false,
+            _ => throw new FormatException("not a yes/no value"),
+        };
+
+        internal static string UpperSnake(string name)
         {
             var sb = new StringBuilder();
             for (var i = 0; i < name.Length; i++)

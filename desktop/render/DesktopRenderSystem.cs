@@ -41,7 +41,7 @@ namespace Desktop.Render
             _sceneRenderer = new SceneRenderer(_textures);
             _ui = new UiRenderer(engine, _textures);
             Frames = new DesktopFrameSource(_targets, t => t.Frame);
-            Pictures = new DesktopFrameSource(_targets, t => t.Picture);
+            Pictures = new DesktopFrameSource(_targets, t => t.RecordedPicture);
             _recordingFeed = FrameFeed.Of(engine);
             engine.AddSystem(this);
         }
@@ -79,6 +79,7 @@ namespace Desktop.Render
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             _targets.ResolveMeshes();
+            DrawRecorded(camera);
 
             Raylib.BeginTextureMode(_targets.Picture);
             BeginFrameBlending();
@@ -105,6 +106,25 @@ namespace Desktop.Render
             Present();
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
+        }
+
+        // Photos and recordings flipped against the screen: the picture so far (no canvases yet)
+        // flipped, and the camera's canvases over it the right way round.
+        void DrawRecorded(Platform.Render.Camera camera)
+        {
+            _targets.RecordedInUse = camera != null && camera.FlipRecorded;
+            if (!_targets.RecordedInUse) return;
+            _targets.EnsureRecorded();
+            Raylib.BeginTextureMode(_targets.Recorded);
+            Raylib.ClearBackground(Color.Black);
+            BeginFrameBlending();
+            Rlgl.DisableColorBlend();
+            FrameTargets.DrawFlipped(_targets.Picture, _targets.Width, _targets.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            _ui.DrawCameraCanvases(camera, _targets.Width, _targets.Height);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
         }
 
         static void BeginFrameBlending()

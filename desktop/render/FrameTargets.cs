@@ -17,6 +17,15 @@ namespace Desktop.Render
         public RenderTexture2D Picture { get; private set; }
         public RenderTexture2D Frame { get; private set; }
 
+        /// <summary>The picture as photos and recordings hold it when it is flipped against the screen; made at the first such frame.</summary>
+        public RenderTexture2D Recorded { get; private set; }
+
+        /// <summary>Whether the last frame's photos and recordings read <see cref="Recorded"/> rather than <see cref="Picture"/>.</summary>
+        public bool RecordedInUse { get; set; }
+
+        /// <summary>What photos and recordings read.</summary>
+        public RenderTexture2D RecordedPicture => RecordedInUse ? Recorded : Picture;
+
         /// <summary>Where the 3D pass is drawn; null without multisampling.</summary>
         public MultisampleTarget Multisample { get; private set; }
 
@@ -57,6 +66,21 @@ namespace Desktop.Render
         /// <summary>After the 3D pass: its samples averaged into the picture (nothing to do without multisampling).</summary>
         public void ResolveMeshes() => Multisample?.ResolveInto(Picture);
 
+        /// <summary>Makes <see cref="Recorded"/> when it is not there yet.</summary>
+        public void EnsureRecorded()
+        {
+            if (!IsReady || Recorded.Id != 0) return;
+            Recorded = Raylib.LoadRenderTexture(Width, Height);
+            Raylib.SetTextureFilter(Recorded.Texture, TextureFilter.Bilinear);
+        }
+
+        /// <summary>Draws a target's picture upright and flipped left to right over <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+        public static void DrawFlipped(RenderTexture2D target, int width, int height)
+        {
+            var source = new Rectangle(0, 0, -target.Texture.Width, -target.Texture.Height);
+            Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+
         /// <summary>Draws a target's picture upright over <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
         public static void DrawUpright(RenderTexture2D target, int width, int height)
         {
@@ -70,6 +94,9 @@ namespace Desktop.Render
             Raylib.UnloadRenderTexture(Background);
             Raylib.UnloadRenderTexture(Picture);
             Raylib.UnloadRenderTexture(Frame);
+            if (Recorded.Id != 0) Raylib.UnloadRenderTexture(Recorded);
+            Recorded = default;
+            RecordedInUse = false;
             Multisample?.Dispose();
             Multisample = null;
             Background = default;

@@ -71,7 +71,7 @@ namespace Desktop.Render
             if (picture != null)
             {
                 var texture = _textures.Get(picture);
-                var src = CoverFit.Source(picture.Width, picture.Height, targets.Width, targets.Height, camera.MirrorBackground);
+                var src = CoverFit.Source(picture.Width, picture.Height, targets.Width, targets.Height, camera.MirrorBackground != camera.FlipPicture);
                 Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(texture, new Rectangle(src.X, src.Y, src.Width, src.Height),
                     new Rectangle(0, 0, targets.Width, targets.Height), Vector2.Zero, 0f, RlColor.White);
@@ -97,6 +97,8 @@ namespace Desktop.Render
             var picture = camera.Background;
             Projection = SceneProjection.For(camera.FieldOfView, picture?.Width ?? 0, picture?.Height ?? 0,
                 targets.Width, targets.Height, camera.Near, camera.Far);
+            // Flipping the picture flips the meshes with it, over the same flipped background.
+            if (camera.FlipPicture) Projection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
 
             var roots = scene.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);

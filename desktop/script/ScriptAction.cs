@@ -12,6 +12,8 @@ namespace Desktop.Script
         KeyBack,
         Key,
         Link,
+        Type,
+        Drop,
         FocusLost,
         FocusBack,
         Screenshot,

@@ -17,7 +17,7 @@ namespace Desktop.Script
 
         public const string SYNTAX =
             "wait SECONDS | wait-for NAME [TIMEOUT] | tap NAME | tap X Y | hold NAME SECONDS | drag X1 Y1 X2 Y2 SECONDS |\n" +
-            "key back|space|r|left|right|f1 | link URL | focus lost | focus back | screenshot FILE | restart | quit";
+            "key back|space|r|left|right|f1 | link URL | type TEXT | drop FILE | focus lost | focus back | screenshot FILE | restart | quit";
 
         public static IReadOnlyList<ScriptAction> ParseFile(string path) => Parse(File.ReadAllText(path));
 
@@ -85,6 +85,12 @@ namespace Desktop.Script
                 case "link":
                     Args(1, 1, "link URL");
                     return new ScriptAction(line, source, ScriptVerb.Link) { Text = words[1] };
+                case "type":
+                    Args(1, 1, "type TEXT");
+                    return new ScriptAction(line, source, ScriptVerb.Type) { Text = words[1] };
+                case "drop":
+                    Args(1, 1, "drop FILE");
+                    return new ScriptAction(line, source, ScriptVerb.Drop) { Text = words[1] };
                 case "focus":
                     Args(1, 1, "focus lost\" or \"focus back");
                     if (words[1] == "lost") return Make(ScriptVerb.FocusLost);

@@ -159,6 +159,11 @@ namespace Desktop.Script
                     {
                         if (!OverlayShown && ScriptKeys.TryParse(a.Text, out var key)) _input.ReportKey(key);
                     });
+                case ScriptVerb.Type:
+                    return Once(() => Platform.Input.TextInput.Current?.ReportText(a.Text));
+                case ScriptVerb.Drop:
+                    // As a file manager drops it: the whole path.
+                    return Once(() => Platform.Input.TextInput.Current?.ReportDroppedFiles(new[] { System.IO.Path.GetFullPath(a.Text) }));
                 case ScriptVerb.Link:
                     if (_phase == 0 && _hooks.DeliverLink == null)
                     {

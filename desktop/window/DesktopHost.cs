@@ -43,11 +43,13 @@ namespace Desktop.Window
             Engine.Log.AddSink(EngineLog.ToStderr);
             Scene = new SceneSystem(Engine);
             Input = new InputState(Engine);
+            Text = new TextInput(Engine);
         }
 
         public Engine Engine { get; }
         public SceneSystem Scene { get; }
         public InputState Input { get; }
+        public TextInput Text { get; }
 
         /// <summary>The finished frames, for screen grabs; there once the window is open.</summary>
         public DesktopFrameSource Frames => _render?.Frames;
@@ -184,6 +186,7 @@ namespace Desktop.Window
                     if (WindowInput.DebugOverlayPressed()) _render.Overlay.Toggle();
                 }
                 else if (SystemDialogWindowInput.Report(_systemDialogs, Input)) _render.Overlay.Toggle();
+                WindowTextInput.Report(Text);
                 if (Raylib.IsKeyPressed(KeyboardKey.F5)) Restart?.Invoke();   // the restart key
                 if (WindowInput.FullscreenPressed()) _placement.ToggleFullscreen();
                 var steps = _steps.StepsFor(dt, Engine.Clock.FixedDeltaTime);

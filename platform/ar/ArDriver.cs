@@ -47,9 +47,10 @@ namespace Platform.AR
         readonly ArFacesChanged _changes = new ArFacesChanged();
         bool _checked;
         bool _restart;
+        IFaceTracker _running;
         long _frameIndex;
 
-        /// <summary>The camera and tracker to run; the driver does not own it (the caller disposes it).</summary>
+        /// <summary>The camera and tracker to run; the driver does not own it (the caller disposes it). Another tracker set while running starts the faces afresh.</summary>
         public IFaceTracker Tracker { get; set; }
 
         /// <summary>Found under this object when not set.</summary>
@@ -89,6 +90,12 @@ namespace Platform.AR
                 _restart = true;
             }
             if (Tracker == null) return;
+            // Another camera: its faces are new ones.
+            if (!ReferenceEquals(Tracker, _running))
+            {
+                _running = Tracker;
+                _restart = true;
+            }
             if (_restart)
             {
                 _restart = false;

@@ -29,11 +29,13 @@ namespace Platform.Hosting
             Engine.Log.AddSink(Keep);
             Scene = new Platform.Scene.SceneSystem(Engine);
             Input = new Platform.Input.InputState(Engine);
+            Text = new Platform.Input.TextInput(Engine);
         }
 
         public Engine Engine { get; }
         public Platform.Scene.SceneSystem Scene { get; }
         public Platform.Input.InputState Input { get; }
+        public Platform.Input.TextInput Text { get; }
 
         /// <summary>A fresh, empty folder made on first use and deleted when the driver is disposed.</summary>
         public string DataFolder

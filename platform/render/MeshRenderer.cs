@@ -76,6 +76,15 @@ namespace Platform.Render
         /// <summary>Show the background mirrored, as a selfie camera does.</summary>
         public bool MirrorBackground { get; set; }
 
+        /// <summary>
+        /// Draw what the camera sees (background and meshes together, not the canvases it draws over
+        /// them) flipped left to right: the masks stay on the faces and texts stay readable.
+        /// </summary>
+        public bool FlipPicture { get; set; }
+
+        /// <summary>Photos and recordings of this camera are flipped left to right against what the screen shows (canvases not).</summary>
+        public bool FlipRecorded { get; set; }
+
         public Color ClearColor { get; set; } = Color.Black;
 
         public static Camera Main { get; internal set; }

@@ -84,7 +84,7 @@ namespace ZendarAr
             var soundProblem = SoundProblem.None;
             if (recordMicrophone)
             {
-                microphone = FirstMicrophone(package.AudioDevices);
+                microphone = ChosenMicrophone(package.AudioDevices);
                 if (microphone == null)
                 {
                     Host.Log.Warning("No microphone found: recording without sound.");
@@ -163,10 +163,19 @@ namespace ZendarAr
             microphoneSource?.Stop();
         }
 
-        static IMicrophone FirstMicrophone(IAudioDevices devices)
+        // The microphone the "microphone" setting names while it is there, else the system's default (the first).
+        static IMicrophone ChosenMicrophone(IAudioDevices devices)
         {
             IReadOnlyList<IMicrophone> list = devices?.Microphones;
-            return list == null || list.Count == 0 ? null : list[0];
+            if (list == null || list.Count == 0) return null;
+            var wanted = Utils.SettingsStore.Current?.Settings.Microphone;
+            if (!string.IsNullOrEmpty(wanted))
+            {
+                foreach (var microphone in list)
+                    if (microphone.Name == wanted) return microphone;
+                Host.Log.Log("Microphone \"" + Lib.Hosting.LogText.Escape(wanted) + "\" is not there; recording with \"" + Lib.Hosting.LogText.Escape(list[0].Name) + "\".");
+            }
+            return list[0];
         }
 
         protected override void RemapReferences(CloneMap map)

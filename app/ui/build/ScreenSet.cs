@@ -25,6 +25,7 @@ namespace UI
         public Notice Notice;
         public SceneObject LoadingScreen;
         public QuitDialog QuitDialog;
+        public UI.Settings.SettingsScreen SettingsScreen;
         public BackButtonManager BackButtonManager;
         public LocalizationInit LocalizationInit;
         public Help.HelpOverlay Help;

@@ -8,7 +8,7 @@ namespace UI
     /// <summary>
     /// Makes the scene objects of the permissions, photo, video, unlock and loading screens (all
     /// hidden) under a canvas, and on a canvas drawn above it the new-mask popup, the access
-    /// popup, the share panel, the quit dialog and the notice, with the back-key manager and the
+    /// popup, the share panel, the quit dialog, the settings screen (with its list and prompt) and the notice, with the back-key manager and the
     /// localization start-up.
     /// </summary>
     public static class ScreensBuilder
@@ -34,6 +34,7 @@ namespace UI
             set.AccessPopUp = AccessPopUpBuilder.Build(kit, set.Overlay);
             set.SharePanel = SharePanelBuilder.Build(kit, set.Overlay);
             set.QuitDialog = PopUpBuilders.BuildQuitDialog(kit, set.Overlay);
+            set.SettingsScreen = SettingsScreenBuilder.Build(kit, set.Overlay);
             // Last, so that it is drawn over every popup.
             set.Notice = NoticeBuilder.Build(kit, set.Overlay);
             set.BackButtonManager = set.Overlay.AddComponent(new BackButtonManager { QuitDialog = set.QuitDialog });

@@ -9,7 +9,7 @@ using ZendarIntegration;
 
 namespace UI
 {
-    /// <summary>Builds the start screen's objects: the carousel, the logo button and the two hints (the watermark is <see cref="WaterMarkBuilder"/>'s).</summary>
+    /// <summary>Builds the start screen's objects: the carousel, the logo, camera and settings buttons and the two hints (the watermark is <see cref="WaterMarkBuilder"/>'s).</summary>
     public static class StartScreenBuilder
     {
         public static StartScreen Build(SceneObject canvas, GameConfig gameConfig, UiKit kit, DeepLinkSession deepLinks,
@@ -25,6 +25,12 @@ namespace UI
                 KitLayout.TOP_LEFT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(130, -150));
             kit.Body(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
             screen.ZendarBtn = logo;
+
+            // The camera and settings buttons sit in the top right corner, across from the logo.
+            screen.SettingsBtn = kit.Button(root, UiNames.START_SETTINGS, ButtonStyle.Round, null, KitIcons.Settings,
+                KitLayout.TOP_RIGHT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(-130, -150));
+            screen.CameraBtn = kit.Button(root, UiNames.START_CAMERA, ButtonStyle.Round, null, KitIcons.Camera,
+                KitLayout.TOP_RIGHT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(-320, -150));
 
             screen.Recording = RecordingIndicatorBuilder.Build(root, kit);
 

@@ -78,5 +78,48 @@ namespace UI
         public const string START_MORE_MASKS = "start_more_masks";
         public const string START_RECORDING = "start_recording";
         public const string WATERMARK = "watermark";
+
+        // The settings screen, the camera list and their prompts.
+        public const string OK = "common_ok";
+        public const string SETTINGS_TITLE = "settings_title";
+        public const string SETTINGS_CAMERA = "settings_camera";
+        public const string SETTINGS_MIRROR = "settings_mirror";
+        public const string SETTINGS_SAVE_UNMIRRORED = "settings_save_unmirrored";
+        public const string SETTINGS_MICROPHONE = "settings_microphone";
+        public const string SETTINGS_LANGUAGE = "settings_language";
+        public const string SETTINGS_VIRTUAL_CAMERA = "settings_virtual_camera";
+        public const string SETTINGS_GALLERY = "settings_gallery";
+        public const string SETTINGS_SHOW_FOLDER = "settings_show_folder";
+        public const string SETTINGS_SERVERS = "settings_servers";
+        public const string SETTINGS_COLLECTOR = "settings_collector";
+        public const string SETTINGS_GAME_STATE = "settings_game_state";
+        public const string SETTINGS_SECRETS = "settings_secrets";
+        public const string SETTINGS_SECRETS_VALUE = "settings_secrets_value";
+        public const string SETTINGS_ON = "settings_on";
+        public const string SETTINGS_OFF = "settings_off";
+        public const string SETTINGS_VALUE = "settings_value";
+        public const string SETTINGS_DEFAULT_MICROPHONE = "settings_default_microphone";
+        public const string SETTINGS_NO_MICROPHONE = "settings_no_microphone";
+        public const string SETTINGS_LOOPBACK = "settings_loopback";
+        public const string SETTINGS_NEXT_START = "settings_next_start";
+        public const string SETTINGS_FOLDER_EMPTY = "settings_folder_empty";
+        public const string SETTINGS_VCAM_FOUND = "settings_vcam_found";
+        public const string SETTINGS_VCAM_MISSING = "settings_vcam_missing";
+        public const string SETTINGS_LANGUAGE_SYSTEM = "settings_language_system";
+        public const string CAMERA_TITLE = "camera_title";
+        public const string CAMERA_AUTO = "camera_auto";
+        public const string CAMERA_VIDEO_FILE = "camera_video_file";
+        public const string CAMERA_SYNTHETIC = "camera_synthetic";
+        public const string CAMERA_GONE = "camera_gone";
+        public const string CAMERA_FILE_VALUE = "camera_file_value";
+        public const string MICROPHONE_TITLE = "microphone_title";
+        public const string LANGUAGE_TITLE = "language_title";
+        public const string CAMERA_BODY = "camera_body";
+        public const string MICROPHONE_BODY = "microphone_body";
+        public const string LANGUAGE_BODY = "language_body";
+        public const string PROMPT_VIDEO_BODY = "prompt_video_body";
+        public const string PROMPT_HOST_BODY = "prompt_host_body";
+        public const string PROMPT_NOT_A_FILE = "prompt_not_a_file";
+        public const string PROMPT_NOT_A_URL = "prompt_not_a_url";
     }
 }

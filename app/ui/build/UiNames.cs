@@ -35,6 +35,27 @@ namespace UI
         public const string NEW_MASK_TRY = "TryButton";
         public const string NEW_MASK_BACK = "NewMaskBackButton";
 
+        public const string START_CAMERA = "CameraChoiceButton";
+        public const string START_SETTINGS = "SettingsButton";
+
+        public const string SETTINGS_CAMERA = "SettingsCamera";
+        public const string SETTINGS_MIRROR = "SettingsMirror";
+        public const string SETTINGS_SAVE_UNMIRRORED = "SettingsSaveUnmirrored";
+        public const string SETTINGS_MICROPHONE = "SettingsMicrophone";
+        public const string SETTINGS_LANGUAGE = "SettingsLanguage";
+        public const string SETTINGS_VIRTUAL_CAMERA = "SettingsVirtualCamera";
+        public const string SETTINGS_SHOW_FOLDER = "SettingsShowFolder";
+        public const string SETTINGS_COLLECTOR = "SettingsCollector";
+        public const string SETTINGS_GAME_STATE = "SettingsGameState";
+        public const string SETTINGS_BACK = "SettingsBackButton";
+
+        /// <summary>The lines of the choice list: "ChoiceOption 0" … "ChoiceOption 11".</summary>
+        public const string CHOICE_OPTION = "ChoiceOption";
+        public const string CHOICE_BACK = "ChoiceBackButton";
+
+        public const string PROMPT_OK = "PromptOkButton";
+        public const string PROMPT_CANCEL = "PromptCancelButton";
+
         public const string QUIT_YES = "Yes";
         public const string QUIT_NO = "No";
 

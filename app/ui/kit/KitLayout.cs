@@ -12,6 +12,7 @@ namespace UI.Kit
         public static readonly Vector2 TOP = new Vector2(0.5f, 1f);
         public static readonly Vector2 BOTTOM = new Vector2(0.5f, 0f);
         public static readonly Vector2 TOP_LEFT = new Vector2(0f, 1f);
+        public static readonly Vector2 TOP_RIGHT = new Vector2(1f, 1f);
         public static readonly Vector2 LEFT = new Vector2(0f, 0.5f);
         public static readonly Vector2 RIGHT = new Vector2(1f, 0.5f);
 

@@ -8,7 +8,7 @@ namespace UI
 {
     /// <summary>
     /// Reads the translation sheets when it wakes and picks the language from the device's system
-    /// language, before the text components start.
+    /// language (or the one the "language" setting names), before the text components start.
     /// </summary>
     public sealed class LocalizationInit : Component
     {
@@ -20,7 +20,8 @@ namespace UI
             var manager = LocalizationManager.Current;
             manager.BaseFolder = SheetFolder;
             manager.ReadSheets();
-            manager.CurrentLanguage = LanguageCodeOf(DeviceInfo.Current.SystemLanguage);
+            var setting = Utils.SettingsStore.Current?.Settings.Language;
+            manager.CurrentLanguage = setting == null ? LanguageCodeOf(DeviceInfo.Current.SystemLanguage) : LanguageSetting.CodeFor(setting);
         }
 
         /// <summary>Switches every live text to <paramref name="localization"/> (a language code such as "RU").</summary>

@@ -18,6 +18,9 @@ namespace UI
 
         object[] _arguments;
 
+        /// <summary>The language whose font the text takes (a language's own name in a list); null: the current language's.</summary>
+        public string FontLanguage;
+
         /// <summary>What fills the translation's places; null shows the translation as it is.</summary>
         public object[] Arguments => _arguments;
 
@@ -49,7 +52,7 @@ namespace UI
             if (text == null) return;
             var manager = LocalizationManager.Current;
             text.Text = Decorate(Fill(manager.Translate(LocalizationKey)));
-            var font = LocalizationFonts.Pick(_gameConfig, LocalizationFonts.IndexFor(manager.CurrentLanguage, IsTitle));
+            var font = LocalizationFonts.Pick(_gameConfig, LocalizationFonts.IndexFor(FontLanguage ?? manager.CurrentLanguage, IsTitle));
             if (font != null) text.Font = font;
         }
 

@@ -54,18 +54,24 @@ namespace UI
                         content == ShareContent.Picture ? UiKeys.SHARE_COPIED_PHOTO : UiKeys.SHARE_COPIED_VIDEO, UiKeys.SHARE_COPY_FAILED));
                     break;
                 case Choice.Folder:
-                    var album = DeviceServices.Gallery.AlbumFolder(GallerySaving.ALBUM);
-                    if (!Directory.Exists(album))
-                    {
-                        Notice.Show(UiKeys.SHARE_FOLDER_EMPTY);
-                        break;
-                    }
-                    share.ShowInFolder(album, outcome => Tell(outcome, null, UiKeys.SHARE_FOLDER_FAILED, album));
+                    ShowAlbumFolder(UiKeys.SHARE_FOLDER_EMPTY);
                     break;
                 case Choice.OpenWith:
                     share.OpenWith(path, outcome => Tell(outcome, null, UiKeys.SHARE_OPEN_FAILED, outcome.Program ?? share.Command.Program));
                     break;
             }
+        }
+
+        /// <summary>Opens the album folder; a notice says when it could not be opened, or <paramref name="emptyKey"/>'s text when there is none yet.</summary>
+        internal static void ShowAlbumFolder(string emptyKey)
+        {
+            var album = DeviceServices.Gallery.AlbumFolder(GallerySaving.ALBUM);
+            if (!Directory.Exists(album))
+            {
+                Notice.Show(emptyKey);
+                return;
+            }
+            DeviceServices.Share.ShowInFolder(album, outcome => Tell(outcome, null, UiKeys.SHARE_FOLDER_FAILED, album));
         }
 
         // A program that opens a window shows for itself; copying does not, so it is confirmed.

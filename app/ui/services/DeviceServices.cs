@@ -1,3 +1,4 @@
+using Platform.AR;
 using Platform.Media;
 using Platform.Permissions;
 using Platform.Services;
@@ -6,7 +7,7 @@ using Utils;
 namespace UI
 {
     /// <summary>
-    /// The device services the screens use: runtime permissions, the gallery and the share sheet.
+    /// The device services the screens use: runtime permissions, the gallery, the share sheet and the cameras.
     /// Each is made on first use (permissions kept in the data folder, the gallery in the user's
     /// pictures folder); the start-up code or a test sets its own before the screens run.
     /// </summary>
@@ -15,6 +16,7 @@ namespace UI
         static PermissionService _permissions;
         static Gallery _gallery;
         static ShareSheet _share;
+        static ICameraCatalog _cameras;
 
         public static PermissionService Permissions
         {
@@ -35,9 +37,17 @@ namespace UI
             set => _share = value;
         }
 
-        /// <summary>Forgets all three; the next use makes them again.</summary>
+        /// <summary>The webcams and the virtual camera device the settings offer; none unless the start-up sets the machine's.</summary>
+        public static ICameraCatalog Cameras
+        {
+            get => _cameras ??= NoCameras.Instance;
+            set => _cameras = value;
+        }
+
+        /// <summary>Forgets them all; the next use makes them again.</summary>
         public static void Reset()
         {
+            _cameras = null;
             _permissions = null;
             _gallery = null;
             _share = null;

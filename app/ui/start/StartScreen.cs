@@ -33,6 +33,11 @@ namespace UI.Start
         public Animator swipe;
         public SceneObject WaterMark;
 
+        /// <summary>The camera list and the settings screen (null: the buttons do nothing).</summary>
+        public UiButton CameraBtn;
+        public UiButton SettingsBtn;
+        public UI.Settings.SettingsScreen Settings;
+
         /// <summary>Shown while a video records; null shows nothing.</summary>
         public RecordingIndicator Recording;
 
@@ -119,6 +124,8 @@ namespace UI.Start
                     pResult.Next(StartScreenResult.Unlock);
                 }, briefScope);
                 onZendarBtn.OnNext(LogoAction, briefScope);
+                CameraBtn?.ToSub(briefScope).OnNext(() => OpenSettings(briefScope, cameraOnly: true), briefScope);
+                SettingsBtn?.ToSub(briefScope).OnNext(() => OpenSettings(briefScope, cameraOnly: false), briefScope);
                 // Listening from here on: a tap during the hint's half second is a result, not lost.
                 var firstResult = FirstOf(sResult).DisposeOn(briefScope);
 
@@ -297,6 +304,13 @@ namespace UI.Start
         {
             _recordingShown?.Dispose();
             _recordingShown = null;
+        }
+
+        // The settings live over the start screen, which keeps running under them.
+        void OpenSettings(IScope briefScope, bool cameraOnly)
+        {
+            if (Settings == null || Settings.Owner.ActiveSelf || Settings.choices.Owner.ActiveSelf || Settings.prompt.Owner.ActiveSelf) return;
+            (cameraOnly ? Settings.ChooseCamera() : Settings.Execute()).DisposeOn(briefScope);
         }
 
         void LogoAction()

@@ -264,6 +264,29 @@ namespace App.Tests.Recording
             Assert.Equal(new[] { _encoders.Last.Path }, _screen.Paths);
         }
 
+        [Theory]
+        [InlineData("", "Built-in microphone")]
+        [InlineData("Headset", "Headset")]
+        [InlineData("Unplugged USB microphone", "Built-in microphone")]
+        public void The_microphone_setting_picks_the_recording_microphone_while_it_is_there(string setting, string expected)
+        {
+            var previous = Utils.SettingsStore.Current;
+            try
+            {
+                Utils.SettingsStore.Current = new Utils.SettingsStore(new Utils.AppSettings { Microphone = setting }, System.IO.Path.GetTempPath());
+                var camera = Camera(microphone: true);
+                camera.StartRecording();
+
+                var running = _devices.Microphones.Cast<FakeMicrophone>().Where(m => m.IsRunning).Select(m => m.Name);
+                Assert.Equal(new[] { expected }, running);
+                camera.StopRecording();
+            }
+            finally
+            {
+                Utils.SettingsStore.Current = previous;
+            }
+        }
+
         [Fact]
         public void The_package_the_host_installed_is_used_when_none_is_set()
         {

@@ -52,7 +52,7 @@ namespace Desktop.Tests.Camera
             }
         }
 
-        static void MakeVideo(string path)
+        internal static void MakeVideo(string path)
         {
             var script = RepoFiles.Path("scripts", "make-face-video.sh");
             var start = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true };

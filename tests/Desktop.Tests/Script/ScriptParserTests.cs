@@ -18,6 +18,8 @@ namespace Desktop.Tests.Script
         [InlineData("key space", ScriptVerb.Key, "space", 0f, 0, 0, 0, 0)]
         [InlineData("key f1", ScriptVerb.Key, "f1", 0f, 0, 0, 0, 0)]
         [InlineData("link mofeo://open?mask=3", ScriptVerb.Link, "mofeo://open?mask=3", 0f, 0, 0, 0, 0)]
+        [InlineData("type \"https://kesh.example.com\"", ScriptVerb.Type, "https://kesh.example.com", 0f, 0, 0, 0, 0)]
+        [InlineData("drop \"clips/me and you.mp4\"", ScriptVerb.Drop, "clips/me and you.mp4", 0f, 0, 0, 0, 0)]
         [InlineData("focus lost", ScriptVerb.FocusLost, null, 0f, 0, 0, 0, 0)]
         [InlineData("focus back", ScriptVerb.FocusBack, null, 0f, 0, 0, 0, 0)]
         [InlineData("screenshot \"shots/first one.png\"", ScriptVerb.Screenshot, "shots/first one.png", 0f, 0, 0, 0, 0)]

@@ -1,0 +1,58 @@
+using System;
+using Lib.Hosting;
+using Platform.Hosting;
+
+namespace Platform.AR
+{
+    /// <summary>
+    /// Changes the camera while the app runs: the tracker for the new camera setting replaces the
+    /// driver's, the old one is closed, and the driver starts its faces afresh. The switch owns the
+    /// tracker it runs.
+    /// </summary>
+    public sealed class CameraSwitch : IDisposable
+    {
+        readonly ArDriver _driver;
+        readonly Func<string, IFaceTracker> _open;
+        readonly EngineLog _log;
+
+        /// <param name="open">Makes the tracker for a camera setting; it must not block (a real camera opens on its worker).</param>
+        public CameraSwitch(ArDriver driver, Func<string, IFaceTracker> open, string setting, EngineLog log = null)
+        {
+            _driver = driver ?? throw new ArgumentNullException(nameof(driver));
+            _open = open ?? throw new ArgumentNullException(nameof(open));
+            _log = log;
+            Setting = setting ?? "";
+        }
+
+        /// <summary>The switch the screens use; null where the camera cannot be changed.</summary>
+        public static CameraSwitch Current { get; set; }
+
+        /// <summary>The camera setting in use.</summary>
+        public string Setting { get; private set; }
+
+        public IFaceTracker Tracker => _driver.Tracker;
+
+        /// <summary>Raised after a switch, with the new setting.</summary>
+        public event Action<string> Switched;
+
+        /// <summary>Runs the camera <paramref name="setting"/> names from the next frame on.</summary>
+        public void Switch(string setting)
+        {
+            setting ??= "";
+            var next = _open(setting);
+            var old = _driver.Tracker;
+            _driver.Tracker = next;
+            Setting = setting;
+            if (!ReferenceEquals(old, next)) old?.Dispose();
+            _log?.Log("Camera switched to \"" + LogText.Escape(setting) + "\": " + LogText.Escape(next?.Name ?? "none"));
+            Switched?.Invoke(setting);
+        }
+
+        public void Dispose()
+        {
+            if (Current == this) Current = null;
+            _driver.Tracker?.Dispose();
+            _driver.Tracker = null;
+        }
+    }
+}

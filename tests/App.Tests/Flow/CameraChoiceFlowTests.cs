@@ -1,0 +1,176 @@
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.Json.Nodes;
+using Platform.AR;
+using Platform.Render;
+using Platform.UI;
+using UI;
+using UI.Settings;
+using Utils;
+
+namespace App.Tests.Flow
+{
+    /// <summary>
+    /// The camera list from the start screen's camera button: the choice runs at once, in the same
+    /// app run and the same start screen, with the faces started afresh; it is kept in "settings.json".
+    /// </summary>
+    public class CameraChoiceFlowTests : AppRunFixture
+    {
+        const string WEBCAM = "/dev/video7";
+
+        sealed class Catalog : ICameraCatalog
+        {
+            public readonly List<CameraEntry> Present = new List<CameraEntry>();
+            public VirtualCameraDevice Device;
+            public IReadOnlyList<CameraEntry> Webcams() => Present.ToArray();
+            public VirtualCameraDevice FindVirtualCamera() => Device;
+        }
+
+        /// <summary>A camera that says when it was closed.</summary>
+        sealed class Tracked : IFaceTracker
+        {
+            readonly IFaceTracker _inner;
+            public Tracked(IFaceTracker inner) => _inner = inner;
+            public bool Disposed { get; private set; }
+            public string Name => _inner.Name;
+            public float FieldOfView => _inner.FieldOfView;
+            public Texture2D Picture => _inner.Picture;
+            public bool Poll(float frameTime, List<FaceObservation> faces, out LightEstimate light) => _inner.Poll(frameTime, faces, out light);
+            public void Dispose()
+            {
+                Disposed = true;
+                _inner.Dispose();
+            }
+        }
+
+        readonly Catalog _catalog = new Catalog();
+        readonly List<string> _opened = new List<string>();
+        readonly List<Tracked> _trackers = new List<Tracked>();
+
+        SettingsScreen Settings => App.Screens.SettingsScreen;
+        ChoiceList Choices => Settings.choices;
+        IReadOnlyCollection<ArFace> Faces => App.ArCtx.ArFaceManager.Trackables;
+
+        string CameraInFile => JsonNode.Parse(File.ReadAllText(Path.Combine(DataFolder, SettingsLoader.FILE_NAME)))["camera"].ToString();
+
+        // The app on the synthetic person, with one webcam (two synthetic people, so that its faces differ).
+        void Start()
+        {
+            Launch(grantAll: true);
+            DeviceServices.Cameras = _catalog;
+            _catalog.Present.Add(new CameraEntry(WEBCAM, "Studio Cam", true));
+            CameraSwitch.Current = new CameraSwitch(App.ArDriver, setting =>
+            {
+                _opened.Add(setting);
+                var tracker = new Tracked(SyntheticCameras.Create(setting == WEBCAM ? "synthetic:2" : "synthetic", 1, Log, threaded: false));
+                _trackers.Add(tracker);
+                return tracker;
+            }, "synthetic", Log);
+            RunToStartScreen();
+            Assert.True(RunUntil(() => Faces.Count == 1), "the synthetic person's face is tracked");
+        }
+
+        void OpenList()
+        {
+            Tap(App.StartScreen.CameraBtn.Owner);
+            Assert.True(RunUntil(() => Choices.Owner.ActiveInHierarchy), "the camera list opens");
+        }
+
+        void Pick(int index)
+        {
+            Tap(Choices.options[index].Owner);
+            Assert.True(RunUntil(() => !Choices.Owner.ActiveInHierarchy), "the list closes at the choice");
+        }
+
+        string Label(int index) => Choices.labels[index].GetComponent<UiText>().Text;
+
+        [Fact]
+        public void A_webcam_chosen_runs_at_once_on_the_same_start_screen_with_its_own_faces()
+        {
+            Start();
+            var before = Faces.Single();
+            OpenList();
+            Assert.Equal(new[] { "Automatic (first webcam)", "Studio Cam", "Video file…", "Synthetic person" }, Enumerable.Range(0, 4).Select(Label));
+            Assert.Equal(new[] { false, false, false, true }, Choices.Shown.Select(o => o.Selected));
+
+            var shownThroughout = true;
+            Pick(1);
+            Assert.True(RunUntil(() =>
+            {
+                shownThroughout &= StartScreenShown;
+                return Faces.Count == 2;
+            }), "the webcam's two faces are tracked");
+
+            Assert.Equal(new[] { WEBCAM }, _opened);
+            Assert.Same(_trackers[0], App.ArDriver.Tracker);
+            Assert.True(before.Owner.IsDestroyed, "the first camera's face is gone, not carried over");
+            Assert.True(shownThroughout, "the start screen stays up: no restart");
+            Assert.Equal(WEBCAM, CameraInFile);
+
+            OpenList();
+            Pick(3);
+            Assert.True(_trackers[0].Disposed, "the camera given up is closed");
+            Assert.True(RunUntil(() => Faces.Count == 1));
+            Assert.Equal("synthetic", CameraInFile);
+        }
+
+        [Fact]
+        public void A_chosen_webcam_that_was_unplugged_is_listed_as_gone_under_its_name()
+        {
+            Start();
+            OpenList();
+            Pick(1);
+            _catalog.Present.Clear();
+
+            OpenList();
+            Assert.Equal(new[] { "Automatic (first webcam)", "Studio Cam (not connected)", "Video file…", "Synthetic person" }, Enumerable.Range(0, 4).Select(Label));
+            Assert.True(Choices.Shown[1].Selected);
+            Driver.Input.ReportBackKey();
+            Assert.True(RunUntil(() => !Choices.Owner.ActiveInHierarchy));
+            Assert.Single(_opened);
+        }
+
+        [Fact]
+        public void A_video_file_is_dropped_on_the_window_or_typed_and_a_path_without_a_file_is_refused()
+        {
+            Start();
+            _catalog.Present.Clear();
+            var clip = Path.Combine(DataFolder, "clip.mp4");
+            File.WriteAllBytes(clip, new byte[16]);
+            OpenList();
+            Pick(1);
+            var prompt = Settings.prompt;
+            Assert.True(RunUntil(() => prompt.Owner.ActiveInHierarchy), "the video file prompt opens");
+
+            Driver.Text.ReportText(Path.Combine(DataFolder, "missing.mp4"));
+            Step();
+            Tap(prompt.okButton.Owner);
+            Step();
+            Assert.True(prompt.problem.Owner.ActiveInHierarchy, "there is no such file");
+            Assert.Empty(_opened);
+
+            Driver.Text.ReportDroppedFiles(new[] { clip });
+            Step();
+            Assert.Equal(clip, prompt.Text);
+            Tap(prompt.okButton.Owner);
+            Assert.True(RunUntil(() => !prompt.Owner.ActiveInHierarchy));
+
+            Assert.Equal(new[] { clip }, _opened);
+            Assert.Equal(clip, CameraInFile);
+        }
+
+        [Theory]
+        [InlineData(true, "Found Mofeo (/dev/video4)")]
+        [InlineData(false, "No virtual camera device: run `sudo modprobe v4l2loopback exclusive_caps=1 card_label=Mofeo`")]
+        public void The_settings_say_in_words_whether_there_is_a_virtual_camera_device(bool present, string expected)
+        {
+            Start();
+            if (present) _catalog.Device = new VirtualCameraDevice("/dev/video4", "Mofeo");
+            Tap(App.StartScreen.SettingsBtn.Owner);
+            Assert.True(RunUntil(() => Settings.Owner.ActiveInHierarchy));
+
+            Assert.Equal(expected, Settings.virtualCameraState.GetComponent<UiText>().Text);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Tracking.Camera;
+using static Tracking.Camera.V4l2Capability;
+
+namespace Tracking.Tests.Camera
+{
+    /// <summary>The webcams and the virtual camera device from what each node says of itself, over a stand-in device folder and kernel.</summary>
+    public class V4l2DevicesTests : IDisposable
+    {
+        sealed class FakeKernel : IV4l2Query
+        {
+            public readonly Dictionary<string, V4l2Capability> Nodes = new Dictionary<string, V4l2Capability>();
+            public readonly List<string> Asked = new List<string>();
+
+            public bool TryQuery(string devicePath, out V4l2Capability capability)
+            {
+                Asked.Add(Path.GetFileName(devicePath));
+                return Nodes.TryGetValue(Path.GetFileName(devicePath), out capability);
+            }
+        }
+
+        const uint WITH_DEVICE_CAPS = CAP_VIDEO_CAPTURE | CAP_META_CAPTURE | CAP_DEVICE_CAPS;
+
+        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-v4l2-" + Guid.NewGuid().ToString("N"));
+        readonly FakeKernel _kernel = new FakeKernel();
+
+        public V4l2DevicesTests() => Directory.CreateDirectory(_folder);
+
+        public void Dispose() => Directory.Delete(_folder, true);
+
+        V4l2Devices Node(string name, V4l2Capability? capability)
+        {
+            File.WriteAllText(Path.Combine(_folder, name), "");
+            if (capability != null) _kernel.Nodes[name] = capability.Value;
+            return new V4l2Devices(_folder, _kernel);
+        }
+
+        // A laptop: its USB camera (a picture node and a metadata node), a USB capture stick that gives
+        // no device caps, a loopback node before a writer opened it (output only) and one being written
+        // to (it then also offers capture), and a node that does not answer.
+        V4l2Devices Laptop()
+        {
+            Node("video0", new V4l2Capability("uvcvideo", "Integrated Camera: Integrated C", "usb-0000:00:14.0-8", WITH_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_DEVICE_CAPS));
+            Node("video1", new V4l2Capability("uvcvideo", "Integrated Camera: Integrated C", "usb-0000:00:14.0-8", WITH_DEVICE_CAPS, CAP_META_CAPTURE | CAP_DEVICE_CAPS));
+            Node("video2", new V4l2Capability("em28xx", "USB Video Grabber", "usb-1", CAP_VIDEO_CAPTURE, 0));
+            Node("video4", new V4l2Capability(LOOPBACK_DRIVER, "Mofeo", "platform:v4l2loopback-000", CAP_VIDEO_OUTPUT | CAP_DEVICE_CAPS, CAP_VIDEO_OUTPUT | CAP_DEVICE_CAPS));
+            Node("video5", new V4l2Capability(LOOPBACK_DRIVER, "OBS Virtual Camera", "platform:v4l2loopback-001", CAP_VIDEO_CAPTURE | CAP_VIDEO_OUTPUT | CAP_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_VIDEO_OUTPUT | CAP_DEVICE_CAPS));
+            return Node("video10", null);
+        }
+
+        [Fact]
+        public void Webcams_are_the_nodes_that_deliver_pictures_by_their_card_names_without_metadata_or_loopback_nodes()
+        {
+            var webcams = Laptop().Webcams();
+
+            Assert.Equal(new[] { ("/video0", "Integrated Camera: Integrated C"), ("/video2", "USB Video Grabber") },
+                webcams.Select(w => (w.Setting.Substring(_folder.Length), w.Name)));
+            Assert.All(webcams, w => Assert.True(w.Present));
+        }
+
+        [Fact]
+        public void The_virtual_camera_device_is_the_first_loopback_node_whether_or_not_it_is_being_written_to()
+        {
+            var device = Laptop().FindVirtualCamera();
+
+            Assert.NotNull(device);
+            Assert.Equal("Mofeo (" + Path.Combine(_folder, "video4") + ")", device.ToString());
+        }
+
+        [Fact]
+        public void Without_loopback_nodes_there_is_no_virtual_camera_device()
+        {
+            var devices = Node("video0", new V4l2Capability("uvcvideo", "HD Webcam", "usb-2", WITH_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_DEVICE_CAPS));
+
+            Assert.Null(devices.FindVirtualCamera());
+            Assert.Single(devices.Webcams());
+        }
+
+        [Fact]
+        public void A_device_without_a_card_name_is_listed_by_its_path_and_an_empty_folder_lists_nothing()
+        {
+            Assert.Empty(new V4l2Devices(_folder, _kernel).Webcams());
+            var devices = Node("video3", new V4l2Capability("uvcvideo", "", "usb-3", CAP_VIDEO_CAPTURE, 0));
+
+            var webcam = Assert.Single(devices.Webcams());
+            Assert.Equal(webcam.Setting, webcam.Name);
+        }
+
+        [Fact]
+        public void The_kernel_interface_refuses_a_path_that_is_no_device()
+        {
+            Assert.False(V4l2Ioctl.Instance.TryQuery(Path.Combine(_folder, "missing"), out _));
+            File.WriteAllText(Path.Combine(_folder, "plain"), "not a device");
+            Assert.False(V4l2Ioctl.Instance.TryQuery(Path.Combine(_folder, "plain"), out _));
+        }
+    }
+}
