@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
+using System.Linq;
 
 namespace Bench
 {
@@ -54,10 +55,32 @@ namespace Bench
     {
         public const int ROUNDS = 9;
         const double WARMUP_SECONDS = 0.35;
+        // Enough for first-use allocations (static set-up, pools filling) to be over; bytes need no tiering.
+        const double CHECK_WARMUP_SECONDS = 0.05;
         const double ROUND_SECONDS = 0.04;
+
+        /// <summary>
+        /// Set for a run of the allocation checks only: cases without the zero rule are not measured
+        /// (their results stay empty), and of the others only our own contenders, with a short warm-up.
+        /// </summary>
+        public static bool ChecksOnly;
 
         /// <summary>Warms up every contender, then runs the rounds interleaved so drift hits all alike.</summary>
         public static void Run(Case c)
+        {
+            if (ChecksOnly)
+            {
+                if (!c.MustBeZero) return;
+                // The results land on the contender objects, which both cases share.
+                var ours = new Case { Title = c.Title, Unit = c.Unit, MustBeZero = true };
+                ours.Contenders.AddRange(c.Contenders.Where(x => x.Ours));
+                Measured(ours);
+                return;
+            }
+            Measured(c);
+        }
+
+        static void Measured(Case c)
         {
             var calls = new int[c.Contenders.Count];
             for (var i = 0; i < c.Contenders.Count; i++) calls[i] = WarmUp(c.Contenders[i]);
@@ -120,7 +143,7 @@ namespace Bench
             }
             var start = Stopwatch.GetTimestamp();
             var runs = 0;
-            while (Seconds(start) < WARMUP_SECONDS || runs < 3)
+            while (Seconds(start) < (ChecksOnly ? CHECK_WARMUP_SECONDS : WARMUP_SECONDS) || runs < 3)
             {
                 var t0 = Stopwatch.GetTimestamp();
                 c.Batch(n);

@@ -24,6 +24,10 @@ namespace Bench
             Console.WriteLine("Mofeo runtime bench: {0}, {1} GC, {2} rounds (median), Release={3}",
                 Environment.Version, GCSettings.IsServerGC ? "server" : "workstation", Measure.ROUNDS, IsRelease());
 
+            // "--checks" runs only the zero-allocation checks of the runtime and of scene frames, without
+            // peers or timings: the quick run CI makes.
+            if (args.Contains("--checks")) return AllocationChecks(total);
+
             // "tracking-videos" runs only the tracker on the test videos.
             if (args.Contains("tracking-videos"))
             {
@@ -54,7 +58,7 @@ namespace Bench
                 var trackingFailed = Tracking.TrackingBench.Run();
                 Console.WriteLine();
                 Console.WriteLine("{0} check(s) failed; total run {1:F1} s", trackingFailed, total.Elapsed.TotalSeconds);
-                return 0;
+                return trackingFailed == 0 ? 0 : 1;
             }
 
             var cases = new List<Case>();
@@ -80,7 +84,26 @@ namespace Bench
             if (everything) JournalBench.Run();
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
-            return 0;
+            return failed == 0 ? 0 : 1;
+        }
+
+        static int AllocationChecks(Stopwatch total)
+        {
+            Measure.ChecksOnly = true;
+            var cases = new List<Case>();
+            RuntimeCases(cases, false);
+            Console.WriteLine();
+            Console.WriteLine("Allocation checks (0 B where nothing should be allocated)");
+            var failed = 0;
+            foreach (var c in cases.Where(x => x.MustBeZero))
+                foreach (var one in c.Contenders.Where(x => x.Ours))
+                {
+                    var zero = one.Result.Bytes == 0;
+                    if (!zero) failed++;
+                    Console.WriteLine("  {0,-4} {1} [{2}]: {3:F2} B per {4}", zero ? "ok" : "FAIL", c.Title.Trim(), one.Name, one.Result.Bytes, c.Unit);
+                }
+            Console.WriteLine("{0} allocation check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
+            return failed == 0 ? 0 : 1;
         }
 
         static void RuntimeCases(List<Case> cases, bool runtimeOnly)

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Builds the solution in Release and runs every test project in it.
+# Builds the solution in Release, runs every test project in it, then the bench's
+# allocation checks (`--checks`: 0 B per idle frame and per publish; no timings).
 # Extra arguments go to `dotnet test` (e.g. --filter "FullyQualifiedName~Gallery").
-# Exits non-zero when the build fails or any test fails.
+# Exits non-zero when the build fails, any test fails or an allocation check fails.
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -43,4 +44,12 @@ status="${PIPESTATUS[0]}"
 set -e
 
 summarize "${log}"
-exit "${status}"
+
+echo "[test] bench allocation checks"
+set +e
+dotnet run -c Release --no-build --project bench/Bench.csproj -- --checks
+checks="$?"
+set -e
+
+if [ "${status}" -ne 0 ]; then exit "${status}"; fi
+exit "${checks}"

@@ -19,29 +19,22 @@ namespace Desktop.Render
             public Mesh Mesh;
             public bool Uploaded;
             public int Version;
-            public long LastUsed;
             public ushort[] Indices;
             public int VertexCount;
         }
 
-        readonly Dictionary<EngineMesh, Entry> _entries = new Dictionary<EngineMesh, Entry>(ReferenceEqualityComparer.Instance);
-        readonly UnusedEviction<EngineMesh, Entry> _eviction;
-        long _frame;
-
-        public GpuMeshCache() =>
-            _eviction = new UnusedEviction<EngineMesh, Entry>(_entries, EVICT_AFTER_FRAMES, static e => e.LastUsed, Release);
+        readonly FrameCache<EngineMesh, Entry> _entries = new FrameCache<EngineMesh, Entry>(EVICT_AFTER_FRAMES, Release, ReferenceEqualityComparer.Instance);
 
         public int Count => _entries.Count;
 
         /// <summary>The drawable copy of <paramref name="mesh"/>; false when it has nothing to draw.</summary>
         public bool TryGet(EngineMesh mesh, out Mesh gpu)
         {
-            if (!_entries.TryGetValue(mesh, out var entry))
+            if (!_entries.TryUse(mesh, out var entry))
             {
                 entry = new Entry { Version = mesh.Version - 1 };
                 _entries.Add(mesh, entry);
             }
-            entry.LastUsed = _frame;
             if (entry.Version != mesh.Version)
             {
                 entry.Version = mesh.Version;
@@ -108,14 +101,9 @@ namespace Desktop.Render
         /// <summary>Ends a frame: meshes unused for <see cref="EVICT_AFTER_FRAMES"/> frames leave the GPU.</summary>
         public void EndFrame()
         {
-            _frame++;
-            _eviction.Evict(_frame);
+            _entries.EndFrame();
         }
 
-        public void Dispose()
-        {
-            foreach (var entry in _entries.Values) Release(entry);
-            _entries.Clear();
-        }
+        public void Dispose() => _entries.Dispose();
     }
 }

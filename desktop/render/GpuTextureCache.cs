@@ -17,21 +17,16 @@ namespace Desktop.Render
         {
             public Texture2D Texture;
             public int Version;
-            public long LastUsed;
         }
 
-        readonly Dictionary<EngineTexture, Entry> _entries = new Dictionary<EngineTexture, Entry>(ReferenceEqualityComparer.Instance);
-        readonly UnusedEviction<EngineTexture, Entry> _eviction;
-        long _frame;
-
-        public GpuTextureCache() =>
-            _eviction = new UnusedEviction<EngineTexture, Entry>(_entries, EVICT_AFTER_FRAMES, static e => e.LastUsed, static e => Raylib.UnloadTexture(e.Texture));
+        readonly FrameCache<EngineTexture, Entry> _entries =
+            new FrameCache<EngineTexture, Entry>(EVICT_AFTER_FRAMES, static e => Raylib.UnloadTexture(e.Texture), ReferenceEqualityComparer.Instance);
 
         public int Count => _entries.Count;
 
         public Texture2D Get(EngineTexture texture)
         {
-            if (!_entries.TryGetValue(texture, out var entry))
+            if (!_entries.TryUse(texture, out var entry))
             {
                 entry = new Entry { Texture = Upload(texture), Version = texture.Version };
                 _entries.Add(texture, entry);
@@ -49,15 +44,13 @@ namespace Desktop.Render
                 }
                 entry.Version = texture.Version;
             }
-            entry.LastUsed = _frame;
             return entry.Texture;
         }
 
         /// <summary>Ends a frame: textures unused for <see cref="EVICT_AFTER_FRAMES"/> frames leave the GPU.</summary>
         public void EndFrame()
         {
-            _frame++;
-            _eviction.Evict(_frame);
+            _entries.EndFrame();
         }
 
         static Texture2D Upload(EngineTexture texture)
@@ -80,10 +73,6 @@ namespace Desktop.Render
             return result;
         }
 
-        public void Dispose()
-        {
-            foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Texture);
-            _entries.Clear();
-        }
+        public void Dispose() => _entries.Dispose();
     }
 }

@@ -24,17 +24,10 @@ namespace Desktop.Text
             public Font Font;
             public bool Loaded;     // Font is ours to unload
             public bool Stale = true;
-            public long LastUsed;
         }
 
-        readonly Dictionary<(FontFace Face, int Pixels), Atlas> _atlases = new Dictionary<(FontFace, int), Atlas>();
+        readonly FrameCache<(FontFace Face, int Pixels), Atlas> _atlases = new FrameCache<(FontFace Face, int Pixels), Atlas>(EVICT_AFTER_FRAMES, Release);
         readonly HashSet<FontFace> _failed = new HashSet<FontFace>();
-        readonly UnusedEviction<(FontFace Face, int Pixels), Atlas> _eviction;
-        long _frame;
-
-        public FontAtlasCache() =>
-            _eviction = new UnusedEviction<(FontFace Face, int Pixels), Atlas>(_atlases, EVICT_AFTER_FRAMES, static a => a.LastUsed, Release);
-
         public int Count => _atlases.Count;
 
         /// <summary>Rebuilds so far, for diagnostics.</summary>
@@ -53,25 +46,24 @@ namespace Desktop.Text
 
         public void Request(FontFace face, int pixels, string text)
         {
-            var atlas = Get(face, pixels);
+            var atlas = Get(face, pixels, use: false);
             if (atlas.Codepoints.AddText(text)) atlas.Stale = true;
         }
 
         /// <summary>The font to draw with; built now when codepoints were added since the last build.</summary>
         public Font Font(FontFace face, int pixels)
         {
-            var atlas = Get(face, pixels);
-            atlas.LastUsed = _frame;
+            var atlas = Get(face, pixels, use: true);
             if (atlas.Stale) Build(face, pixels, atlas);
             return atlas.Font;
         }
 
-        Atlas Get(FontFace face, int pixels)
+        Atlas Get(FontFace face, int pixels, bool use)
         {
             var key = (face, pixels);
-            if (!_atlases.TryGetValue(key, out var atlas))
+            if (!(use ? _atlases.TryUse(key, out var atlas) : _atlases.TryGet(key, out atlas)))
             {
-                atlas = new Atlas { LastUsed = _frame };
+                atlas = new Atlas();
                 _atlases.Add(key, atlas);
             }
             return atlas;
@@ -111,14 +103,9 @@ namespace Desktop.Text
         /// <summary>Ends a frame: atlases unused for <see cref="EVICT_AFTER_FRAMES"/> frames are freed.</summary>
         public void EndFrame()
         {
-            _frame++;
-            _eviction.Evict(_frame);
+            _atlases.EndFrame();
         }
 
-        public void Dispose()
-        {
-            foreach (var atlas in _atlases.Values) Release(atlas);
-            _atlases.Clear();
-        }
+        public void Dispose() => _atlases.Dispose();
     }
 }
