@@ -54,6 +54,9 @@ namespace Desktop.Window
         /// <summary>What the scene camera renders, without the UI over it (photos); there once the window is open.</summary>
         public DesktopFrameSource Pictures => _render?.Pictures;
 
+        /// <summary>The read-back of the camera's picture for recorders; there once the window is open.</summary>
+        internal AsyncFrameReader Readback => _render?.Readback;
+
         /// <summary>Screen captures to PNG files, reading this window's frames; there once the window is open.</summary>
         public ScreenCapture Capture { get; private set; }
 
