@@ -121,6 +121,7 @@ namespace Desktop
                     FieldOfView = (float)Settings.CameraFieldOfView,
                 });
             engine.Log.Log("Camera: " + LogText.Escape(Tracker.Name));
+            UI.UiFlow.ApplyFramePacing = host.ApplyFramePacing;
             Integration = new IntegrationObjects(host.Scene);
             Scene = AppScene.Build(host.Scene, Integration, Tracker);
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.

@@ -18,7 +18,7 @@ namespace Desktop.Recording
     internal sealed class RecordTest : IVideoPathReceiver
     {
         public const int SETTLE_FRAMES = 30;
-        public const int BASELINE_FRAMES = 120;
+        public const int BASELINE_FRAMES = 300;
 
         enum Phase { Settle, Baseline, Recording, Finishing, Done }
 
