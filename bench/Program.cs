@@ -41,6 +41,13 @@ namespace Bench
                 return problems == 0 ? 0 : 1;
             }
 
+            // "journal" runs only the journal's main-thread steps with a large queue.
+            if (args.Contains("journal"))
+            {
+                JournalBench.Run();
+                return 0;
+            }
+
             // "tracking" runs only the face tracking figures.
             if (args.Contains("tracking"))
             {
@@ -53,8 +60,13 @@ namespace Bench
             var cases = new List<Case>();
             // "app" runs only the whole-app frames.
             var appOnly = args.Contains("app");
-            if (!appOnly) RuntimeCases(cases);
-            cases.AddRange(AppFrameBench.Cases());
+            // "runtime" runs only the runtime library's lines.
+            var runtimeOnly = args.Contains("runtime");
+            // "faces" runs only the face mesh upload frames.
+            var facesOnly = args.Contains("faces");
+            if (!appOnly && !facesOnly) RuntimeCases(cases, runtimeOnly);
+            if (!runtimeOnly && !facesOnly) cases.AddRange(AppFrameBench.Cases());
+            if (!runtimeOnly) cases.AddRange(FaceMeshBench.Cases());
 
             Console.WriteLine();
             foreach (var c in cases) PrintCase(c);
@@ -63,25 +75,27 @@ namespace Bench
                 TIME_TOLERANCE - 1);
             var failed = 0;
             foreach (var c in cases) failed += PrintVerdicts(c);
-            if (!appOnly) failed += Tracking.TrackingBench.Run();
+            var everything = !appOnly && !runtimeOnly && !facesOnly;
+            if (everything) failed += Tracking.TrackingBench.Run();
+            if (everything) JournalBench.Run();
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
             return 0;
         }
 
-        static void RuntimeCases(List<Case> cases)
+        static void RuntimeCases(List<Case> cases, bool runtimeOnly)
         {
             foreach (var c in SubjectBench.Cases()) cases.Add(Timed(c));
-            cases.Add(Timed(ScopeBench.Make()));
+            foreach (var c in ScopeBench.Cases()) cases.Add(Timed(c));
 
             var driver = new HeadlessDriver();
             if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
             driver.Frames(10);
             cases.AddRange(RoutineBench.Cases(driver));
-            cases.AddRange(IdleFrameBench.Cases(driver));
+            if (!runtimeOnly) cases.AddRange(IdleFrameBench.Cases(driver));
             driver.Dispose();
             ScheduleRunner.Shutdown();
-            cases.AddRange(SceneFrameBench.Cases());
+            if (!runtimeOnly) cases.AddRange(SceneFrameBench.Cases());
         }
 
         static Case Timed(Case c)

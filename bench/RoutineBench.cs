@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using System.Runtime.CompilerServices;
+using System.Threading;
 using System.Threading.Tasks;
 using Lib.Async;
 using Platform.Hosting;
@@ -9,8 +9,9 @@ namespace Bench
 {
     /// <summary>
     /// A routine awaiting the Update channel, against an async Task awaiting the next frame of the
-    /// same headless loop. A wave starts <see cref="WAVE"/> runs at once and drives frames until
-    /// all have finished, so the frame loop's own cost is shared and then taken out.
+    /// same headless loop with a wait that the run's cancellation ends at once (like for like: a
+    /// routine's stop breaks its wait at once). A wave starts <see cref="WAVE"/> runs at once and
+    /// drives frames until all have finished, so the frame loop's own cost is shared and then taken out.
     /// </summary>
     public static class RoutineBench
     {
@@ -21,9 +22,9 @@ namespace Bench
 
         public static IEnumerable<Case> Cases(HeadlessDriver driver)
         {
-            // One long-lived Update subscriber resumes the Task continuations.
+            // One long-lived Update subscriber resumes the Task waits.
             React.Scope(out var pumpScope);
-            Sch.Update.OnNext(NextFrame.PumpAction, pumpScope);
+            Sch.Update.OnNext(StoppableFrame.PumpAction, pumpScope);
 
             var frame = Measure.RunOne(n => driver.Frames(n));
             var note = string.Format(
@@ -63,7 +64,7 @@ namespace Bench
                     Unit = "run",
                 }
                 .Add("Lib Routine", true, n => Waves(driver, n, awaits, true), WAVE)
-                .Add("async Task + NextFrame", false, n => Waves(driver, n, awaits, false), WAVE);
+                .Add("async Task + stoppable frame wait", false, n => Waves(driver, n, awaits, false), WAVE);
             Measure.Run(c);
             // Each wave takes exactly one frame per await.
             var shared = frame * ((double)awaits / WAVE);
@@ -96,38 +97,12 @@ namespace Bench
             _done++;
         }
 
+        // Each run has its own stop, as each routine has its own scope.
         static async Task TaskRun(int awaits)
         {
-            for (var i = 0; i < awaits; i++) await NextFrame.Instance;
+            using var stop = new CancellationTokenSource();
+            for (var i = 0; i < awaits; i++) await StoppableFrame.Next(stop.Token);
             _done++;
-        }
-
-        /// <summary>Resumes a Task on the next Update of the headless loop.</summary>
-        public readonly struct NextFrame : ICriticalNotifyCompletion
-        {
-            public static readonly NextFrame Instance = default;
-            public static readonly Action PumpAction = Pump;
-
-            static List<Action> _waiting = new List<Action>();
-            static List<Action> _running = new List<Action>();
-
-            public NextFrame GetAwaiter() => this;
-
-            public bool IsCompleted => false;
-
-            public void GetResult() { }
-
-            public void OnCompleted(Action continuation) => _waiting.Add(continuation);
-
-            public void UnsafeOnCompleted(Action continuation) => _waiting.Add(continuation);
-
-            // Continuations queued while running wait for the next frame.
-            static void Pump()
-            {
-                (_waiting, _running) = (_running, _waiting);
-                for (var i = 0; i < _running.Count; i++) _running[i]();
-                _running.Clear();
-            }
         }
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using JetBrains.Lifetimes;
 using Lib.Async;
 
@@ -6,30 +7,29 @@ namespace Bench
 {
     /// <summary>
     /// Make a lifetime, register three pre-built callbacks, end it. The scope keys its callbacks by
-    /// delegate equality, whose cost depends on the delegates' kind, so ours runs with three kinds.
+    /// delegate equality, whose cost depends on the delegates' kind, so every kind gets its own line,
+    /// and the peers run the same three callbacks (R3 gets each wrapped once in a reusable disposable).
+    /// R3's DisposableBag is left out: it is a value that cannot be handed around as a lifetime.
     /// </summary>
     public static class ScopeBench
     {
         static int _ended;
 
-        // Different objects: the usual case of callbacks owned by different components.
-        static readonly Action[] ThreeTargets = { new Owner().End1, new Owner().End1, new Owner().End1 };
-        static readonly Action[] OneTarget = OneOwner();
-        static readonly Action[] StaticMethods = { Static1, Static2, Static3 };
-        static readonly IDisposable[] Disposables = { new Ending(), new Ending(), new Ending() };
-
-        public static Case Make() =>
-            new Case { Title = "Scope make + 3 registrations + dispose", Unit = "scope" }
-                .Add("Lib React.Scope (3 objects)", true, n => Ours(ThreeTargets, n))
-                .Add("Lib React.Scope (1 object, 3 methods)", true, n => Ours(OneTarget, n))
-                .Add("Lib React.Scope (3 static methods)", true, n => Ours(StaticMethods, n))
-                .Add("JetBrains LifetimeDefinition", false, n => JetBrains(ThreeTargets, n))
-                .Add("R3 CompositeDisposable", false, n => R3Composite(Disposables, n));
-
-        static Action[] OneOwner()
+        public static IEnumerable<Case> Cases()
         {
-            var o = new Owner();
-            return new Action[] { o.End1, o.End2, o.End3 };
+            yield return Make("3 objects", new Action[] { new Owner().End1, new Owner().End1, new Owner().End1 });
+            var one = new Owner();
+            yield return Make("1 object, 3 methods", new Action[] { one.End1, one.End2, one.End3 });
+            yield return Make("3 static methods", new Action[] { Static1, Static2, Static3 });
+        }
+
+        static Case Make(string kind, Action[] callbacks)
+        {
+            var disposables = Array.ConvertAll(callbacks, c => (IDisposable)new Calls(c));
+            return new Case { Title = "Scope make + 3 registrations + dispose (" + kind + ")", Unit = "scope" }
+                .Add("Lib React.Scope", true, n => Ours(callbacks, n))
+                .Add("JetBrains LifetimeDefinition", false, n => JetBrains(callbacks, n))
+                .Add("R3 CompositeDisposable", false, n => R3Composite(disposables, n));
         }
 
         static void Static1() => _ended++;
@@ -84,9 +84,13 @@ namespace Bench
         }
 
         // Reusable: may be disposed any number of times.
-        sealed class Ending : IDisposable
+        sealed class Calls : IDisposable
         {
-            public void Dispose() => _ended++;
+            readonly Action _callback;
+
+            public Calls(Action callback) => _callback = callback;
+
+            public void Dispose() => _callback();
         }
     }
 }

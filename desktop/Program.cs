@@ -97,6 +97,7 @@ namespace Desktop
             var recordTest = options.RecordTestSeconds > 0 ? new RecordTest(host, options) : null;
 
             bool? saved = null;
+            var run = System.Diagnostics.Stopwatch.StartNew();
             try
             {
                 host.Run(options.Frames, frame =>
@@ -106,6 +107,7 @@ namespace Desktop
                     if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
                         host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
                 });
+                if (options.Debug) Console.WriteLine(RunFigures.Line(host.FrameCount, run.Elapsed));
             }
             catch (Exception e)
             {

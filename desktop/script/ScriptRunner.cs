@@ -275,7 +275,7 @@ namespace Desktop.Script
         {
             if (_phase == 0)
             {
-                var capture = _engine.GetSystem<ScreenCapture>();
+                var capture = _engine.GetService<ScreenCapture>();
                 if (capture == null)
                 {
                     Fail(a, "this run has no screen capture");

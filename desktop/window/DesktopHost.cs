@@ -117,7 +117,7 @@ namespace Desktop.Window
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
             _render = new DesktopRenderSystem(Engine, Scene);
             _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
-            Capture = Engine.GetSystem<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
+            Capture = Engine.GetService<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
             ReportSize(force: true);
             _mayKeepScreenAwake = keepScreenAwake;

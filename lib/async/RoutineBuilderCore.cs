@@ -11,9 +11,9 @@ namespace Lib.Async
     /// </summary>
     public abstract class RoutineBuilderCore
     {
-        Action _continuation;
-        IBreakableAwaiter _innerAwaiter;
-        Action _cached;
+        Action _continuation = ActionEmpty.Empty;
+        IBreakableAwaiter? _innerAwaiter;
+        Action? _cached;
 
         internal abstract IScope RoutineScope { get; }
 
@@ -84,6 +84,8 @@ namespace Lib.Async
 
         public static RoutineBuilder Create() => new RoutineBuilder();
 
+        // These forwarders must stay: the compiler looks for the builder methods on the builder type
+        // itself and does not find the ones the base class declares.
         public new void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
             base.Start(ref stateMachine);
 
@@ -116,6 +118,8 @@ namespace Lib.Async
 
         public static RoutineBuilder<T> Create() => new RoutineBuilder<T>();
 
+        // These forwarders must stay: the compiler looks for the builder methods on the builder type
+        // itself and does not find the ones the base class declares.
         public new void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
             base.Start(ref stateMachine);
 

@@ -26,7 +26,8 @@ namespace Lib.DataFlow
         {
             if (_head == _tail) throw new InvalidOperationException("The queue is empty.");
             var item = _items[_head];
-            _items[_head++] = default;
+            // The slot is behind the read position now and is never read again before it is refilled.
+            _items[_head++] = default!;
             if (_head == _tail) _head = _tail = 0;
             return item;
         }

@@ -18,6 +18,7 @@ namespace Platform.Hosting
     {
         readonly List<HostRoot> _roots = new List<HostRoot>();
         readonly List<IEngineSystem> _systems = new List<IEngineSystem>();
+        readonly List<object> _services = new List<object>();
         readonly List<Action> _quit = new List<Action>();
         readonly List<Func<bool>> _quitHolds = new List<Func<bool>>();
         readonly Queue<Action> _endOfFrame = new Queue<Action>();
@@ -64,6 +65,17 @@ namespace Platform.Hosting
             return null;
         }
 
+        /// <summary>Keeps a service that takes no part in the frame, for <see cref="GetService{T}"/> to find.</summary>
+        public void AddService(object service) => _services.Add(service ?? throw new ArgumentNullException(nameof(service)));
+
+        /// <summary>The first service added that is a <typeparamref name="T"/>, or null.</summary>
+        public T GetService<T>() where T : class
+        {
+            foreach (var s in _services)
+                if (s is T t) return t;
+            return null;
+        }
+
         public IHostRoot CreateRoot(string name, IFrameCallbacks callbacks)
         {
             var root = new HostRoot(this, name, callbacks);
@@ -96,15 +108,16 @@ namespace Platform.Hosting
             InFrame = true;
             try
             {
+                // The frame clock moves first: waits and timers started in a fixed step count from this frame.
+                Clock.FrameCount++;
+                Clock.DeltaTime = deltaTime;
+                Clock.FrameTime += deltaTime;
                 if (FrameBegan != null) Guard(FrameBegan);
                 for (var i = 0; i < fixedSteps; i++)
                 {
                     Clock.FixedTime += Clock.FixedDeltaTime;
                     FixedStepAll();
                 }
-                Clock.FrameCount++;
-                Clock.DeltaTime = deltaTime;
-                Clock.FrameTime += deltaTime;
                 UpdateAll();
                 CheckTimers();
                 LateUpdateAll();
@@ -178,6 +191,9 @@ namespace Platform.Hosting
             _quit.Clear();
         }
 
+        /// <summary>Raised once, when the engine is disposed: the systems that stand for the running app forget it.</summary>
+        public event Action Disposed;
+
         public void Dispose()
         {
             Quit();
@@ -186,6 +202,9 @@ namespace Platform.Hosting
                 Current = null;
                 Host.Uninstall();
             }
+            var disposed = Disposed;
+            Disposed = null;
+            disposed?.Invoke();
         }
 
         // The phase loops call each callback inside its own try block rather than through a

@@ -24,6 +24,10 @@ namespace Platform.Input
             engine.AddSystem(this);
             engine.FrameBegan += BeginFrame;
             Current = this;
+            engine.Disposed += () =>
+            {
+                if (Current == this) Current = null;
+            };
         }
 
         public static InputState Current { get; private set; }
@@ -61,14 +65,5 @@ namespace Platform.Input
             _wasDown = _pointerDown;
             _lastPointer = _pointer;
         }
-
-        public void FixedStep() { }
-        public void Update() { }
-        public void LateUpdate() { }
-        public void Render() { }
-        public void EndOfFrame() { }
-        public void Focus(bool hasFocus) { }
-        public void Pause(bool paused) { }
-        public void Quit() { }
     }
 }

@@ -162,7 +162,7 @@ namespace ZendarAr
             if (scroll) ScrollView.Inertia = true;
         }
 
-        void OnButtonTouchDown(int i) => OnTouchDown(i);
+        void OnButtonTouchDown(int i) => OnTouchDown(i).Forget();
 
         /// <summary>A touch went down on slot <paramref name="i"/>; decided 0.1 s later, unless the slot is locked.</summary>
         public async Routine OnTouchDown(int i)
@@ -201,7 +201,7 @@ namespace ZendarAr
             else if (isVideoStart)
             {
                 Reset();
-                OnStopVideo();
+                OnStopVideo().Forget();
             }
         }
 
@@ -247,7 +247,7 @@ namespace ZendarAr
         {
             if (_input != null && _input.TouchCount > 0 && _input.GetTouch(0).Phase == TouchPhase.Ended)
             {
-                OnTouchUp(pointerDownTimer);
+                OnTouchUp(pointerDownTimer).Forget();
                 pointerDown = false;
                 pointerDownTimer = 0;
                 return;
@@ -261,7 +261,7 @@ namespace ZendarAr
             }
             if (pointerDownTimer >= VIDEO_LIMIT && isVideoStart)
             {
-                OnTouchUp(pointerDownTimer);
+                OnTouchUp(pointerDownTimer).Forget();
                 pointerDown = false;
                 pointerDownTimer = 0;
             }
@@ -328,7 +328,7 @@ namespace ZendarAr
         {
             if (hasFocus || !isVideoStart) return;
             Reset();
-            OnStopVideo();
+            OnStopVideo().Forget();
         }
     }
 }

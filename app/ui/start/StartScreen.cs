@@ -62,10 +62,10 @@ namespace UI.Start
                 var (stopVideoPub, sStopVideo) = React.PubSub(briefScope);
                 var (updatePub, sUpdateByDeepLink) = React.PubSub(briefScope);
 
-                CheckMicroPerm().DisposeOn(briefScope);
+                CheckMicroPerm().DisposeOn(briefScope).Forget();
                 SnapScrolling.SetCurrentFacePub(currentFacePub, photoPub, startVideoPub, stopVideoPub, lockSetPressPub);
                 DeepLinkSession?.SetCurrentFacePub(updatePub);
-                currentFace.OnNext(i => FaceSpawn(i, arCtx, st), briefScope);
+                currentFace.OnNext(i => FaceSpawn(i, arCtx, st).Forget(), briefScope);
                 var onZendarBtn = ZendarBtn != null ? ZendarBtn.ToSub(briefScope) : React.PubSub(briefScope).Item2;
                 var (pResult, sResult) = React.PubSub<StartScreenResult>(briefScope);
 
@@ -104,7 +104,7 @@ namespace UI.Start
                 if (st.Value.sessionNumber == 1 && showSwipe)
                 {
                     await 0.5f;
-                    swipe?.Play("Hint");
+                    swipe?.Play(StartHints.SHOW);
                     showSwipe = false;
                     needTap = true;
                 }
@@ -112,7 +112,7 @@ namespace UI.Start
                 {
                     needTapAgain = false;
                     needCloseTapAgain = true;
-                    tapAgain().DisposeOn(briefScope);
+                    tapAgain().DisposeOn(briefScope).Forget();
                 }
                 return await firstResult;
             }
@@ -154,8 +154,8 @@ namespace UI.Start
             state.Value = state.Value.With(CurrentSet: i);
             if (state.Value.sessionNumber == 1 && needTap)
             {
-                swipe?.Play("HintClose");
-                tap?.Play("Hint");
+                swipe?.Play(StartHints.CLOSE);
+                tap?.Play(StartHints.SHOW);
                 needTap = false;
                 needCloseTap = true;
                 swipe?.Owner.SetActive(false);
@@ -166,9 +166,9 @@ namespace UI.Start
         {
             await Routine.SelfScope();
             if (tap != null && !tap.Owner.ActiveSelf) tap.Owner.SetActive(true);
-            tap?.Play("Empty");
+            tap?.Play(StartHints.EMPTY);
             await 5f;
-            if (!isRecord) tap?.Play("Hint");
+            if (!isRecord) tap?.Play(StartHints.SHOW);
         }
 
         public async Routine CheckMicroPerm()
@@ -220,12 +220,12 @@ namespace UI.Start
             if (needCloseTap)
             {
                 needTapAgain = true;
-                tap?.Play("HintClose");
+                tap?.Play(StartHints.CLOSE);
                 needCloseTap = false;
             }
             if (needCloseTapAgain)
             {
-                tap?.Play("HintClose");
+                tap?.Play(StartHints.CLOSE);
                 needCloseTapAgain = false;
                 tap?.Owner.SetActive(false);
             }

@@ -80,6 +80,26 @@ namespace Lib.Tests.Async
             Assert.Equal(new[] { 12f }, resumedAt);
         }
 
+        [Fact]
+        public void A_wait_started_in_a_fixed_step_counts_from_the_clock_of_its_frame()
+        {
+            using var rt = new RuntimeFixture();
+            rt.FrameAt(9.5f);
+            var resumedAt = new List<float>();
+            var once = React.Scope(out var physics);
+            Sch.Physics.OnNext(() =>
+            {
+                once.Dispose();
+                _ = TwoSeconds(false, () => rt.Engine.Clock.FrameTime, resumedAt);
+            }, physics);
+
+            rt.FrameAt(10f, fixedSteps: 1);
+            rt.FrameAt(11.5f);
+            Assert.Empty(resumedAt);
+            rt.FrameAt(12f);
+            Assert.Equal(new[] { 12f }, resumedAt);
+        }
+
         static async Routine AwaitsScope(IScope scope, List<string> steps)
         {
             steps.Add("before");

@@ -115,7 +115,7 @@ namespace Platform.Tests.Recording
         }
 
         [Fact]
-        public void A_slow_sink_drops_frames_and_never_holds_the_frame_loop()
+        public async Task A_slow_sink_drops_frames_and_never_holds_the_frame_loop()
         {
             var sink = new StuckSink();
             var output = Output(sink);
@@ -128,7 +128,7 @@ namespace Platform.Tests.Recording
             {
                 for (var i = 0; i < 30; i++) Push(frame, 8, 4);
             });
-            Assert.True(loop.Wait(HANG_GUARD), "pushing frames waited for the sink");
+            Assert.True(await Task.WhenAny(loop, Task.Delay(HANG_GUARD)) == loop, "pushing frames waited for the sink");
             Assert.Equal(30 - VirtualCameraOutput.QUEUE_FRAMES, output.FramesDropped);
             sink.Released.Set();
             output.Stop();

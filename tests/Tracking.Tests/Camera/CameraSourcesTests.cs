@@ -1,5 +1,6 @@
 using System;
-using Desktop.Tracking.Camera;
+using Platform.AR;
+using Tracking.Camera;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Camera
