@@ -147,7 +147,7 @@ namespace Desktop.Recording
                     + "of it the hand-over to the recorder: mean {3:0.000} ms; {4} read(s) waited for an older one; {5}",
                     readback.Ticks * perTick / readback.Frames, readback.LongestTicks * perTick, readback.Frames,
                     _feed.PushCount == 0 ? 0 : _feed.PushTicks * perTick / _feed.PushCount, readback.Waits,
-                    readback.Problem == null ? "pixel buffers, read a frame later" : "read at once: " + readback.Problem));
+                    readback.Problem == null ? "read through pixel buffers" : "read at once: " + readback.Problem));
             }
             if (_path == null)
             {
