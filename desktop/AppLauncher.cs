@@ -112,6 +112,17 @@ namespace Desktop
             Platform.Media.AudioOutput.Current = _sound;
             // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
             UI.UiFlow.ApplyFramePacing = host.ApplyFramePacing;
+            // The virtual camera follows its settings; it sends at the camera's picture size (the window's before there is a picture).
+            var virtualCamera = new Desktop.Recording.VirtualCameraSwitch(Platform.Recording.FrameFeed.Of(host.Engine), host.Engine.Log,
+                () => Desktop.Recording.LoopbackDeviceFinder.Find(), () =>
+                {
+                    var picture = boot.Tracker?.Picture;
+                    return picture != null ? (picture.Width, picture.Height) : (Platform.Hosting.Screen.Width, Platform.Hosting.Screen.Height);
+                })
+            {
+                Setting = () => (boot.Settings.VirtualCamera, boot.Settings.VirtualCameraDevice),
+            };
+            host.Engine.AddSystem(virtualCamera);
         }
 
         static IFaceTracker OpenCamera(AppSettings settings, EngineLog log)

@@ -41,6 +41,12 @@ namespace Utils
         /// <summary>Camera source: "auto" (first webcam, else the synthetic person), "synthetic", "webcam", "webcam:N", a device index or path, a video or image file.</summary>
         [JsonPropertyName("camera")] public string Camera { get; set; } = "auto";
 
+        /// <summary>Send what the scene cameras render to a virtual camera device (v4l2loopback).</summary>
+        [JsonPropertyName("virtualCamera")] public bool VirtualCamera { get; set; }
+
+        /// <summary>The virtual camera's device, e.g. "/dev/video4"; empty: the first v4l2loopback device found.</summary>
+        [JsonPropertyName("virtualCameraDevice")] public string VirtualCameraDevice { get; set; } = "";
+
         /// <summary>Vertical field of view of a real camera, degrees (webcams rarely say; most are about 45).</summary>
         [JsonPropertyName("cameraFieldOfView")] public double CameraFieldOfView { get; set; } = 45;
 

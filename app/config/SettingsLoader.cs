@@ -123,6 +123,7 @@ namespace Utils
                 object value;
                 if (prop.PropertyType == typeof(string)) value = raw;
                 else if (prop.PropertyType == typeof(int)) value = int.Parse(raw, System.Globalization.CultureInfo.InvariantCulture);
+                else if (prop.PropertyType == typeof(bool)) value = ParseBool(raw);
                 else if (prop.PropertyType == typeof(double)) value = double.Parse(raw, System.Globalization.CultureInfo.InvariantCulture);
                 else if (prop.PropertyType == typeof(List<string>))
                     value = raw.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
@@ -134,6 +135,13 @@ namespace Utils
                 problems.Add("Setting \"" + JsonName(prop) + "\" from the " + source + " is not valid; the earlier value is kept.");
             }
         }
+
+        static bool ParseBool(string raw) => raw.Trim().ToLowerInvariant() switch
+        {
+            "true" or "1" or "yes" or "on" => true,
+            "false" or "0" or "no" or "off" => false,
+            _ => throw new FormatException("not a yes/no value"),
+        };
 
         static string UpperSnake(string name)
         {

@@ -8,9 +8,11 @@ namespace Desktop.Recording
     /// <summary>
     /// Runs the virtual camera output while it is switched on: to the device asked for, or to the
     /// first v4l2loopback device found when none is named, at the camera's picture size. Without
-    /// a device it says so in the log, once per switch-on, and nothing runs. Main thread.
+    /// a device it says so in the log, once per switch-on, and nothing runs; an output that failed
+    /// stays off until it is switched again. As an engine system it follows a setting each frame.
+    /// Main thread.
     /// </summary>
-    public sealed class VirtualCameraSwitch : IDisposable
+    public sealed class VirtualCameraSwitch : IEngineSystem, IDisposable
     {
         readonly IFrameFeed _feed;
         readonly EngineLog _log;
@@ -41,7 +43,7 @@ namespace Desktop.Recording
         public void Apply(bool on, string device)
         {
             device ??= "";
-            if (on == _on && device == _device && (Output == null || Output.IsRunning)) return;
+            if (on == _on && device == _device) return;
             _on = on;
             _device = device;
             Output?.Stop();
@@ -57,6 +59,18 @@ namespace Desktop.Recording
             Output = new VirtualCameraOutput(_feed, () => VirtualCameraSink.Open(target, _ffmpeg), width, height, target, _log, _nanos);
             Output.Start();
         }
+
+        /// <summary>What <see cref="IEngineSystem.Update"/> follows: the switch and the device, read every frame; null: only <see cref="Apply"/> switches.</summary>
+        public Func<(bool On, string Device)> Setting { get; set; }
+
+        void IEngineSystem.Update()
+        {
+            if (Setting == null) return;
+            var (on, device) = Setting();
+            Apply(on, device);
+        }
+
+        void IEngineSystem.Quit() => Dispose();
 
         public void Dispose()
         {
