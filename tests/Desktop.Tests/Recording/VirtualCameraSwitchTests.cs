@@ -74,6 +74,33 @@ namespace Desktop.Tests.Recording
         }
 
         [Fact]
+        public void As_an_engine_system_it_follows_its_setting_and_starts_a_new_output_only_when_the_setting_changes()
+        {
+            var setting = (On: false, Device: "");
+            using var vcam = Switch(() => Path.Combine(_folder, "found.y4m"));
+            vcam.Setting = () => setting;
+            _driver.Engine.AddSystem(vcam);
+            _driver.Frame();
+            Assert.Null(vcam.Output);
+            setting = (true, "");
+            _driver.Frame();
+            var first = vcam.Output;
+            Assert.Equal(Path.Combine(_folder, "found.y4m"), first.Name);
+            _driver.Frame();
+            Assert.Same(first, vcam.Output);
+            setting = (true, Path.Combine(_folder, "named.y4m"));
+            _driver.Frame();
+            Assert.Equal(Path.Combine(_folder, "named.y4m"), vcam.Output.Name);
+            Assert.False(first.IsRunning);
+            var second = vcam.Output;
+            setting = (false, setting.Device);
+            _driver.Frame();
+            Assert.Null(vcam.Output);
+            Assert.True(second.Join(HANG_GUARD) && first.Join(HANG_GUARD), "a writer did not end");
+            Assert.False(_feed.Wanted);
+        }
+
+        [Fact]
         public void Without_a_device_it_says_how_to_get_one_and_runs_nothing()
         {
             using var vcam = Switch(() => null);
