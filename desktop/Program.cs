@@ -63,6 +63,8 @@ namespace Desktop
             try
             {
                 // A scripted run (--frames) needs no screensaver handling.
+                host.PlacementFolder = options.Demo ? null : DataFolder.Path;
+                host.KeepGivenSize = options.SizeGiven;
                 host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0 && script == null);
             }
             catch (InvalidOperationException e)

@@ -25,8 +25,11 @@ namespace Desktop.Render
         }
 
         readonly Dictionary<EngineMesh, Entry> _entries = new Dictionary<EngineMesh, Entry>(ReferenceEqualityComparer.Instance);
-        readonly List<EngineMesh> _evict = new List<EngineMesh>();
+        readonly UnusedEviction<EngineMesh, Entry> _eviction;
         long _frame;
+
+        public GpuMeshCache() =>
+            _eviction = new UnusedEviction<EngineMesh, Entry>(_entries, EVICT_AFTER_FRAMES, static e => e.LastUsed, Release);
 
         public int Count => _entries.Count;
 
@@ -106,14 +109,7 @@ namespace Desktop.Render
         public void EndFrame()
         {
             _frame++;
-            foreach (var pair in _entries)
-                if (_frame - pair.Value.LastUsed > EVICT_AFTER_FRAMES) _evict.Add(pair.Key);
-            foreach (var key in _evict)
-            {
-                Release(_entries[key]);
-                _entries.Remove(key);
-            }
-            _evict.Clear();
+            _eviction.Evict(_frame);
         }
 
         public void Dispose()

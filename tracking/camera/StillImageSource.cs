@@ -5,32 +5,20 @@ using OpenCvSharp;
 namespace Tracking.Camera
 {
     /// <summary>A picture from a file, handed out as a fresh copy at a steady rate, as if a camera looked at it.</summary>
-    public sealed class StillImageSource : ICameraSource
+    public sealed class StillImageSource : CameraSource
     {
         public const double FRAME_RATE = 30;
 
-        readonly object _gate = new object();
         readonly FrameRateTimer _timer = new FrameRateTimer(FRAME_RATE);
         Mat _image;
-        bool _ended;
 
         StillImageSource(string path, Mat image)
+            : base("still image " + System.IO.Path.GetFileName(path), FRAME_RATE, "the still image " + path + " was closed")
         {
             Path = path;
             _image = image;
-            Name = "still image " + System.IO.Path.GetFileName(path);
-            Width = image.Cols;
-            Height = image.Rows;
-            Format = "image " + CameraFormat.Size(Width, Height);
-            Error = "";
+            SetSize(image.Cols, image.Rows);
         }
-
-        public string Name { get; }
-        public string Format { get; }
-        public int Width { get; }
-        public int Height { get; }
-        public double FrameRate => FRAME_RATE;
-        public string Error { get; private set; }
 
         public string Path { get; }
 
@@ -57,34 +45,22 @@ namespace Tracking.Camera
             }
         }
 
-        public bool Read(Mat bgr)
+        protected override bool ReadFrame(Mat bgr)
         {
-            if (bgr == null) throw new ArgumentNullException(nameof(bgr));
-            lock (_gate)
-            {
-                if (_ended) return false;
-                if (!_timer.WaitForNextFrame())
-                {
-                    _ended = true;
-                    Error = "the still image " + Path + " was closed";
-                    return false;
-                }
-                _image.CopyTo(bgr);
-                return true;
-            }
+            if (!_timer.WaitForNextFrame()) return End(ClosedError);
+            _image.CopyTo(bgr);
+            return true;
         }
 
-        public void Dispose()
+        protected override void StopWaiting() => _timer.Stop();
+
+        protected override void Release()
         {
-            _timer.Stop();
-            lock (_gate)
-            {
-                if (!_ended) Error = "the still image " + Path + " was closed";
-                _ended = true;
-                _image?.Dispose();
-                _image = null;
-            }
+            _image?.Dispose();
+            _image = null;
         }
+
+        protected override string Describe(int width, int height) => "image " + CameraFormat.Size(width, height);
 
         static string Failure(string path, string why) => "cannot open image " + path + ": " + why;
     }

@@ -10,39 +10,28 @@ namespace Tracking.Camera
     /// it does not slow down for a reader that takes longer than a frame: the frames that reader
     /// missed are skipped.
     /// </summary>
-    public sealed class VideoFileSource : ICameraSource
+    public sealed class VideoFileSource : CameraSource
     {
         /// <summary>Used when the file gives no usable frame rate.</summary>
         public const double DEFAULT_FRAME_RATE = 30;
         const double MAX_FRAME_RATE = 240;
 
-        readonly object _gate = new object();
         readonly string _path;
         readonly string _codec;
         readonly FrameRateTimer _timer;
         VideoCapture _capture;
         bool _grabbed;
-        bool _ended;
 
         VideoFileSource(string path, VideoCapture capture, string codec, double frameRate)
+            : base("video file " + System.IO.Path.GetFileName(path), frameRate, "the video file " + path + " was closed")
         {
             _path = path;
             _capture = capture;
             _codec = codec;
             _grabbed = true;
             _timer = new FrameRateTimer(frameRate);
-            Name = "video file " + System.IO.Path.GetFileName(path);
-            FrameRate = frameRate;
-            Error = "";
             SetSize(capture.FrameWidth, capture.FrameHeight);
         }
-
-        public string Name { get; }
-        public string Format { get; private set; }
-        public int Width { get; private set; }
-        public int Height { get; private set; }
-        public double FrameRate { get; }
-        public string Error { get; private set; }
 
         /// <summary>The file as it was opened.</summary>
         public string Path => _path;
@@ -84,53 +73,41 @@ namespace Tracking.Camera
             }
         }
 
-        public bool Read(Mat bgr)
+        protected override bool ReadFrame(Mat bgr)
         {
-            if (bgr == null) throw new ArgumentNullException(nameof(bgr));
-            lock (_gate)
+            try
             {
-                if (_ended) return false;
-                try
-                {
-                    if (SkipsLateFrames)
-                        for (int missed = _timer.SkipOverdue(); missed > 0; missed--)
-                        {
-                            if (!GrabNext()) return End(Error);
-                            _grabbed = false;
-                        }
-                    if (!NextFrame(bgr)) return End(Error);
-                }
-                catch (OpenCvSharpException e)
-                {
-                    return End("video file " + _path + " could not be decoded: " + e.Message);
-                }
-                if (!_timer.WaitForNextFrame()) return End("the video file " + _path + " was closed");
-                CameraFormat.EnsureBgr(bgr);
-                if (bgr.Cols != Width || bgr.Rows != Height) SetSize(bgr.Cols, bgr.Rows);
-                return true;
+                if (SkipsLateFrames)
+                    for (int missed = _timer.SkipOverdue(); missed > 0; missed--)
+                    {
+                        if (!GrabNext()) return false;
+                        _grabbed = false;
+                    }
+                if (!NextFrame(bgr)) return false;
             }
+            catch (OpenCvSharpException e)
+            {
+                return End("video file " + _path + " could not be decoded: " + e.Message);
+            }
+            if (!_timer.WaitForNextFrame()) return End(ClosedError);
+            return true;
         }
 
-        public void Dispose()
+        protected override void StopWaiting() => _timer.Stop();
+
+        protected override void Release()
         {
-            _timer.Stop();
-            lock (_gate)
-            {
-                if (!_ended) End("the video file " + _path + " was closed");
-                _capture?.Dispose();
-                _capture = null;
-            }
+            _capture?.Dispose();
+            _capture = null;
         }
+
+        protected override string Describe(int width, int height) => CameraFormat.Describe(_codec, width, height, FrameRate);
 
         bool NextFrame(Mat bgr)
         {
             if (!GrabNext()) return false;
             _grabbed = false;
-            if (!_capture.Retrieve(bgr) || bgr.Empty())
-            {
-                Error = "video file " + _path + " gave a picture that could not be decoded";
-                return false;
-            }
+            if (!_capture.Retrieve(bgr) || bgr.Empty()) return End("video file " + _path + " gave a picture that could not be decoded");
             return true;
         }
 
@@ -140,7 +117,7 @@ namespace Tracking.Camera
             if (_grabbed) return true;
             if (!_capture.Grab())
             {
-                if (!Restart()) { Error = "video file " + _path + " could not be played again from the start"; return false; }
+                if (!Restart()) return End("video file " + _path + " could not be played again from the start");
                 Loops++;
             }
             _grabbed = true;
@@ -162,20 +139,6 @@ namespace Tracking.Camera
             if (capture.IsOpened()) return capture;
             capture.Dispose();
             return null;
-        }
-
-        void SetSize(int width, int height)
-        {
-            Width = width;
-            Height = height;
-            Format = CameraFormat.Describe(_codec, width, height, FrameRate);
-        }
-
-        bool End(string error)
-        {
-            _ended = true;
-            Error = error;
-            return false;
         }
 
         static string Failure(string path, string why) => "cannot open video file " + path + ": " + why;

@@ -1,4 +1,3 @@
-using System;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
@@ -11,7 +10,7 @@ namespace Tracking.Camera
     /// <see cref="Format"/> tells what it actually sends. Reads wait for the camera itself; a camera
     /// that stops sending (several failed reads in a row, or failing for about 2 s) ends the source.
     /// </summary>
-    public sealed class WebcamSource : ICameraSource
+    public sealed class WebcamSource : CameraSource
     {
         /// <summary>Failed reads in a row after which the camera counts as gone.</summary>
         public const int MAX_FAILED_READS = 5;
@@ -20,31 +19,20 @@ namespace Tracking.Camera
         const int RETRY_WAIT_MILLISECONDS = 50;
         const double MAX_FRAME_RATE = 1000;
 
-        readonly object _gate = new object();
         readonly ManualResetEventSlim _closing = new ManualResetEventSlim(false);
         readonly string _codec;
         VideoCapture _capture;
         bool _grabbed;
-        bool _ended;
 
         WebcamSource(string device, VideoCapture capture, string codec, double frameRate)
+            : base("webcam " + device, frameRate, "the camera " + device + " was closed")
         {
             Device = device;
             _capture = capture;
             _codec = codec;
             _grabbed = true;
-            Name = "webcam " + device;
-            FrameRate = frameRate;
-            Error = "";
             SetSize(capture.FrameWidth, capture.FrameHeight);
         }
-
-        public string Name { get; }
-        public string Format { get; private set; }
-        public int Width { get; private set; }
-        public int Height { get; private set; }
-        public double FrameRate { get; }
-        public string Error { get; private set; }
 
         /// <summary>The device path, "/dev/video0".</summary>
         public string Device { get; }
@@ -96,40 +84,29 @@ namespace Tracking.Camera
             }
         }
 
-        public bool Read(Mat bgr)
+        protected override bool ReadFrame(Mat bgr)
         {
-            if (bgr == null) throw new ArgumentNullException(nameof(bgr));
-            lock (_gate)
+            var watch = new ReadFailureWatch(MAX_FAILED_READS, STALL_SECONDS);
+            while (true)
             {
-                if (_ended) return false;
-                var watch = new ReadFailureWatch(MAX_FAILED_READS, STALL_SECONDS);
-                while (true)
-                {
-                    if (_closing.IsSet) return End("the camera " + Device + " was closed");
-                    long started = Stopwatch.GetTimestamp();
-                    if (ReadOnce(bgr))
-                    {
-                        CameraFormat.EnsureBgr(bgr);
-                        if (bgr.Cols != Width || bgr.Rows != Height) SetSize(bgr.Cols, bgr.Rows);
-                        return true;
-                    }
-                    if (watch.Failed(started, Stopwatch.GetTimestamp()))
-                        return End("the camera " + Device + " stopped sending pictures (unplugged?)");
-                    if (_closing.Wait(RETRY_WAIT_MILLISECONDS)) return End("the camera " + Device + " was closed");
-                }
+                if (_closing.IsSet) return End(ClosedError);
+                long started = Stopwatch.GetTimestamp();
+                if (ReadOnce(bgr)) return true;
+                if (watch.Failed(started, Stopwatch.GetTimestamp()))
+                    return End("the camera " + Device + " stopped sending pictures (unplugged?)");
+                if (_closing.Wait(RETRY_WAIT_MILLISECONDS)) return End(ClosedError);
             }
         }
 
-        public void Dispose()
+        protected override void StopWaiting() => _closing.Set();
+
+        protected override void Release()
         {
-            _closing.Set();
-            lock (_gate)
-            {
-                if (!_ended) End("the camera " + Device + " was closed");
-                _capture?.Dispose();
-                _capture = null;
-            }
+            _capture?.Dispose();
+            _capture = null;
         }
+
+        protected override string Describe(int width, int height) => CameraFormat.Describe(_codec, width, height, FrameRate);
 
         bool ReadOnce(Mat bgr)
         {
@@ -156,20 +133,6 @@ namespace Tracking.Camera
             capture.Set(VideoCaptureProperties.FrameHeight, compressed ? request.Height : request.FallbackHeight);
             capture.Set(VideoCaptureProperties.Fps, request.FrameRate);
             return codec ?? "camera";
-        }
-
-        void SetSize(int width, int height)
-        {
-            Width = width;
-            Height = height;
-            Format = CameraFormat.Describe(_codec, width, height, FrameRate);
-        }
-
-        bool End(string error)
-        {
-            _ended = true;
-            Error = error;
-            return false;
         }
     }
 }

@@ -31,6 +31,18 @@ namespace UI
             screen.swipe = Hint(root, kit, "SwipeHint", "hint_swipe", KitIcons.Forward, new Vector2(0, 560));
             screen.tap = Hint(root, kit, "TapHint", "hint_tap", KitIcons.Camera, new Vector2(0, 560));
 
+            // Near the shutter, above the right end of the strip; the top corners hold the logo and the camera's controls.
+            var timer = kit.Button(root, UiNames.SELF_TIMER, ButtonStyle.Round, null, ShortcutIcons.Timer,
+                new Vector2(1, 0), new Vector2(UiKit.ROUND_BUTTON), new Vector2(-130, 800));
+            screen.SelfTimerBtn = timer;
+            screen.SelfTimerLabel = kit.Body(timer.Owner, "Label", UiKeys.SELF_TIMER_OFF, KitLayout.BOTTOM, new Vector2(300, 60), new Vector2(0, -50), 34f)
+                .Owner.GetComponent<LocalizedText>();
+            screen.SelfTimerLabel.Owner.GetComponent<UiText>().WordWrap = false;
+            root.AddComponent(new StartScreenKeys { Carousel = screen.SnapScrolling });
+
+            // Last, so that it covers every other part of the screen.
+            screen.Countdown = CountdownBuilder.Build(root, kit);
+
             screen.DeepLinkSession = deepLinks;
             screen.NewMaskPopUp = newMaskPopUp;
             screen.ReplayCam = replayCamera;
