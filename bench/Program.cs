@@ -48,6 +48,13 @@ namespace Bench
                 return 0;
             }
 
+            // "frame-pacing" runs only the 60 fps pacing of the window's loop against a target-fps wait.
+            if (args.Contains("frame-pacing"))
+            {
+                Hosting.FramePacingBench.Run();
+                return 0;
+            }
+
             // "virtual-camera" runs only the virtual camera output's main-thread cost at 1280 x 720.
             if (args.Contains("virtual-camera"))
             {

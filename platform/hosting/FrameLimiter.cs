@@ -2,17 +2,17 @@ using System;
 using System.Diagnostics;
 using System.Threading;
 
-namespace Desktop.Window
+namespace Platform.Hosting
 {
     /// <summary>
-    /// Paces the window's loop on the host clock: each frame is due one period after the one
+    /// Paces a real-time host's frame loop (the window's) on the host clock: each frame is due one period after the one
     /// before, so a frame that ran long is made up by the next and the rate holds on average. The
     /// wait sleeps until shortly before the frame is due and spins the rest, because a sleep
     /// wakes up late by a millisecond or more (more on a busy machine), which a sleep-only wait
     /// turns into a lower rate. A frame later than a whole period starts the count afresh rather
     /// than running a burst of frames to catch up.
     /// </summary>
-    internal sealed class FrameLimiter
+    public sealed class FrameLimiter
     {
         /// <summary>The last part of each wait, spun rather than slept.</summary>
         public static readonly TimeSpan SPIN = TimeSpan.FromMilliseconds(2);

@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Desktop.Window;
+using Platform.Hosting;
 
-namespace Desktop.Tests.Window
+namespace Platform.Tests.Hosting
 {
     /// <summary>The frame limiter on a made-up clock in microseconds, whose sleeps wake up late.</summary>
     public sealed class FrameLimiterTests
