@@ -52,6 +52,20 @@ namespace Bench
                 return 0;
             }
 
+            // "frame-pacing" runs only the 60 fps pacing of the window's loop against a target-fps wait.
+            if (args.Contains("frame-pacing"))
+            {
+                Hosting.FramePacingBench.Run();
+                return 0;
+            }
+
+            // "virtual-camera" runs only the virtual camera output's main-thread cost at 1280 x 720.
+            if (args.Contains("virtual-camera"))
+            {
+                var ok = Recording.VirtualCameraBench.Run();
+                return ok ? 0 : 1;
+            }
+
             // "tracking" runs only the face tracking figures.
             if (args.Contains("tracking"))
             {

@@ -111,6 +111,19 @@ namespace Desktop
             _sound = new Desktop.Sound.OpenAlOutput(host.Engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
             UI.DeviceServices.Cameras = new Tracking.Camera.V4l2Devices();
+            // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
+            UI.UiFlow.ApplyFramePacing = host.ApplyFramePacing;
+            // The virtual camera follows its settings; it sends at the camera's picture size (the window's before there is a picture).
+            var virtualCamera = new Desktop.Recording.VirtualCameraSwitch(Platform.Recording.FrameFeed.Of(host.Engine), host.Engine.Log,
+                () => UI.DeviceServices.Cameras.FindVirtualCamera()?.Path, () =>
+                {
+                    var picture = boot.Tracker?.Picture;
+                    return picture != null ? (picture.Width, picture.Height) : (Platform.Hosting.Screen.Width, Platform.Hosting.Screen.Height);
+                })
+            {
+                Setting = () => (boot.Settings.VirtualCamera, boot.Settings.VirtualCameraDevice),
+            };
+            host.Engine.AddSystem(virtualCamera);
         }
 
         static IFaceTracker OpenCamera(AppSettings settings, string camera, EngineLog log)

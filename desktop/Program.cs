@@ -75,7 +75,11 @@ namespace Desktop
             }
 
             using var app = new AppLauncher();
-            if (options.Demo) DemoScene.Build(host.Scene);
+            if (options.Demo)
+            {
+                DemoScene.Build(host.Scene);
+                host.ApplyFramePacing(UI.UiFlow.FRAME_PACING);
+            }
             else app.Start(host, options, primary);
             // SIGTERM and SIGINT end the app as its close button does: the journal is written first.
             using var signals = QuitSignals.Install(host.Engine);

@@ -56,6 +56,9 @@ namespace Utils
         /// <summary>Send what the scene cameras render to a virtual camera device (v4l2loopback).</summary>
         [JsonPropertyName("virtualCamera")] public bool VirtualCamera { get; set; }
 
+        /// <summary>The virtual camera's device, e.g. "/dev/video4"; empty: the first v4l2loopback device found.</summary>
+        [JsonPropertyName("virtualCameraDevice")] public string VirtualCameraDevice { get; set; } = "";
+
         /// <summary>Vertical field of view of a real camera, degrees (webcams rarely say; most are about 45).</summary>
         [JsonPropertyName("cameraFieldOfView")] public double CameraFieldOfView { get; set; } = 45;
 

@@ -12,7 +12,7 @@ namespace Desktop.Recording
     /// <summary>
     /// Records into an MP4 file with an ffmpeg child process: frames go raw to its standard input,
     /// samples to a loopback socket it connects to (<see cref="SoundWriter"/>). The main thread only
-    /// copies a frame into a bounded queue; a writer thread feeds ffmpeg. A frame that finds the
+    /// copies a frame into a bounded queue; a writer thread turns it upright and feeds ffmpeg. A frame that finds the
     /// queue full is dropped (counted) and its slot repeats the frame before, so the picture keeps
     /// real time. A recording with sound that got no samples at all (the microphone could not be
     /// opened or delivered nothing) loses its sound track, which would only be silence. The
@@ -82,18 +82,17 @@ namespace Desktop.Recording
         /// <summary>Set once ffmpeg has exited and the outcome is known; on success the callbacks are queued for the main thread by then.</summary>
         public bool IsDone => _done;
 
-        public void CommitFrame(byte[] rgba, long timestamp)
+        public void CommitFrame(FramePixels frame, long timestamp)
         {
-            if (rgba == null) throw new ArgumentNullException(nameof(rgba));
             if (_status != EncoderStatus.Recording) return;
             EncoderCounters.Add(ref _counters.FramesCommitted);
-            if (rgba.Length != Settings.FrameBytes)
+            if (!frame.IsWhole || frame.Width != Settings.Width || frame.Height != Settings.Height)
             {
                 EncoderCounters.Add(ref _counters.FramesRejected);
                 if (!_rejectLogged)
                 {
                     _rejectLogged = true;
-                    _log.Warning("Recording: a frame of " + rgba.Length + " bytes was left out; " + Settings.Width + " x " + Settings.Height + " frames take " + Settings.FrameBytes);
+                    _log.Warning("Recording: a frame of " + frame.Width + " x " + frame.Height + " (" + frame.Rgba.Length + " bytes) was left out; the video is " + Settings.Width + " x " + Settings.Height);
                 }
                 return;
             }
@@ -104,7 +103,7 @@ namespace Desktop.Recording
                 return;
             }
             Interlocked.Exchange(ref _counters.LastFrameTimestamp, timestamp);
-            if (!_frames.TryAdd(rgba, slot))
+            if (!_frames.TryAdd(frame, slot))
             {
                 EncoderCounters.Add(ref _counters.FramesDropped);
                 return;
@@ -206,6 +205,8 @@ namespace Desktop.Recording
                     _frames.Return(frame.Buffer);
                     continue;
                 }
+                // The main thread only copied the frame in: it is turned upright and opaque here.
+                FramePixels.Upright(frame.Buffer, Settings.Width, Settings.Height, frame.BottomRowFirst);
                 // Slots no frame came for in time show the frame before (the first frame before it starts).
                 Repeat(input, last ?? frame.Buffer, next, frame.Slot);
                 Write(input, frame.Buffer, repeat: false);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Threading;
+using Platform.Recording;
 
 namespace Desktop.Recording
 {
@@ -30,15 +31,16 @@ namespace Desktop.Recording
         public int Capacity { get; }
         public int Count => _frames.Count;
 
-        /// <summary>Copies <paramref name="rgba"/> in for <paramref name="slot"/>; false when the queue is full or closed.</summary>
-        public bool TryAdd(byte[] rgba, long slot)
+        /// <summary>Copies <paramref name="frame"/> (of the queue's frame size) in for <paramref name="slot"/>; false when the queue is full or closed.</summary>
+        public bool TryAdd(FramePixels frame, long slot)
         {
+            if (frame.Rgba.Length != _frameBytes) throw new ArgumentException("The frame is " + frame.Rgba.Length + " bytes, the queue's " + _frameBytes + ".", nameof(frame));
             var buffer = Rent();
             if (buffer == null) return false;
-            Buffer.BlockCopy(rgba, 0, buffer, 0, _frameBytes);
+            frame.Rgba.CopyTo(buffer);
             try
             {
-                if (_frames.TryAdd(new QueuedFrame(buffer, slot))) return true;
+                if (_frames.TryAdd(new QueuedFrame(buffer, slot, frame.BottomRowFirst))) return true;
             }
             catch (InvalidOperationException)
             {
@@ -89,13 +91,17 @@ namespace Desktop.Recording
 
     internal readonly struct QueuedFrame
     {
-        public QueuedFrame(byte[] buffer, long slot)
+        public QueuedFrame(byte[] buffer, long slot, bool bottomRowFirst)
         {
             Buffer = buffer;
             Slot = slot;
+            BottomRowFirst = bottomRowFirst;
         }
 
         public byte[] Buffer { get; }
+
+        /// <summary>As read back from GL, not yet turned upright.</summary>
+        public bool BottomRowFirst { get; }
 
         /// <summary>The frame's place on the video's frame grid.</summary>
         public long Slot { get; }

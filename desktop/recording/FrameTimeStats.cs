@@ -4,7 +4,7 @@ using System.Globalization;
 
 namespace Desktop.Recording
 {
-    /// <summary>Frame intervals of a measured stretch: mean, 95th percentile and longest, in milliseconds.</summary>
+    /// <summary>Frame intervals of a measured stretch: mean, median (and the rate it makes), 95th and 99th percentile and longest, in milliseconds.</summary>
     internal sealed class FrameTimeStats
     {
         readonly List<double> _milliseconds = new List<double>();
@@ -44,6 +44,7 @@ namespace Desktop.Recording
         }
 
         public override string ToString() =>
-            string.Format(CultureInfo.InvariantCulture, "mean {0:0.00} ms, p95 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms over {4} frames", Mean, Percentile(95), Percentile(99), Max, Count);
+            string.Format(CultureInfo.InvariantCulture, "mean {0:0.00} ms ({5:0.0} fps), median {6:0.00} ms, p95 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms over {4} frames",
+                Mean, Percentile(95), Percentile(99), Max, Count, Mean > 0 ? 1000.0 / Mean : 0, Percentile(50));
     }
 }

@@ -18,7 +18,7 @@ namespace Desktop.Recording
     internal sealed class RecordTest : IVideoPathReceiver
     {
         public const int SETTLE_FRAMES = 30;
-        public const int BASELINE_FRAMES = 120;
+        public const int BASELINE_FRAMES = 300;
 
         enum Phase { Settle, Baseline, Recording, Finishing, Done }
 
@@ -101,6 +101,7 @@ namespace Desktop.Recording
         {
             _camera.Camera = Camera.Main == null ? Array.Empty<Camera>() : new[] { Camera.Main };
             _feed.ResetCounters();
+            _host.Readback?.ResetCounters();
             _camera.StartRecording();
             _encoder = _camera.videoRecorder;
             _microphone = _camera.audioDevice?.Name;
@@ -138,11 +139,15 @@ namespace Desktop.Recording
                     (long)(seconds * settings.SampleRate), stats.SamplesWritten, stats.SilenceWritten, stats.SamplesCommitted));
             Console.WriteLine("Mofeo: frame time without recording: " + _baseline);
             Console.WriteLine("Mofeo: frame time while recording:   " + _recording);
-            if (_feed.PushCount > 0)
+            var readback = _host.Readback;
+            if (readback != null && readback.Frames > 0)
             {
                 var perTick = 1000.0 / Stopwatch.Frequency;
-                Console.WriteLine(string.Format(c, "Mofeo: frame read-back and hand-over: mean {0:0.00} ms, max {1:0.00} ms over {2} frames",
-                    _feed.PushTicks * perTick / _feed.PushCount, _feed.LongestPushTicks * perTick, _feed.PushCount));
+                Console.WriteLine(string.Format(c, "Mofeo: main thread per recorded frame (read-back and hand-over): mean {0:0.000} ms, max {1:0.000} ms over {2} frames; "
+                    + "of it the hand-over to the recorder: mean {3:0.000} ms; {4} read(s) waited for an older one; {5}",
+                    readback.Ticks * perTick / readback.Frames, readback.LongestTicks * perTick, readback.Frames,
+                    _feed.PushCount == 0 ? 0 : _feed.PushTicks * perTick / _feed.PushCount, readback.Waits,
+                    readback.Problem == null ? "read through pixel buffers" : "read at once: " + readback.Problem));
             }
             if (_path == null)
             {

@@ -11,8 +11,9 @@ namespace Desktop.Render
     /// <summary>
     /// Joins the window's drawing to the engine's render phase. Each frame it draws what the scene
     /// camera renders (the camera picture, the meshes, multisampled, and the canvases the camera
-    /// draws, such as the watermark) into the camera's picture, hands that to recorders, then
-    /// draws it with the UI and the system dialogs over it into the frame the window shows.
+    /// draws, such as the watermark) into the camera's picture, draws that with the UI and the
+    /// system dialogs over it into the frame the window shows, then reads the picture back for
+    /// recorders (<see cref="AsyncFrameReader"/>).
     /// Both stay for the end-of-frame readers (<see cref="DesktopFrameSource"/>): photos read the
     /// camera's picture, screen grabs the whole frame.
     /// </summary>
@@ -31,7 +32,7 @@ namespace Desktop.Render
         readonly GpuTextureCache _textures = new GpuTextureCache();
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
-        readonly FrameFeed _recordingFeed;
+        readonly AsyncFrameReader _reader;
         bool _multisamplingReported;
 
         public DesktopRenderSystem(Engine engine, SceneSystem scene)
@@ -42,7 +43,7 @@ namespace Desktop.Render
             _ui = new UiRenderer(engine, _textures);
             Frames = new DesktopFrameSource(_targets, t => t.Frame);
             Pictures = new DesktopFrameSource(_targets, t => t.RecordedPicture);
-            _recordingFeed = FrameFeed.Of(engine);
+            _reader = new AsyncFrameReader(FrameFeed.Of(engine));
             engine.AddSystem(this);
         }
 
@@ -52,6 +53,9 @@ namespace Desktop.Render
         /// <summary>What the scene camera renders, without the UI over it: recordings and photos.</summary>
         public DesktopFrameSource Pictures { get; }
         public DebugOverlay Overlay { get; } = new DebugOverlay();
+
+        /// <summary>Reads the camera's picture back for recorders, a frame late so that the frame does not wait for it.</summary>
+        public AsyncFrameReader Readback => _reader;
 
         /// <summary>The system dialogs (permission question, settings page), drawn over the app's UI into the frame.</summary>
         public SystemDialogRenderer SystemDialogs { get; } = new SystemDialogRenderer();
@@ -87,8 +91,6 @@ namespace Desktop.Render
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Pictures.FrameFinished();
-            // Recording: the camera's picture is read back only while a recorder listens.
-            if (_recordingFeed.Wanted) _recordingFeed.Push(Pictures);
 
             Raylib.BeginTextureMode(_targets.Frame);
             BeginFrameBlending();
@@ -104,6 +106,9 @@ namespace Desktop.Render
             Frames.FrameFinished();
 
             Present();
+            // Recording: the camera's picture is read back only while a recorder listens, once the
+            // frame is shown (drawn to its end: a software renderer draws only when it is flushed).
+            _reader.FrameDrawn(_targets.RecordedPicture, _targets.Width, _targets.Height);
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
         }
@@ -157,6 +162,7 @@ namespace Desktop.Render
 
         public void Dispose()
         {
+            _reader.Dispose();
             _ui.Dispose();
             SystemDialogs.Dispose();
             _sceneRenderer.Dispose();

@@ -97,7 +97,7 @@ namespace Desktop.Render
         }
 
         // The loader keeps each function in a pointer named glad_ + the function's name, filled when the context was made.
-        static IntPtr Entry(IntPtr library, string name)
+        internal static IntPtr Entry(IntPtr library, string name)
         {
             var slot = NativeLibrary.GetExport(library, "glad_" + name);
             var function = Marshal.ReadIntPtr(slot);

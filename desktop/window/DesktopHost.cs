@@ -29,6 +29,7 @@ namespace Desktop.Window
 
         readonly FixedStepAccumulator _steps = new FixedStepAccumulator();
         readonly SystemDialogInput _systemDialogs = new SystemDialogInput();
+        readonly FrameLimiter _limiter = new FrameLimiter();
         DesktopRenderSystem _render;
         WindowKeeper _placement;
         bool _open;
@@ -36,6 +37,8 @@ namespace Desktop.Window
         bool _lastFocused = true;
         bool _lastMinimized;
         bool _frontRequested;
+        bool _mayKeepScreenAwake;
+        bool _screenKeptAwake;
 
         public DesktopHost()
         {
@@ -56,6 +59,9 @@ namespace Desktop.Window
 
         /// <summary>What the scene camera renders, without the UI over it (photos); there once the window is open.</summary>
         public DesktopFrameSource Pictures => _render?.Pictures;
+
+        /// <summary>The read-back of the camera's picture for recorders; there once the window is open.</summary>
+        internal AsyncFrameReader Readback => _render?.Readback;
 
         /// <summary>Screen captures to PNG files, reading this window's frames; there once the window is open.</summary>
         public ScreenCapture Capture { get; private set; }
@@ -108,7 +114,7 @@ namespace Desktop.Window
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
 
-        /// <summary>Opens the window: resizable, 60 frames a second without vertical sync.</summary>
+        /// <summary>Opens the window, resizable; it runs frames as fast as it can until <see cref="ApplyFramePacing"/> paces them.</summary>
         public void Open(int width, int height, bool keepScreenAwake)
         {
             if (_open) throw new InvalidOperationException("The window is already open.");
@@ -128,7 +134,6 @@ namespace Desktop.Window
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
             _open = true;
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
-            Raylib.SetTargetFPS(TARGET_FPS);
             _render = new DesktopRenderSystem(Engine, Scene);
             _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
             Capture = Engine.GetService<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
@@ -136,7 +141,25 @@ namespace Desktop.Window
             _placement = new WindowKeeper(PlacementFolder, Engine.Log);
             _placement.Apply(_placement.Stored(), keepSize: KeepGivenSize);
             ReportSize(force: true);
-            if (keepScreenAwake) ScreenAwake.Begin(TITLE);
+            _mayKeepScreenAwake = keepScreenAwake;
+        }
+
+        /// <summary>
+        /// Paces the frames as the app asks (its start-up does): the rate on the host clock
+        /// (<see cref="FrameLimiter"/>), vertical sync, and the screen kept on when it may never
+        /// sleep and the window was opened to keep it awake.
+        /// </summary>
+        public void ApplyFramePacing(FramePacing pacing)
+        {
+            if (!_open) throw new InvalidOperationException("Open the window first.");
+            _limiter.TargetFrameRate = pacing.TargetFrameRate;
+            if (pacing.VSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            if (pacing.SleepTimeout == FramePacing.NEVER_SLEEP && _mayKeepScreenAwake && !_screenKeptAwake)
+            {
+                _screenKeptAwake = true;
+                ScreenAwake.Begin(TITLE);
+            }
         }
 
         /// <summary>
@@ -193,6 +216,7 @@ namespace Desktop.Window
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);
                 FrameCount++;
+                _limiter.Wait();
                 if (QuitNow()) break;
                 if (maxFrames > 0 && FrameCount >= maxFrames) break;
             }

@@ -1,21 +1,19 @@
 using System;
-using Platform.Media;
 using Platform.Render;
 
 namespace Platform.Recording
 {
     /// <summary>
-    /// Feeds the frames the host draws to an encoder, each stamped with the recording clock when it
-    /// arrives. The host's frame holds what every scene camera drew, so the cameras given only say
-    /// what is recorded. A frame whose size differs from the encoder's (the window was resized) is
-    /// fitted to it. Stops with <see cref="Dispose"/>.
+    /// Feeds the frames the host draws to an encoder, each stamped with the recording clock at the
+    /// time it was drawn (its arrival less its age). The host's frame holds what every scene camera
+    /// drew, so the cameras given only say what is recorded. A frame whose size differs from the
+    /// encoder's (the window was resized) is fitted to it. Stops with <see cref="Dispose"/>.
     /// </summary>
     public sealed class CameraInput : IFrameReceiver, IDisposable
     {
         readonly IVideoEncoder _encoder;
         readonly IRecordingClock _clock;
         readonly IFrameFeed _feed;
-        readonly Texture2D _frame;
         byte[] _fitted;
         int _frameSkip;
         long _seen;
@@ -27,8 +25,6 @@ namespace Platform.Recording
             _clock = clock ?? throw new ArgumentNullException(nameof(clock));
             _feed = feed ?? throw new ArgumentNullException(nameof(feed));
             Cameras = cameras ?? Array.Empty<Camera>();
-            // Sized like the video, so frames of that size are read in place.
-            _frame = new Texture2D(encoder.Settings.Width, encoder.Settings.Height, "recording frame");
             _feed.Attach(this);
         }
 
@@ -53,30 +49,29 @@ namespace Platform.Recording
 
         public bool IsRunning => !_disposed;
 
-        public void OnFrame(IFrameSource frame)
+        public void OnFrame(FramePixels frame)
         {
             if (_disposed) return;
             var index = _seen++;
             if (index % (_frameSkip + 1) != 0) return;
-            var timestamp = _clock.Timestamp;
-            if (!frame.ReadFrame(_frame)) return;
+            var timestamp = Math.Max(0, _clock.Timestamp - frame.AgeNanos);
             var settings = _encoder.Settings;
-            var pixels = _frame.Pixels;
-            if (_frame.Width != settings.Width || _frame.Height != settings.Height)
+            if (frame.IsWhole && (frame.Width != settings.Width || frame.Height != settings.Height))
             {
                 if (_fitted == null || _fitted.Length != settings.FrameBytes) _fitted = new byte[settings.FrameBytes];
-                FrameFit.Cover(pixels, _frame.Width, _frame.Height, _fitted, settings.Width, settings.Height);
-                pixels = _fitted;
+                FrameFit.Cover(frame.Rgba, frame.Width, frame.Height, frame.BottomRowFirst, _fitted, settings.Width, settings.Height);
+                frame = new FramePixels(_fitted, settings.Width, settings.Height, bottomRowFirst: false);
             }
-            _encoder.CommitFrame(pixels, timestamp);
-            if (FramesCommitted == 0) KeepFirst(pixels, settings);
+            _encoder.CommitFrame(frame, timestamp);
+            if (FramesCommitted == 0) KeepFirst(frame, settings);
             FramesCommitted++;
         }
 
-        void KeepFirst(byte[] pixels, EncoderSettings settings)
+        void KeepFirst(FramePixels frame, EncoderSettings settings)
         {
             var first = new Texture2D(settings.Width, settings.Height, "first recorded frame");
-            Buffer.BlockCopy(pixels, 0, first.Pixels, 0, settings.FrameBytes);
+            frame.Rgba.CopyTo(first.Pixels);
+            FramePixels.Upright(first.Pixels, first.Width, first.Height, frame.BottomRowFirst);
             first.MarkChanged();
             FirstFrame = first;
         }

@@ -3,13 +3,16 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using Platform.Hosting;
 using Platform.Media;
+using Platform.Render;
 
 namespace Platform.Recording
 {
     /// <summary>
     /// The hand-over of finished frames from the host to recorders. The host asks
-    /// <see cref="Wanted"/> after drawing each frame and only then calls <see cref="Push"/>, so
-    /// reading the frame back costs nothing while nobody records. Headless runs push a stand-in
+    /// <see cref="Wanted"/> after drawing each frame and only then reads it back, so reading costs
+    /// nothing while nobody records. A host whose read-backs complete a frame or two later pushes
+    /// each frame then, and sets <see cref="DeliverPending"/>, which a detaching receiver calls so
+    /// that it still gets the frames drawn while it was attached. Headless runs push a stand-in
     /// picture themselves. Main thread only. One per engine: <see cref="Of"/>.
     /// </summary>
     public sealed class FrameFeed : IFrameFeed
@@ -40,7 +43,7 @@ namespace Platform.Recording
         /// <summary>Frames pushed so far.</summary>
         public long PushCount { get; private set; }
 
-        /// <summary>Time the receivers took over all pushes (reading the frame back and handing it on), in stopwatch ticks.</summary>
+        /// <summary>Time the receivers took over all pushes (taking their copy of the frame), in stopwatch ticks.</summary>
         public long PushTicks { get; private set; }
 
         /// <summary>The longest push so far, in stopwatch ticks.</summary>
@@ -56,14 +59,28 @@ namespace Platform.Recording
 
         public void Detach(IFrameReceiver receiver)
         {
+            if (!_receivers.Contains(receiver)) return;
+            DeliverPending?.Invoke();
             if (!_receivers.Remove(receiver)) return;
             _snapshot = _receivers.ToArray();
         }
 
-        /// <summary>Hands the frame just drawn to every receiver. A receiver that throws is logged; the others still get the frame.</summary>
-        public void Push(IFrameSource frame)
+        /// <summary>Hands over at once the frames whose read-back is still in flight; null when the host has none.</summary>
+        public Action DeliverPending { get; set; }
+
+        /// <summary>Reads <paramref name="source"/>'s picture and pushes it (headless runs and tests); nothing without a picture.</summary>
+        public void Push(IFrameSource source)
         {
-            if (frame == null) throw new ArgumentNullException(nameof(frame));
+            if (source == null) throw new ArgumentNullException(nameof(source));
+            if (_snapshot.Length == 0) return;
+            var picture = new Texture2D(1, 1, "pushed frame");
+            if (!source.ReadFrame(picture)) return;
+            Push(new FramePixels(picture.Pixels, picture.Width, picture.Height, bottomRowFirst: false));
+        }
+
+        /// <summary>Hands a finished frame to every receiver. A receiver that throws is logged; the others still get the frame.</summary>
+        public void Push(FramePixels frame)
+        {
             var receivers = _snapshot;
             if (receivers.Length == 0) return;
             var began = Stopwatch.GetTimestamp();

@@ -10,7 +10,14 @@ namespace Platform.Recording
     {
         public static void Cover(byte[] source, int sourceWidth, int sourceHeight, byte[] target, int targetWidth, int targetHeight)
         {
-            if (source == null || target == null) throw new ArgumentNullException(source == null ? nameof(source) : nameof(target));
+            if (source == null) throw new ArgumentNullException(nameof(source));
+            Cover(source, sourceWidth, sourceHeight, false, target, targetWidth, targetHeight);
+        }
+
+        /// <summary>As above from a source whose rows may be stored bottom first (a GL read-back); the target is top row first.</summary>
+        public static void Cover(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, bool sourceBottomRowFirst, byte[] target, int targetWidth, int targetHeight)
+        {
+            if (target == null) throw new ArgumentNullException(nameof(target));
             if (source.Length < sourceWidth * sourceHeight * 4) throw new ArgumentException("The source is smaller than its size.", nameof(source));
             if (target.Length < targetWidth * targetHeight * 4) throw new ArgumentException("The target is smaller than its size.", nameof(target));
             var scale = Math.Max(targetWidth / (double)sourceWidth, targetHeight / (double)sourceHeight);
@@ -22,6 +29,7 @@ namespace Platform.Recording
             for (var y = 0; y < targetHeight; y++)
             {
                 var sy = Math.Clamp((int)(offsetY + (y + 0.5) / scale), 0, sourceHeight - 1);
+                if (sourceBottomRowFirst) sy = sourceHeight - 1 - sy;
                 var sourceRow = sy * sourceWidth * 4;
                 var targetRow = y * targetWidth * 4;
                 for (var x = 0; x < targetWidth; x++)

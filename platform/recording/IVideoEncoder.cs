@@ -21,10 +21,12 @@ namespace Platform.Recording
         EncoderStats Stats { get; }
 
         /// <summary>
-        /// Adds a frame, RGBA8 with the top row first, <c>Width x Height x 4</c> bytes, taken at
-        /// <paramref name="timestamp"/> nanoseconds. The array is not kept after the call.
+        /// Adds a frame of <c>Width x Height</c> taken at <paramref name="timestamp"/> nanoseconds.
+        /// The bytes are copied during the call; turning them upright and opaque is the encoder's
+        /// work, away from the caller's thread.
         /// </summary>
-        void CommitFrame(byte[] rgba, long timestamp);
+        void CommitFrame(FramePixels frame, long timestamp);
+
 
         /// <summary>Adds interleaved samples in [-1, 1] captured up to <paramref name="timestamp"/>. The array is not kept.</summary>
         void CommitSamples(float[] samples, long timestamp);

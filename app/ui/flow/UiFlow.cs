@@ -6,6 +6,7 @@ using Lib.DataFlow;
 using Lib.Hosting;
 using Maps;
 using Platform.AR;
+using Platform.Hosting;
 using Platform.Media;
 using Platform.Scene;
 using UI.Permissions;
@@ -25,6 +26,9 @@ namespace UI
     {
         public const string SCREENSHOT = "screenshot.png";
 
+        /// <summary>What the start-up asks of the host: 60 frames a second, no vertical sync, the screen never sleeping.</summary>
+        public static readonly FramePacing FRAME_PACING = new FramePacing(60, 0, FramePacing.NEVER_SLEEP);
+
         public DeepLinkSession DeepLinkSession;
         public UiCtx UiCtx;
         public ArCtx ArCtx;
@@ -33,8 +37,8 @@ namespace UI
         public AttributionInit AttributionInit;
         public ReplayCamera ReplayCamera;
 
-        /// <summary>Asks the window for its frame pacing (60 fps, no vertical sync, the screen kept awake).</summary>
-        public static Action ApplyFramePacing = () => { };
+        /// <summary>Applies the frame pacing the start-up asks for (<see cref="FRAME_PACING"/>); set by the host.</summary>
+        public static Action<FramePacing> ApplyFramePacing = _ => { };
 
         /// <summary>Writes a capture of the current frame at its end; set at start-up (the screen capture of the window).</summary>
         public static Action<string> CaptureScreen = _ => { };
@@ -45,7 +49,7 @@ namespace UI
 
         void StartUp()
         {
-            ApplyFramePacing();
+            ApplyFramePacing(FRAME_PACING);
             Sch.TryInit();
             KeshInit?.Init();
             AttributionInit?.Init();

@@ -50,6 +50,24 @@ namespace App.Tests.Config
             Assert.Equal("", settings.Camera);
         }
 
+        [Theory]
+        [InlineData("on", true, 0)]
+        [InlineData("Yes", true, 0)]
+        [InlineData("true", true, 0)]
+        [InlineData("0", false, 0)]
+        [InlineData("off", false, 0)]
+        [InlineData("maybe", false, 1)]
+        public void The_virtual_camera_switch_takes_yes_and_no_words_and_keeps_its_value_for_anything_else(string text, bool on, int problemCount)
+        {
+            var problems = new List<string>();
+
+            var settings = Load(problems, "virtualCamera=" + text, "virtualCameraDevice=/dev/video7");
+
+            Assert.Equal((on, "/dev/video7", problemCount), (settings.VirtualCamera, settings.VirtualCameraDevice, problems.Count));
+            Assert.False(new AppSettings().VirtualCamera);
+            Assert.Equal("", new AppSettings().VirtualCameraDevice);
+        }
+
         [Fact]
         public void The_settings_description_keeps_each_setting_on_its_line()
         {

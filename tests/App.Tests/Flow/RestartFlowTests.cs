@@ -1,6 +1,9 @@
+using System.Collections.Generic;
 using System.Linq;
 using Kesh;
 using Maps;
+using Platform.Hosting;
+using UI;
 
 namespace App.Tests.Flow
 {
@@ -40,6 +43,26 @@ namespace App.Tests.Flow
             // The restart counts as a new journal session.
             Assert.Equal("1", Journal.Single(r => r["event_id"] == "startApp")[KeshObject.KESH_SESSION_ID]);
             Assert.Equal("2", Journal.Single(r => r["event_id"] == "completeFirstLoading")[KeshObject.KESH_SESSION_ID]);
+        }
+
+        [Fact]
+        public void The_start_up_asks_the_host_for_60_fps_without_vertical_sync_and_a_screen_that_never_sleeps_at_every_start()
+        {
+            var asked = new List<FramePacing>();
+            var real = UiFlow.ApplyFramePacing;
+            UiFlow.ApplyFramePacing = asked.Add;
+            try
+            {
+                Launch(grantAll: true);
+                RunToStartScreen();
+                App.Flow.Restart();
+            }
+            finally
+            {
+                UiFlow.ApplyFramePacing = real;
+            }
+            Assert.Equal(2, asked.Count);
+            Assert.All(asked, p => Assert.Equal((60, 0, FramePacing.NEVER_SLEEP), (p.TargetFrameRate, p.VSyncCount, p.SleepTimeout)));
         }
     }
 }

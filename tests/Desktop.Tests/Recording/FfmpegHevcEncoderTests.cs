@@ -148,6 +148,30 @@ namespace Desktop.Tests.Recording
         }
 
         [ToolFact("ffmpeg", "ffprobe")]
+        public void A_frame_read_back_bottom_row_first_with_clear_alpha_is_written_upright_and_opaque()
+        {
+            // As GL hands it over: the bottom half (blue) first, alpha 0 throughout.
+            var settings = new EncoderSettings(320, 240, 60, 0, 0, 5909760, 3);
+            var gl = new byte[settings.FrameBytes];
+            for (var i = 0; i < gl.Length; i += 4)
+            {
+                var bottomHalf = i < gl.Length / 2;
+                gl[i] = bottomHalf ? (byte)0 : (byte)255;
+                gl[i + 2] = bottomHalf ? (byte)255 : (byte)0;
+            }
+            var encoder = Encoder(settings, null);
+            for (var slot = 0; slot < 10; slot++) encoder.CommitFrame(new FramePixels(gl, 320, 240, bottomRowFirst: true), slot * SLOT);
+            encoder.Dispose();
+            RunMainThreadUntilDone(encoder);
+            Assert.True(encoder.Status == EncoderStatus.Finished, encoder.Error);
+
+            var rgb = MediaFile.Probe(encoder.Path).FrameRgb(5);
+            (int, int, int) At(int y) => (rgb[(y * 320 + 160) * 3], rgb[(y * 320 + 160) * 3 + 1], rgb[(y * 320 + 160) * 3 + 2]);
+            Assert.True(At(60).Item1 > 200 && At(60).Item3 < 40, "the top quarter should be red: " + At(60));
+            Assert.True(At(180).Item3 > 200 && At(180).Item1 < 40, "the bottom quarter should be blue: " + At(180));
+        }
+
+        [ToolFact("ffmpeg", "ffprobe")]
         public void A_recording_with_sound_that_got_no_samples_is_written_without_a_sound_track()
         {
             var settings = new EncoderSettings(320, 240, 60, 44100, 1, 5909760, 3);

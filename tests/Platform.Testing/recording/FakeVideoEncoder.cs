@@ -71,7 +71,7 @@ namespace Platform.Testing
             }
         }
 
-        /// <summary>A copy of the last frame committed; null before the first.</summary>
+        /// <summary>A copy of the last frame committed, upright and opaque as a real encoder writes it; null before the first.</summary>
         public byte[] LastFrame
         {
             get
@@ -80,20 +80,20 @@ namespace Platform.Testing
             }
         }
 
-        public void CommitFrame(byte[] rgba, long timestamp)
+        public void CommitFrame(FramePixels frame, long timestamp)
         {
-            if (rgba == null) throw new ArgumentNullException(nameof(rgba));
             lock (_lock)
             {
                 if (Status != EncoderStatus.Recording) return;
                 _stats.FramesCommitted++;
-                if (rgba.Length != Settings.FrameBytes)
+                if (!frame.IsWhole || frame.Width != Settings.Width || frame.Height != Settings.Height)
                 {
                     _stats.FramesRejected++;
                     return;
                 }
                 _frameTimestamps.Add(timestamp);
-                _lastFrame = (byte[])rgba.Clone();
+                _lastFrame = frame.Rgba.ToArray();
+                FramePixels.Upright(_lastFrame, frame.Width, frame.Height, frame.BottomRowFirst);
                 _stats.FramesWritten++;
                 _stats.LastFrameTimestamp = timestamp;
             }

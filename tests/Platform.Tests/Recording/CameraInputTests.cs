@@ -34,7 +34,7 @@ namespace Platform.Tests.Recording
         }
 
         [Fact]
-        public void Each_pushed_frame_reaches_the_encoder_with_the_clock_reading_of_its_arrival()
+        public void Each_pushed_frame_drawn_at_once_reaches_the_encoder_with_the_clock_reading_of_its_arrival()
         {
             var encoder = Encoder(4, 2);
             using var input = new CameraInput(encoder, _clock, null, _feed);
@@ -47,6 +47,43 @@ namespace Platform.Tests.Recording
             Assert.Equal(new[] { 16_000_000L, 32_000_000L, 48_000_000L }, encoder.FrameTimestamps);
             Assert.Equal(frame.Frame.Pixels, encoder.LastFrame);
             Assert.Equal(3, input.FramesCommitted);
+        }
+
+        [Fact]
+        public void A_frame_handed_over_late_is_stamped_with_the_time_it_was_drawn()
+        {
+            var encoder = Encoder(2, 2);
+            using var input = new CameraInput(encoder, _clock, null, _feed);
+            var pixels = new byte[2 * 2 * 4];
+            _clock.Timestamp = 20_000_000L;
+            // Read back a frame after it was drawn; one drawn before the clock started counts from 0.
+            _feed.Push(new FramePixels(pixels, 2, 2, bottomRowFirst: true, ageNanos: 16_000_000L));
+            _feed.Push(new FramePixels(pixels, 2, 2, bottomRowFirst: true, ageNanos: 30_000_000L));
+            Assert.Equal(new[] { 4_000_000L, 0L }, encoder.FrameTimestamps);
+        }
+
+        [Theory]
+        [InlineData(2, 2)]
+        [InlineData(4, 2)]
+        public void A_frame_read_back_bottom_row_first_reaches_the_encoder_and_the_first_frame_upright_and_opaque(int width, int height)
+        {
+            var encoder = Encoder(2, 2);
+            using var input = new CameraInput(encoder, _clock, null, _feed);
+            // The top row red, the bottom row blue, alpha 0, stored bottom row first as GL reads it.
+            var gl = new byte[width * height * 4];
+            for (var x = 0; x < width; x++)
+            {
+                gl[x * 4 + 2] = 255;
+                gl[(width + x) * 4] = 255;
+            }
+            _feed.Push(new FramePixels(gl, width, height, bottomRowFirst: true));
+            foreach (var picture in new[] { encoder.LastFrame, input.FirstFrame.Pixels })
+            {
+                Assert.Equal(new Color(1f, 0f, 0f, 1f), Pixel(picture, 2, 0, 0));
+                Assert.Equal(new Color(1f, 0f, 0f, 1f), Pixel(picture, 2, 1, 0));
+                Assert.Equal(new Color(0f, 0f, 1f, 1f), Pixel(picture, 2, 0, 1));
+                Assert.Equal(new Color(0f, 0f, 1f, 1f), Pixel(picture, 2, 1, 1));
+            }
         }
 
         [Theory]

@@ -16,12 +16,12 @@ namespace Platform.Tests.Recording
 
         sealed class Receiver : IFrameReceiver
         {
-            public readonly List<IFrameSource> Frames = new List<IFrameSource>();
+            public readonly List<byte[]> Frames = new List<byte[]>();
             public bool Throws;
 
-            public void OnFrame(IFrameSource frame)
+            public void OnFrame(FramePixels frame)
             {
-                Frames.Add(frame);
+                Frames.Add(frame.Rgba.ToArray());
                 if (Throws) throw new InvalidOperationException("receiver broke");
             }
         }
@@ -83,6 +83,24 @@ namespace Platform.Tests.Recording
             Assert.Equal(2, other.Frames.Count);
         }
 
+        [Fact]
+        public void A_receiver_that_detaches_first_gets_the_frames_whose_read_back_is_in_flight()
+        {
+            var feed = FrameFeed.Of(_driver.Engine);
+            var receiver = new Receiver();
+            var inFlight = new Queue<byte>(new byte[] { 1, 2 });
+            feed.DeliverPending = () =>
+            {
+                while (inFlight.Count > 0) feed.Push(new FramePixels(new byte[] { inFlight.Dequeue(), 0, 0, 0 }, 1, 1, bottomRowFirst: true));
+            };
+            feed.Attach(receiver);
+            feed.Push(new FramePixels(new byte[] { 0, 0, 0, 0 }, 1, 1, bottomRowFirst: true));
+            feed.Detach(receiver);
+            feed.Detach(receiver);
+            Assert.Equal(new byte[] { 0, 1, 2 }, receiver.Frames.ConvertAll(f => f[0]));
+            Assert.False(feed.Wanted);
+        }
+
         sealed class DetachingReceiver : IFrameReceiver
         {
             readonly FrameFeed _feed;
@@ -90,7 +108,7 @@ namespace Platform.Tests.Recording
 
             public DetachingReceiver(FrameFeed feed) => _feed = feed;
 
-            public void OnFrame(IFrameSource frame)
+            public void OnFrame(FramePixels frame)
             {
                 Count++;
                 _feed.Detach(this);
