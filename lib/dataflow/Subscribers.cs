@@ -3,142 +3,105 @@ using Lib.Attributes;
 
 namespace Lib.DataFlow
 {
-    /// <summary>
-    /// Subscriber list and delivery core of a signal subject. Entries move between two queues:
-    /// one delivery serves <c>_current</c> into <c>_next</c>, so publishing copies nothing and
-    /// ended subscribers are dropped lazily when a delivery reaches them.
-    /// </summary>
-    public sealed class Subscribers : IPub
+    /// <summary>Subscriber list and delivery core of a signal subject.</summary>
+    public sealed class Subscribers : SubscriberList<Action>, IPub
     {
-        public struct Item
-        {
-            public Action Action;
-            public IScope Scope;
-            public Item(Action action, IScope scope) { Action = action; Scope = scope; }
-        }
-
-        ItemQueue<Item> _next = new ItemQueue<Item>();
-        ItemQueue<Item> _current = new ItemQueue<Item>();
-        public bool Completed;
-        // Bumped whenever the list is ended, so a delivery can tell that its subject ended
-        // inside a callback even after the pool has reset and reopened the list.
-        int _generation;
-
-        public void Sub(Action action, IScope scope) => _next.Enqueue(new Item(action, scope));
-
         public void Next()
         {
             if (Completed) return;
-            var generation = _generation;
-            if (_current.Count == 0) Swap();
-            else if (_next.Count > 0) Run(_next, _current);
-            if (generation != _generation) return;
-            Run(_current, _next);
+            if (Open) PublishOpen();
+            else Serve(0);
         }
 
-        public void Run(ItemQueue<Item> from, ItemQueue<Item> to)
+        // A publish from inside a callback, or after one threw: the entries served so far get the
+        // message first and move behind the unserved ones, then everyone is served.
+        void PublishOpen()
         {
             var generation = _generation;
-            while (from.Count > 0)
+            var served = BeginOpenPublish(out var held, out var heldAt);
+            if (served > 0 && !Serve(served)) return;
+            if (!Serve(0)) return;
+            EndOpenPublish(held, heldAt, generation);
+        }
+
+        // Serves the entries from slot `from` on; false when the subject ended inside a callback.
+        bool Serve(int from)
+        {
+            var generation = _generation;
+            _read = _write = from;
+            try
             {
-                var item = from.Dequeue();
-                if (item.Scope.Completed) continue;
-                // Subscribers added during this callback go behind the one being served.
-                var place = to.Count;
-                item.Action();
-                if (generation != _generation) return;
-                if (!item.Scope.Completed) to.Insert(place, item);
+                while (_read < _count)
+                {
+                    var at = _read++;
+                    ref var slot = ref _items[at];
+                    if (slot.Scope.Completed) continue;
+                    var item = slot;
+                    var to = _write++;
+                    if (to != at) _items[to] = item;
+                    _serving = to;
+                    item.Action();
+                    if (generation != _generation) return false;
+                }
             }
-        }
-
-        public void Swap() => (_next, _current) = (_current, _next);
-
-        public void Dispose()
-        {
-            if (Completed) return;
-            Completed = true;
-            _generation++;
-            Clear();
-        }
-
-        public void Clear()
-        {
-            _next.Clear();
-            _current.Clear();
-        }
-
-        public void Reset()
-        {
-            Clear();
-            Completed = false;
+            catch
+            {
+                DropServing(generation);
+                throw;
+            }
+            _serving = -1;
+            Close();
+            return true;
         }
     }
 
     /// <summary>Subscriber list and delivery core of a subject of T.</summary>
     [NonPerformant(PerfKind.GC)]
-    public sealed class Subscribers<T> : IPub<T>
+    public sealed class Subscribers<T> : SubscriberList<Action<T>>, IPub<T>
     {
-        public struct Item
-        {
-            public Action<T> Action;
-            public IScope Scope;
-            public Item(Action<T> action, IScope scope) { Action = action; Scope = scope; }
-        }
-
-        ItemQueue<Item> _next = new ItemQueue<Item>();
-        ItemQueue<Item> _current = new ItemQueue<Item>();
-        public bool Completed;
-        // Bumped whenever the list is ended, so a delivery can tell that its subject ended
-        // inside a callback even after the pool has reset and reopened the list.
-        int _generation;
-
-        public void Sub(Action<T> action, IScope scope) => _next.Enqueue(new Item(action, scope));
-
         public void Next(T msg)
         {
             if (Completed) return;
-            var generation = _generation;
-            if (_current.Count == 0) Swap();
-            else if (_next.Count > 0) Run(_next, _current, msg);
-            if (generation != _generation) return;
-            Run(_current, _next, msg);
+            if (Open) PublishOpen(msg);
+            else Serve(0, msg);
         }
 
-        public void Run(ItemQueue<Item> from, ItemQueue<Item> to, T msg)
+        void PublishOpen(T msg)
         {
             var generation = _generation;
-            while (from.Count > 0)
+            var served = BeginOpenPublish(out var held, out var heldAt);
+            if (served > 0 && !Serve(served, msg)) return;
+            if (!Serve(0, msg)) return;
+            EndOpenPublish(held, heldAt, generation);
+        }
+
+        bool Serve(int from, T msg)
+        {
+            var generation = _generation;
+            _read = _write = from;
+            try
             {
-                var item = from.Dequeue();
-                if (item.Scope.Completed) continue;
-                // Subscribers added during this callback go behind the one being served.
-                var place = to.Count;
-                item.Action(msg);
-                if (generation != _generation) return;
-                if (!item.Scope.Completed) to.Insert(place, item);
+                while (_read < _count)
+                {
+                    var at = _read++;
+                    ref var slot = ref _items[at];
+                    if (slot.Scope.Completed) continue;
+                    var item = slot;
+                    var to = _write++;
+                    if (to != at) _items[to] = item;
+                    _serving = to;
+                    item.Action(msg);
+                    if (generation != _generation) return false;
+                }
             }
-        }
-
-        public void Swap() => (_next, _current) = (_current, _next);
-
-        public void Dispose()
-        {
-            if (Completed) return;
-            Completed = true;
-            _generation++;
-            Clear();
-        }
-
-        public void Clear()
-        {
-            _next.Clear();
-            _current.Clear();
-        }
-
-        public void Reset()
-        {
-            Clear();
-            Completed = false;
+            catch
+            {
+                DropServing(generation);
+                throw;
+            }
+            _serving = -1;
+            Close();
+            return true;
         }
     }
 }
