@@ -112,10 +112,10 @@ namespace Lib.Async
             if (!IsCompleted && _onDispose.Equals(dispose)) _onDispose = ActionEmpty.Empty;
         }
 
-        public T GetResult()
+        public T? GetResult()
         {
             if (_exception.TryGet(out var e)) throw e;
-            return _result.ValueOr(default);
+            return _result.TryGet(out var result) ? result : default;
         }
 
         public void OnCompleted(Action continuation)

@@ -1,3 +1,4 @@
+using System;
 using Lib.DataFlow;
 using Lib.Hosting;
 using Lib.Timers;
@@ -8,7 +9,7 @@ namespace Lib.Async
     public static class GetAwaiters
     {
         /// <summary>The channel on which time waits are checked.</summary>
-        public static ISub DefaultSch => Sch.Update;
+        public static ISub DefaultSch => Sch.Update ?? throw new InvalidOperationException("The runtime is not started.");
 
         public static SubAwaiter<T> GetAwaiter<T>(this ISub<T> s) => new SubAwaiter<T>(s);
 
@@ -27,10 +28,10 @@ namespace Lib.Async
         public static IScope Delay(float seconds, ISub s)
         {
             var pub = React.Scope(out var scope);
-            var delay = new TimeToken(seconds, Host.Loop.FrameTime);
+            var delay = new TimeToken(seconds, Host.InstalledLoop.FrameTime);
             s.OnNext(() =>
             {
-                if (!delay.KeepWaiting(Host.Loop.FrameTime)) pub.Dispose();
+                if (!delay.KeepWaiting(Host.InstalledLoop.FrameTime)) pub.Dispose();
             }, scope);
             return scope;
         }

@@ -11,9 +11,9 @@ namespace Lib.Async
     /// </summary>
     public abstract class RoutineBuilderCore
     {
-        Action _continuation;
-        IBreakableAwaiter _innerAwaiter;
-        Action _cached;
+        Action _continuation = ActionEmpty.Empty;
+        IBreakableAwaiter? _innerAwaiter;
+        Action? _cached;
 
         internal abstract IScope RoutineScope { get; }
 

@@ -64,14 +64,14 @@ namespace Lib.Async
 
             public bool IsCompleted => _awaitableTask._isCompleted;
 
-            public T GetResult()
+            public T? GetResult()
             {
                 if (_exception.TryGet(out var e))
                 {
                     if (e is RoutineStoppedException) throw e;
                     throw new RoutineFailedException(e);
                 }
-                return _awaitableTask._res.ValueOr(default);
+                return _awaitableTask._res.TryGet(out var result) ? result : default;
             }
 
             public void OnCompleted(Action continuation)

@@ -11,34 +11,31 @@ namespace Lib.Async
     /// </summary>
     public sealed class ScheduleRunner : IFrameCallbacks
     {
-        static ScheduleRunner _instance;
+        static ScheduleRunner? _instance;
 
-        IHostLoop _host;
-        IHostRoot _root;
-        IPub _update, _render, _lateUpdate, _fixedUpdate, _fixedUpdateChannel;
-        IPub<float> _updateTime, _fixedUpdateTime;
-        IDisposable _dispose;
+        readonly IHostLoop _host;
+        readonly IHostRoot _root;
+        readonly IPub _update, _render, _lateUpdate, _fixedUpdate, _fixedUpdateChannel;
+        readonly IPub<float> _updateTime, _fixedUpdateTime;
+        readonly IDisposable _dispose;
         bool _completed;
 
-        internal static ScheduleRunner Instance => _instance;
+        internal static ScheduleRunner? Instance => _instance;
 
-        internal static bool TryInit(ScheduleSettings settings)
+        internal static bool TryInit(ScheduleSettings? settings)
         {
             if (_instance != null) return false;
-            var host = Host.Loop ?? throw new InvalidOperationException("No host loop is installed.");
-            var runner = new ScheduleRunner { _host = host };
-            host.OnAppQuit(runner._Dispose);
-            runner._root = host.CreateRoot("Schedulers", runner);
-            _instance = runner;
-            runner._Init(settings ?? new ScheduleSettings());
+            _instance = new ScheduleRunner(Host.InstalledLoop, settings ?? new ScheduleSettings());
             return true;
         }
 
-        void _Init(ScheduleSettings settings)
+        ScheduleRunner(IHostLoop host, ScheduleSettings settings)
         {
+            _host = host;
+            host.OnAppQuit(_Dispose);
+            _root = host.CreateRoot("Schedulers", this);
             _dispose = React.Scope(out var scope);
             Sch.Scope = scope;
-            _completed = false;
             Sch.Logic = StartSch("Logic", settings.Logic, scope);
             Sch.Update = StartSch("Update", out _update, scope);
             Sch.Render = StartSch("Render", out _render, scope);

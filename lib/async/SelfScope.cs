@@ -12,12 +12,12 @@ namespace Lib.Async
 
     public sealed class SelfScopeAwaiter : ICriticalNotifyCompletion
     {
-        /// <summary>Filled in by the routine builder.</summary>
-        public IScope Value;
+        /// <summary>Filled in by the routine builder; only a routine body can await its own scope.</summary>
+        public IScope? Value;
 
         public bool IsCompleted { get; private set; }
 
-        public IScope GetResult() => Value;
+        public IScope GetResult() => Value ?? throw new InvalidOperationException("Only a routine body can await its own scope.");
 
         public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
 

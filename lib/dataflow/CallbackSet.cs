@@ -14,8 +14,9 @@ namespace Lib.DataFlow
     {
         const int INDEX_FROM = 16;
 
-        readonly List<Action> _order = new List<Action>();
-        Dictionary<Action, int> _index;
+        // A removed entry leaves null behind until the next compaction.
+        readonly List<Action?> _order = new List<Action?>();
+        Dictionary<Action, int>? _index;
         int _count;
         int _holes;
 
@@ -35,7 +36,7 @@ namespace Lib.DataFlow
         {
             var at = IndexOf(callback);
             if (at < 0) return false;
-            _index?.Remove(_order[at]);
+            _index?.Remove(callback);
             _order[at] = null;
             _count--;
             _holes++;
@@ -77,7 +78,7 @@ namespace Lib.DataFlow
             return -1;
         }
 
-        static bool Same(Action a, Action b)
+        static bool Same(Action? a, Action b)
         {
             if (a == null) return false;
             if (ReferenceEquals(a, b)) return true;
@@ -89,7 +90,10 @@ namespace Lib.DataFlow
         {
             _index = new Dictionary<Action, int>();
             for (var i = 0; i < _order.Count; i++)
-                if (_order[i] != null) _index[_order[i]] = i;
+            {
+                var a = _order[i];
+                if (a != null) _index[a] = i;
+            }
         }
 
         void Compact()

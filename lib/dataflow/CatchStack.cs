@@ -5,7 +5,7 @@ namespace Lib.DataFlow
     /// <summary>An error scope: hands one exception to its handlers, newest first, once.</summary>
     public sealed class CatchStack : IDisposeWith<Exception>, IErrorScope<Exception>
     {
-        Action<Exception>[] _stack;
+        Action<Exception>?[]? _stack;
         int _count;
         bool _disposed;
 
@@ -29,11 +29,13 @@ namespace Lib.DataFlow
         {
             if (_disposed) return;
             _disposed = true;
+            var stack = _stack;
+            if (stack == null) return;
             while (_count > 0)
             {
-                var handler = _stack[--_count];
-                _stack[_count] = null;
-                handler(err);
+                var handler = stack[--_count];
+                stack[_count] = null;
+                handler?.Invoke(err);
             }
         }
     }

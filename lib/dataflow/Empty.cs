@@ -14,7 +14,7 @@ namespace Lib.DataFlow
 
     public static class FuncEmpty<T>
     {
-        public static readonly Func<T> Empty = () => default;
+        public static readonly Func<T?> Empty = () => default;
         public static readonly Func<T, bool> Empty_bool = _ => false;
     }
 

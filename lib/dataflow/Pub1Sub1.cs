@@ -25,7 +25,7 @@ namespace Lib.DataFlow
         {
             if (_completed) return;
             _action = pub;
-            Action removal = null;
+            var removal = ActionEmpty.Empty;
             removal = () =>
             {
                 scope.Unsubscribe(removal);

@@ -16,20 +16,19 @@ namespace Lib.DataFlow
         internal static readonly Pool<List<Action>> ListPool =
             new Pool<List<Action>>(() => new List<Action>(), l => l.Clear());
 
-        CallbackSet _set;
-        bool _disposed;
+        // Goes back to the pool, and the field to null, when the scope ends.
+        CallbackSet? _set;
 
         public ScopeStack()
         {
             _set = HashSetPool.Get();
-            _disposed = false;
         }
 
-        public bool Completed => _disposed;
+        public bool Completed => _set == null;
 
         public void OnDispose(Action dispose)
         {
-            if (_disposed)
+            if (_set == null)
             {
                 dispose();
                 return;
@@ -37,21 +36,18 @@ namespace Lib.DataFlow
             _set.Add(dispose);
         }
 
-        public void Unsubscribe(Action dispose)
-        {
-            if (_disposed) return;
-            _set.Remove(dispose);
-        }
+        public void Unsubscribe(Action dispose) => _set?.Remove(dispose);
 
         public void Dispose()
         {
-            if (_disposed) return;
-            _disposed = true;
+            var set = _set;
+            if (set == null) return;
+            _set = null;
             var list = ListPool.Get();
             try
             {
-                _set.CopyTo(list);
-                HashSetPool.Release(ref _set);
+                set.CopyTo(list);
+                HashSetPool.Release(ref set);
                 for (var i = list.Count - 1; i >= 0; i--)
                     list[i]();
             }

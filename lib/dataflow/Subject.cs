@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using Lib.Attributes;
 using Lib.Pooling;
 
@@ -10,7 +11,7 @@ namespace Lib.DataFlow
         internal static readonly Pool<Subscribers> NextPool =
             new Pool<Subscribers>(() => new Subscribers(), s => s.Reset());
 
-        Subscribers _next;
+        Subscribers? _next;
 
         public Subject(IScope owner)
         {
@@ -19,6 +20,7 @@ namespace Lib.DataFlow
             if (!owner.Completed) _next = NextPool.Get();
         }
 
+        [MemberNotNullWhen(false, nameof(_next))]
         internal bool Completed => _next == null || _next.Completed;
 
         public void OnNext(Action pub, IScope scope)
@@ -44,7 +46,7 @@ namespace Lib.DataFlow
         internal static readonly Pool<Subscribers<T>> NextPool =
             new Pool<Subscribers<T>>(() => new Subscribers<T>(), s => s.Reset());
 
-        Subscribers<T> _next;
+        Subscribers<T>? _next;
 
         public Subject(IScope owner)
         {
@@ -53,6 +55,7 @@ namespace Lib.DataFlow
             if (!owner.Completed) _next = NextPool.Get();
         }
 
+        [MemberNotNullWhen(false, nameof(_next))]
         internal bool Completed => _next == null || _next.Completed;
 
         public void OnNext(Action<T> pub, IScope scope)

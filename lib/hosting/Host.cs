@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Lib.Hosting
 {
@@ -7,15 +8,21 @@ namespace Lib.Hosting
     {
         static IHostLog _log = new StderrLog();
 
-        public static IHostLoop Loop { get; private set; }
+        /// <summary>Null until the engine installs itself, and again after it uninstalls.</summary>
+        public static IHostLoop? Loop { get; private set; }
 
+        /// <summary>The installed loop, for the runtime parts that cannot run without one.</summary>
+        internal static IHostLoop InstalledLoop => Loop ?? throw new InvalidOperationException("No host loop is installed.");
+
+        /// <summary>Setting null puts back the standard-error log.</summary>
+        [AllowNull]
         public static IHostLog Log
         {
             get => _log;
             set => _log = value ?? new StderrLog();
         }
 
-        public static void Install(IHostLoop loop, IHostLog log)
+        public static void Install(IHostLoop loop, IHostLog? log)
         {
             Loop = loop;
             Log = log;

@@ -14,7 +14,7 @@ namespace Lib.Hosting
         /// The value with "\n", "\r", "\t" written as such and any other control character or line or
         /// paragraph separator as "\uXXXX"; null gives "". Everything else is kept as it is.
         /// </summary>
-        public static string Escape(string value)
+        public static string Escape(string? value)
         {
             if (string.IsNullOrEmpty(value)) return "";
             var first = FirstToEscape(value);
@@ -41,7 +41,7 @@ namespace Lib.Hosting
         }
 
         /// <summary>True when <paramref name="value"/> holds a character that <see cref="Escape"/> rewrites.</summary>
-        public static bool HoldsControlCharacters(string value) => !string.IsNullOrEmpty(value) && FirstToEscape(value) >= 0;
+        public static bool HoldsControlCharacters(string? value) => !string.IsNullOrEmpty(value) && FirstToEscape(value) >= 0;
 
         static int FirstToEscape(string value)
         {

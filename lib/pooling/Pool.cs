@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Lib.DataFlow;
 
 namespace Lib.Pooling
@@ -13,7 +14,7 @@ namespace Lib.Pooling
         readonly Action<T> _reset;
         readonly Action<T> _destroy;
 
-        public Pool(Func<T> ctor, Action<T> reset, Action<T> destroy = null)
+        public Pool(Func<T> ctor, Action<T> reset, Action<T>? destroy = null)
         {
             _ctor = ctor;
             _reset = reset;
@@ -33,7 +34,8 @@ namespace Lib.Pooling
             return _ctor();
         }
 
-        public void Release(ref T element)
+        /// <summary>Takes the element back and clears the caller's reference to it.</summary>
+        public void Release([MaybeNull] ref T element)
         {
             _debugPoolCounter.Release();
             _reset(element);
@@ -59,7 +61,7 @@ namespace Lib.Pooling
         public struct _Scope : IDisposable
         {
             readonly Pool<T> _pool;
-            T _val;
+            [AllowNull] T _val;
 
             internal _Scope(Pool<T> pool, T val)
             {

@@ -1,12 +1,13 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Lib.DataFlow;
 using Lib.Pooling;
 
 namespace Lib.Utility
 {
     /// <summary>One pool per key, made on first use; all of them are disposed when the scope ends.</summary>
-    public sealed class PoolMap<TArg, T>
+    public sealed class PoolMap<TArg, T> where TArg : notnull
     {
         readonly Func<TArg, Pool<T>> _ctor;
         readonly Dictionary<TArg, Pool<T>> _cache = new Dictionary<TArg, Pool<T>>();
@@ -19,7 +20,7 @@ namespace Lib.Utility
 
         public T Get(TArg arg) => PoolFor(arg).Get();
 
-        public void Release(TArg arg, ref T element) => PoolFor(arg).Release(ref element);
+        public void Release(TArg arg, [MaybeNull] ref T element) => PoolFor(arg).Release(ref element);
 
         internal int PoolCount => _cache.Count;
 

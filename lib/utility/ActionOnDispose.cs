@@ -5,7 +5,7 @@ namespace Lib.Utility
     /// <summary>A disposable that runs its callback at the first Dispose only.</summary>
     public sealed class ActionOnDispose : IDisposable
     {
-        Action _onDispose;
+        Action? _onDispose;
         bool _isCompleted;
 
         public ActionOnDispose(Action onDispose) { _onDispose = onDispose; }

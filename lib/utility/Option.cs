@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Lib.Utility
 {
     public static class Option
@@ -6,6 +8,6 @@ namespace Lib.Utility
         public static Option<T> Some<T>(T value) => Option<T>.Filled(value);
 
         /// <summary>True when T is a value type or <paramref name="t"/> is not null.</summary>
-        public static bool IsNotNull<T>(T t) => Option<T>.IsValueType || t != null;
+        public static bool IsNotNull<T>([NotNullWhen(true)] T t) => Option<T>.IsValueType || t != null;
     }
 }

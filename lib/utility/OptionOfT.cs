@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Lib.Utility
 {
@@ -9,6 +10,9 @@ namespace Lib.Utility
         public static readonly bool IsValueType = typeof(T).IsValueType;
 
         public bool HasValue { get; }
+
+        /// <summary>The value; default(T) when the option is empty.</summary>
+        [MaybeNull]
         public T Value { get; }
 
         private Option(T value, bool hasValue)
@@ -20,16 +24,16 @@ namespace Lib.Utility
         internal static Option<T> Filled(T value) => new Option<T>(value, true);
 
         /// <summary>A null reference becomes the empty option; anything else is filled.</summary>
-        public static implicit operator Option<T>(T value) =>
+        public static implicit operator Option<T>(T? value) =>
             Option.IsNotNull(value) ? Filled(value) : default;
 
-        public bool TryGet(out T value)
+        public bool TryGet([MaybeNullWhen(false)] out T value)
         {
             value = Value;
             return HasValue;
         }
 
-        public T ValueOr(T alternative) => HasValue ? Value : alternative;
+        public T ValueOr(T alternative) => TryGet(out var value) ? value : alternative;
 
         public bool Equals(Option<T> other)
         {
@@ -38,7 +42,7 @@ namespace Lib.Utility
             return !HasValue || EqualityComparer<T>.Default.Equals(Value, other.Value);
         }
 
-        public override bool Equals(object obj) => obj is Option<T> other && Equals(other);
+        public override bool Equals(object? obj) => obj is Option<T> other && Equals(other);
 
         public override int GetHashCode()
         {

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Maps
 {
@@ -11,12 +12,13 @@ namespace Maps
         IEquatable<Option<T, TException>>, IComparable<Option<T, TException>>
     {
         private readonly bool _hasValue;
-        private readonly T _value;
+        // An empty option holds default here; it is read only when _hasValue is set.
+        [AllowNull] private readonly T _value;
 
         /// <summary>The reason for emptiness, or none; a filled option carries none.</summary>
-        public TException Exception { get; }
+        public TException? Exception { get; }
 
-        private Option(T value, TException exception, bool hasValue)
+        private Option([AllowNull] T value, TException? exception, bool hasValue)
         {
             _hasValue = hasValue;
             _value = value;
@@ -25,7 +27,7 @@ namespace Maps
 
         internal static Option<T, TException> Filled(T value) => new(value, default, true);
 
-        internal static Option<T, TException> Empty(TException exception) => new(default, exception, false);
+        internal static Option<T, TException> Empty(TException? exception) => new(default, exception, false);
 
         public bool Equals(Option<T, TException> other)
         {
@@ -36,7 +38,7 @@ namespace Maps
                 : EqualityComparer<TException>.Default.Equals(Exception, other.Exception);
         }
 
-        public override bool Equals(object obj) => obj is Option<T, TException> other && Equals(other);
+        public override bool Equals(object? obj) => obj is Option<T, TException> other && Equals(other);
 
         public override int GetHashCode()
         {
@@ -84,7 +86,7 @@ namespace Maps
             return _hasValue ? _value : alternativeFactory();
         }
 
-        public T ValueOr(Func<TException, T> alternativeFactory)
+        public T ValueOr(Func<TException?, T> alternativeFactory)
         {
             Require(alternativeFactory, nameof(alternativeFactory));
             return _hasValue ? _value : alternativeFactory(Exception);
@@ -98,7 +100,7 @@ namespace Maps
             return _hasValue ? this : Filled(alternativeFactory());
         }
 
-        public Option<T, TException> Or(Func<TException, T> alternativeFactory)
+        public Option<T, TException> Or(Func<TException?, T> alternativeFactory)
         {
             Require(alternativeFactory, nameof(alternativeFactory));
             return _hasValue ? this : Filled(alternativeFactory(Exception));
@@ -113,26 +115,26 @@ namespace Maps
             return _hasValue ? this : alternativeOptionFactory();
         }
 
-        public Option<T, TException> Else(Func<TException, Option<T, TException>> alternativeOptionFactory)
+        public Option<T, TException> Else(Func<TException?, Option<T, TException>> alternativeOptionFactory)
         {
             Require(alternativeOptionFactory, nameof(alternativeOptionFactory));
             return _hasValue ? this : alternativeOptionFactory(Exception);
         }
 
-        public bool TryGet(out T value)
+        public bool TryGet([MaybeNullWhen(false)] out T value)
         {
             value = _hasValue ? _value : default;
             return _hasValue;
         }
 
         /// <summary>Decided by whether an exception is carried, not by emptiness.</summary>
-        public bool TryGetError(out TException ex)
+        public bool TryGetError([NotNullWhen(true)] out TException? ex)
         {
             ex = Exception;
             return Exception is not null;
         }
 
-        public void Match(Action<T> some, Action<TException> none)
+        public void Match(Action<T> some, Action<TException?> none)
         {
             Require(some, nameof(some));
             Require(none, nameof(none));
@@ -142,7 +144,7 @@ namespace Maps
                 none(Exception);
         }
 
-        public TResult Match<TResult>(Func<T, TResult> some, Func<TException, TResult> none)
+        public TResult Match<TResult>(Func<T, TResult> some, Func<TException?, TResult> none)
         {
             Require(some, nameof(some));
             Require(none, nameof(none));
@@ -156,7 +158,7 @@ namespace Maps
                 some(_value);
         }
 
-        public void MatchNone(Action<TException> none)
+        public void MatchNone(Action<TException?> none)
         {
             Require(none, nameof(none));
             if (!_hasValue)
@@ -171,7 +173,7 @@ namespace Maps
                 exception => OptionErr.None<TResult, TException>(exception));
         }
 
-        public Option<T, TExceptionResult> MapException<TExceptionResult>(Func<TException, TExceptionResult> mapping)
+        public Option<T, TExceptionResult> MapException<TExceptionResult>(Func<TException?, TExceptionResult> mapping)
         {
             Require(mapping, nameof(mapping));
             return Match(
