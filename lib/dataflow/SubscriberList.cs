@@ -29,6 +29,9 @@ namespace Lib.DataFlow
         // Bumped whenever the list is ended, so a delivery can tell that its subject ended
         // inside a callback even after the pool has reset and reopened the list.
         protected int _generation;
+        // Bumped by every change a callback can make to the list (subscribe, publish, end), so a
+        // delivery knows when to read its positions back.
+        protected int _version;
         public bool Completed;
 
         /// <summary>True when a delivery is running further up the stack or was cut short by a throw.</summary>
@@ -36,6 +39,7 @@ namespace Lib.DataFlow
 
         public void Sub(TAction action, IScope scope)
         {
+            _version++;
             var item = new Item(action, scope);
             if (_serving >= 0 && _items[_serving].Scope.Completed)
             {
@@ -58,6 +62,7 @@ namespace Lib.DataFlow
 
         public void Clear()
         {
+            _version++;
             Array.Clear(_items, 0, _count);
             _count = _read = _write = 0;
             _serving = -1;
@@ -109,6 +114,7 @@ namespace Lib.DataFlow
         /// </summary>
         protected int BeginOpenPublish(out Item held, out int heldAt)
         {
+            _version++;
             heldAt = _serving;
             held = heldAt >= 0 ? _items[heldAt] : default;
             if (heldAt >= 0)
