@@ -43,7 +43,7 @@ namespace Bench
             Directory.CreateDirectory(folder);
             var cases = new List<Case>();
             var boot = Stopwatch.StartNew();
-            using (var run = new HeadlessApp(folder, log => CameraSources.Create("synthetic", 1, log, threaded: false)))
+            using (var run = new HeadlessApp(folder, log => SyntheticCameras.Create("synthetic", 1, log, threaded: false)))
             {
                 if (!run.RunToStartScreen(20)) throw new InvalidOperationException("The start screen was not shown.");
                 Console.WriteLine("App bench: start screen shown after {0} frames, {1:F2} s real (boot included)",

@@ -102,14 +102,6 @@ namespace Bench
 
         sealed class NoOpSystem : IEngineSystem
         {
-            public void FixedStep() { }
-            public void Update() { }
-            public void LateUpdate() { }
-            public void Render() { }
-            public void EndOfFrame() { }
-            public void Focus(bool hasFocus) { }
-            public void Pause(bool paused) { }
-            public void Quit() { }
         }
 
         sealed class Idle

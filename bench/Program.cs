@@ -41,6 +41,13 @@ namespace Bench
                 return problems == 0 ? 0 : 1;
             }
 
+            // "journal" runs only the journal's main-thread steps with a large queue.
+            if (args.Contains("journal"))
+            {
+                JournalBench.Run();
+                return 0;
+            }
+
             // "tracking" runs only the face tracking figures.
             if (args.Contains("tracking"))
             {
@@ -55,8 +62,11 @@ namespace Bench
             var appOnly = args.Contains("app");
             // "runtime" runs only the runtime library's lines.
             var runtimeOnly = args.Contains("runtime");
-            if (!appOnly) RuntimeCases(cases, runtimeOnly);
-            if (!runtimeOnly) cases.AddRange(AppFrameBench.Cases());
+            // "faces" runs only the face mesh upload frames.
+            var facesOnly = args.Contains("faces");
+            if (!appOnly && !facesOnly) RuntimeCases(cases, runtimeOnly);
+            if (!runtimeOnly && !facesOnly) cases.AddRange(AppFrameBench.Cases());
+            if (!runtimeOnly) cases.AddRange(FaceMeshBench.Cases());
 
             Console.WriteLine();
             foreach (var c in cases) PrintCase(c);
@@ -65,7 +75,9 @@ namespace Bench
                 TIME_TOLERANCE - 1);
             var failed = 0;
             foreach (var c in cases) failed += PrintVerdicts(c);
-            if (!appOnly && !runtimeOnly) failed += Tracking.TrackingBench.Run();
+            var everything = !appOnly && !runtimeOnly && !facesOnly;
+            if (everything) failed += Tracking.TrackingBench.Run();
+            if (everything) JournalBench.Run();
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
             return 0;

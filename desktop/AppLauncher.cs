@@ -23,11 +23,8 @@ namespace Desktop
     {
         LogFile _logFile;
         SingleInstance _primary;
-        AppServices _services;
+        AppBoot _boot;
         Desktop.Sound.OpenAlOutput _sound;
-
-        public AppSettings Settings { get; private set; }
-        public IntegrationObjects Integration { get; private set; }
 
         public static AppSettings LoadSettings(DesktopOptions options, out List<string> problems)
         {
@@ -81,66 +78,68 @@ namespace Desktop
             var dataFolder = DataFolder.Path;
             _logFile = new LogFile(dataFolder);
             engine.Log.AddSink(_logFile.Write);
-            PlatformServices.Install(engine);
 
-            Settings = LoadSettings(options, out var problems);
+            var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) engine.Log.Warning(p);
             SettingsLoader.WriteTemplateIfMissing(dataFolder);
-            engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(Settings));
+            engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(settings));
 
-            var startLink = options.Links.Count > 0 ? options.Links[0] : null;
-            _services = AppServices.Start(engine, Settings, startLink, dataFolder);
-            var links = _services.DeepLinks;
+            _boot = AppBoot.Start(engine, host.Scene, new AppBootOptions
+            {
+                Settings = settings,
+                DataFolder = dataFolder,
+                StartLink = options.Links.Count > 0 ? options.Links[0] : null,
+                Configure = boot => AroundTheWindow(host, boot),
+                Camera = log => OpenCamera(settings, log),
+            });
+            // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
+            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
+        }
+
+        // What only the window has: the hand-over from later starts, the system dialogs, recording and sound.
+        void AroundTheWindow(DesktopHost host, AppBoot boot)
+        {
+            var links = boot.Services.DeepLinks;
             _primary?.HandTo(link =>
             {
                 if (link != null) links.Deliver(link);
                 host.RequestFront();
             });
-
-            Permissions = new PermissionService(dataFolder, engine.Log);
-            if (PermissionAutoAnswerNames.TryParse(Settings.Permissions, out var policy))
-            {
-                Permissions.AutoAnswer = policy;
-                if (policy == PermissionAutoAnswer.GrantAll)
-                    foreach (var p in PermissionNames.All) Permissions.Settings.SetAllowed(p, true);
-            }
-            else engine.Log.Warning("Setting \"permissions\" = \"" + LogText.Escape(Settings.Permissions) + "\" is not one of ask, grant all, deny all; the dialog asks.");
-            host.Permissions = Permissions;
-            UI.DeviceServices.Permissions = Permissions;
-            OpenerSettings.Apply(Settings, engine.Log);
+            host.Permissions = boot.Permissions;
             Desktop.Recording.DesktopRecording.Install(host);
             // The video preview plays its sound through the same OpenAL as the microphone.
-            _sound = new Desktop.Sound.OpenAlOutput(engine.Log);
+            _sound = new Desktop.Sound.OpenAlOutput(host.Engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
-
-            Tracker = Desktop.Tracking.CameraTracking.Create(Settings.Camera, engine.Log, setting => CameraSources.Create(setting, 1, engine.Log),
-                new Desktop.Tracking.CameraTracking.Options
-                {
-                    LandmarkModel = Settings.LandmarkModel,
-                    FaceCascade = Settings.FaceCascade,
-                    FieldOfView = (float)Settings.CameraFieldOfView,
-                });
-            engine.Log.Log("Camera: " + LogText.Escape(Tracker.Name));
-            Integration = new IntegrationObjects(host.Scene);
-            Scene = AppScene.Build(host.Scene, Integration, Tracker);
-            // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
-            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
         }
 
-        public PermissionService Permissions { get; private set; }
+        static IFaceTracker OpenCamera(AppSettings settings, EngineLog log)
+        {
+            var tracker = Tracking.CameraTracking.Create(settings.Camera, log, setting => SyntheticCameras.Create(setting, 1, log),
+                new Tracking.CameraTracking.Options
+                {
+                    LandmarkModel = settings.LandmarkModel,
+                    FaceCascade = settings.FaceCascade,
+                    FieldOfView = (float)settings.CameraFieldOfView,
+                });
+            log.Log("Camera: " + LogText.Escape(tracker.Name));
+            return tracker;
+        }
+
+        public AppSettings Settings => _boot?.Settings;
+        public IntegrationObjects Integration => _boot?.Integration;
+        public PermissionService Permissions => _boot?.Permissions;
 
         /// <summary>The running services (deep links for scripted runs); null before <see cref="Start"/>.</summary>
-        public AppServices Services => _services;
-        public IFaceTracker Tracker { get; private set; }
-        public AppScene Scene { get; private set; }
+        public AppServices Services => _boot?.Services;
+        public IFaceTracker Tracker => _boot?.Tracker;
+        public AppScene Scene => _boot?.Scene;
 
         public void Dispose()
         {
-            Tracker?.Dispose();
+            _boot?.Dispose();
             if (_sound != null && Platform.Media.AudioOutput.Current == _sound) Platform.Media.AudioOutput.Current = null;
             _sound?.Dispose();
             _primary?.Dispose();
-            _services?.Dispose();
             _logFile?.Dispose();
         }
     }

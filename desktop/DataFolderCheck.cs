@@ -27,6 +27,7 @@ namespace Desktop
             DeviceId.FILE_NAME,
             LogFile.FILE_NAME,
             UiFlow.SCREENSHOT,
+            Window.WindowPlacement.FILE_NAME,
         };
 
         const string WHAT_TO_DO = " Make it writable, or start Mofeo with MOFEO_DATA_DIR set to another folder.";

@@ -19,10 +19,10 @@ namespace Desktop
             "  --screenshot FILE      write the last frame to FILE (PNG) before quitting\n" +
             "  --demo                 show the test scene\n" +
             "  --demo-permissions     ask for the camera, microphone and storage at start (answers are logged)\n" +
-            "  --debug                start with the debug overlay (F1 toggles it; F5 restarts the app)\n" +
+            "  --debug                start with the debug overlay (F3 toggles it; F1 shows the keyboard help; F5 restarts the app)\n" +
             "  --script FILE          play the user actions in FILE, one a line, then quit (exit 1 when one fails):\n" +
             "                         wait S, wait-for NAME [TIMEOUT], tap NAME, tap X Y (window pixels), hold NAME S,\n" +
-            "                         drag X1 Y1 X2 Y2 S, key back, link URL, focus lost|back, screenshot FILE, restart, quit\n" +
+            "                         drag X1 Y1 X2 Y2 S, key back|space|r|left|right|f1, link URL, focus lost|back, screenshot FILE, restart, quit\n" +
             "  --set NAME=VALUE       override a setting (repeatable), e.g. --set collectorUrl=https://kesh.example.com\n" +
             "  --serve                run only the loopback stand-in server (journal collector and game state)\n" +
             "  --record-test SECONDS  record the scene for SECONDS with the microphone, print the file and the frame timings, then quit\n" +
@@ -31,6 +31,9 @@ namespace Desktop
 
         public int Width { get; private set; } = DEFAULT_WIDTH;
         public int Height { get; private set; } = DEFAULT_HEIGHT;
+
+        /// <summary>--width or --height was given: the window opens at that size, not at the one it was left at.</summary>
+        public bool SizeGiven { get; private set; }
 
         /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
         public int Frames { get; private set; }
@@ -81,8 +84,8 @@ namespace Desktop
                 }
                 switch (name)
                 {
-                    case "--width": o.Width = Positive(name, Value()); break;
-                    case "--height": o.Height = Positive(name, Value()); break;
+                    case "--width": o.Width = Positive(name, Value()); o.SizeGiven = true; break;
+                    case "--height": o.Height = Positive(name, Value()); o.SizeGiven = true; break;
                     case "--frames": o.Frames = Positive(name, Value()); break;
                     case "--screenshot":
                         o.Screenshot = Value();

@@ -63,6 +63,8 @@ namespace Desktop
             try
             {
                 // A scripted run (--frames) needs no screensaver handling.
+                host.PlacementFolder = options.Demo ? null : DataFolder.Path;
+                host.KeepGivenSize = options.SizeGiven;
                 host.Open(options.Width, options.Height, keepScreenAwake: options.Frames == 0 && script == null);
             }
             catch (InvalidOperationException e)
@@ -93,6 +95,7 @@ namespace Desktop
             var recordTest = options.RecordTestSeconds > 0 ? new RecordTest(host, options) : null;
 
             bool? saved = null;
+            var run = System.Diagnostics.Stopwatch.StartNew();
             try
             {
                 host.Run(options.Frames, frame =>
@@ -102,6 +105,7 @@ namespace Desktop
                     if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
                         host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
                 });
+                if (options.Debug) Console.WriteLine(RunFigures.Line(host.FrameCount, run.Elapsed));
             }
             catch (Exception e)
             {

@@ -6,7 +6,7 @@
 #              second held there, then back in
 #   noise.mp4  the portrait with strong sensor noise, new in every frame
 #   dogs.mp4   the dogs photo (no person) with the same noise
-# The motions are written out in Desktop.Tracking.Evaluation.TrackingVideos too: change both together.
+# The motions are written out in Tracking.Evaluation.TrackingVideos too: change both together.
 # Usage: scripts/make-tracking-videos.sh OUT_FOLDER
 set -euo pipefail
 

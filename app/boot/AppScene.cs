@@ -68,6 +68,7 @@ namespace App.Boot
 
             s.StartScreen = StartScreenBuilder.Build(s.Canvas, s.GameConfig, kit, integration.DeepLinkSession, null, s.ReplayCamera);
             s.StartScreen.WaterMark = WaterMarkBuilder.Build(scene, kit, camera);
+            s.StartScreen.SelfTimer = new SelfTimer(Utils.DataPaths.Persistent);
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
             s.StartScreen.NewMaskPopUp = s.Screens.NewMaskPopUp;
             s.Screens.Ctx.StartScr = s.StartScreen;

@@ -77,7 +77,7 @@ namespace ZendarIntegration
         {
             if (!_updateFinished) return;
             _updateFinished = false;
-            UpdateUser();
+            UpdateUser().Forget();
         }
 
         async Routine UpdateUser()

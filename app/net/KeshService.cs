@@ -32,12 +32,16 @@ namespace Kesh
         }
 
         readonly List<Dictionary<string, string>> _requests = new List<Dictionary<string, string>>();
+        // The records of _object.Queue, by reference, so that de-duplication costs a lookup per record.
+        readonly HashSet<Dictionary<string, string>> _queued;
         readonly string _url;
         readonly string _userID;
         readonly string _platform;
         readonly KeshObject _object;
         Status _status;
         IDisposable _timer;
+        // The service's own lifetime, which the upload tick runs on. Stop ends it, and so does a
+        // restart, which stops the predecessor: the old tick must not upload next to the new one.
         readonly IDisposable _life;
         Task _lastWrite = Task.CompletedTask;
         bool _stopped;
@@ -61,15 +65,20 @@ namespace Kesh
                 predecessor.Stop();
                 predecessor._successor = this;
                 _object = predecessor._object;
+                _queued = predecessor._queued;
                 _requests.AddRange(predecessor._requests);
                 _status = predecessor._status;
                 _lastWrite = predecessor._lastWrite;
             }
-            else _object = LoadObject() ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
+            else
+            {
+                _object = LoadObject() ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
+                _queued = new HashSet<Dictionary<string, string>>(_object.Queue, ReferenceEqualityComparer.Instance);
+            }
             if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
             _life = React.Scope(out var scope);
             UpdateSession();
-            Tick(scope).DisposeOn(scope);
+            Tick(scope).DisposeOn(scope).Forget();
             ProcessRequests();
         }
 
@@ -171,8 +180,7 @@ namespace Kesh
                 if (_status == Status.Suspend)
                 {
                     _status = Status.Waiting;
-                    for (var i = _requests.Count - 1; i >= 0; i--)
-                        if (ContainsSame(_object.Queue, _requests[i])) _requests.RemoveAt(i);
+                    _requests.RemoveAll(_queued.Contains);
                     _requests.InsertRange(0, _object.Queue);
                 }
                 _object.SessionSeed = RandomSeed();
@@ -213,11 +221,11 @@ namespace Kesh
             _status = Status.Waiting;
             lock (_object)
             {
+                var accepted = 0;
                 foreach (var record in batch)
-                {
-                    var at = IndexOfSame(_object.Queue, record);
-                    if (at >= 0) _object.Queue.RemoveAt(at);
-                }
+                    if (_queued.Remove(record)) accepted++;
+                // What left the set is what the collector accepted.
+                if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
             }
             Save(true);
         }
@@ -273,7 +281,7 @@ namespace Kesh
                 return;
             }
             _timer = React.Scope(out var scope);
-            SaveLater(scope);
+            SaveLater(scope).Forget();
         }
 
         async Routine SaveLater(IScope scope)
@@ -286,46 +294,52 @@ namespace Kesh
         {
             _timer?.Dispose();
             _timer = null;
+            KeshObject snapshot;
             lock (_object)
             {
+                var queue = _object.Queue;
                 foreach (var record in _requests)
                 {
-                    if (ContainsSame(_object.Queue, record)) continue;
-                    _object.Queue.Add(record);
-                    if (_object.Queue.Count > QUEUE_LIMIT)
+                    if (!_queued.Add(record)) continue;
+                    queue.Add(record);
+                    if (queue.Count > QUEUE_LIMIT)
                     {
-                        _object.Queue.RemoveRange(0, QUEUE_DROP);
+                        for (var i = 0; i < QUEUE_DROP; i++) _queued.Remove(queue[i]);
+                        queue.RemoveRange(0, QUEUE_DROP);
                         Host.Log.Error("[Kesh Service] Queue limit exceeded!");
                     }
                 }
+                snapshot = Snapshot();
             }
             var previous = _lastWrite;
             _lastWrite = Task.Run(async () =>
             {
                 await previous.ConfigureAwait(false);
-                Write();
+                Write(snapshot);
             });
         }
 
-        void Write()
+        // The counters and the queue as they stand; records are not changed once queued, so sharing them is safe.
+        KeshObject Snapshot() => new KeshObject
+        {
+            GlobalSeed = _object.GlobalSeed,
+            SessionSeed = _object.SessionSeed,
+            SessionID = _object.SessionID,
+            ActionID = _object.ActionID,
+            Queue = new List<Dictionary<string, string>>(_object.Queue),
+        };
+
+        // Serialises a snapshot, so the main thread never waits for a write to take or change the journal.
+        static void Write(KeshObject snapshot)
         {
             try
             {
-                lock (_object) Persistent.Save(KESH_OBJECT, _object);
+                Persistent.Save(KESH_OBJECT, snapshot);
             }
             catch (Exception e)
             {
                 Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be written: " + e.Message);
             }
-        }
-
-        static bool ContainsSame(List<Dictionary<string, string>> list, Dictionary<string, string> record) => IndexOfSame(list, record) >= 0;
-
-        static int IndexOfSame(List<Dictionary<string, string>> list, Dictionary<string, string> record)
-        {
-            for (var i = 0; i < list.Count; i++)
-                if (ReferenceEquals(list[i], record)) return i;
-            return -1;
         }
     }
 }

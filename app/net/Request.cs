@@ -50,7 +50,7 @@ namespace Kesh
         public Request Reattempts(int reattempts) { _reattempts = reattempts; return this; }
 
         /// <summary>Sends, waiting frame by frame; ends in one call of <paramref name="onSuccess"/> or <paramref name="onFailure"/>.</summary>
-        public virtual void Execute(Action<string> onSuccess, Action<string> onFailure) => Run(onSuccess, onFailure);
+        public virtual void Execute(Action<string> onSuccess, Action<string> onFailure) => Run(onSuccess, onFailure).Forget();
 
         async Routine Run(Action<string> onSuccess, Action<string> onFailure)
         {

@@ -1,8 +1,8 @@
 using System;
 using System.IO;
-using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Imaging;
-using Desktop.Tracking.Landmarks;
+using Tracking.Evaluation;
+using Tracking.Imaging;
+using Tracking.Landmarks;
 using OpenCvSharp;
 
 namespace Bench.Tracking

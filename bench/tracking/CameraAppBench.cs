@@ -4,10 +4,10 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Threading;
-using Desktop.Tracking;
-using Desktop.Tracking.Camera;
-using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Tracker;
+using Tracking;
+using Tracking.Camera;
+using Tracking.Evaluation;
+using Tracking.Tracker;
 
 namespace Bench.Tracking
 {

@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using Desktop.Tracking;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
+using Tracking;
+using Tracking.Detection;
+using Tracking.Imaging;
 using OpenCvSharp;
 
 namespace Bench.Tracking

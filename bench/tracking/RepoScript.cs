@@ -1,7 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Desktop.Tracking.Evaluation;
+using Tracking.Evaluation;
 
 namespace Bench.Tracking
 {

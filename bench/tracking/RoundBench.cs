@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Desktop.Tracking;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
+using Tracking;
+using Tracking.Detection;
+using Tracking.Imaging;
 using OpenCvSharp;
 
 namespace Bench.Tracking

@@ -1,13 +1,14 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Fit;
-using Desktop.Tracking.Frames;
-using Desktop.Tracking.Imaging;
-using Desktop.Tracking.Landmarks;
-using Desktop.Tracking.Pose;
-using Desktop.Tracking.Tracker;
+using Tracking;
+using Tracking.Detection;
+using Tracking.Fit;
+using Tracking.Frames;
+using Tracking.Imaging;
+using Tracking.Landmarks;
+using Tracking.Pose;
+using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
 
@@ -72,7 +73,7 @@ namespace Bench.Tracking
             var failed = TrackingStep(grey, predictor, new List<FaceBox> { box }, projection, figures, STEP_GOAL_MS);
             using var six = BenchPicture.MakeSix();
             var boxes = new List<FaceBox>();
-            using (var finder = Desktop.Tracking.CameraTracking.MakeFinder(FaceCascades.PathOf(FaceDetector.DEFAULT_CASCADE)))
+            using (var finder = CameraTracking.MakeFinder(FaceCascades.PathOf(FaceDetector.DEFAULT_CASCADE)))
                 finder.FindEverywhere(six.Grey, boxes);
             return failed + TrackingStep(six.Grey, predictor, boxes, projection, figures, SIX_FACES_GOAL_MS);
         }

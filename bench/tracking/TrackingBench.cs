@@ -1,6 +1,6 @@
 using System;
 using System.Diagnostics;
-using Desktop.Tracking.Landmarks;
+using Tracking.Landmarks;
 
 namespace Bench.Tracking
 {

@@ -1,7 +1,8 @@
 using System;
 using System.IO;
-using Desktop.Tracking;
-using Desktop.Tracking.Evaluation;
+using Tracking;
+using Tracking.Evaluation;
+using Tracking.Tracker;
 
 namespace Bench.Tracking
 {
@@ -21,7 +22,7 @@ namespace Bench.Tracking
                 var models = CameraTracking.LoadModels(new CameraTracking.Options());
                 var reference = VideoEvaluation.ReferenceFace(Path.Combine(folder, TrackingVideo.Still.FileName), models);
                 Console.WriteLine();
-                Console.WriteLine("== Tracking on the test videos (640x480, 30 fps; detection every {0} frames while a face is followed)", new Desktop.Tracking.Tracker.TrackingOptions().DetectEvery);
+                Console.WriteLine("== Tracking on the test videos (640x480, 30 fps; detection every {0} frames while a face is followed)", new TrackingOptions().DetectEvery);
                 Console.WriteLine(VideoReport.Header);
                 Console.WriteLine(VideoReport.Rule);
                 foreach (var video in TrackingVideo.All)

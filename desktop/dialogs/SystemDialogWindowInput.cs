@@ -18,7 +18,7 @@ namespace Desktop.Dialogs
         /// </summary>
         public static readonly Vector2 OUTSIDE = new Vector2(-1f, -1f);
 
-        /// <summary>Reports this frame's input; true when F1 (debug overlay) was pressed.</summary>
+        /// <summary>Reports this frame's input (no keys for the app while the dialogs have it); true when F3 (debug overlay) was pressed.</summary>
         public static bool Report(SystemDialogInput dialogs, InputState input)
         {
             var back = WindowInput.BackReleased();
@@ -27,7 +27,7 @@ namespace Desktop.Dialogs
                 Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), back, accept);
             if (!taken) return WindowInput.Report(input);
             input.ReportPointer(OUTSIDE, false);
-            return Raylib.IsKeyPressed(KeyboardKey.F1);
+            return WindowInput.DebugOverlayPressed();
         }
     }
 }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Desktop.Render
 {
-    /// <summary>The F1 overlay: mesh bounds and a line of frame timing, drawn on the window only (screen grabs do not see it).</summary>
+    /// <summary>The F3 overlay: mesh bounds and a line of frame timing, drawn on the window only (screen grabs do not see it).</summary>
     internal sealed class DebugOverlay
     {
         const float SMOOTHING = 0.1f;

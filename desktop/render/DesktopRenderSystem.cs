@@ -134,13 +134,6 @@ namespace Desktop.Render
             Raylib.EndDrawing();
         }
 
-        public void FixedStep() { }
-        public void Update() { }
-        public void LateUpdate() { }
-        public void EndOfFrame() { }
-        public void Focus(bool hasFocus) { }
-        public void Pause(bool paused) { }
-        public void Quit() { }
 
         public void Dispose()
         {

@@ -25,8 +25,11 @@ namespace Desktop.Render
         }
 
         readonly Dictionary<EngineMesh, Entry> _entries = new Dictionary<EngineMesh, Entry>(ReferenceEqualityComparer.Instance);
-        readonly List<EngineMesh> _evict = new List<EngineMesh>();
+        readonly UnusedEviction<EngineMesh, Entry> _eviction;
         long _frame;
+
+        public GpuMeshCache() =>
+            _eviction = new UnusedEviction<EngineMesh, Entry>(_entries, EVICT_AFTER_FRAMES, static e => e.LastUsed, Release);
 
         public int Count => _entries.Count;
 
@@ -42,62 +45,55 @@ namespace Desktop.Render
             if (entry.Version != mesh.Version)
             {
                 entry.Version = mesh.Version;
-                Refresh(entry, MeshData.From(mesh));
+                Refresh(entry, mesh);
             }
             gpu = entry.Mesh;
             return entry.Uploaded;
         }
 
-        static void Refresh(Entry entry, MeshData data)
+        // Writes straight into the GPU mesh's own buffers: an update with the same triangles allocates nothing.
+        static void Refresh(Entry entry, EngineMesh source)
         {
-            if (data.IsEmpty)
+            var shape = MeshData.Layout(source);
+            if (shape.IsEmpty)
             {
                 Release(entry);
                 return;
             }
-            if (entry.Uploaded && entry.VertexCount == data.VertexCount && SameIndices(entry.Indices, data.Indices))
+            var sameTopology = entry.Uploaded && entry.VertexCount == shape.VertexCount && MeshData.SameIndices(entry.Indices, shape);
+            if (!sameTopology)
             {
-                var m = entry.Mesh;
-                Copy(data.Positions, m.Vertices);
-                Copy(data.TexCoords, m.TexCoords);
-                Copy(data.Normals, m.Normals);
-                Raylib.UpdateMeshBuffer(m, 0, m.Vertices, data.Positions.Length * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, data.TexCoords.Length * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(m, 2, m.Normals, data.Normals.Length * sizeof(float), 0);
+                Release(entry);
+                var fresh = new Mesh(shape.VertexCount, shape.TriangleCount);
+                fresh.AllocVertices();
+                fresh.AllocTexCoords();
+                fresh.AllocNormals();
+                if (!shape.Unrolled)
+                {
+                    fresh.AllocIndices();
+                    MeshData.WriteIndices(shape, new Span<ushort>(fresh.Indices, shape.Triangles.Length));
+                    entry.Indices = new ushort[shape.Triangles.Length];
+                    MeshData.WriteIndices(shape, entry.Indices);
+                }
+                Write(source, shape, fresh);
+                Raylib.UploadMesh(ref fresh, true);
+                entry.Mesh = fresh;
+                entry.Uploaded = true;
+                entry.VertexCount = shape.VertexCount;
                 return;
             }
-            Release(entry);
-            var mesh = new Mesh(data.VertexCount, data.TriangleCount);
-            mesh.AllocVertices();
-            mesh.AllocTexCoords();
-            mesh.AllocNormals();
-            Copy(data.Positions, mesh.Vertices);
-            Copy(data.TexCoords, mesh.TexCoords);
-            Copy(data.Normals, mesh.Normals);
-            if (data.Indices != null)
-            {
-                mesh.AllocIndices();
-                fixed (ushort* src = data.Indices)
-                    Buffer.MemoryCopy(src, mesh.Indices, data.Indices.Length * sizeof(ushort), data.Indices.Length * sizeof(ushort));
-            }
-            Raylib.UploadMesh(ref mesh, true);
-            entry.Mesh = mesh;
-            entry.Uploaded = true;
-            entry.Indices = data.Indices;
-            entry.VertexCount = data.VertexCount;
+            var m = entry.Mesh;
+            Write(source, shape, m);
+            Raylib.UpdateMeshBuffer(m, 0, m.Vertices, shape.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, shape.VertexCount * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 2, m.Normals, shape.VertexCount * 3 * sizeof(float), 0);
         }
 
-        static bool SameIndices(ushort[] a, ushort[] b)
-        {
-            if (a == null || b == null) return a == b;
-            return a.AsSpan().SequenceEqual(b);
-        }
-
-        static void Copy(float[] source, float* target)
-        {
-            fixed (float* src = source)
-                Buffer.MemoryCopy(src, target, source.Length * sizeof(float), source.Length * sizeof(float));
-        }
+        static void Write(EngineMesh source, in MeshData.Shape shape, Mesh target) =>
+            MeshData.WriteAttributes(source, shape,
+                new Span<float>(target.Vertices, shape.VertexCount * 3),
+                new Span<float>(target.Normals, shape.VertexCount * 3),
+                new Span<float>(target.TexCoords, shape.VertexCount * 2));
 
         static void Release(Entry entry)
         {
@@ -113,14 +109,7 @@ namespace Desktop.Render
         public void EndFrame()
         {
             _frame++;
-            foreach (var pair in _entries)
-                if (_frame - pair.Value.LastUsed > EVICT_AFTER_FRAMES) _evict.Add(pair.Key);
-            foreach (var key in _evict)
-            {
-                Release(_entries[key]);
-                _entries.Remove(key);
-            }
-            _evict.Clear();
+            _eviction.Evict(_frame);
         }
 
         public void Dispose()

@@ -21,8 +21,11 @@ namespace Desktop.Render
         }
 
         readonly Dictionary<EngineTexture, Entry> _entries = new Dictionary<EngineTexture, Entry>(ReferenceEqualityComparer.Instance);
-        readonly List<EngineTexture> _evict = new List<EngineTexture>();
+        readonly UnusedEviction<EngineTexture, Entry> _eviction;
         long _frame;
+
+        public GpuTextureCache() =>
+            _eviction = new UnusedEviction<EngineTexture, Entry>(_entries, EVICT_AFTER_FRAMES, static e => e.LastUsed, static e => Raylib.UnloadTexture(e.Texture));
 
         public int Count => _entries.Count;
 
@@ -54,14 +57,7 @@ namespace Desktop.Render
         public void EndFrame()
         {
             _frame++;
-            foreach (var pair in _entries)
-                if (_frame - pair.Value.LastUsed > EVICT_AFTER_FRAMES) _evict.Add(pair.Key);
-            foreach (var key in _evict)
-            {
-                Raylib.UnloadTexture(_entries[key].Texture);
-                _entries.Remove(key);
-            }
-            _evict.Clear();
+            _eviction.Evict(_frame);
         }
 
         static Texture2D Upload(EngineTexture texture)

@@ -10,6 +10,7 @@ namespace Desktop.Script
         Hold,
         Drag,
         KeyBack,
+        Key,
         Link,
         FocusLost,
         FocusBack,
@@ -36,7 +37,7 @@ namespace Desktop.Script
 
         public ScriptVerb Verb { get; }
 
-        /// <summary>Object name (wait-for, tap, hold), link or file name.</summary>
+        /// <summary>Object name (wait-for, tap, hold), link or file name, the app key (space, r, left, right, f1).</summary>
         public string Text { get; set; }
 
         /// <summary>Seconds of a wait, hold or drag; the timeout of a wait-for.</summary>

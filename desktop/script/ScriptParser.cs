@@ -17,7 +17,7 @@ namespace Desktop.Script
 
         public const string SYNTAX =
             "wait SECONDS | wait-for NAME [TIMEOUT] | tap NAME | tap X Y | hold NAME SECONDS | drag X1 Y1 X2 Y2 SECONDS |\n" +
-            "key back | link URL | focus lost | focus back | screenshot FILE | restart | quit";
+            "key back|space|r|left|right|f1 | link URL | focus lost | focus back | screenshot FILE | restart | quit";
 
         public static IReadOnlyList<ScriptAction> ParseFile(string path) => Parse(File.ReadAllText(path));
 
@@ -77,9 +77,11 @@ namespace Desktop.Script
                         Seconds = Number(line, words[5], allowZero: false),
                     };
                 case "key":
-                    Args(1, 1, "key back");
-                    if (words[1] != "back") throw new ScriptSyntaxException(line, "unknown key \"" + words[1] + "\" (only back)");
-                    return Make(ScriptVerb.KeyBack);
+                    Args(1, 1, "key back|space|r|left|right|f1");
+                    if (words[1] == "back") return Make(ScriptVerb.KeyBack);
+                    if (!ScriptKeys.TryParse(words[1], out _))
+                        throw new ScriptSyntaxException(line, "unknown key \"" + words[1] + "\" (back, " + ScriptKeys.NAMES + ")");
+                    return new ScriptAction(line, source, ScriptVerb.Key) { Text = words[1] };
                 case "link":
                     Args(1, 1, "link URL");
                     return new ScriptAction(line, source, ScriptVerb.Link) { Text = words[1] };

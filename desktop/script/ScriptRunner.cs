@@ -153,6 +153,12 @@ namespace Desktop.Script
                         if (OverlayShown) Overlay.Back();
                         else _input.ReportBackKey();
                     });
+                case ScriptVerb.Key:
+                    // The app's keys do nothing while a system dialog has the input, as with the window's keys.
+                    return Once(() =>
+                    {
+                        if (!OverlayShown && ScriptKeys.TryParse(a.Text, out var key)) _input.ReportKey(key);
+                    });
                 case ScriptVerb.Link:
                     if (_phase == 0 && _hooks.DeliverLink == null)
                     {
@@ -275,7 +281,7 @@ namespace Desktop.Script
         {
             if (_phase == 0)
             {
-                var capture = _engine.GetSystem<ScreenCapture>();
+                var capture = _engine.GetService<ScreenCapture>();
                 if (capture == null)
                 {
                     Fail(a, "this run has no screen capture");

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Desktop.Render;
 using Raylib_cs;
 
 namespace Desktop.Text
@@ -28,8 +29,11 @@ namespace Desktop.Text
 
         readonly Dictionary<(FontFace Face, int Pixels), Atlas> _atlases = new Dictionary<(FontFace, int), Atlas>();
         readonly HashSet<FontFace> _failed = new HashSet<FontFace>();
-        readonly List<(FontFace, int)> _evict = new List<(FontFace, int)>();
+        readonly UnusedEviction<(FontFace Face, int Pixels), Atlas> _eviction;
         long _frame;
+
+        public FontAtlasCache() =>
+            _eviction = new UnusedEviction<(FontFace Face, int Pixels), Atlas>(_atlases, EVICT_AFTER_FRAMES, static a => a.LastUsed, Release);
 
         public int Count => _atlases.Count;
 
@@ -108,14 +112,7 @@ namespace Desktop.Text
         public void EndFrame()
         {
             _frame++;
-            foreach (var pair in _atlases)
-                if (_frame - pair.Value.LastUsed > EVICT_AFTER_FRAMES) _evict.Add(pair.Key);
-            foreach (var key in _evict)
-            {
-                Release(_atlases[key]);
-                _atlases.Remove(key);
-            }
-            _evict.Clear();
+            _eviction.Evict(_frame);
         }
 
         public void Dispose()

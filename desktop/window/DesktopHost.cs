@@ -30,6 +30,7 @@ namespace Desktop.Window
         readonly FixedStepAccumulator _steps = new FixedStepAccumulator();
         readonly SystemDialogInput _systemDialogs = new SystemDialogInput();
         DesktopRenderSystem _render;
+        WindowKeeper _placement;
         bool _open;
         int _lastWidth, _lastHeight;
         bool _lastFocused = true;
@@ -57,7 +58,16 @@ namespace Desktop.Window
         /// <summary>Screen captures to PNG files, reading this window's frames; there once the window is open.</summary>
         public ScreenCapture Capture { get; private set; }
 
-        /// <summary>Shows or hides the debug overlay (as F1 does).</summary>
+        /// <summary>
+        /// Where the window's placement is kept ("window.json"): <see cref="Open"/> puts the window
+        /// where and as it was left, full screen or not. Null keeps nothing.
+        /// </summary>
+        public string PlacementFolder { get; set; }
+
+        /// <summary>The size given to <see cref="Open"/> wins over the stored one (--width, --height).</summary>
+        public bool KeepGivenSize { get; set; }
+
+        /// <summary>Shows or hides the debug overlay (as F3 does).</summary>
         public void ToggleDebugOverlay() => _render?.Overlay.Toggle();
 
         /// <summary>
@@ -74,7 +84,7 @@ namespace Desktop.Window
 
         /// <summary>
         /// While true the window's mouse, back key and system dialogs are not read: the scripted
-        /// pointer samples and back key (desktop/script) reach the app instead. F1 and F5 still work.
+        /// pointer samples, back key and keys (desktop/script) reach the app instead. F3, F5 and F11 still work.
         /// </summary>
         public bool ScriptedInput { get; set; }
 
@@ -112,8 +122,10 @@ namespace Desktop.Window
             Raylib.SetTargetFPS(TARGET_FPS);
             _render = new DesktopRenderSystem(Engine, Scene);
             _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
-            Capture = Engine.GetSystem<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
+            Capture = Engine.GetService<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
+            _placement = new WindowKeeper(PlacementFolder, Engine.Log);
+            _placement.Apply(_placement.Stored(), keepSize: KeepGivenSize);
             ReportSize(force: true);
             if (keepScreenAwake) ScreenAwake.Begin(TITLE);
         }
@@ -162,10 +174,11 @@ namespace Desktop.Window
                 if (ScriptedInput)
                 {
                     // Scripted run: the script's pointer samples stand; only the window's own keys are read.
-                    if (Raylib.IsKeyPressed(KeyboardKey.F1)) _render.Overlay.Toggle();
+                    if (WindowInput.DebugOverlayPressed()) _render.Overlay.Toggle();
                 }
                 else if (SystemDialogWindowInput.Report(_systemDialogs, Input)) _render.Overlay.Toggle();
                 if (Raylib.IsKeyPressed(KeyboardKey.F5)) Restart?.Invoke();   // the restart key
+                if (WindowInput.FullscreenPressed()) _placement.ToggleFullscreen();
                 var steps = _steps.StepsFor(dt, Engine.Clock.FixedDeltaTime);
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);
@@ -186,6 +199,7 @@ namespace Desktop.Window
 
         void ReportWindowState()
         {
+            _placement.Follow();
             ReportSize(force: false);
             var focused = Raylib.IsWindowFocused();
             if (focused != _lastFocused)
@@ -219,6 +233,7 @@ namespace Desktop.Window
             Engine.Dispose();
             if (_open)
             {
+                _placement.Store();
                 _render.Dispose();
                 Raylib.CloseWindow();
                 _open = false;

@@ -23,7 +23,7 @@ namespace Lib.Async
         public static ISub ToSub(this Routine r, IScope scope)
         {
             var (pub, sub) = React.PubSub(scope);
-            Local(r, pub).DisposeOn(scope);
+            Local(r, pub).DisposeOn(scope).Forget();
             return sub;
         }
 

@@ -96,6 +96,8 @@ namespace Lib.Async
 
         public static RoutineBuilder Create() => new RoutineBuilder();
 
+        // These forwarders must stay: the compiler looks for the builder methods on the builder type
+        // itself and does not find the ones the base class declares.
         public new void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
             base.Start(ref stateMachine);
 
@@ -128,6 +130,8 @@ namespace Lib.Async
 
         public static RoutineBuilder<T> Create() => new RoutineBuilder<T>();
 
+        // These forwarders must stay: the compiler looks for the builder methods on the builder type
+        // itself and does not find the ones the base class declares.
         public new void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
             base.Start(ref stateMachine);
 

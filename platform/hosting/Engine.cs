@@ -18,6 +18,7 @@ namespace Platform.Hosting
     {
         readonly List<HostRoot> _roots = new List<HostRoot>();
         readonly List<IEngineSystem> _systems = new List<IEngineSystem>();
+        readonly List<object> _services = new List<object>();
         readonly List<Action> _quit = new List<Action>();
         readonly List<Func<bool>> _quitHolds = new List<Func<bool>>();
         readonly Queue<Action> _endOfFrame = new Queue<Action>();
@@ -60,6 +61,17 @@ namespace Platform.Hosting
         public T GetSystem<T>() where T : class, IEngineSystem
         {
             foreach (var s in _systems)
+                if (s is T t) return t;
+            return null;
+        }
+
+        /// <summary>Keeps a service that takes no part in the frame, for <see cref="GetService{T}"/> to find.</summary>
+        public void AddService(object service) => _services.Add(service ?? throw new ArgumentNullException(nameof(service)));
+
+        /// <summary>The first service added that is a <typeparamref name="T"/>, or null.</summary>
+        public T GetService<T>() where T : class
+        {
+            foreach (var s in _services)
                 if (s is T t) return t;
             return null;
         }
@@ -179,6 +191,9 @@ namespace Platform.Hosting
             _quit.Clear();
         }
 
+        /// <summary>Raised once, when the engine is disposed: the systems that stand for the running app forget it.</summary>
+        public event Action Disposed;
+
         public void Dispose()
         {
             Quit();
@@ -187,6 +202,9 @@ namespace Platform.Hosting
                 Current = null;
                 Host.Uninstall();
             }
+            var disposed = Disposed;
+            Disposed = null;
+            disposed?.Invoke();
         }
 
         // The phase loops call each callback inside its own try block rather than through a

@@ -5,8 +5,9 @@ namespace Platform.Input
 {
     /// <summary>
     /// The input of the current frame. A driver (the window, or a test) reports the pointer and
-    /// keys before the frame; the state turns them into one touch with phases and a back key
-    /// that reads "released this frame". The left mouse button is the finger.
+    /// keys before the frame; the state turns them into one touch with phases, a back key
+    /// that reads "released this frame", the keys pressed this frame and the wheel's turn.
+    /// The left mouse button is the finger.
     /// </summary>
     public sealed class InputState : IEngineSystem
     {
@@ -18,12 +19,20 @@ namespace Platform.Input
         bool _backUpThisFrame;
         Touch _touch;
         bool _hasTouch;
+        int _keysPending;
+        int _keysThisFrame;
+        float _wheelPending;
+        float _wheelThisFrame;
 
         public InputState(Engine engine)
         {
             engine.AddSystem(this);
             engine.FrameBegan += BeginFrame;
             Current = this;
+            engine.Disposed += () =>
+            {
+                if (Current == this) Current = null;
+            };
         }
 
         public static InputState Current { get; private set; }
@@ -35,6 +44,12 @@ namespace Platform.Input
 
         /// <summary>The back key (Escape, the mouse's back button) was released this frame.</summary>
         public bool BackKeyUp => _backUpThisFrame;
+
+        /// <summary><paramref name="key"/> went down this frame.</summary>
+        public bool KeyPressed(Key key) => (_keysThisFrame & Bit(key)) != 0;
+
+        /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the user (up).</summary>
+        public float WheelDelta => _wheelThisFrame;
 
         public Vector2 PointerPosition => _pointer;
         public bool PointerHeld => _pointerDown;
@@ -49,11 +64,23 @@ namespace Platform.Input
         /// <summary>Called by the driver when the back key was released.</summary>
         public void ReportBackKey() => _backPending = true;
 
+        /// <summary>Called by the driver when <paramref name="key"/> went down; the next frame sees it.</summary>
+        public void ReportKey(Key key) => _keysPending |= Bit(key);
+
+        /// <summary>Called by the driver with the wheel's turn in notches; turns reported before one frame add up.</summary>
+        public void ReportWheel(float notches) => _wheelPending += notches;
+
+        static int Bit(Key key) => 1 << (int)key;
+
         /// <summary>Frame start: works out this frame's touch phase. Runs before every other update.</summary>
         internal void BeginFrame()
         {
             _backUpThisFrame = _backPending;
             _backPending = false;
+            _keysThisFrame = _keysPending;
+            _keysPending = 0;
+            _wheelThisFrame = _wheelPending;
+            _wheelPending = 0;
             if (_pointerDown && !_wasDown) _touch = new Touch(_pointer, Vector2.Zero, TouchPhase.Began);
             else if (_pointerDown) _touch = new Touch(_pointer, _pointer - _lastPointer, _pointer == _lastPointer ? TouchPhase.Stationary : TouchPhase.Moved);
             else if (_wasDown) _touch = new Touch(_pointer, _pointer - _lastPointer, TouchPhase.Ended);
@@ -61,14 +88,5 @@ namespace Platform.Input
             _wasDown = _pointerDown;
             _lastPointer = _pointer;
         }
-
-        public void FixedStep() { }
-        public void Update() { }
-        public void LateUpdate() { }
-        public void Render() { }
-        public void EndOfFrame() { }
-        public void Focus(bool hasFocus) { }
-        public void Pause(bool paused) { }
-        public void Quit() { }
     }
 }

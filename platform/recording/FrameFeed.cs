@@ -12,7 +12,7 @@ namespace Platform.Recording
     /// reading the frame back costs nothing while nobody records. Headless runs push a stand-in
     /// picture themselves. Main thread only. One per engine: <see cref="Of"/>.
     /// </summary>
-    public sealed class FrameFeed : IFrameFeed, IEngineSystem
+    public sealed class FrameFeed : IFrameFeed
     {
         readonly Engine _engine;
         readonly List<IFrameReceiver> _receivers = new List<IFrameReceiver>();
@@ -27,10 +27,10 @@ namespace Platform.Recording
         public static FrameFeed Of(Engine engine)
         {
             if (engine == null) throw new ArgumentNullException(nameof(engine));
-            var feed = engine.GetSystem<FrameFeed>();
+            var feed = engine.GetService<FrameFeed>();
             if (feed != null) return feed;
             feed = new FrameFeed(engine);
-            engine.AddSystem(feed);
+            engine.AddService(feed);
             return feed;
         }
 
@@ -91,14 +91,5 @@ namespace Platform.Recording
             PushTicks = 0;
             LongestPushTicks = 0;
         }
-
-        void IEngineSystem.FixedStep() { }
-        void IEngineSystem.Update() { }
-        void IEngineSystem.LateUpdate() { }
-        void IEngineSystem.Render() { }
-        void IEngineSystem.EndOfFrame() { }
-        void IEngineSystem.Focus(bool hasFocus) { }
-        void IEngineSystem.Pause(bool paused) { }
-        void IEngineSystem.Quit() { }
     }
 }

@@ -20,9 +20,13 @@ namespace Platform.Scene
             Lifecycle = new Lifecycle(engine.Log);
             engine.AddSystem(this);
             Current = this;
+            engine.Disposed += () =>
+            {
+                if (Current == this) Current = null;
+            };
         }
 
-        /// <summary>The scene of the running app.</summary>
+        /// <summary>The scene of the running app; null once its engine is disposed.</summary>
         public static SceneSystem Current { get; private set; }
 
         public Engine Engine { get; }
@@ -102,7 +106,7 @@ namespace Platform.Scene
             for (var i = 0; i < _frame.Count; i++)
             {
                 var c = _frame[i];
-                if (c.IsActiveAndEnabled && c._started) Guard(c, 0);
+                if (c.IsActiveAndEnabled && c._started) Guard(c, ComponentPhase.FixedUpdate);
             }
         }
 
@@ -113,7 +117,7 @@ namespace Platform.Scene
             for (var i = 0; i < _frame.Count; i++)
             {
                 var c = _frame[i];
-                if (c.IsActiveAndEnabled && c._started) Guard(c, 1);
+                if (c.IsActiveAndEnabled && c._started) Guard(c, ComponentPhase.Update);
             }
         }
 
@@ -123,12 +127,9 @@ namespace Platform.Scene
             for (var i = 0; i < _frame.Count; i++)
             {
                 var c = _frame[i];
-                if (c.IsActiveAndEnabled && c._started) Guard(c, 2);
+                if (c.IsActiveAndEnabled && c._started) Guard(c, ComponentPhase.LateUpdate);
             }
         }
-
-        public void Render() { }
-        public void EndOfFrame() { }
 
         public void Focus(bool hasFocus) => Broadcast(c => c.InvokeFocus(hasFocus));
         public void Pause(bool paused) => Broadcast(c => c.InvokePause(paused));
@@ -153,15 +154,15 @@ namespace Platform.Scene
         }
 
         // A component that throws is reported; the others still get their call.
-        void Guard(Component c, int phase)
+        void Guard(Component c, ComponentPhase phase)
         {
             try
             {
                 switch (phase)
                 {
-                    case 0: c.InvokeFixedUpdate(); break;
-                    case 1: c.InvokeUpdate(); break;
-                    default: c.InvokeLateUpdate(); break;
+                    case ComponentPhase.FixedUpdate: c.InvokeFixedUpdate(); break;
+                    case ComponentPhase.Update: c.InvokeUpdate(); break;
+                    case ComponentPhase.LateUpdate: c.InvokeLateUpdate(); break;
                 }
             }
             catch (Exception e)

@@ -105,13 +105,5 @@ namespace Platform.Sdk
             }, out var failure);
             if (!written) _engine.Log.Warning(LOG_PREFIX + "could not record a link: " + failure);
         }
-
-        void IEngineSystem.FixedStep() { }
-        void IEngineSystem.LateUpdate() { }
-        void IEngineSystem.Render() { }
-        void IEngineSystem.EndOfFrame() { }
-        void IEngineSystem.Focus(bool hasFocus) { }
-        void IEngineSystem.Pause(bool paused) { }
-        void IEngineSystem.Quit() { }
     }
 }

@@ -101,13 +101,5 @@ namespace Platform.Sdk
                 }
             }
         }
-
-        void IEngineSystem.FixedStep() { }
-        void IEngineSystem.LateUpdate() { }
-        void IEngineSystem.Render() { }
-        void IEngineSystem.EndOfFrame() { }
-        void IEngineSystem.Focus(bool hasFocus) { }
-        void IEngineSystem.Pause(bool paused) { }
-        void IEngineSystem.Quit() { }
     }
 }

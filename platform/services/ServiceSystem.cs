@@ -2,8 +2,8 @@ using Platform.Hosting;
 
 namespace Platform.Services
 {
-    /// <summary>An engine system that only needs some of the frame phases.</summary>
-    public abstract class ServiceSystem : IEngineSystem
+    /// <summary>The base of the engine's service systems (HTTP, timers, the main-thread queue): the engine they run in.</summary>
+    public abstract class ServiceSystem
     {
         protected ServiceSystem(Engine engine)
         {
@@ -11,15 +11,6 @@ namespace Platform.Services
         }
 
         public Engine Engine { get; }
-
-        public virtual void FixedStep() { }
-        public virtual void Update() { }
-        public virtual void LateUpdate() { }
-        public virtual void Render() { }
-        public virtual void EndOfFrame() { }
-        public virtual void Focus(bool hasFocus) { }
-        public virtual void Pause(bool paused) { }
-        public virtual void Quit() { }
 
         /// <summary>The engine to use when a caller did not say: the current one, or an error.</summary>
         internal static Engine Require(Engine engine)

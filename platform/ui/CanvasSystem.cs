@@ -191,13 +191,6 @@ namespace Platform.UI
             }
         }
 
-        public void FixedStep() { }
-        public void Update() { }
         public void LateUpdate() => UpdateLayout();
-        public void Render() { }
-        public void EndOfFrame() { }
-        public void Focus(bool hasFocus) { }
-        public void Pause(bool paused) { }
-        public void Quit() { }
     }
 }

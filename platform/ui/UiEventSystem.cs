@@ -371,11 +371,6 @@ namespace Platform.UI
             if (_script.Count > 0) ReportHead();
         }
 
-        public void FixedStep() { }
-        public void LateUpdate() { }
-        public void Render() { }
-        public void Pause(bool paused) { }
-        public void Quit() { }
 
         readonly struct Sample
         {

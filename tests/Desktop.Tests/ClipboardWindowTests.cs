@@ -49,14 +49,13 @@ namespace Desktop.Tests
             {
                 var outcomes = new List<ShareOutcome>();
                 sheet.CopyToClipboard(path, content, outcomes.Add);
-                var watch = Stopwatch.StartNew();
-                while (outcomes.Count == 0 && watch.Elapsed < TimeSpan.FromSeconds(20)) driver.Frame(0.02f);
+                driver.RunUntil(() => outcomes.Count > 0, 20, content + ": the copy reports how it went", 0.02f);
                 Assert.True(Assert.Single(outcomes).Succeeded, content + ": " + outcomes[0]);
 
                 // xclip takes the selection over in a process of its own just after it exits.
                 var target = content == ShareContent.Picture ? ShareSheet.PNG : ShareSheet.URI_LIST;
                 var expected = content == ShareContent.Picture ? File.ReadAllBytes(picture) : Encoding.UTF8.GetBytes(new Uri(video).AbsoluteUri + "\r\n");
-                watch.Restart();
+                var watch = Stopwatch.StartNew();
                 while (!Encoding.UTF8.GetString(Paste(display.Display, "TARGETS")).Contains(target) && watch.Elapsed < TimeSpan.FromSeconds(20))
                     System.Threading.Thread.Sleep(20);
                 Assert.Equal(expected, Paste(display.Display, target));

@@ -86,5 +86,36 @@ namespace Desktop.Tests
             Assert.Equal(new float[] { count - 1, 0, count - 2, 5, 6, 7 }, Enumerable.Range(0, 6).Select(i => d.Positions[i * 3]));
             Assert.Equal(12, d.TexCoords.Length);
         }
+
+        [Theory]
+        [InlineData(true, true)]
+        [InlineData(false, true)]
+        [InlineData(true, false)]
+        [InlineData(false, false)]
+        public void Writing_into_a_used_buffer_gives_what_a_fresh_copy_holds(bool normals, bool uv)
+        {
+            var mesh = Quad(normals: normals, uv: uv);
+            var fresh = MeshData.From(mesh);
+            var shape = MeshData.Layout(mesh);
+            var positions = Enumerable.Repeat(7f, 12).ToArray();
+            var written = Enumerable.Repeat(7f, 12).ToArray();
+            var texCoords = Enumerable.Repeat(7f, 8).ToArray();
+
+            MeshData.WriteAttributes(mesh, shape, positions, written, texCoords);
+
+            Assert.Equal(fresh.Positions, positions);
+            Assert.Equal(fresh.Normals, written);
+            Assert.Equal(fresh.TexCoords, texCoords);
+        }
+
+        [Fact]
+        public void Kept_indices_match_only_the_same_valid_triangles()
+        {
+            var kept = MeshData.From(Quad()).Indices;
+            Assert.True(MeshData.SameIndices(kept, MeshData.Layout(Quad())));
+            Assert.True(MeshData.SameIndices(new ushort[] { 0, 2, 1 }, MeshData.Layout(Quad(new[] { 0, 2, 1, 0, 3, 9 }))));
+            Assert.False(MeshData.SameIndices(kept, MeshData.Layout(Quad(new[] { 0, 2, 1, 0, 2, 3 }))));
+            Assert.False(MeshData.SameIndices(null, MeshData.Layout(Quad())));
+        }
     }
 }

@@ -25,6 +25,16 @@ namespace Lib.Tests
 
         public IEnumerable<LogEntry> Exceptions => Engine.Log.Entries.Where(e => e.Kind == LogKind.Exception);
 
+        /// <summary>A failure the test causes on purpose: <paramref name="error"/>, and the wrappers around it, are logged as part of the test.</summary>
+        public void ExpectFailure(Exception error) => Driver.ExpectExceptions(e => Wraps(e.Exception, error));
+
+        static bool Wraps(Exception e, Exception inner)
+        {
+            for (; e != null; e = e.InnerException)
+                if (ReferenceEquals(e, inner)) return true;
+            return false;
+        }
+
         public void Dispose()
         {
             Driver.Dispose();

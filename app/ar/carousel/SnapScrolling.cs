@@ -162,7 +162,7 @@ namespace ZendarAr
             if (scroll) ScrollView.Inertia = true;
         }
 
-        void OnButtonTouchDown(int i) => OnTouchDown(i);
+        void OnButtonTouchDown(int i) => OnTouchDown(i).Forget();
 
         /// <summary>A touch went down on slot <paramref name="i"/>; decided 0.1 s later, unless the slot is locked.</summary>
         public async Routine OnTouchDown(int i)
@@ -201,7 +201,7 @@ namespace ZendarAr
             else if (isVideoStart)
             {
                 Reset();
-                OnStopVideo();
+                OnStopVideo().Forget();
             }
         }
 
@@ -243,13 +243,71 @@ namespace ZendarAr
             for (var i = 0; i < SLOTS; i++) maskMenuPref[i]?.SetActive(true);
         }
 
+        // ---- keys: the same notifications as the touches ----
+
+        // No press, hold, release or recording under way, and no drag.
+        bool TakesKeys => !pointerDown && !isVideoStart && !waitAllTouchUp && !isScrolling && maxOwned > 0 && _holdOnButtons != null;
+
+        /// <summary>
+        /// The photo key: the photo notification that a short press on the centred mask gives, without
+        /// the press and release delays (a key is never the start of a hold). False, and nothing
+        /// happens, while a press, a recording or a drag is under way.
+        /// </summary>
+        public bool PhotoByKey()
+        {
+            if (!TakesKeys) return false;
+            OnPhoto();
+            return true;
+        }
+
+        /// <summary>
+        /// The record key. At rest it starts a recording as a hold of the centred mask does: the held
+        /// state with the hold time already counted, so the 30-s limit and the stop are the hold's. During
+        /// a recording it does what the release does. False when it did nothing (a press or a drag under
+        /// way, the strip still moving, or the release already counting down).
+        /// </summary>
+        public bool RecordByKey()
+        {
+            if (isVideoStart && pointerDown)
+            {
+                EndHold();
+                return true;
+            }
+            if (!TakesKeys || isMove || ScrollView.Inertia) return false;
+            waitAllTouchUp = true;
+            ScrollView.Horizontal = false;
+            pointerDown = true;
+            pointerDownTimer = requiredHoldTime;
+            return true;
+        }
+
+        /// <summary>
+        /// The previous/next keys and the wheel: glides to the owned mask <paramref name="delta"/> slots
+        /// away (never past the first or the last owned one) and reports it, as a tap on it does.
+        /// False when there is no such mask or a press, recording or drag is under way.
+        /// </summary>
+        public bool StepBy(int delta)
+        {
+            if (!TakesKeys) return false;
+            var target = Math.Clamp(selectedMaskId + delta, 0, Math.Min(maxOwned, SLOTS) - 1);
+            if (target == selectedMaskId) return false;
+            OnMoveTo(target);
+            return true;
+        }
+
+        // The touch's release, or the limit: the release delay, then the photo or the stop.
+        void EndHold()
+        {
+            OnTouchUp(pointerDownTimer).Forget();
+            pointerDown = false;
+            pointerDownTimer = 0;
+        }
+
         protected override void Update()
         {
             if (_input != null && _input.TouchCount > 0 && _input.GetTouch(0).Phase == TouchPhase.Ended)
             {
-                OnTouchUp(pointerDownTimer);
-                pointerDown = false;
-                pointerDownTimer = 0;
+                EndHold();
                 return;
             }
             if (!pointerDown) return;
@@ -259,12 +317,7 @@ namespace ZendarAr
                 OnStartVideo();
                 isVideoStart = true;
             }
-            if (pointerDownTimer >= VIDEO_LIMIT && isVideoStart)
-            {
-                OnTouchUp(pointerDownTimer);
-                pointerDown = false;
-                pointerDownTimer = 0;
-            }
+            if (pointerDownTimer >= VIDEO_LIMIT && isVideoStart) EndHold();
         }
 
         protected override void FixedUpdate()
@@ -328,7 +381,7 @@ namespace ZendarAr
         {
             if (hasFocus || !isVideoStart) return;
             Reset();
-            OnStopVideo();
+            OnStopVideo().Forget();
         }
     }
 }

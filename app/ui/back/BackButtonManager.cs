@@ -37,6 +37,24 @@ namespace UI
             _instance.UnRegisterLogic(action);
         }
 
+        /// <summary>
+        /// Puts <paramref name="action"/> in the slot until <paramref name="scope"/> ends, and then puts
+        /// back what the slot held before, unless something else was registered meanwhile (the back key
+        /// running the action empties the slot first; that is not a new registration). For an
+        /// overlay that opens over any screen (the help): the screen under it keeps its back action.
+        /// </summary>
+        public static void RegisterOver(Action action, IScope scope)
+        {
+            var manager = _instance;
+            if (manager == null || action == null) return;
+            var before = manager._lastAction;
+            manager._lastAction = action;
+            scope.OnDispose(() =>
+            {
+                if (ReferenceEquals(manager._lastAction, action) || !manager.HasAction) manager._lastAction = before;
+            });
+        }
+
         public void RegisterLogic(Action action)
         {
             if (action != null) _lastAction = action;

@@ -27,5 +27,6 @@ namespace UI
         public QuitDialog QuitDialog;
         public BackButtonManager BackButtonManager;
         public LocalizationInit LocalizationInit;
+        public Help.HelpOverlay Help;
     }
 }

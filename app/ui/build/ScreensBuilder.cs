@@ -37,6 +37,9 @@ namespace UI
             // Last, so that it is drawn over every popup.
             set.Notice = NoticeBuilder.Build(kit, set.Overlay);
             set.BackButtonManager = set.Overlay.AddComponent(new BackButtonManager { QuitDialog = set.QuitDialog });
+            // The keyboard help opens over anything, the notice included.
+            set.Help = Help.HelpOverlayBuilder.Build(kit, set.Overlay);
+            set.Overlay.AddComponent(new Help.HelpKey { Help = set.Help });
 
             set.PermissionsScreen = PermissionsScreenBuilder.Build(kit, set.Screens, set.AccessPopUp);
             set.PhotoScreen = PreviewScreenBuilder.BuildPhoto(kit, set.Screens, set.AccessPopUp);

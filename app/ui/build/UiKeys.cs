@@ -56,6 +56,21 @@ namespace UI
         public const string LOADING_LOGO = "loading_logo";
         public const string LOADING_BODY = "loading_body";
 
+        // The keyboard help, the self-timer and its countdown.
+        public const string HELP_TITLE = "help_title";
+        public const string HELP_KEY_SPACE = "help_key_space";
+        public const string HELP_KEY_WHEEL = "help_key_wheel";
+        public const string HELP_PHOTO = "help_photo";
+        public const string HELP_VIDEO = "help_video";
+        public const string HELP_MASKS = "help_masks";
+        public const string HELP_FULLSCREEN = "help_fullscreen";
+        public const string HELP_BACK = "help_back";
+        public const string HELP_HELP = "help_help";
+        public const string HELP_CLOSE_HINT = "help_close_hint";
+        public const string SELF_TIMER_OFF = "selftimer_off";
+        public const string SELF_TIMER_ON = "selftimer_on";
+        public const string COUNTDOWN_CANCEL = "countdown_cancel";
+
         // The start screen's texts.
         public const string HINT_SWIPE = "hint_swipe";
         public const string HINT_TAP = "hint_tap";

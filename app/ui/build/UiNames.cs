@@ -37,5 +37,9 @@ namespace UI
 
         public const string QUIT_YES = "Yes";
         public const string QUIT_NO = "No";
+
+        public const string SELF_TIMER = "SelfTimerButton";
+        public const string COUNTDOWN_CANCEL = "CountdownCancel";
+        public const string HELP_CLOSE = "HelpClose";
     }
 }

@@ -52,7 +52,7 @@ namespace UI
             AppEventsManager?.Init();
             _dispose = React.Scope(out var root);
             root.OnDispose(StartUp);
-            Flow().DisposeOn(root);
+            Flow().DisposeOn(root).Forget();
         }
 
         /// <summary>Ends the current run and starts the app afresh (journal, SDKs and a new flow).</summary>
@@ -67,7 +67,7 @@ namespace UI
 
             if (stored == 1)
             {
-                KeshInit.SendFirstLoading().DisposeOn(scope);
+                KeshInit.SendFirstLoading().DisposeOn(scope).Forget();
                 KeshInit.SendUserProperties();
             }
             else

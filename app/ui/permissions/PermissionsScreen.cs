@@ -81,14 +81,14 @@ namespace UI.Permissions
                 giveGalleryPerm = false;
 
                 Checker();
-                PollingChecker().DisposeOn(scope);
-                OkEnabler().DisposeOn(scope);
-                ButtonHandler(kesh).DisposeOn(scope);
+                PollingChecker().DisposeOn(scope).Forget();
+                OkEnabler().DisposeOn(scope).Forget();
+                ButtonHandler(kesh).DisposeOn(scope).Forget();
 
                 var onOk = OKBtn.ToSub(scope);
                 var (pub, allGiven) = React.PubSub(scope);
                 pAllPermHasGiven = pub;
-                AllGrantedWatcher().DisposeOn(scope);
+                AllGrantedWatcher().DisposeOn(scope).Forget();
 
                 await ScopeApi.BranchOf(scope, onOk, allGiven);
 
@@ -149,7 +149,7 @@ namespace UI.Permissions
         async Routine ButtonHandler(KeshInit kesh)
         {
             var scope = permissionScope;
-            OkEnabler().DisposeOn(scope);
+            OkEnabler().DisposeOn(scope).Forget();
             var onCamera = CameraBtn.ToSub(scope);
             var onMicro = MicroBtn.ToSub(scope);
             var onGallery = GalleryBtn.ToSub(scope);
@@ -161,7 +161,7 @@ namespace UI.Permissions
                 kesh?.SendShowAccessPopup();
                 var type = pressed.camera ? PermissionType.Camera : pressed.micro ? PermissionType.Microphone : PermissionType.Gallery;
                 // Not awaited: the buttons keep answering while a request or its popup is up.
-                Ask(type).DisposeOn(scope);
+                Ask(type).DisposeOn(scope).Forget();
             }
         }
 

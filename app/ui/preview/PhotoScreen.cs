@@ -73,7 +73,7 @@ namespace UI
                 {
                     RichEvents.Send(SOURCE, "share_a_photo");
                     KeshInit?.SendTapShare(SOURCE);
-                    SharePanel.Execute(screenShotPath, ShareContent.Picture).DisposeOn(scope);
+                    SharePanel.Execute(screenShotPath, ShareContent.Picture).DisposeOn(scope).Forget();
                     continue;
                 }
 

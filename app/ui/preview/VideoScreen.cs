@@ -108,7 +108,7 @@ namespace UI
                     Player.Pause();
                     RichEvents.Send(SOURCE, "share_a_video");
                     KeshInit?.SendTapShare(SOURCE);
-                    SharePanel.Execute(_path, ShareContent.Video).DisposeOn(scope);
+                    SharePanel.Execute(_path, ShareContent.Video).DisposeOn(scope).Forget();
                     await SHARE_PAUSE_SECONDS;
                     Player.Play();
                     continue;

@@ -36,6 +36,12 @@ namespace UI.Start
         /// <summary>Shown while a video records; null shows nothing.</summary>
         public RecordingIndicator Recording;
 
+        /// <summary>The self-timer: its choice, the control that cycles it with its label, and the countdown. Null: photos are taken at once.</summary>
+        public SelfTimer SelfTimer;
+        public UiButton SelfTimerBtn;
+        public LocalizedText SelfTimerLabel;
+        public Countdown Countdown;
+
         public bool showSwipe = true;
         public bool needTap;
         public bool needCloseTap;
@@ -45,6 +51,7 @@ namespace UI.Start
 
         KeshInit _kesh;
         IDisposable _recordingShown;
+        bool _counting;
 
         public async Routine<StartScreenResult> Execute(GameState st, ArCtx arCtx, UiCtx uiCtx, KeshInit kesh)
         {
@@ -62,20 +69,32 @@ namespace UI.Start
                 var (stopVideoPub, sStopVideo) = React.PubSub(briefScope);
                 var (updatePub, sUpdateByDeepLink) = React.PubSub(briefScope);
 
-                CheckMicroPerm().DisposeOn(briefScope);
+                CheckMicroPerm().DisposeOn(briefScope).Forget();
                 SnapScrolling.SetCurrentFacePub(currentFacePub, photoPub, startVideoPub, stopVideoPub, lockSetPressPub);
                 DeepLinkSession?.SetCurrentFacePub(updatePub);
-                currentFace.OnNext(i => FaceSpawn(i, arCtx, st), briefScope);
+                currentFace.OnNext(i => FaceSpawn(i, arCtx, st).Forget(), briefScope);
                 var onZendarBtn = ZendarBtn != null ? ZendarBtn.ToSub(briefScope) : React.PubSub(briefScope).Item2;
                 var (pResult, sResult) = React.PubSub<StartScreenResult>(briefScope);
+                ShowSelfTimer();
 
                 await NewMasksPopUpExecuter(st);
 
                 sUpdateByDeepLink.OnNext(() => pResult.Next(StartScreenResult.UpdateUser), briefScope);
+                if (SelfTimerBtn != null)
+                    SelfTimerBtn.ToSub(briefScope).OnNext(() =>
+                    {
+                        SelfTimer?.Cycle();
+                        ShowSelfTimer();
+                    }, briefScope);
                 sPhoto.OnNext(() =>
                 {
-                    CloseTapPhotoWay();
-                    pResult.Next(StartScreenResult.Photo);
+                    var seconds = SelfTimer?.Seconds ?? 0;
+                    if (seconds > 0 && Countdown != null)
+                    {
+                        if (!_counting) TimedPhoto(seconds, pResult).DisposeOn(briefScope).Forget();
+                        return;
+                    }
+                    TakePhoto(pResult);
                 }, briefScope);
                 sStartVideo.OnNext(() =>
                 {
@@ -84,10 +103,12 @@ namespace UI.Start
                     WithoutBlur(arCtx);
                     ReplayCam?.StartRecording();
                     ShowRecording(briefScope);
+                    SelfTimerBtn?.Owner.SetActive(false);
                 }, briefScope);
                 sStopVideo.OnNext(() =>
                 {
                     HideRecording();
+                    SelfTimerBtn?.Owner.SetActive(true);
                     Blur(arCtx);
                     ReplayCam?.StopRecording();
                     pResult.Next(StartScreenResult.Record);
@@ -104,7 +125,7 @@ namespace UI.Start
                 if (st.Value.sessionNumber == 1 && showSwipe)
                 {
                     await 0.5f;
-                    swipe?.Play("Hint");
+                    swipe?.Play(StartHints.SHOW);
                     showSwipe = false;
                     needTap = true;
                 }
@@ -112,13 +133,46 @@ namespace UI.Start
                 {
                     needTapAgain = false;
                     needCloseTapAgain = true;
-                    tapAgain().DisposeOn(briefScope);
+                    tapAgain().DisposeOn(briefScope).Forget();
                 }
                 return await firstResult;
             }
         }
 
         static async Routine<T> FirstOf<T>(ISub<T> results) => await results;
+
+        void TakePhoto(IPub<StartScreenResult> pResult)
+        {
+            CloseTapPhotoWay();
+            pResult.Next(StartScreenResult.Photo);
+        }
+
+        // The self-timer's photo: the countdown, then the photo exactly as a tap takes it; nothing when it was cancelled.
+        async Routine TimedPhoto(int seconds, IPub<StartScreenResult> pResult)
+        {
+            await Routine.SelfScope();
+            _counting = true;
+            try
+            {
+                if (await Countdown.Run(seconds)) TakePhoto(pResult);
+            }
+            finally
+            {
+                _counting = false;
+            }
+        }
+
+        void ShowSelfTimer()
+        {
+            var seconds = SelfTimer?.Seconds ?? 0;
+            if (SelfTimerLabel != null)
+            {
+                SelfTimerLabel.LocalizationKey = seconds > 0 ? UiKeys.SELF_TIMER_ON : UiKeys.SELF_TIMER_OFF;
+                SelfTimerLabel.SetArguments(seconds);
+            }
+            var icon = SelfTimerBtn?.Owner.Find("Icon")?.GetComponent<UiImage>();
+            if (icon != null) icon.Color = seconds > 0 ? UI.Kit.KitColors.ACCENT : UI.Kit.KitColors.TEXT;
+        }
 
         public async Routine NewMasksPopUpExecuter(GameState st)
         {
@@ -154,8 +208,8 @@ namespace UI.Start
             state.Value = state.Value.With(CurrentSet: i);
             if (state.Value.sessionNumber == 1 && needTap)
             {
-                swipe?.Play("HintClose");
-                tap?.Play("Hint");
+                swipe?.Play(StartHints.CLOSE);
+                tap?.Play(StartHints.SHOW);
                 needTap = false;
                 needCloseTap = true;
                 swipe?.Owner.SetActive(false);
@@ -166,9 +220,9 @@ namespace UI.Start
         {
             await Routine.SelfScope();
             if (tap != null && !tap.Owner.ActiveSelf) tap.Owner.SetActive(true);
-            tap?.Play("Empty");
+            tap?.Play(StartHints.EMPTY);
             await 5f;
-            if (!isRecord) tap?.Play("Hint");
+            if (!isRecord) tap?.Play(StartHints.SHOW);
         }
 
         public async Routine CheckMicroPerm()
@@ -220,12 +274,12 @@ namespace UI.Start
             if (needCloseTap)
             {
                 needTapAgain = true;
-                tap?.Play("HintClose");
+                tap?.Play(StartHints.CLOSE);
                 needCloseTap = false;
             }
             if (needCloseTapAgain)
             {
-                tap?.Play("HintClose");
+                tap?.Play(StartHints.CLOSE);
                 needCloseTapAgain = false;
                 tap?.Owner.SetActive(false);
             }

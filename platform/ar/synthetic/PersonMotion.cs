@@ -76,7 +76,7 @@ namespace Platform.AR.Synthetic
             }
         }
 
-        /// <summary>Where the head sits when nothing moves, for a picture with <paramref name="people"/> people in it.</summary>
+        /// <summary>Where the head of person number <paramref name="person"/> sits when nothing moves, in a picture with <paramref name="people"/> people in it.</summary>
         public static Vector3 RestHead(int person, int people) => person == 0
             ? new Vector3(people > 1 ? -0.055f : 0f, 0.03f, 0.62f)
             : new Vector3(0.15f, 0.075f, 1.05f);

@@ -9,10 +9,10 @@ namespace Platform.Media
     /// Saves the screen as a PNG file. A capture asked for during a frame reads the frame once it
     /// has been rendered (at the end of that frame); one asked for between frames reads the end
     /// of the next. The file is written on the main thread before the completion callback runs,
-    /// so whoever sees it exists sees it whole. Registered as an engine system: find it with
-    /// <c>engine.GetSystem&lt;ScreenCapture&gt;()</c>.
+    /// so whoever sees it exists sees it whole. Registered as an engine service: find it with
+    /// <c>engine.GetService&lt;ScreenCapture&gt;()</c>.
     /// </summary>
-    public sealed class ScreenCapture : IEngineSystem
+    public sealed class ScreenCapture
     {
         readonly Engine _engine;
         readonly Texture2D _frame = new Texture2D(1, 1, "capture");
@@ -21,7 +21,7 @@ namespace Platform.Media
         {
             _engine = engine;
             Source = source;
-            engine.AddSystem(this);
+            engine.AddService(this);
         }
 
         /// <summary>The window replaces the headless stand-in with its own source.</summary>
@@ -68,14 +68,5 @@ namespace Platform.Media
             // Captures run inside the frame; fast compression keeps the frame short.
             return PngFile.TrySave(path, _frame, _engine.Log, CompressionLevel.Fastest);
         }
-
-        void IEngineSystem.FixedStep() { }
-        void IEngineSystem.Update() { }
-        void IEngineSystem.LateUpdate() { }
-        void IEngineSystem.Render() { }
-        void IEngineSystem.EndOfFrame() { }
-        void IEngineSystem.Focus(bool hasFocus) { }
-        void IEngineSystem.Pause(bool paused) { }
-        void IEngineSystem.Quit() { }
     }
 }

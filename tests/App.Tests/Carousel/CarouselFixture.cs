@@ -10,6 +10,7 @@ using Platform.Hosting;
 using Platform.Render;
 using Platform.Scene;
 using Platform.UI;
+using UI;
 using ZendarAr;
 
 namespace App.Tests.Carousel

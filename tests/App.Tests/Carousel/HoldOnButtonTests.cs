@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Platform.Scene;
 using Platform.UI;
+using UI;
 using ZendarAr;
 
 namespace App.Tests.Carousel

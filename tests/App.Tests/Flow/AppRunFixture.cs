@@ -13,6 +13,7 @@ using Platform.Hosting;
 using Platform.Media;
 using Platform.Permissions;
 using Platform.Services;
+using Platform.Testing;
 using Platform.UI;
 using UI;
 using Utils;
@@ -39,8 +40,6 @@ namespace App.Tests.Flow
         static readonly TimeSpan RealEntitlementTimeout = Entitlements.Timeout;
         static readonly Func<Uri, TimeSpan, CancellationToken, System.Threading.Tasks.Task<string>> RealFetch = Entitlements.Fetch;
 
-        IFaceTracker _tracker;
-
         public AppRunFixture()
         {
             DataFolder = Path.Combine(Path.GetTempPath(), "mofeo-flow-" + Guid.NewGuid().ToString("N"));
@@ -58,13 +57,25 @@ namespace App.Tests.Flow
         public string DeviceId => DeviceInfo.Current.UniqueIdentifier;
         public RecordingUrlOpener Urls { get; } = new RecordingUrlOpener();
 
+        readonly List<Func<LogEntry, bool>> _expected = new List<Func<LogEntry, bool>>();
+
+        /// <summary>Exceptions of type <typeparamref name="T"/> logged by this run or a later launch are part of the test.</summary>
+        public void ExpectException<T>() where T : Exception
+        {
+            _expected.Add(e => e.Exception is T);
+            Driver?.ExpectException<T>();
+        }
+
         public HeadlessDriver Driver { get; private set; }
         public Engine Engine => Driver.Engine;
         public EngineLog Log => Engine.Log;
-        public AppServices Services { get; private set; }
+
+        /// <summary>The running app; null before <see cref="Launch"/> and after <see cref="Shutdown"/>.</summary>
+        public AppBoot Boot { get; private set; }
+        public AppServices Services => Boot?.Services;
         public PermissionService Permissions { get; private set; }
         public AppScene App { get; private set; }
-        public IntegrationObjects Objects { get; private set; }
+        public IntegrationObjects Objects => Boot?.Integration;
 
         /// <summary>The loopback game state of this installation, usable before a launch.</summary>
         public GameStateStore GameStateFile => new GameStateStore(Path.Combine(DataFolder, GameStateStore.FILE_NAME));
@@ -75,24 +86,20 @@ namespace App.Tests.Flow
         public AppScene Launch(bool grantAll, Action<AppServices> configure = null)
         {
             Shutdown();
-            DataPaths.Persistent = DataFolder;
-            GameState.Reset();
-            ArSession.Reset();
-            BackButtonManager.ForgetInstance();
             Driver = new HeadlessDriver();
-            Sch.TryInit();
-            PlatformServices.Install(Engine);
-            Services = AppServices.Start(Engine, new AppSettings { LoopbackPort = 0 }, null, DataFolder);
-            Permissions = new PermissionService(DataFolder, Log);
-            if (grantAll)
-                foreach (var p in PermissionNames.All) Permissions.Settings.SetAllowed(p, true);
-            UI.DeviceServices.Reset();
-            UI.DeviceServices.Permissions = Permissions;
-            UI.DeviceServices.Gallery = new Gallery(PicturesFolder, Permissions, Log);
-            configure?.Invoke(Services);
-            _tracker = CameraSources.Create("synthetic", 1, Log, threaded: false);
-            Objects = new IntegrationObjects(Driver.Scene);
-            App = AppScene.Build(Driver.Scene, Objects, _tracker);
+            foreach (var expected in _expected) Driver.ExpectExceptions(expected);
+            Boot = AppBoot.Start(Engine, Driver.Scene, new AppBootOptions
+            {
+                Settings = new AppSettings { LoopbackPort = 0 },
+                DataFolder = DataFolder,
+                GrantAllPermissions = grantAll,
+                PicturesFolder = PicturesFolder,
+                Configure = configure == null ? null : boot => configure(boot.Services),
+                // The synthetic camera without its thread: the frames drive it.
+                Camera = log => SyntheticCameras.Create("synthetic", 1, log, threaded: false),
+            });
+            Permissions = Boot.Permissions;
+            App = Boot.Scene;
             return App;
         }
 
@@ -103,16 +110,7 @@ namespace App.Tests.Flow
         }
 
         /// <summary>Runs frames until <paramref name="done"/>, or gives up after a generous real-time limit.</summary>
-        public bool RunUntil(Func<bool> done, double limitSeconds = 20)
-        {
-            var end = DateTime.UtcNow.AddSeconds(limitSeconds);
-            while (!done())
-            {
-                if (DateTime.UtcNow > end) return false;
-                Step();
-            }
-            return true;
-        }
+        public bool RunUntil(Func<bool> done, double limitSeconds = 20) => Driver.TryRunUntil(done, limitSeconds, FRAME, 1);
 
         // A short sleep lets the loopback server and the background writes run between frames.
         public void Step()
@@ -124,7 +122,7 @@ namespace App.Tests.Flow
         public bool StartScreenShown => App.StartScreen.Owner.ActiveInHierarchy;
 
         /// <summary>The start screen shown: it takes taps from its first frame.</summary>
-        public void RunToStartScreen() => Assert.True(RunUntil(() => StartScreenShown), "the start screen is shown");
+        public void RunToStartScreen() => Driver.RunUntil(() => StartScreenShown, 20, "the start screen is shown", FRAME, 1);
 
         /// <summary>A tap on <paramref name="element"/> through the pointer routing.</summary>
         public void Tap(Platform.Scene.SceneObject element)
@@ -147,24 +145,15 @@ namespace App.Tests.Flow
         public void Shutdown()
         {
             if (Driver == null) return;
-            Objects?.KeshInit.kesh?.Service?.LastWrite.Wait(TimeSpan.FromSeconds(10));
-            Services?.Dispose();
-            _tracker?.Dispose();
+            Boot?.Dispose();
             Driver.Dispose();
-            ScheduleRunner.Shutdown();
-            GameState.Reset();
-            ArSession.Reset();
-            Services = null;
-            _tracker = null;
-            Objects = null;
+            Boot = null;
             Driver = null;
         }
 
         public virtual void Dispose()
         {
             Shutdown();
-            UI.DeviceServices.Reset();
-            BackButtonManager.ForgetInstance();
             UiFlow.CaptureScreen = RealCapture;
             UrlOpener.Current = RealOpener;
             DeviceInfo.Current = RealDevice;

@@ -5,6 +5,7 @@ using Platform.Media;
 using Platform.Recording;
 using Platform.Render;
 using Platform.Scene;
+using Platform.Testing;
 using Platform.UI;
 using UI;
 

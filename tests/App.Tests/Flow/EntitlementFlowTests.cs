@@ -78,6 +78,9 @@ namespace App.Tests.Flow
         [InlineData(Outage.NoAnswer)]
         public void With_the_state_server_failing_at_launch_a_warning_is_logged_and_the_start_screen_still_comes(Outage outage)
         {
+            // The failed fetch is logged in full as well as in the warning.
+            if (outage == Outage.NoAnswer) ExpectException<System.TimeoutException>();
+            else ExpectException<System.Net.Http.HttpRequestException>();
             Launch(grantAll: true, services =>
             {
                 Entitlements.Timeout = System.TimeSpan.FromSeconds(1);
@@ -98,6 +101,7 @@ namespace App.Tests.Flow
         [Fact]
         public void A_failed_refetch_after_a_deep_link_returns_to_the_start_screen()
         {
+            ExpectException<System.Net.Http.HttpRequestException>();
             Launch(grantAll: true);
             RunToStartScreen();
             Services.Loopback.ForcedStatus = 500;

@@ -15,6 +15,8 @@ namespace App.Tests.Flow
         [Fact]
         public void A_stored_record_failing_servers_and_a_bad_link_are_each_logged_on_their_own_line()
         {
+            // The failing state server's answer is also logged in full, with the exception.
+            ExpectException<System.Net.Http.HttpRequestException>();
             File.WriteAllText(Path.Combine(DataFolder, "state.json"), STATE);
             Launch(grantAll: true, services =>
             {

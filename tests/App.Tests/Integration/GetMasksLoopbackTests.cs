@@ -45,6 +45,7 @@ namespace App.Tests.Integration
         [InlineData("no answer", typeof(TimeoutException))]
         public void A_failed_exchange_fails_the_routine_and_leaves_the_record(string failure, Type error)
         {
+            Current.ExpectExceptions(e => error.IsInstanceOfType(e.Exception));
             GameState.State.Value = GameState.State.Value.With(zendarId: "fb:7");
             Owned(new[] { 0, 1, 2 });
             _server.GameState.Grant("fb:7", 1);

@@ -112,6 +112,7 @@ namespace App.Tests.Integration
         [InlineData("[{\"_id\":\"u1\",\"consumables\":{\"faces_mask_1\":1}}")]
         public void A_bad_answer_fails_the_routine_and_leaves_the_record(string body)
         {
+            Current.ExpectException<FormatException>();
             Owned(new[] { 0, 1, 2 });
             Answers(body);
 
@@ -126,6 +127,7 @@ namespace App.Tests.Integration
         [Fact]
         public void A_failed_exchange_fails_the_routine_and_leaves_the_record()
         {
+            Current.ExpectException<System.Net.Http.HttpRequestException>();
             Owned(new[] { 0, 1, 2 });
             Entitlements.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
 
@@ -137,7 +139,7 @@ namespace App.Tests.Integration
         }
 
         [Fact]
-        public void The_exchange_runs_off_the_main_thread_and_the_routine_resumes_on_it_in_a_later_frame()
+        public async Task The_exchange_runs_off_the_main_thread_and_the_routine_resumes_on_it_in_a_later_frame()
         {
             GameState.State.Value = GameState.State.Value.With(zendarId: "fb:12345");
             Owned(new[] { 0, 1, 2 });
@@ -155,7 +157,7 @@ namespace App.Tests.Integration
             var run = GetMasks();
             Run(0.5f);
             Assert.False(run.IsCompleted);
-            Task.Run(() => answer.SetResult(Answer("{\"faces_mask_1\":1}"))).Wait();
+            await Task.Run(() => answer.SetResult(Answer("{\"faces_mask_1\":1}")));
             Assert.False(run.IsCompleted);
             AssertUnchanged(new[] { 0, 1, 2 });
 
@@ -189,6 +191,7 @@ namespace App.Tests.Integration
         [Fact]
         public void An_exchange_that_never_ends_fails_after_the_timeout_while_frames_go_on()
         {
+            Current.ExpectException<TimeoutException>();
             Owned(new[] { 0, 1, 2 });
             Entitlements.Timeout = TimeSpan.FromSeconds(0.2);
             Entitlements.Fetch = (_, _, _) => new TaskCompletionSource<string>().Task;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Net.Http;
+using System.Threading.Tasks;
 using Kesh.Loopback;
 
 namespace App.Tests.Loopback
@@ -27,7 +28,7 @@ namespace App.Tests.Loopback
         [Theory]
         [InlineData("127.0.0.1")]
         [InlineData("localhost")]
-        public void Journal_batches_are_accepted_under_both_loopback_names_and_split_into_records(string host)
+        public async Task Journal_batches_are_accepted_under_both_loopback_names_and_split_into_records(string host)
         {
             var form = new FormUrlEncodedContent(new Dictionary<string, string>
             {
@@ -37,7 +38,7 @@ namespace App.Tests.Loopback
                 ["batchParams"] = "a=1#is#b=x y#os#a=2",
             });
 
-            var response = _http.PostAsync("http://" + host + ":" + _server.Port + "/qvar/user", form).Result;
+            var response = await _http.PostAsync("http://" + host + ":" + _server.Port + "/qvar/user", form);
 
             Assert.True(response.IsSuccessStatusCode);
             var records = _server.Collector.Records();
@@ -47,13 +48,13 @@ namespace App.Tests.Loopback
         }
 
         [Fact]
-        public void Get_vars_answers_from_the_editable_file_and_an_unknown_user_gets_an_empty_array()
+        public async Task Get_vars_answers_from_the_editable_file_and_an_unknown_user_gets_an_empty_array()
         {
             _server.GameState.Grant("fb:1&2", 14);
-            string Ask(string query) => _http.GetStringAsync(_server.BaseUrl + "/BUS/adapters/get-vars?" + query).Result;
+            Task<string> Ask(string query) => _http.GetStringAsync(_server.BaseUrl + "/BUS/adapters/get-vars?" + query);
 
-            var known = Ask("users=" + Uri.EscapeDataString("fb:1&2") + "&sn=fb");
-            var unknown = Ask("zendarArUserId=nobody&sn=fb");
+            var known = await Ask("users=" + Uri.EscapeDataString("fb:1&2") + "&sn=fb");
+            var unknown = await Ask("zendarArUserId=nobody&sn=fb");
 
             using var doc = System.Text.Json.JsonDocument.Parse(known);
             var record = Assert.Single(doc.RootElement.EnumerateArray());
@@ -70,11 +71,11 @@ namespace App.Tests.Loopback
             ["batchParams"] = batchParams,
         });
 
-        HttpResponseMessage Send(HttpMethod method, string path, HttpContent content, params string[] headers)
+        Task<HttpResponseMessage> Send(HttpMethod method, string path, HttpContent content, params string[] headers)
         {
             var request = new HttpRequestMessage(method, _server.BaseUrl + path) { Content = content };
             for (var i = 0; i < headers.Length; i += 2) request.Headers.TryAddWithoutValidation(headers[i], headers[i + 1]);
-            return _http.SendAsync(request).Result;
+            return _http.SendAsync(request);
         }
 
         FormUrlEncodedContent UnlockForm(string token, string user = "fb:7", int mask = 4) => new FormUrlEncodedContent(new Dictionary<string, string>
@@ -98,10 +99,10 @@ namespace App.Tests.Loopback
 
         [Theory]
         [MemberData(nameof(CrossSiteHeaders))]
-        public void A_batch_posted_by_another_site_is_refused_and_not_stored(string[] headers)
+        public async Task A_batch_posted_by_another_site_is_refused_and_not_stored(string[] headers)
         {
-            var form = Send(HttpMethod.Post, "/qvar/user", Batch("event_id=forged"), headers);
-            var plain = Send(HttpMethod.Post, "/qvar/user", new StringContent("appName=mq&user_id=u&platform=em&batchParams=event_id%3Dforged"), headers);
+            var form = await Send(HttpMethod.Post, "/qvar/user", Batch("event_id=forged"), headers);
+            var plain = await Send(HttpMethod.Post, "/qvar/user", new StringContent("appName=mq&user_id=u&platform=em&batchParams=event_id%3Dforged"), headers);
 
             Assert.Equal(System.Net.HttpStatusCode.Forbidden, form.StatusCode);
             Assert.Equal(System.Net.HttpStatusCode.Forbidden, plain.StatusCode);
@@ -110,9 +111,9 @@ namespace App.Tests.Loopback
 
         [Theory]
         [MemberData(nameof(CrossSiteHeaders))]
-        public void An_unlock_sent_by_another_site_is_refused_even_with_the_token(string[] headers)
+        public async Task An_unlock_sent_by_another_site_is_refused_even_with_the_token(string[] headers)
         {
-            var response = Send(HttpMethod.Post, "/game/unlock", UnlockForm(_server.UnlockToken), headers);
+            var response = await Send(HttpMethod.Post, "/game/unlock", UnlockForm(_server.UnlockToken), headers);
 
             Assert.Equal(System.Net.HttpStatusCode.Forbidden, response.StatusCode);
             Assert.Empty(_server.GameState.Held("fb:7"));
@@ -122,35 +123,35 @@ namespace App.Tests.Loopback
         [InlineData(null)]
         [InlineData("")]
         [InlineData("0123456789abcdef0123456789abcdef")]
-        public void An_unlock_without_the_pages_token_is_refused(string token)
+        public async Task An_unlock_without_the_pages_token_is_refused(string token)
         {
-            var response = Send(HttpMethod.Post, "/game/unlock", UnlockForm(token == null ? _server.UnlockToken + "0" : token));
+            var response = await Send(HttpMethod.Post, "/game/unlock", UnlockForm(token == null ? _server.UnlockToken + "0" : token));
 
             Assert.Equal(System.Net.HttpStatusCode.Forbidden, response.StatusCode);
             Assert.Empty(_server.GameState.Held("fb:7"));
         }
 
         [Fact]
-        public void An_unlock_link_no_longer_writes_grants()
+        public async Task An_unlock_link_no_longer_writes_grants()
         {
-            var response = Send(HttpMethod.Get, "/game/unlock?mofeo_id=fb%3A7&mask=4&token=" + _server.UnlockToken, null);
+            var response = await Send(HttpMethod.Get, "/game/unlock?mofeo_id=fb%3A7&mask=4&token=" + _server.UnlockToken, null);
 
             Assert.Equal(System.Net.HttpStatusCode.MethodNotAllowed, response.StatusCode);
             Assert.Empty(_server.GameState.Held("fb:7"));
         }
 
         [Fact]
-        public void The_game_pages_own_form_unlocks_and_leads_back_to_the_page()
+        public async Task The_game_pages_own_form_unlocks_and_leads_back_to_the_page()
         {
             using var noRedirect = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(10) };
-            var page = _http.GetAsync(_server.BaseUrl + "/game?mofeo_id=fb%3A7").Result;
-            var html = page.Content.ReadAsStringAsync().Result;
+            var page = await _http.GetAsync(_server.BaseUrl + "/game?mofeo_id=fb%3A7");
+            var html = await page.Content.ReadAsStringAsync();
             var token = System.Text.RegularExpressions.Regex.Match(html, "name=\"token\" value=\"([0-9a-f]+)\"").Groups[1].Value;
             var request = new HttpRequestMessage(HttpMethod.Post, _server.BaseUrl + "/game/unlock") { Content = UnlockForm(token) };
             request.Headers.Add("Origin", _server.BaseUrl);
             request.Headers.Add("Sec-Fetch-Site", "same-origin");
 
-            var response = noRedirect.SendAsync(request).Result;
+            var response = await noRedirect.SendAsync(request);
 
             Assert.Equal(_server.UnlockToken, token);
             Assert.Equal("DENY", string.Join(",", page.Headers.GetValues("X-Frame-Options")));
@@ -170,9 +171,9 @@ namespace App.Tests.Loopback
         [Theory]
         [InlineData("localhost")]
         [InlineData("127.0.0.1")]
-        public void A_batch_from_the_stand_ins_own_origin_is_accepted(string host)
+        public async Task A_batch_from_the_stand_ins_own_origin_is_accepted(string host)
         {
-            var response = Send(HttpMethod.Post, "/qvar/user", Batch("a=1"), "Origin", "http://" + host + ":" + _server.Port, "Sec-Fetch-Site", "same-origin");
+            var response = await Send(HttpMethod.Post, "/qvar/user", Batch("a=1"), "Origin", "http://" + host + ":" + _server.Port, "Sec-Fetch-Site", "same-origin");
 
             Assert.True(response.IsSuccessStatusCode);
             Assert.Single(_server.Collector.Records());
@@ -183,7 +184,7 @@ namespace App.Tests.Loopback
         [InlineData(LoopbackServer.MAX_BODY_BYTES + 1, false)]
         [InlineData(3 * LoopbackServer.MAX_BODY_BYTES, false)]
         [InlineData(LoopbackServer.MAX_BODY_BYTES - 100, true)]
-        public void A_chunked_body_past_the_limit_is_refused_and_not_stored(int bytes, bool stored)
+        public async Task A_chunked_body_past_the_limit_is_refused_and_not_stored(int bytes, bool stored)
         {
             var prefix = "appName=mq&user_id=u&platform=em&batchParams=a%3D";
             var body = prefix + new string('1', bytes - prefix.Length);
@@ -193,9 +194,9 @@ namespace App.Tests.Loopback
             System.Net.HttpStatusCode status;
             try
             {
-                status = Send(HttpMethod.Post, "/qvar/user", content).StatusCode;
+                status = (await Send(HttpMethod.Post, "/qvar/user", content)).StatusCode;
             }
-            catch (AggregateException e) when (e.InnerException is HttpRequestException && !stored)
+            catch (HttpRequestException) when (!stored)
             {
                 // The server may close the connection before the client has sent the rest.
                 status = System.Net.HttpStatusCode.RequestEntityTooLarge;
@@ -213,9 +214,9 @@ namespace App.Tests.Loopback
         }
 
         [Fact]
-        public void The_game_page_escapes_the_user_id()
+        public async Task The_game_page_escapes_the_user_id()
         {
-            var page = _http.GetStringAsync(_server.BaseUrl + "/game?mofeo_id=" + Uri.EscapeDataString("<b>x</b>")).Result;
+            var page = await _http.GetStringAsync(_server.BaseUrl + "/game?mofeo_id=" + Uri.EscapeDataString("<b>x</b>"));
             Assert.DoesNotContain("<b>x</b>", page);
             Assert.Contains("&lt;b&gt;x&lt;/b&gt;", page);
         }
@@ -223,7 +224,7 @@ namespace App.Tests.Loopback
         [Theory]
         [InlineData("another stand-in")]
         [InlineData("a plain TCP listener")]
-        public void A_taken_port_falls_back_to_a_free_one_and_says_so(string holder)
+        public async Task A_taken_port_falls_back_to_a_free_one_and_says_so(string holder)
         {
             var taken = _server.Port;
             using var tcp = holder == "a plain TCP listener" ? new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0) : null;
@@ -239,7 +240,7 @@ namespace App.Tests.Loopback
 
             Assert.NotEqual(taken, second.Port);
             Assert.Contains("Loopback port " + taken + " is taken; using port " + second.Port + " instead.", lines);
-            Assert.Equal("[]", _http.GetStringAsync(second.BaseUrl + "/journal").Result);
+            Assert.Equal("[]", await _http.GetStringAsync(second.BaseUrl + "/journal"));
         }
     }
 }

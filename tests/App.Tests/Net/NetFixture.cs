@@ -88,17 +88,7 @@ namespace App.Tests.Net
         public void Run(float seconds, float dt = 0.05f) => Current.Run(seconds, dt);
 
         /// <summary>Runs frames of <paramref name="dt"/> (letting background work proceed) until <paramref name="done"/> or a generous real-time limit.</summary>
-        public bool RunUntil(Func<bool> done, float dt = 0.05f, double limitSeconds = 15)
-        {
-            var end = DateTime.UtcNow.AddSeconds(limitSeconds);
-            while (!done())
-            {
-                if (DateTime.UtcNow > end) return false;
-                Current.Frame(dt);
-                Thread.Sleep(2);
-            }
-            return true;
-        }
+        public bool RunUntil(Func<bool> done, float dt = 0.05f, double limitSeconds = 15) => Current.TryRunUntil(done, limitSeconds, dt);
 
         public void WaitWrites()
         {

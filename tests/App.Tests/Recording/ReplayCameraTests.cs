@@ -6,6 +6,7 @@ using Platform.Media;
 using Platform.Recording;
 using Platform.Render;
 using Platform.Scene;
+using Platform.Testing;
 using ZendarAr;
 
 namespace App.Tests.Recording

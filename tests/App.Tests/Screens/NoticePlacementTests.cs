@@ -24,8 +24,11 @@ namespace App.Tests.Screens
             Frame();
             var toast = UiEventSystem.ScreenRectOf(Ui.Notice.toast);
 
+            var canvas = UiEventSystem.ScreenRectOf(CanvasObject);
+            // A tap-anywhere area (the help's) spans the whole window: the notice leaves the rest of it to tap.
             var covered = SelfAndBelow(CanvasObject)
                 .Where(o => o.GetComponent<UiButton>() != null)
+                .Where(o => !UiEventSystem.ScreenRectOf(o).Equals(canvas))
                 .Where(o => Overlap(toast, UiEventSystem.ScreenRectOf(o)))
                 .Select(o => o.Name).ToList();
 

@@ -9,7 +9,7 @@ namespace App.Tests.Screens
         public static List<T> Collect<T>(Routine<T> routine)
         {
             var results = new List<T>();
-            Await(routine, results);
+            Await(routine, results).Forget();
             return results;
         }
 

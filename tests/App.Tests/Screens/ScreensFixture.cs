@@ -11,6 +11,7 @@ using Platform.Permissions;
 using Platform.Render;
 using Platform.Scene;
 using Platform.Services;
+using Platform.Testing;
 using Platform.UI;
 using UI;
 using UI.Kit;

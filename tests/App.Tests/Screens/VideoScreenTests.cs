@@ -49,16 +49,7 @@ namespace App.Tests.Screens
         }
 
         // Frames that take no engine time, until the background decoder has delivered.
-        void FramesUntil(Func<bool> condition)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("the video screen never got there");
-                Thread.Sleep(2);
-                Driver.Frame(0f);
-            }
-        }
+        void FramesUntil(Func<bool> condition) => Driver.RunUntil(condition, 60, "the video screen gets there", 0f);
 
         (Routine screen, string path) ShowPlaying()
         {

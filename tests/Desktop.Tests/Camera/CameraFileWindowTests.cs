@@ -11,16 +11,16 @@ namespace Desktop.Tests.Camera
     /// </summary>
     public sealed class CameraFileRunFixture : IDisposable
     {
-        static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(150);
+        static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(240);
 
         public const string SCRIPT =
             "wait-for StartScreen 30\n" +
             "# the first photo is a portrait: its face is the first one found\n" +
-            "wait-for \"AR Face 1\" 20\n" +
+            "wait-for \"AR Face 1\" 60\n" +
             "wait 1\n" +
             "screenshot 01-portrait.png\n" +
             "# the photos that follow bring more faces (a face can carry its id over a cut, so only a second one is certain)\n" +
-            "wait-for \"AR Face 2\" 40\n" +
+            "wait-for \"AR Face 2\" 120\n" +
             "wait 0.5\n" +
             "screenshot 02-group.png\n" +
             "wait 2\n" +

@@ -20,7 +20,8 @@ namespace Desktop.Tests.Lifecycle
 
         public void Dispose()
         {
-            foreach (var d in Directory.GetDirectories(_root, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, (UnixFileMode)0x1ED);
+            if (!OperatingSystem.IsWindows())
+                foreach (var d in Directory.GetDirectories(_root, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, (UnixFileMode)0x1ED);
             Directory.Delete(_root, true);
         }
 
@@ -64,6 +65,8 @@ namespace Desktop.Tests.Lifecycle
         [Fact]
         public void A_data_folder_that_cannot_be_written_ends_the_start_with_a_line()
         {
+            // The folder is made read-only with Unix file modes.
+            if (!OperatingSystem.IsLinux()) return;
             var data = Path.Combine(_root, "read-only");
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "state.json"), "{}");

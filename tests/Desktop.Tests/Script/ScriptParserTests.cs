@@ -15,6 +15,8 @@ namespace Desktop.Tests.Script
         [InlineData("hold Record 0.6", ScriptVerb.Hold, "Record", 0.6f, 0, 0, 0, 0)]
         [InlineData("drag 400 800 100 810 0.5", ScriptVerb.Drag, null, 0.5f, 400, 800, 100, 810)]
         [InlineData("key back", ScriptVerb.KeyBack, null, 0f, 0, 0, 0, 0)]
+        [InlineData("key space", ScriptVerb.Key, "space", 0f, 0, 0, 0, 0)]
+        [InlineData("key f1", ScriptVerb.Key, "f1", 0f, 0, 0, 0, 0)]
         [InlineData("link mofeo://open?mask=3", ScriptVerb.Link, "mofeo://open?mask=3", 0f, 0, 0, 0, 0)]
         [InlineData("focus lost", ScriptVerb.FocusLost, null, 0f, 0, 0, 0, 0)]
         [InlineData("focus back", ScriptVerb.FocusBack, null, 0f, 0, 0, 0, 0)]

@@ -89,6 +89,7 @@ namespace Lib.Tests.Async
             var (pub, trigger) = React.PubSub(Sch.Scope);
             var end = React.Scope(out var scope);
             var error = new InvalidOperationException("E");
+            if (ending == "fails") rt.ExpectFailure(error);
             var steps = new List<string>();
             var r = Waits(trigger, ending == "fails", error, steps);
             var ended = r.ToSub(scope);
@@ -124,6 +125,7 @@ namespace Lib.Tests.Async
             using var rt = new RuntimeFixture();
             var (pub, trigger) = React.PubSub(Sch.Scope);
             var error = new InvalidOperationException("E");
+            rt.ExpectFailure(error);
             var r = Waits(trigger, true, error, new List<string>());
             var fired = 0;
             r.ToSub(Sch.Scope).OnNext(() => fired++, Sch.Scope);

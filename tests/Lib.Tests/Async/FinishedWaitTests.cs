@@ -32,8 +32,8 @@ namespace Lib.Tests.Async
             var (pub, sub) = React.PubSub(scope);
             var got = new List<string>();
             var answer = Answer(sub);
-            TakeAndEnd(answer, got, "first");
-            TakeAndEnd(answer, got, "second");
+            TakeAndEnd(answer, got, "first").Forget();
+            TakeAndEnd(answer, got, "second").Forget();
 
             pub.Next();
 

@@ -88,6 +88,7 @@ namespace Lib.Tests.Async
             var (pub, sub) = React.PubSub(Sch.Scope);
             var published = RecordErrors();
             var error = new InvalidOperationException("E");
+            rt.ExpectFailure(error);
             var top = Chain(depth, sub, error);
 
             pub.Next();
@@ -108,6 +109,7 @@ namespace Lib.Tests.Async
             var (pub, sub) = React.PubSub(Sch.Scope);
             var published = RecordErrors();
             var error = new InvalidOperationException("E");
+            rt.ExpectFailure(error);
             object b = generic ? FailsAfterWaitT(sub, error) : FailsAfterWait(sub, error);
             var caught = new List<Exception>();
             var a = CatchesFrom(b, caught);
@@ -131,6 +133,7 @@ namespace Lib.Tests.Async
             using var rt = new RuntimeFixture();
             var published = RecordErrors();
             var error = new InvalidOperationException("E");
+            rt.ExpectFailure(error);
 
             var completed = generic ? FailsAtOnceT(error).IsCompleted : FailsAtOnce(error).IsCompleted;
 
@@ -155,6 +158,7 @@ namespace Lib.Tests.Async
             using var rt = new RuntimeFixture();
             var (pub, sub) = React.PubSub(Sch.Scope);
             var error = new InvalidOperationException("E");
+            rt.ExpectFailure(error);
             Routine r;
             Routine<int> t;
             switch (ending)

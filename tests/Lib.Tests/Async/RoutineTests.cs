@@ -311,6 +311,7 @@ namespace Lib.Tests.Async
             var (pub, sub) = React.PubSub(Sch.Scope);
             var steps = new List<string>();
             var fail = ending == "fails";
+            if (fail) rt.Driver.ExpectException<InvalidOperationException>("B failed");
             IDisposable b = generic ? EndsT(sub, fail, steps) : Ends(sub, fail, steps);
             _ = NotesResume(b, "A1", steps);
             _ = NotesResume(b, "A2", steps);

@@ -56,6 +56,7 @@ namespace Platform.Tests.Hosting
         [Fact]
         public void A_throwing_callback_is_logged_and_the_frame_goes_on()
         {
+            _driver.ExpectException<InvalidOperationException>("update failed");
             var engine = _driver.Engine;
             engine.AddSystem(new Throwing());
             engine.AddSystem(new Recorder(_calls, "next"));
@@ -68,14 +69,7 @@ namespace Platform.Tests.Hosting
 
         sealed class Throwing : IEngineSystem
         {
-            public void FixedStep() { }
             public void Update() => throw new InvalidOperationException("update failed");
-            public void LateUpdate() { }
-            public void Render() { }
-            public void EndOfFrame() { }
-            public void Focus(bool hasFocus) { }
-            public void Pause(bool paused) { }
-            public void Quit() { }
         }
 
         [Fact]

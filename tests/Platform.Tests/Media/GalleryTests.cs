@@ -9,7 +9,7 @@ namespace Platform.Tests.Media
 {
     public class GalleryTests : IDisposable
     {
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
         readonly EngineLog _log = new EngineLog();
         readonly PermissionService _permissions;
         readonly string _pictures;

@@ -9,7 +9,7 @@ namespace Platform.Tests.Media
 {
     public class PngFailureTests : IDisposable
     {
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
         readonly EngineLog _log = new EngineLog();
 
         public void Dispose() => _folder.Dispose();

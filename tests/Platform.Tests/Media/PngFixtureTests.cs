@@ -10,7 +10,7 @@ namespace Platform.Tests.Media
     {
         const int W = 23, H = 17;
 
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
 
         public void Dispose() => _folder.Dispose();
 

@@ -6,7 +6,7 @@ namespace Platform.Tests.Media
 {
     public class PngRoundTripTests : IDisposable
     {
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
 
         public void Dispose() => _folder.Dispose();
 

@@ -10,7 +10,7 @@ namespace Platform.Tests.Media
     public class ScreenCaptureTests : IDisposable
     {
         readonly HeadlessDriver _driver = new HeadlessDriver();
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
         readonly TextureFrameSource _source = new TextureFrameSource(new Texture2D(6, 4));
         readonly ScreenCapture _capture;
         readonly Painter _painter;
@@ -44,12 +44,6 @@ namespace Platform.Tests.Media
             }
 
             public void Render() => _frame.Fill(Color.FromBytes(Shade, (byte)(255 - Shade), 7));
-            public void FixedStep() { }
-            public void LateUpdate() { }
-            public void EndOfFrame() { }
-            public void Focus(bool hasFocus) { }
-            public void Pause(bool paused) { }
-            public void Quit() { }
         }
 
         [Fact]
@@ -69,7 +63,7 @@ namespace Platform.Tests.Media
             var shot = PngFile.Load(path);
             Assert.Equal((6, 4), (shot.Width, shot.Height));
             Assert.Equal(Color.FromBytes(200, 55, 7), shot.GetPixel(5, 3));
-            Assert.Same(_capture, _driver.Engine.GetSystem<ScreenCapture>());
+            Assert.Same(_capture, _driver.Engine.GetService<ScreenCapture>());
         }
 
         [Fact]

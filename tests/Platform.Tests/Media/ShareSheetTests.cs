@@ -12,7 +12,7 @@ namespace Platform.Tests.Media
     public class ShareSheetTests : IDisposable
     {
         readonly HeadlessDriver _driver = new HeadlessDriver();
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
         readonly Recorder _launcher = new Recorder();
         readonly string _file;
         readonly List<ShareOutcome> _outcomes = new List<ShareOutcome>();

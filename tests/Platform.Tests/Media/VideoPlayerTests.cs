@@ -15,7 +15,7 @@ namespace Platform.Tests.Media
         const int W = 64, H = 48, FRAMES = 10;
 
         readonly HeadlessDriver _driver = new HeadlessDriver();
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
         readonly VideoPlayer _player;
         readonly List<string> _events = new List<string>();
 
@@ -48,16 +48,7 @@ namespace Platform.Tests.Media
         }
 
         // Runs frames that take no time until the background decoder has got somewhere.
-        void FramesUntil(Func<bool> condition, string what)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("video player never got to: " + what);
-                Thread.Sleep(2);
-                _driver.Frame(0f);
-            }
-        }
+        void FramesUntil(Func<bool> condition, string what) => _driver.RunUntil(condition, 60, "video player gets to: " + what, 0f);
 
         void Step(float seconds, int expectedFrame, byte[][] frames)
         {

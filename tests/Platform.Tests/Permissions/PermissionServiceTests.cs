@@ -14,7 +14,7 @@ namespace Platform.Tests.Permissions
         const string MIC = PermissionNames.MICROPHONE;
         const string GALLERY = PermissionNames.GALLERY;
 
-        readonly MediaTempFolder _folder = new MediaTempFolder();
+        readonly TempFolder _folder = new TempFolder();
         readonly EngineLog _log = new EngineLog();
         readonly List<PermissionState[]> _answers = new List<PermissionState[]>();
 

@@ -3,6 +3,7 @@ using Platform.Hosting;
 using Platform.Media;
 using Platform.Recording;
 using Platform.Render;
+using Platform.Testing;
 
 namespace Platform.Tests.Recording
 {

@@ -31,7 +31,7 @@ namespace Platform.Tests.Recording
         {
             var feed = FrameFeed.Of(_driver.Engine);
             Assert.Same(feed, FrameFeed.Of(_driver.Engine));
-            Assert.Same(feed, _driver.Engine.GetSystem<FrameFeed>());
+            Assert.Same(feed, _driver.Engine.GetService<FrameFeed>());
         }
 
         [Fact]
@@ -58,6 +58,7 @@ namespace Platform.Tests.Recording
         [Fact]
         public void A_receiver_that_throws_is_logged_and_the_others_still_get_the_frame()
         {
+            _driver.ExpectException<InvalidOperationException>("receiver broke");
             var feed = FrameFeed.Of(_driver.Engine);
             var broken = new Receiver { Throws = true };
             var fine = new Receiver();

@@ -91,6 +91,7 @@ namespace Platform.Tests.Scene
         [Fact]
         public void A_throwing_hook_is_logged_and_the_others_still_run()
         {
+            _driver.ExpectException<InvalidOperationException>("awake").ExpectException<InvalidOperationException>("update");
             var o = new SceneObject("o");
             o.AddComponent(new Thrower());
             o.AddComponent(new Probe());

@@ -100,6 +100,7 @@ namespace Platform.Tests.Sdk
         [Fact]
         public void A_throwing_callback_is_logged_and_later_links_still_arrive()
         {
+            _driver.ExpectException<InvalidOperationException>("handler failed");
             var sdk = new DeepLinkSdk(_driver.Engine, _data.Path, "mofeo://open?zendarId=boom");
             sdk.InitSession((link, properties, error) =>
             {

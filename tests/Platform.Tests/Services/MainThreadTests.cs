@@ -65,6 +65,7 @@ namespace Platform.Tests.Services
         [Fact]
         public void Background_work_hands_its_failure_to_the_main_thread_or_to_the_log()
         {
+            _driver.ExpectException<InvalidOperationException>("second");
             Exception handed = null;
             var handedOn = -1;
 

@@ -89,6 +89,7 @@ namespace Platform.Tests.Services
         [Fact]
         public void A_throwing_tick_is_logged_and_the_other_timers_still_fire()
         {
+            _driver.ExpectException<InvalidOperationException>("tick failed");
             Timers.Every(1, () => throw new InvalidOperationException("tick failed"));
             Timers.Every(1, Tick);
 

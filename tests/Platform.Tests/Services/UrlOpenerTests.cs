@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using Platform.Hosting;
 using Platform.Services;
+using Platform.Testing;
 
 namespace Platform.Tests.Services
 {

@@ -167,6 +167,7 @@ namespace Platform.Tests.Ui
         [Fact]
         public void A_listener_that_throws_is_logged_and_later_touches_still_work()
         {
+            _f.Driver.ExpectException<InvalidOperationException>("boom");
             _plain.GetComponent<UiButton>().OnClick.AddListener(() => throw new InvalidOperationException("boom"));
 
             _f.Ui.TapElement(_plain);

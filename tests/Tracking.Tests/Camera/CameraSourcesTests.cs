@@ -1,5 +1,6 @@
 using System;
-using Desktop.Tracking.Camera;
+using Platform.AR;
+using Tracking.Camera;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Camera
@@ -27,6 +28,31 @@ namespace Tracking.Tests.Camera
                 Assert.True(source is StillImageSource, error);
                 Assert.Equal("still image face.jpg", source.Name);
             }
+        }
+
+        [Theory]
+        [InlineData("clip.mp4", "the video file {0} was closed")]
+        [InlineData("face.png", "the still image {0} was closed")]
+        public void AClosedSourceReadsNothingMoreAndSaysItWasClosed(string name, string closed)
+        {
+            string path;
+            if (name.EndsWith(".mp4")) path = _files.Video(name, 96, 64, 25, 3);
+            else
+            {
+                path = _files.Image(name, 48, 32, out var picture);
+                picture.Dispose();
+            }
+            var source = CameraSources.Open(path, out var error);
+            Assert.True(source != null, error);
+            using var frame = new Mat();
+            Assert.True(source.Read(frame));
+            Assert.Equal("", source.Error);
+
+            source.Dispose();
+            Assert.False(source.Read(frame));
+            Assert.Equal(string.Format(closed, path), source.Error);
+            source.Dispose();
+            Assert.Equal(string.Format(closed, path), source.Error);
         }
 
         [Theory]

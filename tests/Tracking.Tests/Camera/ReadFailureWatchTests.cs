@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Desktop.Tracking.Camera;
+using Tracking.Camera;
 
 namespace Tracking.Tests.Camera
 {

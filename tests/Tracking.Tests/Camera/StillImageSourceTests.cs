@@ -1,7 +1,8 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Desktop.Tracking.Camera;
+using Platform.AR;
+using Tracking.Camera;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Camera

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
-using Desktop.Tracking.Camera;
+using Tracking.Camera;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Camera

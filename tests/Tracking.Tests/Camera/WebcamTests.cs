@@ -1,7 +1,8 @@
 using System;
 using System.IO;
 using System.Runtime.InteropServices;
-using Desktop.Tracking.Camera;
+using Platform.AR;
+using Tracking.Camera;
 
 namespace Tracking.Tests.Camera
 {

@@ -1,11 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Desktop.Tracking;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
-using Desktop.Tracking.Pose;
-using Desktop.Tracking.Tracker;
+using Tracking;
+using Tracking.Detection;
+using Tracking.Imaging;
+using Tracking.Pose;
+using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
 using Tracking.Tests.Tracker;
@@ -77,7 +77,7 @@ namespace Tracking.Tests.Detection
         public void NoFaceIsSeenWhereThereIsNone()
         {
             using var finder = Finder();
-            using var dogs = Cv2.ImRead(System.IO.Path.Combine(Desktop.Tracking.Evaluation.LandmarkDataset.FindTestFolder(), "dogs.jpg"));
+            using var dogs = Cv2.ImRead(System.IO.Path.Combine(Tracking.Evaluation.LandmarkDataset.FindTestFolder(), "dogs.jpg"));
             var grey = TrackerPhotos.Grey(dogs);
             var random = new Random(3);
             var seen = 0;

@@ -1,8 +1,8 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
+using Tracking.Detection;
+using Tracking.Imaging;
 
 namespace Tracking.Tests.Detection
 {
@@ -15,11 +15,7 @@ namespace Tracking.Tests.Detection
 
         // The conditions the constants were fitted under: raw boxes, photos enlarged twice, fine scale steps.
         [Theory]
-        [InlineData(FaceCascade.LbpFrontalImproved)]
-        [InlineData(FaceCascade.LbpFrontal)]
-        [InlineData(FaceCascade.HaarDefault)]
-        [InlineData(FaceCascade.HaarAlt)]
-        [InlineData(FaceCascade.HaarAlt2)]
+        [MemberData(nameof(StockCascades.All), MemberType = typeof(StockCascades))]
         public void CascadeCalibrationStillFits(FaceCascade cascade)
         {
             var settings = new FaceDetectorSettings { ScaleFactor = 1.05, MinNeighbours = 3, MinFaceShare = 0f };

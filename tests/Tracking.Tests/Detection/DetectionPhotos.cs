@@ -2,9 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Imaging;
+using Tracking.Detection;
+using Tracking.Evaluation;
+using Tracking.Imaging;
 
 namespace Tracking.Tests.Detection
 {

@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
+using Tracking.Detection;
+using Tracking.Imaging;
 
 namespace Tracking.Tests.Detection
 {
@@ -23,11 +23,7 @@ namespace Tracking.Tests.Detection
         }
 
         [Theory]
-        [InlineData(FaceCascade.LbpFrontalImproved)]
-        [InlineData(FaceCascade.LbpFrontal)]
-        [InlineData(FaceCascade.HaarDefault)]
-        [InlineData(FaceCascade.HaarAlt)]
-        [InlineData(FaceCascade.HaarAlt2)]
+        [MemberData(nameof(StockCascades.All), MemberType = typeof(StockCascades))]
         public void StockCascadeIsKnownByItsFileName(FaceCascade cascade)
         {
             Assert.True(FaceCascades.TryIdentify(FaceCascades.PathOf(cascade), out var found));

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
+using Tracking.Detection;
+using Tracking.Imaging;
 
 namespace Tracking.Tests.Detection
 {
@@ -42,11 +42,7 @@ namespace Tracking.Tests.Detection
         }
 
         [Theory]
-        [InlineData(FaceCascade.LbpFrontalImproved)]
-        [InlineData(FaceCascade.LbpFrontal)]
-        [InlineData(FaceCascade.HaarDefault)]
-        [InlineData(FaceCascade.HaarAlt)]
-        [InlineData(FaceCascade.HaarAlt2)]
+        [MemberData(nameof(StockCascades.All), MemberType = typeof(StockCascades))]
         public void NoFaceAmongTheDogs(FaceCascade cascade)
         {
             var boxes = new List<FaceBox>();
@@ -58,11 +54,7 @@ namespace Tracking.Tests.Detection
         }
 
         [Theory]
-        [InlineData(FaceCascade.LbpFrontalImproved)]
-        [InlineData(FaceCascade.LbpFrontal)]
-        [InlineData(FaceCascade.HaarDefault)]
-        [InlineData(FaceCascade.HaarAlt)]
-        [InlineData(FaceCascade.HaarAlt2)]
+        [MemberData(nameof(StockCascades.All), MemberType = typeof(StockCascades))]
         public void OneFaceInThePortrait(FaceCascade cascade)
         {
             var boxes = new List<FaceBox>();

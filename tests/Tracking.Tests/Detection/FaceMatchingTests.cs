@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
+using Tracking.Detection;
+using Tracking.Imaging;
 
 namespace Tracking.Tests.Detection
 {

@@ -1,6 +1,6 @@
 using System.IO;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Evaluation;
+using Tracking.Detection;
+using Tracking.Evaluation;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Detection
@@ -19,7 +19,7 @@ namespace Tracking.Tests.Detection
         {
             using var bgr = new Mat(3, 5, MatType.CV_8UC3, new Scalar(7, 7, 7));
             bgr.Set(1, 3, new Vec3b(b, g, r));
-            var image = GreyPhoto.FromBgr(bgr, new Desktop.Tracking.Imaging.GreyImage());
+            var image = GreyPhoto.FromBgr(bgr, new Tracking.Imaging.GreyImage());
             Assert.Equal(5, image.Width);
             Assert.Equal(3, image.Height);
             Assert.Equal(grey, image[3, 1]);

@@ -1,8 +1,8 @@
 using System.Collections.Generic;
 using System.Linq;
-using Desktop.Tracking;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Imaging;
+using Tracking;
+using Tracking.Detection;
+using Tracking.Imaging;
 using OpenCvSharp;
 using Tracking.Tests.Tracker;
 

@@ -1,5 +1,5 @@
 using System;
-using Desktop.Tracking.Filters;
+using Tracking.Filters;
 
 namespace Tracking.Tests.Filters
 {
@@ -10,7 +10,7 @@ namespace Tracking.Tests.Filters
         // The tracker's landmark settings for a 200 px face, in pixels, on one point.
         static OneEuroFilter LandmarkFilter()
         {
-            var o = new Desktop.Tracking.Tracker.TrackingOptions();
+            var o = new Tracking.Tracker.TrackingOptions();
             return new OneEuroFilter(2, o.LandmarkMinCutoff, o.LandmarkBeta / 200f, groupSize: 2);
         }
 

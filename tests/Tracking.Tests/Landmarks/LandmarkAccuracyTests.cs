@@ -3,9 +3,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using System.Threading.Tasks;
-using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Imaging;
-using Desktop.Tracking.Landmarks;
+using Tracking.Evaluation;
+using Tracking.Imaging;
+using Tracking.Landmarks;
 using Xunit.Abstractions;
 
 namespace Tracking.Tests.Landmarks

@@ -1,6 +1,6 @@
 using System;
-using Desktop.Tracking.Imaging;
-using Desktop.Tracking.Landmarks;
+using Tracking.Imaging;
+using Tracking.Landmarks;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Landmarks

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using Desktop.Tracking.Landmarks;
+using Tracking.Landmarks;
 
 namespace Tracking.Tests.Landmarks
 {

@@ -1,6 +1,6 @@
 using System;
 using System.IO;
-using Desktop.Tracking.Landmarks;
+using Tracking.Landmarks;
 
 namespace Tracking.Tests.Landmarks
 {

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
-using Desktop.Tracking.Imaging;
-using Desktop.Tracking.Landmarks;
+using Tracking.Imaging;
+using Tracking.Landmarks;
 
 namespace Tracking.Tests.Landmarks
 {

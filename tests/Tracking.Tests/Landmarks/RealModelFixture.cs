@@ -1,8 +1,8 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Landmarks;
+using Tracking.Evaluation;
+using Tracking.Landmarks;
 
 namespace Tracking.Tests.Landmarks
 {

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using System.Linq;
-using Desktop.Tracking.Landmarks;
+using Tracking.Landmarks;
 using Xunit.Abstractions;
 
 namespace Tracking.Tests.Landmarks

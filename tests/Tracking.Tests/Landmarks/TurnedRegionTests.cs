@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Desktop.Tracking.Imaging;
+using Tracking.Imaging;
 using OpenCvSharp;
 using Platform.AR;
 using Tracking.Tests.Tracker;

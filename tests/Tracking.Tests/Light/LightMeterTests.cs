@@ -1,4 +1,4 @@
-using Desktop.Tracking.Light;
+using Tracking.Light;
 
 namespace Tracking.Tests.Light
 {

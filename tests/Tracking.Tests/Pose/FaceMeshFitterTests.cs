@@ -1,6 +1,6 @@
 using System.Numerics;
-using Desktop.Tracking.Fit;
-using Desktop.Tracking.Pose;
+using Tracking.Fit;
+using Tracking.Pose;
 using Platform.AR;
 
 namespace Tracking.Tests.Pose

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
-using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Pose;
+using Tracking.Evaluation;
+using Tracking.Pose;
 using Platform.AR;
 using Tracking.Tests.Tracker;
 

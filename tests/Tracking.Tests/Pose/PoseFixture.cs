@@ -1,6 +1,6 @@
 using System;
 using System.Numerics;
-using Desktop.Tracking.Pose;
+using Tracking.Pose;
 using Platform.AR;
 
 namespace Tracking.Tests.Pose

@@ -2,9 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Linq;
-using Desktop.Tracking;
-using Desktop.Tracking.Camera;
-using Desktop.Tracking.Tracker;
+using Tracking;
+using Tracking.Camera;
+using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
 using Platform.Hosting;
@@ -18,7 +18,7 @@ namespace Tracking.Tests.Tracker
         static CameraFaceTracker Tracker(ICameraSource source) =>
             new CameraFaceTracker(() => (source, null), () => TrackerPhotos.Models, "fake camera");
 
-        static IFaceTracker Synthetic(string setting) => Platform.AR.CameraSources.Create(setting, 1, null, threaded: false);
+        static IFaceTracker Synthetic(string setting) => SyntheticCameras.Create(setting, 1, null, threaded: false);
 
         /// <summary>Polls like the main thread until <paramref name="done"/> says so; false if it never did.</summary>
         static bool PollUntil(IFaceTracker tracker, Func<List<FaceObservation>, bool> done)

@@ -3,9 +3,9 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using Desktop.Tracking.Detection;
-using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Imaging;
+using Tracking.Detection;
+using Tracking.Evaluation;
+using Tracking.Imaging;
 using OpenCvSharp;
 using Platform.AR;
 using Xunit.Abstractions;
@@ -28,8 +28,8 @@ namespace Tracking.Tests.Tracker
         {
             var cascade = FaceDetector.DEFAULT_CASCADE;
             using var finder = workingWidth < 0
-                ? Desktop.Tracking.CameraTracking.MakeFinder(FaceCascades.PathOf(cascade))
-                : new Desktop.Tracking.Tracker.DetectorAdapter(new FaceDetector(FaceCascades.PathOf(cascade), BoxCalibration.For(cascade),
+                ? Tracking.CameraTracking.MakeFinder(FaceCascades.PathOf(cascade))
+                : new Tracking.Tracker.DetectorAdapter(new FaceDetector(FaceCascades.PathOf(cascade), BoxCalibration.For(cascade),
                     FaceDetectorSettings.For(cascade) with { WorkingWidth = workingWidth, MinFaceShare = minFaceShare }));
             var predictor = TrackerPhotos.Models.Predictor;
             var points = new Vector2[CanonicalLandmarks.COUNT];

@@ -2,8 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Desktop.Tracking.Imaging;
-using Desktop.Tracking.Tracker;
+using Tracking.Imaging;
+using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
 

@@ -1,6 +1,6 @@
 using System;
 using System.Threading;
-using Desktop.Tracking.Camera;
+using Tracking.Camera;
 using OpenCvSharp;
 
 namespace Tracking.Tests.Tracker

@@ -1,10 +1,10 @@
 using System;
 using System.IO;
 using System.Linq;
-using Desktop.Tracking;
-using Desktop.Tracking.Evaluation;
-using Desktop.Tracking.Imaging;
-using Desktop.Tracking.Tracker;
+using Tracking;
+using Tracking.Evaluation;
+using Tracking.Imaging;
+using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
 
@@ -24,7 +24,7 @@ namespace Tracking.Tests.Tracker
         /// <summary>The annotated photo with the most faces.</summary>
         public static LandmarkDataset.Photo Group => Dataset.Photos.OrderByDescending(p => p.Faces.Count).First();
 
-        public static GreyImage Grey(Mat bgr) => Desktop.Tracking.Detection.GreyPhoto.FromBgr(bgr, new GreyImage());
+        public static GreyImage Grey(Mat bgr) => Tracking.Detection.GreyPhoto.FromBgr(bgr, new GreyImage());
 
         /// <summary>The portrait letterboxed into 640×480, the face about 250 px tall.</summary>
         public static Mat Portrait640()

@@ -1,4 +1,4 @@
-using Desktop.Tracking.Evaluation;
+using Tracking.Evaluation;
 using Xunit.Abstractions;
 
 namespace Tracking.Tests.Tracker

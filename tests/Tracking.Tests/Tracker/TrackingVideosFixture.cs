@@ -2,7 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Numerics;
-using Desktop.Tracking.Evaluation;
+using Tracking.Evaluation;
 
 namespace Tracking.Tests.Tracker
 {

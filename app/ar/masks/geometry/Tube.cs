@@ -70,7 +70,10 @@ namespace ZendarAr.Masks
             Cap(b, path[n - 1], tangents[n - 1], axes[n - 1], widths[n - 1], depths[n - 1], sides);
         }
 
-        /// <summary>A tube of one round section that runs from <paramref name="radius0"/> to <paramref name="radius1"/> along the path.</summary>
+        /// <summary>
+        /// A tube of round sections: the one at each point of the path has the radius <paramref name="radius"/>
+        /// gives for the point's place (0 at the first point, 1 at the last, in equal steps per point).
+        /// </summary>
         public static void Add(MeshBuilder b, IReadOnlyList<Vector3> path, Func<float, float> radius, int sides, Vector3 side, bool caps = true)
         {
             var r = new float[path.Count];

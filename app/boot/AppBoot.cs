@@ -1,0 +1,107 @@
+using System;
+using Lib.Async;
+using Lib.Hosting;
+using Platform.AR;
+using Platform.Hosting;
+using Platform.Media;
+using Platform.Permissions;
+using Platform.Scene;
+using Platform.Services;
+using UI;
+using Utils;
+
+namespace App.Boot
+{
+    /// <summary>
+    /// The app's start-up order, the one the window, the tests and the benchmarks share: what a
+    /// previous run left is forgotten, then the runtime's schedulers, the platform services, the
+    /// app's services (data folder, hosts, journal transport, SDKs), the permissions, the device
+    /// services, the camera, the integration objects and the scene. Disposing ends the run in order
+    /// and forgets it again; the engine stays its owner's to dispose.
+    /// </summary>
+    public sealed class AppBoot : IDisposable
+    {
+        /// <summary>Longest a shutdown waits for the journal's last write.</summary>
+        public static readonly TimeSpan LAST_WRITE_WAIT = TimeSpan.FromSeconds(10);
+
+        readonly Engine _engine;
+        bool _disposed;
+
+        AppBoot(Engine engine, AppBootOptions options)
+        {
+            _engine = engine;
+            Settings = options.Settings ?? throw new ArgumentException("The boot needs settings.", nameof(options));
+            DataFolder = options.DataFolder ?? Platform.Services.DataFolder.Path;
+        }
+
+        public AppSettings Settings { get; }
+        public string DataFolder { get; }
+        public AppServices Services { get; private set; }
+        public PermissionService Permissions { get; private set; }
+        public IFaceTracker Tracker { get; private set; }
+        public IntegrationObjects Integration { get; private set; }
+        public AppScene Scene { get; private set; }
+
+        public static AppBoot Start(Engine engine, SceneSystem scene, AppBootOptions options)
+        {
+            if (engine == null) throw new ArgumentNullException(nameof(engine));
+            if (scene == null) throw new ArgumentNullException(nameof(scene));
+            if (options?.Camera == null) throw new ArgumentException("The boot needs a camera.", nameof(options));
+            var boot = new AppBoot(engine, options);
+            try
+            {
+                boot.Run(scene, options);
+            }
+            catch
+            {
+                boot.Dispose();
+                throw;
+            }
+            return boot;
+        }
+
+        void Run(SceneSystem scene, AppBootOptions options)
+        {
+            var log = _engine.Log;
+            AppStatics.Reset();
+            DataPaths.Persistent = DataFolder;
+            Sch.TryInit();
+            PlatformServices.Install(_engine);
+            Services = AppServices.Start(_engine, Settings, options.StartLink, DataFolder);
+
+            Permissions = new PermissionService(DataFolder, log);
+            if (PermissionAutoAnswerNames.TryParse(Settings.Permissions, out var policy))
+            {
+                Permissions.AutoAnswer = policy;
+                if (policy == PermissionAutoAnswer.GrantAll) AllowAll(Permissions);
+            }
+            else log.Warning("Setting \"permissions\" = \"" + LogText.Escape(Settings.Permissions) + "\" is not one of ask, grant all, deny all; the dialog asks.");
+            if (options.GrantAllPermissions) AllowAll(Permissions);
+            DeviceServices.Permissions = Permissions;
+            if (options.PicturesFolder != null) DeviceServices.Gallery = new Gallery(options.PicturesFolder, Permissions, log);
+            OpenerSettings.Apply(Settings, log);
+            options.Configure?.Invoke(this);
+
+            Tracker = options.Camera(log);
+            Integration = new IntegrationObjects(scene);
+            Scene = AppScene.Build(scene, Integration, Tracker);
+        }
+
+        static void AllowAll(PermissionService permissions)
+        {
+            foreach (var p in PermissionNames.All) permissions.Settings.SetAllowed(p, true);
+        }
+
+        /// <summary>Ends the run: the journal's last write, the services, the camera, the app quit; then forgets the run.</summary>
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Integration?.KeshInit.kesh?.Service?.LastWrite.Wait(LAST_WRITE_WAIT);
+            Services?.Dispose();
+            Tracker?.Dispose();
+            _engine.Quit();
+            AppStatics.Reset();
+        }
+    }
+}

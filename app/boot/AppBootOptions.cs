@@ -1,0 +1,31 @@
+using System;
+using Platform.AR;
+using Platform.Hosting;
+using Utils;
+
+namespace App.Boot
+{
+    /// <summary>What differs between the starts of the app: the window's, a test's, a benchmark's.</summary>
+    public sealed class AppBootOptions
+    {
+        public AppSettings Settings { get; set; } = new AppSettings();
+
+        /// <summary>The data folder; null: the user's (<c>MOFEO_DATA_DIR</c> or the default).</summary>
+        public string DataFolder { get; set; }
+
+        /// <summary>The deep link the app was opened with, or null.</summary>
+        public string StartLink { get; set; }
+
+        /// <summary>Every permission is allowed in the data folder's permission settings before the app runs (tests, benchmarks).</summary>
+        public bool GrantAllPermissions { get; set; }
+
+        /// <summary>The folder the gallery saves into; null: the user's pictures folder.</summary>
+        public string PicturesFolder { get; set; }
+
+        /// <summary>Makes the camera once the services run; the boot disposes it. Required.</summary>
+        public Func<EngineLog, IFaceTracker> Camera { get; set; }
+
+        /// <summary>Runs after the services and permissions are up, before the camera and the scene are made.</summary>
+        public Action<AppBoot> Configure { get; set; }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Platform.Anim;
+using Platform.Scene;
+using Platform.UI;
+using UI.Kit;
+using UI.Start;
+using ZendarAr;
+using ZendarIntegration;
+
+namespace UI
+{
+    /// <summary>Builds the start screen's objects: the carousel, the logo button and the two hints (the watermark is <see cref="WaterMarkBuilder"/>'s).</summary>
+    public static class StartScreenBuilder
+    {
+        public static StartScreen Build(SceneObject canvas, GameConfig gameConfig, UiKit kit, DeepLinkSession deepLinks,
+            NewMaskPopUp newMaskPopUp, ReplayCamera replayCamera)
+        {
+            var root = KitLayout.Stretch(canvas, "StartScreen");
+            root.SetActive(false);
+            var screen = root.AddComponent(new StartScreen());
+
+            screen.SnapScrolling = MaskCarouselBuilder.Build(root, gameConfig);
+
+            var logo = kit.Button(root, UiNames.ZENDAR_BUTTON, ButtonStyle.Round, null, KitIcons.Star,
+                KitLayout.TOP_LEFT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(130, -150));
+            kit.Body(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
+            screen.ZendarBtn = logo;
+
+            screen.Recording = RecordingIndicatorBuilder.Build(root, kit);
+
+            screen.swipe = Hint(root, kit, "SwipeHint", "hint_swipe", KitIcons.Forward, new Vector2(0, 560));
+            screen.tap = Hint(root, kit, "TapHint", "hint_tap", KitIcons.Camera, new Vector2(0, 560));
+
+            // Near the shutter, above the right end of the strip; the top corners hold the logo and the camera's controls.
+            var timer = kit.Button(root, UiNames.SELF_TIMER, ButtonStyle.Round, null, ShortcutIcons.Timer,
+                new Vector2(1, 0), new Vector2(UiKit.ROUND_BUTTON), new Vector2(-130, 800));
+            screen.SelfTimerBtn = timer;
+            screen.SelfTimerLabel = kit.Body(timer.Owner, "Label", UiKeys.SELF_TIMER_OFF, KitLayout.BOTTOM, new Vector2(300, 60), new Vector2(0, -50), 34f)
+                .Owner.GetComponent<LocalizedText>();
+            screen.SelfTimerLabel.Owner.GetComponent<UiText>().WordWrap = false;
+            root.AddComponent(new StartScreenKeys { Carousel = screen.SnapScrolling });
+
+            // Last, so that it covers every other part of the screen.
+            screen.Countdown = CountdownBuilder.Build(root, kit);
+
+            screen.DeepLinkSession = deepLinks;
+            screen.NewMaskPopUp = newMaskPopUp;
+            screen.ReplayCam = replayCamera;
+            return screen;
+        }
+
+        static Animator Hint(SceneObject parent, UiKit kit, string name, string key, Platform.Render.Sprite icon, Vector2 position)
+        {
+            var o = KitLayout.Place(parent, name, KitLayout.BOTTOM, new Vector2(760, 200), position);
+            o.AddComponent(new UiGroup { Alpha = 0f, BlocksRaycasts = false });
+            KitLayout.Panel(o, "Panel", KitLayout.CENTRE, new Vector2(760, 200), Vector2.Zero);
+            KitLayout.Icon(o, "Icon", icon, KitLayout.LEFT, 96f, new Vector2(100, 0), KitColors.ACCENT);
+            kit.Body(o, "Text", key, KitLayout.CENTRE, new Vector2(560, 180), new Vector2(60, 0), 40f);
+            return o.AddComponent(new Animator { States = StartHints.States });
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Platform.Anim;
+using Platform.Render;
+using Platform.Scene;
+using Platform.UI;
+using UI.Kit;
+
+namespace UI.Start
+{
+    /// <summary>Builds the self-timer's countdown: a see-through cover that takes the cancelling tap, the seconds large in the middle, a line on how to cancel.</summary>
+    public static class CountdownBuilder
+    {
+        const float NUMBER_SIZE = 300f;
+
+        /// <summary>Each new second pops in large and settles.</summary>
+        public static readonly AnimatorStateSet TickStates = new AnimatorStateSet()
+            .Add(new AnimatorState(Countdown.TICK, 0.35f).Alpha(0.2f, 1).Scale(1.35f, 1).Ease(Easing.OutBack));
+
+        public static Countdown Build(SceneObject parent, UiKit kit)
+        {
+            var root = ScreenRoots.Hidden(parent, "Countdown");
+            var cover = KitLayout.Fill(root, UiNames.COUNTDOWN_CANCEL, new Color(0f, 0f, 0f, 0.25f));
+            var cancel = cover.Owner.AddComponent(new UiButton { TargetGraphic = cover });
+
+            var disc = KitLayout.Icon(root, "Disc", KitSprites.Disc(480), KitLayout.CENTRE, 480, new Vector2(0, 80), new Color(0f, 0f, 0f, 0.45f));
+            var number = KitLayout.Place(root, "Number", KitLayout.CENTRE, new Vector2(480, 480), new Vector2(0, 80))
+                .AddComponent(new UiText { FontSize = NUMBER_SIZE, Color = KitColors.TEXT, Alignment = TextAlignment.MiddleCenter, RaycastTarget = false, WordWrap = false });
+            number.Font = LocalizationFonts.Pick(kit.GameConfig, LocalizationFonts.TITLE_LATIN);
+            var pulse = number.Owner.AddComponent(new Animator { States = TickStates });
+
+            kit.Body(root, "Hint", UiKeys.COUNTDOWN_CANCEL, KitLayout.CENTRE, new Vector2(900, 80), new Vector2(0, -215), 40f, KitColors.TEXT);
+
+            return root.AddComponent(new Countdown { Number = number, CancelArea = cancel, Pulse = pulse });
+        }
+    }
+}

@@ -1,0 +1,178 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Threading;
+using Kesh;
+using Lib.Async;
+using Platform.Hosting;
+using Utils;
+
+namespace Bench
+{
+    /// <summary>
+    /// Main-thread milliseconds of the journal's steps with a large queue (an offline week): the service
+    /// start over a "Kesh.json" of that many records, a save with every record pending, a record sent while
+    /// that save is being written, building the upload of the whole queue, and the frame that takes the
+    /// collector's answer to it. "bench journal" prints the table alone.
+    /// </summary>
+    public static class JournalBench
+    {
+        static readonly int[] Sizes = { 100, 10000, 20000 };
+        const int ROUNDS = 5;
+        const string URL = "https://collector.bench/qvar/user";
+
+        public static void Run()
+        {
+            Console.WriteLine();
+            Console.WriteLine("== Journal, main-thread ms per step (median of {0} rounds; records queued in Kesh.json)", ROUNDS);
+            Console.WriteLine("   {0,-34} {1,10} {2,10} {3,10}", "step", Sizes[0], Sizes[1], Sizes[2]);
+            var rows = new Dictionary<string, double[]>();
+            var order = new List<string>();
+            for (var s = 0; s < Sizes.Length; s++)
+            {
+                var rounds = Enumerable.Range(0, ROUNDS).Select(_ => Round(Sizes[s])).ToList();
+                foreach (var step in rounds[0].Keys)
+                {
+                    if (!rows.ContainsKey(step))
+                    {
+                        rows[step] = new double[Sizes.Length];
+                        order.Add(step);
+                    }
+                    rows[step][s] = Median(rounds.Select(r => r[step]));
+                }
+            }
+            foreach (var step in order)
+                Console.WriteLine("   {0,-34} {1,10:F2} {2,10:F2} {3,10:F2}", step, rows[step][0], rows[step][1], rows[step][2]);
+            var worst = rows.Values.Max(r => r[Sizes.Length - 1]);
+            Console.WriteLine("   slowest step at {0}: {1:F2} ms (goal: at most 2 ms)", Sizes[^1], worst);
+        }
+
+        static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.OrderBy(v => v).ToArray();
+            return sorted[sorted.Length / 2];
+        }
+
+        static Dictionary<string, double> Round(int records)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "mofeo-journal-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            var realFolder = DataPaths.Persistent;
+            var realTransport = Request.Transport;
+            var driver = new HeadlessDriver();
+            if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
+            var transport = new HeldTransport();
+            var times = new Dictionary<string, double>();
+            try
+            {
+                DataPaths.Persistent = folder;
+                Request.MIRRORS.Clear();
+                Request.Transport = transport;
+                WriteQueue(records);
+
+                var sw = Stopwatch.StartNew();
+                var service = new KeshService(URL, "bench-device", Kesh.Kesh.PLATFORM);
+                times["service start (load)"] = Ms(sw);
+                service.LastWrite.Wait();
+
+                // The collector is away: the batch fails after its attempts and the service waits for a session.
+                while (service.CurrentStatus == KeshService.Status.Process)
+                {
+                    transport.Answer("offline");
+                    driver.Frame();
+                }
+                service.UpdateSession();
+
+                sw.Restart();
+                service.Save(true);
+                times["Persist (all records pending)"] = Ms(sw);
+
+                // A record sent while that save is on its way to the disk.
+                Thread.Sleep(2);
+                var record = Record(records);
+                sw.Restart();
+                service.Send(record);
+                times["Send during a write"] = Ms(sw);
+                service.LastWrite.Wait();
+
+                sw.Restart();
+                service.ProcessRequests();
+                times["ProcessRequests (upload built)"] = Ms(sw);
+                service.LastWrite.Wait();
+
+                transport.Answer(null);
+                sw.Restart();
+                driver.Frame();
+                times["OnSuccess (answer's frame)"] = Ms(sw);
+                service.LastWrite.Wait();
+                if (service.Object.Queue.Count != 0) throw new InvalidOperationException("The accepted batch stayed queued.");
+                service.Stop();
+            }
+            finally
+            {
+                driver.Dispose();
+                ScheduleRunner.Shutdown();
+                Request.Transport = realTransport;
+                DataPaths.Persistent = realFolder;
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
+            return times;
+        }
+
+        static double Ms(Stopwatch sw) => sw.Elapsed.TotalMilliseconds;
+
+        static void WriteQueue(int records)
+        {
+            var queued = new KeshObject { GlobalSeed = 12345, SessionSeed = 678, SessionID = 3, ActionID = records + 1 };
+            for (var i = 0; i < records; i++) queued.Queue.Add(Record(i));
+            Persistent.Save(KeshService.KESH_OBJECT, queued);
+        }
+
+        // The shape of the app's event records, stamps included.
+        static Dictionary<string, string> Record(int i) => new Dictionary<string, string>
+        {
+            ["user_id"] = "0f8fad5b-d9cb-469f-a165-70867728950e",
+            ["event_id"] = "capturedPic",
+            ["session_number"] = "3",
+            ["mask_id"] = (i % 15).ToString(),
+            ["available_masks"] = "0,1,2,5,9",
+            [KeshObject.KESH_GLOBAL_SEED] = "12345",
+            [KeshObject.KESH_SESSION_SEED] = "678",
+            [KeshObject.KESH_SESSION_ID] = "3",
+            [KeshObject.KESH_ACTION_ID] = (i + 1).ToString(),
+        };
+
+        /// <summary>Sends that stay unanswered until <see cref="Answer"/>.</summary>
+        sealed class HeldTransport : IHttpSend
+        {
+            readonly List<Held> _open = new List<Held>();
+
+            public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
+            {
+                var op = new Held();
+                _open.Add(op);
+                return op;
+            }
+
+            public void Answer(string error)
+            {
+                foreach (var op in _open)
+                {
+                    op.Error = error;
+                    op.IsDone = true;
+                }
+                _open.Clear();
+            }
+        }
+
+        sealed class Held : IHttpOperation
+        {
+            public bool IsDone { get; set; }
+            public string Error { get; set; }
+            public long StatusCode => Error == null ? 200 : 0;
+            public string Text => "";
+        }
+    }
+}

@@ -1,0 +1,249 @@
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Threading;
+using Tracking.Camera;
+using Tracking.Frames;
+using Tracking.Imaging;
+using Tracking.Light;
+using OpenCvSharp;
+using Platform.AR;
+using Platform.Render;
+
+namespace Tracking.Tracker
+{
+    /// <summary>
+    /// A real camera with the face tracker behind it. A camera thread reads pictures, mirrors them
+    /// like a selfie camera, follows the faces and solves their poses; a second thread detects
+    /// faces every few pictures. <see cref="Poll"/> on the main thread only swaps in the newest
+    /// finished picture (three rotating buffers), so it never waits for either thread.
+    /// <para>
+    /// When the camera cannot be opened, stops sending pictures or the models cannot be loaded,
+    /// <see cref="Failure"/> says why (in words for a user) and no more pictures come.
+    /// </para>
+    /// </summary>
+    public sealed class CameraFaceTracker : IFaceTracker
+    {
+        public const float DEFAULT_FIELD_OF_VIEW = 45f;
+
+        readonly object _lock = new object();
+        readonly Func<(ICameraSource source, string error)> _open;
+        readonly Func<TrackingModels> _loadModels;
+        readonly TrackingOptions _options;
+        readonly ConcurrentQueue<string> _messages = new ConcurrentQueue<string>();
+        readonly Thread _thread;
+        readonly Stopwatch _clock = Stopwatch.StartNew();
+        TrackedFrame _shown, _ready, _working;
+        bool _readyFresh;
+        volatile bool _disposed;
+        string _failure;
+        bool _openFailed;
+        bool _started;
+        string _name;
+        volatile bool _modelsReady;
+        TrackingModels _models;
+        long _frames;
+        double _stepMsAverage;
+
+        /// <param name="open">Opens the source; runs on the camera thread. A null source with an error fails the tracker.</param>
+        /// <param name="loadModels">Loads the predictor and detector; runs on its own thread once the source is open (it may take a second). Throwing fails the tracker.</param>
+        /// <param name="description">What the source is, for <see cref="Name"/> until it is open.</param>
+        public CameraFaceTracker(Func<(ICameraSource source, string error)> open, Func<TrackingModels> loadModels, string description,
+            float fieldOfView = DEFAULT_FIELD_OF_VIEW, TrackingOptions options = null)
+        {
+            _open = open ?? throw new ArgumentNullException(nameof(open));
+            _loadModels = loadModels ?? throw new ArgumentNullException(nameof(loadModels));
+            _options = options ?? new TrackingOptions();
+            _name = description ?? "camera";
+            FieldOfView = fieldOfView;
+            _shown = new TrackedFrame(_options.MaxFaces);
+            _ready = new TrackedFrame(_options.MaxFaces);
+            _working = new TrackedFrame(_options.MaxFaces);
+            Picture = new Texture2D(640, 480, "camera");
+            Picture.Fill(new Color(0f, 0f, 0f));
+            _thread = new Thread(Run) { IsBackground = true, Name = "camera" };
+        }
+
+        public string Name
+        {
+            get { lock (_lock) return _name; }
+        }
+
+        public float FieldOfView { get; }
+        public Texture2D Picture { get; }
+
+        /// <summary>Why the camera stopped, in words for a user; null while it runs.</summary>
+        public string Failure
+        {
+            get { lock (_lock) return _failure; }
+        }
+
+        /// <summary>True when the failure is that the source could not be opened (rather than lost, or the models missing).</summary>
+        public bool FailedToOpen
+        {
+            get { lock (_lock) return _openFailed; }
+        }
+
+        /// <summary>True once the landmark and detection models are loaded.</summary>
+        public bool ModelsReady => _modelsReady;
+
+        public long FramesCaptured => Interlocked.Read(ref _frames);
+
+        /// <summary>A running average of the milliseconds a picture takes to follow its faces (landmarks, pose, mesh fit).</summary>
+        public double AverageStepMilliseconds
+        {
+            get { lock (_lock) return _stepMsAverage; }
+        }
+
+        /// <summary>Messages from the worker threads (source opened, format in use), for the main thread's log.</summary>
+        public bool TryTakeMessage(out string message) => _messages.TryDequeue(out message);
+
+        /// <summary>Opens the camera, if that has not happened yet; the first <see cref="Poll"/> does it too.</summary>
+        public void Start()
+        {
+            lock (_lock)
+            {
+                if (_started || _disposed) return;
+                _started = true;
+            }
+            _thread.Start();
+        }
+
+        public bool Poll(float frameTime, List<FaceObservation> faces, out LightEstimate light)
+        {
+            faces.Clear();
+            light = default;
+            // The camera opens when the app first asks for a picture: after the user allowed it, not at start-up.
+            if (!_started) Start();
+            TrackedFrame shown;
+            lock (_lock)
+            {
+                if (_disposed || !_readyFresh) return false;
+                (_shown, _ready) = (_ready, _shown);
+                _readyFresh = false;
+                shown = _shown;
+                Picture.SetPixels(shown.Picture.Width, shown.Picture.Height, shown.Picture.Rgba);
+            }
+            for (var i = 0; i < shown.FaceCount; i++) faces.Add(shown.Faces[i]);
+            light = shown.Light;
+            return true;
+        }
+
+        void LoadModels()
+        {
+            try
+            {
+                var models = _loadModels();
+                lock (_lock) _models = models;
+                _modelsReady = true;
+            }
+            catch (Exception e)
+            {
+                Fail("The face tracking models could not be loaded: " + e.Message);
+            }
+        }
+
+        void Fail(string why)
+        {
+            lock (_lock)
+            {
+                if (_failure != null || _disposed) return;
+                _failure = why;
+            }
+        }
+
+        void Run()
+        {
+            ICameraSource source = null;
+            FrameTracker tracker = null;
+            var bgr = new Mat();
+            var meter = new LightMeter();
+            try
+            {
+                string error;
+                (source, error) = _open();
+                if (source == null)
+                {
+                    lock (_lock) _openFailed = _failure == null;
+                    Fail(error ?? "The camera could not be opened.");
+                    return;
+                }
+                lock (_lock) _name = source.Name;
+                // Only a camera that opened needs the models (about 100 MB); they load while its first pictures show.
+                new Thread(LoadModels) { IsBackground = true, Name = "tracking models" }.Start();
+                _messages.Enqueue("Camera opened: " + source.Name + ", " + source.Format);
+                int lastWidth = 0, lastHeight = 0;
+                while (!_disposed)
+                {
+                    if (!source.Read(bgr))
+                    {
+                        if (!_disposed) Fail(source.Error ?? ("The camera " + source.Name + " stopped sending pictures."));
+                        return;
+                    }
+                    if (_disposed) return;
+                    var frame = _working;
+                    FrameConverter.Convert(bgr, frame.Picture);
+                    var time = _clock.Elapsed.TotalSeconds;
+                    Interlocked.Increment(ref _frames);
+                    var grey = frame.Picture.Grey;
+                    if (grey.Width != lastWidth || grey.Height != lastHeight)
+                    {
+                        if (lastWidth != 0) _messages.Enqueue("Camera pictures are now " + grey.Width + "×" + grey.Height + " (were " + lastWidth + "×" + lastHeight + ").");
+                        lastWidth = grey.Width;
+                        lastHeight = grey.Height;
+                        tracker?.Clear();
+                    }
+
+                    frame.FaceCount = 0;
+                    if (_modelsReady)
+                    {
+                        if (tracker == null)
+                        {
+                            TrackingModels models;
+                            lock (_lock) models = _models;
+                            tracker = new FrameTracker(new FaceTrackSet(models.Predictor, models.Boxer, _options), new DetectionWorker(models.MakeFinder()), _options);
+                        }
+                        var started = Stopwatch.GetTimestamp();
+                        var projection = new CameraProjection(FieldOfView, grey.Width, grey.Height);
+                        frame.FaceCount = tracker.Track(grey, time, projection, frame.Faces);
+                        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                        lock (_lock)
+                        {
+                            _stepMsAverage = _stepMsAverage <= 0 ? ms : _stepMsAverage + 0.05 * (ms - _stepMsAverage);
+                        }
+                    }
+                    frame.Light = meter.Measure(frame.Picture.MeanRed, frame.Picture.MeanGreen, frame.Picture.MeanBlue, time);
+
+                    lock (_lock)
+                    {
+                        (_working, _ready) = (_ready, _working);
+                        _readyFresh = true;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Fail("The camera " + Name + " stopped: " + e.Message);
+            }
+            finally
+            {
+                tracker?.Dispose();
+                bgr.Dispose();
+                source?.Dispose();
+            }
+        }
+
+        public void Dispose()
+        {
+            bool started;
+            lock (_lock)
+            {
+                if (_disposed) return;
+                _disposed = true;
+                started = _started;
+            }
+            if (started) _thread.Join(TimeSpan.FromSeconds(5));
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System;
+using System.Threading;
+using Tracking.Imaging;
+
+namespace Tracking.Tracker
+{
+    /// <summary>
+    /// Runs face detection on its own thread so that following faces never waits for it: the
+    /// camera thread offers a picture (copied only if the worker is idle) and later takes the boxes
+    /// found, if a round has finished.
+    /// </summary>
+    internal sealed class DetectionWorker : IDetectionRounds
+    {
+        readonly object _lock = new object();
+        readonly IFaceFinder _finder;
+        readonly GreyImage _picture = new GreyImage();
+        readonly DetectionRound _running = new DetectionRound();
+        DetectionRound _done = new DetectionRound();
+        DetectionRound _taken = new DetectionRound();
+        readonly Thread _thread;
+        bool _busy;
+        bool _hasResult;
+        bool _disposed;
+        Exception _error;
+
+        public DetectionWorker(IFaceFinder finder)
+        {
+            _finder = finder ?? throw new ArgumentNullException(nameof(finder));
+            _thread = new Thread(Work) { IsBackground = true, Name = "face detection" };
+            _thread.Start();
+        }
+
+        /// <summary>The error that stopped the worker, if one did.</summary>
+        public Exception Error
+        {
+            get { lock (_lock) return _error; }
+        }
+
+        public bool Offer(GreyImage picture, DetectionRound request)
+        {
+            lock (_lock)
+            {
+                if (_busy || _disposed || _error != null) return false;
+                _picture.EnsureSize(picture.Width, picture.Height);
+                Buffer.BlockCopy(picture.Pixels, 0, _picture.Pixels, 0, picture.Width * picture.Height);
+                _running.CopyRequest(request);
+                _busy = true;
+                Monitor.PulseAll(_lock);
+                return true;
+            }
+        }
+
+        public DetectionRound TakeResult()
+        {
+            lock (_lock)
+            {
+                if (!_hasResult) return null;
+                _hasResult = false;
+                (_taken, _done) = (_done, _taken);
+                return _taken;
+            }
+        }
+
+        void Work()
+        {
+            while (true)
+            {
+                lock (_lock)
+                {
+                    while (!_busy && !_disposed) Monitor.Wait(_lock);
+                    if (_disposed) return;
+                }
+                try
+                {
+                    _running.Run(_finder, _picture);
+                }
+                catch (Exception e)
+                {
+                    lock (_lock)
+                    {
+                        _error = e;
+                        _busy = false;
+                    }
+                    return;
+                }
+                lock (_lock)
+                {
+                    _done.CopyRequest(_running);
+                    _done.Found.Clear();
+                    _done.Found.AddRange(_running.Found);
+                    _done.Seen.Clear();
+                    _done.Seen.AddRange(_running.Seen);
+                    _hasResult = true;
+                    _busy = false;
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            lock (_lock)
+            {
+                if (_disposed) return;
+                _disposed = true;
+                Monitor.PulseAll(_lock);
+            }
+            _thread.Join(TimeSpan.FromSeconds(5));
+            (_finder as IDisposable)?.Dispose();
+        }
+    }
+}

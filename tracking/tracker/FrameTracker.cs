@@ -1,0 +1,64 @@
+using System;
+using Tracking.Imaging;
+using Platform.AR;
+
+namespace Tracking.Tracker
+{
+    /// <summary>
+    /// The faces of a stream of pictures: offers pictures to the detection rounds (every picture while no face is
+    /// followed, every few while faces are) and follows the faces in every picture with the boxes of the rounds that
+    /// have finished. Runs on one thread.
+    /// </summary>
+    internal sealed class FrameTracker : IDisposable
+    {
+        readonly IDetectionRounds _detection;
+        readonly TrackingOptions _options;
+        readonly DetectionRound _request = new DetectionRound();
+        long _frame;
+        long _lastDetectionFrame = -1000;
+        bool _offered;
+
+        public FrameTracker(FaceTrackSet tracks, IDetectionRounds detection, TrackingOptions options)
+        {
+            Tracks = tracks ?? throw new ArgumentNullException(nameof(tracks));
+            _detection = detection ?? throw new ArgumentNullException(nameof(detection));
+            _options = options ?? new TrackingOptions();
+        }
+
+        public FaceTrackSet Tracks { get; }
+
+        /// <summary>The detection round taken for the last picture, or null if none had finished.</summary>
+        internal DetectionRound LastRound { get; private set; }
+
+        /// <summary>Forgets every face and any round started on a picture of the old size.</summary>
+        public void Clear()
+        {
+            Tracks.Clear();
+            _offered = false;
+        }
+
+        /// <summary>Faces in <paramref name="grey"/>, written to <paramref name="into"/>; returns how many.</summary>
+        public int Track(GreyImage grey, double time, CameraProjection projection, FaceObservation[] into)
+        {
+            _frame++;
+            var round = _detection.TakeResult();
+            // Boxes from a picture of another size are of no use.
+            if (round != null && !_offered) round = null;
+            LastRound = round;
+            if (_detection.Error != null) throw new InvalidOperationException("Face detection stopped: " + _detection.Error.Message, _detection.Error);
+            if (Tracks.WantsDetection || _frame - _lastDetectionFrame >= _options.DetectEvery)
+            {
+                _request.Followed.Clear();
+                Tracks.AddRegions(_request.Followed);
+                if (_detection.Offer(grey, _request))
+                {
+                    _lastDetectionFrame = _frame;
+                    _offered = true;
+                }
+            }
+            return Tracks.StepRound(grey, time, projection, round, into);
+        }
+
+        public void Dispose() => _detection.Dispose();
+    }
+}
