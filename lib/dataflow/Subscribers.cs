@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using Lib.Attributes;
 
 namespace Lib.DataFlow
@@ -48,31 +49,35 @@ namespace Lib.DataFlow
 
         // Serves the entries from slot `from` on; false when the subject ended inside a callback.
         // A callback that throws leaves `_serving` on its entry for the caller's handler to drop.
+        // Kept out of the callers' protected regions, where its positions would live on the stack.
+        [MethodImpl(MethodImplOptions.NoInlining)]
         bool Serve(int from)
         {
             var generation = _generation;
             var version = _version;
-            var items = _items;
-            var count = _count;
             int read = from, write = from;
-            while (read < count)
+            // Only these live across the callback, and they move on after it, so they stay in
+            // registers; the array and the count are read from the fields, which the loop never writes.
+            while (read < _count)
             {
-                var at = read++;
-                ref var slot = ref items[at];
-                if (slot.Scope.Completed) continue;
-                var item = slot;
-                var to = write++;
-                if (to != at) items[to] = item;
+                var items = _items;
+                var item = items[read];
+                if (item.Scope.Completed)
+                {
+                    read++;
+                    continue;
+                }
+                if (write != read) items[write] = item;
                 // What a callback that subscribes or publishes here needs to see.
-                _read = read;
-                _write = write;
-                _serving = to;
+                _read = read + 1;
+                _write = write + 1;
+                _serving = write;
                 item.Action();
+                read++;
+                write++;
                 if (_version == version) continue;
                 if (generation != _generation) return false;
                 version = _version;
-                items = _items;
-                count = _count;
                 read = _read;
                 write = _write;
             }
@@ -125,31 +130,34 @@ namespace Lib.DataFlow
             EndOpenPublish(held, heldAt, generation);
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         bool Serve(int from, T msg)
         {
             var generation = _generation;
             var version = _version;
-            var items = _items;
-            var count = _count;
             int read = from, write = from;
-            while (read < count)
+            // Only these live across the callback, and they move on after it, so they stay in
+            // registers; the array and the count are read from the fields, which the loop never writes.
+            while (read < _count)
             {
-                var at = read++;
-                ref var slot = ref items[at];
-                if (slot.Scope.Completed) continue;
-                var item = slot;
-                var to = write++;
-                if (to != at) items[to] = item;
+                var items = _items;
+                var item = items[read];
+                if (item.Scope.Completed)
+                {
+                    read++;
+                    continue;
+                }
+                if (write != read) items[write] = item;
                 // What a callback that subscribes or publishes here needs to see.
-                _read = read;
-                _write = write;
-                _serving = to;
+                _read = read + 1;
+                _write = write + 1;
+                _serving = write;
                 item.Action(msg);
+                read++;
+                write++;
                 if (_version == version) continue;
                 if (generation != _generation) return false;
                 version = _version;
-                items = _items;
-                count = _count;
                 read = _read;
                 write = _write;
             }
