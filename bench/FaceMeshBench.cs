@@ -16,7 +16,7 @@ namespace Bench
     /// camera (its one person copied into the other faces), and after each frame the window's mesh upload
     /// work for every face mesh that changed, done on buffers of native memory like the GPU mesh's own
     /// (the GL calls themselves allocate nothing and need a window). The peer is the earlier upload,
-    /// which flattened each mesh into new arrays first.
+    /// which flattened each mesh into new arrays first. Bytes are the whole frame's; time is the upload's.
     /// </summary>
     public static class FaceMeshBench
     {
@@ -75,8 +75,8 @@ namespace Bench
             for (var i = 0; i < FRAMES; i++)
             {
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 run.Driver.Frame(HeadlessApp.FRAME, 1);
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 upload();
                 var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;

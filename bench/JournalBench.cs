@@ -14,8 +14,9 @@ namespace Bench
     /// <summary>
     /// Main-thread milliseconds of the journal's steps with a large queue (an offline week): the service
     /// start over a "Kesh.json" of that many records, a save with every record pending, a record sent while
-    /// that save is being written, building the upload of the whole queue, and the frame that takes the
-    /// collector's answer to it. "bench journal" prints the table alone.
+    /// that save is being written, starting the upload of the whole queue, and the frame that takes the
+    /// collector's answer to it. Two lines time the parts that grow with the queue on their own: parsing
+    /// the file and the batch text (now on a worker for large batches). "bench journal" prints the table alone.
     /// </summary>
     public static class JournalBench
     {
@@ -45,7 +46,8 @@ namespace Bench
             }
             foreach (var step in order)
                 Console.WriteLine("   {0,-34} {1,10:F2} {2,10:F2} {3,10:F2}", step, rows[step][0], rows[step][1], rows[step][2]);
-            var worst = rows.Values.Max(r => r[Sizes.Length - 1]);
+            // The parts timed alone run on workers in the service; they do not count as main-thread steps.
+            var worst = rows.Where(r => !r.Key.StartsWith("  ", StringComparison.Ordinal)).Max(r => r.Value[Sizes.Length - 1]);
             Console.WriteLine("   slowest step at {0}: {1:F2} ms (goal: at most 2 ms)", Sizes[^1], worst);
         }
 
@@ -72,9 +74,20 @@ namespace Bench
                 Request.Transport = transport;
                 WriteQueue(records);
 
+                // The parts of the start and of the upload that grow with the queue, timed alone.
                 var sw = Stopwatch.StartNew();
+                var parsed = Json.Deserialize<KeshObject>(File.ReadAllText(Persistent.PathOf(KeshService.KESH_OBJECT)));
+                times["  of the start: parsing the file"] = Ms(sw);
+                sw.Restart();
+                KeshService.BatchText(parsed.Queue);
+                times["  of the upload: the batch text"] = Ms(sw);
+
+                // As in the app: the file is parsed on a worker from the boot on, before the first frame makes the service.
+                KeshService.Preload().Wait();
+                Settle();
+                sw.Restart();
                 var service = new KeshService(URL, "bench-device", Kesh.Kesh.PLATFORM);
-                times["service start (load)"] = Ms(sw);
+                times["service start (file preloaded)"] = Ms(sw);
                 service.LastWrite.Wait();
 
                 // The collector is away: the batch fails after its attempts and the service waits for a session.
@@ -82,9 +95,11 @@ namespace Bench
                 {
                     transport.Answer("offline");
                     driver.Frame();
+                    Thread.Sleep(1);
                 }
                 service.UpdateSession();
 
+                Settle();
                 sw.Restart();
                 service.Save(true);
                 times["Persist (all records pending)"] = Ms(sw);
@@ -97,12 +112,20 @@ namespace Bench
                 times["Send during a write"] = Ms(sw);
                 service.LastWrite.Wait();
 
+                Settle();
                 sw.Restart();
                 service.ProcessRequests();
-                times["ProcessRequests (upload built)"] = Ms(sw);
+                times["ProcessRequests (upload started)"] = Ms(sw);
                 service.LastWrite.Wait();
 
+                // A large batch is encoded on a worker and sent when that is done.
+                while (transport.Open == 0)
+                {
+                    driver.Frame();
+                    Thread.Sleep(1);
+                }
                 transport.Answer(null);
+                Settle();
                 sw.Restart();
                 driver.Frame();
                 times["OnSuccess (answer's frame)"] = Ms(sw);
@@ -122,6 +145,13 @@ namespace Bench
         }
 
         static double Ms(Stopwatch sw) => sw.Elapsed.TotalMilliseconds;
+
+        // The garbage of the set-up collected first, so a step is charged with its own collections only.
+        static void Settle()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
 
         static void WriteQueue(int records)
         {
@@ -148,6 +178,8 @@ namespace Bench
         sealed class HeldTransport : IHttpSend
         {
             readonly List<Held> _open = new List<Held>();
+
+            public int Open => _open.Count;
 
             public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
             {

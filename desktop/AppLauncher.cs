@@ -4,7 +4,6 @@ using System.Threading;
 using App.Boot;
 using Desktop.Window;
 using Kesh.Loopback;
-using Lib.Async;
 using Lib.Hosting;
 using Platform.AR;
 using Platform.Hosting;
@@ -96,7 +95,8 @@ namespace Desktop
             UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
         }
 
-        // What only the window has: the hand-over from later starts, the system dialogs, recording and sound.
+        // What only the window has: the hand-over from later starts, the system dialogs and the sound.
+        // The recording package is the window's too; Program installs it for every start, the demo's included.
         void AroundTheWindow(DesktopHost host, AppBoot boot)
         {
             var links = boot.Services.DeepLinks;
@@ -106,7 +106,6 @@ namespace Desktop
                 host.RequestFront();
             });
             host.Permissions = boot.Permissions;
-            Desktop.Recording.DesktopRecording.Install(host);
             // The video preview plays its sound through the same OpenAL as the microphone.
             _sound = new Desktop.Sound.OpenAlOutput(host.Engine.Log);
             Platform.Media.AudioOutput.Current = _sound;

@@ -95,17 +95,18 @@ namespace Desktop
             var recordTest = options.RecordTestSeconds > 0 ? new RecordTest(host, options) : null;
 
             bool? saved = null;
-            var run = System.Diagnostics.Stopwatch.StartNew();
+            var figures = options.Debug ? new RunFigures() : null;
             try
             {
                 host.Run(options.Frames, frame =>
                 {
                     recordTest?.BeforeFrame(frame);
+                    figures?.BeforeFrame(frame);
                     // Asked for between frames, the capture reads the end of the frame about to run: the last one.
                     if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
                         host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
                 });
-                if (options.Debug) Console.WriteLine(RunFigures.Line(host.FrameCount, run.Elapsed));
+                if (figures != null) Console.WriteLine(figures.Line(host.FrameCount));
             }
             catch (Exception e)
             {

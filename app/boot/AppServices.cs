@@ -34,6 +34,8 @@ namespace App.Boot
             var s = new AppServices { Settings = settings };
             s.DataFolderPath = dataFolder ?? DataFolder.Path;
             DataPaths.Persistent = s.DataFolderPath;
+            // The journal file is parsed while the app starts, not when its service is made on the first frame.
+            Kesh.KeshService.Preload();
             var log = engine.Log;
 
             // The stand-in serves only what has no host of its own.

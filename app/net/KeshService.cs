@@ -23,6 +23,8 @@ namespace Kesh
         public const float SAVE_DEBOUNCE = 1f;
         public const int QUEUE_LIMIT = 20000;
         public const int QUEUE_DROP = 1000;
+        // Larger batches are encoded on a worker thread: at the queue limit that takes tens of milliseconds.
+        public const int ENCODE_APART = 1000;
 
         public enum Status
         {
@@ -72,8 +74,9 @@ namespace Kesh
             }
             else
             {
-                _object = LoadObject() ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
-                _queued = new HashSet<Dictionary<string, string>>(_object.Queue, ReferenceEqualityComparer.Instance);
+                var file = LoadFile();
+                _object = file.Object ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
+                _queued = file.Queued ?? new HashSet<Dictionary<string, string>>(ReferenceEqualityComparer.Instance);
             }
             if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
             _life = React.Scope(out var scope);
@@ -97,39 +100,22 @@ namespace Kesh
             return v >= int.MaxValue ? int.MaxValue : (int)v;
         }
 
-        static KeshObject LoadObject()
+        static KeshFile LoadFile()
         {
-            string text;
-            try
-            {
-                text = Persistent.Load(KESH_OBJECT);
-            }
-            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
-            {
-                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be read (" + e.Message + "); the journal starts afresh.");
-                return null;
-            }
-            if (string.IsNullOrEmpty(text)) return null;
-            try
-            {
-                var obj = Json.Deserialize<KeshObject>(text);
-                if (obj == null) throw new System.Text.Json.JsonException("no object");
-                obj.Queue ??= new List<Dictionary<string, string>>();
-                obj.Queue.RemoveAll(r => r == null);
-                if (obj.Queue.Count > QUEUE_LIMIT)
-                {
-                    obj.Queue.RemoveRange(0, QueueExcess(obj.Queue.Count));
-                    Host.Log.Error("[Kesh Service] Queue limit exceeded!");
-                }
-                return obj;
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException || e is NotSupportedException || e is InvalidOperationException)
+            var file = KeshFile.Load();
+            if (file.ReadError != null)
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be read (" + file.ReadError + "); the journal starts afresh.");
+            else if (file.ParseError != null)
             {
                 KeepUnreadableCopy();
-                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be parsed (" + e.Message + "); the journal starts as without a file, the old file is kept as " + KESH_OBJECT + ".unreadable.");
-                return null;
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be parsed (" + file.ParseError + "); the journal starts as without a file, the old file is kept as " + KESH_OBJECT + ".unreadable.");
             }
+            else if (file.Cut) Host.Log.Error("[Kesh Service] Queue limit exceeded!");
+            return file;
         }
+
+        /// <summary>Starts reading "Kesh.json" on a worker, for the service made later in this start.</summary>
+        public static Task Preload() => KeshFile.Preload();
 
         static void KeepUnreadableCopy()
         {
@@ -150,7 +136,7 @@ namespace Kesh
         }
 
         /// <summary>Whole drops of <see cref="QUEUE_DROP"/> oldest records that bring <paramref name="count"/> within the limit.</summary>
-        static int QueueExcess(int count) => (count - QUEUE_LIMIT + QUEUE_DROP - 1) / QUEUE_DROP * QUEUE_DROP;
+        internal static int QueueExcess(int count) => (count - QUEUE_LIMIT + QUEUE_DROP - 1) / QUEUE_DROP * QUEUE_DROP;
 
         public void Send(Dictionary<string, string> parameters)
         {
@@ -194,16 +180,29 @@ namespace Kesh
             if (_stopped || _status != Status.Waiting || _requests.Count == 0) return;
             _status = Status.Process;
             var batch = _requests.ToList();
-            var form = new Dictionary<string, string>
-            {
-                ["appName"] = "mq",
-                ["user_id"] = _userID,
-                ["platform"] = _platform,
-                ["batchParams"] = BatchText(batch),
-            };
-            new Request(_url).Method("POST").Form(form).Execute(_ => OnSuccess(batch), OnFailure);
+            if (batch.Count <= ENCODE_APART) Upload(batch, Request.FormBody(Form(batch)));
+            else Upload(batch, Task.Run(() => Request.FormBody(Form(batch)))).Forget();
             Save(true);
             _requests.Clear();
+        }
+
+        Dictionary<string, string> Form(List<Dictionary<string, string>> batch) => new Dictionary<string, string>
+        {
+            ["appName"] = "mq",
+            ["user_id"] = _userID,
+            ["platform"] = _platform,
+            ["batchParams"] = BatchText(batch),
+        };
+
+        void Upload(List<Dictionary<string, string>> batch, byte[] body) =>
+            new Request(_url).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Execute(_ => OnSuccess(batch), OnFailure);
+
+        // Sent once encoded, even after a stop: like a batch already in flight, its answer goes to the successor.
+        async Routine Upload(List<Dictionary<string, string>> batch, Task<byte[]> body)
+        {
+            while (!body.IsCompleted) await Sch.Update;
+            if (body.IsCompletedSuccessfully) Upload(batch, body.Result);
+            else OnFailure("the batch could not be encoded: " + body.Exception?.InnerException?.Message);
         }
 
         /// <summary>Records as key=value pairs joined by "#is#", records joined by "#os#".</summary>
@@ -224,8 +223,9 @@ namespace Kesh
                 var accepted = 0;
                 foreach (var record in batch)
                     if (_queued.Remove(record)) accepted++;
-                // What left the set is what the collector accepted.
-                if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
+                // What left the set is what the collector accepted: often the whole queue.
+                if (_queued.Count == 0) _object.Queue.Clear();
+                else if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
             }
             Save(true);
         }

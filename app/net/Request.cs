@@ -13,6 +13,8 @@ namespace Kesh
     /// </summary>
     public class Request
     {
+        public const string FORM_CONTENT_TYPE = "application/x-www-form-urlencoded";
+
         public static readonly Dictionary<string, DomainSet> MIRRORS = new Dictionary<string, DomainSet>();
 
         /// <summary>The transport every request uses; set at start-up.</summary>
@@ -26,6 +28,8 @@ namespace Kesh
         IReadOnlyDictionary<string, string> _parameters;
         IReadOnlyDictionary<string, string> _form;
         string _data;
+        byte[] _body;
+        string _bodyType;
         int _attempt;
         int _reattempts = 3;
 
@@ -49,6 +53,13 @@ namespace Kesh
         public Request Data(string data) { _data = data; return this; }
         public Request Reattempts(int reattempts) { _reattempts = reattempts; return this; }
 
+        /// <summary>A body encoded beforehand (a large form on a worker thread), sent as it is.</summary>
+        public Request Body(byte[] body, string contentType) { _body = body; _bodyType = contentType; return this; }
+
+        /// <summary>The URL-encoded body of <paramref name="form"/>: escaped pairs joined by "&amp;", as UTF-8.</summary>
+        public static byte[] FormBody(IReadOnlyDictionary<string, string> form) =>
+            Encoding.UTF8.GetBytes(string.Join("&", form.Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value ?? ""))));
+
         /// <summary>Sends, waiting frame by frame; ends in one call of <paramref name="onSuccess"/> or <paramref name="onFailure"/>.</summary>
         public virtual void Execute(Action<string> onSuccess, Action<string> onFailure) => Run(onSuccess, onFailure).Forget();
 
@@ -57,10 +68,15 @@ namespace Kesh
             var target = _parameters != null && _parameters.Count > 0 ? _uri.Query(_parameters) : _uri;
             byte[] body = null;
             string contentType;
-            if (_form != null && _form.Count > 0)
+            if (_body != null)
             {
-                body = Encoding.UTF8.GetBytes(string.Join("&", _form.Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value ?? ""))));
-                contentType = "application/x-www-form-urlencoded";
+                body = _body;
+                contentType = _bodyType;
+            }
+            else if (_form != null && _form.Count > 0)
+            {
+                body = FormBody(_form);
+                contentType = FORM_CONTENT_TYPE;
             }
             else
             {

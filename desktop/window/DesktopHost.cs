@@ -115,7 +115,14 @@ namespace Desktop.Window
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             WindowLibraryLog.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(width, height, TITLE));
+            try
+            {
+                WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(width, height, TITLE));
+            }
+            finally
+            {
+                DisplayCheck.Release();
+            }
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
             _open = true;
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"

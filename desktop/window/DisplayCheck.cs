@@ -34,7 +34,12 @@ namespace Desktop.Window
         [DllImport("libGL.so.1")]
         static extern IntPtr glXChooseFBConfig(IntPtr display, int screen, int[] attributes, out int count);
 
-        /// <summary>Null when a window can be opened, else why not.</summary>
+        /// <summary>
+        /// Null when a window can be opened, else why not. On success the connection stays open until
+        /// <see cref="Release"/>, to be called once the window is open: an X server resets when its last
+        /// client goes (Xvfb as xvfb-run starts it does), and a window library connecting during that
+        /// reset finds no display.
+        /// </summary>
         public static string Problem()
         {
             if (!OperatingSystem.IsLinux()) return null;
@@ -51,14 +56,24 @@ namespace Desktop.Window
                 return null; // no Xlib to ask; the window library will find out
             }
             if (handle == IntPtr.Zero) return "cannot open the X display " + display;
-            try
+            var problem = OpenGlProblem(handle, display);
+            if (problem != null) XCloseDisplay(handle);
+            else
             {
-                return OpenGlProblem(handle, display);
+                Release();
+                _held = handle;
             }
-            finally
-            {
-                XCloseDisplay(handle);
-            }
+            return problem;
+        }
+
+        static IntPtr _held;
+
+        /// <summary>Closes the connection <see cref="Problem"/> kept open.</summary>
+        public static void Release()
+        {
+            if (_held == IntPtr.Zero) return;
+            XCloseDisplay(_held);
+            _held = IntPtr.Zero;
         }
 
         static string OpenGlProblem(IntPtr handle, string display)

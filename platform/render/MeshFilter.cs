@@ -2,29 +2,15 @@ using Platform.Scene;
 
 namespace Platform.Render
 {
-    /// <summary>Holds the mesh an object draws.</summary>
+    /// <summary>
+    /// Holds the mesh an object draws. A clone draws the same mesh as its original: meshes are
+    /// shared, and whoever changes the geometry of one object gives it a mesh of its own (the
+    /// face mesh visualizer makes its own when it wakes). A tracked face, cloned from its template
+    /// with every mask, then costs no copy of the mask geometry, here or on the GPU.
+    /// </summary>
     public sealed class MeshFilter : Component
     {
         public Mesh Mesh { get; set; }
-
-        // A cloned object gets its own mesh, so that changing one face does not change the template.
-        protected override Component CloneComponent()
-        {
-            var copy = (MeshFilter)base.CloneComponent();
-            if (Mesh != null)
-            {
-                copy.Mesh = new Mesh
-                {
-                    Name = Mesh.Name,
-                    Vertices = (System.Numerics.Vector3[])Mesh.Vertices.Clone(),
-                    Triangles = (int[])Mesh.Triangles.Clone(),
-                    Normals = (System.Numerics.Vector3[])Mesh.Normals.Clone(),
-                    UV = (System.Numerics.Vector2[])Mesh.UV.Clone(),
-                };
-                copy.Mesh.RecalculateBounds();
-            }
-            return copy;
-        }
     }
 
     /// <summary>A mesh used for hit tests; it can share the drawn mesh.</summary>

@@ -13,6 +13,8 @@ namespace Platform.Scene
     {
         readonly List<SceneObject> _roots = new List<SceneObject>();
         readonly List<Component> _frame = new List<Component>();
+        readonly List<Component> _broadcast = new List<Component>();
+        bool _broadcasting;
 
         public SceneSystem(Engine engine)
         {
@@ -141,15 +143,28 @@ namespace Platform.Scene
             GizmosDrawn?.Invoke();
         }
 
+        // The components as they were when the call began (a call may add or remove some), in a list
+        // kept for the next call; a broadcast from inside a broadcast takes a list of its own.
         void Broadcast(Action<Component> call)
         {
             Collect();
-            var list = _frame.ToArray();
-            foreach (var c in list)
+            var list = _broadcasting ? new List<Component>() : _broadcast;
+            list.AddRange(_frame);
+            var outer = !_broadcasting;
+            _broadcasting = true;
+            try
             {
-                if (!c.IsActiveAndEnabled) continue;
-                try { call(c); }
-                catch (Exception e) { Engine.Log.Exception(e); }
+                foreach (var c in list)
+                {
+                    if (!c.IsActiveAndEnabled) continue;
+                    try { call(c); }
+                    catch (Exception e) { Engine.Log.Exception(e); }
+                }
+            }
+            finally
+            {
+                list.Clear();
+                if (outer) _broadcasting = false;
             }
         }
 

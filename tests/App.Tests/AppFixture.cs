@@ -1,21 +1,24 @@
 using System;
 using System.IO;
+using App.Boot;
 using Lib.Async;
-using Maps;
 using Platform.Hosting;
 using Utils;
 
 namespace App.Tests
 {
-    /// <summary>A headless engine with the runtime started and a fresh, empty data folder.</summary>
+    /// <summary>
+    /// A headless engine with the runtime started and a fresh, empty data folder. The folder is the
+    /// fixture's, not the driver's: a restart (<c>NetFixture.Restart</c>) ends the first driver and keeps the folder.
+    /// </summary>
     public class AppFixture : IDisposable
     {
         public AppFixture()
         {
             DataFolder = Path.Combine(Path.GetTempPath(), "mofeo-test-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
+            AppStatics.Reset();
             DataPaths.Persistent = DataFolder;
-            GameState.Reset();
             Driver = new HeadlessDriver();
             Sch.TryInit();
         }
@@ -29,10 +32,15 @@ namespace App.Tests
 
         public virtual void Dispose()
         {
-            Driver.Dispose();
-            ScheduleRunner.Shutdown();
-            GameState.Reset();
-            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            try
+            {
+                Driver.Dispose();
+            }
+            finally
+            {
+                AppStatics.Reset();
+                try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            }
         }
     }
 }

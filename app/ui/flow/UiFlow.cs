@@ -94,6 +94,8 @@ namespace UI
             {
                 UiCtx.LoadingScreen?.ActivateScope(loadingScope);
                 await FetchEntitlements(gs);
+                // Faces tracked during the loading built their masks before the fetch unlocked more.
+                AddUnlockedMasksToFaces();
                 await 2f;
             }
 
@@ -114,10 +116,7 @@ namespace UI
                 if (res == StartScreenResult.UpdateUser)
                 {
                     await FetchEntitlements(gs);
-                    var manager = ArCtx?.ArFaceManager;
-                    if (manager != null)
-                        foreach (var face in manager.Trackables)
-                            face.GetComponent<ARFaceMeshVisualizerExtand>()?.Init();
+                    AddUnlockedMasksToFaces();
                     UiCtx.StartScr.SnapScrolling.Init();
                 }
                 if (res == StartScreenResult.Unlock) await UiCtx.UnlockScreen.Execute(KeshInit).DisposeOn(mainFlowScope);
@@ -130,6 +129,14 @@ namespace UI
                 }
                 if (res == StartScreenResult.Record) await UiCtx.VideoScreen.Execute(KeshInit).DisposeOn(mainFlowScope);
             }
+        }
+
+        void AddUnlockedMasksToFaces()
+        {
+            var manager = ArCtx?.ArFaceManager;
+            if (manager == null) return;
+            foreach (var face in manager.Trackables)
+                face.GetComponent<ARFaceMeshVisualizerExtand>()?.Init();
         }
 
         // A failed fetch no longer ends the flow: the masks already owned stay, and the app goes on.

@@ -1,6 +1,10 @@
 using System.Linq;
+using Lib.Hosting;
 using Maps;
 using Platform.Hosting;
+using Platform.Input;
+using Platform.Scene;
+using UI;
 
 namespace App.Tests.Flow
 {
@@ -54,6 +58,30 @@ namespace App.Tests.Flow
             Assert.Equal(3, app.StartScreen.SnapScrolling.maxOwned);
             var face = app.ArCtx.ArFaceManager.Trackables.First();
             Assert.True(face.GetComponent<ZendarAr.ARFaceMeshVisualizerExtand>().mesh.Vertices.Length > 0);
+        }
+
+        [Fact]
+        public void Ending_a_run_forgets_what_it_left_in_the_process_and_the_next_launch_starts_afresh()
+        {
+            Launch(grantAll: true);
+            RunToStartScreen();
+            var first = GameState.State;
+            var permissions = DeviceServices.Permissions;
+
+            Shutdown();
+
+            Assert.Null(Engine.Current);
+            Assert.Null(Host.Loop);
+            Assert.Null(SceneSystem.Current);
+            Assert.Null(InputState.Current);
+            Assert.NotSame(first, GameState.State);
+            Assert.NotSame(permissions, DeviceServices.Permissions);
+
+            Launch(grantAll: true);
+            RunToStartScreen();
+            Assert.Equal(2, GameState.State.Value.sessionNumber);
+            Assert.Same(Permissions, DeviceServices.Permissions);
+            Assert.Same(Driver.Scene, SceneSystem.Current);
         }
     }
 }

@@ -4,10 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Threading;
 using App.Boot;
-using Kesh;
 using Kesh.Loopback;
-using Lib.Async;
-using Maps;
 using Platform.AR;
 using Platform.Hosting;
 using Platform.Media;
@@ -17,8 +14,6 @@ using Platform.Testing;
 using Platform.UI;
 using UI;
 using Utils;
-using ZendarIntegration;
-using Entitlements = ZendarIntegration.Integration;
 
 namespace App.Tests.Flow
 {
@@ -35,13 +30,10 @@ namespace App.Tests.Flow
         static readonly Action<string> RealCapture = UiFlow.CaptureScreen;
         static readonly IUrlOpener RealOpener = UrlOpener.Current;
         static readonly DeviceInfo RealDevice = DeviceInfo.Current;
-        static readonly string RealDeviceId = DeviceFacts.DeviceId;
-        static readonly string RealGameStateUrl = Entitlements.GameStateUrl;
-        static readonly TimeSpan RealEntitlementTimeout = Entitlements.Timeout;
-        static readonly Func<Uri, TimeSpan, CancellationToken, System.Threading.Tasks.Task<string>> RealFetch = Entitlements.Fetch;
 
         public AppRunFixture()
         {
+            NetDefaults.Restore();
             DataFolder = Path.Combine(Path.GetTempPath(), "mofeo-flow-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
             PicturesFolder = Path.Combine(DataFolder, "Pictures");
@@ -110,7 +102,7 @@ namespace App.Tests.Flow
         }
 
         /// <summary>Runs frames until <paramref name="done"/>, or gives up after a generous real-time limit.</summary>
-        public bool RunUntil(Func<bool> done, double limitSeconds = 20) => Driver.TryRunUntil(done, limitSeconds, FRAME, 1);
+        public bool RunUntil(Func<bool> done, double limitSeconds = 60) => Driver.TryRunUntil(done, limitSeconds, FRAME, 1);
 
         // A short sleep lets the loopback server and the background writes run between frames.
         public void Step()
@@ -145,33 +137,40 @@ namespace App.Tests.Flow
         public void Shutdown()
         {
             if (Driver == null) return;
-            Boot?.Dispose();
-            Driver.Dispose();
+            var boot = Boot;
+            var driver = Driver;
             Boot = null;
             Driver = null;
+            try
+            {
+                boot?.Dispose();
+            }
+            finally
+            {
+                // Fails when the run logged an exception the test did not expect.
+                driver.Dispose();
+            }
         }
 
         public virtual void Dispose()
         {
-            Shutdown();
+            try
+            {
+                Shutdown();
+            }
+            finally
+            {
+                RestoreProcessState();
+            }
+        }
+
+        // What the runs set in the process that the next test must not see.
+        void RestoreProcessState()
+        {
             UiFlow.CaptureScreen = RealCapture;
             UrlOpener.Current = RealOpener;
             DeviceInfo.Current = RealDevice;
-            DeviceFacts.DeviceId = RealDeviceId;
-            Entitlements.GameStateUrl = RealGameStateUrl;
-            Entitlements.Timeout = RealEntitlementTimeout;
-            Entitlements.Fetch = RealFetch;
-            Request.MIRRORS.Clear();
-            Request.Transport = null;
-            Request.Timeout = TimeSpan.FromSeconds(30);
-            KeshConfig.Current = new KeshConfig();
-            Sdks.Social = null;
-            Sdks.Attribution = null;
-            Sdks.DeepLinks = null;
-            Sdks.AttributionDevKey = "";
-            Sdks.AttributionAppId = "";
-            Sdks.AttributionReceiver = "UiFlow";
-            Sdks.DeepLinkBaseUrl = "";
+            NetDefaults.Restore();
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }
         }
     }

@@ -1,4 +1,5 @@
 using System.Linq;
+using System.Threading.Tasks;
 using Maps;
 using Platform.Hosting;
 using UI;
@@ -48,6 +49,41 @@ namespace App.Tests.Flow
             Run(1f);
             Assert.False(Popup.Owner.ActiveInHierarchy);
         }
+
+        [Fact]
+        public void A_face_tracked_while_the_masks_load_can_wear_a_mask_unlocked_at_launch()
+        {
+            foreach (var c in CONSUMABLES) GameStateFile.Grant(DeviceId, c);
+            var released = new TaskCompletionSource();
+            Launch(grantAll: true, _ =>
+            {
+                // The state server answers only once a face is tracked, so that the face built its masks before.
+                var fetch = Entitlements.Fetch;
+                Entitlements.Fetch = async (uri, timeout, cancel) =>
+                {
+                    await released.Task;
+                    return await fetch(uri, timeout, cancel);
+                };
+            });
+            Assert.True(RunUntil(() => Faces.Any(f => f.setup)), "a face is tracked during the loading");
+            released.SetResult();
+
+            Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the first popup");
+            Popup.back.Click();
+            Run(FRAME);
+            Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the second popup");
+            Popup.tryButton.Click();
+            Run(FRAME);
+
+            var face = Faces.First();
+            var tried = GameState.State.Value.ownMasks.IndexOf(UNLOCKED[1]);
+            Assert.Equal(tried, face.currentFaceId);
+            Assert.True(face.FaceTemplates[tried].ActiveSelf, "the face wears the mask tried");
+            Assert.Empty(Driver.UnexpectedExceptions);
+        }
+
+        System.Collections.Generic.IEnumerable<ZendarAr.ARFaceMeshVisualizerExtand> Faces =>
+            App.ArCtx.ArFaceManager.Trackables.Select(f => f.GetComponent<ZendarAr.ARFaceMeshVisualizerExtand>()).Where(v => v != null);
 
         [Fact]
         public void A_deep_link_with_a_user_id_refetches_the_masks_and_rebuilds_the_carousel()

@@ -108,5 +108,22 @@ namespace App.Tests.Net
             Assert.Equal(1, service.Object.SessionID);
             Assert.Equal(1, service.Object.ActionID);
         }
+
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public async System.Threading.Tasks.Task A_file_read_ahead_at_boot_is_read_again_when_it_changed_since(bool changed)
+        {
+            File.WriteAllText(KeshPath, "{\"kesh_g_seed\": 5, \"kesh_s_id\": 2, \"kesh_a_id\": 3, \"Queue\": [{\"a\": \"1\"}]}");
+            await KeshService.Preload();
+            if (changed) File.WriteAllText(KeshPath, "{\"kesh_g_seed\": 6, \"kesh_s_id\": 7, \"kesh_a_id\": 8, \"Queue\": [{\"a\": \"1\"}, {\"a\": \"2\"}]}");
+            Http.Reply = _ => FakeReply.Hung();
+
+            var service = StartService();
+
+            Assert.Equal(changed ? 6 : 5, service.Object.GlobalSeed);
+            Assert.Equal(changed ? 8 : 3, service.Object.ActionID);
+            Assert.Equal(changed ? new[] { "a=1", "a=2" } : new[] { "a=1" }, Http.Sent.Single().BatchRecords().Select(r => string.Join("#is#", r.Select(p => p.Key + "=" + p.Value))));
+        }
     }
 }

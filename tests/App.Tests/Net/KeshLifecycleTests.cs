@@ -128,11 +128,38 @@ namespace App.Tests.Net
 
             StartService();
 
+            // A batch this large is encoded on a worker and sent once that is done.
+            Assert.True(RunUntil(() => Http.Sent.Count > 0));
             var batch = Http.Sent.Single().BatchRecords();
             Assert.Equal(kept, batch.Count);
             Assert.Equal(first.ToString(), ActionOf(batch[0]));
             Assert.Equal(stored.ToString(), ActionOf(batch[^1]));
             Assert.Equal(errors, Entries.Count(e => e.Kind == LogKind.Error && e.Text == "[Kesh Service] Queue limit exceeded!"));
+        }
+
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void A_large_batch_encoded_apart_is_sent_once_in_order_and_settled_after_a_restart(bool restart)
+        {
+            var stored = KeshService.ENCODE_APART + 500;
+            var json = new StringBuilder("{\"kesh_g_seed\":7,\"kesh_s_seed\":8,\"kesh_s_id\":1,\"kesh_a_id\":" + (stored + 1) + ",\"Queue\":[");
+            for (var i = 1; i <= stored; i++) json.Append(i > 1 ? "," : "").Append("{\"kesh_a_id\":\"").Append(i).Append("\"}");
+            File.WriteAllText(KeshPath, json.Append("]}").ToString());
+            Http.Replies(FakeReply.Ok(frames: 5), FakeReply.Ok());
+            var flow = AddKeshInit();
+            var first = flow.kesh.Service;
+
+            // Sent while the batch is being encoded, or handed to a new service then: it goes in the next batch.
+            flow.SendCapturedPic();
+            if (restart) flow.Init();
+            var running = Track(flow.kesh.Service);
+            Assert.True(RunUntil(() => Http.Sent.Count == 2 && running.CurrentStatus == KeshService.Status.Waiting && running.Pending == 0));
+
+            Assert.Equal(restart, first.Stopped);
+            Assert.Equal(Enumerable.Range(1, stored).Select(n => n.ToString()), Http.Sent[0].BatchRecords().Select(ActionOf));
+            Assert.Equal(new[] { (stored + 1).ToString() }, Http.Sent[1].BatchRecords().Select(ActionOf));
+            Assert.Empty(QueueOf(ReadKesh()));
         }
     }
 }

@@ -3,13 +3,11 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
-using System.Threading;
 using System.Threading.Tasks;
 using Kesh;
 using Lib.Async;
 using Platform.Hosting;
 using Platform.Scene;
-using ZendarIntegration;
 using Entitlements = ZendarIntegration.Integration;
 
 namespace App.Tests.Net
@@ -23,28 +21,18 @@ namespace App.Tests.Net
         public const string DEVICE_ID = "dev-1";
         public const string COLLECTOR_URL = "https://collector.test/qvar/user";
 
-        static readonly Func<Uri, TimeSpan, CancellationToken, Task<string>> RealFetch = Entitlements.Fetch;
-        static readonly Func<int, int> RealRandomIndex = DomainSet.RandomIndex;
-        static readonly Func<float> RealRandomUnit = KeshService.RandomUnit;
-        static readonly string RealDeviceId = DeviceFacts.DeviceId;
-
         readonly List<KeshService> _services = new List<KeshService>();
         readonly List<IDisposable> _owned = new List<IDisposable>();
 
         public NetFixture()
         {
             Current = Driver;
-            Request.MIRRORS.Clear();
+            NetDefaults.Restore();
             Request.Transport = Http;
-            Request.Timeout = TimeSpan.FromSeconds(30);
-            DomainSet.RandomIndex = RealRandomIndex;
-            KeshService.RandomUnit = RealRandomUnit;
             KeshConfig.Current = new KeshConfig { CollectorUrl = COLLECTOR_URL, DeviceId = DEVICE_ID, Attribution = Events };
             DeviceFacts.DeviceId = DEVICE_ID;
-            ResetSdks();
             Entitlements.GameStateUrl = "https://state.test";
             Entitlements.Timeout = TimeSpan.FromSeconds(10);
-            Entitlements.Fetch = RealFetch;
         }
 
         public FakeHttp Http { get; } = new FakeHttp();
@@ -117,32 +105,19 @@ namespace App.Tests.Net
             Sch.TryInit();
         }
 
-        static void ResetSdks()
-        {
-            Sdks.Social = null;
-            Sdks.Attribution = null;
-            Sdks.DeepLinks = null;
-            Sdks.AttributionDevKey = "";
-            Sdks.AttributionAppId = "";
-            Sdks.AttributionReceiver = "UiFlow";
-            Sdks.DeepLinkBaseUrl = "";
-        }
-
         public override void Dispose()
         {
-            WaitWrites();
-            foreach (var d in _owned) d.Dispose();
-            if (!ReferenceEquals(Current, Driver)) Current.Dispose();
-            Request.MIRRORS.Clear();
-            Request.Transport = null;
-            Request.Timeout = TimeSpan.FromSeconds(30);
-            DomainSet.RandomIndex = RealRandomIndex;
-            KeshService.RandomUnit = RealRandomUnit;
-            KeshConfig.Current = new KeshConfig();
-            Entitlements.Fetch = RealFetch;
-            DeviceFacts.DeviceId = RealDeviceId;
-            ResetSdks();
-            base.Dispose();
+            try
+            {
+                WaitWrites();
+                foreach (var d in _owned) d.Dispose();
+                if (!ReferenceEquals(Current, Driver)) Current.Dispose();
+            }
+            finally
+            {
+                NetDefaults.Restore();
+                base.Dispose();
+            }
         }
     }
 }

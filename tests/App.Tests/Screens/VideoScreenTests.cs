@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using System.Threading;
 using Lib.Async;
 using Platform.Media;
 using Platform.Permissions;

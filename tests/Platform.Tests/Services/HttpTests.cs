@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Net;
-using System.Threading;
 using Platform.Hosting;
 using Platform.Services;
 
@@ -90,7 +89,7 @@ namespace Platform.Tests.Services
                 .WithBody("ignored when there is a form");
 
             var op = request.Send();
-            FrameLoop.Until(_driver, () => op.IsDone);
+            _driver.RunUntil(() => op.IsDone, 30, "the form post is answered");
 
             Assert.Null(op.Error);
             Assert.True(server.Seen.TryDequeue(out var seen));
@@ -108,7 +107,7 @@ namespace Platform.Tests.Services
             var server = Serve(new LocalHttpServer(s => (200, s.Body.ToUpperInvariant())));
 
             var op = HttpRequest.Post(server.Url).WithBody("привет").Send();
-            FrameLoop.Until(_driver, () => op.IsDone);
+            _driver.RunUntil(() => op.IsDone, 30, "the text post is answered");
 
             Assert.True(server.Seen.TryDequeue(out var seen));
             Assert.Equal("text/plain; charset=utf-8", seen.ContentType);
@@ -157,7 +156,7 @@ namespace Platform.Tests.Services
                 got = r;
                 resumedOn = Environment.CurrentManagedThreadId;
             });
-            FrameLoop.Until(_driver, () => got != null);
+            _driver.RunUntil(() => got != null, 30, "the background get hands its result to the main thread");
 
             Assert.NotEqual(mainThread, workThread);
             Assert.Equal(mainThread, resumedOn);
