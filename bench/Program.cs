@@ -167,6 +167,12 @@ namespace Bench
                 Console.WriteLine("   {0,-40} {1,12:F2} {2,8} {3,10:F2} {4,8}",
                     (one.Ours ? "* " : "  ") + one.Name, r.Ns, timeRatio, r.Bytes, bytesRatio);
             }
+            // Ours against every peer, one by one.
+            foreach (var ours in c.Contenders.Where(x => x.Ours))
+                foreach (var peer in c.Contenders.Where(x => !x.Ours))
+                    Console.WriteLine("   {0} / {1}: {2:F2} / {3:F2} ns = {4}x, {5:F2} / {6:F2} B",
+                        ours.Name, peer.Name, ours.Result.Ns, peer.Result.Ns, Ratio(ours.Result.Ns, peer.Result.Ns),
+                        ours.Result.Bytes, peer.Result.Bytes);
         }
 
         static int PrintVerdicts(Case c)

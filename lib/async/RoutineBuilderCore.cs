@@ -14,18 +14,30 @@ namespace Lib.Async
         Action _continuation = ActionEmpty.Empty;
         IBreakableAwaiter? _innerAwaiter;
         Action? _cached;
+        IAsyncStateMachine? _body;
 
         internal abstract IScope RoutineScope { get; }
 
         public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine
         {
             // Boxed once: every resumption continues this same body object.
-            IAsyncStateMachine body = stateMachine;
-            _continuation = body.MoveNext;
+            _body = stateMachine;
+            _continuation = Resume;
             _continuation();
         }
 
-        public void SetStateMachine(IAsyncStateMachine stateMachine) => _continuation = stateMachine.MoveNext;
+        public void SetStateMachine(IAsyncStateMachine stateMachine)
+        {
+            _body = stateMachine;
+            _continuation = Resume;
+        }
+
+        // A finished wait is exempt from the break: its awaiter may already serve another wait.
+        void Resume()
+        {
+            _innerAwaiter = null;
+            _body?.MoveNext();
+        }
 
         public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
             where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Reflection;
 
 namespace Lib.DataFlow
 {
@@ -9,6 +10,9 @@ namespace Lib.DataFlow
     /// target and method finds the registered one. Small sets (the usual case) are searched linearly;
     /// a hash index is built only once a set grows large. Removal leaves a hole in the order list;
     /// holes are squeezed out once they outnumber the live entries.
+    /// Telling apart two delegates on the same target by <see cref="Delegate.Equals(object)"/> is slow
+    /// whenever their methods differ (static callbacks all share the target null), so each entry keeps
+    /// its method, looked up the first time another callback on its target is compared with it.
     /// </summary>
     public sealed class CallbackSet
     {
@@ -16,6 +20,8 @@ namespace Lib.DataFlow
 
         // A removed entry leaves null behind until the next compaction.
         readonly List<Action?> _order = new List<Action?>();
+        // The method of the entry at the same position, once known.
+        readonly List<MethodInfo?> _methods = new List<MethodInfo?>();
         Dictionary<Action, int>? _index;
         int _count;
         int _holes;
@@ -24,9 +30,10 @@ namespace Lib.DataFlow
 
         public bool Add(Action callback)
         {
-            if (IndexOf(callback) >= 0) return false;
+            if (IndexOf(callback, out var method) >= 0) return false;
             _index?.Add(callback, _order.Count);
             _order.Add(callback);
+            _methods.Add(method);
             _count++;
             if (_index == null && _count > INDEX_FROM) BuildIndex();
             return true;
@@ -34,22 +41,24 @@ namespace Lib.DataFlow
 
         public bool Remove(Action callback)
         {
-            var at = IndexOf(callback);
+            var at = IndexOf(callback, out _);
             if (at < 0) return false;
             _index?.Remove(callback);
             _order[at] = null;
+            _methods[at] = null;
             _count--;
             _holes++;
             if (_count == 0)
             {
                 _order.Clear();
+                _methods.Clear();
                 _holes = 0;
             }
             else if (_holes > 8 && _holes > _count) Compact();
             return true;
         }
 
-        public bool Contains(Action callback) => IndexOf(callback) >= 0;
+        public bool Contains(Action callback) => IndexOf(callback, out _) >= 0;
 
         /// <summary>Appends the live entries, oldest first.</summary>
         public void CopyTo(List<Action> target)
@@ -64,26 +73,33 @@ namespace Lib.DataFlow
         public void Clear()
         {
             _order.Clear();
+            _methods.Clear();
             _index = null;
             _count = 0;
             _holes = 0;
         }
 
-        int IndexOf(Action callback)
+        // The method of the callback comes back when it had to be looked up, for the new entry to keep.
+        int IndexOf(Action callback, out MethodInfo? method)
         {
+            method = null;
             if (_index != null) return _index.TryGetValue(callback, out var at) ? at : -1;
+            var target = callback.Target;
+            var kind = callback.GetType();
             // Newest first: re-registering the callback that was registered last is the common case.
             for (var i = _order.Count - 1; i >= 0; i--)
-                if (Same(_order[i], callback)) return i;
+            {
+                var a = _order[i];
+                if (a == null) continue;
+                if (ReferenceEquals(a, callback)) return i;
+                if (!ReferenceEquals(a.Target, target) || a.GetType() != kind) continue;
+                method ??= callback.Method;
+                var known = _methods[i];
+                if (known == null) _methods[i] = known = a.Method;
+                // Another method: not equal. The same one: equal unless they are combined delegates.
+                if (ReferenceEquals(known, method) && a.Equals(callback)) return i;
+            }
             return -1;
-        }
-
-        static bool Same(Action? a, Action b)
-        {
-            if (a == null) return false;
-            if (ReferenceEquals(a, b)) return true;
-            // Cheap checks first: the full delegate comparison is slow when only the method differs.
-            return ReferenceEquals(a.Target, b.Target) && a.GetType() == b.GetType() && a.Equals(b);
         }
 
         void BuildIndex()
@@ -104,10 +120,12 @@ namespace Lib.DataFlow
                 var a = _order[r];
                 if (a == null) continue;
                 _order[w] = a;
+                _methods[w] = _methods[r];
                 if (_index != null) _index[a] = w;
                 w++;
             }
             _order.RemoveRange(w, _order.Count - w);
+            _methods.RemoveRange(w, _methods.Count - w);
             _holes = 0;
         }
     }

@@ -29,11 +29,7 @@ namespace Lib.DataFlow
             _next.Sub(pub, scope);
         }
 
-        public void Next()
-        {
-            if (Completed) return;
-            _next.Next();
-        }
+        public void Next() => _next?.Next();
 
         void _Dispose()
         {
@@ -68,11 +64,7 @@ namespace Lib.DataFlow
             _next.Sub(pub, scope);
         }
 
-        public void Next(T msg)
-        {
-            if (Completed) return;
-            _next.Next(msg);
-        }
+        public void Next(T msg) => _next?.Next(msg);
 
         void _Dispose()
         {

@@ -1,144 +1,171 @@
 using System;
+using System.Runtime.CompilerServices;
 using Lib.Attributes;
 
 namespace Lib.DataFlow
 {
-    /// <summary>
-    /// Subscriber list and delivery core of a signal subject. Entries move between two queues:
-    /// one delivery serves <c>_current</c> into <c>_next</c>, so publishing copies nothing and
-    /// ended subscribers are dropped lazily when a delivery reaches them.
-    /// </summary>
-    public sealed class Subscribers : IPub
+    /// <summary>Subscriber list and delivery core of a signal subject.</summary>
+    public sealed class Subscribers : SubscriberList<Action>, IPub
     {
-        public struct Item
-        {
-            public Action Action;
-            public IScope Scope;
-            public Item(Action action, IScope scope) { Action = action; Scope = scope; }
-        }
-
-        ItemQueue<Item> _next = new ItemQueue<Item>();
-        ItemQueue<Item> _current = new ItemQueue<Item>();
-        public bool Completed;
-        // Bumped whenever the list is ended, so a delivery can tell that its subject ended
-        // inside a callback even after the pool has reset and reopened the list.
-        int _generation;
-
-        public void Sub(Action action, IScope scope) => _next.Enqueue(new Item(action, scope));
-
         public void Next()
         {
             if (Completed) return;
-            var generation = _generation;
-            if (_current.Count == 0) Swap();
-            else if (_next.Count > 0) Run(_next, _current);
-            if (generation != _generation) return;
-            Run(_current, _next);
-        }
-
-        public void Run(ItemQueue<Item> from, ItemQueue<Item> to)
-        {
-            var generation = _generation;
-            while (from.Count > 0)
+            if (Open)
             {
-                var item = from.Dequeue();
-                if (item.Scope.Completed) continue;
-                // Subscribers added during this callback go behind the one being served.
-                var place = to.Count;
-                item.Action();
-                if (generation != _generation) return;
-                if (!item.Scope.Completed) to.Insert(place, item);
+                PublishOpen();
+                return;
+            }
+            // The handler sits out here, not in the loop, so the loop keeps its state in registers.
+            var generation = _generation;
+            try
+            {
+                Serve(0);
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
             }
         }
 
-        public void Swap() => (_next, _current) = (_current, _next);
-
-        public void Dispose()
+        // A publish from inside a callback, or after one threw: the entries served so far get the
+        // message first and move behind the unserved ones, then everyone is served.
+        void PublishOpen()
         {
-            if (Completed) return;
-            Completed = true;
-            _generation++;
-            Clear();
+            var generation = _generation;
+            var served = BeginOpenPublish(out var held, out var heldAt);
+            try
+            {
+                if (served > 0 && !Serve(served)) return;
+                if (!Serve(0)) return;
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
+            }
+            EndOpenPublish(held, heldAt, generation);
         }
 
-        public void Clear()
+        // Serves the entries from slot `from` on; false when the subject ended inside a callback.
+        // A callback that throws leaves `_serving` on its entry for the caller's handler to drop.
+        // Kept out of the callers' protected regions, where its positions would live on the stack.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        bool Serve(int from)
         {
-            _next.Clear();
-            _current.Clear();
-        }
-
-        public void Reset()
-        {
-            Clear();
-            Completed = false;
+            var generation = _generation;
+            var version = _version;
+            int read = from, write = from;
+            // Only these live across the callback, and they move on after it, so they stay in
+            // registers; the array and the count are read from the fields, which the loop never writes.
+            while (read < _count)
+            {
+                var items = _items;
+                var item = items[read];
+                if (item.Scope.Completed)
+                {
+                    read++;
+                    continue;
+                }
+                if (write != read) items[write] = item;
+                // What a callback that subscribes or publishes here needs to see.
+                _read = read + 1;
+                _write = write + 1;
+                _serving = write;
+                item.Action();
+                read++;
+                write++;
+                if (_version == version) continue;
+                if (generation != _generation) return false;
+                version = _version;
+                read = _read;
+                write = _write;
+            }
+            _serving = -1;
+            _read = read;
+            _write = write;
+            Close();
+            return true;
         }
     }
 
     /// <summary>Subscriber list and delivery core of a subject of T.</summary>
     [NonPerformant(PerfKind.GC)]
-    public sealed class Subscribers<T> : IPub<T>
+    public sealed class Subscribers<T> : SubscriberList<Action<T>>, IPub<T>
     {
-        public struct Item
-        {
-            public Action<T> Action;
-            public IScope Scope;
-            public Item(Action<T> action, IScope scope) { Action = action; Scope = scope; }
-        }
-
-        ItemQueue<Item> _next = new ItemQueue<Item>();
-        ItemQueue<Item> _current = new ItemQueue<Item>();
-        public bool Completed;
-        // Bumped whenever the list is ended, so a delivery can tell that its subject ended
-        // inside a callback even after the pool has reset and reopened the list.
-        int _generation;
-
-        public void Sub(Action<T> action, IScope scope) => _next.Enqueue(new Item(action, scope));
-
         public void Next(T msg)
         {
             if (Completed) return;
-            var generation = _generation;
-            if (_current.Count == 0) Swap();
-            else if (_next.Count > 0) Run(_next, _current, msg);
-            if (generation != _generation) return;
-            Run(_current, _next, msg);
-        }
-
-        public void Run(ItemQueue<Item> from, ItemQueue<Item> to, T msg)
-        {
-            var generation = _generation;
-            while (from.Count > 0)
+            if (Open)
             {
-                var item = from.Dequeue();
-                if (item.Scope.Completed) continue;
-                // Subscribers added during this callback go behind the one being served.
-                var place = to.Count;
-                item.Action(msg);
-                if (generation != _generation) return;
-                if (!item.Scope.Completed) to.Insert(place, item);
+                PublishOpen(msg);
+                return;
+            }
+            var generation = _generation;
+            try
+            {
+                Serve(0, msg);
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
             }
         }
 
-        public void Swap() => (_next, _current) = (_current, _next);
-
-        public void Dispose()
+        void PublishOpen(T msg)
         {
-            if (Completed) return;
-            Completed = true;
-            _generation++;
-            Clear();
+            var generation = _generation;
+            var served = BeginOpenPublish(out var held, out var heldAt);
+            try
+            {
+                if (served > 0 && !Serve(served, msg)) return;
+                if (!Serve(0, msg)) return;
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
+            }
+            EndOpenPublish(held, heldAt, generation);
         }
 
-        public void Clear()
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        bool Serve(int from, T msg)
         {
-            _next.Clear();
-            _current.Clear();
-        }
-
-        public void Reset()
-        {
-            Clear();
-            Completed = false;
+            var generation = _generation;
+            var version = _version;
+            int read = from, write = from;
+            // Only these live across the callback, and they move on after it, so they stay in
+            // registers; the array and the count are read from the fields, which the loop never writes.
+            while (read < _count)
+            {
+                var items = _items;
+                var item = items[read];
+                if (item.Scope.Completed)
+                {
+                    read++;
+                    continue;
+                }
+                if (write != read) items[write] = item;
+                // What a callback that subscribes or publishes here needs to see.
+                _read = read + 1;
+                _write = write + 1;
+                _serving = write;
+                item.Action(msg);
+                read++;
+                write++;
+                if (_version == version) continue;
+                if (generation != _generation) return false;
+                version = _version;
+                read = _read;
+                write = _write;
+            }
+            _serving = -1;
+            _read = read;
+            _write = write;
+            Close();
+            return true;
         }
     }
 }

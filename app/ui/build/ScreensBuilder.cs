@@ -39,7 +39,7 @@ namespace UI
             set.Notice = NoticeBuilder.Build(kit, set.Overlay);
             set.BackButtonManager = set.Overlay.AddComponent(new BackButtonManager { QuitDialog = set.QuitDialog });
             // The keyboard help opens over anything, the notice included.
-            set.Help = Help.HelpOverlayBuilder.Build(kit, set.Overlay);
+            set.Help = HelpOverlayBuilder.Build(kit, set.Overlay);
             set.Overlay.AddComponent(new Help.HelpKey { Help = set.Help });
 
             set.PermissionsScreen = PermissionsScreenBuilder.Build(kit, set.Screens, set.AccessPopUp);

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Platform.Scene;
 using Platform.UI;
+using UI.Help;
 using UI.Kit;
 
-namespace UI.Help
+namespace UI
 {
     /// <summary>Builds the keyboard help: a panel over a scrim, one row per shortcut, the key on the left.</summary>
     public static class HelpOverlayBuilder
