@@ -24,8 +24,11 @@ namespace Desktop.Tests.Recording
         {
             var v = file.Video;
             Assert.Equal(("hevc", "hvc1", 540, 960, "yuv420p", "60/1"), (v.CodecName, v.CodecTag, v.Width, v.Height, v.PixelFormat, v.AverageFrameRate));
-            // One frame per 60th of a second of recording, whatever the window managed to draw.
-            Assert.InRange(v.FrameCount, RecordedDemoFixture.SECONDS * 60 - 2, RecordedDemoFixture.SECONDS * 60 + 3);
+            // One frame per 60th of a second of recording, whatever the window managed to draw. The
+            // recording lasts as long as asked, give or take the frame its stop came in (a long one on
+            // a loaded machine): the same bounds as the sound track's.
+            Assert.InRange(v.Duration, RecordedDemoFixture.SECONDS - 0.1, RecordedDemoFixture.SECONDS + 0.2);
+            Assert.InRange(v.FrameCount, (long)Math.Round(v.Duration * 60) - 1, (long)Math.Round(v.Duration * 60) + 1);
         }
 
         [ToolFact("Xvfb", "ffmpeg", "ffprobe", "pulseaudio", "pactl", "paplay", "espeak-ng")]
