@@ -5,6 +5,7 @@ namespace Desktop.Script
     {
         Wait,
         WaitFor,
+        WaitForNew,
         TapElement,
         TapPoint,
         Hold,

@@ -59,6 +59,13 @@ namespace Desktop.Script
                         Text = words[1],
                         Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
                     };
+                case "wait-for-new":
+                    Args(1, 2, "wait-for-new NAME [TIMEOUT]");
+                    return new ScriptAction(line, source, ScriptVerb.WaitForNew)
+                    {
+                        Text = words[1],
+                        Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
+                    };
                 case "tap":
                     Args(1, 2, "tap NAME\" or \"tap X Y");
                     if (args == 1) return new ScriptAction(line, source, ScriptVerb.TapElement) { Text = words[1] };

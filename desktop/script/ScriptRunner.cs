@@ -32,6 +32,8 @@ namespace Desktop.Script
         int _phase;
         Vector2 _from, _to;
         bool _shotDone, _shotOk;
+        readonly HashSet<SceneObject> _present = new HashSet<SceneObject>();
+        readonly HashSet<SceneObject> _seen = new HashSet<SceneObject>();
 
         public ScriptRunner(IReadOnlyList<ScriptAction> actions, Engine engine, SceneSystem scene, InputState input, ScriptHooks hooks = null)
         {
@@ -122,6 +124,19 @@ namespace Desktop.Script
                         if (o != null && o.ActiveInHierarchy && !Unanswering(o)) return true;
                         if (_elapsed < a.Seconds) return false;
                         Fail(a, (o == null ? "no object named \"" : o.ActiveInHierarchy ? "no interactable button named \"" : "no active object named \"") + a.Text + "\" after " + a.Seconds + " s");
+                        return false;
+                    }
+                case ScriptVerb.WaitForNew:
+                    {
+                        if (_phase == 0)
+                        {
+                            _present.Clear();
+                            CollectNamed(a.Text, _present);
+                            _phase = 1;
+                        }
+                        if (FindNewActive(a.Text) != null) return true;
+                        if (_elapsed < a.Seconds) return false;
+                        Fail(a, "no new active object named \"" + a.Text + "\" or \"" + a.Text + " …\" after " + a.Seconds + " s");
                         return false;
                     }
                 case ScriptVerb.TapElement:
@@ -307,6 +322,31 @@ namespace Desktop.Script
         }
 
         // The screen centre of the named UI element, or a failure when it is missing, hidden or not a UI element.
+        // Objects named NAME or "NAME …" (a numbered series, such as the tracked faces' "AR Face 3").
+        static bool NamedLike(SceneObject o, string name) =>
+            o.Name == name || (o.Name.Length > name.Length + 1 && o.Name.StartsWith(name, StringComparison.Ordinal) && o.Name[name.Length] == ' ');
+
+        void CollectNamed(string name, HashSet<SceneObject> into)
+        {
+            void Visit(SceneObject o)
+            {
+                if (o.IsDestroyed) return;
+                if (NamedLike(o, name)) into.Add(o);
+                foreach (var child in o.Children) Visit(child);
+            }
+            foreach (var root in _scene.Roots) Visit(root);
+        }
+
+        // One that was not there when the wait began.
+        SceneObject FindNewActive(string name)
+        {
+            _seen.Clear();
+            CollectNamed(name, _seen);
+            foreach (var o in _seen)
+                if (!_present.Contains(o) && o.ActiveInHierarchy) return o;
+            return null;
+        }
+
         // A button that would not take a press now: what wait-for waits out and tap refuses.
         static bool Unanswering(SceneObject o)
         {

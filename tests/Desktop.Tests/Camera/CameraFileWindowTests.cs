@@ -19,8 +19,10 @@ namespace Desktop.Tests.Camera
             "wait-for \"AR Face 1\" 60\n" +
             "wait 1\n" +
             "screenshot 01-portrait.png\n" +
-            "# the photos that follow bring more faces (a face can carry its id over a cut, so only a second one is certain)\n" +
-            "wait-for \"AR Face 2\" 120\n" +
+            "# the photos that follow bring more faces. Their numbers are the tracker's: a detection that was never\n" +
+            "# confirmed used a number too (\"AR Face 2\" may never come), and a face can carry its number over a\n" +
+            "# cut, so what is certain is a face object that was not there before\n" +
+            "wait-for-new \"AR Face\" 120\n" +
             "wait 0.5\n" +
             "screenshot 02-group.png\n" +
             "wait 2\n" +

@@ -124,6 +124,28 @@ namespace Desktop.Tests.Script
             Assert.Equal(new[] { "down Late", "up Late", "click Late" }, _events);
         }
 
+        [Theory]
+        // A numbered series whose numbers skip ("Face 2" never comes): the wait takes any new member.
+        [InlineData(new[] { "Face 3" }, true)]
+        [InlineData(new[] { "Face" }, true)]
+        // Only a name of the series counts, and "Face 1", there from the start, is not new.
+        [InlineData(new[] { "Faces", "Face3" }, false)]
+        public void A_wait_for_new_goes_on_once_a_new_object_of_the_series_is_shown(string[] appearing, bool goesOn)
+        {
+            var first = new SceneObject("Face 1");
+            var shown = new List<SceneObject>();
+            var runner = Play("wait-for-new Face 2\ntap Go", eachFrame: t =>
+            {
+                if (t < 0.5f || shown.Count > 0) return;
+                foreach (var name in appearing) shown.Add(new SceneObject(name));
+            });
+
+            Assert.True(first.ActiveInHierarchy);
+            Assert.Equal(goesOn ? ScriptStatus.Done : ScriptStatus.Failed, runner.Status);
+            if (goesOn) Assert.Contains("click Go", _events);
+            else Assert.Equal("line 1 (wait-for-new Face 2): no new active object named \"Face\" or \"Face …\" after 2 s", runner.Failure);
+        }
+
         [Fact]
         public void A_wait_for_a_button_goes_on_once_it_takes_presses()
         {
