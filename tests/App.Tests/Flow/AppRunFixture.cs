@@ -104,8 +104,17 @@ namespace App.Tests.Flow
             while (Engine.Clock.FrameTime < end) Step();
         }
 
-        /// <summary>Runs frames until <paramref name="done"/>, or gives up after a generous real-time limit.</summary>
-        public bool RunUntil(Func<bool> done, double limitSeconds = 60) => Driver.TryRunUntil(done, limitSeconds, FRAME, 1);
+        /// <summary>
+        /// Runs frames until <paramref name="done"/> and returns true; after a generous real-time limit it fails
+        /// with the engine's log, so that a wait that timed out on a loaded machine shows what the app did.
+        /// </summary>
+        public bool RunUntil(Func<bool> done, double limitSeconds = 60)
+        {
+            if (Driver.TryRunUntil(done, limitSeconds, FRAME, 1)) return true;
+            throw new TimeoutException("The state waited for did not come within " + limitSeconds + " s of frames (frame clock at "
+                + Engine.Clock.FrameTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s). The engine log:\n"
+                + string.Join("\n", Log.Entries.Select(e => e.ToString())));
+        }
 
         // A short sleep lets the loopback server and the background writes run between frames.
         public void Step()
