@@ -27,6 +27,13 @@ namespace App.Tests.Flow
     {
         public const float FRAME = 1f / 30f;
 
+        /// <summary>
+        /// The state server's time-out in these runs. The fetch keeps it on the frame clock too, and here the
+        /// frames come much faster than their 1/30 s (and a loaded machine answers slowly): the app's 10 s
+        /// could run out in 2 s of real time, before the loopback's answer. Tests of the time-out set their own.
+        /// </summary>
+        public const double ENTITLEMENT_TIMEOUT_SECONDS = 600;
+
         static readonly Action<string> RealCapture = UiFlow.CaptureScreen;
         static readonly IUrlOpener RealOpener = UrlOpener.Current;
         static readonly DeviceInfo RealDevice = DeviceInfo.Current;
@@ -75,7 +82,8 @@ namespace App.Tests.Flow
         public string ScreenshotPath => Path.Combine(DataFolder, UiFlow.SCREENSHOT);
 
         /// <summary>
-        /// Starts the app, with <paramref name="settings"/> (default: the defaults on any free loopback port);
+        /// Starts the app, with <paramref name="settings"/> (default: the defaults on any free loopback port, with
+        /// <see cref="ENTITLEMENT_TIMEOUT_SECONDS"/>);
         /// <paramref name="configure"/> runs after the services and before the scene.
         /// </summary>
         public AppScene Launch(bool grantAll, Action<AppServices> configure = null, AppSettings settings = null)
@@ -85,7 +93,7 @@ namespace App.Tests.Flow
             foreach (var expected in _expected) Driver.ExpectExceptions(expected);
             Boot = AppBoot.Start(Engine, Driver.Scene, new AppBootOptions
             {
-                Settings = settings ?? new AppSettings { LoopbackPort = 0 },
+                Settings = settings ?? new AppSettings { LoopbackPort = 0, EntitlementTimeoutSeconds = ENTITLEMENT_TIMEOUT_SECONDS },
                 DataFolder = DataFolder,
                 GrantAllPermissions = grantAll,
                 PicturesFolder = PicturesFolder,

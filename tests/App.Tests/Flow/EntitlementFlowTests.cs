@@ -119,7 +119,7 @@ namespace App.Tests.Flow
             else ExpectException<System.Net.Http.HttpRequestException>();
             Launch(grantAll: true, services =>
             {
-                Entitlements.Timeout = System.TimeSpan.FromSeconds(1);
+                if (outage == Outage.NoAnswer) Entitlements.Timeout = System.TimeSpan.FromSeconds(1);
                 if (outage == Outage.Refused) Entitlements.GameStateUrl = "http://127.0.0.1:1";
                 if (outage == Outage.ErrorStatus) services.Loopback.ForcedStatus = 500;
                 if (outage == Outage.NoAnswer) services.Loopback.Hang = true;
