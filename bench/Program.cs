@@ -24,7 +24,8 @@ namespace Bench
             Console.WriteLine("Mofeo runtime bench: {0}, {1} GC, {2} rounds (median), Release={3}",
                 Environment.Version, GCSettings.IsServerGC ? "server" : "workstation", Measure.ROUNDS, IsRelease());
 
-            // "--checks" runs only the zero-allocation checks of the runtime and of scene frames, without
+            // "--checks" runs only the zero-allocation checks of the runtime, of scene frames and of the
+            // whole app (idle start screen, frames with 1 and 6 tracked faces), without
             // peers or timings: the quick run CI makes.
             if (args.Contains("--checks")) return AllocationChecks(total);
 
@@ -106,6 +107,8 @@ namespace Bench
             Measure.ChecksOnly = true;
             var cases = new List<Case>();
             RuntimeCases(cases, false);
+            cases.AddRange(AppFrameBench.Cases());
+            cases.AddRange(FaceMeshBench.Cases());
             Console.WriteLine();
             Console.WriteLine("Allocation checks (0 B where nothing should be allocated)");
             var failed = 0;

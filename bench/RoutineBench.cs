@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Threading;
 using System.Threading.Tasks;
 using Lib.Async;
+using Lib.DataFlow;
 using Platform.Hosting;
 
 namespace Bench
@@ -53,7 +54,38 @@ namespace Bench
             }
             full.Note = note;
             single.Note = note;
-            return new[] { full, single, perAwait };
+            return new[] { full, single, perAwait, Looping(driver, frame, false), Looping(driver, frame, true) };
+        }
+
+        // Routines that wait again each time they resume: the steady state of the app's ticks, which
+        // must allocate nothing per wait.
+        static Case Looping(HeadlessDriver driver, Sample frame, bool seconds)
+        {
+            var stop = React.Scope(out var scope);
+            for (var i = 0; i < WAVE; i++) _ = seconds ? WaitsSecondsForever(scope) : WaitsFramesForever(scope);
+            driver.Frames(2);
+            var c = new Case
+            {
+                Title = "Frame with " + WAVE + " routines waiting again at each resume, " + (seconds ? "await 0 s" : "await of Update"),
+                Unit = "frame",
+                MustBeZero = true,
+                Note = string.Format("the empty frame is {0:F0} ns, {1:F0} B; each routine resumes once per frame", frame.Ns, frame.Bytes),
+            };
+            c.Add(seconds ? "Lib Routine, await 0 s" : "Lib Routine, await of Update", true, n => driver.Frames(n));
+            Measure.Run(c);
+            stop.Dispose();
+            driver.Frames(2);
+            return c;
+        }
+
+        static async Routine WaitsFramesForever(IScope scope)
+        {
+            while (!scope.Completed) await Sch.Update;
+        }
+
+        static async Routine WaitsSecondsForever(IScope scope)
+        {
+            while (!scope.Completed) await 0f;
         }
 
         static Case Wave(HeadlessDriver driver, int awaits, Sample frame)

@@ -181,10 +181,14 @@ namespace Kesh
             _status = Status.Process;
             var batch = _requests.ToList();
             if (batch.Count <= ENCODE_APART) Upload(batch, Request.FormBody(Form(batch)));
-            else Upload(batch, Task.Run(() => Request.FormBody(Form(batch)))).Forget();
+            else Upload(batch, EncodeApart(batch)).Forget();
             Save(true);
             _requests.Clear();
         }
+
+        // A method of its own: a lambda capturing the batch inside ProcessRequests would make its
+        // closure at every call, also at each idle tick that returns at once.
+        Task<byte[]> EncodeApart(List<Dictionary<string, string>> batch) => Task.Run(() => Request.FormBody(Form(batch)));
 
         Dictionary<string, string> Form(List<Dictionary<string, string>> batch) => new Dictionary<string, string>
         {

@@ -17,12 +17,12 @@ namespace Lib.Async
 
         public static ScopeAwaiter GetAwaiter(this IScope aw) => new ScopeAwaiter(aw);
 
-        public static ScopeAwaiter GetAwaiter(this float sec) => new ScopeAwaiter(Delay(sec, DefaultSch));
+        public static TimeAwaiter GetAwaiter(this float sec) => TimeAwaiter.New(sec, DefaultSch);
 
         /// <summary>Whole seconds, not frames.</summary>
-        public static ScopeAwaiter GetAwaiter(this int sec) => GetAwaiter((float)sec);
+        public static TimeAwaiter GetAwaiter(this int sec) => GetAwaiter((float)sec);
 
-        public static ScopeAwaiter GetAwaiter(this double sec) => GetAwaiter((float)sec);
+        public static TimeAwaiter GetAwaiter(this double sec) => GetAwaiter((float)sec);
 
         /// <summary>A scope that ends once <paramref name="seconds"/> of host time have passed, checked at each signal of <paramref name="s"/>.</summary>
         public static IScope Delay(float seconds, ISub s)

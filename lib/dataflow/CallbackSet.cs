@@ -8,8 +8,8 @@ namespace Lib.DataFlow
     /// A set of callbacks without equal entries that remembers registration order. Delegates are
     /// equal when they call the same method on the same target, so a callback rebuilt from the same
     /// target and method finds the registered one. Small sets (the usual case) are searched linearly;
-    /// a hash index is built only once a set grows large. Removal leaves a hole in the order list;
-    /// holes are squeezed out once they outnumber the live entries.
+    /// a hash index is built only once a set grows large. Removal leaves a hole in the order list,
+    /// except at its end; holes are squeezed out once they outnumber the live entries.
     /// Telling apart two delegates on the same target by <see cref="Delegate.Equals(object)"/> is slow
     /// whenever their methods differ (static callbacks all share the target null), so each entry keeps
     /// its method, looked up the first time another callback on its target is compared with it.
@@ -44,9 +44,23 @@ namespace Lib.DataFlow
             var at = IndexOf(callback, out _);
             if (at < 0) return false;
             _index?.Remove(callback);
+            _count--;
+            if (at == _order.Count - 1)
+            {
+                // The newest entry (a callback moved to the newest place goes out and back in here)
+                // leaves no hole, and neither do the holes it had in front of it.
+                _order.RemoveAt(at);
+                _methods.RemoveAt(at);
+                while (_order.Count > 0 && _order[_order.Count - 1] == null)
+                {
+                    _order.RemoveAt(_order.Count - 1);
+                    _methods.RemoveAt(_methods.Count - 1);
+                    _holes--;
+                }
+                return true;
+            }
             _order[at] = null;
             _methods[at] = null;
-            _count--;
             _holes++;
             if (_count == 0)
             {

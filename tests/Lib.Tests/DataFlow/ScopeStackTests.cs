@@ -126,6 +126,26 @@ namespace Lib.Tests.DataFlow
         }
 
         [Fact]
+        public void Unsubscribing_the_newest_behind_a_hole_then_registering_again_keeps_the_order()
+        {
+            var r = new Recorder();
+            var scope = new ScopeStack();
+            scope.OnDispose(r.A);
+            scope.OnDispose(r.B);
+            scope.OnDispose(r.C);
+            scope.Unsubscribe(r.B);
+            scope.Unsubscribe(r.C);
+            scope.Unsubscribe(r.C);
+            scope.OnDispose(r.C);
+            scope.OnDispose(r.B);
+            scope.OnDispose(r.C);
+
+            scope.Dispose();
+
+            Assert.Equal(new[] { "B", "C", "A" }, r.Calls);
+        }
+
+        [Fact]
         public void ScopeNever_instances_report_completed_and_never_run_callbacks()
         {
             var ran = false;
