@@ -38,6 +38,13 @@ namespace UI
 
         protected virtual string Decorate(string translation) => translation;
 
+        /// <summary>Shows the translation of <paramref name="key"/>, its places filled with <paramref name="arguments"/>.</summary>
+        public void Show(string key, params object[] arguments)
+        {
+            LocalizationKey = key;
+            SetArguments(arguments);
+        }
+
         /// <summary>Fills the translation's places with <paramref name="arguments"/> and shows it again.</summary>
         public void SetArguments(params object[] arguments)
         {

@@ -60,8 +60,7 @@ namespace UI
         public void Present(string key, params object[] arguments)
         {
             ShownKey = key;
-            text.LocalizationKey = key;
-            text.SetArguments(arguments);
+            text.Show(key, arguments);
             toast.SetActive(true);
             _hideAt = Owner.Scene.Engine.Clock.FrameTime + SECONDS;
             Host.Log.Log(LOG_PREFIX + text.GetComponent<UiText>().Text);

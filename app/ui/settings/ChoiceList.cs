@@ -34,10 +34,8 @@ namespace UI.Settings
             using (ScopeApi.Scope(outer, out var scope))
             {
                 Owner.ActivateScope(scope);
-                title.LocalizationKey = titleKey;
-                title.Localize();
-                body.LocalizationKey = bodyKey;
-                body.Localize();
+                title.Show(titleKey);
+                body.Show(bodyKey);
                 var (chosen, sChosen) = React.PubSub<int>(scope);
                 var count = Math.Min(choices.Count, Math.Min(CAPACITY, options.Length));
                 for (var i = 0; i < options.Length; i++)

@@ -16,8 +16,7 @@ namespace UI.Settings
         public void ShowIn(string fontLanguage, string key, params object[] arguments)
         {
             value.FontLanguage = fontLanguage;
-            value.LocalizationKey = key;
-            value.SetArguments(arguments);
+            value.Show(key, arguments);
         }
 
         public void ShowPlain(string text) => Show(UiKeys.SETTINGS_VALUE, text);

@@ -196,8 +196,7 @@ namespace UI.Settings
             }
             virtualCamera.ShowSwitch(s.VirtualCamera);
             var device = DeviceServices.Cameras.FindVirtualCamera();
-            virtualCameraState.LocalizationKey = device != null ? UiKeys.SETTINGS_VCAM_FOUND : UiKeys.SETTINGS_VCAM_MISSING;
-            virtualCameraState.SetArguments(device?.ToString());
+            virtualCameraState.Show(device != null ? UiKeys.SETTINGS_VCAM_FOUND : UiKeys.SETTINGS_VCAM_MISSING, device?.ToString());
             gallery.ShowPlain(DeviceServices.Gallery.AlbumFolder(GallerySaving.ALBUM));
             ShowHost(collector, s.CollectorUrl);
             ShowHost(gameState, s.GameStateUrl);

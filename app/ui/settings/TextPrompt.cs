@@ -43,10 +43,8 @@ namespace UI.Settings
             using (ScopeApi.Scope(outer, out var scope))
             {
                 Owner.ActivateScope(scope);
-                title.LocalizationKey = titleKey;
-                title.Localize();
-                body.LocalizationKey = bodyKey;
-                body.Localize();
+                title.Show(titleKey);
+                body.Show(bodyKey);
                 SetText(initial);
                 var (answer, sAnswer) = React.PubSub<string>(scope);
                 okButton.ToSub(scope).OnNext(() =>
@@ -57,8 +55,7 @@ namespace UI.Settings
                         answer.Next(Text.Trim());
                         return;
                     }
-                    problem.LocalizationKey = wrong;
-                    problem.Localize();
+                    problem.Show(wrong);
                     problem.Owner.SetActive(true);
                 }, scope);
                 cancelButton.ToSub(scope).OnNext(() => answer.Next(null), scope);

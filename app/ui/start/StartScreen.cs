@@ -174,8 +174,7 @@ namespace UI.Start
             var seconds = SelfTimer?.Seconds ?? 0;
             if (SelfTimerLabel != null)
             {
-                SelfTimerLabel.LocalizationKey = seconds > 0 ? UiKeys.SELF_TIMER_ON : UiKeys.SELF_TIMER_OFF;
-                SelfTimerLabel.SetArguments(seconds);
+                SelfTimerLabel.Show(seconds > 0 ? UiKeys.SELF_TIMER_ON : UiKeys.SELF_TIMER_OFF, seconds);
             }
             var icon = SelfTimerBtn?.Owner.Find("Icon")?.GetComponent<UiImage>();
             if (icon != null) icon.Color = seconds > 0 ? UI.Kit.KitColors.ACCENT : UI.Kit.KitColors.TEXT;
