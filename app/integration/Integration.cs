@@ -76,12 +76,15 @@ namespace ZendarIntegration
             var deadline = Host.Loop.FrameTime + (float)Timeout.TotalSeconds;
             try
             {
-                while (!fetch.IsCompleted)
+                // At least one frame first: a routine that fails before its first wait gives an awaiter
+                // that comes late no error, so an exchange refused at once would reach the flow as a success.
+                do
                 {
-                    if (Host.Loop.FrameTime > deadline)
-                        throw new TimeoutException("The game-state server did not answer within " + Timeout.TotalSeconds + " s.");
                     await Sch.Update;
+                    if (!fetch.IsCompleted && Host.Loop.FrameTime > deadline)
+                        throw new TimeoutException("The game-state server did not answer within " + Timeout.TotalSeconds + " s.");
                 }
+                while (!fetch.IsCompleted);
             }
             finally
             {

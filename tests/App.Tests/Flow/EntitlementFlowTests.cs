@@ -149,5 +149,22 @@ namespace App.Tests.Flow
             Assert.Equal(DEEP_LINK_USER, GameState.State.Value.zendarId);
             Assert.Equal(3, App.StartScreen.SnapScrolling.maxOwned);
         }
+
+        // An exchange that has failed by the time the fetch first looks at it (a quick refusal while
+        // the main thread was held up) must still reach the flow as a failure.
+        [Fact]
+        public void A_refetch_whose_exchange_failed_at_once_is_reported_and_returns_to_the_start_screen()
+        {
+            ExpectException<System.Net.Http.HttpRequestException>();
+            Launch(grantAll: true);
+            RunToStartScreen();
+            Entitlements.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
+
+            Services.DeepLinks.Deliver(DEEP_LINK);
+
+            Assert.True(RunUntil(() => Log.Entries.Any(e => e.Kind == LogKind.Warning && e.Text.Contains("could not be fetched")), 20));
+            Assert.True(RunUntil(() => StartScreenShown));
+            Assert.Equal(3, App.StartScreen.SnapScrolling.maxOwned);
+        }
     }
 }

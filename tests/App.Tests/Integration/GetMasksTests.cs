@@ -61,6 +61,7 @@ namespace App.Tests.Integration
             Answers(Answer("{\"faces_mask_1\":1,\"faces_mask_14\":1}"));
 
             GetMasks();
+            Run(0.1f);
 
             var journal = Events.Events.Where(e => e["event_id"] == "unlockMask").Select(e => e["available_masks"]);
             Assert.Equal(new[] { "0,1,2,9", "0,1,2,9,3" }, journal);
@@ -93,6 +94,7 @@ namespace App.Tests.Integration
             Answers("[{\"_id\":\"u1\",\"consumables\":{\"faces_mask_14\":1}},{\"_id\":\"u2\",\"consumables\":{\"faces_mask_1\":1}}]");
 
             GetMasks();
+            Run(0.1f);
 
             Assert.Contains(Entries, e => e.Text == "deser = 2");
             Assert.Equal(new[] { 0, 1, 2, 3 }, GameState.State.Value.ownMasks);
