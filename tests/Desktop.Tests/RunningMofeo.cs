@@ -22,10 +22,12 @@ namespace Desktop.Tests
         readonly StringBuilder _errors = new StringBuilder();
         readonly List<string> _lines = new List<string>();
         readonly object _lock = new object();
+        readonly string _appCopy;
 
-        RunningMofeo(Process process)
+        RunningMofeo(Process process, string appCopy = null)
         {
             _process = process;
+            _appCopy = appCopy;
             _process.OutputDataReceived += (_, e) => Take(e.Data, _output);
             _process.ErrorDataReceived += (_, e) => Take(e.Data, _errors);
             _process.BeginOutputReadLine();
@@ -49,8 +51,13 @@ namespace Desktop.Tests
                     if (pair.Value == null) psi.Environment.Remove(pair.Key);
                     else psi.Environment[pair.Key] = pair.Value;
                 }
+            string appCopy = null;
             if (asNobody)
             {
+                // The checkout may sit in a folder only its owner can enter (a clone in a mktemp
+                // folder): nobody runs a copy of the app from a folder everyone can read.
+                appCopy = CopyAppForEveryone(psi.ArgumentList[0]);
+                psi.ArgumentList[0] = System.IO.Path.Combine(appCopy, System.IO.Path.GetFileName(psi.ArgumentList[0]));
                 var program = psi.FileName;
                 psi.FileName = "setpriv";
                 foreach (var a in new[] { program, "--clear-groups", "--regid=65534", "--reuid=65534" }) psi.ArgumentList.Insert(0, a);
@@ -59,7 +66,27 @@ namespace Desktop.Tests
             }
             var p = new Process { StartInfo = psi };
             p.Start();
-            return new RunningMofeo(p);
+            return new RunningMofeo(p, appCopy);
+        }
+
+        static string CopyAppForEveryone(string assembly)
+        {
+            var from = System.IO.Path.GetDirectoryName(assembly);
+            var to = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mofeo-app-" + Guid.NewGuid().ToString("N"));
+            const System.IO.UnixFileMode EVERYONE_READS = System.IO.UnixFileMode.UserRead | System.IO.UnixFileMode.UserWrite | System.IO.UnixFileMode.UserExecute
+                | System.IO.UnixFileMode.GroupRead | System.IO.UnixFileMode.GroupExecute | System.IO.UnixFileMode.OtherRead | System.IO.UnixFileMode.OtherExecute;
+            foreach (var folder in System.IO.Directory.GetDirectories(from, "*", System.IO.SearchOption.AllDirectories))
+                System.IO.Directory.CreateDirectory(System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, folder)));
+            System.IO.Directory.CreateDirectory(to);
+            foreach (var file in System.IO.Directory.GetFiles(from, "*", System.IO.SearchOption.AllDirectories))
+                System.IO.File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file)));
+            if (OperatingSystem.IsLinux())
+            {
+                System.IO.File.SetUnixFileMode(to, EVERYONE_READS);
+                foreach (var folder in System.IO.Directory.GetDirectories(to, "*", System.IO.SearchOption.AllDirectories))
+                    System.IO.File.SetUnixFileMode(folder, EVERYONE_READS);
+            }
+            return to;
         }
 
         public int Pid => _process.Id;
@@ -129,6 +156,7 @@ namespace Desktop.Tests
             {
             }
             _process.Dispose();
+            if (_appCopy != null) System.IO.Directory.Delete(_appCopy, true);
         }
     }
 }
