@@ -1,19 +1,18 @@
 using System;
-using Tracking.Imaging;
+using Tracking.Frames;
 using Platform.AR;
 
 namespace Tracking.Tracker
 {
     /// <summary>
     /// The faces of a stream of pictures: offers pictures to the detection rounds (every picture while no face is
-    /// followed, every few while faces are) and follows the faces in every picture with the boxes of the rounds that
-    /// have finished. Runs on one thread.
+    /// followed or one was lost a moment ago, every few while faces are) and follows the faces in every picture with the
+    /// faces of the rounds that have finished. Runs on one thread.
     /// </summary>
     internal sealed class FrameTracker : IDisposable
     {
         readonly IDetectionRounds _detection;
         readonly TrackingOptions _options;
-        readonly DetectionRound _request = new DetectionRound();
         long _frame;
         long _lastDetectionFrame = -1000;
         bool _offered;
@@ -37,28 +36,30 @@ namespace Tracking.Tracker
             _offered = false;
         }
 
-        /// <summary>Faces in <paramref name="grey"/>, written to <paramref name="into"/>; returns how many.</summary>
-        public int Track(GreyImage grey, double time, CameraProjection projection, FaceObservation[] into)
+        /// <summary>Faces in <paramref name="picture"/>, written to <paramref name="into"/>; returns how many.</summary>
+        public int Track(CameraFrame picture, double time, CameraProjection projection, FaceObservation[] into)
         {
             _frame++;
             var round = _detection.TakeResult();
-            // Boxes from a picture of another size are of no use.
+            // Faces from a picture of another size are of no use.
             if (round != null && !_offered) round = null;
             LastRound = round;
             if (_detection.Error != null) throw new InvalidOperationException("Face detection stopped: " + _detection.Error.Message, _detection.Error);
             if (Tracks.WantsDetection || _frame - _lastDetectionFrame >= _options.DetectEvery)
             {
-                _request.Followed.Clear();
-                Tracks.AddRegions(_request.Followed);
-                if (_detection.Offer(grey, _request))
+                if (_detection.Offer(picture))
                 {
                     _lastDetectionFrame = _frame;
                     _offered = true;
                 }
             }
-            return Tracks.StepRound(grey, time, projection, round, into);
+            return Tracks.StepRound(picture, time, projection, round, into);
         }
 
-        public void Dispose() => _detection.Dispose();
+        public void Dispose()
+        {
+            _detection.Dispose();
+            (Tracks.Mesh as IDisposable)?.Dispose();
+        }
     }
 }

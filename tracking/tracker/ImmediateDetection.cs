@@ -1,5 +1,5 @@
 using System;
-using Tracking.Imaging;
+using Tracking.Frames;
 
 namespace Tracking.Tracker
 {
@@ -21,10 +21,9 @@ namespace Tracking.Tracker
         /// <summary>Detection rounds run so far.</summary>
         public int Rounds { get; private set; }
 
-        public bool Offer(GreyImage picture, DetectionRound request)
+        public bool Offer(CameraFrame picture)
         {
             if (_hasResult) return false;
-            _running.CopyRequest(request);
             _running.Run(_finder, picture);
             _hasResult = true;
             Rounds++;
