@@ -29,6 +29,18 @@ namespace Bench
             // peers or timings: the quick run CI makes.
             if (args.Contains("--checks")) return AllocationChecks(total);
 
+            // "tracking-eval FOLDER": the tracker on a folder of photos with a landmarks.xml.
+            var eval = Array.IndexOf(args, "tracking-eval");
+            if (eval >= 0)
+            {
+                if (args.Length <= eval + 1)
+                {
+                    Console.Error.WriteLine("usage: tracking-eval FOLDER (photos with a landmarks.xml)");
+                    return 2;
+                }
+                return Tracking.TrackingEval.Run(args[eval + 1]);
+            }
+
             // "tracking-videos" runs only the tracker on the test videos.
             if (args.Contains("tracking-videos"))
             {

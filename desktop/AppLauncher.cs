@@ -131,8 +131,10 @@ namespace Desktop
             var tracker = Tracking.CameraTracking.Create(camera, log, setting => SyntheticCameras.Create(setting, 1, log),
                 new Tracking.CameraTracking.Options
                 {
-                    LandmarkModel = settings.LandmarkModel,
-                    FaceCascade = settings.FaceCascade,
+                    FaceDetectorModel = settings.FaceDetectorModel,
+                    FaceMeshModel = settings.FaceMeshModel,
+                    FaceGeometryModel = settings.FaceGeometryModel,
+                    Tracking = new Tracking.Tracker.TrackingOptions { MaxFaces = Math.Clamp(settings.MaxFaces, 1, 32) },
                     FieldOfView = (float)settings.CameraFieldOfView,
                 });
             log.Log("Camera: " + LogText.Escape(tracker.Name));

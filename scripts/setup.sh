@@ -42,7 +42,6 @@ APT_PACKAGES=(
   libharfbuzz0b
   "libjpeg62-turbo|libjpeg-turbo8"
   "libpng16-16|libpng16-16t64"
-  opencv-data
 )
 
 # Only needed when the .NET SDK has to be installed by this script.

@@ -66,7 +66,7 @@ namespace Tracking.Evaluation
             var report = new VideoReport { Video = video.Name };
             using var capture = new VideoCapture(path);
             if (!capture.IsOpened()) throw new InvalidDataException("Cannot read " + path + ".");
-            using var tracker = new FrameTracker(new FaceTrackSet(models.MakeMesh(), models.Layout, options), new ImmediateDetection(models.MakeFinder()), options);
+            using var tracker = new FrameTracker(new FaceTrackSet(models.MakeMesh(), models.Layout, options) { Log = Environment.GetEnvironmentVariable("MOFEO_DEBUG_LOG") != null ? Console.WriteLine : null }, new ImmediateDetection(models.MakeFinder()), options);
             var slots = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < slots.Length; i++) slots[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             using var bgr = new Mat();

@@ -34,6 +34,10 @@ namespace Tracking.Tracker
         readonly Stack<FaceTrack> _spare = new Stack<FaceTrack>();
         readonly bool[] _taken = new bool[64];
         readonly Vector3[] _trial;
+        readonly EdgeFollower _edge = new EdgeFollower();
+        // The last picture, for following faces at the edge by their motion.
+        readonly GreyImage _previous = new GreyImage();
+        bool _hasPrevious;
         int _nextId = 1;
         int _width, _height;
         int _framesSinceLoss = int.MaxValue;
@@ -95,17 +99,21 @@ namespace Tracking.Tracker
                 Clear();
                 _width = picture.Width;
                 _height = picture.Height;
+                _hasPrevious = false;
             }
             if (_framesSinceLoss < int.MaxValue) _framesSinceLoss++;
             for (var i = _tracks.Count - 1; i >= 0; i--)
                 if (!Locate(_tracks[i], picture)) Lose(i);
             if (round != null) Merge(round, picture);
             RemoveDuplicates();
+            _previous.EnsureSize(picture.Width, picture.Height);
+            Buffer.BlockCopy(picture.Grey.Pixels, 0, _previous.Pixels, 0, picture.Width * picture.Height);
+            _hasPrevious = true;
 
             var count = 0;
             foreach (var track in _tracks)
             {
-                if (track.Region.ShareInside(_width, _height) < _options.MinShareInside) continue;
+                if (ShareInside(track.Box) < _options.MinShareInside) continue;
                 if (!Follow(track, time, projection)) continue;
                 if (count >= into.Length) break;
                 var o = into[count++];
@@ -197,8 +205,22 @@ namespace Tracking.Tracker
         bool Usable(ReadOnlySpan<Vector3> points, out FaceRegion region)
         {
             region = MeshPoints.Region(points);
-            return region.Size >= _options.MinFacePixels && float.IsFinite(region.Centre.X + region.Centre.Y + region.Angle)
-                && region.ShareInside(_width, _height) >= _options.MinShareKept;
+            if (!(region.Size >= _options.MinFacePixels) || !float.IsFinite(region.Centre.X + region.Centre.Y + region.Angle)) return false;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var p in points)
+            {
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            return ShareInside(new FaceBox(minX, minY, maxX - minX, maxY - minY)) >= _options.MinShareKept;
+        }
+
+        /// <summary>Share of a face's box inside the picture.</summary>
+        float ShareInside(FaceBox box)
+        {
+            var w = Math.Min(box.Right, _width) - Math.Max(box.Left, 0);
+            var h = Math.Min(box.Bottom, _height) - Math.Max(box.Top, 0);
+            return w <= 0 || h <= 0 || !(box.Area > 0) ? 0f : w * h / box.Area;
         }
 
         static void Take(FaceTrack track, ReadOnlySpan<Vector3> points, float score, FaceRegion region)
@@ -222,12 +244,25 @@ namespace Tracking.Tracker
             track.Box = new FaceBox(minX, minY, maxX - minX, maxY - minY);
         }
 
-        // The face's points in this picture from its square of the last; false when no face is there any more.
+        // The face's points in this picture from its square of the last; false when no face is there any more. A face
+        // partly out of the picture is moved by the motion of its part in view instead.
         bool Locate(FaceTrack track, CameraFrame picture)
         {
+            if (_hasPrevious && ShareInside(track.Box) < _options.FullyInside)
+            {
+                if (!_edge.Shift(_previous, picture.Grey, track.Landmarks, out var shift)) return false;
+                var moved = new Vector3(shift, 0f);
+                for (var k = 0; k < track.Points.Length; k++) track.Points[k] += moved;
+                SetLandmarks(track);
+                if (ShareInside(track.Box) < _options.MinShareKept) return false;
+                track.Region = new FaceRegion(track.Region.Centre + shift, track.Region.Size, track.Region.Angle);
+                // Back in whole: the mesh takes over again from the next picture.
+                track.Age++;
+                return true;
+            }
             var score = _mesh.Predict(picture, track.Region, track.Points);
             track.Score = score;
-            if (!(score >= _options.MinFaceScore) || !Usable(track.Points, out var region)) return false;
+            if (!(score >= _options.KeepFaceScore) || !Usable(track.Points, out var region)) return false;
             SetLandmarks(track);
             // The points of one square give a slightly different square: kept within the band, a still face gets the same crop.
             if (Moved(track.Region, region)) track.Region = region;
@@ -261,7 +296,7 @@ namespace Tracking.Tracker
             var size = Math.Max(track.Region.Size, 1f);
             track.LandmarkFilter.Smooth(track.Landmarks, track.Smoothed, size, time);
             ReadOnlySpan<Vector2> points = track.Smoothed;
-            var outside = track.Region.ShareInside(_width, _height) < _options.FullyInside;
+            var outside = ShareInside(track.Box) < _options.FullyInside;
             foreach (var p in points)
                 outside |= p.X < -EDGE_MARGIN || p.Y < -EDGE_MARGIN || p.X > _width + EDGE_MARGIN || p.Y > _height + EDGE_MARGIN;
 

@@ -16,8 +16,11 @@ namespace Tracking.Tracker
         /// <summary>Faces whose points span fewer pixels than this are lost.</summary>
         public float MinFacePixels = 16f;
 
-        /// <summary>The face mesh's score (0..1) a face needs to be shown, and to stay.</summary>
+        /// <summary>The face mesh's score (0..1) a new face needs to be shown.</summary>
         public float MinFaceScore = 0.5f;
+
+        /// <summary>The score a followed face needs to stay (lower: a face turning or going out of the picture scores less for a while).</summary>
+        public float KeepFaceScore = 0.1f;
 
         /// <summary>A detection's own points replace a followed face's when they score better by more than this.</summary>
         public float BetterFitMargin = 0.02f;
@@ -25,13 +28,13 @@ namespace Tracking.Tracker
         /// <summary>A detection whose box overlaps a followed face's by more than this is that face.</summary>
         public float SameFaceOverlap = 0.3f;
 
-        /// <summary>A face with less than this share of its region in the picture is not shown; until then it is shown (limited).</summary>
+        /// <summary>A face with less than this share of its box in the picture is not shown; until then it is shown (limited).</summary>
         public float MinShareInside = 1f / 3f;
 
-        /// <summary>A face with less than this share of its region in the picture is lost.</summary>
+        /// <summary>A face with less than this share of its box in the picture is lost.</summary>
         public float MinShareKept = 0.15f;
 
-        /// <summary>A face with less than this share of its region in the picture is partly out: shown as limited.</summary>
+        /// <summary>A face with less than this share of its box in the picture is partly out: shown as limited.</summary>
         public float FullyInside = 0.95f;
 
         /// <summary>
@@ -49,7 +52,7 @@ namespace Tracking.Tracker
 
         /// <summary>One-euro filter on the points: cut-off at rest (Hz) and its rise per face width per second.</summary>
         public float LandmarkMinCutoff = 1f;
-        public float LandmarkBeta = 10f;
+        public float LandmarkBeta = 20f;
 
         /// <summary>One-euro filter on the pose: cut-off at rest (Hz) and rise per metre (or unit of rotation) per second.</summary>
         public float PoseMinCutoff = 3f;
