@@ -63,8 +63,9 @@ namespace Tracking
             var meshPath = TrackerModels.FaceMesh.Resolve(options.FaceMeshModel);
             var geometryPath = TrackerModels.FaceGeometry.Resolve(options.FaceGeometryModel);
             var geometry = Checked(TrackerModels.FaceGeometry, geometryPath, () => FaceGeometry.Load(geometryPath));
-            Checked(TrackerModels.FaceDetector, detectorPath, () => engine.Load(detectorPath, NeuralFaceFinder.INPUT, NeuralFaceFinder.INPUT)).Dispose();
-            Checked(TrackerModels.FaceMesh, meshPath, () => engine.Load(meshPath, FaceMesh.INPUT, FaceMesh.INPUT)).Dispose();
+            // Made once here, so that a file of another model (whose outputs are not these) fails here too.
+            Checked(TrackerModels.FaceDetector, detectorPath, () => new NeuralFaceFinder(engine.Load(detectorPath, NeuralFaceFinder.INPUT, NeuralFaceFinder.INPUT))).Dispose();
+            Checked(TrackerModels.FaceMesh, meshPath, () => new FaceMesh(engine.Load(meshPath, FaceMesh.INPUT, FaceMesh.INPUT))).Dispose();
             var layout = MeshLayout.From(geometry);
             return new TrackingModels(layout,
                 () => new FaceMesh(engine.Load(meshPath, FaceMesh.INPUT, FaceMesh.INPUT)),
@@ -80,6 +81,10 @@ namespace Tracking
             catch (ModelLoadException e)
             {
                 throw new ModelLoadException(path, file.Problem(path, StripPath(e.Message, path)), e);
+            }
+            catch (ArgumentException e)
+            {
+                throw new ModelLoadException(path, file.Problem(path, "it is not that model (" + e.Message.TrimEnd('.') + ")"), e);
             }
         }
 

@@ -34,6 +34,7 @@ namespace Tracking.Tracker
         readonly Stack<FaceTrack> _spare = new Stack<FaceTrack>();
         readonly bool[] _taken = new bool[64];
         readonly Vector3[] _trial;
+        readonly Vector3[] _settle;
         readonly EdgeFollower _edge = new EdgeFollower();
         // The last picture, for following faces at the edge by their motion.
         readonly GreyImage _previous = new GreyImage();
@@ -51,6 +52,7 @@ namespace Tracking.Tracker
             _meanShape = new Vector2[Model.Count];
             for (var i = 0; i < _meanShape.Length; i++) _meanShape[i] = new Vector2(Model.Points[i].X, -Model.Points[i].Y);
             _trial = new Vector3[Model.Count];
+            _settle = new Vector3[Model.Count];
             _solver = new HeadPoseSolver(Model);
             _fitter = new FaceMeshFitter(layout);
         }
@@ -189,11 +191,7 @@ namespace Tracking.Tracker
                 var near = false;
                 foreach (var t in _tracks) near |= t.Box.Overlap(found[d].Box) > 0.5f * _options.SameFaceOverlap;
                 if (near) continue;
-                var score = _mesh.Predict(picture, found[d].Region, _trial);
-                if (!(score >= _options.MinFaceScore) || !Usable(_trial, out var region)) continue;
-                // Again from the square of its own points, as it will be followed.
-                score = _mesh.Predict(picture, region, _trial);
-                if (!(score >= _options.MinFaceScore) || !Usable(_trial, out region)) continue;
+                if (!Settles(picture, found[d].Region, out var score, out var region)) continue;
                 var track = _spare.Count > 0 ? _spare.Pop() : new FaceTrack(_options, _meanShape);
                 track.Start(_nextId++);
                 Take(track, _trial, score, region);
@@ -201,6 +199,32 @@ namespace Tracking.Tracker
                 Log?.Invoke("Face " + track.Id + " shown at " + track.Box + ", score " + score.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + ".");
             }
         }
+
+        /// <summary>
+        /// Whether a face is at a detection: the mesh on its square, then on the square of its own points, and so on, comes
+        /// to rest on a face that scores as one. On part of a face and something else (the chin and the shirt, half a
+        /// face and the wall) the score can be high, but the points do not stay: each square finds them somewhere else.
+        /// The last points are left in the trial buffer.
+        /// </summary>
+        bool Settles(CameraFrame picture, FaceRegion from, out float score, out FaceRegion region)
+        {
+            region = from;
+            score = 0f;
+            for (var pass = 0; pass < SETTLE_PASSES; pass++)
+            {
+                if (pass > 0) Array.Copy(_trial, _settle, _trial.Length);
+                score = _mesh.Predict(picture, region, _trial);
+                if (!(score >= _options.MinFaceScore) || !Usable(_trial, out var next)) return false;
+                region = next;
+                if (pass == 0) continue;
+                var moved = 0f;
+                for (var k = 0; k < _trial.Length; k++) moved += Vector2.Distance(new Vector2(_trial[k].X, _trial[k].Y), new Vector2(_settle[k].X, _settle[k].Y));
+                if (moved / _trial.Length <= _options.MaxSettleMove * region.Size) return true;
+            }
+            return false;
+        }
+
+        const int SETTLE_PASSES = 4;
 
         bool Usable(ReadOnlySpan<Vector3> points, out FaceRegion region)
         {

@@ -19,6 +19,12 @@ namespace Tracking.Tracker
         /// <summary>The face mesh's score (0..1) a new face needs to be shown.</summary>
         public float MinFaceScore = 0.5f;
 
+        /// <summary>
+        /// A new face's points, found again from the square of their own, must move less than this share of the square
+        /// (mean over points): where they wander there is no whole face.
+        /// </summary>
+        public float MaxSettleMove = 0.01f;
+
         /// <summary>The score a followed face needs to stay (lower: a face turning or going out of the picture scores less for a while).</summary>
         public float KeepFaceScore = 0.1f;
 
