@@ -11,7 +11,7 @@ namespace Tracking.Fit
     /// <summary>
     /// Where the face mesh's 468 points lie on the canonical face, worked out once from the mesh's own canonical face:
     /// that face is scaled and moved onto the canonical face by its eye corners, nose tip, mouth corners and chin; then
-    /// its outline is put on the canonical face's outline as seen from the front, the rims of its eyes and of its mouth
+    /// its outline from the temples down is put on the canonical face's outline as seen from the front, the rims of its eyes and of its mouth
     /// opening on the rims of the canonical face's openings, and every other point is moved with them (a thin-plate
     /// spline through those moves). Depth is the canonical face's there. The pose model is the mesh's canonical face
     /// itself, scaled and moved.
@@ -98,7 +98,11 @@ namespace Tracking.Fit
             var fixedAt = new Dictionary<int, Vector3>();
             var loops = BoundaryLoops(CanonicalFace.Indices, canonical.Length);
             var centre = 0.5f * (Flat(canonical[CanonicalFace.NOSE_BRIDGE]) + Flat(canonical[CanonicalFace.CHIN]));
-            foreach (var i in MeshPoints.OVAL) fixedAt[i] = OnOutline(canonical, centre, Flat(mapped[i]) - centre);
+            // The mesh's outline is the face's edge from the temples down; over the forehead it runs below the hairline,
+            // where the canonical face goes on up: there its points keep their own places.
+            var temples = canonical[CanonicalFace.LEFT_TEMPLE].Y;
+            foreach (var i in MeshPoints.OVAL)
+                if (mapped[i].Y <= temples) fixedAt[i] = OnOutline(canonical, centre, Flat(mapped[i]) - centre);
             Rim(MeshPoints.LEFT_EYE, mapped, canonical, LoopWith(loops, CanonicalFace.LEFT_EYE_INNER), fixedAt);
             Rim(MeshPoints.RIGHT_EYE, mapped, canonical, LoopWith(loops, CanonicalFace.RIGHT_EYE_INNER), fixedAt);
             Rim(MeshPoints.INNER_LIPS, mapped, canonical, LoopWith(loops, CanonicalFace.LEFT_MOUTH_CORNER), fixedAt);
@@ -132,13 +136,24 @@ namespace Tracking.Fit
                     ox += w * dx[c];
                     oy += w * dy[c];
                 }
-                var xy = queries[i] + new Vector2(ox, oy);
+                // Over the forehead nothing is put in place, and the spline would only carry on the moves below it:
+                // there the mesh's own face, scaled, is kept (blended in above the temples).
+                var keep = Smooth(temples, temples + FOREHEAD_BLEND, mapped[i].Y);
+                var xy = queries[i] + (1f - keep) * new Vector2(ox, oy);
                 places[i] = new Vector3(xy, DepthAt(canonical, xy));
             }
             return new MeshLayout(places, new PoseModel(mapped, geometry.PoseIds));
         }
 
         static Vector2 Flat(Vector3 p) => new Vector2(p.X, p.Y);
+
+        const float FOREHEAD_BLEND = 0.02f;
+
+        static float Smooth(float from, float to, float x)
+        {
+            var t = Math.Clamp((x - from) / (to - from), 0f, 1f);
+            return t * t * (3f - 2f * t);
+        }
 
         /// <summary>The canonical face's edge as seen from the front in a direction from <paramref name="centre"/>: its farthest vertex there.</summary>
         static Vector3 OnOutline(Vector3[] vertices, Vector2 centre, Vector2 direction)

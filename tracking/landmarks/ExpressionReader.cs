@@ -14,7 +14,7 @@ namespace Tracking.Landmarks
         // Shares at rest and at the full amount, measured on the mesh's points.
         public const float MOUTH_CLOSED = 0.04f, MOUTH_WIDE = 0.55f;
         public const float EYE_SHUT = 0.09f, EYE_OPEN = 0.26f;
-        public const float BROWS_REST = 0.34f, BROWS_HIGH = 0.48f;
+        public const float BROWS_REST = 0.15f, BROWS_HIGH = 0.27f;
 
         public static ExpressionAmounts Read(ReadOnlySpan<Vector2> points)
         {

@@ -69,7 +69,8 @@ namespace Tracking.Tests.Pose
             foreach (var k in MeshPoints.OVAL)
             {
                 var place = layout.Places[k];
-                if (MathF.Abs(place.X) < 0.05f) continue;
+                // The outline from the temples down is the face's edge; over the forehead it runs below the hairline.
+                if (MathF.Abs(place.X) < 0.05f || place.Y > CanonicalFace.Vertices[CanonicalFace.LEFT_TEMPLE].Y) continue;
                 var edge = Enumerable.Range(0, vertices.Length)
                     .Where(v => MathF.Abs(CanonicalFace.Vertices[v].Y - place.Y) < 0.006f && MathF.Sign(CanonicalFace.Vertices[v].X) == MathF.Sign(place.X))
                     .Max(v => MathF.Abs(vertices[v].X));
