@@ -31,6 +31,8 @@ namespace Tracking.Tracker
         }
 
         /// <summary>The error that stopped the worker, if one did.</summary>
+        public int RoundsToCover(int width, int height) => _finder.RoundsToCover(width, height);
+
         public Exception Error
         {
             get { lock (_lock) return _error; }

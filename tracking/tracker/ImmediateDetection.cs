@@ -16,6 +16,8 @@ namespace Tracking.Tracker
 
         public ImmediateDetection(IFaceFinder finder) => _finder = finder ?? throw new ArgumentNullException(nameof(finder));
 
+        public int RoundsToCover(int width, int height) => _finder.RoundsToCover(width, height);
+
         public Exception Error => null;
 
         /// <summary>Detection rounds run so far.</summary>

@@ -7,10 +7,13 @@ using Tracking.Imaging;
 
 namespace Tracking.Tracker
 {
-    /// <summary>Faces in a whole picture (boxes in picture pixels, best first).</summary>
+    /// <summary>Faces in a picture (boxes in picture pixels); a round may look at part of the picture closer.</summary>
     public interface IFaceFinder
     {
         void Find(CameraFrame picture, List<FaceDetection> into);
+
+        /// <summary>Rounds it takes to have looked at every part of a picture of this size closely.</summary>
+        int RoundsToCover(int width, int height);
     }
 
     /// <summary>A face's dense points from a turned square of a picture, and how sure the model is that a face is there (0..1).</summary>
