@@ -46,6 +46,8 @@ namespace Tracking
         public float FieldOfView => Current.FieldOfView;
         public Texture2D Picture => Current.Picture;
 
+        public bool TrackingUnavailable => _camera != null && _modelProblemLogged;
+
         public bool Poll(float frameTime, List<FaceObservation> faces, out LightEstimate light)
         {
             if (_camera != null)

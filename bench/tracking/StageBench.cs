@@ -25,7 +25,7 @@ namespace Bench.Tracking
         /// <summary>One face followed (mesh, filter, pose, fit), one thread, per picture.</summary>
         public const double STEP_GOAL_MS = 3.0;
 
-        /// <summary>Six faces followed, per picture.</summary>
+        /// <summary>Six faces followed, per picture, across the tracking thread and its second thread.</summary>
         public const double SIX_FACES_GOAL_MS = 12.0;
 
         public static void FrameConversion(BenchPicture picture, TrackingFigures figures)
@@ -131,7 +131,8 @@ namespace Bench.Tracking
         static int TrackingStep(CameraFrame frame, TrackingModels models, List<FaceDetection> found, CameraProjection projection, TrackingFigures figures, double goalMs)
         {
             var options = new TrackingOptions();
-            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, options);
+            // As the camera thread runs it: two meshes, every other face on a second thread.
+            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, options, models.MakeMesh());
             var into = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < into.Length; i++) into[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             var time = 0.0;
@@ -149,7 +150,9 @@ namespace Bench.Tracking
                 }
             };
             var step = Both(batch);
-            (tracks.Mesh as IDisposable)?.Dispose();
+            var (first, second) = tracks.Release();
+            (first as IDisposable)?.Dispose();
+            (second as IDisposable)?.Dispose();
             if (expected < 1 || least != expected || most != expected)
                 throw new InvalidOperationException("The tracking step followed " + least + " to " + most + " faces instead of " + expected + " (" + found.Count + " found).");
             var name = "tracking step, " + expected + (expected == 1 ? " face" : " faces");

@@ -23,6 +23,9 @@ namespace Tracking.Tracker
         public int Id;
         public long Age;
 
+        /// <summary>Whether the face was found again in this picture.</summary>
+        public bool Located;
+
         /// <summary>The face mesh's score in the last picture.</summary>
         public float Score;
 

@@ -36,6 +36,11 @@ namespace Tracking.Tracker
         readonly Vector3[] _trial;
         readonly Vector3[] _settle;
         readonly EdgeFollower _edge = new EdgeFollower();
+        readonly EdgeFollower _secondEdge = new EdgeFollower();
+        readonly IFaceMeshModel _secondMesh;
+        readonly SecondThread _second;
+        readonly Action<int, int> _locateOne;
+        CameraFrame _locating;
         // The last picture, for following faces at the edge by their motion.
         readonly GreyImage _previous = new GreyImage();
         bool _hasPrevious;
@@ -43,9 +48,16 @@ namespace Tracking.Tracker
         int _width, _height;
         int _framesSinceLoss = int.MaxValue;
 
-        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null)
+        /// <param name="secondMesh">A second face mesh: with two faces or more, every other face is followed on a second thread with it.</param>
+        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null, IFaceMeshModel secondMesh = null)
         {
             _mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
+            _secondMesh = secondMesh;
+            if (secondMesh != null)
+            {
+                _second = new SecondThread("face mesh");
+                _locateOne = LocateOne;
+            }
             Layout = layout ?? throw new ArgumentNullException(nameof(layout));
             _options = options ?? new TrackingOptions();
             Model = layout.Pose;
@@ -60,6 +72,13 @@ namespace Tracking.Tracker
         public MeshLayout Layout { get; }
 
         internal IFaceMeshModel Mesh => _mesh;
+
+        /// <summary>Ends the second thread and hands back both meshes for their owner to dispose.</summary>
+        internal (IFaceMeshModel First, IFaceMeshModel Second) Release()
+        {
+            _second?.Dispose();
+            return (_mesh, _secondMesh);
+        }
         public PoseModel Model { get; }
         public TrackingOptions Options => _options;
 
@@ -104,8 +123,16 @@ namespace Tracking.Tracker
                 _hasPrevious = false;
             }
             if (_framesSinceLoss < int.MaxValue) _framesSinceLoss++;
+            if (_second != null && _tracks.Count >= 2)
+            {
+                _locating = picture;
+                _second.For(_tracks.Count, _locateOne);
+                _locating = null;
+            }
+            else
+                foreach (var t in _tracks) t.Located = Locate(t, picture, _mesh, _edge);
             for (var i = _tracks.Count - 1; i >= 0; i--)
-                if (!Locate(_tracks[i], picture)) Lose(i);
+                if (!_tracks[i].Located) Lose(i);
             if (round != null) Merge(round, picture);
             RemoveDuplicates();
             _previous.EnsureSize(picture.Width, picture.Height);
@@ -270,11 +297,18 @@ namespace Tracking.Tracker
 
         // The face's points in this picture from its square of the last; false when no face is there any more. A face
         // partly out of the picture is moved by the motion of its part in view instead.
-        bool Locate(FaceTrack track, CameraFrame picture)
+        void LocateOne(int index, int side)
+        {
+            var track = _tracks[index];
+            track.Located = side == 0 ? Locate(track, _locating, _mesh, _edge) : Locate(track, _locating, _secondMesh, _secondEdge);
+        }
+
+        // Touches only the track and reads the rest: two faces may be located at once, each with its own mesh and follower.
+        bool Locate(FaceTrack track, CameraFrame picture, IFaceMeshModel mesh, EdgeFollower edge)
         {
             if (_hasPrevious && ShareInside(track.Box) < _options.FullyInside)
             {
-                if (!_edge.Shift(_previous, picture.Grey, track.Landmarks, out var shift)) return false;
+                if (!edge.Shift(_previous, picture.Grey, track.Landmarks, out var shift)) return false;
                 var moved = new Vector3(shift, 0f);
                 for (var k = 0; k < track.Points.Length; k++) track.Points[k] += moved;
                 SetLandmarks(track);
@@ -284,7 +318,7 @@ namespace Tracking.Tracker
                 track.Age++;
                 return true;
             }
-            var score = _mesh.Predict(picture, track.Region, track.Points);
+            var score = mesh.Predict(picture, track.Region, track.Points);
             track.Score = score;
             if (!(score >= _options.KeepFaceScore) || !Usable(track.Points, out var region)) return false;
             SetLandmarks(track);

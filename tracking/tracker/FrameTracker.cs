@@ -71,7 +71,9 @@ namespace Tracking.Tracker
         public void Dispose()
         {
             _detection.Dispose();
-            (Tracks.Mesh as IDisposable)?.Dispose();
+            var (first, second) = Tracks.Release();
+            (first as IDisposable)?.Dispose();
+            (second as IDisposable)?.Dispose();
         }
     }
 }

@@ -38,6 +38,7 @@ namespace UI
         public const string SHARE_OPEN_FAILED = "share_open_failed";
         public const string SHARE_FILE_MISSING = "share_file_missing";
         public const string LINK_OPEN_FAILED = "link_open_failed";
+        public const string FACE_TRACKING_UNAVAILABLE = "face_tracking_unavailable";
 
         public const string UNLOCK_TITLE = "unlock_title";
         public const string UNLOCK_BODY = "unlock_body";

@@ -82,6 +82,40 @@ namespace Tracking.Tests.Tracker
         }
 
         [Fact]
+        public void FacesFollowedOnTwoThreadsAreTheSameAsOnOne()
+        {
+            var photo = TrackerPhotos.Group;
+            using var bgr = Cv2.ImRead(photo.Path);
+            var picture = TrackerPhotos.Frame(bgr);
+            var projection = TrackerPhotos.ProjectionFor(picture);
+            var found = TrackerPhotos.Detect(picture);
+            var one = NewSet();
+            var two = new FaceTrackSet(TrackerPhotos.Models.MakeMesh(), TrackerPhotos.Models.Layout, new TrackingOptions(), TrackerPhotos.Models.MakeMesh());
+            var a = TrackerPhotos.Slots(8);
+            var b = TrackerPhotos.Slots(8);
+            try
+            {
+                for (var i = 0; i < 6; i++)
+                {
+                    var detections = i == 0 ? found : null;
+                    var count = one.Step(picture, i / 30.0, projection, detections, a);
+                    Assert.Equal(count, two.Step(picture, i / 30.0, projection, detections, b));
+                    Assert.True(count >= 5);
+                    for (var f = 0; f < count; f++)
+                    {
+                        Assert.Equal(a[f].Id, b[f].Id);
+                        Assert.Equal(a[f].Position, b[f].Position);
+                        Assert.Equal(a[f].Vertices, b[f].Vertices);
+                    }
+                }
+            }
+            finally
+            {
+                two.Release();
+            }
+        }
+
+        [Fact]
         public void AFaceIsShownAtOnceFollowedWithoutDetectionsAndLostWhenThePictureChanges()
         {
             using var portrait = TrackerPhotos.Portrait640();
