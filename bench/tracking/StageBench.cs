@@ -55,8 +55,12 @@ namespace Bench.Tracking
                 }
             });
             (finder as IDisposable)?.Dispose();
-            if (found.Count != 1) throw new InvalidOperationException("The detector found " + found.Count + " faces in the bench picture, not one.");
-            figures.Add("face detection, whole picture (NeuralFaceFinder)", detection.Shared, found.Count + " face, " + found[0].Box.Width.ToString("F0") + " px");
+            // A fresh detector's first round looks at the whole picture.
+            found.Clear();
+            finder = models.MakeFinder();
+            finder.Find(frame, found);
+            (finder as IDisposable)?.Dispose();
+            figures.Add("face detection round (NeuralFaceFinder)", detection.Shared, "the whole picture or one tile; " + found.Count + " face, " + found[0].Box.Width.ToString("F0") + " px");
             figures.Add("face detection, Cv2.SetNumThreads(1)", detection.Alone);
             failed += Check("face detection, 640x480", detection.Alone.Ns / 1e6, DETECTION_GOAL_MS);
 
@@ -77,6 +81,16 @@ namespace Bench.Tracking
             figures.Add("face mesh, one face, Cv2.SetNumThreads(1)", meshed.Alone);
             (mesh as IDisposable)?.Dispose();
 
+            var input = new float[3 * FaceMesh.INPUT * FaceMesh.INPUT];
+            var (sin, cos) = MathF.SinCos(region.Angle);
+            var pixel = region.Size / FaceMesh.INPUT;
+            var sampled = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++)
+                    global::Tracking.Inference.PictureSampler.Sample(frame.Rgba, frame.Width, frame.Height, region.ToPicture(-0.5f, -0.5f), new Vector2(cos, sin) * pixel, new Vector2(-sin, cos) * pixel, input, FaceMesh.INPUT, FaceMesh.INPUT, 0f, 1f);
+            });
+            figures.Add("mesh input, 192x192 from the turned square (PictureSampler)", sampled);
+
             var flat = new Vector2[points.Length];
             for (var k = 0; k < flat.Length; k++) flat[k] = new Vector2(points[k].X, points[k].Y);
             var projection = new CameraProjection(CameraFaceTracker.DEFAULT_FIELD_OF_VIEW, frame.Width, frame.Height);
@@ -90,6 +104,16 @@ namespace Bench.Tracking
                 for (var i = 0; i < n; i++) fitter.Fit(flat, pose, projection, vertices);
             });
             figures.Add("mesh fit (FaceMeshFitter.Fit)", fitted, CanonicalFace.VertexCount + " vertices from " + models.Layout.Controls.Length + " points");
+            var mean = new Vector2[flat.Length];
+            for (var k = 0; k < mean.Length; k++) mean[k] = new Vector2(models.Layout.Pose.Points[k].X, -models.Layout.Pose.Points[k].Y);
+            var smoother = new global::Tracking.Filters.LandmarkSmoother(mean, 1f, 20f);
+            var smooth = new Vector2[flat.Length];
+            var t = 0.0;
+            var smoothed = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++) smoother.Smooth(flat, smooth, region.Size, t += 1.0 / 30);
+            });
+            figures.Add("point smoothing, 468 points (LandmarkSmoother)", smoothed);
             var expressions = Measure.RunOne(n =>
             {
                 for (var i = 0; i < n; i++) ExpressionReader.Read(flat);

@@ -10,8 +10,8 @@ namespace Tracking.Detection
     /// <summary>
     /// The full-range face detector on a whole picture: the picture fitted into the model's 192 × 192 input (the rest
     /// padded), 48 × 48 anchors decoded and merged, boxes back in picture pixels. Small faces (a twentieth of the
-    /// picture's height) are too small for the detector in the whole picture: each round also looks at one square tile
-    /// of the picture at a larger scale, the next tile in the next round, and its faces join the others'. One per thread.
+    /// picture's height) are too small for the detector in the whole picture: every other round looks at one square tile
+    /// of the picture at a larger scale instead, the next tile the next time. One per thread.
     /// </summary>
     public sealed class NeuralFaceFinder : Tracker.IFaceFinder, IDisposable
     {
@@ -23,8 +23,8 @@ namespace Tracking.Detection
         readonly ITensorModel _model;
         readonly DetectionDecoder _decoder;
         readonly List<FaceDetection> _unit = new List<FaceDetection>();
-        readonly List<FaceDetection> _tile = new List<FaceDetection>();
         int _nextTile;
+        int _round;
 
         /// <summary>A tile's side as a share of the picture's shorter side.</summary>
         public const float TILE_SHARE = 0.5f;
@@ -49,47 +49,44 @@ namespace Tracking.Detection
             set => _decoder.MinScore = value;
         }
 
-        /// <summary>The faces in <paramref name="picture"/> and in its next tile, appended to <paramref name="into"/>.</summary>
+        /// <summary>
+        /// The faces in <paramref name="picture"/> (every other round) or in its next tile (the rounds between), appended
+        /// to <paramref name="into"/>: each round runs the model once.
+        /// </summary>
         public void Find(CameraFrame picture, List<FaceDetection> into)
         {
             var w = picture.Width;
             var h = picture.Height;
             if (w <= 0 || h <= 0) return;
-            // The picture fitted into the square input, centred.
-            var side = (float)Math.Max(w, h);
-            var first = into.Count;
-            Square(picture, new Vector2(0.5f * (w - side), 0.5f * (h - side)), side, into);
-            if (TileCount(w, h) == 0) return;
-            _tile.Clear();
+            var tiles = TileCount(w, h);
+            _round++;
+            if (tiles == 0 || _round % 2 == 1)
+            {
+                // The picture fitted into the square input, centred.
+                var side = (float)Math.Max(w, h);
+                Square(picture, new Vector2(0.5f * (w - side), 0.5f * (h - side)), side, into);
+                return;
+            }
             // Closer up, noise and fur pass for small faces more often: a tile's faces must score higher.
             var least = _decoder.MinScore;
             _decoder.MinScore = Math.Max(least, TILE_MIN_SCORE);
             try
             {
-                Square(picture, Tile(w, h, _nextTile), TILE_SHARE * Math.Min(w, h), _tile);
+                Square(picture, Tile(w, h, _nextTile % tiles), TILE_SHARE * Math.Min(w, h), into);
             }
             finally
             {
                 _decoder.MinScore = least;
             }
-            _nextTile = (_nextTile + 1) % TileCount(w, h);
-            // A face the whole picture found too is kept once, as the better scored of the two.
-            foreach (var t in _tile)
-            {
-                var same = -1;
-                for (var i = first; i < into.Count && same < 0; i++)
-                    if (into[i].Box.Overlap(t.Box) > SUPPRESSION_OVERLAP) same = i;
-                if (same < 0) into.Add(t);
-                else if (t.Score > into[same].Score) into[same] = t;
-            }
+            _nextTile = (_nextTile + 1) % tiles;
         }
 
         /// <summary>Every tile at once, with the whole picture: for a single photo.</summary>
         public void FindEverywhere(CameraFrame picture, List<FaceDetection> into)
         {
-            var tiles = Math.Max(1, TileCount(picture.Width, picture.Height));
+            var rounds = RoundsToCover(picture.Width, picture.Height);
             var found = new List<FaceDetection>();
-            for (var t = 0; t < tiles; t++)
+            for (var t = 0; t < rounds; t++)
             {
                 var round = new List<FaceDetection>();
                 Find(picture, round);
@@ -103,7 +100,7 @@ namespace Tracking.Detection
             into.AddRange(found);
         }
 
-        public int RoundsToCover(int width, int height) => Math.Max(1, TileCount(width, height));
+        public int RoundsToCover(int width, int height) => Math.Max(1, 2 * TileCount(width, height));
 
         /// <summary>How many tiles a picture of this size is looked at in (0 when it is no bigger than the input).</summary>
         public static int TileCount(int width, int height)

@@ -14,41 +14,49 @@ namespace Tracking.Inference
         /// Input pixel (i, j)'s centre goes to <paramref name="origin"/> + (i + 0.5) · <paramref name="stepX"/> + (j + 0.5) ·
         /// <paramref name="stepY"/> in the picture (continuous pixels: pixel (x, y) covers [x, x + 1) × [y, y + 1)).
         /// </summary>
-        public static void Sample(byte[] rgba, int width, int height, Vector2 origin, Vector2 stepX, Vector2 stepY,
+        public static unsafe void Sample(byte[] rgba, int width, int height, Vector2 origin, Vector2 stepX, Vector2 stepY,
             float[] input, int inputWidth, int inputHeight, float low, float high, float? outside = null)
         {
-            if (rgba.Length < width * height * 4) throw new ArgumentException("The picture is smaller than its size says.", nameof(rgba));
+            if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) throw new ArgumentException("The picture is smaller than its size says.", nameof(rgba));
             var plane = inputWidth * inputHeight;
             if (input.Length < 3 * plane) throw new ArgumentException("The input is too small.", nameof(input));
             var scale = (high - low) / 255f;
-            var off = outside ?? 0f;
-            for (var j = 0; j < inputHeight; j++)
+            var fill = outside ?? 0f;
+            var clampOutside = !outside.HasValue;
+            float maxX = width - 1, maxY = height - 1;
+            fixed (byte* picture = rgba)
+            fixed (float* into = input)
             {
-                var row = origin + (j + 0.5f) * stepY + 0.5f * stepX - new Vector2(0.5f, 0.5f);
-                for (var i = 0; i < inputWidth; i++)
+                for (var j = 0; j < inputHeight; j++)
                 {
                     // Pixel centres sit at whole numbers from here on.
-                    var p = row + i * stepX;
-                    var at = j * inputWidth + i;
-                    if (outside.HasValue && (p.X < -0.5f || p.Y < -0.5f || p.X > width - 0.5f || p.Y > height - 0.5f))
+                    var p = origin + (j + 0.5f) * stepY + 0.5f * stepX - new Vector2(0.5f, 0.5f);
+                    float* r = into + j * inputWidth, g = r + plane, b = g + plane;
+                    for (var i = 0; i < inputWidth; i++, p += stepX)
                     {
-                        input[at] = input[plane + at] = input[2 * plane + at] = off;
-                        continue;
-                    }
-                    var x = Math.Clamp(p.X, 0f, width - 1f);
-                    var y = Math.Clamp(p.Y, 0f, height - 1f);
-                    var x0 = (int)x;
-                    var y0 = (int)y;
-                    var x1 = Math.Min(x0 + 1, width - 1);
-                    var y1 = Math.Min(y0 + 1, height - 1);
-                    var fx = x - x0;
-                    var fy = y - y0;
-                    int a = (y0 * width + x0) * 4, b = (y0 * width + x1) * 4, c = (y1 * width + x0) * 4, d = (y1 * width + x1) * 4;
-                    for (var ch = 0; ch < 3; ch++)
-                    {
-                        var top = rgba[a + ch] + (rgba[b + ch] - rgba[a + ch]) * fx;
-                        var bottom = rgba[c + ch] + (rgba[d + ch] - rgba[c + ch]) * fx;
-                        input[ch * plane + at] = low + (top + (bottom - top) * fy) * scale;
+                        float x = p.X, y = p.Y;
+                        if (!(x >= 0f && y >= 0f && x <= maxX && y <= maxY))
+                        {
+                            if (!clampOutside && (x < -0.5f || y < -0.5f || x > width - 0.5f || y > height - 0.5f))
+                            {
+                                r[i] = g[i] = b[i] = fill;
+                                continue;
+                            }
+                            x = Math.Clamp(x, 0f, maxX);
+                            y = Math.Clamp(y, 0f, maxY);
+                        }
+                        var x0 = (int)x;
+                        var y0 = (int)y;
+                        var fx = x - x0;
+                        var fy = y - y0;
+                        var a = picture + (y0 * width + x0) * 4;
+                        var right = x0 < width - 1 ? 4 : 0;
+                        var down = y0 < height - 1 ? width * 4 : 0;
+                        byte* c = a + down, d = c + right, e = a + right;
+                        float w00 = (1 - fx) * (1 - fy), w10 = fx * (1 - fy), w01 = (1 - fx) * fy, w11 = fx * fy;
+                        r[i] = low + (a[0] * w00 + e[0] * w10 + c[0] * w01 + d[0] * w11) * scale;
+                        g[i] = low + (a[1] * w00 + e[1] * w10 + c[1] * w01 + d[1] * w11) * scale;
+                        b[i] = low + (a[2] * w00 + e[2] * w10 + c[2] * w01 + d[2] * w11) * scale;
                     }
                 }
             }

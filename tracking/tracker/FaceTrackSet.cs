@@ -206,6 +206,8 @@ namespace Tracking.Tracker
                 }
                 if (best < 0) continue;
                 taken[best] = true;
+                // A detection that agrees with the face has nothing to add.
+                if (bestOverlap >= _options.AgreeingOverlap && track.Score >= _options.MinFaceScore) continue;
                 // The detection's own square: taken only when its points fit a face better than the followed ones.
                 var score = _mesh.Predict(picture, found[best].Region, _trial);
                 if (!(score > track.Score + _options.BetterFitMargin) || !Usable(_trial, out var region)) continue;

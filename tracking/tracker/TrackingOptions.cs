@@ -31,6 +31,9 @@ namespace Tracking.Tracker
         /// <summary>A detection's own points replace a followed face's when they score better by more than this.</summary>
         public float BetterFitMargin = 0.02f;
 
+        /// <summary>A detection overlapping a followed face (that scores as one) by this much agrees with it: its square is not tried.</summary>
+        public float AgreeingOverlap = 0.6f;
+
         /// <summary>A detection whose box overlaps a followed face's by more than this is that face.</summary>
         public float SameFaceOverlap = 0.3f;
 
