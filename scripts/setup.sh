@@ -296,6 +296,10 @@ main() {
   if [ -z "${dotnet_at}" ]; then
     requirements+=("${DOTNET_APT_PACKAGES[@]}")
   fi
+  # npm brings in the face tracking models; Debian's is enough where none is installed.
+  if ! command -v npm >/dev/null 2>&1; then
+    requirements+=(nodejs npm)
+  fi
   install_apt_requirements "${requirements[@]}"
   setup_dotnet "${dotnet_at}"
 
