@@ -31,6 +31,7 @@ namespace Bench.Tracking
                 "detector, mesh, canonical face; " + models.Layout.Controls.Length + " fit points");
             StageBench.FrameConversion(picture, figures);
             var failed = StageBench.Run(picture, models, figures);
+            MaskOnPhotos.Run(models, figures);
 
             CameraAppBench.Run(figures);
 

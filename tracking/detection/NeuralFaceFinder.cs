@@ -30,7 +30,7 @@ namespace Tracking.Detection
         public const float TILE_SHARE = 0.5f;
 
         /// <summary>The least score of a face found in a tile.</summary>
-        public const float TILE_MIN_SCORE = 0.7f;
+        public const float TILE_MIN_SCORE = 0.6f;
 
         /// <summary>Tiles overlap by this share of their side.</summary>
         public const float TILE_OVERLAP = 0.25f;

@@ -55,30 +55,37 @@ namespace Tracking.Evaluation
             return "tracking-eval: found " + found + " of " + faces + ", missed " + missed + ", false " + wrong + ", error " + e + " %";
         }
 
-        /// <summary>Each photo of the data set at its own size and fitted into 640 × 480 (two results per photo).</summary>
-        public static List<Result> Run(LandmarkDataset set, TrackingModels models, TrackingOptions options = null)
+        /// <summary>
+        /// Each photo of the data set at its own size and fitted into each of <paramref name="fitted"/> (default 640 × 480):
+        /// one result per photo and size, for <paramref name="frames"/> frames each.
+        /// </summary>
+        public static List<Result> Run(LandmarkDataset set, TrackingModels models, TrackingOptions options = null, int frames = FRAMES, params (int Width, int Height)[] fitted)
         {
+            if (fitted == null || fitted.Length == 0) fitted = new[] { (FITTED_WIDTH, FITTED_HEIGHT) };
             var results = new List<Result>();
             foreach (var photo in set.Photos)
             {
                 using var bgr = Cv2.ImRead(photo.Path, ImreadModes.Color);
                 if (bgr.Empty()) throw new System.IO.FileNotFoundException("No picture could be read from " + photo.Path + ".", photo.Path);
-                results.Add(RunOne(photo, bgr, 1f, Vector2.Zero, models, options));
-                var scale = Math.Min((float)FITTED_WIDTH / bgr.Cols, (float)FITTED_HEIGHT / bgr.Rows);
-                var w = (int)Math.Round(bgr.Cols * scale);
-                var h = (int)Math.Round(bgr.Rows * scale);
-                using var resized = new Mat();
-                Cv2.Resize(bgr, resized, new Size(w, h), 0, 0, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
-                using var canvas = new Mat(FITTED_HEIGHT, FITTED_WIDTH, MatType.CV_8UC3, new Scalar(32, 32, 32));
-                var offset = new Vector2((FITTED_WIDTH - w) / 2, (FITTED_HEIGHT - h) / 2);
-                using (var target = new Mat(canvas, new Rect((int)offset.X, (int)offset.Y, w, h))) resized.CopyTo(target);
-                // The resize maps pixel centres: x + 0.5 → (x + 0.5) · scale.
-                results.Add(RunOne(photo, canvas, (float)w / bgr.Cols, offset, models, options));
+                results.Add(RunOne(photo, bgr, 1f, Vector2.Zero, models, options, frames));
+                foreach (var (width, height) in fitted)
+                {
+                    var scale = Math.Min((float)width / bgr.Cols, (float)height / bgr.Rows);
+                    var w = (int)Math.Round(bgr.Cols * scale);
+                    var h = (int)Math.Round(bgr.Rows * scale);
+                    using var resized = new Mat();
+                    Cv2.Resize(bgr, resized, new Size(w, h), 0, 0, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
+                    using var canvas = new Mat(height, width, MatType.CV_8UC3, new Scalar(32, 32, 32));
+                    var offset = new Vector2((width - w) / 2, (height - h) / 2);
+                    using (var target = new Mat(canvas, new Rect((int)offset.X, (int)offset.Y, w, h))) resized.CopyTo(target);
+                    // The resize maps pixel centres: x + 0.5 → (x + 0.5) · scale.
+                    results.Add(RunOne(photo, canvas, (float)w / bgr.Cols, offset, models, options, frames));
+                }
             }
             return results;
         }
 
-        static Result RunOne(LandmarkDataset.Photo photo, Mat bgr, float scale, Vector2 offset, TrackingModels models, TrackingOptions options)
+        static Result RunOne(LandmarkDataset.Photo photo, Mat bgr, float scale, Vector2 offset, TrackingModels models, TrackingOptions options, int frames)
         {
             options ??= new TrackingOptions();
             var picture = new CameraFrame();
@@ -89,7 +96,7 @@ namespace Tracking.Evaluation
             var count = 0;
             using (var tracker = new FrameTracker(new FaceTrackSet(models.MakeMesh(), models.Layout, options), new ImmediateDetection(models.MakeFinder()), options))
             {
-                for (var n = 0; n < FRAMES; n++) count = tracker.Track(picture, n / 30.0, projection, slots);
+                for (var n = 0; n < frames; n++) count = tracker.Track(picture, n / 30.0, projection, slots);
                 var raw = new Vector2[MeshPoints.COUNT];
                 var smoothed = new Vector2[MeshPoints.COUNT];
                 var reported = new List<Vector2[]>();

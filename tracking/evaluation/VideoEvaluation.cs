@@ -60,13 +60,13 @@ namespace Tracking.Evaluation
             }
         }
 
-        public static VideoReport Run(string path, TrackingVideo video, Vector2[] reference, TrackingModels models, TrackingOptions options = null)
+        public static VideoReport Run(string path, TrackingVideo video, Vector2[] reference, TrackingModels models, TrackingOptions options = null, Action<string> log = null)
         {
             options ??= new TrackingOptions();
             var report = new VideoReport { Video = video.Name };
             using var capture = new VideoCapture(path);
             if (!capture.IsOpened()) throw new InvalidDataException("Cannot read " + path + ".");
-            using var tracker = new FrameTracker(new FaceTrackSet(models.MakeMesh(), models.Layout, options) { Log = Environment.GetEnvironmentVariable("MOFEO_DEBUG_LOG") != null ? Console.WriteLine : null }, new ImmediateDetection(models.MakeFinder()), options);
+            using var tracker = new FrameTracker(new FaceTrackSet(models.MakeMesh(), models.Layout, options) { Log = log }, new ImmediateDetection(models.MakeFinder()), options);
             var slots = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < slots.Length; i++) slots[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             using var bgr = new Mat();

@@ -9,10 +9,14 @@ namespace Tracking.Inference
 {
     /// <summary>
     /// Models run by OpenCV's dnn module on the CPU; it reads TensorFlow Lite files (and the other formats it knows) by
-    /// their extension. Its input blob is NCHW, which the planar input is.
+    /// their extension. Its input blob is NCHW, which the planar input is. OpenCV is held to the calling thread: these
+    /// models are small, its worker threads make a run no faster and keep every core busy spinning (the tracker runs its
+    /// models on threads of its own).
     /// </summary>
     public sealed class OpenCvDnnEngine : IInferenceEngine
     {
+        public OpenCvDnnEngine() => Cv2.SetNumThreads(1);
+
         public ITensorModel Load(string path, int inputWidth, int inputHeight)
         {
             if (!File.Exists(path)) throw new ModelLoadException(path, "The model file " + path + " is missing.");

@@ -80,6 +80,65 @@ namespace Tracking.Tests.Tracker
             Assert.Equal(1, FacesAfter(turned));
         }
 
+        [Fact]
+        public void AHeadRollingTo60DegreesEitherWayKeepsItsMaskOnIt()
+        {
+            using var upright = TrackerPhotos.Portrait640();
+            var options = new TrackingOptions();
+            var slots = TrackerPhotos.Slots(options.MaxFaces);
+            var projection = new CameraProjection(45f, 640, 480);
+            using var tracker = new FrameTracker(new FaceTrackSet(TrackerPhotos.Models.MakeMesh(), TrackerPhotos.Models.Layout, options),
+                new ImmediateDetection(TrackerPhotos.Models.MakeFinder()), options);
+            // The truth: the upright face's own points, turned with the picture.
+            var reference = new List<Vector2>();
+            var pairs = new[] { (CanonicalFace.LEFT_EYE_OUTER, 33), (CanonicalFace.RIGHT_EYE_OUTER, 263), (CanonicalFace.NOSE_TIP, 1),
+                (CanonicalFace.LEFT_MOUTH_CORNER, 78), (CanonicalFace.RIGHT_MOUTH_CORNER, 308), (CanonicalFace.CHIN, 152) };
+            var worst = 0f;
+            var frames = 0;
+            using var turned = new Mat();
+            for (var n = 0; n < 122; n++)
+            {
+                // 0 → 60° → −60° → 0 at 2° a frame.
+                var degrees = n <= 30 ? 2 * n : n <= 90 ? 120 - 2 * n : 2 * n - 240;
+                using var m = Cv2.GetRotationMatrix2D(new Point2f(320, 240), degrees, 0.8);
+                Cv2.WarpAffine(upright, turned, m, upright.Size(), InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(32, 32, 32));
+                var count = tracker.Track(TrackerPhotos.Frame(turned), n / 30.0, projection, slots);
+                if (n == 1)
+                {
+                    Assert.Equal(1, count);
+                    var raw = new Vector2[Tracking.Landmarks.MeshPoints.COUNT];
+                    var smoothed = new Vector2[raw.Length];
+                    tracker.Tracks.TryGetLandmarks(slots[0].Id, raw, smoothed);
+                    // Frame 1 is turned 2°: back to upright.
+                    using var back = Cv2.GetRotationMatrix2D(new Point2f(320, 240), 2, 0.8);
+                    Cv2.InvertAffineTransform(back, back);
+                    foreach (var (_, point) in pairs) reference.Add(Apply(back, raw[point]));
+                }
+                if (n < 2) continue;
+                Assert.True(count == 1, count + " faces at " + degrees + "°");
+                var eyes = 0f;
+                var error = 0f;
+                for (var k = 0; k < pairs.Length; k++)
+                {
+                    var truth = Apply(m, reference[k]);
+                    if (k == 1) eyes = Vector2.Distance(truth, Apply(m, reference[0]));
+                    error = Math.Max(error, Vector2.Distance(projection.ToPixel(FaceSpace.ToCamera(slots[0].Position, slots[0].Rotation, slots[0].Vertices[pairs[k].Item1])), truth));
+                }
+                worst = Math.Max(worst, error / eyes);
+                frames++;
+            }
+            Assert.True(worst < 0.1f, "the mask was " + worst.ToString("P0") + " of the eye distance off at worst");
+        }
+
+        // A point in continuous pixels through an OpenCV affine map (which maps pixel centres).
+        static Vector2 Apply(Mat m, Vector2 p)
+        {
+            var x = p.X - 0.5;
+            var y = p.Y - 0.5;
+            return new Vector2((float)(m.At<double>(0, 0) * x + m.At<double>(0, 1) * y + m.At<double>(0, 2) + 0.5),
+                (float)(m.At<double>(1, 0) * x + m.At<double>(1, 1) * y + m.At<double>(1, 2) + 0.5));
+        }
+
         [Theory]
         [InlineData(0.05f)]
         [InlineData(0.08f)]
