@@ -10,7 +10,8 @@ namespace Tracking.Fit
     /// the points seen in the picture: each point's ray is met with the face plane at the depth of its place, which gives
     /// where that point is on this person's face; the offsets from the places are spread over the canonical face by a
     /// thin-plate spline in the face plane. The outline's points are among them, so the face's edge follows the real
-    /// contour. Depth and UVs stay the canonical ones. One fitter per thread.
+    /// contour. A vertex on the front of the face takes the front's depth where it has gone (it slides over the face);
+    /// the others keep their depth; UVs stay the canonical ones. One fitter per thread.
     /// </summary>
     public sealed class FaceMeshFitter
     {
@@ -23,10 +24,32 @@ namespace Tracking.Fit
         readonly MeshLayout _layout;
         readonly Vector2[] _offsets;
 
+        // Vertices on the front of the face (seen from straight ahead): they slide over it.
+        static readonly bool[] FRONT = FrontVertices();
+        readonly bool[] _front = FRONT;
+        const float ON_FRONT = 0.001f;
+
         public FaceMeshFitter(MeshLayout layout)
         {
             _layout = layout ?? throw new ArgumentNullException(nameof(layout));
             _offsets = new Vector2[layout.Controls.Length];
+        }
+
+        static bool[] FrontVertices()
+        {
+            var rest = CanonicalFace.Vertices;
+            var front = new bool[rest.Length];
+            for (var v = 0; v < rest.Length; v++)
+                front[v] = FrontDepth.Canonical.TryAt(rest[v].X, rest[v].Y, out var depth) && rest[v].Z >= depth - ON_FRONT;
+            return front;
+        }
+
+        // The depth of the front where the vertex has gone, less the little it stood off the front at rest.
+        static float FrontZ(Vector3 rest, float dx, float dy)
+        {
+            var field = FrontDepth.Canonical;
+            if (!field.TryAt(rest.X, rest.Y, out var before) || !field.TryAt(rest.X + dx, rest.Y + dy, out var after)) return rest.Z;
+            return rest.Z + (after - before);
         }
 
         /// <summary>The offsets (face plane, metres) of the last fit, one per control point of the layout.</summary>
@@ -72,7 +95,7 @@ namespace Tracking.Fit
                     dx += weight * _offsets[k].X;
                     dy += weight * _offsets[k].Y;
                 }
-                vertices[v] = new Vector3(rest[v].X + dx, rest[v].Y + dy, rest[v].Z);
+                vertices[v] = new Vector3(rest[v].X + dx, rest[v].Y + dy, _front[v] ? FrontZ(rest[v], dx, dy) : rest[v].Z);
             }
         }
     }

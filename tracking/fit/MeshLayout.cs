@@ -155,23 +155,33 @@ namespace Tracking.Fit
             return t * t * (3f - 2f * t);
         }
 
-        /// <summary>The canonical face's edge as seen from the front in a direction from <paramref name="centre"/>: its farthest vertex there.</summary>
+        /// <summary>
+        /// The canonical face's edge as seen from the front in a direction from <paramref name="centre"/>: its farthest
+        /// vertices there, and of those the foremost (under the chin the face runs on back to the neck, level with the
+        /// chin's edge as seen from the front: the edge is the chin, not the neck).
+        /// </summary>
         static Vector3 OnOutline(Vector3[] vertices, Vector2 centre, Vector2 direction)
         {
+            const float LEVEL = 0.004f;
             var angle = MathF.Atan2(direction.Y, direction.X);
-            var best = -1f;
-            var depth = 0f;
-            foreach (var v in vertices)
+            float Along(Vector3 v, out bool inSector)
             {
                 var d = Flat(v) - centre;
                 var turn = MathF.Abs(MathF.IEEERemainder(MathF.Atan2(d.Y, d.X) - angle, 2 * MathF.PI));
-                if (turn > SECTOR) continue;
-                var along = d.Length() * MathF.Cos(turn);
-                if (along > best)
-                {
-                    best = along;
-                    depth = v.Z;
-                }
+                inSector = turn <= SECTOR;
+                return d.Length() * MathF.Cos(turn);
+            }
+            var best = -1f;
+            foreach (var v in vertices)
+            {
+                var along = Along(v, out var inSector);
+                if (inSector) best = Math.Max(best, along);
+            }
+            var depth = float.NegativeInfinity;
+            foreach (var v in vertices)
+            {
+                var along = Along(v, out var inSector);
+                if (inSector && along >= best - LEVEL) depth = Math.Max(depth, v.Z);
             }
             var unit = Vector2.Normalize(direction);
             return new Vector3(centre + best * unit, depth);

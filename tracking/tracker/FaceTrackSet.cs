@@ -207,11 +207,18 @@ namespace Tracking.Tracker
                 if (best < 0) continue;
                 taken[best] = true;
                 // A detection that agrees with the face has nothing to add.
-                if (bestOverlap >= _options.AgreeingOverlap && track.Score >= _options.MinFaceScore) continue;
-                // The detection's own square: taken only when its points fit a face better than the followed ones.
-                var score = _mesh.Predict(picture, found[best].Region, _trial);
-                if (!(score > track.Score + _options.BetterFitMargin) || !Usable(_trial, out var region)) continue;
-                Take(track, _trial, score, region);
+                var detection = found[best];
+                var apart = EyesApart(track.Points, detection);
+                if (bestOverlap >= _options.AgreeingOverlap && track.Score >= _options.MinFaceScore && apart <= _options.EyesAgree) continue;
+                // The detection's own square: taken only when the points it settles on fit a face better than the
+                // followed ones: a higher score, or (the score says little once both are sure) as sure and their eyes
+                // where the detector saw them while the followed ones' are not (a face followed into its own forehead).
+                // Followed from there as it would be from now on: the points it settles on, not those of the first look.
+                if (!Settles(picture, detection.Region, out var score, out var region)) continue;
+                var trialApart = EyesApart(_trial, detection);
+                var better = (score > track.Score + _options.BetterFitMargin && trialApart <= apart + 0.25f * _options.EyesAgree)
+                    || (score >= track.Score - _options.BetterFitMargin && score >= _options.MinFaceScore && trialApart + _options.EyesAgree < apart);
+                if (better) Take(track, _trial, score, region);
             }
             // Faces overlapping a followed one a little are that face seen badly, not a second one.
             for (var d = 0; d < found.Count; d++)
@@ -254,6 +261,16 @@ namespace Tracking.Tracker
         }
 
         const int SETTLE_PASSES = 4;
+
+        /// <summary>How far the points' eyes are from the detector's, as a share of their eye distance.</summary>
+        static float EyesApart(ReadOnlySpan<Vector3> points, in FaceDetection detection)
+        {
+            Vector2 At(ReadOnlySpan<Vector3> p, int i) => new Vector2(p[i].X, p[i].Y);
+            var left = 0.5f * (At(points, MeshPoints.LEFT_EYE_OUTER) + At(points, MeshPoints.LEFT_EYE_INNER));
+            var right = 0.5f * (At(points, MeshPoints.RIGHT_EYE_OUTER) + At(points, MeshPoints.RIGHT_EYE_INNER));
+            var eyes = Math.Max(Vector2.Distance(left, right), 1f);
+            return 0.5f * (Vector2.Distance(left, detection.LeftEye) + Vector2.Distance(right, detection.RightEye)) / eyes;
+        }
 
         bool Usable(ReadOnlySpan<Vector3> points, out FaceRegion region)
         {

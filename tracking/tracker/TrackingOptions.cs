@@ -34,6 +34,12 @@ namespace Tracking.Tracker
         /// <summary>A detection overlapping a followed face (that scores as one) by this much agrees with it: its square is not tried.</summary>
         public float AgreeingOverlap = 0.6f;
 
+        /// <summary>
+        /// A face's eyes and a detection's agree when they are this share of the eye distance apart or nearer; points
+        /// whose eyes are nearer the detection's by more than this fit it better.
+        /// </summary>
+        public float EyesAgree = 0.2f;
+
         /// <summary>A detection whose box overlaps a followed face's by more than this is that face.</summary>
         public float SameFaceOverlap = 0.3f;
 
