@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using Tracking.Camera;
 using Tracking.Detection;
 using Tracking.Fit;
@@ -94,8 +93,5 @@ namespace Tracking
             var at = message.IndexOf(path, StringComparison.Ordinal);
             return at >= 0 ? "it" + message.Substring(at + path.Length).TrimEnd('.') : message;
         }
-
-        /// <summary>The time a call takes, for load messages.</summary>
-        internal static string Took(long started) => Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0") + " ms";
     }
 }
