@@ -80,7 +80,8 @@ namespace Desktop
 
             var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) engine.Log.Warning(p);
-            SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            var template = SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            if (template != null) engine.Log.Warning(template);
             engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(settings));
 
             _boot = AppBoot.Start(engine, host.Scene, new AppBootOptions
@@ -93,7 +94,7 @@ namespace Desktop
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
             });
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
-            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
+            UI.UiFlow.CaptureScreen = (path, done) => host.Capture.CaptureToFile(path, done, host.Pictures);
         }
 
         // What only the window has: the hand-over from later starts, the system dialogs and the sound.

@@ -35,6 +35,7 @@ namespace Kesh.Loopback
             Collector = new CollectorStore(Path.Combine(dataFolder, CollectorStore.FILE_NAME));
             GameState = new GameStateStore(Path.Combine(dataFolder, GameStateStore.FILE_NAME));
             _log = log ?? (_ => { });
+            if (GameState.Problem != null) _log("Loopback server: " + GameState.Problem);
         }
 
         public CollectorStore Collector { get; }

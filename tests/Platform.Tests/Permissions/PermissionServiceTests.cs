@@ -201,7 +201,7 @@ namespace Platform.Tests.Permissions
             service.Dialog.Answer(PermissionAnswer.Allow);
 
             Assert.Equal(PermissionState.Granted, service.Check(CAMERA));
-            Assert.Contains(_log.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("cannot write"));
+            Assert.Single(_log.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("cannot write"));
         }
     }
 }
