@@ -19,6 +19,8 @@ namespace Kesh
     public sealed class KeshService
     {
         public const string KESH_OBJECT = "Kesh.json";
+        /// <summary>Beside <see cref="KESH_OBJECT"/>: each record as it is made, until the file holds it.</summary>
+        public const string KESH_RECORDS = "Kesh.new.jsonl";
         public const float UPLOAD_PERIOD = 2f;
         public const float SAVE_DEBOUNCE = 1f;
         public const int QUEUE_LIMIT = 20000;
@@ -40,12 +42,16 @@ namespace Kesh
         readonly string _userID;
         readonly string _platform;
         readonly KeshObject _object;
+        // Each record as it is made, so that none waits for the save delay to outlive the process.
+        readonly KeshRecordLog _records;
         Status _status;
         IDisposable _timer;
         // The service's own lifetime, which the upload tick runs on. Stop ends it, and so does a
         // restart, which stops the predecessor: the old tick must not upload next to the new one.
         readonly IDisposable _life;
         Task _lastWrite = Task.CompletedTask;
+        // From a failed write of the file until one succeeds: a full disk is said once, not every second.
+        volatile bool _writeFailing;
         bool _stopped;
         KeshService _successor;
 
@@ -68,6 +74,7 @@ namespace Kesh
                 predecessor._successor = this;
                 _object = predecessor._object;
                 _queued = predecessor._queued;
+                _records = predecessor._records;
                 _requests.AddRange(predecessor._requests);
                 _status = predecessor._status;
                 _lastWrite = predecessor._lastWrite;
@@ -77,6 +84,8 @@ namespace Kesh
                 var file = LoadFile();
                 _object = file.Object ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
                 _queued = file.Queued ?? new HashSet<Dictionary<string, string>>(ReferenceEqualityComparer.Instance);
+                _records = new KeshRecordLog(Persistent.PathOf(KeshRecordLog.FILE_NAME));
+                FoldRecordLog(file.Object == null);
             }
             if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
             _life = React.Scope(out var scope);
@@ -110,8 +119,49 @@ namespace Kesh
                 KeepUnreadableCopy();
                 Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be parsed (" + file.ParseError + "); the journal starts as without a file, the old file is kept as " + KESH_OBJECT + ".unreadable.");
             }
+            else if (file.Empty) Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " is empty; the journal starts as without a file.");
             else if (file.Cut) Host.Log.Error("[Kesh Service] Queue limit exceeded!");
             return file;
+        }
+
+        /// <summary>
+        /// Takes into the queue the records the previous run made after its last write of "Kesh.json"
+        /// (those at or past the file's action number), and carries the counters past them. Without a
+        /// file the records' own installation seed is kept.
+        /// </summary>
+        void FoldRecordLog(bool withoutFile)
+        {
+            var found = _records.Read();
+            if (found.ReadError != null)
+                Host.Log.Warning("[Kesh Service] " + KeshRecordLog.FILE_NAME + " could not be read (" + found.ReadError + "); records made within a second of the previous run's end may be missing.");
+            var added = 0;
+            foreach (var record in found.Records)
+            {
+                var id = KeshRecordLog.ActionId(record);
+                // Below the file's number: the file holds it, or the collector accepted it.
+                if (id < _object.ActionID) continue;
+                if (withoutFile && added == 0)
+                {
+                    var seed = KeshRecordLog.Number(record, KeshObject.KESH_GLOBAL_SEED);
+                    if (seed >= 0) _object.GlobalSeed = seed;
+                }
+                _object.Queue.Add(record);
+                _queued.Add(record);
+                _object.ActionID = id + 1;
+                _object.SessionID = Math.Max(_object.SessionID, KeshRecordLog.Number(record, KeshObject.KESH_SESSION_ID));
+                added++;
+            }
+            var queue = _object.Queue;
+            if (queue.Count > QUEUE_LIMIT)
+            {
+                var excess = QueueExcess(queue.Count);
+                for (var i = 0; i < excess; i++) _queued.Remove(queue[i]);
+                queue.RemoveRange(0, excess);
+                Host.Log.Error("[Kesh Service] Queue limit exceeded!");
+            }
+            if (added == 0 && found.Skipped == 0) return;
+            Host.Log.Log("[Kesh Service] " + added + " record(s) made after the last write of " + KESH_OBJECT + " taken from " + KeshRecordLog.FILE_NAME
+                + (found.Skipped > 0 ? "; " + found.Skipped + " line(s) that do not read skipped (one cut short when the app ended)" : "") + ".");
         }
 
         /// <summary>Starts reading "Kesh.json" on a worker, for the service made later in this start.</summary>
@@ -145,15 +195,18 @@ namespace Kesh
                 _successor.Send(parameters);
                 return;
             }
+            int id;
             lock (_object)
             {
+                id = _object.ActionID;
                 parameters[KeshObject.KESH_GLOBAL_SEED] = _object.GlobalSeed.ToString();
                 parameters[KeshObject.KESH_SESSION_SEED] = _object.SessionSeed.ToString();
                 parameters[KeshObject.KESH_SESSION_ID] = _object.SessionID.ToString();
-                parameters[KeshObject.KESH_ACTION_ID] = _object.ActionID.ToString();
+                parameters[KeshObject.KESH_ACTION_ID] = id.ToString();
                 _requests.Add(parameters);
                 _object.ActionID += 1;
             }
+            _records.Append(parameters, id);
             // A stopped service has no save timer left: what it is still given goes to the file at once.
             if (_stopped) Flush();
             else Save(false);
@@ -255,6 +308,7 @@ namespace Kesh
             _stopped = true;
             _life.Dispose();
             Flush();
+            _records.Close();
         }
 
         /// <summary>Writes the file now (a pending timed save included) and waits until it is on disk.</summary>
@@ -323,6 +377,26 @@ namespace Kesh
             });
         }
 
+        // Serialises a snapshot, so the main thread never waits for a write to take or change the journal.
+        void Write(KeshObject snapshot)
+        {
+            try
+            {
+                Persistent.Save(KESH_OBJECT, snapshot);
+            }
+            catch (Exception e)
+            {
+                if (_writeFailing) return;
+                _writeFailing = true;
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be written (" + Platform.Services.Files.Problem(e) + "); the last written copy stays, and the records are kept in memory and in " + KeshRecordLog.FILE_NAME + ".");
+                return;
+            }
+            _records.Covered(snapshot.ActionID);
+            if (!_writeFailing) return;
+            _writeFailing = false;
+            Host.Log.Log("[Kesh Service] " + KESH_OBJECT + " is written again.");
+        }
+
         // The counters and the queue as they stand; records are not changed once queued, so sharing them is safe.
         KeshObject Snapshot() => new KeshObject
         {
@@ -332,18 +406,5 @@ namespace Kesh
             ActionID = _object.ActionID,
             Queue = new List<Dictionary<string, string>>(_object.Queue),
         };
-
-        // Serialises a snapshot, so the main thread never waits for a write to take or change the journal.
-        static void Write(KeshObject snapshot)
-        {
-            try
-            {
-                Persistent.Save(KESH_OBJECT, snapshot);
-            }
-            catch (Exception e)
-            {
-                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be written: " + e.Message);
-            }
-        }
     }
 }

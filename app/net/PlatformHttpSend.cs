@@ -4,12 +4,16 @@ using Platform.Services;
 
 namespace Kesh
 {
-    /// <summary>Requests go through the platform's HTTP service, which completes them during a frame.</summary>
+    /// <summary>
+    /// Requests go through the platform's HTTP service, which completes them during a frame. Redirects
+    /// are not followed: a journal batch goes to the collector it is addressed to, once per try, and a
+    /// collector that answers with a redirect (one to itself among them) has failed that try.
+    /// </summary>
     public sealed class PlatformHttpSend : IHttpSend
     {
         public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
         {
-            var request = new HttpRequest(method, uri.AbsoluteUri) { Timeout = timeout };
+            var request = new HttpRequest(method, uri.AbsoluteUri) { Timeout = timeout, FollowRedirects = false };
             if (body != null) request.Body = Encoding.UTF8.GetString(body);
             request.Headers["Content-Type"] = contentType;
             return new Operation(request.Send());
