@@ -46,8 +46,10 @@ namespace Platform.Testing
 
         public Stream OpenForAppend(string path) => new Budgeted(LocalDisk.Instance.OpenForAppend(path), this);
 
+        /// <summary>Puts the local disk back; files still open through this one have room from now on, as after a clean-up.</summary>
         public void Dispose()
         {
+            BytesLeft = long.MaxValue / 2;
             if (Files.Disk == this) Files.Disk = _previous;
         }
 
