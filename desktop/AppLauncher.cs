@@ -55,7 +55,22 @@ namespace Desktop
         {
             var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) Console.Error.WriteLine("mofeo: " + p);
-            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine).Start(settings.LoopbackPort);
+            var port = settings.LoopbackPort;
+            if (port < 0 || port > 65535)
+            {
+                Console.Error.WriteLine("mofeo: setting \"loopbackPort\" = " + port + " is not a port (ports go from 0 to 65535); using any free port.");
+                port = 0;
+            }
+            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine);
+            try
+            {
+                server.Start(port);
+            }
+            catch (LoopbackUnavailableException e)
+            {
+                Console.Error.WriteLine("mofeo: the loopback stand-in could not be started: " + e.Message + ".");
+                return 1;
+            }
             Console.WriteLine("Journal batches are kept in " + server.Collector.Path);
             Console.WriteLine("Consumables per user are read from " + server.GameState.Path + " (edit it to unlock masks)");
             Console.WriteLine("Press Ctrl+C to stop.");

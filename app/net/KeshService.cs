@@ -230,7 +230,8 @@ namespace Kesh
 
         public void ProcessRequests()
         {
-            if (_stopped || _status != Status.Waiting || _requests.Count == 0) return;
+            // Without a collector (its setting is not an address) the records stay queued for a later run.
+            if (_stopped || _status != Status.Waiting || _requests.Count == 0 || string.IsNullOrEmpty(_url)) return;
             _status = Status.Process;
             var batch = _requests.ToList();
             if (batch.Count <= ENCODE_APART) Upload(batch, Request.FormBody(Form(batch)));
