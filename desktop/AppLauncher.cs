@@ -107,6 +107,7 @@ namespace Desktop
                 Configure = boot => AroundTheWindow(host, boot),
                 Camera = log => OpenCamera(settings, settings.Camera, log),
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
+                CameraRefusal = Tracking.CameraTracking.Refusal,
             });
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
             UI.UiFlow.CaptureScreen = (path, done) => host.Capture.CaptureToFile(path, done, host.Pictures);

@@ -124,5 +124,6 @@ namespace UI
         public const string PROMPT_HOST_BODY = "prompt_host_body";
         public const string PROMPT_NOT_A_FILE = "prompt_not_a_file";
         public const string PROMPT_NOT_A_URL = "prompt_not_a_url";
+        public const string CAMERA_TOO_LARGE = "camera_too_large";
     }
 }
