@@ -239,12 +239,10 @@ namespace Tracking.Tracker
         }
 
         /// <summary>Why the camera stopped, in words for a user.</summary>
-        internal static string Stopped(string name, Exception e)
+        static string Stopped(string name, Exception e)
         {
-            for (var x = e; x != null; x = x.InnerException)
-                if (x is DllNotFoundException || x is BadImageFormatException || x is EntryPointNotFoundException)
-                    return "The camera " + name + " cannot run: OpenCV's native library could not be loaded (" + x.Message + ").";
-            return "The camera " + name + " stopped: " + (e is TypeInitializationException && e.InnerException != null ? e.InnerException.Message : e.Message);
+            var why = CameraFailures.Describe(e);
+            return why.StartsWith("OpenCV's", StringComparison.Ordinal) ? "The camera " + name + " cannot run: " + why + "." : "The camera " + name + " stopped: " + why;
         }
 
         // A failure while letting go must not leave the thread either.
