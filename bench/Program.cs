@@ -46,6 +46,13 @@ namespace Bench
                 return problems == 0 ? 0 : 1;
             }
 
+            // "record-log" runs only the cost per record of the journal's record log.
+            if (args.Contains("record-log"))
+            {
+                Reliability.RecordLogBench.Run();
+                return 0;
+            }
+
             // "journal" runs only the journal's main-thread steps with a large queue.
             if (args.Contains("journal"))
             {
@@ -97,6 +104,7 @@ namespace Bench
             var everything = !appOnly && !runtimeOnly && !facesOnly;
             if (everything) failed += Tracking.TrackingBench.Run();
             if (everything) JournalBench.Run();
+            if (everything) Reliability.RecordLogBench.Run();
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
             return failed == 0 ? 0 : 1;
