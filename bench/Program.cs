@@ -36,13 +36,17 @@ namespace Bench
                 return 0;
             }
 
-            // "kill-loop [SIGTERMS] [SIGKILLS]": the window app ended at random moments, and what its journal kept.
+            // "kill-loop [SIGTERMS] [SIGKILLS]": the window app ended at random moments, and what its journal kept;
+            // "kill-loop sigkill [SIGKILLS]": SIGKILLs only.
             var killLoop = Array.IndexOf(args, "kill-loop");
             if (killLoop >= 0)
             {
                 int Count(int at, int otherwise) => args.Length > at && int.TryParse(args[at], out var n) ? n : otherwise;
-                var problems = Reliability.KillLoop.Run(Count(killLoop + 1, 24), Count(killLoop + 2, 12));
-                Console.WriteLine("{0} record(s) lost or file(s) unreadable beyond what a SIGKILL excuses; total run {1:F1} s", problems, total.Elapsed.TotalSeconds);
+                var sigkillOnly = args.Length > killLoop + 1 && args[killLoop + 1] == "sigkill";
+                var problems = sigkillOnly
+                    ? Reliability.KillLoop.Run(0, Count(killLoop + 2, 24))
+                    : Reliability.KillLoop.Run(Count(killLoop + 1, 24), Count(killLoop + 2, 12));
+                Console.WriteLine("{0} record(s) lost, file(s) unreadable or runs not quitting in order; total run {1:F1} s", problems, total.Elapsed.TotalSeconds);
                 return problems == 0 ? 0 : 1;
             }
 
