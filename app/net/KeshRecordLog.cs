@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Text;
 using Lib.Hosting;
 using Platform.Services;
@@ -11,22 +12,27 @@ namespace Kesh
     /// <summary>
     /// "Kesh.new.jsonl" beside "Kesh.json": every record the journal makes, one compact JSON line
     /// each, handed to the system the moment it is made, so that it outlives the process however
-    /// the process ends (SIGKILL too), even within the second before "Kesh.json" takes it. The next
-    /// start folds the lines made after the last write of "Kesh.json" into the queue; once a write
-    /// of "Kesh.json" holds every record in the file, the file is emptied. A cut-short last line
-    /// (the process ended mid-write) is skipped.
+    /// the process ends (SIGKILL too), even within the second before "Kesh.json" takes it. A batch the
+    /// collector accepted is noted there too (a line with only "kesh_accepted"), so that a process
+    /// ended before "Kesh.json" is written without it does not send it again. The next start folds
+    /// the records made after the last write of "Kesh.json" into the queue and leaves out the accepted
+    /// ones; once a write of "Kesh.json" reflects every line in the file, the file is emptied. A
+    /// cut-short last line (the process ended mid-write) is skipped.
     /// </summary>
     internal sealed class KeshRecordLog
     {
         public const string FILE_NAME = KeshService.KESH_RECORDS;
+        public const string ACCEPTED = "kesh_accepted";
 
         static readonly UTF8Encoding Utf8 = new UTF8Encoding(false);
 
         readonly object _lock = new object();
         readonly string _path;
         Stream _stream;
-        // The action number of the newest record in the file; the file is emptied only past it.
-        int _newest = -1;
+        // Lines put in the file so far (those read at start included), and how many of them the last
+        // emptying took: the file holds lines while the two differ.
+        long _lines;
+        long _clearedAt;
         bool _failing;
 
         public KeshRecordLog(string path) => _path = path;
@@ -37,12 +43,18 @@ namespace Kesh
         public sealed class Found
         {
             public readonly List<Dictionary<string, string>> Records = new List<Dictionary<string, string>>();
+            /// <summary>The records the collector accepted, as <see cref="Key"/>s.</summary>
+            public readonly HashSet<string> Accepted = new HashSet<string>(StringComparer.Ordinal);
             /// <summary>Lines that could not be read: a cut-short last one, or damage.</summary>
             public int Skipped;
             public string ReadError;
         }
 
-        /// <summary>The records in the file, oldest first; the newest action number among them is remembered.</summary>
+        /// <summary>A record's installation seed and action number, "seed/number": what tells it from every other.</summary>
+        public static string Key(Dictionary<string, string> record) =>
+            (record.TryGetValue(KeshObject.KESH_GLOBAL_SEED, out var seed) ? seed : "") + "/" + (record.TryGetValue(KeshObject.KESH_ACTION_ID, out var id) ? id : "");
+
+        /// <summary>The records and the accepted batches in the file, oldest first.</summary>
         public Found Read()
         {
             var found = new Found();
@@ -67,14 +79,12 @@ namespace Kesh
                     found.Skipped++;
                     break;
                 }
-                var record = Parse(bytes, start, end - start);
-                if (record == null) found.Skipped++;
-                else
-                {
-                    found.Records.Add(record);
-                    var id = ActionId(record);
-                    if (id > _newest) _newest = id;
-                }
+                var line = Parse(bytes, start, end - start);
+                if (line == null) found.Skipped++;
+                else if (line.Count == 1 && line.TryGetValue(ACCEPTED, out var keys))
+                    found.Accepted.UnionWith(keys.Split(',', StringSplitOptions.RemoveEmptyEntries));
+                else found.Records.Add(line);
+                lock (_lock) _lines++;
                 start = end + 1;
             }
             return found;
@@ -99,10 +109,22 @@ namespace Kesh
         public static int Number(Dictionary<string, string> record, string key) =>
             record.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
 
-        /// <summary>Adds a record made just now, with its action number; a write that fails (a full disk) is said once.</summary>
-        public void Append(Dictionary<string, string> record, int actionId)
+        /// <summary>Lines put in the file so far: a write of "Kesh.json" snapshotted now reflects them all.</summary>
+        public long Lines
         {
-            var line = Utf8.GetBytes(Json.Serialize(record, false) + "\n");
+            get { lock (_lock) return _lines; }
+        }
+
+        /// <summary>Adds a record made just now; a write that fails (a full disk) is said once.</summary>
+        public void Append(Dictionary<string, string> record) => Add(Json.Serialize(record, false));
+
+        /// <summary>Notes the records of a batch the collector accepted.</summary>
+        public void Accepted(IEnumerable<Dictionary<string, string>> batch) =>
+            Add(Json.Serialize(new Dictionary<string, string> { [ACCEPTED] = string.Join(",", batch.Select(Key)) }, false));
+
+        void Add(string json)
+        {
+            var line = Utf8.GetBytes(json + "\n");
             lock (_lock)
             {
                 try
@@ -115,7 +137,7 @@ namespace Kesh
                         if (whole >= 0) _stream.SetLength(whole);
                     }
                     Files.AppendTo(_stream, line);
-                    if (actionId > _newest) _newest = actionId;
+                    _lines++;
                     if (_failing)
                     {
                         _failing = false;
@@ -142,19 +164,19 @@ namespace Kesh
         }
 
         /// <summary>
-        /// "Kesh.json" now holds every record made before the action number <paramref name="nextActionId"/>:
-        /// the file is emptied when nothing in it is newer. Runs on the journal's writer thread.
+        /// A write of "Kesh.json" snapshotted when the file had <paramref name="linesAtSnapshot"/> lines is on
+        /// disk: when no line came since, the file is emptied. Runs on the journal's writer thread.
         /// </summary>
-        public void Covered(int nextActionId)
+        public void Covered(long linesAtSnapshot)
         {
             lock (_lock)
             {
-                if (_newest < 0 || _newest >= nextActionId) return;
+                if (_lines == _clearedAt || _lines != linesAtSnapshot) return;
                 try
                 {
                     if (_stream != null) _stream.SetLength(0);
                     else if (File.Exists(_path)) File.WriteAllBytes(_path, Array.Empty<byte>());
-                    _newest = -1;
+                    _clearedAt = _lines;
                 }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
@@ -163,12 +185,12 @@ namespace Kesh
             }
         }
 
-        /// <summary>Lets go of the file (a later record opens it again); an empty file is removed.</summary>
+        /// <summary>Lets go of the file (a later line opens it again); an emptied file is removed.</summary>
         public void Close()
         {
             lock (_lock)
             {
-                var empty = _newest < 0;
+                var empty = _lines == _clearedAt;
                 _stream?.Dispose();
                 _stream = null;
                 try
@@ -177,7 +199,7 @@ namespace Kesh
                 }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
-                    // An empty file left behind is read as no records.
+                    // An empty file left behind is read as no lines.
                 }
             }
         }

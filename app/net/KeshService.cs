@@ -134,6 +134,13 @@ namespace Kesh
             var found = _records.Read();
             if (found.ReadError != null)
                 Host.Log.Warning("[Kesh Service] " + KeshRecordLog.FILE_NAME + " could not be read (" + found.ReadError + "); records made within a second of the previous run's end may be missing.");
+            // Accepted by the collector before the previous run could write the file without them.
+            var dropped = 0;
+            if (found.Accepted.Count > 0)
+            {
+                dropped = _object.Queue.RemoveAll(r => found.Accepted.Contains(KeshRecordLog.Key(r)));
+                if (dropped > 0) _queued.RemoveWhere(r => found.Accepted.Contains(KeshRecordLog.Key(r)));
+            }
             var added = 0;
             foreach (var record in found.Records)
             {
@@ -145,10 +152,11 @@ namespace Kesh
                     var seed = KeshRecordLog.Number(record, KeshObject.KESH_GLOBAL_SEED);
                     if (seed >= 0) _object.GlobalSeed = seed;
                 }
-                _object.Queue.Add(record);
-                _queued.Add(record);
                 _object.ActionID = id + 1;
                 _object.SessionID = Math.Max(_object.SessionID, KeshRecordLog.Number(record, KeshObject.KESH_SESSION_ID));
+                if (found.Accepted.Contains(KeshRecordLog.Key(record))) continue;
+                _object.Queue.Add(record);
+                _queued.Add(record);
                 added++;
             }
             var queue = _object.Queue;
@@ -159,9 +167,10 @@ namespace Kesh
                 queue.RemoveRange(0, excess);
                 Host.Log.Error("[Kesh Service] Queue limit exceeded!");
             }
-            if (added == 0 && found.Skipped == 0) return;
-            Host.Log.Log("[Kesh Service] " + added + " record(s) made after the last write of " + KESH_OBJECT + " taken from " + KeshRecordLog.FILE_NAME
-                + (found.Skipped > 0 ? "; " + found.Skipped + " line(s) that do not read skipped (one cut short when the app ended)" : "") + ".");
+            if (added > 0 || found.Skipped > 0)
+                Host.Log.Log("[Kesh Service] " + added + " record(s) made after the last write of " + KESH_OBJECT + " taken from " + KeshRecordLog.FILE_NAME
+                    + (found.Skipped > 0 ? "; " + found.Skipped + " line(s) that do not read skipped (one cut short when the app ended)" : "") + ".");
+            if (dropped > 0) Host.Log.Log("[Kesh Service] " + dropped + " queued record(s) the collector had accepted left out.");
         }
 
         /// <summary>Starts reading "Kesh.json" on a worker, for the service made later in this start.</summary>
@@ -195,18 +204,16 @@ namespace Kesh
                 _successor.Send(parameters);
                 return;
             }
-            int id;
             lock (_object)
             {
-                id = _object.ActionID;
                 parameters[KeshObject.KESH_GLOBAL_SEED] = _object.GlobalSeed.ToString();
                 parameters[KeshObject.KESH_SESSION_SEED] = _object.SessionSeed.ToString();
                 parameters[KeshObject.KESH_SESSION_ID] = _object.SessionID.ToString();
-                parameters[KeshObject.KESH_ACTION_ID] = id.ToString();
+                parameters[KeshObject.KESH_ACTION_ID] = _object.ActionID.ToString();
                 _requests.Add(parameters);
                 _object.ActionID += 1;
             }
-            _records.Append(parameters, id);
+            _records.Append(parameters);
             // A stopped service has no save timer left: what it is still given goes to the file at once.
             if (_stopped) Flush();
             else Save(false);
@@ -285,6 +292,8 @@ namespace Kesh
                 if (_queued.Count == 0) _object.Queue.Clear();
                 else if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
             }
+            // Said at once, before the file is written without them: a process ended in between sends them no more.
+            _records.Accepted(batch);
             Save(true);
         }
 
@@ -370,16 +379,17 @@ namespace Kesh
                 }
                 snapshot = Snapshot();
             }
+            var lines = _records.Lines;
             var previous = _lastWrite;
             _lastWrite = Task.Run(async () =>
             {
                 await previous.ConfigureAwait(false);
-                Write(snapshot);
+                Write(snapshot, lines);
             });
         }
 
         // Serialises a snapshot, so the main thread never waits for a write to take or change the journal.
-        void Write(KeshObject snapshot)
+        void Write(KeshObject snapshot, long recordLines)
         {
             try
             {
@@ -392,7 +402,7 @@ namespace Kesh
                 Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be written (" + Platform.Services.Files.Problem(e) + "); the last written copy stays, and the records are kept in memory and in " + KeshRecordLog.FILE_NAME + ".");
                 return;
             }
-            _records.Covered(snapshot.ActionID);
+            _records.Covered(recordLines);
             if (!_writeFailing) return;
             _writeFailing = false;
             Host.Log.Log("[Kesh Service] " + KESH_OBJECT + " is written again.");

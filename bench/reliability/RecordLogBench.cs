@@ -82,9 +82,9 @@ namespace Bench.Reliability
         {
             var log = new KeshRecordLog(Path.Combine(folder, KeshService.KESH_RECORDS));
             var records = Enumerable.Range(1, RECORDS).Select(Record).ToList();
-            log.Append(Record(0), 0);
+            log.Append(Record(0));
             var sw = Stopwatch.StartNew();
-            for (var i = 0; i < RECORDS; i++) log.Append(records[i], i + 1);
+            for (var i = 0; i < RECORDS; i++) log.Append(records[i]);
             sw.Stop();
             log.Close();
             return PerRecord(sw);

@@ -54,6 +54,38 @@ namespace App.Tests.Net
         }
 
         [Fact]
+        public void A_batch_the_collector_accepted_just_before_a_kill_is_not_sent_again_though_Kesh_json_still_holds_it()
+        {
+            Http.Reply = _ => FakeReply.Ok(frames: 10);
+            var first = StartService();
+            first.Send(Record("accepted"));
+            Assert.True(RunUntil(() => Http.Sent.Count == 1), "the batch is sent");
+            WaitWrites();
+            Assert.Contains("\"accepted\"", File.ReadAllText(KeshPath));
+            // The process is killed before Kesh.json is written without the batch: no write of it gets through.
+            Utils.AtomicFile.BeforeReplace = _ => throw new IOException("killed");
+            try
+            {
+                Assert.True(RunUntil(() => first.Object.Queue.Count == 0), "the collector's answer is taken");
+                WaitWrites();
+            }
+            finally
+            {
+                Utils.AtomicFile.BeforeReplace = null;
+            }
+            Assert.Contains("\"accepted\"", File.ReadAllText(KeshPath));
+
+            Restart();
+            var sentBefore = Http.Sent.Count;
+            var second = StartService();
+            Run(2.5f);
+
+            Assert.Empty(second.Object.Queue);
+            Assert.Equal(sentBefore, Http.Sent.Count);
+            Assert.Contains(Entries, e => e.Text == "[Kesh Service] 1 queued record(s) the collector had accepted left out.");
+        }
+
+        [Fact]
         public void Only_records_past_the_action_number_of_Kesh_json_are_taken_and_the_counters_go_past_them()
         {
             // Kesh.json was written after action 4 was made (its number is 5); 3 was accepted since, 4 is still queued.
