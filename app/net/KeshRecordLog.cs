@@ -33,6 +33,8 @@ namespace Kesh
         // emptying took: the file holds lines while the two differ.
         long _lines;
         long _clearedAt;
+        // Accepted batches whose records the queue still holds (the answer came before the frame that takes it).
+        int _unsettled;
         bool _failing;
 
         public KeshRecordLog(string path) => _path = path;
@@ -109,18 +111,31 @@ namespace Kesh
         public static int Number(Dictionary<string, string> record, string key) =>
             record.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
 
-        /// <summary>Lines put in the file so far: a write of "Kesh.json" snapshotted now reflects them all.</summary>
+        /// <summary>
+        /// Lines put in the file so far, or -1 while an accepted batch is still in the queue: a write of
+        /// "Kesh.json" snapshotted now reflects every line unless it is -1.
+        /// </summary>
         public long Lines
         {
-            get { lock (_lock) return _lines; }
+            get { lock (_lock) return _unsettled > 0 ? -1 : _lines; }
         }
 
         /// <summary>Adds a record made just now; a write that fails (a full disk) is said once.</summary>
         public void Append(Dictionary<string, string> record) => Add(Json.Serialize(record, false));
 
-        /// <summary>Notes the records of a batch the collector accepted.</summary>
-        public void Accepted(IEnumerable<Dictionary<string, string>> batch) =>
+        /// <summary>Notes the records of a batch the collector accepted, on any thread; <see cref="Settled"/> follows once the queue lets go of them.</summary>
+        public void Accepted(IEnumerable<Dictionary<string, string>> batch)
+        {
+            lock (_lock) _unsettled++;
             Add(Json.Serialize(new Dictionary<string, string> { [ACCEPTED] = string.Join(",", batch.Select(Key)) }, false));
+        }
+
+        /// <summary>The queue no longer holds the records of an accepted batch.</summary>
+        public void Settled()
+        {
+            lock (_lock)
+                if (_unsettled > 0) _unsettled--;
+        }
 
         void Add(string json)
         {
@@ -171,7 +186,7 @@ namespace Kesh
         {
             lock (_lock)
             {
-                if (_lines == _clearedAt || _lines != linesAtSnapshot) return;
+                if (_lines == _clearedAt || linesAtSnapshot < 0 || _lines != linesAtSnapshot) return;
                 try
                 {
                     if (_stream != null) _stream.SetLength(0);

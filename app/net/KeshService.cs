@@ -259,8 +259,11 @@ namespace Kesh
             ["batchParams"] = BatchText(batch),
         };
 
+        // The collector's acceptance is noted in the record log the moment the answer arrives, not a frame later:
+        // a process ended in between would send the batch again.
         void Upload(List<Dictionary<string, string>> batch, byte[] body) =>
-            new Request(_url).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Execute(_ => OnSuccess(batch), OnFailure);
+            new Request(_url).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Succeeded(() => _records.Accepted(batch))
+                .Execute(_ => OnSuccess(batch), OnFailure);
 
         // Sent once encoded, even after a stop: like a batch already in flight, its answer goes to the successor.
         async Routine Upload(List<Dictionary<string, string>> batch, Task<byte[]> body)
@@ -292,8 +295,7 @@ namespace Kesh
                 if (_queued.Count == 0) _object.Queue.Clear();
                 else if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
             }
-            // Said at once, before the file is written without them: a process ended in between sends them no more.
-            _records.Accepted(batch);
+            _records.Settled();
             Save(true);
         }
 

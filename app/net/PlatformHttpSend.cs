@@ -22,7 +22,14 @@ namespace Kesh
         sealed class Operation : IHttpOperation
         {
             readonly HttpOperation _op;
-            public Operation(HttpOperation op) { _op = op; }
+            public Operation(HttpOperation op)
+            {
+                _op = op;
+                Succeeded = op.Answer?.ContinueWith(t => t.Status == System.Threading.Tasks.TaskStatus.RanToCompletion && t.Result.Succeeded,
+                    System.Threading.Tasks.TaskContinuationOptions.ExecuteSynchronously);
+            }
+
+            public System.Threading.Tasks.Task<bool> Succeeded { get; }
             public bool IsDone => _op.IsDone;
             public string Error => _op.Error;
             public long StatusCode => _op.StatusCode;

@@ -100,15 +100,29 @@ namespace Bench.Reliability
                 made.Add((e.GetProperty("time").GetDateTime().ToUniversalTime(), Signature(e.GetProperty("values"))));
             }
             var received = new List<(string Key, string Signature)>();
+            var firstArrival = new Dictionary<string, DateTime>();
             foreach (var line in File.ReadLines(Path.Combine(data, "collector-received.jsonl")))
             {
                 if (line.Length == 0) continue;
                 using var doc = JsonDocument.Parse(line);
+                var at = doc.RootElement.GetProperty("received").GetDateTime().ToUniversalTime();
                 foreach (var r in doc.RootElement.GetProperty("records").EnumerateArray())
-                    received.Add((r.GetProperty("kesh_g_seed").GetString() + "/" + r.GetProperty("kesh_a_id").GetString(), Signature(r)));
+                {
+                    var key = r.GetProperty("kesh_g_seed").GetString() + "/" + r.GetProperty("kesh_a_id").GetString();
+                    received.Add((key, Signature(r)));
+                    firstArrival.TryAdd(key, at);
+                }
             }
             var unique = received.GroupBy(r => r.Key).Select(g => g.First()).ToList();
             var duplicated = received.Count - unique.Count;
+            // How long before the kill that followed each sent-twice record first arrived: a record the collector
+            // took shortly before a SIGKILL, whose answer the app had not yet taken, is sent once more.
+            var gaps = received.GroupBy(r => r.Key).Where(g => g.Count() > 1).Select(g =>
+            {
+                var first = firstArrival[g.Key];
+                var next = kills.Where(k => k.At >= first).Select(k => (double?)(k.At - first).TotalMilliseconds).FirstOrDefault();
+                return next.HasValue ? next.Value.ToString("0") + " ms" : "no kill after it";
+            }).ToList();
 
             // Records of one content are interchangeable: compare counts per content.
             var lost = 0;
@@ -130,6 +144,7 @@ namespace Bench.Reliability
             Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
             Console.WriteLine("| {0} | {1} | {2} | {3} | {4} | {5} | {6} | {7} | {8} | {9} |", kills.Count + 1, kills.Count(k => k.Signal == SIGTERM),
                 kills.Count(k => k.Signal == SIGKILL), made.Count, unique.Count, lost, excused, duplicated, unreadable, badExits);
+            if (gaps.Count > 0) Console.WriteLine("Sent twice: first arrival to the next kill: {0}", string.Join(", ", gaps));
             Console.WriteLine("Starts that took records from Kesh.new.jsonl (made after the last write of Kesh.json): {0}, with {1} record(s) in all", folded.Starts, folded.Records);
             return lost + unreadable + badExits;
         }

@@ -86,6 +86,26 @@ namespace App.Tests.Net
         }
 
         [Fact]
+        public void The_acceptance_is_noted_as_soon_as_the_answer_arrives_before_the_frame_that_takes_it()
+        {
+            // The answer is there at once; the frame that would take it never comes before the kill.
+            Http.Reply = _ => new FakeReply { Frames = 1_000_000, SucceedsEarly = true };
+            var first = StartService();
+            first.Send(Record("answered"));
+            Assert.True(RunUntil(() => Http.Sent.Count == 1), "the batch is sent");
+            WaitWrites();
+            Assert.Contains("\"answered\"", File.ReadAllText(KeshPath));
+            Assert.Contains("{\"kesh_accepted\":\"", File.ReadAllText(RecordsPath));
+
+            Restart();
+            var sentBefore = Http.Sent.Count;
+            var second = StartService();
+
+            Assert.Empty(second.Object.Queue);
+            Assert.Equal(sentBefore, Http.Sent.Count);
+        }
+
+        [Fact]
         public void Only_records_past_the_action_number_of_Kesh_json_are_taken_and_the_counters_go_past_them()
         {
             // Kesh.json was written after action 4 was made (its number is 5); 3 was accepted since, 4 is still queued.
