@@ -11,7 +11,9 @@ namespace Kesh
 {
     /// <summary>
     /// The journal uploader: stamps records, keeps unconfirmed ones in "Kesh.json" across runs, and
-    /// uploads them in batches every 2 s to the collector while the session allows it.
+    /// uploads them in batches every 2 s to the collector while the session allows it. Each record is
+    /// also in "Kesh.new.jsonl" the moment it is made (<see cref="KeshRecordLog"/>), so a process killed
+    /// within the save delay loses none: the next start takes what "Kesh.json" does not hold.
     /// <see cref="Stop"/> ends a service for good (its tick and pending save, after writing the file);
     /// a service made from a stopped predecessor (an in-process restart) carries on its state, and the
     /// answer to a batch the predecessor still has in flight reaches the successor.

@@ -1,5 +1,6 @@
 using System;
 using System.Text;
+using System.Threading.Tasks;
 using Platform.Services;
 
 namespace Kesh
@@ -25,11 +26,11 @@ namespace Kesh
             public Operation(HttpOperation op)
             {
                 _op = op;
-                Succeeded = op.Answer?.ContinueWith(t => t.Status == System.Threading.Tasks.TaskStatus.RanToCompletion && t.Result.Succeeded,
-                    System.Threading.Tasks.TaskContinuationOptions.ExecuteSynchronously);
+                Succeeded = op.Answer?.ContinueWith(t => t.Status == TaskStatus.RanToCompletion && t.Result.Succeeded,
+                    TaskContinuationOptions.ExecuteSynchronously);
             }
 
-            public System.Threading.Tasks.Task<bool> Succeeded { get; }
+            public Task<bool> Succeeded { get; }
             public bool IsDone => _op.IsDone;
             public string Error => _op.Error;
             public long StatusCode => _op.StatusCode;

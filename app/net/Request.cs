@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
+using System.Threading;
+using System.Threading.Tasks;
 using Lib.Async;
 using Lib.Hosting;
 
@@ -95,8 +97,8 @@ namespace Kesh
             var early = _onSucceeded == null ? null : op.Succeeded;
             early?.ContinueWith(t =>
             {
-                if (t.Status == System.Threading.Tasks.TaskStatus.RanToCompletion && t.Result) SucceededOnce();
-            }, System.Threading.Tasks.TaskContinuationOptions.ExecuteSynchronously);
+                if (t.Status == TaskStatus.RanToCompletion && t.Result) SucceededOnce();
+            }, TaskContinuationOptions.ExecuteSynchronously);
             // The time-out is also kept here, in real time with a second's grace, in case a transport
             // ignores it: an unanswered send is a failed attempt, never a journal stuck in flight.
             var started = System.Diagnostics.Stopwatch.StartNew();
@@ -129,6 +131,6 @@ namespace Kesh
             onSuccess?.Invoke(op.Text);
         }
 
-        void SucceededOnce() => System.Threading.Interlocked.Exchange(ref _onSucceeded, null)?.Invoke();
+        void SucceededOnce() => Interlocked.Exchange(ref _onSucceeded, null)?.Invoke();
     }
 }
