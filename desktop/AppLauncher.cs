@@ -55,7 +55,22 @@ namespace Desktop
         {
             var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) Console.Error.WriteLine("mofeo: " + p);
-            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine).Start(settings.LoopbackPort);
+            var port = settings.LoopbackPort;
+            if (port < 0 || port > 65535)
+            {
+                Console.Error.WriteLine("mofeo: setting \"loopbackPort\" = " + port + " is not a port (ports go from 0 to 65535); using any free port.");
+                port = 0;
+            }
+            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine);
+            try
+            {
+                server.Start(port);
+            }
+            catch (LoopbackUnavailableException e)
+            {
+                Console.Error.WriteLine("mofeo: the loopback stand-in could not be started: " + e.Message + ".");
+                return 1;
+            }
             Console.WriteLine("Journal batches are kept in " + server.Collector.Path);
             Console.WriteLine("Consumables per user are read from " + server.GameState.Path + " (edit it to unlock masks)");
             Console.WriteLine("Press Ctrl+C to stop.");
@@ -80,7 +95,8 @@ namespace Desktop
 
             var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) engine.Log.Warning(p);
-            SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            var template = SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            if (template != null) engine.Log.Warning(template);
             engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(settings));
 
             _boot = AppBoot.Start(engine, host.Scene, new AppBootOptions
@@ -91,9 +107,10 @@ namespace Desktop
                 Configure = boot => AroundTheWindow(host, boot),
                 Camera = log => OpenCamera(settings, settings.Camera, log),
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
+                CameraRefusal = Tracking.CameraTracking.Refusal,
             });
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
-            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
+            UI.UiFlow.CaptureScreen = (path, done) => host.Capture.CaptureToFile(path, done, host.Pictures);
         }
 
         // What only the window has: the hand-over from later starts, the system dialogs and the sound.

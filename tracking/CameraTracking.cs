@@ -42,6 +42,22 @@ namespace Tracking
             return new FallbackFaceTracker(camera, () => synthetic(CameraChoice.SYNTHETIC), log, missingIsExpected: choice.Kind == CameraChoiceKind.Auto);
         }
 
+        /// <summary>
+        /// Why the camera <paramref name="setting"/> names is refused before it is opened: a picture or video
+        /// larger than <see cref="PictureLimits"/> allow, told by its header; null otherwise (other problems
+        /// show when it opens). Reads a video's header, so it may take a moment.
+        /// </summary>
+        public static string Refusal(string setting)
+        {
+            var choice = CameraChoice.Parse(setting);
+            return choice.Kind switch
+            {
+                CameraChoiceKind.StillImage => StillImageSource.SizeRefusal(choice.Path),
+                CameraChoiceKind.VideoFile => VideoFileSource.SizeRefusal(choice.Path),
+                _ => null,
+            };
+        }
+
         static (ICameraSource, string) Open(CameraChoice choice)
         {
             var source = CameraSources.Open(choice, out var error);

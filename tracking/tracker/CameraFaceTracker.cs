@@ -161,14 +161,18 @@ namespace Tracking.Tracker
             }
         }
 
+        // The thread's whole work is inside the catch: an exception that left the thread would end the
+        // process (OpenCV's native library missing fails the first Mat), so every failure ends the
+        // camera instead, and the stand-in takes over as when a camera disappears.
         void Run()
         {
             ICameraSource source = null;
             FrameTracker tracker = null;
-            var bgr = new Mat();
-            var meter = new LightMeter();
+            Mat bgr = null;
             try
             {
+                bgr = new Mat();
+                var meter = new LightMeter();
                 string error;
                 (source, error) = _open();
                 if (source == null)
@@ -233,13 +237,33 @@ namespace Tracking.Tracker
             }
             catch (Exception e)
             {
-                Fail("The camera " + Name + " stopped: " + e.Message);
+                Fail(Stopped(Name, e));
             }
             finally
             {
-                tracker?.Dispose();
-                bgr.Dispose();
-                source?.Dispose();
+                Release(tracker);
+                Release(bgr);
+                Release(source);
+            }
+        }
+
+        /// <summary>Why the camera stopped, in words for a user.</summary>
+        static string Stopped(string name, Exception e)
+        {
+            var why = CameraFailures.Describe(e);
+            return why.StartsWith("OpenCV's", StringComparison.Ordinal) ? "The camera " + name + " cannot run: " + why + "." : "The camera " + name + " stopped: " + why;
+        }
+
+        // A failure while letting go must not leave the thread either.
+        void Release(IDisposable held)
+        {
+            try
+            {
+                held?.Dispose();
+            }
+            catch (Exception e)
+            {
+                _messages.Enqueue("The camera " + Name + " did not close cleanly: " + e.Message);
             }
         }
 

@@ -23,6 +23,9 @@ namespace UI
         public const string PREVIEW_SAVE = "preview_save";
         public const string PREVIEW_SHARE = "preview_share";
         public const string PREVIEW_SAVED = "preview_saved";
+        public const string GALLERY_DISK_FULL = "gallery_disk_full";
+        public const string GALLERY_NOT_WRITTEN = "gallery_not_written";
+        public const string PHOTO_NOT_WRITTEN = "photo_not_written";
         public const string VIDEO_NO_SOUND_NO_MICROPHONE = "video_no_sound_no_microphone";
         public const string VIDEO_NO_SOUND_MICROPHONE_FAILED = "video_no_sound_microphone_failed";
 
@@ -122,5 +125,6 @@ namespace UI
         public const string PROMPT_HOST_BODY = "prompt_host_body";
         public const string PROMPT_NOT_A_FILE = "prompt_not_a_file";
         public const string PROMPT_NOT_A_URL = "prompt_not_a_url";
+        public const string CAMERA_TOO_LARGE = "camera_too_large";
     }
 }

@@ -22,9 +22,17 @@ namespace UI
         /// <summary>The gallery file name for <paramref name="pattern"/> at the local time <paramref name="now"/>.</summary>
         public static string FileName(string pattern, DateTime now) => string.Format(CultureInfo.InvariantCulture, pattern, now);
 
-        /// <summary>Copies <paramref name="source"/> into the album; the answer is the gallery permission's state.</summary>
-        public static PermissionState Save(string source, string fileName) =>
-            DeviceServices.Gallery.Save(source, ALBUM, fileName).Permission;
+        /// <summary>
+        /// Copies <paramref name="source"/> into the album: the gallery permission's state, and whether the
+        /// file is there whole. A copy the permission allowed and the disk did not take is not saved: the
+        /// notice says why and what to do.
+        /// </summary>
+        public static (PermissionState answer, bool saved) Save(string source, string fileName)
+        {
+            var result = DeviceServices.Gallery.Save(source, ALBUM, fileName);
+            if (result.WriteFailed) Notice.Show(result.DiskFull ? UiKeys.GALLERY_DISK_FULL : UiKeys.GALLERY_NOT_WRITTEN);
+            return (result.Permission, result.Saved);
+        }
 
         /// <summary>
         /// For a save answered should-ask: asks for the gallery permission, as a phone's gallery does
@@ -33,7 +41,7 @@ namespace UI
         public static async Routine<bool> AskThenSave(string source, string fileName)
         {
             var states = await PermissionRequests.Request(PermissionsScreen.GALLERY_PERMISSION_ANDROID);
-            return states[0] == PermissionState.Granted && Save(source, fileName) == PermissionState.Granted;
+            return states[0] == PermissionState.Granted && Save(source, fileName).saved;
         }
 
         /// <summary>
@@ -44,8 +52,7 @@ namespace UI
         public static async Routine<(PermissionState answer, bool saved)> SaveOrAsk(string source, string pattern, AccessPopUpiOS accessPopUp)
         {
             var fileName = FileName(pattern, DateTime.Now);
-            var answer = Save(source, fileName);
-            var saved = answer == PermissionState.Granted;
+            var (answer, saved) = Save(source, fileName);
             if (answer == PermissionState.Denied) await accessPopUp.Execute(PermissionsScreen.PermissionType.Gallery);
             else if (answer == PermissionState.ShouldAsk) saved = await AskThenSave(source, fileName);
             return (answer, saved);

@@ -36,6 +36,9 @@ namespace UI
         public KeshInit KeshInit;
         public string ScreenshotName = "screenshot.png";
 
+        /// <summary>Set by the main flow when the capture could not write the photo: the screen says so and goes back to the camera.</summary>
+        public bool CaptureFailed;
+
         /// <summary>Completes when the user presses back.</summary>
         public async Routine Execute(KeshInit keshInit)
         {
@@ -46,7 +49,16 @@ namespace UI
             Owner.ActivateScope(scope);
             var screenShotPath = DataPaths.Persistent + "/" + ScreenshotName;
 
-            while (!File.Exists(screenShotPath)) await Sch.Update;
+            while (!File.Exists(screenShotPath))
+            {
+                // Nothing to preview, share or save: the notice says what to do, the camera is back.
+                if (CaptureFailed)
+                {
+                    Notice.Show(UiKeys.PHOTO_NOT_WRITTEN);
+                    return;
+                }
+                await Sch.Update;
+            }
             await Sch.Update;
 
             var texture = new Texture2D(2, 2, ScreenshotName);

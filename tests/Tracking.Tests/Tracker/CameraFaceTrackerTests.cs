@@ -175,6 +175,80 @@ namespace Tracking.Tests.Tracker
             }
         }
 
+        /// <summary>A camera whose open, read or close throws as a broken driver or a missing native library would.</summary>
+        sealed class ThrowingSource : ICameraSource
+        {
+            readonly Exception _onRead;
+            readonly Exception _onDispose;
+            int _reads;
+
+            public ThrowingSource(Exception onRead, Exception onDispose = null, int goodReads = 3)
+            {
+                _onRead = onRead;
+                _onDispose = onDispose;
+                GoodReads = goodReads;
+            }
+
+            int GoodReads { get; }
+            public string Name => "throwing camera";
+            public string Format => "fake";
+            public int Width => 64;
+            public int Height => 48;
+            public double FrameRate => 30;
+            public string Error => "";
+
+            public bool Read(Mat bgr)
+            {
+                System.Threading.Thread.Sleep(10);
+                if (++_reads > GoodReads && _onRead != null) throw _onRead;
+                bgr.Create(48, 64, MatType.CV_8UC3);
+                bgr.SetTo(Scalar.All(100));
+                return true;
+            }
+
+            public void Dispose()
+            {
+                if (_onDispose != null) throw _onDispose;
+            }
+        }
+
+        static Exception MissingLibrary() =>
+            new TypeInitializationException("OpenCvSharp.Internal.NativeMethods", new DllNotFoundException("Unable to load shared library 'OpenCvSharpExtern' or one of its dependencies."));
+
+        public static TheoryData<string, string[]> ThrowingCameras => new()
+        {
+            { "open throws", new[] { "The camera fake camera stopped: the driver broke", "Showing" } },
+            { "open finds no native library", new[] { "cannot run: OpenCV's native library could not be loaded", "OpenCvSharpExtern", "Showing" } },
+            { "read throws", new[] { "The camera throwing camera stopped: the driver broke", "Showing" } },
+            { "read finds no native library", new[] { "OpenCV's native library could not be loaded", "Showing" } },
+            { "read and close throw", new[] { "The camera throwing camera stopped: the driver broke", "Showing" } },
+        };
+
+        // An exception that left a camera thread would end the test process with it.
+        [Theory]
+        [MemberData(nameof(ThrowingCameras))]
+        public void An_exception_on_the_camera_thread_falls_back_like_a_lost_camera_with_the_reason(string how, string[] words)
+        {
+            var log = new EngineLog();
+            var broke = new InvalidOperationException("the driver broke");
+            Func<(ICameraSource, string)> open = how switch
+            {
+                "open throws" => () => throw broke,
+                "open finds no native library" => () => throw MissingLibrary(),
+                "read throws" => () => (new ThrowingSource(broke), null),
+                "read finds no native library" => () => (new ThrowingSource(MissingLibrary()), null),
+                _ => () => (new ThrowingSource(broke, new ObjectDisposedException("capture")), null),
+            };
+            var camera = new CameraFaceTracker(open, () => TrackerPhotos.Models, "fake camera");
+            using var tracker = new FallbackFaceTracker(camera, () => Synthetic("synthetic"), log, missingIsExpected: true);
+
+            Assert.True(PollUntil(tracker, _ => tracker.Camera == null), "the camera was never given up");
+            Assert.True(PollUntil(tracker, faces => faces.Count > 0), "the stand-in runs on");
+
+            var error = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
+            foreach (var word in words) Assert.Contains(word, error.Text);
+        }
+
         [Fact]
         public void NoWebcamForTheAutomaticChoiceIsNotAnError()
         {
