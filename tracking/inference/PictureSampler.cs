@@ -1,5 +1,8 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Tracking.Inference
 {
@@ -24,6 +27,11 @@ namespace Tracking.Inference
             var fill = outside ?? 0f;
             var clampOutside = !outside.HasValue;
             float maxX = width - 1, maxY = height - 1;
+            var stride = width * 4;
+            var simd = Sse41.IsSupported;
+            var low4 = Vector128.Create(low);
+            var scale4 = Vector128.Create(scale);
+            var one = Vector128.Create(1f);
             fixed (byte* picture = rgba)
             fixed (float* into = input)
             {
@@ -35,6 +43,24 @@ namespace Tracking.Inference
                     for (var i = 0; i < inputWidth; i++, p += stepX)
                     {
                         float x = p.X, y = p.Y;
+                        // Inside, away from the last row and column: all four neighbours are there.
+                        if (simd && x >= 0f && y >= 0f && x < maxX && y < maxY)
+                        {
+                            var x0 = (int)x;
+                            var y0 = (int)y;
+                            var fx = Vector128.Create(x - x0);
+                            var fy = Vector128.Create(y - y0);
+                            var gx = one - fx;
+                            var gy = one - fy;
+                            var a = picture + y0 * stride + x0 * 4;
+                            // The same sums in the same order as the scalar path below, four channels at once.
+                            var v = Pixel(a) * (gx * gy) + Pixel(a + 4) * (fx * gy) + Pixel(a + stride) * (gx * fy) + Pixel(a + stride + 4) * (fx * fy);
+                            v = low4 + v * scale4;
+                            r[i] = v.ToScalar();
+                            g[i] = Sse.Shuffle(v, v, 0x55).ToScalar();
+                            b[i] = Sse.MoveHighToLow(v, v).ToScalar();
+                            continue;
+                        }
                         if (!(x >= 0f && y >= 0f && x <= maxX && y <= maxY))
                         {
                             if (!clampOutside && (x < -0.5f || y < -0.5f || x > width - 0.5f || y > height - 0.5f))
@@ -45,21 +71,27 @@ namespace Tracking.Inference
                             x = Math.Clamp(x, 0f, maxX);
                             y = Math.Clamp(y, 0f, maxY);
                         }
-                        var x0 = (int)x;
-                        var y0 = (int)y;
-                        var fx = x - x0;
-                        var fy = y - y0;
-                        var a = picture + (y0 * width + x0) * 4;
-                        var right = x0 < width - 1 ? 4 : 0;
-                        var down = y0 < height - 1 ? width * 4 : 0;
-                        byte* c = a + down, d = c + right, e = a + right;
-                        float w00 = (1 - fx) * (1 - fy), w10 = fx * (1 - fy), w01 = (1 - fx) * fy, w11 = fx * fy;
-                        r[i] = low + (a[0] * w00 + e[0] * w10 + c[0] * w01 + d[0] * w11) * scale;
-                        g[i] = low + (a[1] * w00 + e[1] * w10 + c[1] * w01 + d[1] * w11) * scale;
-                        b[i] = low + (a[2] * w00 + e[2] * w10 + c[2] * w01 + d[2] * w11) * scale;
+                        {
+                            var x0 = (int)x;
+                            var y0 = (int)y;
+                            var fx = x - x0;
+                            var fy = y - y0;
+                            var a = picture + (y0 * width + x0) * 4;
+                            var right = x0 < width - 1 ? 4 : 0;
+                            var down = y0 < height - 1 ? stride : 0;
+                            byte* c = a + down, d = c + right, e = a + right;
+                            float w00 = (1 - fx) * (1 - fy), w10 = fx * (1 - fy), w01 = (1 - fx) * fy, w11 = fx * fy;
+                            r[i] = low + (a[0] * w00 + e[0] * w10 + c[0] * w01 + d[0] * w11) * scale;
+                            g[i] = low + (a[1] * w00 + e[1] * w10 + c[1] * w01 + d[1] * w11) * scale;
+                            b[i] = low + (a[2] * w00 + e[2] * w10 + c[2] * w01 + d[2] * w11) * scale;
+                        }
                     }
                 }
             }
         }
+
+        // One RGBA pixel as four floats.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static unsafe Vector128<float> Pixel(byte* at) => Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(at));
     }
 }
