@@ -193,12 +193,15 @@ namespace Bench.Tracking
             var frame = frames[0];
             var next = 0;
             var options = new TrackingOptions();
-            // As the camera thread runs it: two meshes, every other face on a second thread.
-            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, options, models.MakeMesh());
+            // As the camera thread runs it: helper threads with meshes of their own for more than a couple of faces.
+            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, options, models.MakeMesh);
             var into = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < into.Length; i++) into[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             var time = 0.0;
             var expected = tracks.Step(frame, time, projection, found, into);
+            // The helpers load their meshes on their own threads: measured once they all take part.
+            var helpers = tracks.Workers.WorkersFor(expected) - 1;
+            if (!tracks.Workers.Prepare(expected, TimeSpan.FromSeconds(30))) throw new InvalidOperationException("The tracking workers did not load their meshes.");
             var least = int.MaxValue;
             var most = 0;
             Action<int> batch = n =>
@@ -213,13 +216,12 @@ namespace Bench.Tracking
                 }
             };
             var step = Both(batch);
-            var (first, second) = tracks.Release();
-            (first as IDisposable)?.Dispose();
-            (second as IDisposable)?.Dispose();
+            (tracks.Release() as IDisposable)?.Dispose();
             if (expected < 1 || least != expected || most != expected)
                 throw new InvalidOperationException("The tracking step followed " + least + " to " + most + " faces instead of " + expected + " (" + found.Count + " found).");
             var name = "tracking step, " + expected + (expected == 1 ? " face" : " faces") + what;
-            figures.Add(name + " (FaceTrackSet.Step)", step.Shared, "mesh, filter, pose, fit; state " + into[0].TrackingState + (frames.Length > 1 ? "; " + frames.Length + " noisy frames in turn" : ""));
+            figures.Add(name + " (FaceTrackSet.Step)", step.Shared, "mesh, filter, pose, fit; state " + into[0].TrackingState + (frames.Length > 1 ? "; " + frames.Length + " noisy frames in turn" : "")
+                + (helpers > 0 ? "; " + (helpers + 1) + " threads" : ""));
             figures.Add(name + ", Cv2.SetNumThreads(1)", step.Alone);
             return double.IsNaN(goalMs) ? 0 : Check(name, step.Alone.Ns / 1e6, goalMs);
         }

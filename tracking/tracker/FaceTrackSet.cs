@@ -35,10 +35,7 @@ namespace Tracking.Tracker
         readonly bool[] _taken = new bool[64];
         readonly Vector3[] _trial;
         readonly Vector3[] _settle;
-        readonly EdgeFollower _edge = new EdgeFollower();
-        readonly EdgeFollower _secondEdge = new EdgeFollower();
-        readonly IFaceMeshModel _secondMesh;
-        readonly SecondThread _second;
+        readonly MeshWorkers _workers;
         readonly Action<int, int> _locateOne;
         CameraFrame _locating;
         // The last picture, for following faces at the edge by their motion.
@@ -48,18 +45,17 @@ namespace Tracking.Tracker
         int _width, _height;
         int _framesSinceLoss = int.MaxValue;
 
-        /// <param name="secondMesh">A second face mesh: with two faces or more, every other face is followed on a second thread with it.</param>
-        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null, IFaceMeshModel secondMesh = null)
+        /// <param name="moreMeshes">
+        /// Makes a face mesh for a helper thread: with more faces than <see cref="TrackingOptions.FacesPerWorker"/>, they
+        /// are followed on helper threads too (up to <see cref="TrackingOptions.MaxWorkers"/> threads). Null: one thread.
+        /// </param>
+        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null, Func<IFaceMeshModel> moreMeshes = null)
         {
             _mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
-            _secondMesh = secondMesh;
-            if (secondMesh != null)
-            {
-                _second = new SecondThread("face mesh");
-                _locateOne = LocateOne;
-            }
             Layout = layout ?? throw new ArgumentNullException(nameof(layout));
             _options = options ?? new TrackingOptions();
+            _workers = new MeshWorkers(mesh, moreMeshes, _options.FacesPerWorker, _options.WorkerLimit());
+            _locateOne = LocateOne;
             Model = layout.Pose;
             _meanShape = new Vector2[Model.Count];
             for (var i = 0; i < _meanShape.Length; i++) _meanShape[i] = new Vector2(Model.Points[i].X, -Model.Points[i].Y);
@@ -73,11 +69,14 @@ namespace Tracking.Tracker
 
         internal IFaceMeshModel Mesh => _mesh;
 
-        /// <summary>Ends the second thread and hands back both meshes for their owner to dispose.</summary>
-        internal (IFaceMeshModel First, IFaceMeshModel Second) Release()
+        /// <summary>The threads the faces are followed on.</summary>
+        internal MeshWorkers Workers => _workers;
+
+        /// <summary>Ends the helper threads (they dispose their meshes) and hands back the first mesh for its owner to dispose.</summary>
+        internal IFaceMeshModel Release()
         {
-            _second?.Dispose();
-            return (_mesh, _secondMesh);
+            _workers.Dispose();
+            return _mesh;
         }
         public PoseModel Model { get; }
         public TrackingOptions Options => _options;
@@ -123,14 +122,15 @@ namespace Tracking.Tracker
                 _hasPrevious = false;
             }
             if (_framesSinceLoss < int.MaxValue) _framesSinceLoss++;
-            if (_second != null && _tracks.Count >= 2)
+            _locating = picture;
+            try
             {
-                _locating = picture;
-                _second.For(_tracks.Count, _locateOne);
+                _workers.For(_tracks.Count, _locateOne);
+            }
+            finally
+            {
                 _locating = null;
             }
-            else
-                foreach (var t in _tracks) t.Located = Locate(t, picture, _mesh, _edge);
             for (var i = _tracks.Count - 1; i >= 0; i--)
                 if (!_tracks[i].Located) Lose(i);
             if (round != null) Merge(round, picture);
@@ -316,10 +316,10 @@ namespace Tracking.Tracker
 
         // The face's points in this picture from its square of the last; false when no face is there any more. A face
         // partly out of the picture is moved by the motion of its part in view instead.
-        void LocateOne(int index, int side)
+        void LocateOne(int index, int worker)
         {
             var track = _tracks[index];
-            track.Located = side == 0 ? Locate(track, _locating, _mesh, _edge) : Locate(track, _locating, _secondMesh, _secondEdge);
+            track.Located = Locate(track, _locating, _workers.Mesh(worker), _workers.Edge(worker));
         }
 
         // Touches only the track and reads the rest: two faces may be located at once, each with its own mesh and follower.
