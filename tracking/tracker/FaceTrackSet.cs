@@ -337,7 +337,7 @@ namespace Tracking.Tracker
                 track.Age++;
                 return true;
             }
-            var score = mesh.Predict(picture, track.Region, track.Points);
+            var score = mesh.Predict(picture, track.Region, track.Points, track.Memo);
             track.Score = score;
             if (!(score >= _options.KeepFaceScore) || !Usable(track.Points, out var region)) return false;
             SetLandmarks(track);
