@@ -33,8 +33,10 @@ namespace Tracking.Tracker
         readonly List<FaceTrack> _tracks = new List<FaceTrack>();
         readonly Stack<FaceTrack> _spare = new Stack<FaceTrack>();
         readonly bool[] _taken = new bool[64];
-        readonly Vector3[] _trial;
-        readonly Vector3[] _settle;
+        readonly List<SettleJob> _jobs = new List<SettleJob>();
+        readonly Action<int, int> _settleOne;
+        List<FaceDetection> _settlingFound;
+        CameraFrame _settling;
         readonly MeshWorkers _workers;
         readonly Action<int, int> _locateOne;
         CameraFrame _locating;
@@ -56,11 +58,10 @@ namespace Tracking.Tracker
             _options = options ?? new TrackingOptions();
             _workers = new MeshWorkers(mesh, moreMeshes, _options.FacesPerWorker, _options.WorkerLimit());
             _locateOne = LocateOne;
+            _settleOne = SettleOne;
             Model = layout.Pose;
             _meanShape = new Vector2[Model.Count];
             for (var i = 0; i < _meanShape.Length; i++) _meanShape[i] = new Vector2(Model.Points[i].X, -Model.Points[i].Y);
-            _trial = new Vector3[Model.Count];
-            _settle = new Vector3[Model.Count];
             _solver = new HeadPoseSolver(Model);
             _fitter = new FaceMeshFitter(layout);
         }
@@ -189,6 +190,7 @@ namespace Tracking.Tracker
             var found = round.Found;
             var taken = found.Count <= _taken.Length ? _taken.AsSpan(0, found.Count) : new bool[found.Count];
             taken.Clear();
+            var jobs = 0;
             for (var i = 0; i < _tracks.Count; i++)
             {
                 var track = _tracks[i];
@@ -210,52 +212,123 @@ namespace Tracking.Tracker
                 var detection = found[best];
                 var apart = EyesApart(track.Points, detection);
                 if (bestOverlap >= _options.AgreeingOverlap && track.Score >= _options.MinFaceScore && apart <= _options.EyesAgree) continue;
-                // The detection's own square: taken only when the points it settles on fit a face better than the
-                // followed ones: a higher score, or (the score says little once both are sure) as sure and their eyes
-                // where the detector saw them while the followed ones' are not (a face followed into its own forehead).
-                // Followed from there as it would be from now on: the points it settles on, not those of the first look.
-                if (!Settles(picture, detection.Region, out var score, out var region)) continue;
-                var trialApart = EyesApart(_trial, detection);
-                var better = (score > track.Score + _options.BetterFitMargin && trialApart <= apart + 0.25f * _options.EyesAgree)
-                    || (score >= track.Score - _options.BetterFitMargin && score >= _options.MinFaceScore && trialApart + _options.EyesAgree < apart);
-                if (better) Take(track, _trial, score, region);
+                var job = Job(jobs++);
+                job.Track = i;
+                job.Detection = best;
+                job.Apart = apart;
             }
-            // Faces overlapping a followed one a little are that face seen badly, not a second one.
-            for (var d = 0; d < found.Count; d++)
+            // The detections' own squares, all at once: each is taken only when the points it settles on fit a face
+            // better than the followed ones: a higher score, or (the score says little once both are sure) as sure and
+            // their eyes where the detector saw them while the followed ones' are not (a face followed into its own
+            // forehead). Followed from there as it would be from now on: the points it settles on, not those of the first look.
+            SettleAll(picture, found, jobs);
+            for (var j = 0; j < jobs; j++)
             {
-                if (taken[d] || _tracks.Count >= _options.MaxFaces) continue;
-                var near = false;
-                foreach (var t in _tracks) near |= t.Box.Overlap(found[d].Box) > 0.5f * _options.SameFaceOverlap;
-                if (near) continue;
-                if (!Settles(picture, found[d].Region, out var score, out var region)) continue;
-                var track = _spare.Count > 0 ? _spare.Pop() : new FaceTrack(_options, _meanShape);
-                track.Start(_nextId++);
-                Take(track, _trial, score, region);
-                _tracks.Add(track);
-                Log?.Invoke("Face " + track.Id + " shown at " + track.Box + ", score " + score.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + ".");
+                var job = _jobs[j];
+                if (!job.Settled) continue;
+                var track = _tracks[job.Track];
+                var trialApart = EyesApart(job.Points, found[job.Detection]);
+                var better = (job.Score > track.Score + _options.BetterFitMargin && trialApart <= job.Apart + 0.25f * _options.EyesAgree)
+                    || (job.Score >= track.Score - _options.BetterFitMargin && job.Score >= _options.MinFaceScore && trialApart + _options.EyesAgree < job.Apart);
+                if (better) Take(track, job.Points, job.Score, job.Region);
             }
+            // New faces, in the detections' order; their squares are settled as many at once as there is room for faces.
+            var next = 0;
+            while (next < found.Count && _tracks.Count < _options.MaxFaces)
+            {
+                jobs = 0;
+                for (; next < found.Count && jobs < _options.MaxFaces - _tracks.Count; next++)
+                    if (!taken[next] && !NearAFace(found[next])) Job(jobs++).Detection = next;
+                SettleAll(picture, found, jobs);
+                for (var j = 0; j < jobs && _tracks.Count < _options.MaxFaces; j++)
+                {
+                    var job = _jobs[j];
+                    // A face shown from a detection before it in this round may be the same one.
+                    if (!job.Settled || NearAFace(found[job.Detection])) continue;
+                    var track = _spare.Count > 0 ? _spare.Pop() : new FaceTrack(_options, _meanShape);
+                    track.Start(_nextId++);
+                    Take(track, job.Points, job.Score, job.Region);
+                    _tracks.Add(track);
+                    Log?.Invoke("Face " + track.Id + " shown at " + track.Box + ", score " + job.Score.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + ".");
+                }
+            }
+        }
+
+        // Faces overlapping a followed one a little are that face seen badly, not a second one.
+        bool NearAFace(in FaceDetection detection)
+        {
+            foreach (var t in _tracks)
+                if (t.Box.Overlap(detection.Box) > 0.5f * _options.SameFaceOverlap) return true;
+            return false;
+        }
+
+        /// <summary>A detection's square to settle, and what it settled on.</summary>
+        sealed class SettleJob
+        {
+            public SettleJob(int points)
+            {
+                Points = new Vector3[points];
+                Scratch = new Vector3[points];
+            }
+
+            public int Track, Detection;
+            public float Apart;
+            public bool Settled;
+            public float Score;
+            public FaceRegion Region;
+            public readonly Vector3[] Points, Scratch;
+        }
+
+        SettleJob Job(int index)
+        {
+            while (_jobs.Count <= index) _jobs.Add(new SettleJob(Model.Count));
+            return _jobs[index];
+        }
+
+        // Settles the first count jobs' detections, a worker each as far as there are workers (a square takes up to four
+        // runs of the mesh).
+        void SettleAll(CameraFrame picture, List<FaceDetection> found, int count)
+        {
+            if (count == 0) return;
+            _settling = picture;
+            _settlingFound = found;
+            try
+            {
+                _workers.For(count, _settleOne, perWorker: 1);
+            }
+            finally
+            {
+                _settling = null;
+                _settlingFound = null;
+            }
+        }
+
+        void SettleOne(int index, int worker)
+        {
+            var job = _jobs[index];
+            job.Settled = Settles(_settling, _settlingFound[job.Detection].Region, _workers.Mesh(worker), job.Points, job.Scratch, out job.Score, out job.Region);
         }
 
         /// <summary>
         /// Whether a face is at a detection: the mesh on its square, then on the square of its own points, and so on, comes
         /// to rest on a face that scores as one. On part of a face and something else (the chin and the shirt, half a
         /// face and the wall) the score can be high, but the points do not stay: each square finds them somewhere else.
-        /// The last points are left in the trial buffer.
+        /// The last points are left in <paramref name="points"/>. Touches only its buffers: several run at once.
         /// </summary>
-        bool Settles(CameraFrame picture, FaceRegion from, out float score, out FaceRegion region)
+        bool Settles(CameraFrame picture, FaceRegion from, IFaceMeshModel mesh, Vector3[] points, Vector3[] before, out float score, out FaceRegion region)
         {
             region = from;
             score = 0f;
             for (var pass = 0; pass < SETTLE_PASSES; pass++)
             {
-                if (pass > 0) Array.Copy(_trial, _settle, _trial.Length);
-                score = _mesh.Predict(picture, region, _trial);
-                if (!(score >= _options.MinFaceScore) || !Usable(_trial, out var next)) return false;
+                if (pass > 0) Array.Copy(points, before, points.Length);
+                score = mesh.Predict(picture, region, points);
+                if (!(score >= _options.MinFaceScore) || !Usable(points, out var next)) return false;
                 region = next;
                 if (pass == 0) continue;
                 var moved = 0f;
-                for (var k = 0; k < _trial.Length; k++) moved += Vector2.Distance(new Vector2(_trial[k].X, _trial[k].Y), new Vector2(_settle[k].X, _settle[k].Y));
-                if (moved / _trial.Length <= _options.MaxSettleMove * region.Size) return true;
+                for (var k = 0; k < points.Length; k++) moved += Vector2.Distance(new Vector2(points[k].X, points[k].Y), new Vector2(before[k].X, before[k].Y));
+                if (moved / points.Length <= _options.MaxSettleMove * region.Size) return true;
             }
             return false;
         }

@@ -8,7 +8,9 @@ namespace Tracking.Tracker
     /// The per-face work of a picture spread over the tracking thread and helper threads: a worker for every few faces,
     /// up to a number set by the cores. Worker 0 is the calling thread with the first face mesh; each helper makes its own
     /// mesh on its own thread when it is first wanted (loading one takes a while, and the picture does not wait for it),
-    /// and sleeps between pictures. Until a helper is ready, the workers that are share its faces.
+    /// and sleeps between pictures. Items are taken one at a time by whichever worker is free, so a helper that wakes late
+    /// (a busy machine) leaves its share to the others instead of holding the picture up; until a helper is ready the
+    /// others do its share. Each worker's mesh and edge follower are its own: any worker gives an item the same result.
     /// </summary>
     internal sealed class MeshWorkers : IDisposable
     {
@@ -18,11 +20,14 @@ namespace Tracking.Tracker
         readonly List<Helper> _helpers = new List<Helper>();
         readonly IFaceMeshModel[] _meshes;
         readonly EdgeFollower[] _edges;
+        // The round being worked on: its work, its item count, the helpers woken for it, and the next item to take, the
+        // round's number in the high half (a helper that wakes after its round is over takes nothing of the next).
         Action<int, int> _work;
         int _count;
         int _workers;
-        long _round;
-        int _pending;
+        int _round;
+        long _next;
+        int _done;
         bool _disposed;
         Exception _error;
         Exception _loadError;
@@ -44,7 +49,9 @@ namespace Tracking.Tracker
         public int MaxWorkers { get; }
 
         /// <summary>How many workers share <paramref name="count"/> faces once every helper is ready.</summary>
-        public int WorkersFor(int count) => Math.Clamp((count + _facesPerWorker - 1) / _facesPerWorker, 1, MaxWorkers);
+        public int WorkersFor(int count) => WorkersFor(count, _facesPerWorker);
+
+        int WorkersFor(int count, int perWorker) => Math.Clamp((count + perWorker - 1) / perWorker, 1, MaxWorkers);
 
         /// <summary>Helpers whose mesh is loaded.</summary>
         public int ReadyHelpers
@@ -85,56 +92,69 @@ namespace Tracking.Tracker
         public EdgeFollower Edge(int worker) => _edges[worker];
 
         /// <summary>
-        /// Runs <paramref name="work"/>(item, worker) for items 0..count-1, item i on worker i mod the workers in use,
-        /// and returns when all are done. A helper's exception is thrown here.
+        /// Runs <paramref name="work"/>(item, worker) once for each item 0..count-1 on the calling thread and the helpers
+        /// (a worker for every <paramref name="perWorker"/> items, or for every few faces), and returns when all are done.
+        /// The first exception of an item is thrown here, once all are done.
         /// </summary>
-        public void For(int count, Action<int, int> work)
+        public void For(int count, Action<int, int> work, int perWorker = 0)
         {
+            if (count <= 0) return;
             int workers;
+            int round;
             lock (_lock)
             {
                 if (_disposed) throw new ObjectDisposedException(nameof(MeshWorkers));
                 if (_loadError != null) throw new InvalidOperationException("A face mesh for a tracking worker could not be made: " + _loadError.Message, _loadError);
-                var wanted = WorkersFor(count);
-                // Helpers are numbered from 1 in the order they were started; only a run of ready ones from 1 is used,
-                // so that worker w is always helper w.
+                var wanted = WorkersFor(count, perWorker > 0 ? perWorker : _facesPerWorker);
+                // Helpers are numbered from 1 in the order they were started; only a run of ready ones from 1 is woken.
                 while (_helpers.Count < wanted - 1) _helpers.Add(new Helper(this, _helpers.Count + 1));
                 workers = 1;
                 while (workers < wanted && _helpers[workers - 1].Ready) workers++;
-                if (workers > 1)
-                {
-                    _work = work;
-                    _count = count;
-                    _workers = workers;
-                    _pending = workers - 1;
-                    _round++;
-                    Monitor.PulseAll(_lock);
-                }
+                round = ++_round;
+                _work = work;
+                _count = count;
+                _workers = workers;
+                _done = 0;
+                _error = null;
+                Volatile.Write(ref _next, (long)round << 32);
+                if (workers > 1) Monitor.PulseAll(_lock);
             }
-            Exception mine = null;
-            try
-            {
-                for (var i = 0; i < count; i += workers) work(i, 0);
-            }
-            catch (Exception e)
-            {
-                mine = e;
-            }
-            if (workers == 1)
-            {
-                if (mine != null) throw mine;
-                return;
-            }
-            Exception theirs;
+            Run(round, count, work, 0);
+            Exception error;
             lock (_lock)
             {
-                while (_pending > 0) Monitor.Wait(_lock);
-                theirs = _error;
+                while (_done < count) Monitor.Wait(_lock);
+                error = _error;
                 _error = null;
                 _work = null;
             }
-            if (mine != null) throw mine;
-            if (theirs != null) throw new InvalidOperationException("A face tracking worker failed: " + theirs.Message, theirs);
+            // As thrown, whichever thread it was on.
+            if (error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+        }
+
+        // Takes items of the round until there are none left; counts each one done.
+        void Run(int round, int count, Action<int, int> work, int worker)
+        {
+            while (true)
+            {
+                var next = Volatile.Read(ref _next);
+                if ((int)(next >> 32) != round || (int)next >= count) return;
+                if (Interlocked.CompareExchange(ref _next, next + 1, next) != next) continue;
+                Exception error = null;
+                try
+                {
+                    work((int)next, worker);
+                }
+                catch (Exception e)
+                {
+                    error = e;
+                }
+                lock (_lock)
+                {
+                    _error ??= error;
+                    if (++_done == count) Monitor.PulseAll(_lock);
+                }
+            }
         }
 
         sealed class Helper
@@ -174,7 +194,7 @@ namespace Tracking.Tracker
                     }
                     return;
                 }
-                long seen;
+                int seen;
                 lock (owner._lock)
                 {
                     owner._meshes[_index] = mesh;
@@ -187,31 +207,16 @@ namespace Tracking.Tracker
                     while (true)
                     {
                         Action<int, int> work;
-                        int count, workers;
+                        int count, round;
                         lock (owner._lock)
                         {
-                            while (!owner._disposed && (owner._round == seen || owner._workers <= _index)) Monitor.Wait(owner._lock);
+                            while (!owner._disposed && (owner._round == seen || owner._workers <= _index || owner._work == null)) Monitor.Wait(owner._lock);
                             if (owner._disposed) return;
-                            seen = owner._round;
+                            seen = round = owner._round;
                             work = owner._work;
                             count = owner._count;
-                            workers = owner._workers;
                         }
-                        Exception error = null;
-                        try
-                        {
-                            for (var i = _index; i < count; i += workers) work(i, _index);
-                        }
-                        catch (Exception e)
-                        {
-                            error = e;
-                        }
-                        lock (owner._lock)
-                        {
-                            owner._error ??= error;
-                            owner._pending--;
-                            Monitor.PulseAll(owner._lock);
-                        }
+                        owner.Run(round, count, work, _index);
                     }
                 }
                 finally

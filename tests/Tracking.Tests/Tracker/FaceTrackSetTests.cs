@@ -107,7 +107,8 @@ namespace Tracking.Tests.Tracker
                 {
                     // The group moving, so that a face left out of a picture would show.
                     var moved = i == 0 ? picture : Shifted(picture, 2 * i);
-                    var detections = i == 0 ? found : null;
+                    // Detections at the start (new faces) and later, off the moved faces (tried on their own squares).
+                    var detections = i == 0 || i == 3 ? found : null;
                     var count = one.Step(moved, i / 30.0, projection, detections, a);
                     Assert.Equal(count, several.Step(moved, i / 30.0, projection, detections, b));
                     Assert.True(count >= 5);
