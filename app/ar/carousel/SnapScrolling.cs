@@ -55,6 +55,9 @@ namespace ZendarAr
 
         InputState _input;
 
+        /// <summary>A press on the centred mask began, or the record key was pressed: a recording may start within the hold time.</summary>
+        public event Action HoldBegan;
+
         /// <summary>The button component of each slot, as of the last build.</summary>
         public HoldOnButton ButtonAt(int slot) => _holdOnButtons?[slot];
 
@@ -184,6 +187,7 @@ namespace ZendarAr
             waitAllTouchUp = true;
             ScrollView.Horizontal = false;
             pointerDown = true;
+            HoldBegan?.Invoke();
         }
 
         /// <summary>The touch was released (or the hold reached its limit) after <paramref name="pointerDownTimerLocal"/> seconds of holding.</summary>
@@ -278,6 +282,7 @@ namespace ZendarAr
             ScrollView.Horizontal = false;
             pointerDown = true;
             pointerDownTimer = requiredHoldTime;
+            HoldBegan?.Invoke();
             return true;
         }
 

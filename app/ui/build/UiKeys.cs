@@ -25,6 +25,7 @@ namespace UI
         public const string PREVIEW_SAVED = "preview_saved";
         public const string VIDEO_NO_SOUND_NO_MICROPHONE = "video_no_sound_no_microphone";
         public const string VIDEO_NO_SOUND_MICROPHONE_FAILED = "video_no_sound_microphone_failed";
+        public const string VIDEO_NO_SOUND_NOT_ALLOWED = "video_no_sound_not_allowed";
 
         public const string SHARE_COPY = "share_copy";
         public const string SHARE_FOLDER = "share_folder";

@@ -124,11 +124,12 @@ namespace UI
             }
         }
 
-        /// <summary>The notice that the recording has no sound although the microphone was allowed, and why; null when it has its sound.</summary>
+        /// <summary>The notice that the recording has no sound, and why; null when it has its sound.</summary>
         public static string NoSoundKey(ZendarAr.SoundProblem problem) => problem switch
         {
             ZendarAr.SoundProblem.NoMicrophone => UiKeys.VIDEO_NO_SOUND_NO_MICROPHONE,
             ZendarAr.SoundProblem.MicrophoneFailed => UiKeys.VIDEO_NO_SOUND_MICROPHONE_FAILED,
+            ZendarAr.SoundProblem.NotAllowed => UiKeys.VIDEO_NO_SOUND_NOT_ALLOWED,
             _ => null,
         };
 

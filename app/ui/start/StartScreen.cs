@@ -85,6 +85,14 @@ namespace UI.Start
                 await NewMasksPopUpExecuter(st);
 
                 sUpdateByDeepLink.OnNext(() => pResult.Next(StartScreenResult.UpdateUser), briefScope);
+                // The microphone opens as a press may become a hold, so that a recording has its sound from its start.
+                Action prime = () => ReplayCam?.PrimeMicrophone();
+                SnapScrolling.HoldBegan += prime;
+                briefScope.OnDispose(() =>
+                {
+                    SnapScrolling.HoldBegan -= prime;
+                    ReplayCam?.ReleaseMicrophone();
+                });
                 if (SelfTimerBtn != null)
                     SelfTimerBtn.ToSub(briefScope).OnNext(() =>
                     {
@@ -93,6 +101,7 @@ namespace UI.Start
                     }, briefScope);
                 sPhoto.OnNext(() =>
                 {
+                    ReplayCam?.ReleaseMicrophone();
                     var seconds = SelfTimer?.Seconds ?? 0;
                     if (seconds > 0 && Countdown != null)
                     {
