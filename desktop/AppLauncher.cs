@@ -128,7 +128,8 @@ namespace Desktop
 
         static IFaceTracker OpenCamera(AppSettings settings, string camera, EngineLog log)
         {
-            var tracker = Tracking.CameraTracking.Create(camera, log, setting => SyntheticCameras.Create(setting, 1, log),
+            var tracker = Tracking.CameraTracking.Create(camera, log, setting => SyntheticCameras.Create(setting, 1, log,
+                    leaving: settings.SyntheticWalksOut ? Platform.AR.Synthetic.LeaveSchedule.Rare : null),
                 new Tracking.CameraTracking.Options
                 {
                     LandmarkModel = settings.LandmarkModel,

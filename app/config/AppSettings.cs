@@ -53,6 +53,9 @@ namespace Utils
         /// <summary>"system" (from the system language) or one of the language codes ("EN", "DE", …).</summary>
         [JsonPropertyName("language")] public string Language { get; set; } = "system";
 
+        /// <summary>The synthetic person walks out of the picture now and then (once every minute or two); by default he stays.</summary>
+        [JsonPropertyName("syntheticWalksOut")] public bool SyntheticWalksOut { get; set; }
+
         /// <summary>Send what the scene cameras render to a virtual camera device (v4l2loopback).</summary>
         [JsonPropertyName("virtualCamera")] public bool VirtualCamera { get; set; }
 
