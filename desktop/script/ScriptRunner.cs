@@ -384,7 +384,37 @@ namespace Desktop.Script
                 return false;
             }
             point = UiEventSystem.ScreenCenterOf(o);
+            var cover = CoveringAt(o, point);
+            if (cover != null)
+            {
+                Fail(a, "\"" + a.Text + "\" is covered by \"" + cover.Name + "\" (" + PathOf(cover) + "); the tap would go to it");
+                return false;
+            }
             return true;
+        }
+
+        // What takes a tap at the element's centre when that is not the element (nor a part of it, nor
+        // the button it is a part of): a popup, a dialog, a panel over it. Null when the tap reaches it.
+        SceneObject CoveringAt(SceneObject element, Vector2 point)
+        {
+            var hit = Ui.Raycast(point)?.Owner;
+            if (hit == null) return null;
+            if (IsWithin(hit, element) || IsWithin(element, hit)) return null;
+            return hit;
+        }
+
+        static bool IsWithin(SceneObject o, SceneObject ancestor)
+        {
+            for (var p = o; p != null; p = p.Parent)
+                if (p == ancestor) return true;
+            return false;
+        }
+
+        static string PathOf(SceneObject o)
+        {
+            var names = new List<string>();
+            for (var p = o; p != null; p = p.Parent) names.Insert(0, p.Name);
+            return string.Join("/", names);
         }
     }
 }
