@@ -49,6 +49,7 @@ namespace UI
         public const string NEW_MASK_TRY = "newmask_try";
         public const string NEW_MASK_LATER = "newmask_later";
         public const string NEW_MASK_COUNTER = "newmask_counter";
+        public const string NEW_MASK_SKIP_ALL = "newmask_skip_all";
 
         public const string QUIT_TITLE = "quit_title";
         public const string QUIT_YES = "quit_yes";

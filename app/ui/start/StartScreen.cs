@@ -209,6 +209,8 @@ namespace UI.Start
                         // A new mask that is not owned is outside the record's model: keep the current one.
                         if (at >= 0) choosenMask = at;
                     }
+                    // The masks not offered are owned all the same; their popups are not shown.
+                    if (NewMaskPopUp.SkippedAll) break;
                 }
                 newMasks.Clear();
                 st.Value = st.Value.With(CurrentSet: choosenMask, newMasks: newMasks);
