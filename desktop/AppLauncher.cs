@@ -93,7 +93,9 @@ namespace Desktop
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
             });
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
-            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
+            // The photo screen shows the picture read at once, rather than the file read back a frame later.
+            var photoScreen = _boot.Scene?.Screens.PhotoScreen;
+            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures, onPicture: photoScreen == null ? null : photoScreen.SetPicture);
         }
 
         // What only the window has: the hand-over from later starts, the system dialogs and the sound.

@@ -23,10 +23,14 @@ namespace UI
         public const string PREVIEW_SAVE = "preview_save";
         public const string PREVIEW_SHARE = "preview_share";
         public const string PREVIEW_SAVED = "preview_saved";
+        public const string PREVIEW_SAVED_BUTTON = "preview_saved_button";
         public const string VIDEO_NO_SOUND_NO_MICROPHONE = "video_no_sound_no_microphone";
         public const string VIDEO_NO_SOUND_MICROPHONE_FAILED = "video_no_sound_microphone_failed";
         public const string VIDEO_NO_SOUND_NOT_ALLOWED = "video_no_sound_not_allowed";
 
+        public const string SHARE_SAVED_COPIED_VIDEO = "share_saved_copied_video";
+        public const string SHARE_SAVED_FIRST = "share_saved_first";
+        public const string SHARE_SAVE_FAILED = "share_save_failed";
         public const string SHARE_COPY = "share_copy";
         public const string SHARE_FOLDER = "share_folder";
         public const string SHARE_OPEN_WITH = "share_open_with";
