@@ -71,6 +71,8 @@ namespace App.Boot
             s.StartScreen.WaterMark = WaterMarkBuilder.Build(scene, kit, camera);
             s.StartScreen.SelfTimer = new SelfTimer(Utils.SettingsStore.Current);
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
+            // Under every other screen: the camera screen.
+            s.Screens.Notice.Layers.Insert(0, s.StartScreen.Owner);
             s.StartScreen.NewMaskPopUp = s.Screens.NewMaskPopUp;
             s.Screens.Ctx.StartScr = s.StartScreen;
             s.StartScreen.Settings = s.Screens.SettingsScreen;
