@@ -11,6 +11,13 @@ namespace UI
         public const string PERM_MICROPHONE = "perm_microphone";
         public const string PERM_GALLERY = "perm_gallery";
         public const string PERM_OK = "perm_ok";
+        public const string PERM_STATE_ALLOWED = "perm_state_allowed";
+        public const string PERM_STATE_DENIED = "perm_state_denied";
+        public const string PERM_STATE_BLOCKED = "perm_state_blocked";
+        public const string PERM_NEEDS_CAMERA = "perm_needs_camera";
+        public const string PERM_NEEDS_CAMERA_DENIED = "perm_needs_camera_denied";
+        public const string PERM_NEEDS_CAMERA_BLOCKED = "perm_needs_camera_blocked";
+        public const string PERM_READY = "perm_ready";
 
         public const string ACCESS_CAMERA_TITLE = "access_camera_title";
         public const string ACCESS_CAMERA_BODY = "access_camera_body";
