@@ -23,7 +23,7 @@ namespace UI
 
             var logo = kit.Button(root, UiNames.ZENDAR_BUTTON, ButtonStyle.Round, null, KitIcons.Star,
                 KitLayout.TOP_LEFT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(130, -150));
-            kit.Body(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
+            kit.PlatedLabel(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
             screen.ZendarBtn = logo;
 
             // The camera and settings buttons sit in the top right corner, across from the logo.
@@ -41,9 +41,8 @@ namespace UI
             var timer = kit.Button(root, UiNames.SELF_TIMER, ButtonStyle.Round, null, ShortcutIcons.Timer,
                 new Vector2(1, 0), new Vector2(UiKit.ROUND_BUTTON), new Vector2(-130, 800));
             screen.SelfTimerBtn = timer;
-            screen.SelfTimerLabel = kit.Body(timer.Owner, "Label", UiKeys.SELF_TIMER_OFF, KitLayout.BOTTOM, new Vector2(300, 60), new Vector2(0, -50), 34f)
+            screen.SelfTimerLabel = kit.PlatedLabel(timer.Owner, "Label", UiKeys.SELF_TIMER_OFF, KitLayout.BOTTOM, new Vector2(300, 60), new Vector2(0, -50), 34f)
                 .Owner.GetComponent<LocalizedText>();
-            screen.SelfTimerLabel.Owner.GetComponent<UiText>().WordWrap = false;
             root.AddComponent(new StartScreenKeys { Carousel = screen.SnapScrolling });
 
             // Last, so that it covers every other part of the screen.

@@ -22,13 +22,13 @@ namespace UI.Start
             var cover = KitLayout.Fill(root, UiNames.COUNTDOWN_CANCEL, new Color(0f, 0f, 0f, 0.25f));
             var cancel = cover.Owner.AddComponent(new UiButton { TargetGraphic = cover });
 
-            var disc = KitLayout.Icon(root, "Disc", KitSprites.Disc(480), KitLayout.CENTRE, 480, new Vector2(0, 80), new Color(0f, 0f, 0f, 0.45f));
+            var disc = KitLayout.Icon(root, "Disc", KitSprites.Disc(480), KitLayout.CENTRE, 480, new Vector2(0, 80), LabelPlate.PLATE);
             var number = KitLayout.Place(root, "Number", KitLayout.CENTRE, new Vector2(480, 480), new Vector2(0, 80))
                 .AddComponent(new UiText { FontSize = NUMBER_SIZE, Color = KitColors.TEXT, Alignment = TextAlignment.MiddleCenter, RaycastTarget = false, WordWrap = false });
             number.Font = LocalizationFonts.Pick(kit.GameConfig, LocalizationFonts.TITLE_LATIN);
             var pulse = number.Owner.AddComponent(new Animator { States = TickStates });
 
-            kit.Body(root, "Hint", UiKeys.COUNTDOWN_CANCEL, KitLayout.CENTRE, new Vector2(900, 80), new Vector2(0, -215), 40f, KitColors.TEXT);
+            kit.PlatedLabel(root, "Hint", UiKeys.COUNTDOWN_CANCEL, KitLayout.CENTRE, new Vector2(900, 80), new Vector2(0, -215), 40f);
 
             return root.AddComponent(new Countdown { Number = number, CancelArea = cancel, Pulse = pulse });
         }
