@@ -69,6 +69,7 @@ namespace App.Boot
 
             s.StartScreen = StartScreenBuilder.Build(s.Canvas, s.GameConfig, kit, integration.DeepLinkSession, null, s.ReplayCamera);
             s.StartScreen.WaterMark = WaterMarkBuilder.Build(scene, kit, camera);
+            StartScreenBuilder.WatchFaces(s.StartScreen, s.ArCtx, camera);
             s.StartScreen.SelfTimer = new SelfTimer(Utils.SettingsStore.Current);
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
             // Under every other screen: the camera screen.

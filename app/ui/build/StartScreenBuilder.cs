@@ -9,7 +9,11 @@ using ZendarIntegration;
 
 namespace UI
 {
-    /// <summary>Builds the start screen's objects: the carousel, the logo, camera and settings buttons and the two hints (the watermark is <see cref="WaterMarkBuilder"/>'s).</summary>
+    /// <summary>
+    /// Builds the start screen's objects: the carousel, the logo, camera and settings buttons and the
+    /// two hints (the watermark is <see cref="WaterMarkBuilder"/>'s). The hints and the countdown keep
+    /// off the faces once <see cref="WatchFaces"/> tells them where the faces are.
+    /// </summary>
     public static class StartScreenBuilder
     {
         public static StartScreen Build(SceneObject canvas, GameConfig gameConfig, UiKit kit, DeepLinkSession deepLinks,
@@ -54,9 +58,37 @@ namespace UI
             return screen;
         }
 
+        /// <summary>Lets the hints and the countdown keep off the faces <paramref name="arCtx"/> tracks, as <paramref name="camera"/> shows them.</summary>
+        public static void WatchFaces(StartScreen screen, ArCtx arCtx, Platform.Render.Camera camera)
+        {
+            var keepers = new System.Collections.Generic.List<KeepOffFaces>();
+            screen.Owner.GetComponentsInChildren(keepers, includeInactive: true);
+            foreach (var k in keepers)
+            {
+                k.ArCtx = arCtx;
+                k.Camera = camera;
+            }
+        }
+
+        /// <summary>
+        /// Where a hint may sit, the first free of the faces: over the strip, beside it at either edge,
+        /// under the top buttons (canvas units; the strip and its self-timer end at about 900 from the bottom).
+        /// </summary>
+        public static readonly KeepOffFaces.Place[] HINT_PLACES =
+        {
+            new KeepOffFaces.Place(KitLayout.BOTTOM, new Vector2(0, 560)),
+            new KeepOffFaces.Place(KitLayout.BOTTOM, new Vector2(0, 490)),
+            new KeepOffFaces.Place(new Vector2(0, 0), new Vector2(420, 560)),
+            new KeepOffFaces.Place(new Vector2(1, 0), new Vector2(-420, 560)),
+            new KeepOffFaces.Place(KitLayout.TOP, new Vector2(0, -420)),
+            new KeepOffFaces.Place(KitLayout.TOP_LEFT, new Vector2(420, -420)),
+            new KeepOffFaces.Place(KitLayout.TOP_RIGHT, new Vector2(-420, -420)),
+        };
+
         static Animator Hint(SceneObject parent, UiKit kit, string name, string key, Platform.Render.Sprite icon, Vector2 position)
         {
             var o = KitLayout.Place(parent, name, KitLayout.BOTTOM, new Vector2(760, 200), position);
+            o.AddComponent(new KeepOffFaces { Places = HINT_PLACES });
             o.AddComponent(new UiGroup { Alpha = 0f, BlocksRaycasts = false });
             KitLayout.Panel(o, "Panel", KitLayout.CENTRE, new Vector2(760, 200), Vector2.Zero);
             KitLayout.Icon(o, "Icon", icon, KitLayout.LEFT, 96f, new Vector2(100, 0), KitColors.ACCENT);

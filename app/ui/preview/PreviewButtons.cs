@@ -27,7 +27,7 @@ namespace UI
             _onShare = share.ToSub(scope);
             _onBack = back.ToSub(scope);
             _onSave = save.ToSub(scope);
-            ShowSave(UiKeys.PREVIEW_SAVE, Kit.KitIcons.Save);
+            ShowSave(UiKeys.PREVIEW_SAVE, Kit.KitIcons.Save, saved: false);
             SetInteractable(false);
         }
 
@@ -37,15 +37,25 @@ namespace UI
         public void MarkSaved()
         {
             _saved = true;
+            ShowSave(UiKeys.PREVIEW_SAVED_BUTTON, Kit.KitIcons.Check, saved: true);
             _save.Interactable = false;
-            ShowSave(UiKeys.PREVIEW_SAVED_BUTTON, Kit.KitIcons.Check);
         }
 
-        void ShowSave(string key, Platform.Render.Sprite icon)
+        // Saved, the button is done rather than out of use: a dark plate, the accent check, no dimming.
+        void ShowSave(string key, Platform.Render.Sprite icon, bool saved)
         {
-            _save.Owner.Find("Label")?.GetComponent<LocalizedText>()?.Show(key);
+            var label = _save.Owner.Find("Label");
+            label?.GetComponent<LocalizedText>()?.Show(key);
+            var text = label?.GetComponent<UiText>();
+            if (text != null) text.Color = saved ? Kit.KitColors.TEXT : Kit.KitColors.ON_ACCENT;
             var image = _save.Owner.Find("Icon")?.GetComponent<UiImage>();
-            if (image != null) image.Sprite = icon;
+            if (image != null)
+            {
+                image.Sprite = icon;
+                image.Color = saved ? Kit.KitColors.ACCENT : Kit.KitColors.ON_ACCENT;
+            }
+            if (_save.TargetGraphic != null) _save.TargetGraphic.Color = saved ? Kit.KitColors.RAISED : Kit.KitColors.ACCENT;
+            _save.DisabledTint = saved ? Platform.Render.Color.White : Kit.KitColors.DISABLED_TINT;
         }
 
         /// <summary>Not interactable until a <see cref="PreviewButtons"/> waits for them (the screen is loading).</summary>

@@ -21,6 +21,8 @@ namespace UI.Start
     /// <summary>
     /// The camera screen: the mask on the face, the carousel, the logo button and the first-session
     /// hints. One run per pass of the main flow; it ends with one <see cref="StartScreenResult"/>.
+    /// The hints teach the strip once: the swipe hint goes at the first change of mask, the tap hint
+    /// follows it, and the first photo or video closes both for the rest of the run.
     /// </summary>
     public sealed class StartScreen : Component
     {
@@ -50,8 +52,6 @@ namespace UI.Start
         public bool showSwipe = true;
         public bool needTap;
         public bool needCloseTap;
-        public bool needTapAgain;
-        public bool needCloseTapAgain;
         public bool isRecord;
 
         KeshInit _kesh;
@@ -145,12 +145,6 @@ namespace UI.Start
                     showSwipe = false;
                     needTap = true;
                 }
-                if (needTapAgain)
-                {
-                    needTapAgain = false;
-                    needCloseTapAgain = true;
-                    tapAgain().DisposeOn(briefScope).Forget();
-                }
                 return await firstResult;
             }
         }
@@ -233,15 +227,6 @@ namespace UI.Start
             }
         }
 
-        public async Routine tapAgain()
-        {
-            await Routine.SelfScope();
-            if (tap != null && !tap.Owner.ActiveSelf) tap.Owner.SetActive(true);
-            tap?.Play(StartHints.EMPTY);
-            await 5f;
-            if (!isRecord) tap?.Play(StartHints.SHOW);
-        }
-
         public async Routine CheckMicroPerm()
         {
             await Routine.SelfScope();
@@ -271,34 +256,32 @@ namespace UI.Start
             return list;
         }
 
+        // A photo or a video is what both hints teach: after one, neither shows again in this run.
+        void CloseSwipe()
+        {
+            if (!needTap) return;
+            swipe?.Play(StartHints.CLOSE);
+            swipe?.Owner.SetActive(false);
+            needTap = false;
+        }
+
         void CloseTapPhotoWay()
         {
+            CloseSwipe();
             if (needCloseTap)
             {
-                needTapAgain = true;
                 tap?.Owner.SetActive(false);
                 needCloseTap = false;
-            }
-            if (needCloseTapAgain)
-            {
-                needCloseTapAgain = false;
-                tap?.Owner.SetActive(false);
             }
         }
 
         void CloseTapVideoWay()
         {
+            CloseSwipe();
             if (needCloseTap)
             {
-                needTapAgain = true;
                 tap?.Play(StartHints.CLOSE);
                 needCloseTap = false;
-            }
-            if (needCloseTapAgain)
-            {
-                tap?.Play(StartHints.CLOSE);
-                needCloseTapAgain = false;
-                tap?.Owner.SetActive(false);
             }
         }
 
