@@ -33,11 +33,19 @@ namespace ZendarAr
             var pictureHeight = picture != null && picture.Height > 1 ? picture.Height : screenHeight;
             var projection = new CameraProjection(camera.FieldOfView, pictureWidth, pictureHeight);
             var scale = MathF.Max(screenWidth / (float)pictureWidth, screenHeight / (float)pictureHeight);
-            foreach (var face in faces.Trackables)
+            // Called every frame while a hint shows: the values' own enumerator allocates nothing, the interface's would.
+            if (faces.Trackables is Dictionary<int, ArFace>.ValueCollection values)
             {
-                if (face == null || face.IsDestroyed || !face.Owner.ActiveInHierarchy || face.TrackingState == TrackingState.None) continue;
-                if (TryBounds(face, projection, scale, screenWidth, screenHeight, camera.FlipPicture, out var bounds)) into.Add(bounds);
+                foreach (var face in values) Add(face, projection, scale, screenWidth, screenHeight, camera.FlipPicture, into);
+                return;
             }
+            foreach (var face in faces.Trackables) Add(face, projection, scale, screenWidth, screenHeight, camera.FlipPicture, into);
+        }
+
+        static void Add(ArFace face, CameraProjection projection, float scale, int screenWidth, int screenHeight, bool flip, List<UiBounds> into)
+        {
+            if (face == null || face.IsDestroyed || !face.Owner.ActiveInHierarchy || face.TrackingState == TrackingState.None) return;
+            if (TryBounds(face, projection, scale, screenWidth, screenHeight, flip, out var bounds)) into.Add(bounds);
         }
 
         static bool TryBounds(ArFace face, CameraProjection projection, float scale, int screenWidth, int screenHeight, bool flip, out UiBounds bounds)
