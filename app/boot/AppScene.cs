@@ -77,6 +77,7 @@ namespace App.Boot
             s.StartScreen.NewMaskPopUp = s.Screens.NewMaskPopUp;
             s.Screens.Ctx.StartScr = s.StartScreen;
             s.StartScreen.Settings = s.Screens.SettingsScreen;
+            s.StartScreen.Owner.AddComponent(new UI.Start.CameraDrops { Settings = s.Screens.SettingsScreen });
             s.ReplayCamera.VideoScreen = s.Screens.VideoScreen;
 
             var flowObject = new SceneObject("UiFlow", null, scene);

@@ -133,6 +133,7 @@ namespace UI
         public const string PROMPT_VIDEO_BODY = "prompt_video_body";
         public const string PROMPT_HOST_BODY = "prompt_host_body";
         public const string PROMPT_NOT_A_FILE = "prompt_not_a_file";
+        public const string CAMERA_DROPPED = "camera_dropped";
         public const string PROMPT_NOT_A_URL = "prompt_not_a_url";
     }
 }
