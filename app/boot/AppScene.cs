@@ -74,6 +74,8 @@ namespace App.Boot
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
             // Under every other screen: the camera screen.
             s.Screens.Notice.Layers.Insert(0, s.StartScreen.Owner);
+            // The keyboard focus shows over everything.
+            FocusRing.Build(scene, ScreensBuilder.OVERLAY_SORT_OFFSET + 1000);
             s.StartScreen.NewMaskPopUp = s.Screens.NewMaskPopUp;
             s.Screens.Ctx.StartScr = s.StartScreen;
             s.StartScreen.Settings = s.Screens.SettingsScreen;

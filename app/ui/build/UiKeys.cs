@@ -79,6 +79,8 @@ namespace UI
         public const string HELP_FULLSCREEN = "help_fullscreen";
         public const string HELP_BACK = "help_back";
         public const string HELP_HELP = "help_help";
+        public const string HELP_FOCUS = "help_focus";
+        public const string HELP_PRESS = "help_press";
         public const string HELP_CLOSE_HINT = "help_close_hint";
         public const string SELF_TIMER_OFF = "selftimer_off";
         public const string SELF_TIMER_ON = "selftimer_on";

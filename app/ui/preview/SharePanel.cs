@@ -38,6 +38,8 @@ namespace UI
             using (ScopeApi.Scope(outer, out var scope))
             {
                 Owner.ActivateScope(scope);
+                // Over the preview, whose back the key does again once the panel is closed.
+                BackButtonManager.RegisterOver(ClickClose, scope);
                 var (chosen, sChosen) = React.PubSub<Choice>(scope);
                 copyButton.ToSub(scope).OnNext(() => chosen.Next(Choice.Copy), scope);
                 folderButton.ToSub(scope).OnNext(() => chosen.Next(Choice.Folder), scope);
@@ -111,9 +113,5 @@ namespace UI
         }
 
         void ClickClose() => closeButton.Click();
-
-        protected override void OnEnable() => BackButtonManager.Register(ClickClose);
-
-        protected override void OnDisable() => BackButtonManager.UnRegister(ClickClose);
     }
 }

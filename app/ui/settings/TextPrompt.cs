@@ -79,13 +79,24 @@ namespace UI.Settings
             for (var i = 0; i < input.Backspaces && text.Length > 0; i++)
                 text = text.Substring(0, text.Length - (char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1));
             if (text != Text) SetText(text);
-            if (input.Enter || (dropped && _confirmDrop)) okButton.Click();
+            // Enter on a focused button (cancel) is that button's; otherwise it is OK.
+            var enter = input.Enter && !UiFocus.Of(Owner.Scene.Engine).TakesKeys;
+            if (enter || (dropped && _confirmDrop)) okButton.Click();
         }
 
         void ClickCancel() => cancelButton.Click();
 
-        protected override void OnEnable() => BackButtonManager.Register(ClickCancel);
+        protected override void OnEnable()
+        {
+            BackButtonManager.Register(ClickCancel);
+            // A space typed into the field is a character, not a press of the focused button.
+            UiFocus.Of(Owner.Scene.Engine).Typing = true;
+        }
 
-        protected override void OnDisable() => BackButtonManager.UnRegister(ClickCancel);
+        protected override void OnDisable()
+        {
+            BackButtonManager.UnRegister(ClickCancel);
+            UiFocus.Of(Owner.Scene.Engine).Typing = false;
+        }
     }
 }

@@ -129,6 +129,23 @@ namespace App.Tests.Screens
         }
 
         [Fact]
+        public void After_the_share_panel_the_back_key_goes_back_from_the_photo_again()
+        {
+            var screen = ShowReady();
+            Screen.ShareButton.Click();
+            Assert.True(Ui.SharePanel.Owner.ActiveSelf);
+
+            BackKey();
+            Assert.False(Ui.SharePanel.Owner.ActiveSelf);
+            Assert.False(screen.IsCompleted);
+            Frames(2);
+            BackKey();
+
+            Assert.True(screen.IsCompleted);
+            Assert.False(Ui.QuitDialog.Owner.ActiveSelf);
+        }
+
+        [Fact]
         public void Back_reports_hides_the_screen_and_leaves_the_screenshot()
         {
             var screen = ShowReady();

@@ -219,6 +219,32 @@ namespace Desktop.Tests.Script
         }
 
         [Fact]
+        public void Tab_and_enter_press_the_focused_button_and_wait_for_focus_says_where_the_focus_is()
+        {
+            var runner = Play("key tab\nwait-for-focus Go 1\nkey enter\nwait 0.1\nwait-for-focus Resting 0.3");
+
+            Assert.Contains("click Go", _events);
+            Assert.Equal(ScriptStatus.Failed, runner.Status);
+            Assert.Equal("line 5 (wait-for-focus Resting 0.3): the keyboard focus is on \"Go\", not on \"Resting\", after 0.3 s", runner.Failure);
+        }
+
+        [Theory]
+        [InlineData("key tab\nwait-for-quit 5", ScriptStatus.Done)]
+        [InlineData("wait-for-quit 5", ScriptStatus.Done)]
+        [InlineData("key tab\nwait 5", ScriptStatus.Failed)]
+        public void The_app_quitting_ends_a_script_well_only_where_it_waits_for_that(string script, ScriptStatus expected)
+        {
+            var runner = new ScriptRunner(ScriptParser.Parse(script), _driver.Engine, _driver.Scene, _driver.Input, null);
+            for (var i = 0; i < 3; i++)
+            {
+                runner.Step(FRAME);
+                _driver.Frame(FRAME);
+            }
+            runner.Abort("the run ended before the script did");
+            Assert.Equal(expected, runner.Status);
+        }
+
+        [Fact]
         public void A_wait_for_fails_only_after_its_timeout()
         {
             var runner = Play("wait-for Nowhere 0.5");
