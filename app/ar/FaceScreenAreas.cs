@@ -42,6 +42,22 @@ namespace ZendarAr
             foreach (var face in faces.Trackables) Add(face, projection, scale, screenWidth, screenHeight, camera.FlipPicture, into);
         }
 
+        /// <summary>The middle of all the faces <paramref name="faces"/> tracks (of the rectangle round them), in screen pixels; null when there is none. <paramref name="scratch"/> is filled on the way.</summary>
+        public static Vector2? Middle(ArFaceManager faces, Camera camera, List<UiBounds> scratch)
+        {
+            Collect(faces, camera, scratch);
+            if (scratch.Count == 0) return null;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var b in scratch)
+            {
+                minX = MathF.Min(minX, b.XMin);
+                minY = MathF.Min(minY, b.YMin);
+                maxX = MathF.Max(maxX, b.XMax);
+                maxY = MathF.Max(maxY, b.YMax);
+            }
+            return new Vector2(0.5f * (minX + maxX), 0.5f * (minY + maxY));
+        }
+
         static void Add(ArFace face, CameraProjection projection, float scale, int screenWidth, int screenHeight, bool flip, List<UiBounds> into)
         {
             if (face == null || face.IsDestroyed || !face.Owner.ActiveInHierarchy || face.TrackingState == TrackingState.None) return;
