@@ -55,7 +55,22 @@ namespace Desktop
         {
             var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) Console.Error.WriteLine("mofeo: " + p);
-            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine).Start(settings.LoopbackPort);
+            var port = settings.LoopbackPort;
+            if (port < 0 || port > 65535)
+            {
+                Console.Error.WriteLine("mofeo: setting \"loopbackPort\" = " + port + " is not a port (ports go from 0 to 65535); using any free port.");
+                port = 0;
+            }
+            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine);
+            try
+            {
+                server.Start(port);
+            }
+            catch (LoopbackUnavailableException e)
+            {
+                Console.Error.WriteLine("mofeo: the loopback stand-in could not be started: " + e.Message + ".");
+                return 1;
+            }
             Console.WriteLine("Journal batches are kept in " + server.Collector.Path);
             Console.WriteLine("Consumables per user are read from " + server.GameState.Path + " (edit it to unlock masks)");
             Console.WriteLine("Press Ctrl+C to stop.");
@@ -80,7 +95,8 @@ namespace Desktop
 
             var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) engine.Log.Warning(p);
-            SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            var template = SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            if (template != null) engine.Log.Warning(template);
             engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(settings));
 
             _boot = AppBoot.Start(engine, host.Scene, new AppBootOptions
@@ -91,11 +107,13 @@ namespace Desktop
                 Configure = boot => AroundTheWindow(host, boot),
                 Camera = log => OpenCamera(settings, settings.Camera, log),
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
+                CameraRefusal = Tracking.CameraTracking.Refusal,
             });
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
             // The photo screen shows the picture read at once, rather than the file read back a frame later.
             var photoScreen = _boot.Scene?.Screens.PhotoScreen;
-            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures, onPicture: photoScreen == null ? null : photoScreen.SetPicture);
+            UI.UiFlow.CaptureScreen = (path, done) => host.Capture.CaptureToFile(path, done, host.Pictures,
+                onPicture: photoScreen == null ? null : photoScreen.SetPicture);
         }
 
         // What only the window has: the hand-over from later starts, the system dialogs and the sound.
@@ -150,8 +168,10 @@ namespace Desktop
                     leaving: settings.SyntheticWalksOut ? Platform.AR.Synthetic.LeaveSchedule.Rare : null),
                 new Tracking.CameraTracking.Options
                 {
-                    LandmarkModel = settings.LandmarkModel,
-                    FaceCascade = settings.FaceCascade,
+                    FaceDetectorModel = settings.FaceDetectorModel,
+                    FaceMeshModel = settings.FaceMeshModel,
+                    FaceGeometryModel = settings.FaceGeometryModel,
+                    Tracking = new Tracking.Tracker.TrackingOptions { MaxFaces = Math.Clamp(settings.MaxFaces, 1, 32) },
                     FieldOfView = (float)settings.CameraFieldOfView,
                 });
             log.Log("Camera: " + LogText.Escape(tracker.Name));

@@ -58,6 +58,7 @@ namespace App.Boot
                 Camera = camera,
             });
             cameraObject.AddComponent(new MirrorSetting { camera = camera });
+            s.ArRoot.AddComponent(new TrackingNotice { driver = s.ArDriver });
             s.ArCtx = s.ArRoot.AddComponent(new ArCtx { Session = session, Origin = origin, ArFaceManager = faces });
 
             s.Canvas = new SceneObject("Canvas", null, scene);

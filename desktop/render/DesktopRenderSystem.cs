@@ -57,6 +57,7 @@ namespace Desktop.Render
         /// <summary>What the scene camera renders, without the UI over it: recordings and photos.</summary>
         public DesktopFrameSource Pictures { get; }
         public DebugOverlay Overlay { get; } = new DebugOverlay();
+        Platform.AR.ArFaceManager _faces;
 
         /// <summary>Reads the camera's picture back for recorders, a frame late so that the frame does not wait for it.</summary>
         public AsyncFrameReader Readback => _reader;
@@ -195,7 +196,9 @@ namespace Desktop.Render
             FrameTargets.DrawUpright(_targets.Frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
-            Overlay.Draw(_sceneRenderer, _engine.Clock.DeltaTime);
+            // Found only while the overlay shows, so that a hidden overlay costs nothing.
+            if (Overlay.Visible && (_faces == null || _faces.IsDestroyed)) _faces = _scene.FindComponent<Platform.AR.ArFaceManager>(true);
+            Overlay.Draw(_sceneRenderer, _engine.Clock.DeltaTime, Overlay.Visible ? _faces : null);
             Raylib.EndDrawing();
         }
 

@@ -31,13 +31,15 @@ namespace UI
         public const string PREVIEW_SHARE = "preview_share";
         public const string PREVIEW_SAVED = "preview_saved";
         public const string PREVIEW_SAVED_BUTTON = "preview_saved_button";
+        public const string GALLERY_DISK_FULL = "gallery_disk_full";
+        public const string GALLERY_NOT_WRITTEN = "gallery_not_written";
+        public const string PHOTO_NOT_WRITTEN = "photo_not_written";
         public const string VIDEO_NO_SOUND_NO_MICROPHONE = "video_no_sound_no_microphone";
         public const string VIDEO_NO_SOUND_MICROPHONE_FAILED = "video_no_sound_microphone_failed";
         public const string VIDEO_NO_SOUND_NOT_ALLOWED = "video_no_sound_not_allowed";
 
         public const string SHARE_SAVED_COPIED_VIDEO = "share_saved_copied_video";
         public const string SHARE_SAVED_FIRST = "share_saved_first";
-        public const string SHARE_SAVE_FAILED = "share_save_failed";
         public const string SHARE_COPY = "share_copy";
         public const string SHARE_FOLDER = "share_folder";
         public const string SHARE_OPEN_WITH = "share_open_with";
@@ -50,6 +52,7 @@ namespace UI
         public const string SHARE_OPEN_FAILED = "share_open_failed";
         public const string SHARE_FILE_MISSING = "share_file_missing";
         public const string LINK_OPEN_FAILED = "link_open_failed";
+        public const string FACE_TRACKING_UNAVAILABLE = "face_tracking_unavailable";
 
         public const string UNLOCK_TITLE = "unlock_title";
         public const string UNLOCK_BODY = "unlock_body";
@@ -137,5 +140,6 @@ namespace UI
         public const string PROMPT_NOT_A_FILE = "prompt_not_a_file";
         public const string CAMERA_DROPPED = "camera_dropped";
         public const string PROMPT_NOT_A_URL = "prompt_not_a_url";
+        public const string CAMERA_TOO_LARGE = "camera_too_large";
     }
 }

@@ -23,9 +23,17 @@ namespace UI
         /// <summary>The gallery file name for <paramref name="pattern"/> at the local time <paramref name="now"/>.</summary>
         public static string FileName(string pattern, DateTime now) => string.Format(CultureInfo.InvariantCulture, pattern, now);
 
-        /// <summary>Copies <paramref name="source"/> into the album: the save's result (the permission's state, where the file went).</summary>
-        public static GallerySaveResult Save(string source, string fileName) =>
-            DeviceServices.Gallery.Save(source, ALBUM, fileName);
+        /// <summary>
+        /// Copies <paramref name="source"/> into the album: the save's result (the permission's state, where
+        /// the file went). A copy the permission allowed and the disk did not take is not saved: the
+        /// notice says why and what to do.
+        /// </summary>
+        public static GallerySaveResult Save(string source, string fileName)
+        {
+            var result = DeviceServices.Gallery.Save(source, ALBUM, fileName);
+            if (result.WriteFailed) Notice.Show(result.DiskFull ? UiKeys.GALLERY_DISK_FULL : UiKeys.GALLERY_NOT_WRITTEN);
+            return result;
+        }
 
         /// <summary>
         /// For a save answered should-ask: asks for the gallery permission, as a phone's gallery does

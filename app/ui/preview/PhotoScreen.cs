@@ -36,6 +36,9 @@ namespace UI
         public KeshInit KeshInit;
         public string ScreenshotName = "screenshot.png";
 
+        /// <summary>Set by the main flow when the capture could not write the photo: the screen says so and goes back to the camera.</summary>
+        public bool CaptureFailed;
+
         Texture2D _picture;
 
         /// <summary>The capture as it was read, handed over before its file is written: shown at once, in place of the black cover.</summary>
@@ -54,7 +57,17 @@ namespace UI
             Owner.ActivateScope(scope);
             var screenShotPath = DataPaths.Persistent + "/" + ScreenshotName;
 
-            while (!File.Exists(screenShotPath)) await Sch.Update;
+            while (!File.Exists(screenShotPath))
+            {
+                // Nothing to preview, share or save: the notice says what to do, the camera is back.
+                if (CaptureFailed)
+                {
+                    // The screen closes as it says so: the notice is for the camera screen that follows.
+                    Notice.ShowForNext(UiKeys.PHOTO_NOT_WRITTEN);
+                    return;
+                }
+                await Sch.Update;
+            }
             await Sch.Update;
 
             if (picture == null)

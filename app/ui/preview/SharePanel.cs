@@ -61,13 +61,9 @@ namespace UI
             var savedNow = false;
             if (handsFileOut && galleryFile != null && File.Exists(path))
             {
-                var (gallery, saved, failed) = await galleryFile();
-                if (gallery == null)
-                {
-                    // A popup or the permission question has said why already, unless the save itself failed.
-                    if (failed) Notice.Show(UiKeys.SHARE_SAVE_FAILED);
-                    return;
-                }
+                var (gallery, saved, _) = await galleryFile();
+                // Not saved: the gallery's popup, the permission question or the save's own notice has said why.
+                if (gallery == null) return;
                 path = gallery;
                 savedNow = saved;
             }

@@ -127,11 +127,15 @@ namespace UI.Settings
             SwitchCamera(setting);
         }
 
-        /// <summary>Keeps <paramref name="setting"/> and runs that camera from the next frame on.</summary>
+        /// <summary>Keeps <paramref name="setting"/> and runs that camera from the next frame on; a camera refused (a picture too large) leaves both as they were.</summary>
         public void SwitchCamera(string setting)
         {
+            if (CameraSwitch.Current != null && !CameraSwitch.Current.Switch(setting))
+            {
+                Notice.Show(UiKeys.CAMERA_TOO_LARGE);
+                return;
+            }
             InUse.Set("camera", setting);
-            CameraSwitch.Current?.Switch(setting);
             Refresh();
         }
 
@@ -228,8 +232,11 @@ namespace UI.Settings
         }
 
         /// <summary>What is wrong with a video or picture file's path as a camera: the sheet key of the reason, null when it will do.</summary>
-        public static string CheckFile(string path) =>
-            path.Length > 0 && File.Exists(CameraChoice.ExpandHome(path)) ? null : UiKeys.PROMPT_NOT_A_FILE;
+        public static string CheckFile(string path)
+        {
+            if (path.Length == 0 || !File.Exists(CameraChoice.ExpandHome(path))) return UiKeys.PROMPT_NOT_A_FILE;
+            return CameraSwitch.Current?.Refusal(path) != null ? UiKeys.CAMERA_TOO_LARGE : null;
+        }
 
         static string CheckUrl(string url) =>
             url.Length == 0 || Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

@@ -80,7 +80,7 @@ namespace App.Tests.Screens
         }
 
         [Fact]
-        public void A_save_that_fails_before_a_share_hands_out_nothing_and_says_why()
+        public void A_save_that_fails_before_a_share_hands_out_nothing()
         {
             async Lib.Async.Routine<(string, bool, bool)> Failing()
             {
@@ -94,7 +94,6 @@ namespace App.Tests.Screens
             Driver.Run(0.5f);
 
             Assert.Empty(Launcher.Commands);
-            Assert.Equal("Could not save it to the gallery, so nothing was handed on.", NoticeText);
         }
 
         [Fact]
