@@ -28,8 +28,12 @@ namespace ZendarAr
         public const int MONITOR_CLIP_SECONDS = 60;
         public const int MONITOR_SAMPLE_RATE = 48000;
 
-        /// <summary>Recording seconds the sound may take after the picture stopped to bring the samples heard before it (a device that delivers in bursts).</summary>
-        public const double SOUND_CATCH_UP_SECONDS = 1.2;
+        /// <summary>
+        /// Recording seconds the sound may take after the picture stopped to bring the samples heard
+        /// before it (a device that delivers in bursts, on a busy machine); as long as the samples'
+        /// stamps may lag (<see cref="SampleStamps.DEFAULT_MAX_LAG"/>). A device that keeps up ends it at once.
+        /// </summary>
+        public const double SOUND_CATCH_UP_SECONDS = SampleStamps.DEFAULT_MAX_LAG / (double)RealtimeClock.NANOS_PER_SECOND;
 
         /// <summary>Seconds a primed microphone stays open without a recording.</summary>
         public const float PRIMED_SECONDS = 5f;
