@@ -21,8 +21,10 @@ namespace Desktop
             "  --demo-permissions     ask for the camera, microphone and storage at start (answers are logged)\n" +
             "  --debug                start with the debug overlay (F3 toggles it; F1 shows the keyboard help; F5 restarts the app)\n" +
             "  --script FILE          play the user actions in FILE, one a line, then quit (exit 1 when one fails):\n" +
-            "                         wait S, wait-for NAME [TIMEOUT], tap NAME, tap X Y (window pixels), hold NAME S,\n" +
-            "                         drag X1 Y1 X2 Y2 S, key back|space|r|left|right|f1, link URL, focus lost|back, screenshot FILE, restart, quit\n" +
+            "                         wait S, wait-for NAME [TIMEOUT], wait-for-focus NAME [TIMEOUT], wait-for-quit [TIMEOUT],\n" +
+            "                         tap NAME, tap X Y (window pixels), hold NAME S, drag X1 Y1 X2 Y2 S,\n" +
+            "                         key back|space|r|left|right|f1|tab|shift+tab|enter, link URL,\n" +
+            "                         focus lost|back, screenshot FILE, restart, quit\n" +
             "  --set NAME=VALUE       override a setting (repeatable), e.g. --set collectorUrl=https://kesh.example.com\n" +
             "  --serve                run only the loopback stand-in server (journal collector and game state)\n" +
             "  --record-test SECONDS  record the scene for SECONDS with the microphone, print the file and the frame timings, then quit\n" +

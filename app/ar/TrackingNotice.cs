@@ -16,7 +16,8 @@ namespace ZendarAr
             var tracker = driver?.Tracker;
             if (tracker == null || ReferenceEquals(tracker, _told) || !tracker.TrackingUnavailable) return;
             _told = tracker;
-            Notice.Show(UiKeys.FACE_TRACKING_UNAVAILABLE);
+            // About the camera, not one screen: it may come during the loading screen and goes on to the camera screen.
+            Notice.ShowForNext(UiKeys.FACE_TRACKING_UNAVAILABLE);
         }
     }
 }

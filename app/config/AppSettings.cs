@@ -53,8 +53,17 @@ namespace Utils
         /// <summary>"system" (from the system language) or one of the language codes ("EN", "DE", …).</summary>
         [JsonPropertyName("language")] public string Language { get; set; } = "system";
 
+        /// <summary>The synthetic person walks out of the picture now and then (once every minute or two); by default he stays.</summary>
+        [JsonPropertyName("syntheticWalksOut")] public bool SyntheticWalksOut { get; set; }
+
         /// <summary>Send what the scene cameras render to a virtual camera device (v4l2loopback).</summary>
         [JsonPropertyName("virtualCamera")] public bool VirtualCamera { get; set; }
+
+        /// <summary>The size of the virtual camera's pictures, "WIDTHxHEIGHT": the camera's picture is cut to that shape about the faces.</summary>
+        [JsonPropertyName("virtualCameraSize")] public string VirtualCameraSize { get; set; } = "1280x720";
+
+        /// <summary>Put the "Made with Mofeo" watermark on the virtual camera's pictures too (a call is not a share).</summary>
+        [JsonPropertyName("virtualCameraWatermark")] public bool VirtualCameraWatermark { get; set; }
 
         /// <summary>The virtual camera's device, e.g. "/dev/video4"; empty: the first v4l2loopback device found.</summary>
         [JsonPropertyName("virtualCameraDevice")] public string VirtualCameraDevice { get; set; } = "";

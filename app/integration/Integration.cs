@@ -99,7 +99,7 @@ namespace ZendarIntegration
             var body = fetch.GetAwaiter().GetResult();
 
             var masks = Parse(body);
-            Host.Log.Log("deser = " + masks.Length);
+            Host.Log.Detail("deser = " + masks.Length);
             if (masks.Length == 0 || masks[0] == null || masks[0]._id == null || masks[0].consumables == null) return;
 
             var state = gs.Value;

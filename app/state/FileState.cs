@@ -88,7 +88,7 @@ namespace Maps
             try
             {
                 var json = File.ReadAllText(DataConfig.FullPath);
-                Host.Log.Log("load file json = " + LogText.Escape(json));
+                Host.Log.Detail("load file json = " + LogText.Escape(json));
                 Deserialize(json);
             }
             catch (Exception e)

@@ -33,6 +33,8 @@ namespace Desktop.Render
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
         readonly AsyncFrameReader _reader;
+        readonly VirtualCameraFeed _call;
+        readonly AsyncFrameReader _callReader;
         bool _multisamplingReported;
 
         public DesktopRenderSystem(Engine engine, SceneSystem scene)
@@ -44,6 +46,8 @@ namespace Desktop.Render
             Frames = new DesktopFrameSource(_targets, t => t.Frame);
             Pictures = new DesktopFrameSource(_targets, t => t.RecordedPicture);
             _reader = new AsyncFrameReader(FrameFeed.Of(engine));
+            _call = VirtualCameraFeed.Of(engine);
+            _callReader = new AsyncFrameReader(_call.Frames);
             engine.AddSystem(this);
         }
 
@@ -85,6 +89,7 @@ namespace Desktop.Render
             Raylib.EndTextureMode();
             _targets.ResolveMeshes();
             DrawRecorded(camera);
+            DrawCall(camera);
 
             Raylib.BeginTextureMode(_targets.Picture);
             BeginFrameBlending();
@@ -110,6 +115,7 @@ namespace Desktop.Render
             // Recording: the camera's picture is read back only while a recorder listens, once the
             // frame is shown (drawn to its end: a software renderer draws only when it is flushed).
             _reader.FrameDrawn(_targets.RecordedPicture, _targets.Width, _targets.Height);
+            _callReader.FrameDrawn(_targets.Call, _call.Width, _call.Height);
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
         }
@@ -129,6 +135,40 @@ namespace Desktop.Render
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             _ui.DrawCameraCanvases(camera, _targets.Width, _targets.Height);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+
+        // The virtual camera's picture, while one runs: its crop of the camera picture (read where the
+        // picture is whole and the camera's canvases are not on it yet), scaled to its own size, flipped
+        // as recordings are; the watermark over it only when asked for, in its corner of the crop.
+        void DrawCall(Platform.Render.Camera camera)
+        {
+            if (!_call.Wanted) return;
+            int width = _call.Width, height = _call.Height;
+            _targets.EnsureCall(width, height);
+            var crop = _call.CropFor(_targets.Width, _targets.Height, _engine.Clock.DeltaTime);
+            var flip = camera != null && camera.FlipRecorded;
+            // Render textures keep the bottom row first: the crop's rows are counted from the bottom, and read upside down.
+            var source = new Rectangle(crop.X, _targets.Height - crop.Y - crop.Height, flip ? -crop.Width : crop.Width, -crop.Height);
+            Raylib.BeginTextureMode(_targets.Call);
+            Raylib.ClearBackground(Color.Black);
+            BeginFrameBlending();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(_targets.Picture.Texture, source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            if (_call.Watermark && crop.Width > 0)
+            {
+                // The window's bottom right corner on the crop's: the mark keeps its place and its size against the picture.
+                var scale = width / crop.Width;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(width - scale * _targets.Width, height - scale * _targets.Height, 0f);
+                Rlgl.Scalef(scale, scale, 1f);
+                _ui.DrawCameraCanvases(camera, _targets.Width, _targets.Height);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
+            }
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
@@ -166,6 +206,7 @@ namespace Desktop.Render
         public void Dispose()
         {
             _reader.Dispose();
+            _callReader.Dispose();
             _ui.Dispose();
             SystemDialogs.Dispose();
             _sceneRenderer.Dispose();

@@ -121,7 +121,7 @@ namespace UI.Settings
             {
                 var current = CameraChoices.Normal(CameraInUse);
                 var initial = lines[picked].Option.Selected ? current : "";
-                setting = await prompt.Ask(UiKeys.CAMERA_VIDEO_FILE, UiKeys.PROMPT_VIDEO_BODY, initial, CheckFile);
+                setting = await prompt.Ask(UiKeys.CAMERA_VIDEO_FILE, UiKeys.PROMPT_VIDEO_BODY, initial, CheckFile, confirmDrop: true);
                 if (string.IsNullOrEmpty(setting)) return;
             }
             SwitchCamera(setting);
@@ -231,7 +231,8 @@ namespace UI.Settings
             return microphones == null ? Array.Empty<string>() : microphones.Select(m => m.Name).Distinct().ToList();
         }
 
-        static string CheckFile(string path)
+        /// <summary>What is wrong with a video or picture file's path as a camera: the sheet key of the reason, null when it will do.</summary>
+        public static string CheckFile(string path)
         {
             if (path.Length == 0 || !File.Exists(CameraChoice.ExpandHome(path))) return UiKeys.PROMPT_NOT_A_FILE;
             return CameraSwitch.Current?.Refusal(path) != null ? UiKeys.CAMERA_TOO_LARGE : null;

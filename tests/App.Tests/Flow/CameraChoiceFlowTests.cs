@@ -175,14 +175,54 @@ namespace App.Tests.Flow
             Assert.True(prompt.problem.Owner.ActiveInHierarchy, "there is no such file");
             Assert.Empty(_opened);
 
+            // A dropped file is the answer, as OK would take it.
             Driver.Text.ReportDroppedFiles(new[] { clip });
             Step();
             Assert.Equal(clip, prompt.Text);
-            Tap(prompt.okButton.Owner);
-            Assert.True(RunUntil(() => !prompt.Owner.ActiveInHierarchy));
+            Assert.True(RunUntil(() => !prompt.Owner.ActiveInHierarchy), "the drop confirms the prompt");
 
             Assert.Equal(new[] { clip }, _opened);
             Assert.Equal(clip, CameraInFile);
+        }
+
+        string NoticeShown => App.Screens.Notice.toast.ActiveInHierarchy ? App.Screens.Notice.text.GetComponent<UiText>().Text : null;
+
+        [Fact]
+        public void A_video_or_picture_dropped_on_the_camera_screen_becomes_the_camera_at_once()
+        {
+            Start();
+            var picture = Path.Combine(DataFolder, "room.png");
+            File.WriteAllBytes(picture, new byte[16]);
+
+            Driver.Text.ReportDroppedFiles(new[] { Path.Combine(DataFolder, "missing.mp4") });
+            Step();
+            Step();
+            Assert.Empty(_opened);
+            Assert.Equal("There is no file at that path.", NoticeShown);
+
+            Driver.Text.ReportDroppedFiles(new[] { picture });
+            Step();
+            Assert.True(RunUntil(() => _opened.Count == 1), "the dropped picture runs as the camera");
+            Assert.Equal(new[] { picture }, _opened);
+            Assert.Equal(picture, CameraInFile);
+            Assert.Equal("Now showing room.png as the camera.", NoticeShown);
+            Assert.True(StartScreenShown);
+        }
+
+        [Fact]
+        public void A_drop_while_a_popup_covers_the_camera_screen_is_not_taken_by_it()
+        {
+            Start();
+            var clip = Path.Combine(DataFolder, "clip.mp4");
+            File.WriteAllBytes(clip, new byte[16]);
+            Tap(App.StartScreen.SettingsBtn.Owner);
+            Assert.True(RunUntil(() => Settings.Owner.ActiveInHierarchy));
+
+            Driver.Text.ReportDroppedFiles(new[] { clip });
+            Run(0.5f);
+
+            Assert.Empty(_opened);
+            Assert.Null(NoticeShown);
         }
 
         [Fact]
