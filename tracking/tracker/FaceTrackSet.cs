@@ -17,8 +17,9 @@ namespace Tracking.Tracker
     /// there says whether a face is still there. Detections only start new faces and re-check followed ones: a detection
     /// on a followed face replaces its points only when the points from the detection's own square score better, and the
     /// face keeps its id. A new face is shown once its points from its own square score as a face. Then the points are
-    /// smoothed, the head pose solved, the canonical face fitted and the expression read. Runs on one thread; not
-    /// thread-safe.
+    /// smoothed, the head pose solved, the canonical face fitted and the expression read. Called from one thread (not
+    /// thread-safe); the faces are found again, and detections' squares settled, on that thread and its helpers
+    /// (<see cref="MeshWorkers"/>), with the same results as on one.
     /// </summary>
     public sealed class FaceTrackSet
     {
@@ -33,13 +34,14 @@ namespace Tracking.Tracker
         readonly List<FaceTrack> _tracks = new List<FaceTrack>();
         readonly Stack<FaceTrack> _spare = new Stack<FaceTrack>();
         readonly bool[] _taken = new bool[64];
+        readonly MeshWorkers _workers;
+        // What the workers are handed: the faces to find again in a picture, the detections' squares to settle.
+        readonly Action<int, int> _locateOne;
+        CameraFrame _locating;
         readonly List<SettleJob> _jobs = new List<SettleJob>();
         readonly Action<int, int> _settleOne;
         List<FaceDetection> _settlingFound;
         CameraFrame _settling;
-        readonly MeshWorkers _workers;
-        readonly Action<int, int> _locateOne;
-        CameraFrame _locating;
         // The last picture, for following faces at the edge by their motion.
         readonly GreyImage _previous = new GreyImage();
         bool _hasPrevious;
