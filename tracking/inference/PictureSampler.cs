@@ -37,10 +37,15 @@ namespace Tracking.Inference
             fixed (byte* picture = rgba)
             fixed (float* into = input)
             {
+                // Every few samples of a row, one cache line of each of its two picture rows.
+                var along = Math.Max(1, (int)(16f / Math.Max(1e-3f, stepX.Length())));
                 for (var j = 0; j < inputHeight; j++)
                 {
                     // Pixel centres sit at whole numbers from here on.
                     var p = origin + (j + 0.5f) * stepY + 0.5f * stepX - new Vector2(0.5f, 0.5f);
+                    // A picture just read is rarely in the cache, and a turned row's walk across picture rows is not one
+                    // the processor foresees: the pixels of a row a few rows on are asked for ahead.
+                    if (Sse.IsSupported && j + AHEAD < inputHeight) Prefetch(picture, width, height, stride, p + AHEAD * stepY, stepX, along, inputWidth);
                     float* r = into + j * inputWidth, g = r + plane, b = g + plane;
                     // Eight at a time where all eight are inside; after eight that were not, the next eight one by one.
                     var tryEightAt = wide ? 0 : inputWidth;
@@ -160,6 +165,22 @@ namespace Tracking.Inference
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static Vector256<float> Byte(Vector256<int> pixels, [ConstantExpected] byte shift) =>
             Avx.ConvertToVector256Single(Avx2.And(Avx2.ShiftRightLogical(pixels, shift), Vector256.Create(0xFF)));
+
+        const int AHEAD = 3;
+
+        static unsafe void Prefetch(byte* picture, int width, int height, int stride, Vector2 p, Vector2 stepX, int along, int count)
+        {
+            var step = stepX * along;
+            for (var i = 0; i < count; i += along, p += step)
+            {
+                var x = (int)p.X;
+                var y = (int)p.Y;
+                if ((uint)x >= (uint)width || (uint)y >= (uint)(height - 1)) continue;
+                var at = picture + y * stride + x * 4;
+                Sse.Prefetch0(at);
+                Sse.Prefetch0(at + stride);
+            }
+        }
 
         // One RGBA pixel as four floats.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
