@@ -85,6 +85,7 @@ namespace Desktop
             using var signals = QuitSignals.Install(host.Engine);
             if (options.DemoPermissions) DemoPermissions.Start(host);
             if (options.Debug) host.ToggleDebugOverlay();
+            var phases = options.FramePhases ? host.TimeFramePhases() : null;
             // F5 and the script's restart: the app starts afresh.
             Action restart = app.Scene == null ? null : app.Scene.Flow.Restart;
             host.Restart = restart;
@@ -111,6 +112,7 @@ namespace Desktop
                         host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
                 });
                 if (figures != null) Console.WriteLine(figures.Line(host.FrameCount));
+                if (phases != null) Console.WriteLine(phases.Table());
             }
             catch (Exception e)
             {

@@ -60,6 +60,9 @@ namespace Desktop.Render
         /// <summary>The system dialogs (permission question, settings page), drawn over the app's UI into the frame.</summary>
         public SystemDialogRenderer SystemDialogs { get; } = new SystemDialogRenderer();
 
+        /// <summary>Times each drawing phase when set (--frame-phases).</summary>
+        public FramePhaseTimes Phases { get; set; }
+
         public void Render()
         {
             var width = Raylib.GetRenderWidth();
@@ -69,8 +72,10 @@ namespace Desktop.Render
             if (Overlay.Visible) _scene.DrawGizmos();
 
             var camera = SceneRenderer.ActiveCamera();
+            Phases?.BeginFrame();
             _ui.BeginFrame();
             _sceneRenderer.DrawBackground(_targets, camera);
+            Phases?.End("camera picture");
 
             Raylib.BeginTextureMode(_targets.MeshTarget);
             Raylib.ClearBackground(Color.Black);
@@ -79,11 +84,15 @@ namespace Desktop.Render
             FrameTargets.DrawUpright(_targets.Background, _targets.Width, _targets.Height);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
+            Phases?.End("3D target: picture copy");
             _sceneRenderer.DrawMeshes(_scene, camera, _targets);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            Phases?.End("3D target: meshes");
             _targets.ResolveMeshes();
+            Phases?.End("resolve");
             DrawRecorded(camera);
+            Phases?.End("flipped picture");
 
             Raylib.BeginTextureMode(_targets.Picture);
             BeginFrameBlending();
@@ -91,6 +100,7 @@ namespace Desktop.Render
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Pictures.FrameFinished();
+            Phases?.End("camera canvases");
 
             Raylib.BeginTextureMode(_targets.Frame);
             BeginFrameBlending();
@@ -104,11 +114,14 @@ namespace Desktop.Render
             Raylib.EndTextureMode();
             _ui.EndFrame();
             Frames.FrameFinished();
+            Phases?.End("window frame + UI");
 
             Present();
+            Phases?.End("present");
             // Recording: the camera's picture is read back only while a recorder listens, once the
             // frame is shown (drawn to its end: a software renderer draws only when it is flushed).
             _reader.FrameDrawn(_targets.RecordedPicture, _targets.Width, _targets.Height);
+            Phases?.End("read-back");
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
         }

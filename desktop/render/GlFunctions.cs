@@ -30,6 +30,7 @@ namespace Desktop.Render
         static delegate* unmanaged<int, int, int, int, int, void> _renderbufferStorageMultisample;
         static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
         static delegate* unmanaged<int, int*, void> _getIntegerv;
+        static delegate* unmanaged<void> _finish;
 
         /// <summary>Null when the calls are there (after the window was opened), else why they are not.</summary>
         public static string Problem
@@ -69,6 +70,13 @@ namespace Desktop.Render
             Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
         }
 
+        /// <summary>Waits until everything drawn so far is done.</summary>
+        public static void Finish()
+        {
+            Load();
+            if (_finish != null) _finish();
+        }
+
         public static int GetInteger(int name)
         {
             var value = 0;
@@ -89,6 +97,7 @@ namespace Desktop.Render
                 _renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Entry(library, "glRenderbufferStorageMultisample");
                 _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Entry(library, "glBlitFramebuffer");
                 _getIntegerv = (delegate* unmanaged<int, int*, void>)Entry(library, "glGetIntegerv");
+                _finish = (delegate* unmanaged<void>)Entry(library, "glFinish");
             }
             catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
             {

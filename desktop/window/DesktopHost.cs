@@ -75,6 +75,9 @@ namespace Desktop.Window
         /// <summary>The size given to <see cref="Open"/> wins over the stored one (--width, --height).</summary>
         public bool KeepGivenSize { get; set; }
 
+        /// <summary>Times each drawing phase of the frame from now on (--frame-phases); there once the window is open.</summary>
+        internal FramePhaseTimes TimeFramePhases() => _render.Phases ??= new FramePhaseTimes();
+
         /// <summary>Shows or hides the debug overlay (as F3 does).</summary>
         public void ToggleDebugOverlay() => _render?.Overlay.Toggle();
 
