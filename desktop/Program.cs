@@ -77,6 +77,8 @@ namespace Desktop
             using var app = new AppLauncher();
             if (options.Demo)
             {
+                // The demo keeps no data, but its drawing follows the settings as the app's does.
+                AppLauncher.ApplyAntialiasing(host, AppLauncher.LoadSettings(options, out _));
                 DemoScene.Build(host.Scene);
                 host.ApplyFramePacing(UI.UiFlow.FRAME_PACING);
             }
@@ -86,6 +88,8 @@ namespace Desktop
             if (options.DemoPermissions) DemoPermissions.Start(host);
             if (options.Debug) host.ToggleDebugOverlay();
             var phases = options.FramePhases ? host.TimeFramePhases() : null;
+            // A run closed before its last frame saves the frame then on screen: every frame is kept whole for it.
+            host.KeepWholeFrame = options.Screenshot != null;
             // F5 and the script's restart: the app starts afresh.
             Action restart = app.Scene == null ? null : app.Scene.Flow.Restart;
             host.Restart = restart;

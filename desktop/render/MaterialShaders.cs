@@ -20,6 +20,9 @@ namespace Desktop.Render
         readonly int _litLightColor;
         readonly int _litAmbient;
         readonly int _blurTargetSize;
+        readonly int _blurOrigin;
+        readonly int _blurSpan;
+        readonly int _blurTexel;
         readonly int _blurRadius;
 
         public MaterialShaders()
@@ -34,6 +37,9 @@ namespace Desktop.Render
             _litLightColor = Raylib.GetShaderLocation(lit, "lightColor");
             _litAmbient = Raylib.GetShaderLocation(lit, "ambient");
             _blurTargetSize = Raylib.GetShaderLocation(blur, "targetSize");
+            _blurOrigin = Raylib.GetShaderLocation(blur, "pictureOrigin");
+            _blurSpan = Raylib.GetShaderLocation(blur, "pictureSpan");
+            _blurTexel = Raylib.GetShaderLocation(blur, "pictureTexel");
             _blurRadius = Raylib.GetShaderLocation(blur, "blurRadius");
         }
 
@@ -76,11 +82,14 @@ namespace Desktop.Render
             return m;
         }
 
-        /// <summary>Blur parameters: the size of the frame being drawn and the radius in its pixels.</summary>
-        public void SetBlur(int targetWidth, int targetHeight, float radiusPixels)
+        /// <summary>Blur parameters: the size of the target being drawn, where its pixels are in the camera frame (<see cref="CameraPicturePass"/>), the radius in texels of that frame.</summary>
+        public void SetBlur(int targetWidth, int targetHeight, CameraPicturePass picture, float radiusTexels)
         {
             Raylib.SetShaderValue(_blur.Shader, _blurTargetSize, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_blur.Shader, _blurRadius, Math.Max(0f, radiusPixels), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_blur.Shader, _blurOrigin, picture.Origin, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur.Shader, _blurSpan, picture.Span, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur.Shader, _blurTexel, Vector2.One / picture.TextureSize, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur.Shader, _blurRadius, Math.Max(0f, radiusTexels), ShaderUniformDataType.Float);
         }
 
         public void Dispose()

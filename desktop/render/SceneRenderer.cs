@@ -14,8 +14,8 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Desktop.Render
 {
     /// <summary>
-    /// Draws the scene as <see cref="EngineCamera.Main"/> sees it: the camera picture behind
-    /// everything, then every active mesh renderer once per material, in <see cref="DrawOrder"/>.
+    /// Draws the scene as <see cref="EngineCamera.Main"/> sees it: every active mesh renderer once
+    /// per material, in <see cref="DrawOrder"/>, over the camera picture (<see cref="CameraPicturePass"/>).
     /// </summary>
     internal sealed unsafe class SceneRenderer : IDisposable
     {
@@ -62,27 +62,11 @@ namespace Desktop.Render
             return cam != null && cam.IsActiveAndEnabled ? cam : null;
         }
 
-        /// <summary>Fills the background target: the clear colour, then the camera picture cover-fitted (mirrored if asked).</summary>
-        public void DrawBackground(FrameTargets targets, EngineCamera camera)
-        {
-            Raylib.BeginTextureMode(targets.Background);
-            Raylib.ClearBackground(ToRl(camera?.ClearColor ?? EngineColor.Black, opaque: true));
-            var picture = camera?.Background;
-            if (picture != null)
-            {
-                var texture = _textures.Get(picture);
-                var src = CoverFit.Source(picture.Width, picture.Height, targets.Width, targets.Height, camera.MirrorBackground != camera.FlipPicture);
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(texture, new Rectangle(src.X, src.Y, src.Width, src.Height),
-                    new Rectangle(0, 0, targets.Width, targets.Height), Vector2.Zero, 0f, RlColor.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
-            Raylib.EndTextureMode();
-        }
-
-        /// <summary>Draws the meshes into the target being drawn (the frame), over what is there.</summary>
-        public void DrawMeshes(SceneSystem scene, EngineCamera camera, FrameTargets targets)
+        /// <summary>
+        /// Draws the meshes into the target being drawn (<paramref name="width"/> x <paramref name="height"/>),
+        /// over the camera picture <paramref name="picture"/> drew there.
+        /// </summary>
+        public void DrawMeshes(SceneSystem scene, EngineCamera camera, CameraPicturePass picture, int width, int height)
         {
             _passes.Clear();
             _light = null;
@@ -94,9 +78,9 @@ namespace Desktop.Render
             _cameraPosition = cameraWorld.Translation;
             var cameraForward = Vector3.TransformNormal(Vector3.UnitZ, cameraWorld);
             View = CoordinateMapping.ViewMatrix(_cameraPosition, cameraForward, Vector3.TransformNormal(Vector3.UnitY, cameraWorld));
-            var picture = camera.Background;
-            Projection = SceneProjection.For(camera.FieldOfView, picture?.Width ?? 0, picture?.Height ?? 0,
-                targets.Width, targets.Height, camera.Near, camera.Far);
+            var frame = camera.Background;
+            Projection = SceneProjection.For(camera.FieldOfView, frame?.Width ?? 0, frame?.Height ?? 0,
+                width, height, camera.Near, camera.Far);
             // Flipping the picture flips the meshes with it, over the same flipped background.
             if (camera.FlipPicture) Projection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
 
@@ -105,9 +89,8 @@ namespace Desktop.Render
             _passes.Sort(PASS_ORDER);
 
             SetLight(cameraForward);
-            var backgroundScale = BackgroundScale(camera, targets);
             Begin3D();
-            for (var i = 0; i < _passes.Count; i++) DrawPass(_passes[i], targets, backgroundScale);
+            for (var i = 0; i < _passes.Count; i++) DrawPass(_passes[i], picture, width, height);
             End3D();
         }
 
@@ -186,13 +169,7 @@ namespace Desktop.Render
             _shaders.SetLight(CoordinateMapping.ToGl(direction), new Vector3(c.R, c.G, c.B));
         }
 
-        static float BackgroundScale(EngineCamera camera, FrameTargets targets)
-        {
-            var picture = camera.Background;
-            return picture == null ? 1f : CoverFit.Scale(picture.Width, picture.Height, targets.Width, targets.Height);
-        }
-
-        void DrawPass(in Pass pass, FrameTargets targets, float backgroundScale)
+        void DrawPass(in Pass pass, CameraPicturePass picture, int width, int height)
         {
             if (!_meshes.TryGet(pass.Mesh, out var gpu)) return;
             var material = pass.Material;
@@ -200,8 +177,8 @@ namespace Desktop.Render
             RlTexture texture;
             if (kind == ShaderKind.CameraBlur)
             {
-                texture = targets.Background.Texture;
-                _shaders.SetBlur(targets.Width, targets.Height, material.BlurRadius * backgroundScale);
+                texture = picture.Texture;
+                _shaders.SetBlur(width, height, picture, material.BlurRadius);
             }
             else texture = material.Texture != null ? _textures.Get(material.Texture) : DefaultTexture();
 

@@ -1,3 +1,7 @@
+using System;
+using System.Globalization;
+using System.Text;
+
 namespace Desktop.Render
 {
     /// <summary>
@@ -56,39 +60,72 @@ void main()
 }
 ";
 
-        // The background as it is on screen is in texture0, with the same size and orientation as
-        // the frame being drawn, so the fragment's own position finds the picture under it.
-        // 48 taps on a sunflower spiral, weighted like a Gaussian whose 2 sigma is the radius.
-        public const string CAMERA_BLUR_FRAGMENT = @"#version 330
+        /// <summary>Taps of the camera blur, the centre one included.</summary>
+        public const int BLUR_TAPS = 48;
+
+        const double GOLDEN_ANGLE = 2.39996323;
+
+        // The camera frame the picture was drawn from is in texture0: the fragment's own position
+        // finds the frame's texel under it (pictureOrigin + pictureSpan * position / targetSize).
+        // BLUR_TAPS taps on a sunflower spiral, weighted like a Gaussian whose 2 sigma is the radius;
+        // the taps' places (for a radius of 1) and weights are worked out here once, not per pixel.
+        public static readonly string CAMERA_BLUR_FRAGMENT = @"#version 330
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec2 targetSize;
-uniform float blurRadius; // target pixels
+uniform vec2 pictureOrigin;
+uniform vec2 pictureSpan;
+uniform vec2 pictureTexel;
+uniform float blurRadius; // texels of the camera frame
 out vec4 finalColor;
-const int TAPS = 48;
-const float GOLDEN_ANGLE = 2.39996323;
+const int TAPS = " + BLUR_TAPS + @";
+// x, y: the tap's place for a radius of 1; z: its weight
+const vec3 TAP[TAPS - 1] = vec3[](" + BlurTaps() + @");
+const float WEIGHTS = " + Number(BlurWeights()) + @";
 void main()
 {
-    vec2 uv = gl_FragCoord.xy / targetSize;
+    vec2 uv = pictureOrigin + pictureSpan * (gl_FragCoord.xy / targetSize);
     vec3 sum = texture(texture0, uv).rgb;
     float weights = 1.0;
     if (blurRadius >= 0.5)
     {
-        vec2 texel = 1.0 / targetSize;
-        for (int i = 1; i < TAPS; i++)
-        {
-            float r = sqrt(float(i) / float(TAPS - 1));
-            float a = float(i) * GOLDEN_ANGLE;
-            vec2 offset = vec2(cos(a), sin(a)) * r * blurRadius;
-            float w = exp(-2.0 * r * r);
-            sum += texture(texture0, uv + offset * texel).rgb * w;
-            weights += w;
-        }
+        vec2 step = blurRadius * pictureTexel;
+        for (int i = 0; i < TAPS - 1; i++) sum += texture(texture0, uv + TAP[i].xy * step).rgb * TAP[i].z;
+        weights = WEIGHTS;
     }
     finalColor = vec4(sum / weights * colDiffuse.rgb, colDiffuse.a);
 }
 ";
+
+        /// <summary>Tap <paramref name="i"/> (1 to <see cref="BLUR_TAPS"/> - 1) of the blur: its place for a radius of 1 and its weight.</summary>
+        public static (double X, double Y, double Weight) BlurTap(int i)
+        {
+            var r = Math.Sqrt((double)i / (BLUR_TAPS - 1));
+            var a = i * GOLDEN_ANGLE;
+            return (Math.Cos(a) * r, Math.Sin(a) * r, Math.Exp(-2.0 * r * r));
+        }
+
+        static double BlurWeights()
+        {
+            var sum = 1.0;
+            for (var i = 1; i < BLUR_TAPS; i++) sum += BlurTap(i).Weight;
+            return sum;
+        }
+
+        static string BlurTaps()
+        {
+            var b = new StringBuilder();
+            for (var i = 1; i < BLUR_TAPS; i++)
+            {
+                var (x, y, w) = BlurTap(i);
+                if (i > 1) b.Append(", ");
+                b.Append("vec3(").Append(Number(x)).Append(", ").Append(Number(y)).Append(", ").Append(Number(w)).Append(')');
+            }
+            return b.ToString();
+        }
+
+        static string Number(double v) => v.ToString("0.0#######", CultureInfo.InvariantCulture);
     }
 }

@@ -78,6 +78,28 @@ namespace Desktop.Window
         /// <summary>Times each drawing phase of the frame from now on (--frame-phases); there once the window is open.</summary>
         internal FramePhaseTimes TimeFramePhases() => _render.Phases ??= new FramePhaseTimes();
 
+        /// <summary>The "antialiasing" setting; it takes effect at the first frame.</summary>
+        public Antialiasing Antialiasing
+        {
+            get => _render?.Antialiasing ?? Antialiasing.Auto;
+            set
+            {
+                if (!_open) throw new InvalidOperationException("Open the window first.");
+                _render.Antialiasing = value;
+            }
+        }
+
+        /// <summary>Every frame is kept whole for a read after the run (--screenshot without a frame count).</summary>
+        public bool KeepWholeFrame
+        {
+            get => _render?.KeepWholeFrame ?? false;
+            set
+            {
+                if (!_open) throw new InvalidOperationException("Open the window first.");
+                _render.KeepWholeFrame = value;
+            }
+        }
+
         /// <summary>Shows or hides the debug overlay (as F3 does).</summary>
         public void ToggleDebugOverlay() => _render?.Overlay.Toggle();
 
@@ -141,6 +163,7 @@ namespace Desktop.Window
             _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
             Capture = Engine.GetService<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
+            _render.Capture = Capture;
             _placement = new WindowKeeper(PlacementFolder, Engine.Log);
             _placement.Apply(_placement.Stored(), keepSize: KeepGivenSize);
             ReportSize(force: true);
