@@ -14,8 +14,9 @@ namespace Desktop.Render
     /// to the target and mirrored as asked. It is drawn once a frame, first thing into the target the
     /// 3D pass then draws into, and it is the one place where the camera frame becomes the picture:
     /// a step that changes the picture as a whole (compositing it with something else) belongs here.
-    /// The camera blur material samples the same frame through <see cref="Texture"/> and
-    /// <see cref="Origin"/> / <see cref="Span"/>, so nothing needs a copy of the drawn picture.
+    /// The camera blur material finds its pixels in the camera frame (blurred by
+    /// <see cref="CameraBlurPass"/>) through <see cref="Origin"/> / <see cref="Span"/>, so nothing
+    /// needs a copy of the drawn picture.
     /// </summary>
     internal sealed class CameraPicturePass
     {
@@ -23,6 +24,9 @@ namespace Desktop.Render
         // Without a camera frame the picture is the clear colour, and so is what the blur samples.
         readonly EngineTexture _clearColor = new EngineTexture(1, 1, "clear colour");
         EngineColor _clearColorShown;
+        EngineColor _clear;
+        SourceRect _source;
+        int _width, _height;
 
         public CameraPicturePass(GpuTextureCache textures)
         {
@@ -44,32 +48,56 @@ namespace Desktop.Render
         public Vector2 Origin { get; private set; }
         public Vector2 Span { get; private set; }
 
-        /// <summary>Fills the target being drawn (<paramref name="width"/> x <paramref name="height"/>), depth included.</summary>
-        public void Draw(EngineCamera camera, int width, int height)
+        /// <summary>Whether the last frame had a camera frame (else the picture is the clear colour).</summary>
+        public bool HasFrame { get; private set; }
+
+        /// <summary>
+        /// Finds this frame's picture for a target of <paramref name="width"/> x <paramref name="height"/>:
+        /// the camera frame's texture (uploaded when it changed) and where it lies. Before <see cref="Draw"/>,
+        /// outside any target's drawing.
+        /// </summary>
+        public void Prepare(EngineCamera camera, int width, int height)
         {
-            var clear = camera?.ClearColor ?? EngineColor.Black;
-            Raylib.ClearBackground(SceneRenderer.ToRl(clear, opaque: true));
+            _clear = camera?.ClearColor ?? EngineColor.Black;
             var picture = camera?.Background;
+            HasFrame = picture != null;
             if (picture == null)
             {
-                ShowClearColor(clear);
+                ShowClearColor(_clear);
                 return;
             }
-            var texture = _textures.Get(picture);
-            var src = CoverFit.Source(picture.Width, picture.Height, width, height, camera.MirrorBackground != camera.FlipPicture);
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(texture, new Rectangle(src.X, src.Y, src.Width, src.Height),
-                new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-
+            Texture = _textures.Get(picture);
+            _source = CoverFit.Source(picture.Width, picture.Height, width, height, camera.MirrorBackground != camera.FlipPicture);
+            _width = width;
+            _height = height;
             // The target's top row shows the source rectangle's top (texture row src.Y); a negative
             // width shows it mirrored, its right edge at the target's left.
-            Texture = texture;
             TextureSize = new Vector2(picture.Width, picture.Height);
-            var left = src.Width < 0 ? src.X - src.Width : src.X;
-            Origin = new Vector2(left / picture.Width, (src.Y + src.Height) / picture.Height);
-            Span = new Vector2(src.Width / picture.Width, -src.Height / picture.Height);
+            var left = _source.Width < 0 ? _source.X - _source.Width : _source.X;
+            Origin = new Vector2(left / picture.Width, (_source.Y + _source.Height) / picture.Height);
+            Span = new Vector2(_source.Width / picture.Width, -_source.Height / picture.Height);
+        }
+
+        /// <summary>The texels of the camera frame that a rectangle of target pixels (from the top left) shows.</summary>
+        public TexelRegion Under(float left, float top, float right, float bottom)
+        {
+            if (!HasFrame) return default;
+            Vector2 Texel(float x, float y) => (Origin + Span * new Vector2(x / _width, 1f - y / _height)) * TextureSize;
+            var a = Texel(left, top);
+            var b = Texel(right, bottom);
+            return TexelRegion.Covering(a.X, a.Y, b.X, b.Y);
+        }
+
+        /// <summary>Fills the target being drawn with the prepared picture, depth included.</summary>
+        public void Draw()
+        {
+            Raylib.ClearBackground(SceneRenderer.ToRl(_clear, opaque: true));
+            if (!HasFrame) return;
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(Texture, new Rectangle(_source.X, _source.Y, _source.Width, _source.Height),
+                new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         void ShowClearColor(EngineColor clear)

@@ -34,6 +34,7 @@ namespace Desktop.Render
         readonly FrameTargets _targets = new FrameTargets();
         readonly GpuTextureCache _textures = new GpuTextureCache();
         readonly CameraPicturePass _cameraPicture;
+        readonly CameraBlurPass _blur = new CameraBlurPass();
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
         readonly AsyncFrameReader _reader;
@@ -91,11 +92,15 @@ namespace Desktop.Render
             Phases?.BeginFrame();
             _ui.BeginFrame();
 
+            _cameraPicture.Prepare(camera, width, height);
+            _sceneRenderer.Prepare(_scene, camera, _cameraPicture, _blur, width, height);
+            Phases?.End("camera blur");
+
             Raylib.BeginTextureMode(_targets.SceneTarget);
             BeginFrameBlending();
-            _cameraPicture.Draw(camera, width, height);
+            _cameraPicture.Draw();
             Phases?.End("camera picture");
-            _sceneRenderer.DrawMeshes(_scene, camera, _cameraPicture, width, height);
+            _sceneRenderer.DrawMeshes(_cameraPicture, width, height);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Phases?.End("meshes");
@@ -127,6 +132,7 @@ namespace Desktop.Render
             Phases?.End("read-back");
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
+            _blur.EndFrame();
         }
 
         // Photos and recordings flipped against the screen: the picture so far (no canvases yet)
@@ -219,6 +225,7 @@ namespace Desktop.Render
             _ui.Dispose();
             SystemDialogs.Dispose();
             _sceneRenderer.Dispose();
+            _blur.Dispose();
             _textures.Dispose();
             _targets.Dispose();
         }

@@ -22,8 +22,7 @@ namespace Desktop.Render
         readonly int _blurTargetSize;
         readonly int _blurOrigin;
         readonly int _blurSpan;
-        readonly int _blurTexel;
-        readonly int _blurRadius;
+
 
         public MaterialShaders()
         {
@@ -39,8 +38,6 @@ namespace Desktop.Render
             _blurTargetSize = Raylib.GetShaderLocation(blur, "targetSize");
             _blurOrigin = Raylib.GetShaderLocation(blur, "pictureOrigin");
             _blurSpan = Raylib.GetShaderLocation(blur, "pictureSpan");
-            _blurTexel = Raylib.GetShaderLocation(blur, "pictureTexel");
-            _blurRadius = Raylib.GetShaderLocation(blur, "blurRadius");
         }
 
         static Shader Load(string fragment, string name)
@@ -82,14 +79,12 @@ namespace Desktop.Render
             return m;
         }
 
-        /// <summary>Blur parameters: the size of the target being drawn, where its pixels are in the camera frame (<see cref="CameraPicturePass"/>), the radius in texels of that frame.</summary>
-        public void SetBlur(int targetWidth, int targetHeight, CameraPicturePass picture, float radiusTexels)
+        /// <summary>Where the camera blur finds the target's pixels in the (blurred) camera frame: the target's size and <see cref="CameraPicturePass"/>'s placing.</summary>
+        public void SetBlur(int targetWidth, int targetHeight, CameraPicturePass picture)
         {
             Raylib.SetShaderValue(_blur.Shader, _blurTargetSize, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_blur.Shader, _blurOrigin, picture.Origin, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_blur.Shader, _blurSpan, picture.Span, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_blur.Shader, _blurTexel, Vector2.One / picture.TextureSize, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_blur.Shader, _blurRadius, Math.Max(0f, radiusTexels), ShaderUniformDataType.Float);
         }
 
         public void Dispose()

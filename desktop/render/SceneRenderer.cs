@@ -25,6 +25,8 @@ namespace Desktop.Render
             public EngineMaterial Material;
             public EngineMesh Mesh;
             public Matrix4x4 World;
+            // For the camera blur: the blurred camera frame.
+            public RlTexture Blurred;
         }
 
         sealed class PassComparer : IComparer<Pass>
@@ -41,6 +43,8 @@ namespace Desktop.Render
         Light _light;
         int _rendererCount;
         Vector3 _cameraPosition;
+        Vector3 _cameraForward;
+        bool _hasBlur;
 
         public SceneRenderer(GpuTextureCache textures)
         {
@@ -63,10 +67,12 @@ namespace Desktop.Render
         }
 
         /// <summary>
-        /// Draws the meshes into the target being drawn (<paramref name="width"/> x <paramref name="height"/>),
-        /// over the camera picture <paramref name="picture"/> drew there.
+        /// Finds what the frame draws for a target of <paramref name="width"/> x <paramref name="height"/>:
+        /// the view, the projection, every mesh pass in order; the camera blur's passes get the camera frame
+        /// <paramref name="picture"/> found, blurred by <paramref name="blur"/>. Before <see cref="DrawMeshes"/>,
+        /// outside any target's drawing.
         /// </summary>
-        public void DrawMeshes(SceneSystem scene, EngineCamera camera, CameraPicturePass picture, int width, int height)
+        public void Prepare(SceneSystem scene, EngineCamera camera, CameraPicturePass picture, CameraBlurPass blur, int width, int height)
         {
             _passes.Clear();
             _light = null;
@@ -76,8 +82,8 @@ namespace Desktop.Render
 
             var cameraWorld = camera.Transform.WorldMatrix;
             _cameraPosition = cameraWorld.Translation;
-            var cameraForward = Vector3.TransformNormal(Vector3.UnitZ, cameraWorld);
-            View = CoordinateMapping.ViewMatrix(_cameraPosition, cameraForward, Vector3.TransformNormal(Vector3.UnitY, cameraWorld));
+            _cameraForward = Vector3.TransformNormal(Vector3.UnitZ, cameraWorld);
+            View = CoordinateMapping.ViewMatrix(_cameraPosition, _cameraForward, Vector3.TransformNormal(Vector3.UnitY, cameraWorld));
             var frame = camera.Background;
             Projection = SceneProjection.For(camera.FieldOfView, frame?.Width ?? 0, frame?.Height ?? 0,
                 width, height, camera.Near, camera.Far);
@@ -85,10 +91,64 @@ namespace Desktop.Render
             if (camera.FlipPicture) Projection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
 
             var roots = scene.Roots;
+            _hasBlur = false;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
             _passes.Sort(PASS_ORDER);
 
-            SetLight(cameraForward);
+            if (!_hasBlur) return;
+            var region = picture.HasFrame ? BlurRegion(picture, width, height) : default;
+            for (var i = 0; i < _passes.Count; i++)
+            {
+                var material = _passes[i].Material;
+                if (material.Shader != ShaderKind.CameraBlur) continue;
+                var pass = _passes[i];
+                pass.Blurred = picture.HasFrame
+                    ? blur.Blurred(picture.Texture, (int)picture.TextureSize.X, (int)picture.TextureSize.Y, material.BlurRadius, region)
+                    : picture.Texture;
+                _passes[i] = pass;
+            }
+        }
+
+        // The camera frame's texels under the blur's meshes: their bounds as the target shows them,
+        // the whole frame when a corner lies behind the camera.
+        TexelRegion BlurRegion(CameraPicturePass picture, int width, int height)
+        {
+            float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            for (var i = 0; i < _passes.Count; i++)
+            {
+                var pass = _passes[i];
+                if (pass.Material.Shader != ShaderKind.CameraBlur) continue;
+                var b = pass.Mesh.Bounds;
+                for (var c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3(
+                        (c & 1) == 0 ? b.Min.X : b.Max.X,
+                        (c & 2) == 0 ? b.Min.Y : b.Max.Y,
+                        (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var at = CoordinateMapping.WorldToPixel(Vector3.Transform(corner, pass.World), View, Projection, width, height);
+                    if (at == null) return TexelRegion.Whole((int)picture.TextureSize.X, (int)picture.TextureSize.Y);
+                    left = Math.Min(left, at.Value.X);
+                    right = Math.Max(right, at.Value.X);
+                    top = Math.Min(top, at.Value.Y);
+                    bottom = Math.Max(bottom, at.Value.Y);
+                }
+            }
+            left = Math.Clamp(left, 0, width);
+            right = Math.Clamp(right, 0, width);
+            top = Math.Clamp(top, 0, height);
+            bottom = Math.Clamp(bottom, 0, height);
+            if (right <= left || bottom <= top) return default;
+            return picture.Under(left, top, right, bottom);
+        }
+
+        /// <summary>
+        /// Draws the prepared passes into the target being drawn (<paramref name="width"/> x <paramref name="height"/>),
+        /// over the camera picture <paramref name="picture"/> drew there.
+        /// </summary>
+        public void DrawMeshes(CameraPicturePass picture, int width, int height)
+        {
+            if (!HasCamera) return;
+            SetLight(_cameraForward);
             Begin3D();
             for (var i = 0; i < _passes.Count; i++) DrawPass(_passes[i], picture, width, height);
             End3D();
@@ -138,6 +198,7 @@ namespace Desktop.Render
             {
                 var material = materials[m];
                 if (material == null) continue;
+                if (material.Shader == ShaderKind.CameraBlur) _hasBlur = true;
                 _passes.Add(new Pass
                 {
                     Key = new DrawKey
@@ -177,8 +238,8 @@ namespace Desktop.Render
             RlTexture texture;
             if (kind == ShaderKind.CameraBlur)
             {
-                texture = picture.Texture;
-                _shaders.SetBlur(width, height, picture, material.BlurRadius);
+                texture = pass.Blurred;
+                _shaders.SetBlur(width, height, picture);
             }
             else texture = material.Texture != null ? _textures.Get(material.Texture) : DefaultTexture();
 

@@ -1,7 +1,3 @@
-using System;
-using System.Globalization;
-using System.Text;
-
 namespace Desktop.Render
 {
     /// <summary>
@@ -60,16 +56,9 @@ void main()
 }
 ";
 
-        /// <summary>Taps of the camera blur, the centre one included.</summary>
-        public const int BLUR_TAPS = 48;
-
-        const double GOLDEN_ANGLE = 2.39996323;
-
-        // The camera frame the picture was drawn from is in texture0: the fragment's own position
+        // The camera frame, blurred (CameraBlurPass), is in texture0: the fragment's own position
         // finds the frame's texel under it (pictureOrigin + pictureSpan * position / targetSize).
-        // BLUR_TAPS taps on a sunflower spiral, weighted like a Gaussian whose 2 sigma is the radius;
-        // the taps' places (for a radius of 1) and weights are worked out here once, not per pixel.
-        public static readonly string CAMERA_BLUR_FRAGMENT = @"#version 330
+        public const string CAMERA_BLUR_FRAGMENT = @"#version 330
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 uniform sampler2D texture0;
@@ -77,55 +66,43 @@ uniform vec4 colDiffuse;
 uniform vec2 targetSize;
 uniform vec2 pictureOrigin;
 uniform vec2 pictureSpan;
-uniform vec2 pictureTexel;
-uniform float blurRadius; // texels of the camera frame
 out vec4 finalColor;
-const int TAPS = " + BLUR_TAPS + @";
-// x, y: the tap's place for a radius of 1; z: its weight
-const vec3 TAP[TAPS - 1] = vec3[](" + BlurTaps() + @");
-const float WEIGHTS = " + Number(BlurWeights()) + @";
 void main()
 {
     vec2 uv = pictureOrigin + pictureSpan * (gl_FragCoord.xy / targetSize);
-    vec3 sum = texture(texture0, uv).rgb;
-    float weights = 1.0;
-    if (blurRadius >= 0.5)
-    {
-        vec2 step = blurRadius * pictureTexel;
-        for (int i = 0; i < TAPS - 1; i++) sum += texture(texture0, uv + TAP[i].xy * step).rgb * TAP[i].z;
-        weights = WEIGHTS;
-    }
-    finalColor = vec4(sum / weights * colDiffuse.rgb, colDiffuse.a);
+    finalColor = vec4(texture(texture0, uv).rgb * colDiffuse.rgb, colDiffuse.a);
 }
 ";
 
-        /// <summary>Tap <paramref name="i"/> (1 to <see cref="BLUR_TAPS"/> - 1) of the blur: its place for a radius of 1 and its weight.</summary>
-        public static (double X, double Y, double Weight) BlurTap(int i)
+        /// <summary>
+        /// One pass of the camera frame's blur along texelStep, its kernel written out: the centre with
+        /// <paramref name="centreWeight"/> and each of <paramref name="count"/> <paramref name="taps"/> (offset
+        /// in texels, weight) on both sides, each tap between two texels (bilinear filtering averages
+        /// them by its offset). Written out rather than looped over uniforms, which a software
+        /// renderer runs several times slower.
+        /// </summary>
+        public static string BlurPassFragment(float centreWeight, System.Numerics.Vector2[] taps, int count)
         {
-            var r = Math.Sqrt((double)i / (BLUR_TAPS - 1));
-            var a = i * GOLDEN_ANGLE;
-            return (Math.Cos(a) * r, Math.Sin(a) * r, Math.Exp(-2.0 * r * r));
-        }
-
-        static double BlurWeights()
-        {
-            var sum = 1.0;
-            for (var i = 1; i < BLUR_TAPS; i++) sum += BlurTap(i).Weight;
-            return sum;
-        }
-
-        static string BlurTaps()
-        {
-            var b = new StringBuilder();
-            for (var i = 1; i < BLUR_TAPS; i++)
+            var b = new System.Text.StringBuilder(@"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texelStep;
+out vec4 finalColor;
+void main()
+{
+    vec3 sum = texture(texture0, fragTexCoord).rgb * " + Number(centreWeight) + @";
+    vec2 d;
+");
+            for (var i = 0; i < count; i++)
             {
-                var (x, y, w) = BlurTap(i);
-                if (i > 1) b.Append(", ");
-                b.Append("vec3(").Append(Number(x)).Append(", ").Append(Number(y)).Append(", ").Append(Number(w)).Append(')');
+                b.Append("    d = texelStep * ").Append(Number(taps[i].X)).Append(";\n");
+                b.Append("    sum += (texture(texture0, fragTexCoord + d).rgb + texture(texture0, fragTexCoord - d).rgb) * ").Append(Number(taps[i].Y)).Append(";\n");
             }
+            b.Append("    finalColor = vec4(sum, 1.0);\n}\n");
             return b.ToString();
         }
 
-        static string Number(double v) => v.ToString("0.0#######", CultureInfo.InvariantCulture);
+        static string Number(float v) => v.ToString("0.0#######", System.Globalization.CultureInfo.InvariantCulture);
     }
 }
