@@ -15,8 +15,8 @@ namespace Desktop.Render
     /// 3D pass then draws into, and it is the one place where the camera frame becomes the picture:
     /// a step that changes the picture as a whole (compositing it with something else) belongs here.
     /// The camera blur material finds its pixels in the camera frame (blurred by
-    /// <see cref="CameraBlurPass"/>) through <see cref="Origin"/> / <see cref="Span"/>, so nothing
-    /// needs a copy of the drawn picture.
+    /// <see cref="CameraBlurPass"/>) through <see cref="Placement"/>, so nothing needs a copy of
+    /// the drawn picture.
     /// </summary>
     internal sealed class CameraPicturePass
     {
@@ -38,15 +38,8 @@ namespace Desktop.Render
         /// <summary>The texture the picture was drawn from in the last frame.</summary>
         public RlTexture Texture { get; private set; }
 
-        /// <summary>Its size in texels.</summary>
-        public Vector2 TextureSize { get; private set; } = Vector2.One;
-
-        /// <summary>
-        /// Where a target pixel's picture is in <see cref="Texture"/>: at texture coordinates
-        /// <c>Origin + Span * gl_FragCoord.xy / targetSize</c> (GL pixel coordinates, bottom row first).
-        /// </summary>
-        public Vector2 Origin { get; private set; }
-        public Vector2 Span { get; private set; }
+        /// <summary>Where the target's pixels find their picture in <see cref="Texture"/>.</summary>
+        public PicturePlacement Placement { get; private set; }
 
         /// <summary>Whether the last frame had a camera frame (else the picture is the clear colour).</summary>
         public bool HasFrame { get; private set; }
@@ -61,6 +54,8 @@ namespace Desktop.Render
             _clear = camera?.ClearColor ?? EngineColor.Black;
             var picture = camera?.Background;
             HasFrame = picture != null;
+            _width = width;
+            _height = height;
             if (picture == null)
             {
                 ShowClearColor(_clear);
@@ -68,24 +63,7 @@ namespace Desktop.Render
             }
             Texture = _textures.Get(picture);
             _source = CoverFit.Source(picture.Width, picture.Height, width, height, camera.MirrorBackground != camera.FlipPicture);
-            _width = width;
-            _height = height;
-            // The target's top row shows the source rectangle's top (texture row src.Y); a negative
-            // width shows it mirrored, its right edge at the target's left.
-            TextureSize = new Vector2(picture.Width, picture.Height);
-            var left = _source.Width < 0 ? _source.X - _source.Width : _source.X;
-            Origin = new Vector2(left / picture.Width, (_source.Y + _source.Height) / picture.Height);
-            Span = new Vector2(_source.Width / picture.Width, -_source.Height / picture.Height);
-        }
-
-        /// <summary>The texels of the camera frame that a rectangle of target pixels (from the top left) shows.</summary>
-        public TexelRegion Under(float left, float top, float right, float bottom)
-        {
-            if (!HasFrame) return default;
-            Vector2 Texel(float x, float y) => (Origin + Span * new Vector2(x / _width, 1f - y / _height)) * TextureSize;
-            var a = Texel(left, top);
-            var b = Texel(right, bottom);
-            return TexelRegion.Covering(a.X, a.Y, b.X, b.Y);
+            Placement = new PicturePlacement(_source, picture.Width, picture.Height, width, height);
         }
 
         /// <summary>Fills the target being drawn with the prepared picture, depth included.</summary>
@@ -108,9 +86,7 @@ namespace Desktop.Render
                 _clearColorShown = clear;
             }
             Texture = _textures.Get(_clearColor);
-            TextureSize = Vector2.One;
-            Origin = new Vector2(0.5f, 0.5f);
-            Span = Vector2.Zero;
+            Placement = PicturePlacement.Plain(_width, _height);
         }
     }
 }

@@ -83,8 +83,8 @@ namespace Desktop.Render
         public void SetBlur(int targetWidth, int targetHeight, CameraPicturePass picture)
         {
             Raylib.SetShaderValue(_blur.Shader, _blurTargetSize, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_blur.Shader, _blurOrigin, picture.Origin, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_blur.Shader, _blurSpan, picture.Span, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur.Shader, _blurOrigin, picture.Placement.Origin, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur.Shader, _blurSpan, picture.Placement.Span, ShaderUniformDataType.Vec2);
         }
 
         public void Dispose()

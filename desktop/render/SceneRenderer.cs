@@ -103,7 +103,7 @@ namespace Desktop.Render
                 if (material.Shader != ShaderKind.CameraBlur) continue;
                 var pass = _passes[i];
                 pass.Blurred = picture.HasFrame
-                    ? blur.Blurred(picture.Texture, (int)picture.TextureSize.X, (int)picture.TextureSize.Y, material.BlurRadius, region)
+                    ? blur.Blurred(picture.Texture, picture.Texture.Width, picture.Texture.Height, material.BlurRadius, region)
                     : picture.Texture;
                 _passes[i] = pass;
             }
@@ -126,7 +126,7 @@ namespace Desktop.Render
                         (c & 2) == 0 ? b.Min.Y : b.Max.Y,
                         (c & 4) == 0 ? b.Min.Z : b.Max.Z);
                     var at = CoordinateMapping.WorldToPixel(Vector3.Transform(corner, pass.World), View, Projection, width, height);
-                    if (at == null) return TexelRegion.Whole((int)picture.TextureSize.X, (int)picture.TextureSize.Y);
+                    if (at == null) return TexelRegion.Whole(picture.Texture.Width, picture.Texture.Height);
                     left = Math.Min(left, at.Value.X);
                     right = Math.Max(right, at.Value.X);
                     top = Math.Min(top, at.Value.Y);
@@ -138,7 +138,7 @@ namespace Desktop.Render
             top = Math.Clamp(top, 0, height);
             bottom = Math.Clamp(bottom, 0, height);
             if (right <= left || bottom <= top) return default;
-            return picture.Under(left, top, right, bottom);
+            return picture.Placement.Under(left, top, right, bottom);
         }
 
         /// <summary>
