@@ -29,7 +29,9 @@ namespace Desktop.Window
 
         readonly FixedStepAccumulator _steps = new FixedStepAccumulator();
         readonly SystemDialogInput _systemDialogs = new SystemDialogInput();
-        readonly FrameLimiter _limiter = new FrameLimiter();
+        readonly FrameLimiter _limiter = PreciseSleep.Available
+            ? new FrameLimiter(sleep: PreciseSleep.Sleep, spin: PreciseSleep.SPIN)
+            : new FrameLimiter();
         DesktopRenderSystem _render;
         WindowKeeper _placement;
         bool _open;
