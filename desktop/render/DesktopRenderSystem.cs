@@ -77,6 +77,9 @@ namespace Desktop.Render
         /// <summary>The screen grabs: while one is pending the whole frame is kept for it.</summary>
         public ScreenCapture Capture { get; set; }
 
+        /// <summary>When the frame being drawn began (stopwatch ticks): what its read-back for recorders is stamped with.</summary>
+        public long FrameStartedAt { get; set; }
+
         /// <summary>Keeps the whole frame of every frame, for a read after the run (--screenshot).</summary>
         public bool KeepWholeFrame { get; set; }
 
@@ -128,7 +131,7 @@ namespace Desktop.Render
 
             // Recording: the camera's picture is read back only while a recorder listens, once the
             // frame is shown (drawn to its end: a software renderer draws only when it is flushed).
-            _reader.FrameDrawn(_targets.RecordedPicture, width, height);
+            _reader.FrameDrawn(_targets.RecordedPicture, width, height, FrameStartedAt);
             Phases?.End("read-back");
             _textures.EndFrame();
             _sceneRenderer.EndFrame();

@@ -141,6 +141,13 @@ namespace Desktop.Window
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
 
+        /// <summary>
+        /// When the frame being run (or the last one) began, in stopwatch ticks: the frame's own
+        /// time, which recordings stamp it with. At a steady rate these are a period apart, however
+        /// long drawing or reading the frame back takes.
+        /// </summary>
+        public long FrameStartedAt { get; private set; }
+
         /// <summary>Opens the window, resizable; it runs frames as fast as it can until <see cref="ApplyFramePacing"/> paces them.</summary>
         public void Open(int width, int height, bool keepScreenAwake)
         {
@@ -213,6 +220,8 @@ namespace Desktop.Window
             }
             while (true)
             {
+                FrameStartedAt = Stopwatch.GetTimestamp();
+                if (_render != null) _render.FrameStartedAt = FrameStartedAt;
                 if (Raylib.WindowShouldClose()) Engine.RequestQuit();
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = first || maxFrames > 0 ? FIRST_FRAME : (float)Math.Min(now - last, MAX_DELTA);

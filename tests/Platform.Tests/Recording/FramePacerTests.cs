@@ -79,6 +79,35 @@ namespace Platform.Tests.Recording
         }
 
         [Fact]
+        public void The_frame_right_after_a_late_one_is_not_left_out()
+        {
+            // Frame 3 began most of the way through slot 4; the app catches up with the next at once.
+            var pacer = new FramePacer(60);
+            Assert.Equal(new long[] { 1, 2, 4, 5, 6 }, Place(pacer, new[] { FRAME_MS, 2 * FRAME_MS, 4.8 * FRAME_MS, 5.35 * FRAME_MS, 6 * FRAME_MS }));
+        }
+
+        [Theory]
+        // The clock started 2, 8 or 12 ms into the frame being drawn: that frame's time is below 0.
+        [InlineData(2.0)]
+        [InlineData(8.0)]
+        [InlineData(12.0)]
+        public void A_recording_started_at_any_point_of_a_frame_neither_skips_nor_repeats(double intoFrameMs)
+        {
+            var pacer = new FramePacer(60);
+            var times = new List<double>();
+            for (var i = 0; i < 600; i++) times.Add(i * FRAME_MS - intoFrameMs + (i % 3 - 1) * 2.0);
+            var slots = Place(pacer, times);
+            for (var i = 0; i < slots.Count; i++) Assert.Equal(i, slots[i]);
+        }
+
+        [Fact]
+        public void Frames_from_long_before_the_clock_started_are_left_out_until_the_grid_is_reached()
+        {
+            var pacer = new FramePacer(60);
+            Assert.Equal(new long[] { 0, -1, 1, 2 }, Place(pacer, new[] { -3 * FRAME_MS, -2 * FRAME_MS, 0, FRAME_MS }));
+        }
+
+        [Fact]
         public void The_first_frame_is_placed_by_its_time_so_the_video_starts_with_the_clock()
         {
             var pacer = new FramePacer(60);
