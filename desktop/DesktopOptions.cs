@@ -11,7 +11,7 @@ namespace Desktop
         public const int DEFAULT_HEIGHT = 960;
 
         public const string USAGE =
-            "usage: mofeo [--camera SOURCE] [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [--frame-phases] [--script FILE] [link]\n" +
+            "usage: mofeo [--camera SOURCE] [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [--frame-phases] [--allocations] [--script FILE] [link]\n" +
             "  --camera SOURCE        auto (first webcam, else the synthetic person), synthetic, webcam, webcam:N, N, /dev/videoN,\n" +
             "                         a video file (played in a loop) or a picture file; same as --set camera=SOURCE\n" +
             "  --width N, --height N  window size in pixels (default 540 x 960)\n" +
@@ -21,6 +21,7 @@ namespace Desktop
             "  --demo-permissions     ask for the camera, microphone and storage at start (answers are logged)\n" +
             "  --debug                start with the debug overlay (F3 toggles it; F1 shows the keyboard help; F5 restarts the app)\n" +
             "  --frame-phases         time each drawing phase of the frame (the GL pipeline drained after each) and print the table at the end\n" +
+            "  --allocations          print what the main thread allocated a frame from frame 300 on, at the end\n" +
             "  --script FILE          play the user actions in FILE, one a line, then quit (exit 1 when one fails):\n" +
             "                         wait S, wait-for NAME [TIMEOUT], tap NAME, tap X Y (window pixels), hold NAME S,\n" +
             "                         drag X1 Y1 X2 Y2 S, key back|space|r|left|right|f1, link URL, focus lost|back, screenshot FILE, restart, quit\n" +
@@ -46,6 +47,9 @@ namespace Desktop
         public bool DemoPermissions { get; private set; }
 
         public bool Debug { get; private set; }
+
+        /// <summary>Prints the main thread's allocations a frame at the end (--allocations).</summary>
+        public bool Allocations { get; private set; }
 
         /// <summary>Times the frame's drawing phases and prints them at the end (--frame-phases).</summary>
         public bool FramePhases { get; private set; }
@@ -99,6 +103,7 @@ namespace Desktop
                     case "--demo-permissions": NoValue(name, eq); o.DemoPermissions = true; break;
                     case "--debug": NoValue(name, eq); o.Debug = true; break;
                     case "--frame-phases": NoValue(name, eq); o.FramePhases = true; break;
+                    case "--allocations": NoValue(name, eq); o.Allocations = true; break;
                     case "--script":
                         o.Script = Value();
                         if (o.Script.Length == 0) throw new FormatException("--script needs a file name");

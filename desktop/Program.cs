@@ -105,18 +105,21 @@ namespace Desktop
 
             bool? saved = null;
             var figures = options.Debug ? new RunFigures() : null;
+            using var allocations = options.Allocations ? new FrameAllocations() : null;
             try
             {
                 host.Run(options.Frames, frame =>
                 {
                     recordTest?.BeforeFrame(frame);
                     figures?.BeforeFrame(frame);
+                    allocations?.BeforeFrame(frame);
                     // Asked for between frames, the capture reads the end of the frame about to run: the last one.
                     if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
                         host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
                 });
                 if (figures != null) Console.WriteLine(figures.Line(host.FrameCount));
                 if (phases != null) Console.WriteLine(phases.Table());
+                if (allocations != null) Console.WriteLine(allocations.Line(host.FrameCount));
             }
             catch (Exception e)
             {

@@ -55,6 +55,13 @@ namespace Desktop.Recording
                 _log.Warning("Virtual camera: no v4l2loopback device found; load the module (sudo modprobe v4l2loopback exclusive_caps=1 card_label=Mofeo) or set \"virtualCameraDevice\"");
                 return;
             }
+            Start(target);
+        }
+
+        // A method of its own: the sink's lambda captures the target, and a closure over a local of
+        // Apply would be made at every call, also at each frame's call that returns at once.
+        void Start(string target)
+        {
             var (width, height) = _size();
             Output = new VirtualCameraOutput(_feed, () => VirtualCameraSink.Open(target, _ffmpeg), width, height, target, _log, _nanos);
             Output.Start();

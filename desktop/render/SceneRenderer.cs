@@ -29,12 +29,8 @@ namespace Desktop.Render
             public RlTexture Blurred;
         }
 
-        sealed class PassComparer : IComparer<Pass>
-        {
-            public int Compare(Pass a, Pass b) => DrawOrder.Instance.Compare(a.Key, b.Key);
-        }
-
-        static readonly PassComparer PASS_ORDER = new PassComparer();
+        // A comparison delegate made once: sorting with a comparer object makes a delegate of it at every sort.
+        static readonly Comparison<Pass> PASS_ORDER = (a, b) => DrawOrder.Instance.Compare(a.Key, b.Key);
 
         readonly GpuTextureCache _textures;
         readonly GpuMeshCache _meshes = new GpuMeshCache();
