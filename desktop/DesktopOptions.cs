@@ -21,7 +21,7 @@ namespace Desktop
             "  --demo-permissions     ask for the camera, microphone and storage at start (answers are logged)\n" +
             "  --debug                start with the debug overlay (F3 toggles it; F1 shows the keyboard help; F5 restarts the app)\n" +
             "  --frame-phases         time each drawing phase of the frame (the GL pipeline drained after each) and print the table at the end\n" +
-            "  --allocations          print what the main thread allocated a frame from frame 300 on, at the end\n" +
+            "  --allocations          print what the main thread allocated a frame from frame 720 on, at the end\n" +
             "  --script FILE          play the user actions in FILE, one a line, then quit (exit 1 when one fails):\n" +
             "                         wait S, wait-for NAME [TIMEOUT], tap NAME, tap X Y (window pixels), hold NAME S,\n" +
             "                         drag X1 Y1 X2 Y2 S, key back|space|r|left|right|f1, link URL, focus lost|back, screenshot FILE, restart, quit\n" +

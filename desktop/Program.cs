@@ -119,7 +119,7 @@ namespace Desktop
                 });
                 if (figures != null) Console.WriteLine(figures.Line(host.FrameCount));
                 if (phases != null) Console.WriteLine(phases.Table());
-                if (allocations != null) Console.WriteLine(allocations.Line(host.FrameCount));
+                if (allocations != null) Console.WriteLine(allocations.Line());
             }
             catch (Exception e)
             {
