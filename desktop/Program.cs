@@ -59,6 +59,8 @@ namespace Desktop
                 if (!SingleInstance.TryBecomePrimary(DataFolder.Path, out primary)) return AppLauncher.HandOverToRunningApp(options);
             }
 
+            // The masks are painted on workers while the window opens.
+            if (!options.Demo) App.Boot.AppBoot.Preload();
             using var host = new DesktopHost();
             try
             {

@@ -253,11 +253,23 @@ namespace Desktop.Window
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);
                 FrameCount++;
+                if (FrameCount == 1) ReportFirstFrame();
                 _limiter.Wait();
                 if (QuitNow()) break;
                 if (maxFrames > 0 && FrameCount >= maxFrames) break;
             }
             Engine.Quit();
+        }
+
+        // How long the start took, to the first frame on screen: a figure to watch as the start-up grows.
+        void ReportFirstFrame()
+        {
+            try
+            {
+                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Engine.Log.Log("Window: first frame shown " + (long)since.TotalMilliseconds + " ms after the start");
+            }
+            catch (Exception e) when (e is InvalidOperationException || e is NotSupportedException || e is System.ComponentModel.Win32Exception) { }
         }
 
         void ComeToFrontIfAsked()
