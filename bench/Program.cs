@@ -29,6 +29,18 @@ namespace Bench
             // peers or timings: the quick run CI makes.
             if (args.Contains("--checks")) return AllocationChecks(total);
 
+            // "tracking-eval FOLDER": the tracker on a folder of photos with a landmarks.xml.
+            var eval = Array.IndexOf(args, "tracking-eval");
+            if (eval >= 0)
+            {
+                if (args.Length <= eval + 1)
+                {
+                    Console.Error.WriteLine("usage: tracking-eval FOLDER (photos with a landmarks.xml)");
+                    return 2;
+                }
+                return Tracking.TrackingEval.Run(args[eval + 1]);
+            }
+
             // "tracking-videos" runs only the tracker on the test videos.
             if (args.Contains("tracking-videos"))
             {
@@ -36,14 +48,25 @@ namespace Bench
                 return 0;
             }
 
-            // "kill-loop [SIGTERMS] [SIGKILLS]": the window app ended at random moments, and what its journal kept.
+            // "kill-loop [SIGTERMS] [SIGKILLS]": the window app ended at random moments, and what its journal kept;
+            // "kill-loop sigkill [SIGKILLS]": SIGKILLs only.
             var killLoop = Array.IndexOf(args, "kill-loop");
             if (killLoop >= 0)
             {
                 int Count(int at, int otherwise) => args.Length > at && int.TryParse(args[at], out var n) ? n : otherwise;
-                var problems = Reliability.KillLoop.Run(Count(killLoop + 1, 24), Count(killLoop + 2, 12));
-                Console.WriteLine("{0} record(s) lost or file(s) unreadable beyond what a SIGKILL excuses; total run {1:F1} s", problems, total.Elapsed.TotalSeconds);
+                var sigkillOnly = args.Length > killLoop + 1 && args[killLoop + 1] == "sigkill";
+                var problems = sigkillOnly
+                    ? Reliability.KillLoop.Run(0, Count(killLoop + 2, 24))
+                    : Reliability.KillLoop.Run(Count(killLoop + 1, 24), Count(killLoop + 2, 12));
+                Console.WriteLine("{0} record(s) lost, file(s) unreadable or runs not quitting in order; total run {1:F1} s", problems, total.Elapsed.TotalSeconds);
                 return problems == 0 ? 0 : 1;
+            }
+
+            // "record-log" runs only the cost per record of the journal's record log.
+            if (args.Contains("record-log"))
+            {
+                Reliability.RecordLogBench.Run();
+                return 0;
             }
 
             // "journal" runs only the journal's main-thread steps with a large queue.
@@ -97,6 +120,7 @@ namespace Bench
             var everything = !appOnly && !runtimeOnly && !facesOnly;
             if (everything) failed += Tracking.TrackingBench.Run();
             if (everything) JournalBench.Run();
+            if (everything) Reliability.RecordLogBench.Run();
             Console.WriteLine();
             Console.WriteLine("{0} check(s) failed; total run {1:F1} s", failed, total.Elapsed.TotalSeconds);
             return failed == 0 ? 0 : 1;

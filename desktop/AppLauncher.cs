@@ -64,7 +64,22 @@ namespace Desktop
         {
             var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) Console.Error.WriteLine("mofeo: " + p);
-            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine).Start(settings.LoopbackPort);
+            var port = settings.LoopbackPort;
+            if (port < 0 || port > 65535)
+            {
+                Console.Error.WriteLine("mofeo: setting \"loopbackPort\" = " + port + " is not a port (ports go from 0 to 65535); using any free port.");
+                port = 0;
+            }
+            using var server = new LoopbackServer(DataFolder.Path, Console.WriteLine);
+            try
+            {
+                server.Start(port);
+            }
+            catch (LoopbackUnavailableException e)
+            {
+                Console.Error.WriteLine("mofeo: the loopback stand-in could not be started: " + e.Message + ".");
+                return 1;
+            }
             Console.WriteLine("Journal batches are kept in " + server.Collector.Path);
             Console.WriteLine("Consumables per user are read from " + server.GameState.Path + " (edit it to unlock masks)");
             Console.WriteLine("Press Ctrl+C to stop.");
@@ -89,7 +104,8 @@ namespace Desktop
 
             var settings = LoadSettings(options, out var problems);
             foreach (var p in problems) engine.Log.Warning(p);
-            SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            var template = SettingsLoader.WriteTemplateIfMissing(dataFolder);
+            if (template != null) engine.Log.Warning(template);
             engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(settings));
             ApplyAntialiasing(host, settings);
 
@@ -101,9 +117,13 @@ namespace Desktop
                 Configure = boot => AroundTheWindow(host, boot),
                 Camera = log => OpenCamera(settings, settings.Camera, log),
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
+                CameraRefusal = Tracking.CameraTracking.Refusal,
             });
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
-            UI.UiFlow.CaptureScreen = path => host.Capture.CaptureToFile(path, source: host.Pictures);
+            // The photo screen shows the picture read at once, rather than the file read back a frame later.
+            var photoScreen = _boot.Scene?.Screens.PhotoScreen;
+            UI.UiFlow.CaptureScreen = (path, done) => host.Capture.CaptureToFile(path, done, host.Pictures,
+                onPicture: photoScreen == null ? null : photoScreen.SetPicture);
         }
 
         // What only the window has: the hand-over from later starts, the system dialogs and the sound.
@@ -123,26 +143,45 @@ namespace Desktop
             UI.DeviceServices.Cameras = new Tracking.Camera.V4l2Devices();
             // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
             UI.UiFlow.ApplyFramePacing = host.ApplyFramePacing;
-            // The virtual camera follows its settings; it sends at the camera's picture size (the window's before there is a picture).
-            var virtualCamera = new Desktop.Recording.VirtualCameraSwitch(Platform.Recording.FrameFeed.Of(host.Engine), host.Engine.Log,
-                () => UI.DeviceServices.Cameras.FindVirtualCamera()?.Path, () =>
-                {
-                    var picture = boot.Tracker?.Picture;
-                    return picture != null ? (picture.Width, picture.Height) : (Platform.Hosting.Screen.Width, Platform.Hosting.Screen.Height);
-                })
+            // The virtual camera follows its settings; it sends its size, cut from the camera picture about the faces.
+            var callFeed = Platform.Recording.VirtualCameraFeed.Of(host.Engine);
+            var faceAreas = new System.Collections.Generic.List<Platform.UI.UiBounds>();
+            callFeed.Focus = () => ZendarAr.FaceScreenAreas.Middle(boot.Scene?.ArCtx?.ArFaceManager, Platform.Render.Camera.Main, faceAreas);
+            var virtualCamera = new Desktop.Recording.VirtualCameraSwitch(callFeed, host.Engine.Log,
+                () => UI.DeviceServices.Cameras.FindVirtualCamera()?.Path, () => VirtualCameraSize(boot.Settings, host.Engine.Log))
             {
                 Setting = () => (boot.Settings.VirtualCamera, boot.Settings.VirtualCameraDevice),
+                Watermark = () => boot.Settings.VirtualCameraWatermark,
             };
             host.Engine.AddSystem(virtualCamera);
         }
 
+        static string _sizeWarned;
+
+        // The "virtualCameraSize" setting; one that is no size is said once and gives way to 1280x720.
+        static (int Width, int Height) VirtualCameraSize(AppSettings settings, EngineLog log)
+        {
+            var text = settings.VirtualCameraSize ?? "";
+            var size = Platform.Recording.VirtualCameraFeed.ParseSize(text);
+            if (size.HasValue) return size.Value;
+            if (_sizeWarned != text)
+            {
+                _sizeWarned = text;
+                log.Warning("virtualCameraSize \"" + LogText.Escape(text) + "\" is no size (WIDTHxHEIGHT, e.g. 1280x720); using 1280x720");
+            }
+            return (1280, 720);
+        }
+
         static IFaceTracker OpenCamera(AppSettings settings, string camera, EngineLog log)
         {
-            var tracker = Tracking.CameraTracking.Create(camera, log, setting => SyntheticCameras.Create(setting, 1, log),
+            var tracker = Tracking.CameraTracking.Create(camera, log, setting => SyntheticCameras.Create(setting, 1, log,
+                    leaving: settings.SyntheticWalksOut ? Platform.AR.Synthetic.LeaveSchedule.Rare : null),
                 new Tracking.CameraTracking.Options
                 {
-                    LandmarkModel = settings.LandmarkModel,
-                    FaceCascade = settings.FaceCascade,
+                    FaceDetectorModel = settings.FaceDetectorModel,
+                    FaceMeshModel = settings.FaceMeshModel,
+                    FaceGeometryModel = settings.FaceGeometryModel,
+                    Tracking = new Tracking.Tracker.TrackingOptions { MaxFaces = Math.Clamp(settings.MaxFaces, 1, 32) },
                     FieldOfView = (float)settings.CameraFieldOfView,
                 });
             log.Log("Camera: " + LogText.Escape(tracker.Name));

@@ -23,6 +23,7 @@ namespace Desktop
             SettingsLoader.FILE_NAME,
             FileState<PersistentState>.DataConfig.FileName,
             KeshService.KESH_OBJECT,
+            KeshService.KESH_RECORDS,
             PermissionStore.FILE_NAME,
             DeviceId.FILE_NAME,
             LogFile.FILE_NAME,

@@ -23,8 +23,10 @@ namespace Desktop
             "  --frame-phases         time each drawing phase of the frame (the GL pipeline drained after each) and print the table at the end\n" +
             "  --allocations          print what the main thread allocated a frame from frame 720 on, at the end\n" +
             "  --script FILE          play the user actions in FILE, one a line, then quit (exit 1 when one fails):\n" +
-            "                         wait S, wait-for NAME [TIMEOUT], tap NAME, tap X Y (window pixels), hold NAME S,\n" +
-            "                         drag X1 Y1 X2 Y2 S, key back|space|r|left|right|f1, link URL, focus lost|back, screenshot FILE, restart, quit\n" +
+            "                         wait S, wait-for NAME [TIMEOUT], wait-for-focus NAME [TIMEOUT], wait-for-quit [TIMEOUT],\n" +
+            "                         tap NAME, tap X Y (window pixels), hold NAME S, drag X1 Y1 X2 Y2 S,\n" +
+            "                         key back|space|r|left|right|f1|tab|shift+tab|enter, link URL,\n" +
+            "                         focus lost|back, screenshot FILE, restart, quit\n" +
             "  --set NAME=VALUE       override a setting (repeatable), e.g. --set collectorUrl=https://kesh.example.com\n" +
             "  --serve                run only the loopback stand-in server (journal collector and game state)\n" +
             "  --record-test SECONDS  record the scene for SECONDS with the microphone, print the file and the frame timings, then quit\n" +

@@ -10,8 +10,9 @@ namespace Tracking
 {
     /// <summary>
     /// The camera tracker with a stand-in: while the camera runs it is the camera; when the camera
-    /// fails (cannot be opened, disappears, the models are missing) the reason is logged once and
-    /// the stand-in (the synthetic person) takes over for the rest of the run. Worker messages are
+    /// fails (cannot be opened, disappears) the reason is logged once and the stand-in (the
+    /// synthetic person) takes over for the rest of the run. Face models that cannot be used are
+    /// reported once too, while the camera goes on without masks. Worker messages are
     /// logged from <see cref="Poll"/>, on the main thread.
     /// </summary>
     public sealed class FallbackFaceTracker : IFaceTracker
@@ -21,6 +22,7 @@ namespace Tracking
         readonly bool _missingIsExpected;
         CameraFaceTracker _camera;
         IFaceTracker _fallback;
+        bool _modelProblemLogged;
 
         /// <param name="missingIsExpected">A camera that cannot be opened is an ordinary outcome (automatic choice on a machine without one): logged, not reported as an error.</param>
         public FallbackFaceTracker(CameraFaceTracker camera, Func<IFaceTracker> makeFallback, EngineLog log, bool missingIsExpected = false)
@@ -44,11 +46,18 @@ namespace Tracking
         public float FieldOfView => Current.FieldOfView;
         public Texture2D Picture => Current.Picture;
 
+        public bool TrackingUnavailable => _camera != null && _modelProblemLogged;
+
         public bool Poll(float frameTime, List<FaceObservation> faces, out LightEstimate light)
         {
             if (_camera != null)
             {
                 while (_camera.TryTakeMessage(out var message)) _log?.Log(LogText.Escape(message));
+                if (!_modelProblemLogged && _camera.ModelProblem is string problem)
+                {
+                    _modelProblemLogged = true;
+                    _log?.Error(LogText.Escape(problem + " The camera runs without masks."));
+                }
                 var failure = _camera.Failure;
                 if (failure == null) return _camera.Poll(frameTime, faces, out light);
                 SwitchToFallback(failure);

@@ -97,7 +97,7 @@ namespace App.Boot
             if (options.CameraFor != null)
             {
                 var cameraFor = options.CameraFor;
-                _cameras = new CameraSwitch(Scene.ArDriver, setting => cameraFor(setting, log), Settings.Camera, log);
+                _cameras = new CameraSwitch(Scene.ArDriver, setting => cameraFor(setting, log), Settings.Camera, log, options.CameraRefusal);
                 CameraSwitch.Current = _cameras;
             }
         }

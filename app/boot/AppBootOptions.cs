@@ -32,6 +32,9 @@ namespace App.Boot
         /// </summary>
         public Func<string, EngineLog, IFaceTracker> CameraFor { get; set; }
 
+        /// <summary>Why a camera setting is refused before it is opened (a picture too large), for the switch and the camera list; null: none is.</summary>
+        public Func<string, string> CameraRefusal { get; set; }
+
         /// <summary>Runs after the services and permissions are up, before the camera and the scene are made.</summary>
         public Action<AppBoot> Configure { get; set; }
     }

@@ -58,6 +58,7 @@ namespace App.Boot
                 Camera = camera,
             });
             cameraObject.AddComponent(new MirrorSetting { camera = camera });
+            s.ArRoot.AddComponent(new TrackingNotice { driver = s.ArDriver });
             s.ArCtx = s.ArRoot.AddComponent(new ArCtx { Session = session, Origin = origin, ArFaceManager = faces });
 
             s.Canvas = new SceneObject("Canvas", null, scene);
@@ -69,11 +70,17 @@ namespace App.Boot
 
             s.StartScreen = StartScreenBuilder.Build(s.Canvas, s.GameConfig, kit, integration.DeepLinkSession, null, s.ReplayCamera);
             s.StartScreen.WaterMark = WaterMarkBuilder.Build(scene, kit, camera);
+            StartScreenBuilder.WatchFaces(s.StartScreen, s.ArCtx, camera);
             s.StartScreen.SelfTimer = new SelfTimer(Utils.SettingsStore.Current);
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
+            // Under every other screen: the camera screen.
+            s.Screens.Notice.Layers.Insert(0, s.StartScreen.Owner);
+            // The keyboard focus shows over everything.
+            FocusRing.Build(scene, ScreensBuilder.OVERLAY_SORT_OFFSET + 1000);
             s.StartScreen.NewMaskPopUp = s.Screens.NewMaskPopUp;
             s.Screens.Ctx.StartScr = s.StartScreen;
             s.StartScreen.Settings = s.Screens.SettingsScreen;
+            s.StartScreen.Owner.AddComponent(new UI.Start.CameraDrops { Settings = s.Screens.SettingsScreen });
             s.ReplayCamera.VideoScreen = s.Screens.VideoScreen;
 
             var flowObject = new SceneObject("UiFlow", null, scene);

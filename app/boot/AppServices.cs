@@ -39,34 +39,54 @@ namespace App.Boot
             var log = engine.Log;
             SettingsStore.Current = new SettingsStore(settings, s.DataFolderPath, log);
 
-            // The stand-in serves only what has no host of its own.
+            // A setting that is not an address is said once and left out: the app runs without what it named.
+            var warn = (Action<string>)log.Warning;
+            var collectorSetting = ServerSettings.Checked("collectorUrl", settings.CollectorUrl, ServerSettings.AddressProblem,
+                "the journal keeps its records and sends none until it is set right.", warn);
+            var gameStateSetting = ServerSettings.Checked("gameStateUrl", settings.GameStateUrl, ServerSettings.AddressProblem,
+                "no masks are fetched until it is set right; the masks already owned stay.", warn);
+            var deepLinkSetting = ServerSettings.Checked("deepLinkBaseUrl", settings.DeepLinkBaseUrl, ServerSettings.LinkProblem,
+                "the link into the game is the default one.", warn);
+
+            // The stand-in serves only what has no host of its own (a host whose setting is not an address has none).
             var collectorGiven = !string.IsNullOrWhiteSpace(settings.CollectorUrl);
             var gameStateGiven = !string.IsNullOrWhiteSpace(settings.GameStateUrl);
             if (!collectorGiven || !gameStateGiven)
-                s.Loopback = new LoopbackServer(s.DataFolderPath, log.Log).Start(settings.LoopbackPort);
-            var standIn = s.Loopback == null ? null : "loopback stand-in at " + s.Loopback.BaseUrl;
+                s.Loopback = StartLoopback(s.DataFolderPath, settings.LoopbackPort, log,
+                    !collectorGiven && !gameStateGiven ? "the journal keeps its records and sends none, and no masks are fetched (the masks already owned stay)"
+                    : !collectorGiven ? "the journal keeps its records and sends none"
+                    : "no masks are fetched (the masks already owned stay)");
+            var standIn = s.Loopback == null ? "none (no loopback stand-in)" : "loopback stand-in at " + s.Loopback.BaseUrl;
 
             string collectorUrl, collectorHost;
             IReadOnlyList<string> mirrors;
             if (collectorGiven)
             {
-                collectorUrl = settings.CollectorUrl.Trim().TrimEnd('/');
-                collectorHost = new Uri(collectorUrl).Host;
-                mirrors = settings.CollectorMirrors.Where(m => !string.IsNullOrWhiteSpace(m)).ToList();
+                collectorUrl = collectorSetting?.Trim().TrimEnd('/');
+                collectorHost = collectorUrl == null ? "" : new Uri(collectorUrl).Host;
+                mirrors = collectorUrl == null ? new List<string>() : ServerSettings.CheckedHosts("collectorMirrors", settings.CollectorMirrors, warn);
             }
-            else
+            else if (s.Loopback != null)
             {
                 collectorHost = LOOPBACK_COLLECTOR_HOST;
                 collectorUrl = "http://" + LOOPBACK_COLLECTOR_HOST + ":" + s.Loopback.Port;
                 mirrors = new[] { "127.0.0.1", "localhost" };
             }
-            var gameStateUrl = gameStateGiven ? settings.GameStateUrl.Trim() : s.Loopback.BaseUrl;
-            var deepLinkBase = !string.IsNullOrWhiteSpace(settings.DeepLinkBaseUrl) ? settings.DeepLinkBaseUrl
+            else
+            {
+                collectorUrl = null;
+                collectorHost = "";
+                mirrors = new List<string>();
+            }
+            var gameStateUrl = gameStateGiven ? gameStateSetting?.Trim() : s.Loopback?.BaseUrl;
+            var deepLinkBase = !string.IsNullOrWhiteSpace(deepLinkSetting) ? deepLinkSetting
                 : s.Loopback != null ? s.Loopback.BaseUrl + "/game" : "";
-            var collectorText = !collectorGiven ? standIn
+            var collectorText = collectorUrl == null ? "none"
+                : !collectorGiven ? standIn
                 : mirrors.Count == 0 ? LogText.Escape(collectorUrl)
                 : LogText.Escape(collectorUrl) + " (through its mirrors " + LogText.Escape(string.Join(", ", mirrors)) + ")";
-            log.Log("Journal collector: " + collectorText + "; game state: " + (gameStateGiven ? LogText.Escape(gameStateUrl) : standIn));
+            var gameStateText = gameStateUrl == null ? "none" : gameStateGiven ? LogText.Escape(gameStateUrl) : standIn;
+            log.Log("Journal collector: " + collectorText + "; game state: " + gameStateText);
 
             var info = DeviceInfo.Current;
             DeviceFacts.DeviceId = info.UniqueIdentifier;
@@ -93,13 +113,35 @@ namespace App.Boot
 
             KeshConfig.Current = new KeshConfig
             {
-                CollectorUrl = collectorUrl + "/qvar/user",
+                // Null: no collector to send to, the records stay queued.
+                CollectorUrl = collectorUrl == null ? null : collectorUrl + "/qvar/user",
                 CollectorHost = collectorHost,
                 Mirrors = mirrors,
                 DeviceId = DeviceFacts.DeviceId,
                 Attribution = Sdks.Attribution,
             };
             return s;
+        }
+
+        // Without a stand-in the app runs on: what it would have served is said once, here.
+        static LoopbackServer StartLoopback(string dataFolder, int port, EngineLog log, string without)
+        {
+            if (port < 0 || port > 65535)
+            {
+                log.Warning("Setting \"loopbackPort\" = " + port + " is not a port (ports go from 0 to 65535); the stand-in takes any free port.");
+                port = 0;
+            }
+            var server = new LoopbackServer(dataFolder, log.Log);
+            try
+            {
+                return server.Start(port);
+            }
+            catch (LoopbackUnavailableException e)
+            {
+                server.Dispose();
+                log.Warning("The loopback stand-in could not be started: " + e.Message + ". Mofeo runs without it: " + without + ".");
+                return null;
+            }
         }
 
         public void Dispose() => Loopback?.Dispose();

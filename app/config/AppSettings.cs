@@ -53,8 +53,17 @@ namespace Utils
         /// <summary>"system" (from the system language) or one of the language codes ("EN", "DE", …).</summary>
         [JsonPropertyName("language")] public string Language { get; set; } = "system";
 
+        /// <summary>The synthetic person walks out of the picture now and then (once every minute or two); by default he stays.</summary>
+        [JsonPropertyName("syntheticWalksOut")] public bool SyntheticWalksOut { get; set; }
+
         /// <summary>Send what the scene cameras render to a virtual camera device (v4l2loopback).</summary>
         [JsonPropertyName("virtualCamera")] public bool VirtualCamera { get; set; }
+
+        /// <summary>The size of the virtual camera's pictures, "WIDTHxHEIGHT": the camera's picture is cut to that shape about the faces.</summary>
+        [JsonPropertyName("virtualCameraSize")] public string VirtualCameraSize { get; set; } = "1280x720";
+
+        /// <summary>Put the "Made with Mofeo" watermark on the virtual camera's pictures too (a call is not a share).</summary>
+        [JsonPropertyName("virtualCameraWatermark")] public bool VirtualCameraWatermark { get; set; }
 
         /// <summary>The virtual camera's device, e.g. "/dev/video4"; empty: the first v4l2loopback device found.</summary>
         [JsonPropertyName("virtualCameraDevice")] public string VirtualCameraDevice { get; set; } = "";
@@ -65,11 +74,17 @@ namespace Utils
         /// <summary>Vertical field of view of a real camera, degrees (webcams rarely say; most are about 45).</summary>
         [JsonPropertyName("cameraFieldOfView")] public double CameraFieldOfView { get; set; } = 45;
 
-        /// <summary>The trained 68-point face landmark model (Debian's libdlib-data installs it here).</summary>
-        [JsonPropertyName("landmarkModel")] public string LandmarkModel { get; set; } = "/usr/share/dlib/shape_predictor_68_face_landmarks.dat";
+        /// <summary>The face detector model: a path, or a file name in the models folder scripts/setup.sh fills.</summary>
+        [JsonPropertyName("faceDetectorModel")] public string FaceDetectorModel { get; set; } = "face_detection_full_range.tflite";
 
-        /// <summary>The face detector's cascade (Debian's opencv-data installs it here).</summary>
-        [JsonPropertyName("faceCascade")] public string FaceCascade { get; set; } = "/usr/share/opencv4/haarcascades/haarcascade_frontalface_alt.xml";
+        /// <summary>The face mesh model, as <see cref="FaceDetectorModel"/>.</summary>
+        [JsonPropertyName("faceMeshModel")] public string FaceMeshModel { get; set; } = "face_landmark.tflite";
+
+        /// <summary>The face mesh's canonical face, as <see cref="FaceDetectorModel"/>.</summary>
+        [JsonPropertyName("faceGeometryModel")] public string FaceGeometryModel { get; set; } = "face_geometry.binarypb";
+
+        /// <summary>The most faces tracked at once.</summary>
+        [JsonPropertyName("maxFaces")] public int MaxFaces { get; set; } = 8;
 
         /// <summary>Seconds of the countdown before a photo: 0 (off), 3 or 10; the start screen's self-timer control sets it.</summary>
         [JsonPropertyName("selfTimer")] public int SelfTimer { get; set; }

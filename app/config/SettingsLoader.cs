@@ -78,13 +78,24 @@ namespace Utils
         static bool LooksLikeName(string name) =>
             name.Length > 0 && name.Length <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-' || c == '.');
 
-        /// <summary>Writes the default settings file when there is none, so users can see what they can set.</summary>
-        public static void WriteTemplateIfMissing(string dataFolder)
+        /// <summary>
+        /// Writes the default settings file when there is none, so users can see what they can set. Null, or
+        /// why it could not be written (a full disk): the app runs on without it.
+        /// </summary>
+        public static string WriteTemplateIfMissing(string dataFolder)
         {
             var path = Path.Combine(dataFolder, FILE_NAME);
-            if (File.Exists(path)) return;
-            Directory.CreateDirectory(dataFolder);
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new AppSettings(), Options));
+            if (File.Exists(path)) return null;
+            try
+            {
+                Directory.CreateDirectory(dataFolder);
+                AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new AppSettings(), Options));
+                return null;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                return FILE_NAME + " could not be written (" + Platform.Services.Files.Problem(e) + "); Mofeo runs on without it.";
+            }
         }
 
         /// <summary>The settings as "name = value" lines, with secrets masked.</summary>

@@ -68,7 +68,7 @@ namespace Utils
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                _log?.Warning(SettingsLoader.FILE_NAME + " could not be written (" + LogText.Escape(e.Message) + "); the change holds until Mofeo ends.");
+                _log?.Warning(SettingsLoader.FILE_NAME + " could not be written (" + LogText.Escape(Platform.Services.Files.Problem(e)) + "); the change holds until Mofeo ends.");
                 return false;
             }
         }

@@ -23,7 +23,7 @@ namespace ZendarIntegration
 
         public static readonly string KEYS = string.Join(",", Enumerable.Range(1, 15).Select(i => "consumables.faces_mask_" + i));
 
-        /// <summary>Base URL of the game-state read host, e.g. "https://state.example.com".</summary>
+        /// <summary>Base URL of the game-state read host, e.g. "https://state.example.com"; null or empty when there is none to ask.</summary>
         public static string GameStateUrl = "";
 
         public static TimeSpan Timeout = TimeSpan.FromSeconds(10);
@@ -67,6 +67,12 @@ namespace ZendarIntegration
         public static async Routine GetMasks(GameState gs, KeshInit kesh, AppEventsManager appEventsManager)
         {
             await Routine.SelfScope();
+            // No server (its setting is not an address, or the stand-in could not start; the start said so): nothing changes.
+            if (string.IsNullOrEmpty(GameStateUrl))
+            {
+                Host.Log.Log("No game-state server to ask; the masks already owned stay.");
+                return;
+            }
             var uri = QueryUri(gs.Value);
             Host.Log.Log("gs.Value.zendarId = " + LogText.Escape(gs.Value.zendarId));
 
@@ -93,7 +99,7 @@ namespace ZendarIntegration
             var body = fetch.GetAwaiter().GetResult();
 
             var masks = Parse(body);
-            Host.Log.Log("deser = " + masks.Length);
+            Host.Log.Detail("deser = " + masks.Length);
             if (masks.Length == 0 || masks[0] == null || masks[0]._id == null || masks[0].consumables == null) return;
 
             var state = gs.Value;

@@ -12,6 +12,12 @@ namespace Kesh
 
         long StatusCode { get; }
         string Text { get; }
+
+        /// <summary>
+        /// Completes with true as soon as the server has answered with success, on the transport's thread,
+        /// before the frame in which <see cref="IsDone"/> turns true; null where the transport cannot tell earlier.
+        /// </summary>
+        System.Threading.Tasks.Task<bool> Succeeded => null;
     }
 
     /// <summary>The transport requests go through (the platform's HTTP service, or a fake in tests).</summary>

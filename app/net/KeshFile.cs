@@ -20,6 +20,8 @@ namespace Kesh
         public string ParseError;
         /// <summary>The queue was over the limit and lost its oldest records.</summary>
         public bool Cut;
+        /// <summary>The file is there and holds nothing.</summary>
+        public bool Empty;
 
         string _path;
         (DateTime Written, long Length) _stamp;
@@ -65,7 +67,11 @@ namespace Kesh
                 file.ReadError = e.Message;
                 return file;
             }
-            if (string.IsNullOrEmpty(text)) return file;
+            if (string.IsNullOrEmpty(text))
+            {
+                file.Empty = text != null;
+                return file;
+            }
             try
             {
                 var obj = Json.Deserialize<KeshObject>(text);

@@ -11,7 +11,9 @@ namespace Kesh
 {
     /// <summary>
     /// The journal uploader: stamps records, keeps unconfirmed ones in "Kesh.json" across runs, and
-    /// uploads them in batches every 2 s to the collector while the session allows it.
+    /// uploads them in batches every 2 s to the collector while the session allows it. Each record is
+    /// also in "Kesh.new.jsonl" the moment it is made (<see cref="KeshRecordLog"/>), so a process killed
+    /// within the save delay loses none: the next start takes what "Kesh.json" does not hold.
     /// <see cref="Stop"/> ends a service for good (its tick and pending save, after writing the file);
     /// a service made from a stopped predecessor (an in-process restart) carries on its state, and the
     /// answer to a batch the predecessor still has in flight reaches the successor.
@@ -19,6 +21,8 @@ namespace Kesh
     public sealed class KeshService
     {
         public const string KESH_OBJECT = "Kesh.json";
+        /// <summary>Beside <see cref="KESH_OBJECT"/>: each record as it is made, until the file holds it.</summary>
+        public const string KESH_RECORDS = "Kesh.new.jsonl";
         public const float UPLOAD_PERIOD = 2f;
         public const float SAVE_DEBOUNCE = 1f;
         public const int QUEUE_LIMIT = 20000;
@@ -41,12 +45,16 @@ namespace Kesh
         readonly string _userID;
         readonly string _platform;
         readonly KeshObject _object;
+        // Each record as it is made, so that none waits for the save delay to outlive the process.
+        readonly KeshRecordLog _records;
         Status _status;
         IDisposable _timer;
         // The service's own lifetime, which the upload tick runs on. Stop ends it, and so does a
         // restart, which stops the predecessor: the old tick must not upload next to the new one.
         readonly IDisposable _life;
         Task _lastWrite = Task.CompletedTask;
+        // From a failed write of the file until one succeeds: a full disk is said once, not every second.
+        volatile bool _writeFailing;
         bool _stopped;
         KeshService _successor;
 
@@ -69,6 +77,7 @@ namespace Kesh
                 predecessor._successor = this;
                 _object = predecessor._object;
                 _queued = predecessor._queued;
+                _records = predecessor._records;
                 _requests.AddRange(predecessor._requests);
                 _status = predecessor._status;
                 _lastWrite = predecessor._lastWrite;
@@ -78,6 +87,8 @@ namespace Kesh
                 var file = LoadFile();
                 _object = file.Object ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
                 _queued = file.Queued ?? new HashSet<Dictionary<string, string>>(ReferenceEqualityComparer.Instance);
+                _records = new KeshRecordLog(Persistent.PathOf(KeshRecordLog.FILE_NAME));
+                FoldRecordLog(file.Object == null);
             }
             if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
             _life = React.Scope(out var scope);
@@ -111,8 +122,58 @@ namespace Kesh
                 KeepUnreadableCopy();
                 Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be parsed (" + file.ParseError + "); the journal starts as without a file, the old file is kept as " + KESH_OBJECT + ".unreadable.");
             }
+            else if (file.Empty) Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " is empty; the journal starts as without a file.");
             else if (file.Cut) Host.Log.Error("[Kesh Service] Queue limit exceeded!");
             return file;
+        }
+
+        /// <summary>
+        /// Takes into the queue the records the previous run made after its last write of "Kesh.json"
+        /// (those at or past the file's action number), and carries the counters past them. Without a
+        /// file the records' own installation seed is kept.
+        /// </summary>
+        void FoldRecordLog(bool withoutFile)
+        {
+            var found = _records.Read();
+            if (found.ReadError != null)
+                Host.Log.Warning("[Kesh Service] " + KeshRecordLog.FILE_NAME + " could not be read (" + found.ReadError + "); records made within a second of the previous run's end may be missing.");
+            // Accepted by the collector before the previous run could write the file without them.
+            var dropped = 0;
+            if (found.Accepted.Count > 0)
+            {
+                dropped = _object.Queue.RemoveAll(r => found.Accepted.Contains(KeshRecordLog.Key(r)));
+                if (dropped > 0) _queued.RemoveWhere(r => found.Accepted.Contains(KeshRecordLog.Key(r)));
+            }
+            var added = 0;
+            foreach (var record in found.Records)
+            {
+                var id = KeshRecordLog.ActionId(record);
+                // Below the file's number: the file holds it, or the collector accepted it.
+                if (id < _object.ActionID) continue;
+                if (withoutFile && added == 0)
+                {
+                    var seed = KeshRecordLog.Number(record, KeshObject.KESH_GLOBAL_SEED);
+                    if (seed >= 0) _object.GlobalSeed = seed;
+                }
+                _object.ActionID = id + 1;
+                _object.SessionID = Math.Max(_object.SessionID, KeshRecordLog.Number(record, KeshObject.KESH_SESSION_ID));
+                if (found.Accepted.Contains(KeshRecordLog.Key(record))) continue;
+                _object.Queue.Add(record);
+                _queued.Add(record);
+                added++;
+            }
+            var queue = _object.Queue;
+            if (queue.Count > QUEUE_LIMIT)
+            {
+                var excess = QueueExcess(queue.Count);
+                for (var i = 0; i < excess; i++) _queued.Remove(queue[i]);
+                queue.RemoveRange(0, excess);
+                Host.Log.Error("[Kesh Service] Queue limit exceeded!");
+            }
+            if (added > 0 || found.Skipped > 0)
+                Host.Log.Log("[Kesh Service] " + added + " record(s) made after the last write of " + KESH_OBJECT + " taken from " + KeshRecordLog.FILE_NAME
+                    + (found.Skipped > 0 ? "; " + found.Skipped + " line(s) that do not read skipped (one cut short when the app ended)" : "") + ".");
+            if (dropped > 0) Host.Log.Log("[Kesh Service] " + dropped + " queued record(s) the collector had accepted left out.");
         }
 
         /// <summary>Starts reading "Kesh.json" on a worker, for the service made later in this start.</summary>
@@ -155,6 +216,7 @@ namespace Kesh
                 _requests.Add(parameters);
                 _object.ActionID += 1;
             }
+            _records.Append(parameters);
             // A stopped service has no save timer left: what it is still given goes to the file at once.
             if (_stopped) Flush();
             else Save(false);
@@ -178,7 +240,8 @@ namespace Kesh
 
         public void ProcessRequests()
         {
-            if (_stopped || _status != Status.Waiting || _requests.Count == 0) return;
+            // Without a collector (its setting is not an address) the records stay queued for a later run.
+            if (_stopped || _status != Status.Waiting || _requests.Count == 0 || string.IsNullOrEmpty(_url)) return;
             _status = Status.Process;
             var batch = _requests.ToList();
             if (batch.Count <= ENCODE_APART) Upload(batch, Request.FormBody(Form(batch)));
@@ -199,8 +262,11 @@ namespace Kesh
             ["batchParams"] = BatchText(batch),
         };
 
+        // The collector's acceptance is noted in the record log the moment the answer arrives, not a frame later:
+        // a process ended in between would send the batch again.
         void Upload(List<Dictionary<string, string>> batch, byte[] body) =>
-            new Request(_url).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Execute(_ => OnSuccess(batch), OnFailure);
+            new Request(_url).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Succeeded(() => _records.Accepted(batch))
+                .Execute(_ => OnSuccess(batch), OnFailure);
 
         // Sent once encoded, even after a stop: like a batch already in flight, its answer goes to the successor.
         async Routine Upload(List<Dictionary<string, string>> batch, Task<byte[]> body)
@@ -232,6 +298,7 @@ namespace Kesh
                 if (_queued.Count == 0) _object.Queue.Clear();
                 else if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
             }
+            _records.Settled();
             Save(true);
         }
 
@@ -256,6 +323,7 @@ namespace Kesh
             _stopped = true;
             _life.Dispose();
             Flush();
+            _records.Close();
         }
 
         /// <summary>Writes the file now (a pending timed save included) and waits until it is on disk.</summary>
@@ -316,12 +384,33 @@ namespace Kesh
                 }
                 snapshot = Snapshot();
             }
+            var lines = _records.Lines;
             var previous = _lastWrite;
             _lastWrite = Task.Run(async () =>
             {
                 await previous.ConfigureAwait(false);
-                Write(snapshot);
+                Write(snapshot, lines);
             });
+        }
+
+        // Serialises a snapshot, so the main thread never waits for a write to take or change the journal.
+        void Write(KeshObject snapshot, long recordLines)
+        {
+            try
+            {
+                Persistent.Save(KESH_OBJECT, snapshot);
+            }
+            catch (Exception e)
+            {
+                if (_writeFailing) return;
+                _writeFailing = true;
+                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be written (" + Platform.Services.Files.Problem(e) + "); the last written copy stays, and the records are kept in memory and in " + KeshRecordLog.FILE_NAME + ".");
+                return;
+            }
+            _records.Covered(recordLines);
+            if (!_writeFailing) return;
+            _writeFailing = false;
+            Host.Log.Log("[Kesh Service] " + KESH_OBJECT + " is written again.");
         }
 
         // The counters and the queue as they stand; records are not changed once queued, so sharing them is safe.
@@ -333,18 +422,5 @@ namespace Kesh
             ActionID = _object.ActionID,
             Queue = new List<Dictionary<string, string>>(_object.Queue),
         };
-
-        // Serialises a snapshot, so the main thread never waits for a write to take or change the journal.
-        static void Write(KeshObject snapshot)
-        {
-            try
-            {
-                Persistent.Save(KESH_OBJECT, snapshot);
-            }
-            catch (Exception e)
-            {
-                Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " could not be written: " + e.Message);
-            }
-        }
     }
 }

@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
+using System.Threading;
+using System.Threading.Tasks;
 using Lib.Async;
 using Lib.Hosting;
 
@@ -32,6 +34,7 @@ namespace Kesh
         string _bodyType;
         int _attempt;
         int _reattempts = 3;
+        Action _onSucceeded;
 
         public static void Setup(string domain, IEnumerable<string> mirrors) => MIRRORS[domain] = new DomainSet(mirrors);
 
@@ -52,6 +55,12 @@ namespace Kesh
         public Request Form(IReadOnlyDictionary<string, string> form) { _form = form; return this; }
         public Request Data(string data) { _data = data; return this; }
         public Request Reattempts(int reattempts) { _reattempts = reattempts; return this; }
+
+        /// <summary>
+        /// Called once a send has succeeded, as early as the transport tells (on its own thread, before the frame
+        /// that calls the success callback), else just before that callback; at most once.
+        /// </summary>
+        public Request Succeeded(Action onSucceeded) { _onSucceeded = onSucceeded; return this; }
 
         /// <summary>A body encoded beforehand (a large form on a worker thread), sent as it is.</summary>
         public Request Body(byte[] body, string contentType) { _body = body; _bodyType = contentType; return this; }
@@ -85,6 +94,11 @@ namespace Kesh
             }
             _attempt++;
             var op = Transport.Send(_method, target, body, contentType, Timeout);
+            var early = _onSucceeded == null ? null : op.Succeeded;
+            early?.ContinueWith(t =>
+            {
+                if (t.Status == TaskStatus.RanToCompletion && t.Result) SucceededOnce();
+            }, TaskContinuationOptions.ExecuteSynchronously);
             // The time-out is also kept here, in real time with a second's grace, in case a transport
             // ignores it: an unanswered send is a failed attempt, never a journal stuck in flight.
             var started = System.Diagnostics.Stopwatch.StartNew();
@@ -113,7 +127,10 @@ namespace Kesh
                 onFailure?.Invoke(LogText.Escape(target.ToString()) + "\nerror: " + LogText.Escape(error) + ", " + LogText.Escape(op.IsDone ? op.Text : ""));
                 return;
             }
+            SucceededOnce();
             onSuccess?.Invoke(op.Text);
         }
+
+        void SucceededOnce() => Interlocked.Exchange(ref _onSucceeded, null)?.Invoke();
     }
 }

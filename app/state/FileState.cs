@@ -8,7 +8,8 @@ namespace Maps
     /// <summary>
     /// A record held in memory and mirrored in "state.json": loaded at construction (a missing,
     /// unreadable or invalid file gives a fresh default), rewritten whole at every assignment.
-    /// Writes replace the file atomically, so a failed write never leaves it empty or cut short.
+    /// Writes replace the file atomically, so a failed write never leaves it empty or cut short; a write
+    /// that fails (a full disk) is one warning, the record holds in memory and the last saved file stays.
     /// </summary>
     public class FileState<T>
     {
@@ -21,6 +22,8 @@ namespace Maps
 
         T _value;
         readonly Func<T> _ctor;
+        // Set from the first failed write until one succeeds: a full disk is said once, not at every change.
+        bool _writeFailing;
 
         public FileState(Func<T> ctor, Func<T, bool> valid)
         {
@@ -53,7 +56,25 @@ namespace Maps
 
         public static bool Exists() => File.Exists(DataConfig.FullPath);
 
-        void _Save() => AtomicFile.WriteAllText(DataConfig.FullPath, Serialize());
+        void _Save() => Write(Serialize());
+
+        void Write(string json)
+        {
+            try
+            {
+                AtomicFile.WriteAllText(DataConfig.FullPath, json);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                if (_writeFailing) return;
+                _writeFailing = true;
+                Host.Log.Warning(DataConfig.FileName + " could not be written (" + Platform.Services.Files.Problem(e) + "); the last saved copy stays, and changes hold until Mofeo ends or a later write succeeds.");
+                return;
+            }
+            if (!_writeFailing) return;
+            _writeFailing = false;
+            Host.Log.Log(DataConfig.FileName + " is written again.");
+        }
 
         void _Load()
         {
@@ -61,11 +82,13 @@ namespace Maps
             {
                 CreateNewFile();
                 _Save();
+                // Not written (a full disk, said once): the fresh default holds in memory.
+                if (!File.Exists(DataConfig.FullPath)) return;
             }
             try
             {
                 var json = File.ReadAllText(DataConfig.FullPath);
-                Host.Log.Log("load file json = " + LogText.Escape(json));
+                Host.Log.Detail("load file json = " + LogText.Escape(json));
                 Deserialize(json);
             }
             catch (Exception e)
@@ -89,9 +112,8 @@ namespace Maps
 
         void CreateNewFile()
         {
-            Directory.CreateDirectory(DataConfig.Folder);
             _value = _ctor();
-            AtomicFile.WriteAllText(DataConfig.FullPath, Serialize());
+            Write(Serialize());
         }
 
         string Serialize() => JsonSerializationApi.Serialize(_value);

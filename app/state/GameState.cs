@@ -14,7 +14,7 @@ namespace Maps
         GameState() : base(PersistentState.Default, s => s.Valid())
         {
             Id = Guid.NewGuid();
-            Host.Log.Log("!!!!!!!!!!!!!!DDDD" + Id.ToString("D"));
+            Host.Log.Detail("!!!!!!!!!!!!!!DDDD" + Id.ToString("D"));
             var record = KnownMasks.Keep(Value, ZendarAr.Masks.MaskCatalog.COUNT, out var dropped);
             if (dropped.Count > 0)
                 Host.Log.Warning(DataConfig.FileName + " names masks this version does not have (" + string.Join(", ", dropped) + "); they are left out.");

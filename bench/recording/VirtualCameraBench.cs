@@ -72,8 +72,8 @@ namespace Bench.Recording
             Console.WriteLine("Virtual camera, {0} x {1} at {2} fps, fed {3} frames at 60 fps (bottom row first):", WIDTH, HEIGHT, VirtualCameraOutput.FRAME_RATE, FRAMES);
             Console.WriteLine("  main thread per frame: mean {0:0.000} ms, p99 {1:0.000} ms, max {2:0.000} ms (goal under {3} ms; the read-back is measured by the window's --record-test)",
                 mean, p99, mainThread[FRAMES - 1], MAIN_THREAD_GOAL_MS);
-            Console.WriteLine("  pictures written {0}, dropped {1} (sink busy), left out {2} (over 30 fps); process CPU per picture (mostly the writer's conversion) {3:0.00} ms",
-                pictures, output.FramesDropped, output.FramesSkipped, pictures == 0 ? 0 : (ProcessCpuMs() - cpuBefore) / pictures);
+            Console.WriteLine("  pictures written {0} (repeated {1}), ticks dropped {2} (sink busy), frames superseded {3} (over 30 fps); process CPU per picture (mostly the writer's conversion) {4:0.00} ms",
+                pictures, output.FramesRepeated, output.TicksDropped, output.FramesSuperseded, pictures == 0 ? 0 : (ProcessCpuMs() - cpuBefore) / pictures);
             var ok = mean < MAIN_THREAD_GOAL_MS;
             Console.WriteLine("  {0}", ok ? "ok" : "FAILED: the main thread's share is over the goal");
             return ok;

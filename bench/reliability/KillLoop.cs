@@ -16,8 +16,10 @@ namespace Bench.Reliability
     /// uploads what is left. Every journal record the app makes is also reported to the attribution
     /// stand-in, whose file is the independent account of what was made; the loopback collector's
     /// file is what arrived. Prints runs, records made, received, lost and duplicated, and unreadable
-    /// files. A lost record is excused only when it was made within the save delay before a SIGKILL.
-    /// Needs the desktop app built in Release and Xvfb. `-- kill-loop [SIGTERMS] [SIGKILLS]`.
+    /// files. Every record made is in "Kesh.new.jsonl" the moment it is made, so none may be lost,
+    /// SIGKILL or not; the table still says how many of the lost were made within a second before a SIGKILL.
+    /// Needs the desktop app built in Release and Xvfb. `-- kill-loop [SIGTERMS] [SIGKILLS]`, or
+    /// `-- kill-loop sigkill [SIGKILLS]` for SIGKILLs only.
     /// </summary>
     public static class KillLoop
     {
@@ -44,7 +46,14 @@ namespace Bench.Reliability
             var random = new Random(20261224);
             var signals = Enumerable.Repeat(SIGTERM, sigterms).Concat(Enumerable.Repeat(SIGKILL, sigkills)).OrderBy(_ => random.Next()).ToList();
             var kills = new List<(DateTime At, int Signal, bool InOrder)>();
+            var folded = (Starts: 0, Records: 0);
+            void Count(Child run)
+            {
+                var n = Folded(run);
+                if (n > 0) folded = (folded.Starts + 1, folded.Records + n);
+            }
             Console.WriteLine("Kill loop: {0} SIGTERM and {1} SIGKILL at random moments, data folder {2}", sigterms, sigkills, data);
+            if (sigterms == 0) Console.WriteLine("  SIGKILL only: nothing quits in order, every record must come through Kesh.new.jsonl or Kesh.json");
             foreach (var signal in signals)
             {
                 using var run = Start(app, xvfb.Display, data, root, "--script", script, "--camera", "synthetic", "--set", "permissions=grant all", "--set", "loopbackPort=0");
@@ -55,6 +64,7 @@ namespace Bench.Reliability
                 var at = DateTime.UtcNow;
                 kill(run.Pid, signal);
                 var exit = run.Exit(TimeSpan.FromSeconds(60));
+                Count(run);
                 // A quit in order: the signal was taken as a quit; the script it cut short makes the exit code 1.
                 var inOrder = signal == SIGKILL || (exit == 0 || exit == 1) && run.Saw("SIGTERM received; quitting.");
                 kills.Add((at, signal, inOrder));
@@ -71,14 +81,15 @@ namespace Bench.Reliability
                 Thread.Sleep(2500);
                 kill(drain.Pid, SIGTERM);
                 drain.Exit(TimeSpan.FromSeconds(60));
+                Count(drain);
             }
 
-            var failures = Report(data, kills);
+            var failures = Report(data, kills, folded);
             try { Directory.Delete(root, true); } catch (IOException) { }
             return failures;
         }
 
-        static int Report(string data, List<(DateTime At, int Signal, bool InOrder)> kills)
+        static int Report(string data, List<(DateTime At, int Signal, bool InOrder)> kills, (int Starts, int Records) folded)
         {
             var made = new List<(DateTime At, string Signature)>();
             foreach (var line in File.ReadLines(Path.Combine(data, "attribution-events.jsonl")))
@@ -89,15 +100,29 @@ namespace Bench.Reliability
                 made.Add((e.GetProperty("time").GetDateTime().ToUniversalTime(), Signature(e.GetProperty("values"))));
             }
             var received = new List<(string Key, string Signature)>();
+            var firstArrival = new Dictionary<string, DateTime>();
             foreach (var line in File.ReadLines(Path.Combine(data, "collector-received.jsonl")))
             {
                 if (line.Length == 0) continue;
                 using var doc = JsonDocument.Parse(line);
+                var at = doc.RootElement.GetProperty("received").GetDateTime().ToUniversalTime();
                 foreach (var r in doc.RootElement.GetProperty("records").EnumerateArray())
-                    received.Add((r.GetProperty("kesh_g_seed").GetString() + "/" + r.GetProperty("kesh_a_id").GetString(), Signature(r)));
+                {
+                    var key = r.GetProperty("kesh_g_seed").GetString() + "/" + r.GetProperty("kesh_a_id").GetString();
+                    received.Add((key, Signature(r)));
+                    firstArrival.TryAdd(key, at);
+                }
             }
             var unique = received.GroupBy(r => r.Key).Select(g => g.First()).ToList();
             var duplicated = received.Count - unique.Count;
+            // How long before the kill that followed each sent-twice record first arrived: a record the collector
+            // took shortly before a SIGKILL, whose answer the app had not yet taken, is sent once more.
+            var gaps = received.GroupBy(r => r.Key).Where(g => g.Count() > 1).Select(g =>
+            {
+                var first = firstArrival[g.Key];
+                var next = kills.Where(k => k.At >= first).Select(k => (double?)(k.At - first).TotalMilliseconds).FirstOrDefault();
+                return next.HasValue ? next.Value.ToString("0") + " ms" : "no kill after it";
+            }).ToList();
 
             // Records of one content are interchangeable: compare counts per content.
             var lost = 0;
@@ -119,7 +144,18 @@ namespace Bench.Reliability
             Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
             Console.WriteLine("| {0} | {1} | {2} | {3} | {4} | {5} | {6} | {7} | {8} | {9} |", kills.Count + 1, kills.Count(k => k.Signal == SIGTERM),
                 kills.Count(k => k.Signal == SIGKILL), made.Count, unique.Count, lost, excused, duplicated, unreadable, badExits);
-            return (lost - excused) + unreadable + badExits;
+            if (gaps.Count > 0) Console.WriteLine("Sent twice: first arrival to the next kill: {0}", string.Join(", ", gaps));
+            Console.WriteLine("Starts that took records from Kesh.new.jsonl (made after the last write of Kesh.json): {0}, with {1} record(s) in all", folded.Starts, folded.Records);
+            return lost + unreadable + badExits;
+        }
+
+        // "[Kesh Service] 3 record(s) made after the last write of Kesh.json taken from Kesh.new.jsonl": the 3, or 0 without the line.
+        static int Folded(Child run)
+        {
+            var line = run.Line(" record(s) made after the last write of Kesh.json taken from ");
+            if (line == null) return 0;
+            var start = line.IndexOf("[Kesh Service] ", StringComparison.Ordinal) + "[Kesh Service] ".Length;
+            return int.TryParse(line.Substring(start, line.IndexOf(' ', start) - start), out var n) ? n : 0;
         }
 
         static string Signature(JsonElement record) =>
@@ -182,9 +218,11 @@ namespace Bench.Reliability
                 lock (_lines) _lines.Add(line);
             }
 
-            public bool Saw(string text)
+            public bool Saw(string text) => Line(text) != null;
+
+            public string Line(string text)
             {
-                lock (_lines) return _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+                lock (_lines) return _lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
             }
 
             public void WaitFor(string text, TimeSpan timeout)

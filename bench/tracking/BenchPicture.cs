@@ -1,13 +1,12 @@
 using System;
 using System.IO;
 using Tracking.Evaluation;
-using Tracking.Imaging;
-using Tracking.Landmarks;
+using Tracking.Frames;
 using OpenCvSharp;
 
 namespace Bench.Tracking
 {
-    /// <summary>A camera-sized picture with one face: the test portrait fitted into 640 × 480 on mid grey, as BGR and as grey.</summary>
+    /// <summary>A camera-sized picture with one face: the test portrait fitted into 640 × 480 on mid grey, as BGR and as the tracker's picture.</summary>
     public sealed class BenchPicture : IDisposable
     {
         public const int WIDTH = 640;
@@ -18,11 +17,11 @@ namespace Bench.Tracking
         {
             Bgr = bgr;
             Path = path;
-            MeanGrey.FromBgr(bgr, Grey);
+            FrameConverter.Convert(bgr, Frame, mirror: false);
         }
 
         public Mat Bgr { get; }
-        public GreyImage Grey { get; } = new GreyImage();
+        public CameraFrame Frame { get; } = new CameraFrame();
         public string Path { get; }
 
         public static BenchPicture Make()

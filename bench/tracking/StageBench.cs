@@ -5,7 +5,6 @@ using Tracking;
 using Tracking.Detection;
 using Tracking.Fit;
 using Tracking.Frames;
-using Tracking.Imaging;
 using Tracking.Landmarks;
 using Tracking.Pose;
 using Tracking.Tracker;
@@ -14,11 +13,20 @@ using Platform.AR;
 
 namespace Bench.Tracking
 {
-    /// <summary>The per-picture stages one at a time on the bench picture, then the whole tracking step of one face.</summary>
+    /// <summary>
+    /// The per-picture stages one at a time on the bench picture (detection, the face mesh, pose, fit), then the whole
+    /// following step of one face and of six, each with OpenCV's worker threads and held to one thread.
+    /// </summary>
     public static class StageBench
     {
-        /// <summary>Landmarks and fit of one face on one core, per picture.</summary>
-        public const double STEP_GOAL_MS = 1.5;
+        /// <summary>Detection on a whole 640 × 480 picture, one thread.</summary>
+        public const double DETECTION_GOAL_MS = 12.0;
+
+        /// <summary>One face followed (mesh, filter, pose, fit), one thread, per picture.</summary>
+        public const double STEP_GOAL_MS = 3.0;
+
+        /// <summary>Six faces followed, per picture, across the tracking thread and its second thread.</summary>
+        public const double SIX_FACES_GOAL_MS = 12.0;
 
         public static void FrameConversion(BenchPicture picture, TrackingFigures figures)
         {
@@ -31,64 +39,128 @@ namespace Bench.Tracking
             figures.Add("frame conversion 640x480 BGR -> RGBA, grey, means", result);
         }
 
-        /// <returns>The failed checks: the pose solve's and the tracking step's goals.</returns>
-        public static int Run(BenchPicture picture, ShapePredictor predictor, FaceBox box, TrackingFigures figures)
+        /// <returns>The failed checks.</returns>
+        public static int Run(BenchPicture picture, TrackingModels models, TrackingFigures figures)
         {
-            var grey = picture.Grey;
-            var projection = new CameraProjection(CameraFaceTracker.DEFAULT_FIELD_OF_VIEW, grey.Width, grey.Height);
-
-            var scratch = new PredictorScratch(predictor.Model);
-            var landmarks = new Vector2[predictor.PointCount];
-            var predicted = Measure.RunOne(n =>
+            var frame = picture.Frame;
+            var failed = 0;
+            var finder = models.MakeFinder();
+            var found = new List<FaceDetection>();
+            var detection = Both(n =>
             {
-                for (var i = 0; i < n; i++) predictor.Predict(grey, box, landmarks, scratch);
+                for (var i = 0; i < n; i++)
+                {
+                    found.Clear();
+                    finder.Find(frame, found);
+                }
             });
-            figures.Add("landmarks, one face (ShapePredictor.Predict)", predicted, "box " + box.Width.ToString("F0") + " px");
+            (finder as IDisposable)?.Dispose();
+            // A fresh detector's first round looks at the whole picture.
+            found.Clear();
+            finder = models.MakeFinder();
+            finder.Find(frame, found);
+            (finder as IDisposable)?.Dispose();
+            figures.Add("face detection round (NeuralFaceFinder)", detection.Shared, "the whole picture or one tile; " + found.Count + " face, " + found[0].Box.Width.ToString("F0") + " px");
+            figures.Add("face detection, Cv2.SetNumThreads(1)", detection.Alone);
+            failed += Check("face detection, 640x480", detection.Alone.Ns / 1e6, DETECTION_GOAL_MS);
 
-            // The tracker works in continuous pixels: a landmark in pixel column x sits at x + 0.5.
-            var points = new Vector2[landmarks.Length];
-            for (var k = 0; k < points.Length; k++) points[k] = landmarks[k] + new Vector2(0.5f, 0.5f);
+            var mesh = models.MakeMesh();
+            var points = new Vector3[MeshPoints.COUNT];
+            var region = found[0].Region;
+            for (var pass = 0; pass < 3; pass++)
+            {
+                mesh.Predict(frame, region, points);
+                region = MeshPoints.Region(points);
+            }
+            var score = 0f;
+            var meshed = Both(n =>
+            {
+                for (var i = 0; i < n; i++) score = mesh.Predict(frame, region, points);
+            });
+            figures.Add("face mesh, one face (FaceMesh.Predict)", meshed.Shared, "score " + score.ToString("F2"));
+            figures.Add("face mesh, one face, Cv2.SetNumThreads(1)", meshed.Alone);
+            (mesh as IDisposable)?.Dispose();
 
-            var model = PoseModel.FromMeanShape(predictor.Model.InitialShape);
-            var failed = PoseBench.Run(points, model, projection, figures);
-            var pose = new HeadPoseSolver(model).Solve(points, projection, default);
+            var input = new float[3 * FaceMesh.INPUT * FaceMesh.INPUT];
+            var (sin, cos) = MathF.SinCos(region.Angle);
+            var pixel = region.Size / FaceMesh.INPUT;
+            var sampled = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++)
+                    global::Tracking.Inference.PictureSampler.Sample(frame.Rgba, frame.Width, frame.Height, region.ToPicture(-0.5f, -0.5f), new Vector2(cos, sin) * pixel, new Vector2(-sin, cos) * pixel, input, FaceMesh.INPUT, FaceMesh.INPUT, 0f, 1f);
+            });
+            figures.Add("mesh input, 192x192 from the turned square (PictureSampler)", sampled);
+
+            var flat = new Vector2[points.Length];
+            for (var k = 0; k < flat.Length; k++) flat[k] = new Vector2(points[k].X, points[k].Y);
+            var projection = new CameraProjection(CameraFaceTracker.DEFAULT_FIELD_OF_VIEW, frame.Width, frame.Height);
+            failed += PoseBench.Run(flat, models.Layout.Pose, projection, figures);
+            var pose = new HeadPoseSolver(models.Layout.Pose).Solve(flat, projection, default);
             if (!pose.Valid) throw new InvalidOperationException("No head pose for the bench face.");
-
-            var fitter = new FaceMeshFitter(model);
+            var fitter = new FaceMeshFitter(models.Layout);
             var vertices = new Vector3[CanonicalFace.VertexCount];
             var fitted = Measure.RunOne(n =>
             {
-                for (var i = 0; i < n; i++) fitter.Fit(points, pose, projection, vertices);
+                for (var i = 0; i < n; i++) fitter.Fit(flat, pose, projection, vertices);
             });
-            figures.Add("mesh fit (FaceMeshFitter.Fit)", fitted, CanonicalFace.VertexCount + " vertices");
+            figures.Add("mesh fit (FaceMeshFitter.Fit)", fitted, CanonicalFace.VertexCount + " vertices from " + models.Layout.Controls.Length + " points");
+            var mean = new Vector2[flat.Length];
+            for (var k = 0; k < mean.Length; k++) mean[k] = new Vector2(models.Layout.Pose.Points[k].X, -models.Layout.Pose.Points[k].Y);
+            var smoother = new global::Tracking.Filters.LandmarkSmoother(mean, 1f, 20f);
+            var smooth = new Vector2[flat.Length];
+            var t = 0.0;
+            var smoothed = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++) smoother.Smooth(flat, smooth, region.Size, t += 1.0 / 30);
+            });
+            figures.Add("point smoothing, 468 points (LandmarkSmoother)", smoothed);
+            var expressions = Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++) ExpressionReader.Read(flat);
+            });
+            figures.Add("expressions (ExpressionReader.Read)", expressions, ExpressionReader.Read(flat).ToString());
 
-            return failed + TrackingStep(grey, predictor, box, projection, figures);
-        }
-
-        /// <summary>Six faces followed at once on the camera thread, per picture.</summary>
-        public const double SIX_FACES_GOAL_MS = 8.0;
-
-        static int TrackingStep(GreyImage grey, ShapePredictor predictor, FaceBox box, CameraProjection projection, TrackingFigures figures)
-        {
-            var failed = TrackingStep(grey, predictor, new List<FaceBox> { box }, projection, figures, STEP_GOAL_MS);
+            failed += TrackingStep(frame, models, new List<FaceDetection> { found[0] }, projection, figures, STEP_GOAL_MS);
             using var six = BenchPicture.MakeSix();
-            var boxes = new List<FaceBox>();
-            using (var finder = CameraTracking.MakeFinder(FaceCascades.PathOf(FaceDetector.DEFAULT_CASCADE)))
-                finder.FindEverywhere(six.Grey, boxes);
-            return failed + TrackingStep(six.Grey, predictor, boxes, projection, figures, SIX_FACES_GOAL_MS);
+            var sixFound = new List<FaceDetection>();
+            var sixFinder = models.MakeFinder();
+            sixFinder.Find(six.Frame, sixFound);
+            (sixFinder as IDisposable)?.Dispose();
+            failed += TrackingStep(six.Frame, models, sixFound, projection, figures, SIX_FACES_GOAL_MS);
+            return failed;
         }
 
-        static int TrackingStep(GreyImage grey, ShapePredictor predictor, List<FaceBox> boxes, CameraProjection projection, TrackingFigures figures, double goalMs)
+        static (Sample Shared, Sample Alone) Both(Action<int> batch)
+        {
+            var shared = Measure.RunOne(batch);
+            var threads = Cv2.GetNumThreads();
+            Cv2.SetNumThreads(1);
+            try
+            {
+                return (shared, Measure.RunOne(batch));
+            }
+            finally
+            {
+                Cv2.SetNumThreads(threads);
+            }
+        }
+
+        static int Check(string name, double ms, double goal)
+        {
+            var ok = ms <= goal;
+            Console.WriteLine("  {0,-4} {1}: {2:F3} ms on one thread vs goal <= {3:F1} ms -> {4}", ok ? "ok" : "FAIL", name, ms, goal, ok ? "PASS" : "FAIL");
+            return ok ? 0 : 1;
+        }
+
+        static int TrackingStep(CameraFrame frame, TrackingModels models, List<FaceDetection> found, CameraProjection projection, TrackingFigures figures, double goalMs)
         {
             var options = new TrackingOptions();
-            var tracks = new FaceTrackSet(new PredictorAdapter(predictor), new LandmarkBoxer(LandmarkBox.Reference), options);
+            // As the camera thread runs it: two meshes, every other face on a second thread.
+            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, options, models.MakeMesh());
             var into = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < into.Length; i++) into[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             var time = 0.0;
-            // Two rounds that find the faces: a new face is shown after its second sighting.
-            tracks.Step(grey, time, projection, boxes, into);
-            time += 1.0 / 30;
-            var expected = tracks.Step(grey, time, projection, boxes, into);
+            var expected = tracks.Step(frame, time, projection, found, into);
             var least = int.MaxValue;
             var most = 0;
             Action<int> batch = n =>
@@ -96,33 +168,21 @@ namespace Bench.Tracking
                 for (var i = 0; i < n; i++)
                 {
                     time += 1.0 / 30;
-                    var faces = tracks.Step(grey, time, projection, null, into);
+                    var faces = tracks.Step(frame, time, projection, null, into);
                     least = Math.Min(least, faces);
                     most = Math.Max(most, faces);
                 }
             };
-            var shared = Measure.RunOne(batch);
-            var threads = Cv2.GetNumThreads();
-            Sample alone;
-            Cv2.SetNumThreads(1);
-            try
-            {
-                alone = Measure.RunOne(batch);
-            }
-            finally
-            {
-                Cv2.SetNumThreads(threads);
-            }
+            var step = Both(batch);
+            var (first, second) = tracks.Release();
+            (first as IDisposable)?.Dispose();
+            (second as IDisposable)?.Dispose();
             if (expected < 1 || least != expected || most != expected)
-                throw new InvalidOperationException("The tracking step followed " + least + " to " + most + " faces instead of " + expected + " (" + boxes.Count + " found).");
+                throw new InvalidOperationException("The tracking step followed " + least + " to " + most + " faces instead of " + expected + " (" + found.Count + " found).");
             var name = "tracking step, " + expected + (expected == 1 ? " face" : " faces");
-            figures.Add(name + " (FaceTrackSet.Step)", shared, "landmarks, pose, fit; state " + into[0].TrackingState);
-            figures.Add(name + ", Cv2.SetNumThreads(1)", alone);
-            var ms = alone.Ns / 1e6;
-            var ok = ms <= goalMs;
-            Console.WriteLine("  {0,-4} {1}: {2:F3} ms per picture on one core vs goal <= {3:F1} ms -> {4}",
-                ok ? "ok" : "FAIL", name, ms, goalMs, ok ? "PASS" : "FAIL");
-            return ok ? 0 : 1;
+            figures.Add(name + " (FaceTrackSet.Step)", step.Shared, "mesh, filter, pose, fit; state " + into[0].TrackingState);
+            figures.Add(name + ", Cv2.SetNumThreads(1)", step.Alone);
+            return Check(name, step.Alone.Ns / 1e6, goalMs);
         }
     }
 }

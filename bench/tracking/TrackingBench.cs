@@ -1,13 +1,13 @@
 using System;
 using System.Diagnostics;
-using Tracking.Landmarks;
+using Tracking;
 
 namespace Bench.Tracking
 {
     /// <summary>
-    /// The face tracking figures: each stage on a 640 × 480 picture with one face, all on one thread, then
-    /// the whole app on a looped camera video. Times are medians over rounds; bytes are managed bytes
-    /// allocated by the calling thread (OpenCV's native buffers are not counted).
+    /// The face tracking figures: loading the models, each stage on a 640 × 480 picture with one face, the whole
+    /// following step with one face and with six, then the whole app on a looped camera video. Times are medians over
+    /// rounds; bytes are managed bytes allocated by the calling thread (OpenCV's native buffers are not counted).
     /// </summary>
     public static class TrackingBench
     {
@@ -21,20 +21,17 @@ namespace Bench.Tracking
 
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
-            var model = ShapePredictorModel.Load(ShapePredictorModel.DEFAULT_PATH);
+            var models = CameraTracking.LoadModels(new CameraTracking.Options());
             var loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var loadBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            var predictor = new ShapePredictor(model);
 
             using var picture = BenchPicture.Make();
             Console.WriteLine("== Stages on {0} fitted into {1}x{2}", BenchPicture.PHOTO, BenchPicture.WIDTH, BenchPicture.HEIGHT);
-            figures.Add("landmark model load (ShapePredictorModel.Load), once", TrackingFigures.Ms(loadMs), TrackingFigures.Bytes(loadBytes),
-                model.PointCount + " points, " + model.LevelCount + " levels, " + model.TreeCount + " trees");
+            figures.Add("models load and check (CameraTracking.LoadModels), once", TrackingFigures.Ms(loadMs), TrackingFigures.Bytes(loadBytes),
+                "detector, mesh, canonical face; " + models.Layout.Controls.Length + " fit points");
             StageBench.FrameConversion(picture, figures);
-            var box = DetectionBench.Run(picture, figures);
-            RoundBench.Run(picture, figures);
-            Console.WriteLine("== Following the face found by the app's detector");
-            var failed = StageBench.Run(picture, predictor, box, figures);
+            var failed = StageBench.Run(picture, models, figures);
+            MaskOnPhotos.Run(models, figures);
 
             CameraAppBench.Run(figures);
 

@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.Threading;
 using Lib.Hosting;
 using Platform.Hosting;
@@ -9,8 +8,11 @@ namespace Desktop.Recording
 {
     /// <summary>
     /// One OpenAL capture device. Running, its own thread polls the device every few milliseconds
-    /// and hands the samples on in buffers of <see cref="BUFFER_MILLISECONDS"/> ms, stamped with the
-    /// device's running time. A device that cannot be opened logs why and delivers nothing.
+    /// and hands the samples on in buffers of <see cref="BUFFER_MILLISECONDS"/> ms, each stamped
+    /// with when its last sample was heard: the start of capturing plus the samples so far. A sound
+    /// server may hand samples over in bursts of a second (a PulseAudio monitor does), so the time
+    /// they arrive says little (<see cref="SampleStamps"/>).
+    /// A device that cannot be opened logs why and delivers nothing.
     /// </summary>
     public sealed class OpenAlMicrophone : IMicrophone
     {
@@ -18,8 +20,8 @@ namespace Desktop.Recording
         const int POLL_MILLISECONDS = 5;
         const int OPEN_ATTEMPTS = 4;
         const int OPEN_RETRY_MILLISECONDS = 150;
-        /// <summary>Seconds the driver keeps when the thread falls behind.</summary>
-        const int DEVICE_BUFFER_SECONDS = 1;
+        /// <summary>Seconds the driver keeps when the thread falls behind (or the server hands over a burst).</summary>
+        const int DEVICE_BUFFER_SECONDS = 4;
 
         readonly object _lock = new object();
         readonly EngineLog _log;
@@ -113,10 +115,10 @@ namespace Desktop.Recording
             var frames = Math.Max(1, sampleRate * BUFFER_MILLISECONDS / 1000);
             var pcm = new short[frames * channelCount];
             var samples = new float[frames * channelCount];
-            var clock = Stopwatch.StartNew();
             try
             {
                 OpenAlNative.CaptureStart(device);
+                var stamps = new SampleStamps(sampleRate, DeviceTime.Now);
                 var error = OpenAlNative.GetError(device);
                 if (error != OpenAlNative.ALC_NO_ERROR)
                 {
@@ -131,7 +133,7 @@ namespace Desktop.Recording
                     {
                         OpenAlNative.CaptureSamples(device, pcm, frames);
                         SampleConversion.ToFloat(pcm, samples, pcm.Length);
-                        var timestamp = clock.Elapsed.Ticks * 100L;
+                        var timestamp = stamps.Next(frames, DeviceTime.Now);
                         receiver.OnSampleBuffer(samples, sampleRate, channelCount, timestamp);
                         Interlocked.Add(ref _framesDelivered, frames);
                     }

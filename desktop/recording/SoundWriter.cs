@@ -24,8 +24,12 @@ namespace Desktop.Recording
         const int ERROR_WAIT_MS = 2000;
         static readonly TimeSpan CONNECT_TIMEOUT = TimeSpan.FromSeconds(20);
 
-        /// <summary>How far the sound may lag the newest frame, while no samples come, before silence fills it.</summary>
-        public const long STALL_LEAD = 250_000_000L;
+        /// <summary>
+        /// How far the sound may lag the newest frame, while no samples come, before silence fills it:
+        /// longer than a device may take to hand over what it heard (samples stamped earlier than
+        /// the silence already written would land late).
+        /// </summary>
+        public const long STALL_LEAD = SampleStamps.DEFAULT_MAX_LAG + 500_000_000L;
 
         readonly EncoderSettings _settings;
         readonly EncoderCounters _counters;

@@ -40,6 +40,8 @@ namespace Desktop.Render
         readonly AsyncFrameReader _reader;
         readonly FrameFeed _feed;
         bool _antialiasingChosen;
+        readonly VirtualCameraFeed _call;
+        readonly AsyncFrameReader _callReader;
 
         public DesktopRenderSystem(Engine engine, SceneSystem scene)
         {
@@ -52,6 +54,8 @@ namespace Desktop.Render
             Pictures = new DesktopFrameSource(_targets, t => t.RecordedPicture);
             _feed = FrameFeed.Of(engine);
             _reader = new AsyncFrameReader(_feed);
+            _call = VirtualCameraFeed.Of(engine);
+            _callReader = new AsyncFrameReader(_call.Frames);
             engine.AddSystem(this);
         }
 
@@ -61,6 +65,7 @@ namespace Desktop.Render
         /// <summary>What the scene camera renders, without the UI over it: recordings and photos.</summary>
         public DesktopFrameSource Pictures { get; }
         public DebugOverlay Overlay { get; } = new DebugOverlay();
+        Platform.AR.ArFaceManager _faces;
 
         /// <summary>Reads the camera's picture back for recorders, a frame late so that the frame does not wait for it.</summary>
         public AsyncFrameReader Readback => _reader;
@@ -110,6 +115,7 @@ namespace Desktop.Render
             _targets.ResolveScene();
             Phases?.End("resolve");
             DrawRecorded(camera);
+            DrawCall(camera);
             Phases?.End("flipped picture");
 
             Raylib.BeginTextureMode(_targets.Picture);
@@ -133,6 +139,7 @@ namespace Desktop.Render
             // frame is shown (drawn to its end: a software renderer draws only when it is flushed).
             _reader.FrameDrawn(_targets.RecordedPicture, width, height, FrameStartedAt);
             Phases?.End("read-back");
+            _callReader.FrameDrawn(_targets.Call, _call.Width, _call.Height, FrameStartedAt);
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
             _blur.EndFrame();
@@ -163,6 +170,40 @@ namespace Desktop.Render
         bool WholeFrameWanted() =>
             KeepWholeFrame || CapturePending || Raylib.GetScreenWidth() != _targets.Width || Raylib.GetScreenHeight() != _targets.Height;
 
+        // The virtual camera's picture, while one runs: its crop of the camera picture (read where the
+        // picture is whole and the camera's canvases are not on it yet), scaled to its own size, flipped
+        // as recordings are; the watermark over it only when asked for, in its corner of the crop.
+        void DrawCall(Platform.Render.Camera camera)
+        {
+            if (!_call.Wanted) return;
+            int width = _call.Width, height = _call.Height;
+            _targets.EnsureCall(width, height);
+            var crop = _call.CropFor(_targets.Width, _targets.Height, _engine.Clock.DeltaTime);
+            var flip = camera != null && camera.FlipRecorded;
+            // Render textures keep the bottom row first: the crop's rows are counted from the bottom, and read upside down.
+            var source = new Rectangle(crop.X, _targets.Height - crop.Y - crop.Height, flip ? -crop.Width : crop.Width, -crop.Height);
+            Raylib.BeginTextureMode(_targets.Call);
+            Raylib.ClearBackground(Color.Black);
+            BeginFrameBlending();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(_targets.Picture.Texture, source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            if (_call.Watermark && crop.Width > 0)
+            {
+                // The window's bottom right corner on the crop's: the mark keeps its place and its size against the picture.
+                var scale = width / crop.Width;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(width - scale * _targets.Width, height - scale * _targets.Height, 0f);
+                Rlgl.Scalef(scale, scale, 1f);
+                _ui.DrawCameraCanvases(camera, _targets.Width, _targets.Height);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
+            }
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+
         static void BeginFrameBlending()
         {
             Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
@@ -186,8 +227,16 @@ namespace Desktop.Render
         {
             Raylib.BeginDrawing();
             DrawWindowFrame(_targets.Width, _targets.Height);
-            Overlay.Draw(_sceneRenderer, _engine.Clock.DeltaTime);
+            DrawOverlay();
             Raylib.EndDrawing();
+        }
+
+        // The debug overlay, on the window only.
+        void DrawOverlay()
+        {
+            // Found only while the overlay shows, so that a hidden overlay costs nothing.
+            if (Overlay.Visible && (_faces == null || _faces.IsDestroyed)) _faces = _scene.FindComponent<Platform.AR.ArFaceManager>(true);
+            Overlay.Draw(_sceneRenderer, _engine.Clock.DeltaTime, Overlay.Visible ? _faces : null);
         }
 
         void PresentWholeFrame()
@@ -204,7 +253,7 @@ namespace Desktop.Render
             FrameTargets.DrawUpright(_targets.Frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
-            Overlay.Draw(_sceneRenderer, _engine.Clock.DeltaTime);
+            DrawOverlay();
             Raylib.EndDrawing();
         }
 
@@ -225,6 +274,7 @@ namespace Desktop.Render
         public void Dispose()
         {
             _reader.Dispose();
+            _callReader.Dispose();
             _ui.Dispose();
             SystemDialogs.Dispose();
             _sceneRenderer.Dispose();

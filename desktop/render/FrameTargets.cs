@@ -25,6 +25,9 @@ namespace Desktop.Render
         /// <summary>The picture as photos and recordings hold it when it is flipped against the screen; made at the first such frame.</summary>
         public RenderTexture2D Recorded { get; private set; }
 
+        /// <summary>The virtual camera's picture: its crop of the camera picture at its own size; made while it runs.</summary>
+        public RenderTexture2D Call { get; private set; }
+
         /// <summary>Whether the last frame's photos and recordings read <see cref="Recorded"/> rather than <see cref="Picture"/>.</summary>
         public bool RecordedInUse { get; set; }
 
@@ -91,6 +94,15 @@ namespace Desktop.Render
             Raylib.SetTextureFilter(Frame.Texture, TextureFilter.Bilinear);
         }
 
+        /// <summary>Makes <see cref="Call"/> at <paramref name="width"/> x <paramref name="height"/> (again when the size changed).</summary>
+        public void EnsureCall(int width, int height)
+        {
+            if (Call.Id != 0 && Call.Texture.Width == width && Call.Texture.Height == height) return;
+            if (Call.Id != 0) Raylib.UnloadRenderTexture(Call);
+            Call = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(Call.Texture, TextureFilter.Bilinear);
+        }
+
         /// <summary>Draws a target's picture upright and flipped left to right over <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
         public static void DrawFlipped(RenderTexture2D target, int width, int height)
         {
@@ -113,6 +125,8 @@ namespace Desktop.Render
             if (Recorded.Id != 0) Raylib.UnloadRenderTexture(Recorded);
             Frame = default;
             Recorded = default;
+            if (Call.Id != 0) Raylib.UnloadRenderTexture(Call);
+            Call = default;
             RecordedInUse = false;
             Multisample?.Dispose();
             Multisample = null;

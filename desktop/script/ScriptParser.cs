@@ -16,8 +16,8 @@ namespace Desktop.Script
         public const float DEFAULT_WAIT_FOR_TIMEOUT = 10f;
 
         public const string SYNTAX =
-            "wait SECONDS | wait-for NAME [TIMEOUT] | tap NAME | tap X Y | hold NAME SECONDS | drag X1 Y1 X2 Y2 SECONDS |\n" +
-            "key back|space|r|left|right|f1 | link URL | type TEXT | drop FILE | focus lost | focus back | screenshot FILE | restart | quit";
+            "wait SECONDS | wait-for NAME [TIMEOUT] | wait-for-focus NAME [TIMEOUT] | wait-for-quit [TIMEOUT] | tap NAME | tap X Y | hold NAME SECONDS | drag X1 Y1 X2 Y2 SECONDS |\n" +
+            "key back|space|r|left|right|f1|tab|shift+tab|enter | link URL | type TEXT | drop FILE | focus lost | focus back | screenshot FILE | restart | quit";
 
         public static IReadOnlyList<ScriptAction> ParseFile(string path) => Parse(File.ReadAllText(path));
 
@@ -66,6 +66,19 @@ namespace Desktop.Script
                         Text = words[1],
                         Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
                     };
+                case "wait-for-focus":
+                    Args(1, 2, "wait-for-focus NAME [TIMEOUT]");
+                    return new ScriptAction(line, source, ScriptVerb.WaitForFocus)
+                    {
+                        Text = words[1],
+                        Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
+                    };
+                case "wait-for-quit":
+                    Args(0, 1, "wait-for-quit [TIMEOUT]");
+                    return new ScriptAction(line, source, ScriptVerb.WaitForQuit)
+                    {
+                        Seconds = args == 1 ? Number(line, words[1], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
+                    };
                 case "tap":
                     Args(1, 2, "tap NAME\" or \"tap X Y");
                     if (args == 1) return new ScriptAction(line, source, ScriptVerb.TapElement) { Text = words[1] };
@@ -84,7 +97,7 @@ namespace Desktop.Script
                         Seconds = Number(line, words[5], allowZero: false),
                     };
                 case "key":
-                    Args(1, 1, "key back|space|r|left|right|f1");
+                    Args(1, 1, "key back|space|r|left|right|f1|tab|shift+tab|enter");
                     if (words[1] == "back") return Make(ScriptVerb.KeyBack);
                     if (!ScriptKeys.TryParse(words[1], out _))
                         throw new ScriptSyntaxException(line, "unknown key \"" + words[1] + "\" (back, " + ScriptKeys.NAMES + ")");

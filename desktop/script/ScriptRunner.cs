@@ -94,7 +94,11 @@ namespace Desktop.Script
         {
             if (Finished) return;
             var at = _current ?? (_next < _actions.Count ? _actions[_next] : null);
-            if (at == null)
+            // A key or tap already given that quit the app (the quit dialog's yes) is over: the next line is the one under way.
+            var over = _current != null && _phase > 0 && _current.Verb != ScriptVerb.WaitForQuit;
+            var following = _next < _actions.Count ? _actions[_next] : null;
+            // The app quitting is what that line waits for (a quit the script pressed for, as a user would).
+            if (at == null || at.Verb == ScriptVerb.WaitForQuit || (over && following?.Verb == ScriptVerb.WaitForQuit))
             {
                 Status = ScriptStatus.Done;
                 return;
@@ -139,6 +143,18 @@ namespace Desktop.Script
                         Fail(a, "no new active object named \"" + a.Text + "\" or \"" + a.Text + " …\" after " + a.Seconds + " s");
                         return false;
                     }
+                case ScriptVerb.WaitForFocus:
+                    {
+                        var focus = UiFocus.Of(_engine);
+                        if (focus.IsVisible && focus.Focused != null && focus.Focused.Name == a.Text) return true;
+                        if (_elapsed < a.Seconds) return false;
+                        Fail(a, "the keyboard focus is on " + (focus.Focused == null ? "nothing" : "\"" + focus.Focused.Name + "\"") + ", not on \"" + a.Text + "\", after " + a.Seconds + " s");
+                        return false;
+                    }
+                case ScriptVerb.WaitForQuit:
+                    if (_elapsed < a.Seconds) return false;
+                    Fail(a, "the app did not quit within " + a.Seconds + " s");
+                    return false;
                 case ScriptVerb.TapElement:
                     if (_phase == 0)
                     {
@@ -172,7 +188,12 @@ namespace Desktop.Script
                     // The app's keys do nothing while a system dialog has the input, as with the window's keys.
                     return Once(() =>
                     {
-                        if (!OverlayShown && ScriptKeys.TryParse(a.Text, out var key)) _input.ReportKey(key);
+                        if (OverlayShown || !ScriptKeys.TryParse(a.Text, out var key)) return;
+                        // The focus keys need the focus to be there to take them.
+                        if (key == Key.Tab || key == Key.BackTab || key == Key.Enter) UiFocus.Of(_engine);
+                        _input.ReportKey(key);
+                        // As the window's Enter does: it also confirms a text being typed.
+                        if (key == Key.Enter) Platform.Input.TextInput.Current?.ReportEnter();
                     });
                 case ScriptVerb.Type:
                     return Once(() => Platform.Input.TextInput.Current?.ReportText(a.Text));
@@ -384,7 +405,37 @@ namespace Desktop.Script
                 return false;
             }
             point = UiEventSystem.ScreenCenterOf(o);
+            var cover = CoveringAt(o, point);
+            if (cover != null)
+            {
+                Fail(a, "\"" + a.Text + "\" is covered by \"" + cover.Name + "\" (" + PathOf(cover) + "); the tap would go to it");
+                return false;
+            }
             return true;
+        }
+
+        // What takes a tap at the element's centre when that is not the element (nor a part of it, nor
+        // the button it is a part of): a popup, a dialog, a panel over it. Null when the tap reaches it.
+        SceneObject CoveringAt(SceneObject element, Vector2 point)
+        {
+            var hit = Ui.Raycast(point)?.Owner;
+            if (hit == null) return null;
+            if (IsWithin(hit, element) || IsWithin(element, hit)) return null;
+            return hit;
+        }
+
+        static bool IsWithin(SceneObject o, SceneObject ancestor)
+        {
+            for (var p = o; p != null; p = p.Parent)
+                if (p == ancestor) return true;
+            return false;
+        }
+
+        static string PathOf(SceneObject o)
+        {
+            var names = new List<string>();
+            for (var p = o; p != null; p = p.Parent) names.Insert(0, p.Name);
+            return string.Join("/", names);
         }
     }
 }

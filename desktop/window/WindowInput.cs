@@ -24,6 +24,9 @@ namespace Desktop.Window
             if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) input.ReportKey(Key.Left);
             if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) input.ReportKey(Key.Right);
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) input.ReportKey(Key.F1);
+            if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+                input.ReportKey(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.BackTab : Key.Tab);
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.ReportKey(Key.Enter);
         }
 
         /// <summary>The debug overlay's key (F1 is the help).</summary>

@@ -60,7 +60,7 @@ namespace Desktop.Window
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                problem = FILE_NAME + " could not be written (" + e.Message + ")";
+                problem = FILE_NAME + " could not be written (" + Files.Problem(e) + ")";
                 return false;
             }
         }

@@ -49,6 +49,9 @@ namespace Platform.AR
         public Vector2[] UVs { get; private set; } = Array.Empty<Vector2>();
         public TrackingState TrackingState { get; private set; }
 
+        /// <summary>The face's expression as of the last update (set by the AR driver before <see cref="Apply"/>).</summary>
+        public ExpressionAmounts Expressions { get; set; } = ExpressionAmounts.Neutral;
+
         /// <summary>Raised when the face's pose or geometry changed.</summary>
         public event Action<ArFace> Updated;
 

@@ -220,6 +220,7 @@ namespace Platform.AR
             t.LocalRotation = o.Rotation;
             t.LocalScale = FaceSpace.MIRROR * track.Scale;
             var normals = ComputeNormals && track.Normals.Length == vertices.Length ? track.Normals : Array.Empty<Vector3>();
+            track.Face.Expressions = o.Expressions;
             track.Face.Apply(track.Vertices, CanonicalFace.Indices, normals, CanonicalFace.UVs, o.TrackingState);
         }
 

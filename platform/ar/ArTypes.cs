@@ -66,5 +66,6 @@ namespace Platform.AR
         public Quaternion Rotation = Quaternion.Identity;
         public Vector3[] Vertices;
         public TrackingState TrackingState;
+        public ExpressionAmounts Expressions = ExpressionAmounts.Neutral;
     }
 }

@@ -24,5 +24,11 @@ namespace Platform.AR
         /// and gives the light estimate. False when no new frame has come since the last call.
         /// </summary>
         bool Poll(float frameTime, List<FaceObservation> faces, out LightEstimate light);
+
+        /// <summary>
+        /// True when the picture comes but faces cannot be tracked (a face model missing or damaged): the app tells the
+        /// user; the log has the details.
+        /// </summary>
+        bool TrackingUnavailable => false;
     }
 }

@@ -12,14 +12,15 @@ namespace Platform.AR
     public static class SyntheticCameras
     {
         /// <summary>The tracker for <paramref name="setting"/>; an unknown setting is logged and falls back to the synthetic camera.</summary>
-        public static IFaceTracker Create(string setting, int seed = 1, EngineLog log = null, bool threaded = true)
+        /// <param name="leaving">How often the people walk out of the picture; they stay when null.</param>
+        public static IFaceTracker Create(string setting, int seed = 1, EngineLog log = null, bool threaded = true, LeaveSchedule leaving = null)
         {
             if (!TryPeople(setting, out var people))
             {
                 log?.Warning("Unknown camera source \"" + LogText.Escape(setting) + "\"; using the synthetic camera.");
                 people = 1;
             }
-            return new SyntheticCamera(seed, people, threaded);
+            return new SyntheticCamera(seed, people, threaded, leaving: leaving);
         }
 
         /// <summary>True for a setting the synthetic camera serves; <paramref name="people"/> is the number of people it asks for.</summary>

@@ -36,6 +36,7 @@ namespace Platform.Hosting
         }
 
         public void Log(string message) => Add(new LogEntry(LogKind.Plain, message, null));
+        public void Detail(string message) => Add(new LogEntry(LogKind.Plain, message, null, isDetail: true));
         public void Warning(string message) => Add(new LogEntry(LogKind.Warning, message, null));
         public void Error(string message) => Add(new LogEntry(LogKind.Error, message, null));
         public void Exception(Exception exception) => Add(new LogEntry(LogKind.Exception, exception.ToString(), exception));
@@ -53,7 +54,10 @@ namespace Platform.Hosting
             foreach (var sink in sinks) sink(entry);
         }
 
-        /// <summary>A sink that writes every entry to standard error.</summary>
-        public static void ToStderr(LogEntry entry) => Console.Error.WriteLine(entry.ToString());
+        /// <summary>A sink that writes every entry but the details to standard error.</summary>
+        public static void ToStderr(LogEntry entry)
+        {
+            if (!entry.IsDetail) Console.Error.WriteLine(entry.ToString());
+        }
     }
 }

@@ -8,5 +8,11 @@ namespace Platform.Input
         Left,
         Right,
         F1,
+        /// <summary>Tab: the keyboard focus goes to the next control.</summary>
+        Tab,
+        /// <summary>Shift+Tab: the keyboard focus goes to the control before.</summary>
+        BackTab,
+        /// <summary>Enter (either one): presses the control that has the focus.</summary>
+        Enter,
     }
 }

@@ -1,22 +1,26 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Text;
 using System.Text.Json;
 using Lib.Hosting;
 using Platform.Hosting;
+using Platform.Services;
 
 namespace Platform.Permissions
 {
     /// <summary>
     /// The remembered permission states: a small JSON object (permission name → state name) in
     /// <see cref="FILE_NAME"/> of the given folder. A permission it does not know is
-    /// <see cref="PermissionState.ShouldAsk"/>. A missing or unreadable file starts empty and
-    /// a failed write keeps the states in memory; both are logged, neither throws.
+    /// <see cref="PermissionState.ShouldAsk"/>. A missing or unreadable file starts empty (an
+    /// unreadable one is kept beside as "permissions.json.unreadable") and a failed write keeps the
+    /// states in memory; both are logged, neither throws.
     /// With a null folder nothing is read or written.
     /// </summary>
     public sealed class PermissionStore
     {
         public const string FILE_NAME = "permissions.json";
+        public const string UNREADABLE_SUFFIX = ".unreadable";
 
         readonly Dictionary<string, PermissionState> _states = new Dictionary<string, PermissionState>();
         readonly EngineLog _log;
@@ -60,9 +64,28 @@ namespace Platform.Permissions
                         Log().Warning("Permissions: ignored unknown state '" + LogText.Escape(pair.Value) + "' of " + LogText.Escape(pair.Key) + " in " + FilePath);
                 }
             }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is JsonException)
+            catch (JsonException e)
             {
-                Log().Error("Permissions: cannot read " + FilePath + ", starting with no answers: " + e.Message);
+                var kept = KeepUnreadableCopy();
+                Log().Error("Permissions: cannot read " + FilePath + ", starting with no answers" + (kept ? " (the file is kept as " + FILE_NAME + UNREADABLE_SUFFIX + ")" : "") + ": " + LogText.Escape(e.Message));
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Log().Error("Permissions: cannot read " + FilePath + ", starting with no answers: " + LogText.Escape(e.Message));
+            }
+        }
+
+        // The next answer replaces the file: what it held is kept beside it first, as the app's other files are.
+        bool KeepUnreadableCopy()
+        {
+            try
+            {
+                File.Copy(FilePath, FilePath + UNREADABLE_SUFFIX, overwrite: true);
+                return true;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                return false;
             }
         }
 
@@ -71,16 +94,13 @@ namespace Platform.Permissions
             if (FilePath == null) return;
             var names = new SortedDictionary<string, string>(StringComparer.Ordinal);
             foreach (var pair in _states) names[pair.Key] = pair.Value.ToString();
-            var temp = FilePath + ".tmp";
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
-                File.WriteAllText(temp, JsonSerializer.Serialize(names, new JsonSerializerOptions { WriteIndented = true }));
-                File.Move(temp, FilePath, overwrite: true);
+                Files.ReplaceFile(FilePath, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(names, new JsonSerializerOptions { WriteIndented = true })));
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                Log().Error("Permissions: cannot write " + FilePath + ", answers are kept until the app ends: " + e.Message);
+                Log().Warning("Permissions: cannot write " + FilePath + ", answers are kept until the app ends: " + Files.Problem(e));
             }
         }
 

@@ -21,7 +21,7 @@ namespace Platform.Recording
         readonly List<IFrameReceiver> _receivers = new List<IFrameReceiver>();
         IFrameReceiver[] _snapshot = Array.Empty<IFrameReceiver>();
 
-        FrameFeed(Engine engine)
+        internal FrameFeed(Engine engine)
         {
             _engine = engine;
         }

@@ -59,6 +59,17 @@ namespace Platform.Recording
 
         public double TimestampSeconds => Timestamp / (double)NANOS_PER_SECOND;
 
+        /// <summary>Exact while the clock runs: both count from the same stopwatch.</summary>
+        public long FromDeviceTime(long deviceNanos)
+        {
+            lock (_lock)
+            {
+                if (!_started) return deviceNanos - DeviceTime.Now;
+                if (_paused || _stopped) return deviceNanos - DeviceTime.Now + _frozenNanos;
+                return deviceNanos - TicksToNanos(_startTicks);
+            }
+        }
+
         /// <summary>Starts counting from zero; does nothing once started.</summary>
         public void Start()
         {

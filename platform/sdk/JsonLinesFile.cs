@@ -50,15 +50,14 @@ namespace Platform.Sdk
             {
                 try
                 {
-                    Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path));
-                    using (var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
-                        file.Write(line, 0, line.Length);
+                    // A line that does not fit is taken back whole: the file never ends in half a line.
+                    Platform.Services.Files.AppendBytes(Path, line);
                     failure = null;
                     return true;
                 }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
-                    failure = e.Message;
+                    failure = Platform.Services.Files.Problem(e);
                     return false;
                 }
             }

@@ -42,7 +42,12 @@ namespace Desktop.Tests
         public static RunningMofeo StartAsNobody(string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
             => Start(display, workingDirectory, environment, true, args);
 
-        static RunningMofeo Start(string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, bool asNobody, string[] args)
+        /// <summary>As <see cref="Start(string, string, IReadOnlyDictionary{string, string}, string[])"/>, from a copy of the app without the files named (a native library, say).</summary>
+        public static RunningMofeo StartWithout(IReadOnlyCollection<string> leftOut, string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
+            => Start(display, workingDirectory, environment, false, args, leftOut);
+
+        static RunningMofeo Start(string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, bool asNobody, string[] args,
+            IReadOnlyCollection<string> leftOut = null)
         {
             var psi = MofeoProcess.StartInfo(display, workingDirectory, args);
             if (environment != null)
@@ -52,6 +57,11 @@ namespace Desktop.Tests
                     else psi.Environment[pair.Key] = pair.Value;
                 }
             string appCopy = null;
+            if (leftOut != null)
+            {
+                appCopy = CopyAppForEveryone(psi.ArgumentList[0], leftOut);
+                psi.ArgumentList[0] = System.IO.Path.Combine(appCopy, System.IO.Path.GetFileName(psi.ArgumentList[0]));
+            }
             if (asNobody)
             {
                 // The checkout may sit in a folder only its owner can enter (a clone in a mktemp
@@ -69,7 +79,7 @@ namespace Desktop.Tests
             return new RunningMofeo(p, appCopy);
         }
 
-        static string CopyAppForEveryone(string assembly)
+        static string CopyAppForEveryone(string assembly, IReadOnlyCollection<string> leftOut = null)
         {
             var from = System.IO.Path.GetDirectoryName(assembly);
             var to = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mofeo-app-" + Guid.NewGuid().ToString("N"));
@@ -79,7 +89,8 @@ namespace Desktop.Tests
                 System.IO.Directory.CreateDirectory(System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, folder)));
             System.IO.Directory.CreateDirectory(to);
             foreach (var file in System.IO.Directory.GetFiles(from, "*", System.IO.SearchOption.AllDirectories))
-                System.IO.File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file)));
+                if (leftOut == null || !System.Linq.Enumerable.Contains(leftOut, System.IO.Path.GetFileName(file)))
+                    System.IO.File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file)));
             if (OperatingSystem.IsLinux())
             {
                 System.IO.File.SetUnixFileMode(to, EVERYONE_READS);

@@ -43,7 +43,13 @@ namespace Tracking.Camera
                     return false;
                 }
                 CameraFormat.EnsureBgr(bgr);
-                if (bgr.Cols != Width || bgr.Rows != Height) SetSize(bgr.Cols, bgr.Rows);
+                if (bgr.Cols != Width || bgr.Rows != Height)
+                {
+                    // A stream that grows past the limits mid-way ends there, as a camera that is lost.
+                    var tooLarge = PictureLimits.Problem(bgr.Cols, bgr.Rows);
+                    if (tooLarge != null) return End("the pictures of " + Name + " became too large: " + tooLarge);
+                    SetSize(bgr.Cols, bgr.Rows);
+                }
                 return true;
             }
         }

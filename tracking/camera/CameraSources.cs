@@ -47,7 +47,7 @@ namespace Tracking.Camera
             catch (Exception e)
             {
                 // Most likely OpenCV's native library could not be loaded.
-                error = "cannot open the camera \"" + choice.Text + "\": " + e.Message;
+                error = "cannot open the camera \"" + choice.Text + "\": " + CameraFailures.Describe(e);
                 return null;
             }
         }

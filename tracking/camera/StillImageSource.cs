@@ -22,13 +22,14 @@ namespace Tracking.Camera
 
         public string Path { get; }
 
-        /// <summary>Reads the picture; null with a reason when the file is missing or not a picture. Never throws for a bad file.</summary>
+        /// <summary>
+        /// Reads the picture; null with a reason when the file is missing, not a picture, or a picture larger
+        /// than <see cref="PictureLimits"/> (told by its header, before anything is decoded). Never throws for a bad file.
+        /// </summary>
         public static StillImageSource Open(string path, out string error)
         {
-            error = null;
-            if (string.IsNullOrWhiteSpace(path)) { error = "no image file was named"; return null; }
-            if (Directory.Exists(path)) { error = Failure(path, "it is a folder"); return null; }
-            if (!File.Exists(path)) { error = Failure(path, "there is no such file"); return null; }
+            error = Refusal(path);
+            if (error != null) return null;
             Mat image = null;
             try
             {
@@ -41,6 +42,39 @@ namespace Tracking.Camera
             {
                 image?.Dispose();
                 error = Failure(path, e.Message);
+                return null;
+            }
+        }
+
+        /// <summary>Why the picture at <paramref name="path"/> cannot be a camera, from what its header says; null when it can be opened.</summary>
+        public static string Refusal(string path)
+        {
+            if (string.IsNullOrWhiteSpace(path)) return "no image file was named";
+            if (Directory.Exists(path)) return Failure(path, "it is a folder");
+            if (!File.Exists(path)) return Failure(path, "there is no such file");
+            try
+            {
+                if (!PictureSize.TryRead(path, out var width, out var height)) return Failure(path, "it is not a picture this program can read");
+                var tooLarge = PictureLimits.Problem(width, height);
+                return tooLarge == null ? null : Failure(path, tooLarge);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                return Failure(path, e.Message);
+            }
+        }
+
+        /// <summary>Why the picture at <paramref name="path"/> is too large to be a camera, from its header; null when it is not (or cannot be told).</summary>
+        public static string SizeRefusal(string path)
+        {
+            try
+            {
+                if (!File.Exists(path) || !PictureSize.TryRead(path, out var width, out var height)) return null;
+                var tooLarge = PictureLimits.Problem(width, height);
+                return tooLarge == null ? null : Failure(path, tooLarge);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
                 return null;
             }
         }

@@ -58,6 +58,9 @@ namespace Tracking.Camera
             {
                 capture = OpenCapture(path);
                 if (capture == null) { error = Failure(path, "it is not a video this program can read"); return null; }
+                // The stream's size is known once it is opened, before its first frame is decoded.
+                var tooLarge = PictureLimits.Problem(capture.FrameWidth, capture.FrameHeight);
+                if (tooLarge != null) { error = Failure(path, tooLarge); capture.Dispose(); return null; }
                 if (!capture.Grab()) { error = Failure(path, "no picture could be decoded from it"); capture.Dispose(); return null; }
 
                 var codec = CameraFormat.FourCCText(capture.Get(VideoCaptureProperties.FourCC)) ?? "video";
@@ -69,6 +72,23 @@ namespace Tracking.Camera
             {
                 capture?.Dispose();
                 error = Failure(path, e.Message);
+                return null;
+            }
+        }
+
+        /// <summary>Why the video at <paramref name="path"/> is too large to be a camera (its stream's size, before a frame is decoded); null when it is not (or cannot be told).</summary>
+        public static string SizeRefusal(string path)
+        {
+            if (string.IsNullOrWhiteSpace(path) || !File.Exists(path)) return null;
+            try
+            {
+                using var capture = OpenCapture(path);
+                if (capture == null) return null;
+                var tooLarge = PictureLimits.Problem(capture.FrameWidth, capture.FrameHeight);
+                return tooLarge == null ? null : Failure(path, tooLarge);
+            }
+            catch (Exception e) when (e is OpenCvSharpException || e is IOException || e is UnauthorizedAccessException || e is TypeInitializationException || e is DllNotFoundException)
+            {
                 return null;
             }
         }

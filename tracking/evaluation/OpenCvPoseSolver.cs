@@ -14,7 +14,7 @@ namespace Tracking.Evaluation
     public sealed class OpenCvPoseSolver : IDisposable
     {
         readonly PoseModel _model;
-        readonly int _first;
+        readonly int[] _ids;
         readonly int _count;
         readonly Mat _objectPoints;
         readonly Mat _imagePoints;
@@ -29,13 +29,13 @@ namespace Tracking.Evaluation
         public OpenCvPoseSolver(PoseModel model)
         {
             _model = model ?? throw new ArgumentNullException(nameof(model));
-            _first = PoseModel.FIRST_POSE_POINT;
-            _count = CanonicalLandmarks.COUNT - _first;
+            _ids = model.SolveFrom;
+            _count = _ids.Length;
             _objectPoints = new Mat(_count, 1, MatType.CV_32FC3);
             _imagePoints = new Mat(_count, 1, MatType.CV_32FC2);
             for (var i = 0; i < _count; i++)
             {
-                var p = model.Points[_first + i];
+                var p = model.Points[_ids[i]];
                 _objectPoints.Set(i, 0, new Point3f(p.X, p.Y, p.Z));
             }
             _objectIn = InputArray.Create(_objectPoints);
@@ -49,12 +49,12 @@ namespace Tracking.Evaluation
         /// <summary>As <see cref="HeadPoseSolver.Solve"/>: a valid <paramref name="guess"/> starts the solver there.</summary>
         public unsafe HeadPose Solve(ReadOnlySpan<Vector2> landmarks, CameraProjection projection, in HeadPose guess)
         {
-            if (landmarks.Length != CanonicalLandmarks.COUNT) throw new ArgumentException("Expected " + CanonicalLandmarks.COUNT + " landmarks.", nameof(landmarks));
+            if (landmarks.Length != _model.Count) throw new ArgumentException("Expected " + _model.Count + " landmarks.", nameof(landmarks));
             var img = (float*)_imagePoints.DataPointer;
             for (var i = 0; i < _count; i++)
             {
-                img[2 * i] = landmarks[_first + i].X;
-                img[2 * i + 1] = landmarks[_first + i].Y;
+                img[2 * i] = landmarks[_ids[i]].X;
+                img[2 * i + 1] = landmarks[_ids[i]].Y;
             }
             var k = (double*)_cameraMatrix.DataPointer;
             k[0] = projection.FocalPixels;
@@ -83,7 +83,7 @@ namespace Tracking.Evaluation
             }
             FromRotationVector(r[0], r[1], r[2], out pose.Qw, out pose.Qx, out pose.Qy, out pose.Qz);
             pose.T0 = t[0]; pose.T1 = t[1]; pose.T2 = t[2];
-            SolverSpace.ToScene(ref pose, _model, _first, landmarks, projection);
+            SolverSpace.ToScene(ref pose, _model, landmarks, projection);
             return pose;
         }
 

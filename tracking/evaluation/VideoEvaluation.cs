@@ -4,6 +4,7 @@ using System.IO;
 using System.Numerics;
 using Tracking.Detection;
 using Tracking.Imaging;
+using Tracking.Frames;
 using Tracking.Landmarks;
 using Tracking.Tracker;
 using OpenCvSharp;
@@ -20,9 +21,11 @@ namespace Tracking.Evaluation
         const double FPS = 30;
         // Share of the face's size a reported face's centre may be from the true one and still be that face.
         const float SAME_FACE = 0.35f;
+        // A detection overlapping the true face's box less than this is a false one.
+        const float SAME_BOX = 0.3f;
 
         /// <summary>
-        /// The face of the first frame of the still video, as the predictor places it after settling: the truth the
+        /// The face of the first frame of the still video, as the face mesh places it after settling: the truth the
         /// other videos' frames are moved from.
         /// </summary>
         public static Vector2[] ReferenceFace(string stillVideo, TrackingModels models)
@@ -30,47 +33,50 @@ namespace Tracking.Evaluation
             using var capture = new VideoCapture(stillVideo);
             using var bgr = new Mat();
             if (!capture.Read(bgr) || bgr.Empty()) throw new InvalidDataException("No picture in " + stillVideo + ".");
-            var grey = new GreyImage();
-            MeanGrey.FromBgr(bgr, grey);
-            var boxes = new List<FaceBox>();
+            var picture = new CameraFrame();
+            FrameConverter.Convert(bgr, picture, mirror: false);
+            var found = new List<FaceDetection>();
             var finder = models.MakeFinder();
+            var mesh = models.MakeMesh();
             try
             {
-                finder.Find(grey, boxes);
+                finder.Find(picture, found);
+                if (found.Count != 1) throw new InvalidDataException(found.Count + " faces found in " + stillVideo + ", not one.");
+                var points = new Vector3[MeshPoints.COUNT];
+                var region = found[0].Region;
+                for (var pass = 0; pass < 4; pass++)
+                {
+                    mesh.Predict(picture, region, points);
+                    region = MeshPoints.Region(points);
+                }
+                var flat = new Vector2[points.Length];
+                for (var k = 0; k < flat.Length; k++) flat[k] = new Vector2(points[k].X, points[k].Y);
+                return flat;
             }
             finally
             {
                 (finder as IDisposable)?.Dispose();
+                (mesh as IDisposable)?.Dispose();
             }
-            if (boxes.Count != 1) throw new InvalidDataException(boxes.Count + " faces found in " + stillVideo + ", not one.");
-            var points = new Vector2[CanonicalLandmarks.COUNT];
-            var box = boxes[0];
-            for (var pass = 0; pass < 4; pass++)
-            {
-                models.Predictor.Predict(grey, box, points);
-                for (var k = 0; k < points.Length; k++) points[k] += new Vector2(0.5f);
-                box = models.Boxer.FromLandmarks(points);
-            }
-            return points;
         }
 
-        public static VideoReport Run(string path, TrackingVideo video, Vector2[] reference, TrackingModels models, TrackingOptions options = null)
+        public static VideoReport Run(string path, TrackingVideo video, Vector2[] reference, TrackingModels models, TrackingOptions options = null, Action<string> log = null)
         {
             options ??= new TrackingOptions();
             var report = new VideoReport { Video = video.Name };
             using var capture = new VideoCapture(path);
             if (!capture.IsOpened()) throw new InvalidDataException("Cannot read " + path + ".");
-            using var tracker = new FrameTracker(new FaceTrackSet(models.Predictor, models.Boxer, options), new ImmediateDetection(models.MakeFinder()), options);
+            using var tracker = new FrameTracker(new FaceTrackSet(models.MakeMesh(), models.Layout, options) { Log = log }, new ImmediateDetection(models.MakeFinder()), options);
             var slots = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < slots.Length; i++) slots[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             using var bgr = new Mat();
-            var grey = new GreyImage();
-            var truth = new Vector2[CanonicalLandmarks.COUNT];
-            var lastTruth = new Vector2[CanonicalLandmarks.COUNT];
-            var raw = new Vector2[CanonicalLandmarks.COUNT];
-            var smoothed = new Vector2[CanonicalLandmarks.COUNT];
-            var lastRaw = new Vector2[CanonicalLandmarks.COUNT];
-            var lastSmoothed = new Vector2[CanonicalLandmarks.COUNT];
+            var picture = new CameraFrame();
+            var truth = new Vector2[MeshPoints.COUNT];
+            var lastTruth = new Vector2[MeshPoints.COUNT];
+            var raw = new Vector2[MeshPoints.COUNT];
+            var smoothed = new Vector2[MeshPoints.COUNT];
+            var lastRaw = new Vector2[MeshPoints.COUNT];
+            var lastSmoothed = new Vector2[MeshPoints.COUNT];
             var lastId = -1;
             var seen = false;
             double rawJitter = 0, smoothedJitter = 0, lagDot = 0, lagNorm = 0, error = 0;
@@ -80,22 +86,22 @@ namespace Tracking.Evaluation
             for (var n = 0; capture.Read(bgr) && !bgr.Empty(); n++)
             {
                 report.Frames++;
-                MeanGrey.FromBgr(bgr, grey);
-                var projection = new CameraProjection(45f, grey.Width, grey.Height);
-                var count = tracker.Track(grey, n / FPS, projection, slots);
+                FrameConverter.Convert(bgr, picture, mirror: false);
+                var projection = new CameraProjection(45f, picture.Width, picture.Height);
+                var count = tracker.Track(picture, n / FPS, projection, slots);
 
                 for (var k = 0; k < truth.Length; k++) truth[k] = video.Place(reference[k], n);
                 var centre = Centroid(truth);
                 var size = Spread(truth, centre);
-                var eyes = Vector2.Distance(truth[CanonicalLandmarks.LEFT_EYE_OUTER], truth[CanonicalLandmarks.RIGHT_EYE_OUTER]);
-                var inPicture = video.HasFace ? ShareInPicture(models.Boxer.FromLandmarks(truth), grey.Width, grey.Height) : 0f;
+                var eyes = Vector2.Distance(truth[MeshPoints.LEFT_EYE_OUTER], truth[MeshPoints.RIGHT_EYE_OUTER]);
+                var trueBox = BoxOf(truth);
+                var inPicture = video.HasFace ? ShareInPicture(trueBox, picture.Width, picture.Height) : 0f;
                 var faceFrame = inPicture >= 1f / 3f;
                 if (faceFrame) report.FaceFrames++;
                 if (tracker.LastRound != null)
                 {
-                    var trueBox = models.Boxer.FromLandmarks(truth);
-                    foreach (var box in tracker.LastRound.Found)
-                        if (!video.HasFace || inPicture <= 0 || box.Overlap(trueBox) < FaceMatching.MIN_OVERLAP) report.FalseDetections++;
+                    foreach (var found in tracker.LastRound.Found)
+                        if (!video.HasFace || inPicture <= 0 || found.Box.Overlap(trueBox) < SAME_BOX) report.FalseDetections++;
                 }
 
                 var matched = -1;
@@ -173,6 +179,17 @@ namespace Tracking.Evaluation
             report.MeanError = errorSamples > 0 ? error / errorSamples : double.NaN;
             if (partlyOutSamples > 0) report.PartlyOutError = partlyOutError / partlyOutSamples;
             return report;
+        }
+
+        public static FaceBox BoxOf(ReadOnlySpan<Vector2> points)
+        {
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var p in points)
+            {
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            return new FaceBox(minX, minY, maxX - minX, maxY - minY);
         }
 
         static Vector2 Centroid(ReadOnlySpan<Vector2> points)

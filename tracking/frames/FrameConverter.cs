@@ -5,14 +5,14 @@ namespace Tracking.Frames
 {
     /// <summary>
     /// Turns a BGR camera picture into a <see cref="CameraFrame"/> in one pass: mirrored left to
-    /// right, RGBA, grey as the plain mean of the three channels (what the landmark model was
+    /// right (unless told not to), RGBA, grey as the plain mean of the three channels (what the landmark model was
     /// trained on), and the colour means from every fourth pixel of every fourth row.
     /// </summary>
     public static class FrameConverter
     {
         const int SAMPLE_STEP = 4;
 
-        public static unsafe void Convert(Mat bgr, CameraFrame into)
+        public static unsafe void Convert(Mat bgr, CameraFrame into, bool mirror = true)
         {
             if (bgr == null || bgr.Empty()) throw new ArgumentException("No picture.", nameof(bgr));
             if (bgr.Type() != MatType.CV_8UC3) throw new ArgumentException("Expected an 8-bit BGR picture, got " + bgr.Type() + ".", nameof(bgr));
@@ -33,7 +33,7 @@ namespace Tracking.Frames
                     var sampleRow = y % SAMPLE_STEP == 0;
                     for (var x = 0; x < w; x++)
                     {
-                        var p = row + (w - 1 - x) * 3;
+                        var p = row + (mirror ? w - 1 - x : x) * 3;
                         int b = p[0], g = p[1], r = p[2];
                         rgba[0] = (byte)r;
                         rgba[1] = (byte)g;

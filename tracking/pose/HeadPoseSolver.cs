@@ -19,7 +19,7 @@ namespace Tracking.Pose
         const double SMALL_SHIFT = 1e-8;
 
         readonly PoseModel _model;
-        readonly int _first;
+        readonly int[] _ids;
         readonly int _count;
         // The model's points from the first pose point on, as doubles: x, y, z per point.
         readonly double[] _points;
@@ -28,12 +28,12 @@ namespace Tracking.Pose
         public HeadPoseSolver(PoseModel model)
         {
             _model = model ?? throw new ArgumentNullException(nameof(model));
-            _first = PoseModel.FIRST_POSE_POINT;
-            _count = CanonicalLandmarks.COUNT - _first;
+            _ids = model.SolveFrom;
+            _count = _ids.Length;
             _points = new double[3 * _count];
             for (var i = 0; i < _count; i++)
             {
-                var p = model.Points[_first + i];
+                var p = model.Points[_ids[i]];
                 _points[3 * i] = p.X;
                 _points[3 * i + 1] = p.Y;
                 _points[3 * i + 2] = p.Z;
@@ -46,12 +46,12 @@ namespace Tracking.Pose
         public PoseModel Model => _model;
 
         /// <summary>
-        /// The pose for 68 landmarks in picture pixels (continuous: pixel (i, j) covers [i, i+1) × [j, j+1)).
+        /// The pose for the model's landmarks in picture pixels (continuous: pixel (i, j) covers [i, i+1) × [j, j+1)).
         /// <paramref name="guess"/>, when valid, starts the solver from the last frame's pose.
         /// </summary>
         public HeadPose Solve(ReadOnlySpan<Vector2> landmarks, CameraProjection projection, in HeadPose guess)
         {
-            if (landmarks.Length != CanonicalLandmarks.COUNT) throw new ArgumentException("Expected " + CanonicalLandmarks.COUNT + " landmarks.", nameof(landmarks));
+            if (landmarks.Length != _model.Count) throw new ArgumentException("Expected " + _model.Count + " landmarks.", nameof(landmarks));
             var camera = new Pinhole(projection);
             var pose = default(HeadPose);
             var guessed = guess.Valid && guess.T2 > 0;
@@ -59,7 +59,7 @@ namespace Tracking.Pose
             {
                 pose = guess;
                 Refine(landmarks, camera, ref pose, MAX_STEPS);
-                SolverSpace.ToScene(ref pose, _model, _first, landmarks, projection);
+                SolverSpace.ToScene(ref pose, _model, landmarks, projection);
             }
             // A guess far from the truth (a cut, a fast turn) can leave the steps in the wrong valley.
             if (!guessed || !pose.Valid || pose.Error > 0.08f * projection.Height)
@@ -68,7 +68,7 @@ namespace Tracking.Pose
                 if (ClosedForm(landmarks, camera, ref fresh))
                 {
                     Refine(landmarks, camera, ref fresh, MAX_STEPS);
-                    SolverSpace.ToScene(ref fresh, _model, _first, landmarks, projection);
+                    SolverSpace.ToScene(ref fresh, _model, landmarks, projection);
                     if (fresh.Valid && (!pose.Valid || fresh.Error < pose.Error)) pose = fresh;
                 }
             }
@@ -96,8 +96,8 @@ namespace Tracking.Pose
             double mu = 0, mv = 0;
             for (var i = 0; i < _count; i++)
             {
-                mu += landmarks[_first + i].X;
-                mv += landmarks[_first + i].Y;
+                mu += landmarks[_ids[i]].X;
+                mv += landmarks[_ids[i]].Y;
             }
             mu /= _count;
             mv /= _count;
@@ -108,7 +108,7 @@ namespace Tracking.Pose
             for (var i = 0; i < _count; i++)
             {
                 double x = _points[3 * i] - _centroid[0], y = _points[3 * i + 1] - _centroid[1], z = _points[3 * i + 2] - _centroid[2];
-                double u = landmarks[_first + i].X - mu, v = landmarks[_first + i].Y - mv;
+                double u = landmarks[_ids[i]].X - mu, v = landmarks[_ids[i]].Y - mv;
                 c[0] += x * x; c[1] += x * y; c[2] += x * z;
                 c[4] += y * y; c[5] += y * z; c[8] += z * z;
                 bu[0] += x * u; bu[1] += y * u; bu[2] += z * u;
@@ -169,8 +169,8 @@ namespace Tracking.Pose
                     if (!(pz > 1e-6)) return;
                     var iz = 1 / pz;
                     var fu = camera.F * iz;
-                    var ru = camera.F * px * iz + camera.Cx - landmarks[_first + i].X;
-                    var rv = camera.F * py * iz + camera.Cy - landmarks[_first + i].Y;
+                    var ru = camera.F * px * iz + camera.Cx - landmarks[_ids[i]].X;
+                    var rv = camera.F * py * iz + camera.Cy - landmarks[_ids[i]].Y;
                     // d(pixel)/d(point) = f/z · [1 0 −x/z; 0 1 −y/z]; d(point)/d(turn) = −[a]×, d(point)/d(shift) = I.
                     double ux = fu, uz = -fu * px * iz, vy = fu, vz = -fu * py * iz;
                     ju[0] = uz * ay; ju[1] = ux * az - uz * ax; ju[2] = -ux * ay;
@@ -224,8 +224,8 @@ namespace Tracking.Pose
                 if (!(pz > 1e-6)) return double.PositiveInfinity;
                 var px = r[0] * x + r[1] * y + r[2] * z + pose.T0;
                 var py = r[3] * x + r[4] * y + r[5] * z + pose.T1;
-                var du = camera.F * px / pz + camera.Cx - landmarks[_first + i].X;
-                var dv = camera.F * py / pz + camera.Cy - landmarks[_first + i].Y;
+                var du = camera.F * px / pz + camera.Cx - landmarks[_ids[i]].X;
+                var dv = camera.F * py / pz + camera.Cy - landmarks[_ids[i]].Y;
                 sum += du * du + dv * dv;
             }
             return sum;

@@ -1,50 +1,30 @@
 using System;
 using System.Numerics;
-using Platform.AR;
 
 namespace Tracking.Pose
 {
     /// <summary>
-    /// The 3D landmark places the head pose is solved against, in face space: the proportions of an
-    /// average face (the landmark model's mean shape, laid onto the canonical face by a best-fit
-    /// similarity) with the depth of the canonical face at each point. The canonical face's own
-    /// landmark places are a design layout, not a measured face; solving against them would tilt
-    /// every head to explain the difference.
+    /// The 3D places of a face's landmarks the head pose is solved against, in face space (metres): one per landmark
+    /// the tracker follows, and which of them the solver uses (points that stay put on the skull as the face moves; the
+    /// outline slides as the head turns and the mouth and eyes open).
     /// </summary>
     public sealed class PoseModel
     {
-        /// <summary>The points the pose is solved from: brows, nose, eyes and mouth (the jaw line is the face's silhouette, which slides as the head turns).</summary>
-        public const int FIRST_POSE_POINT = CanonicalLandmarks.LEFT_BROW_FIRST;
-
-        public PoseModel(Vector3[] points)
+        public PoseModel(Vector3[] points, int[] solveFrom)
         {
-            if (points == null || points.Length != CanonicalLandmarks.COUNT) throw new ArgumentException("A pose model has " + CanonicalLandmarks.COUNT + " points.", nameof(points));
-            Points = points;
+            Points = points ?? throw new ArgumentNullException(nameof(points));
+            SolveFrom = solveFrom ?? throw new ArgumentNullException(nameof(solveFrom));
+            if (solveFrom.Length < 4) throw new ArgumentException("A pose is solved from four points at least.", nameof(solveFrom));
+            foreach (var i in solveFrom)
+                if (i < 0 || i >= points.Length) throw new ArgumentException("Point " + i + " is not in the model.", nameof(solveFrom));
         }
 
+        /// <summary>One per landmark.</summary>
         public Vector3[] Points { get; }
 
-        /// <summary>The canonical landmark places themselves.</summary>
-        public static PoseModel Canonical() => new PoseModel((Vector3[])CanonicalLandmarks.Points.Clone());
+        /// <summary>The landmarks the pose is solved from.</summary>
+        public int[] SolveFrom { get; }
 
-        /// <summary>
-        /// From a mean shape in picture coordinates (x right, y down, any scale and offset), e.g. the
-        /// landmark model's starting shape in its unit box.
-        /// </summary>
-        public static PoseModel FromMeanShape(ReadOnlySpan<Vector2> meanShape)
-        {
-            if (meanShape.Length != CanonicalLandmarks.COUNT) throw new ArgumentException("A mean shape has " + CanonicalLandmarks.COUNT + " points.", nameof(meanShape));
-            var layout = CanonicalLandmarks.Points;
-            var from = new Vector2[meanShape.Length];
-            for (var i = 0; i < from.Length; i++) from[i] = new Vector2(meanShape[i].X, -meanShape[i].Y);
-            var fit = Similarity2D.Fit(from, layout, FIRST_POSE_POINT, CanonicalLandmarks.COUNT);
-            var points = new Vector3[CanonicalLandmarks.COUNT];
-            for (var i = 0; i < points.Length; i++)
-            {
-                var p = fit.Apply(from[i]);
-                points[i] = new Vector3(p, layout[i].Z);
-            }
-            return new PoseModel(points);
-        }
+        public int Count => Points.Length;
     }
 }

@@ -21,10 +21,10 @@ namespace Tracking.Pose
 
         /// <summary>
         /// Fills the scene pose of <paramref name="pose"/> from its solver rotation and translation, with the mean
-        /// reprojection error over the model's points from <paramref name="first"/> on; invalid when a point falls
+        /// reprojection error over the points it is solved from; invalid when a point falls
         /// behind the camera.
         /// </summary>
-        public static void ToScene(ref HeadPose pose, PoseModel model, int first, ReadOnlySpan<Vector2> landmarks, CameraProjection projection)
+        public static void ToScene(ref HeadPose pose, PoseModel model, ReadOnlySpan<Vector2> landmarks, CameraProjection projection)
         {
             pose.Valid = false;
             if (!(pose.T2 > 0) || double.IsNaN(pose.Qw + pose.Qx + pose.Qy + pose.Qz + pose.T0 + pose.T1)) return;
@@ -38,20 +38,20 @@ namespace Tracking.Pose
             m.M13 = (float)(-r[6]); m.M23 = (float)r[7]; m.M33 = (float)r[8];
             pose.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
             pose.Position = new Vector3((float)pose.T0, -(float)pose.T1, (float)pose.T2);
-            pose.Error = ReprojectionError(landmarks, projection, pose, model, first);
+            pose.Error = ReprojectionError(landmarks, projection, pose, model);
             pose.Valid = !float.IsNaN(pose.Error);
         }
 
-        static float ReprojectionError(ReadOnlySpan<Vector2> landmarks, CameraProjection projection, in HeadPose pose, PoseModel model, int first)
+        static float ReprojectionError(ReadOnlySpan<Vector2> landmarks, CameraProjection projection, in HeadPose pose, PoseModel model)
         {
             var sum = 0.0;
-            for (var i = first; i < CanonicalLandmarks.COUNT; i++)
+            foreach (var i in model.SolveFrom)
             {
                 var p = FaceSpace.ToCamera(pose.Position, pose.Rotation, model.Points[i]);
                 if (p.Z <= 1e-4f) return float.NaN;
                 sum += Vector2.Distance(projection.ToPixel(p), landmarks[i]);
             }
-            return (float)(sum / (CanonicalLandmarks.COUNT - first));
+            return (float)(sum / model.SolveFrom.Length);
         }
     }
 }

@@ -19,8 +19,9 @@ namespace Tracking.Tracker
     /// faces every few pictures. <see cref="Poll"/> on the main thread only swaps in the newest
     /// finished picture (three rotating buffers), so it never waits for either thread.
     /// <para>
-    /// When the camera cannot be opened, stops sending pictures or the models cannot be loaded,
-    /// <see cref="Failure"/> says why (in words for a user) and no more pictures come.
+    /// When the camera cannot be opened or stops sending pictures, <see cref="Failure"/> says why
+    /// (in words for a user) and no more pictures come. When the face models cannot be loaded the
+    /// pictures still come, without faces, and <see cref="ModelProblem"/> says what to do.
     /// </para>
     /// </summary>
     public sealed class CameraFaceTracker : IFaceTracker
@@ -42,12 +43,13 @@ namespace Tracking.Tracker
         bool _started;
         string _name;
         volatile bool _modelsReady;
+        string _modelProblem;
         TrackingModels _models;
         long _frames;
         double _stepMsAverage;
 
         /// <param name="open">Opens the source; runs on the camera thread. A null source with an error fails the tracker.</param>
-        /// <param name="loadModels">Loads the predictor and detector; runs on its own thread once the source is open (it may take a second). Throwing fails the tracker.</param>
+        /// <param name="loadModels">Loads the detector and the face mesh; runs on its own thread once the source is open. Throwing leaves the camera running without faces (<see cref="ModelProblem"/>).</param>
         /// <param name="description">What the source is, for <see cref="Name"/> until it is open.</param>
         public CameraFaceTracker(Func<(ICameraSource source, string error)> open, Func<TrackingModels> loadModels, string description,
             float fieldOfView = DEFAULT_FIELD_OF_VIEW, TrackingOptions options = null)
@@ -85,12 +87,18 @@ namespace Tracking.Tracker
             get { lock (_lock) return _openFailed; }
         }
 
-        /// <summary>True once the landmark and detection models are loaded.</summary>
+        /// <summary>True once the detection and face mesh models are loaded.</summary>
         public bool ModelsReady => _modelsReady;
+
+        /// <summary>Why there is no face tracking (a model missing or damaged, and what to run); null while there is none or it is loading.</summary>
+        public string ModelProblem
+        {
+            get { lock (_lock) return _modelProblem; }
+        }
 
         public long FramesCaptured => Interlocked.Read(ref _frames);
 
-        /// <summary>A running average of the milliseconds a picture takes to follow its faces (landmarks, pose, mesh fit).</summary>
+        /// <summary>A running average of the milliseconds a picture takes to follow its faces (mesh, pose, fit).</summary>
         public double AverageStepMilliseconds
         {
             get { lock (_lock) return _stepMsAverage; }
@@ -140,7 +148,7 @@ namespace Tracking.Tracker
             }
             catch (Exception e)
             {
-                Fail("The face tracking models could not be loaded: " + e.Message);
+                lock (_lock) _modelProblem = e is Inference.ModelLoadException ? e.Message : "The face tracking models could not be loaded: " + e.Message;
             }
         }
 
@@ -153,14 +161,18 @@ namespace Tracking.Tracker
             }
         }
 
+        // The thread's whole work is inside the catch: an exception that left the thread would end the
+        // process (OpenCV's native library missing fails the first Mat), so every failure ends the
+        // camera instead, and the stand-in takes over as when a camera disappears.
         void Run()
         {
             ICameraSource source = null;
             FrameTracker tracker = null;
-            var bgr = new Mat();
-            var meter = new LightMeter();
+            Mat bgr = null;
             try
             {
+                bgr = new Mat();
+                var meter = new LightMeter();
                 string error;
                 (source, error) = _open();
                 if (source == null)
@@ -170,7 +182,7 @@ namespace Tracking.Tracker
                     return;
                 }
                 lock (_lock) _name = source.Name;
-                // Only a camera that opened needs the models (about 100 MB); they load while its first pictures show.
+                // Only a camera that opened needs the models; they load while its first pictures show.
                 new Thread(LoadModels) { IsBackground = true, Name = "tracking models" }.Start();
                 _messages.Enqueue("Camera opened: " + source.Name + ", " + source.Format);
                 int lastWidth = 0, lastHeight = 0;
@@ -186,12 +198,12 @@ namespace Tracking.Tracker
                     FrameConverter.Convert(bgr, frame.Picture);
                     var time = _clock.Elapsed.TotalSeconds;
                     Interlocked.Increment(ref _frames);
-                    var grey = frame.Picture.Grey;
-                    if (grey.Width != lastWidth || grey.Height != lastHeight)
+                    var picture = frame.Picture;
+                    if (picture.Width != lastWidth || picture.Height != lastHeight)
                     {
-                        if (lastWidth != 0) _messages.Enqueue("Camera pictures are now " + grey.Width + "×" + grey.Height + " (were " + lastWidth + "×" + lastHeight + ").");
-                        lastWidth = grey.Width;
-                        lastHeight = grey.Height;
+                        if (lastWidth != 0) _messages.Enqueue("Camera pictures are now " + picture.Width + "×" + picture.Height + " (were " + lastWidth + "×" + lastHeight + ").");
+                        lastWidth = picture.Width;
+                        lastHeight = picture.Height;
                         tracker?.Clear();
                     }
 
@@ -202,11 +214,12 @@ namespace Tracking.Tracker
                         {
                             TrackingModels models;
                             lock (_lock) models = _models;
-                            tracker = new FrameTracker(new FaceTrackSet(models.Predictor, models.Boxer, _options), new DetectionWorker(models.MakeFinder()), _options);
+                            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, _options, models.MakeMesh()) { Log = _messages.Enqueue };
+                            tracker = new FrameTracker(tracks, new DetectionWorker(models.MakeFinder()), _options);
                         }
                         var started = Stopwatch.GetTimestamp();
-                        var projection = new CameraProjection(FieldOfView, grey.Width, grey.Height);
-                        frame.FaceCount = tracker.Track(grey, time, projection, frame.Faces);
+                        var projection = new CameraProjection(FieldOfView, picture.Width, picture.Height);
+                        frame.FaceCount = tracker.Track(picture, time, projection, frame.Faces);
                         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                         lock (_lock)
                         {
@@ -224,13 +237,33 @@ namespace Tracking.Tracker
             }
             catch (Exception e)
             {
-                Fail("The camera " + Name + " stopped: " + e.Message);
+                Fail(Stopped(Name, e));
             }
             finally
             {
-                tracker?.Dispose();
-                bgr.Dispose();
-                source?.Dispose();
+                Release(tracker);
+                Release(bgr);
+                Release(source);
+            }
+        }
+
+        /// <summary>Why the camera stopped, in words for a user.</summary>
+        static string Stopped(string name, Exception e)
+        {
+            var why = CameraFailures.Describe(e);
+            return why.StartsWith("OpenCV's", StringComparison.Ordinal) ? "The camera " + name + " cannot run: " + why + "." : "The camera " + name + " stopped: " + why;
+        }
+
+        // A failure while letting go must not leave the thread either.
+        void Release(IDisposable held)
+        {
+            try
+            {
+                held?.Dispose();
+            }
+            catch (Exception e)
+            {
+                _messages.Enqueue("The camera " + Name + " did not close cleanly: " + e.Message);
             }
         }
 

@@ -1,19 +1,19 @@
 using System;
 using System.Threading;
-using Tracking.Imaging;
+using Tracking.Frames;
 
 namespace Tracking.Tracker
 {
     /// <summary>
-    /// Runs face detection on its own thread so that following faces never waits for it: the
-    /// camera thread offers a picture (copied only if the worker is idle) and later takes the boxes
-    /// found, if a round has finished.
+    /// Runs face detection on its own thread so that following faces never waits for it: the camera thread offers a
+    /// picture (copied only if the worker is idle) and later takes the faces found, if a round has finished. The thread
+    /// sleeps while no picture is offered.
     /// </summary>
     internal sealed class DetectionWorker : IDetectionRounds
     {
         readonly object _lock = new object();
         readonly IFaceFinder _finder;
-        readonly GreyImage _picture = new GreyImage();
+        readonly CameraFrame _picture = new CameraFrame();
         readonly DetectionRound _running = new DetectionRound();
         DetectionRound _done = new DetectionRound();
         DetectionRound _taken = new DetectionRound();
@@ -31,19 +31,20 @@ namespace Tracking.Tracker
         }
 
         /// <summary>The error that stopped the worker, if one did.</summary>
+        public int RoundsToCover(int width, int height) => _finder.RoundsToCover(width, height);
+
         public Exception Error
         {
             get { lock (_lock) return _error; }
         }
 
-        public bool Offer(GreyImage picture, DetectionRound request)
+        public bool Offer(CameraFrame picture)
         {
             lock (_lock)
             {
                 if (_busy || _disposed || _error != null) return false;
                 _picture.EnsureSize(picture.Width, picture.Height);
-                Buffer.BlockCopy(picture.Pixels, 0, _picture.Pixels, 0, picture.Width * picture.Height);
-                _running.CopyRequest(request);
+                Buffer.BlockCopy(picture.Rgba, 0, _picture.Rgba, 0, picture.Width * picture.Height * 4);
                 _busy = true;
                 Monitor.PulseAll(_lock);
                 return true;
@@ -85,11 +86,8 @@ namespace Tracking.Tracker
                 }
                 lock (_lock)
                 {
-                    _done.CopyRequest(_running);
                     _done.Found.Clear();
                     _done.Found.AddRange(_running.Found);
-                    _done.Seen.Clear();
-                    _done.Seen.AddRange(_running.Seen);
                     _hasResult = true;
                     _busy = false;
                 }

@@ -6,31 +6,36 @@ using OpenCvSharp;
 namespace Tracking.Tracker
 {
     /// <summary>
-    /// Follows a face that is partly out of the picture by how its part in view moves: the landmarks inside the picture
-    /// are followed from the last picture to this one by pyramidal Lucas-Kanade optical flow, and the whole face moves by
-    /// their median shift. The landmark model sees only the part in view and pulls the face back into the picture; the
-    /// flow does not. Allocates a little per call (only partly seen faces use it). One per thread.
+    /// Follows a face that is partly out of the picture by how its part in view moves: some of its points inside the
+    /// picture are followed from the last picture to this one by pyramidal Lucas-Kanade optical flow, and the whole face
+    /// moves by their median shift. The face mesh sees only the part in view and bends the face to fit it; the flow does
+    /// not. Allocates a little per call (only partly seen faces use it). One per thread.
     /// </summary>
     internal sealed class EdgeFollower
     {
         // Landmarks closer than this to the picture's edge are not followed (their window would reach outside).
         const float EDGE = 8f;
         const int MIN_POINTS = 4;
+        // Every this many points is followed: enough for a steady median.
+        const int STRIDE = 4;
         static readonly Size WINDOW = new Size(21, 21);
 
-        readonly Point2f[] _from = new Point2f[68];
-        readonly float[] _dx = new float[68];
-        readonly float[] _dy = new float[68];
+        readonly Point2f[] _from = new Point2f[128];
+        readonly float[] _dx = new float[128];
+        readonly float[] _dy = new float[128];
 
         /// <summary>The face's shift from <paramref name="previous"/> to <paramref name="current"/>; false if too little of it can be followed.</summary>
         public unsafe bool Shift(GreyImage previous, GreyImage current, ReadOnlySpan<Vector2> landmarks, out Vector2 shift)
         {
             shift = Vector2.Zero;
-            if (previous.Width != current.Width || previous.Height != current.Height || landmarks.Length > _from.Length) return false;
+            if (previous.Width != current.Width || previous.Height != current.Height) return false;
             var n = 0;
-            foreach (var p in landmarks)
+            for (var i = 0; i < landmarks.Length && n < _from.Length; i += STRIDE)
+            {
+                var p = landmarks[i];
                 if (p.X >= EDGE && p.Y >= EDGE && p.X <= current.Width - EDGE && p.Y <= current.Height - EDGE)
                     _from[n++] = new Point2f(p.X - 0.5f, p.Y - 0.5f);
+            }
             if (n < MIN_POINTS) return false;
             var from = new Point2f[n];
             Array.Copy(_from, from, n);

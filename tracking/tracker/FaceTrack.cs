@@ -15,48 +15,46 @@ namespace Tracking.Tracker
             LandmarkFilter = new LandmarkSmoother(meanShape, options.LandmarkMinCutoff, options.LandmarkBeta);
             PositionFilter = new OneEuroFilter(3, options.PoseMinCutoff, options.PoseBeta);
             RotationFilter = new OneEuroFilter(4, options.PoseMinCutoff, options.PoseBeta);
+            Points = new Vector3[meanShape.Length];
+            Landmarks = new Vector2[meanShape.Length];
+            Smoothed = new Vector2[meanShape.Length];
         }
 
         public int Id;
         public long Age;
-        public int Misses;
-        public bool Fresh;
 
-        /// <summary>A detection or a second look confirmed the face in this picture.</summary>
-        public bool Confirmed;
+        /// <summary>Whether the face was found again in this picture.</summary>
+        public bool Located;
 
-        /// <summary>
-        /// Shown to the app. A new face is not, until a second look (a later detection round, or the turned look at its
-        /// place) confirms it and its landmarks fit: one false detection never shows a mask.
-        /// </summary>
-        public bool Reported;
+        /// <summary>The face mesh's score in the last picture.</summary>
+        public float Score;
 
         /// <summary>Where to look for the face in the next picture, turned with the face.</summary>
         public FaceRegion Region;
 
-        public readonly Vector2[] Landmarks = new Vector2[CanonicalLandmarks.COUNT];
-        public readonly Vector2[] Smoothed = new Vector2[CanonicalLandmarks.COUNT];
+        /// <summary>The upright box round its points in the last picture.</summary>
+        public FaceBox Box;
+
+        /// <summary>The mesh's points in the last picture (z towards the camera), their x and y, and those smoothed.</summary>
+        public readonly Vector3[] Points;
+        public readonly Vector2[] Landmarks;
+        public readonly Vector2[] Smoothed;
         public readonly Vector3[] Vertices = new Vector3[CanonicalFace.VertexCount];
         public readonly LandmarkSmoother LandmarkFilter;
         public readonly OneEuroFilter PositionFilter;
         public readonly OneEuroFilter RotationFilter;
-        public readonly FacePatch Patch = new FacePatch();
         public HeadPose Pose;
         public Quaternion LastRotation = Quaternion.Identity;
         public TrackingState State;
+        public ExpressionAmounts Expressions = ExpressionAmounts.Neutral;
 
-        public void Start(int id, FaceRegion region)
+        public void Start(int id)
         {
             Id = id;
-            Region = region;
             Age = 0;
-            Misses = 0;
-            Fresh = true;
-            Confirmed = false;
-            Reported = false;
             Pose = default;
-            Patch.Invalidate();
             State = TrackingState.None;
+            Expressions = ExpressionAmounts.Neutral;
             LandmarkFilter.Reset();
             PositionFilter.Reset();
             RotationFilter.Reset();

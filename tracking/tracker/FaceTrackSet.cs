@@ -1,27 +1,31 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tracking.Detection;
 using Tracking.Fit;
+using Tracking.Frames;
 using Tracking.Imaging;
+using Tracking.Landmarks;
 using Tracking.Pose;
 using Platform.AR;
 
 namespace Tracking.Tracker
 {
     /// <summary>
-    /// The faces followed over a stream of pictures: detections start faces, which are shown once a second look confirms
-    /// them; detections, second looks at each face turned upright, or the fit of its landmarks keep confirming them. Each
-    /// face's landmarks of one picture give its turned region in the next (kept while the face stays within a small band,
-    /// so a still face gets still landmarks); then the landmarks are smoothed, the head pose solved and the face mesh
-    /// fitted. Runs on one thread; not thread-safe.
+    /// The faces followed over a stream of pictures. Each face's mesh points of one picture give its turned square in
+    /// the next (kept while the face stays within a small band, so a still face gets the same crop); the mesh's face score
+    /// there says whether a face is still there. Detections only start new faces and re-check followed ones: a detection
+    /// on a followed face replaces its points only when the points from the detection's own square score better, and the
+    /// face keeps its id. A new face is shown once its points from its own square score as a face. Then the points are
+    /// smoothed, the head pose solved, the canonical face fitted and the expression read. Runs on one thread; not
+    /// thread-safe.
     /// </summary>
     public sealed class FaceTrackSet
     {
-        // Landmarks further than this outside the picture make a face only partly seen.
+        // Points further than this outside the picture make a face only partly seen.
         const float EDGE_MARGIN = 2f;
 
-        readonly ILandmarkPredictor _predictor;
-        readonly ILandmarkBoxer _boxer;
+        readonly IFaceMeshModel _mesh;
         readonly TrackingOptions _options;
         readonly HeadPoseSolver _solver;
         readonly FaceMeshFitter _fitter;
@@ -29,44 +33,63 @@ namespace Tracking.Tracker
         readonly List<FaceTrack> _tracks = new List<FaceTrack>();
         readonly Stack<FaceTrack> _spare = new Stack<FaceTrack>();
         readonly bool[] _taken = new bool[64];
-        readonly float[] _patchScratch = new float[FacePatch.SIZE * FacePatch.SIZE];
-        readonly Vector2[] _first = new Vector2[CanonicalLandmarks.COUNT];
-        readonly Vector2[] _second = new Vector2[CanonicalLandmarks.COUNT];
+        readonly Vector3[] _trial;
+        readonly Vector3[] _settle;
         readonly EdgeFollower _edge = new EdgeFollower();
+        readonly EdgeFollower _secondEdge = new EdgeFollower();
+        readonly IFaceMeshModel _secondMesh;
+        readonly SecondThread _second;
+        readonly Action<int, int> _locateOne;
+        CameraFrame _locating;
         // The last picture, for following faces at the edge by their motion.
         readonly GreyImage _previous = new GreyImage();
         bool _hasPrevious;
         int _nextId = 1;
         int _width, _height;
+        int _framesSinceLoss = int.MaxValue;
 
-        public FaceTrackSet(ILandmarkPredictor predictor, ILandmarkBoxer boxer, TrackingOptions options = null)
+        /// <param name="secondMesh">A second face mesh: with two faces or more, every other face is followed on a second thread with it.</param>
+        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null, IFaceMeshModel secondMesh = null)
         {
-            _predictor = predictor ?? throw new ArgumentNullException(nameof(predictor));
-            _boxer = boxer ?? throw new ArgumentNullException(nameof(boxer));
+            _mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
+            _secondMesh = secondMesh;
+            if (secondMesh != null)
+            {
+                _second = new SecondThread("face mesh");
+                _locateOne = LocateOne;
+            }
+            Layout = layout ?? throw new ArgumentNullException(nameof(layout));
             _options = options ?? new TrackingOptions();
-            _meanShape = predictor.MeanShape.ToArray();
-            Model = PoseModel.FromMeanShape(predictor.MeanShape);
+            Model = layout.Pose;
+            _meanShape = new Vector2[Model.Count];
+            for (var i = 0; i < _meanShape.Length; i++) _meanShape[i] = new Vector2(Model.Points[i].X, -Model.Points[i].Y);
+            _trial = new Vector3[Model.Count];
+            _settle = new Vector3[Model.Count];
             _solver = new HeadPoseSolver(Model);
-            _fitter = new FaceMeshFitter(Model);
+            _fitter = new FaceMeshFitter(layout);
         }
 
+        public MeshLayout Layout { get; }
+
+        internal IFaceMeshModel Mesh => _mesh;
+
+        /// <summary>Ends the second thread and hands back both meshes for their owner to dispose.</summary>
+        internal (IFaceMeshModel First, IFaceMeshModel Second) Release()
+        {
+            _second?.Dispose();
+            return (_mesh, _secondMesh);
+        }
         public PoseModel Model { get; }
         public TrackingOptions Options => _options;
 
-        /// <summary>Faces followed, shown or still waiting for their second look.</summary>
+        /// <summary>Where "Face N shown/lost" lines go (on the tracking thread); null: nowhere.</summary>
+        public Action<string> Log { get; set; }
+
+        /// <summary>Faces followed.</summary>
         public int Count => _tracks.Count;
 
-        /// <summary>True while no face is shown or a new one waits for its second look: detection should run on every picture.</summary>
-        public bool WantsDetection
-        {
-            get
-            {
-                if (_tracks.Count == 0) return true;
-                foreach (var t in _tracks)
-                    if (!t.Reported) return true;
-                return false;
-            }
-        }
+        /// <summary>True while no face is followed, or a moment after one was lost: detection should run on every picture.</summary>
+        public bool WantsDetection => _tracks.Count == 0 || _framesSinceLoss < _options.SearchAfterLoss;
 
         /// <summary>Forgets every face (a new source, or pictures of another size).</summary>
         public void Clear()
@@ -75,18 +98,11 @@ namespace Tracking.Tracker
             _tracks.Clear();
         }
 
-        /// <summary>The followed faces, for the second looks of the next detection round.</summary>
-        internal void AddRegions(List<(int Id, FaceRegion Region)> into)
-        {
-            foreach (var t in _tracks) into.Add((t.Id, t.Region));
-        }
-
         /// <summary>
-        /// Takes one picture. <paramref name="round"/> is a detection round that finished since the last call (boxes in
-        /// predictor convention), or null if none did. Faces are written to <paramref name="into"/> (each slot with a
-        /// vertex array of the canonical face's size); returns how many.
+        /// Takes one picture with the faces a detection round found since the last call (null if none did). Faces are
+        /// written to <paramref name="into"/> (each slot with a vertex array of the canonical face's size); returns how many.
         /// </summary>
-        public int Step(GreyImage image, double time, CameraProjection projection, List<FaceBox> detections, FaceObservation[] into)
+        public int Step(CameraFrame picture, double time, CameraProjection projection, List<FaceDetection> detections, FaceObservation[] into)
         {
             DetectionRound round = null;
             if (detections != null)
@@ -94,35 +110,39 @@ namespace Tracking.Tracker
                 round = new DetectionRound();
                 round.Found.AddRange(detections);
             }
-            return StepRound(image, time, projection, round, into);
+            return StepRound(picture, time, projection, round, into);
         }
 
-        /// <summary>As <see cref="Step"/>, with a whole detection round: its boxes and the followed faces its second looks saw.</summary>
-        internal int StepRound(GreyImage image, double time, CameraProjection projection, DetectionRound round, FaceObservation[] into)
+        internal int StepRound(CameraFrame picture, double time, CameraProjection projection, DetectionRound round, FaceObservation[] into)
         {
-            if (image.Width != _width || image.Height != _height)
+            if (picture.Width != _width || picture.Height != _height)
             {
                 Clear();
-                _width = image.Width;
-                _height = image.Height;
+                _width = picture.Width;
+                _height = picture.Height;
                 _hasPrevious = false;
             }
-            foreach (var t in _tracks) t.Confirmed = false;
-            if (round != null) Merge(round, image);
-
+            if (_framesSinceLoss < int.MaxValue) _framesSinceLoss++;
+            if (_second != null && _tracks.Count >= 2)
+            {
+                _locating = picture;
+                _second.For(_tracks.Count, _locateOne);
+                _locating = null;
+            }
+            else
+                foreach (var t in _tracks) t.Located = Locate(t, picture, _mesh, _edge);
             for (var i = _tracks.Count - 1; i >= 0; i--)
-                if (!Locate(_tracks[i], image) || !StillTheSameFace(_tracks[i], image)) Drop(i);
+                if (!_tracks[i].Located) Lose(i);
+            if (round != null) Merge(round, picture);
             RemoveDuplicates();
-
-            _previous.EnsureSize(image.Width, image.Height);
-            Buffer.BlockCopy(image.Pixels, 0, _previous.Pixels, 0, image.Width * image.Height);
+            _previous.EnsureSize(picture.Width, picture.Height);
+            Buffer.BlockCopy(picture.Grey.Pixels, 0, _previous.Pixels, 0, picture.Width * picture.Height);
             _hasPrevious = true;
 
             var count = 0;
             foreach (var track in _tracks)
             {
-                // Shown once confirmed, and while at least a third of it is in the picture.
-                if (!track.Reported || track.Region.ShareInside(_width, _height) < _options.MinShareInside) continue;
+                if (ShareInside(track.Box) < _options.MinShareInside) continue;
                 if (!Follow(track, time, projection)) continue;
                 if (count >= into.Length) break;
                 var o = into[count++];
@@ -130,12 +150,13 @@ namespace Tracking.Tracker
                 o.Position = track.Pose.Position;
                 o.Rotation = track.Pose.Rotation;
                 o.TrackingState = track.State;
+                o.Expressions = track.Expressions;
                 Array.Copy(track.Vertices, o.Vertices, CanonicalFace.VertexCount);
             }
             return count;
         }
 
-        /// <summary>The raw and the smoothed landmarks (continuous pixels) of the face with this id in the last picture; false if it has none.</summary>
+        /// <summary>The raw and the smoothed points (continuous pixels) of the face with this id in the last picture; false if it has none.</summary>
         internal bool TryGetLandmarks(int id, Span<Vector2> raw, Span<Vector2> smoothed)
         {
             foreach (var track in _tracks)
@@ -148,109 +169,180 @@ namespace Tracking.Tracker
             return false;
         }
 
-        void Merge(DetectionRound round, GreyImage image)
+        /// <summary>The face score and box of the face with this id in the last picture.</summary>
+        internal bool TryGetFace(int id, out float score, out FaceBox box)
+        {
+            foreach (var track in _tracks)
+            {
+                if (track.Id != id) continue;
+                score = track.Score;
+                box = track.Box;
+                return true;
+            }
+            score = 0;
+            box = default;
+            return false;
+        }
+
+        void Merge(DetectionRound round, CameraFrame picture)
         {
             var found = round.Found;
             var taken = found.Count <= _taken.Length ? _taken.AsSpan(0, found.Count) : new bool[found.Count];
             taken.Clear();
-            for (var i = _tracks.Count - 1; i >= 0; i--)
+            for (var i = 0; i < _tracks.Count; i++)
             {
                 var track = _tracks[i];
-                var box = track.Region.UprightBox;
                 var best = -1;
-                var bestOverlap = 0.3f;
+                var bestOverlap = _options.SameFaceOverlap;
                 for (var d = 0; d < found.Count; d++)
                 {
                     if (taken[d]) continue;
-                    var overlap = box.Overlap(found[d]);
+                    var overlap = track.Box.Overlap(found[d].Box);
                     if (overlap > bestOverlap)
                     {
                         best = d;
                         bestOverlap = overlap;
                     }
                 }
-                if (best >= 0)
-                {
-                    taken[best] = true;
-                    // The box of a face cut by the picture's edge is the part in view: it would pull the face off its place.
-                    if (bestOverlap < _options.ReseedOverlap && track.Region.ShareInside(_width, _height) >= _options.FullyInside)
-                        track.Region = FaceRegion.Of(found[best], track.Region.Angle);
-                }
-                var looked = false;
-                foreach (var (id, _) in round.Followed) looked |= id == track.Id;
-                var seen = best >= 0 || round.Seen.Contains(track.Id);
-                if (!track.Reported)
-                {
-                    // A new face: shown after a second sighting whose landmarks fit; gone if its second look saw nothing.
-                    if (seen && FitsWell(track, image))
-                    {
-                        track.Reported = true;
-                        track.Confirmed = true;
-                    }
-                    else if (looked) Drop(i);
-                    continue;
-                }
-                // A face going out at the edge is not found by detectors, and what they find of it is only the part in view:
-                // it keeps the look it had when last confirmed whole.
-                var partlyOut = track.Region.ShareInside(_width, _height) < _options.FullyInside;
-                if (seen && !partlyOut)
-                {
-                    track.Confirmed = true;
-                    track.Misses = 0;
-                }
-                else if (partlyOut || FitsWell(track, image)) { }
-                else if (++track.Misses > _options.MaxMisses) Drop(i);
+                if (best < 0) continue;
+                taken[best] = true;
+                // A detection that agrees with the face has nothing to add.
+                var detection = found[best];
+                var apart = EyesApart(track.Points, detection);
+                if (bestOverlap >= _options.AgreeingOverlap && track.Score >= _options.MinFaceScore && apart <= _options.EyesAgree) continue;
+                // The detection's own square: taken only when the points it settles on fit a face better than the
+                // followed ones: a higher score, or (the score says little once both are sure) as sure and their eyes
+                // where the detector saw them while the followed ones' are not (a face followed into its own forehead).
+                // Followed from there as it would be from now on: the points it settles on, not those of the first look.
+                if (!Settles(picture, detection.Region, out var score, out var region)) continue;
+                var trialApart = EyesApart(_trial, detection);
+                var better = (score > track.Score + _options.BetterFitMargin && trialApart <= apart + 0.25f * _options.EyesAgree)
+                    || (score >= track.Score - _options.BetterFitMargin && score >= _options.MinFaceScore && trialApart + _options.EyesAgree < apart);
+                if (better) Take(track, _trial, score, region);
             }
+            // Faces overlapping a followed one a little are that face seen badly, not a second one.
             for (var d = 0; d < found.Count; d++)
             {
                 if (taken[d] || _tracks.Count >= _options.MaxFaces) continue;
+                var near = false;
+                foreach (var t in _tracks) near |= t.Box.Overlap(found[d].Box) > 0.5f * _options.SameFaceOverlap;
+                if (near) continue;
+                if (!Settles(picture, found[d].Region, out var score, out var region)) continue;
                 var track = _spare.Count > 0 ? _spare.Pop() : new FaceTrack(_options, _meanShape);
-                track.Start(_nextId++, FaceRegion.Of(found[d]));
+                track.Start(_nextId++);
+                Take(track, _trial, score, region);
                 _tracks.Add(track);
+                Log?.Invoke("Face " + track.Id + " shown at " + track.Box + ", score " + score.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + ".");
             }
         }
 
         /// <summary>
-        /// Whether the landmarks fit a face: predicted again from the region of their own prediction they stay put (on
-        /// something that is not a face they wander off).
+        /// Whether a face is at a detection: the mesh on its square, then on the square of its own points, and so on, comes
+        /// to rest on a face that scores as one. On part of a face and something else (the chin and the shirt, half a
+        /// face and the wall) the score can be high, but the points do not stay: each square finds them somewhere else.
+        /// The last points are left in the trial buffer.
         /// </summary>
-        bool FitsWell(FaceTrack track, GreyImage image)
+        bool Settles(CameraFrame picture, FaceRegion from, out float score, out FaceRegion region)
         {
-            _predictor.Predict(image, track.Region, _first);
-            var region = _boxer.RegionFromLandmarks(_first);
-            if (!(region.Size >= _options.MinFacePixels)) return false;
-            _predictor.Predict(image, region, _second);
-            var moved = 0f;
-            for (var k = 0; k < _first.Length; k++) moved += Vector2.Distance(_first[k], _second[k]);
-            return moved / _first.Length <= _options.MaxFitInconsistency * region.Size;
+            region = from;
+            score = 0f;
+            for (var pass = 0; pass < SETTLE_PASSES; pass++)
+            {
+                if (pass > 0) Array.Copy(_trial, _settle, _trial.Length);
+                score = _mesh.Predict(picture, region, _trial);
+                if (!(score >= _options.MinFaceScore) || !Usable(_trial, out var next)) return false;
+                region = next;
+                if (pass == 0) continue;
+                var moved = 0f;
+                for (var k = 0; k < _trial.Length; k++) moved += Vector2.Distance(new Vector2(_trial[k].X, _trial[k].Y), new Vector2(_settle[k].X, _settle[k].Y));
+                if (moved / _trial.Length <= _options.MaxSettleMove * region.Size) return true;
+            }
+            return false;
         }
 
-        // Landmarks in the picture from the face's region; a new face is refined once from its own landmarks. A face
-        // partly out of the picture is moved by the motion of its part in view instead.
-        bool Locate(FaceTrack track, GreyImage image)
+        const int SETTLE_PASSES = 4;
+
+        /// <summary>How far the points' eyes are from the detector's, as a share of their eye distance.</summary>
+        static float EyesApart(ReadOnlySpan<Vector3> points, in FaceDetection detection)
         {
-            if (!track.Fresh && _hasPrevious && track.Region.ShareInside(image.Width, image.Height) < _options.FullyInside)
+            Vector2 At(ReadOnlySpan<Vector3> p, int i) => new Vector2(p[i].X, p[i].Y);
+            var left = 0.5f * (At(points, MeshPoints.LEFT_EYE_OUTER) + At(points, MeshPoints.LEFT_EYE_INNER));
+            var right = 0.5f * (At(points, MeshPoints.RIGHT_EYE_OUTER) + At(points, MeshPoints.RIGHT_EYE_INNER));
+            var eyes = Math.Max(Vector2.Distance(left, right), 1f);
+            return 0.5f * (Vector2.Distance(left, detection.LeftEye) + Vector2.Distance(right, detection.RightEye)) / eyes;
+        }
+
+        bool Usable(ReadOnlySpan<Vector3> points, out FaceRegion region)
+        {
+            region = MeshPoints.Region(points);
+            if (!(region.Size >= _options.MinFacePixels) || !float.IsFinite(region.Centre.X + region.Centre.Y + region.Angle)) return false;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var p in points)
             {
-                if (!_edge.Shift(_previous, image, track.Landmarks, out var shift)) return false;
-                for (var k = 0; k < track.Landmarks.Length; k++) track.Landmarks[k] += shift;
-                var moved = new FaceRegion(track.Region.Centre + shift, track.Region.Size, track.Region.Angle);
-                if (moved.ShareInside(image.Width, image.Height) < _options.MinShareKept) return false;
-                track.Region = moved;
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            return ShareInside(new FaceBox(minX, minY, maxX - minX, maxY - minY)) >= _options.MinShareKept;
+        }
+
+        /// <summary>Share of a face's box inside the picture.</summary>
+        float ShareInside(FaceBox box)
+        {
+            var w = Math.Min(box.Right, _width) - Math.Max(box.Left, 0);
+            var h = Math.Min(box.Bottom, _height) - Math.Max(box.Top, 0);
+            return w <= 0 || h <= 0 || !(box.Area > 0) ? 0f : w * h / box.Area;
+        }
+
+        static void Take(FaceTrack track, ReadOnlySpan<Vector3> points, float score, FaceRegion region)
+        {
+            points.CopyTo(track.Points);
+            track.Score = score;
+            track.Region = region;
+            SetLandmarks(track);
+        }
+
+        static void SetLandmarks(FaceTrack track)
+        {
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (var k = 0; k < track.Points.Length; k++)
+            {
+                var p = new Vector2(track.Points[k].X, track.Points[k].Y);
+                track.Landmarks[k] = p;
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            track.Box = new FaceBox(minX, minY, maxX - minX, maxY - minY);
+        }
+
+        // The face's points in this picture from its square of the last; false when no face is there any more. A face
+        // partly out of the picture is moved by the motion of its part in view instead.
+        void LocateOne(int index, int side)
+        {
+            var track = _tracks[index];
+            track.Located = side == 0 ? Locate(track, _locating, _mesh, _edge) : Locate(track, _locating, _secondMesh, _secondEdge);
+        }
+
+        // Touches only the track and reads the rest: two faces may be located at once, each with its own mesh and follower.
+        bool Locate(FaceTrack track, CameraFrame picture, IFaceMeshModel mesh, EdgeFollower edge)
+        {
+            if (_hasPrevious && ShareInside(track.Box) < _options.FullyInside)
+            {
+                if (!edge.Shift(_previous, picture.Grey, track.Landmarks, out var shift)) return false;
+                var moved = new Vector3(shift, 0f);
+                for (var k = 0; k < track.Points.Length; k++) track.Points[k] += moved;
+                SetLandmarks(track);
+                if (ShareInside(track.Box) < _options.MinShareKept) return false;
+                track.Region = new FaceRegion(track.Region.Centre + shift, track.Region.Size, track.Region.Angle);
+                // Back in whole: the mesh takes over again from the next picture.
                 track.Age++;
                 return true;
             }
-            var passes = track.Fresh ? 2 : 1;
-            for (var pass = 0; pass < passes; pass++)
-            {
-                _predictor.Predict(image, track.Region, track.Landmarks);
-                for (var k = 0; k < track.Landmarks.Length; k++) track.Landmarks[k] += new Vector2(0.5f, 0.5f);
-                var region = _boxer.RegionFromLandmarks(track.Landmarks);
-                if (!(region.Size >= _options.MinFacePixels) || !float.IsFinite(region.Centre.X + region.Centre.Y + region.Angle)) return false;
-                if (region.ShareInside(image.Width, image.Height) < _options.MinShareKept) return false;
-                // The landmarks of one region give a slightly different region: kept within the band, a still face's landmarks stay still.
-                if (track.Fresh || Moved(track.Region, region)) track.Region = region;
-            }
-            track.Fresh = false;
+            var score = mesh.Predict(picture, track.Region, track.Points);
+            track.Score = score;
+            if (!(score >= _options.KeepFaceScore) || !Usable(track.Points, out var region)) return false;
+            SetLandmarks(track);
+            // The points of one square give a slightly different square: kept within the band, a still face gets the same crop.
+            if (Moved(track.Region, region)) track.Region = region;
             track.Age++;
             return true;
         }
@@ -264,25 +356,14 @@ namespace Tracking.Tracker
             return turn > _options.RegionBandDegrees * MathF.PI / 180f;
         }
 
-        // A detection or second look confirmed the face: remember how it looks. Otherwise it must still look like that.
-        bool StillTheSameFace(FaceTrack track, GreyImage image)
-        {
-            if (track.Confirmed)
-            {
-                track.Patch.Take(image, track.Region);
-                return true;
-            }
-            return track.Patch.Similarity(image, track.Region, _patchScratch) >= _options.MinPatchSimilarity;
-        }
-
         void RemoveDuplicates()
         {
             for (var i = _tracks.Count - 1; i >= 0; i--)
             for (var j = 0; j < i; j++)
             {
-                if (_tracks[i].Region.UprightBox.Overlap(_tracks[j].Region.UprightBox) <= _options.DuplicateOverlap) continue;
-                // The list is in order of age; i is the younger, unless only it is shown.
-                Drop(!_tracks[j].Reported && _tracks[i].Reported ? j : i);
+                if (_tracks[i].Box.Overlap(_tracks[j].Box) <= _options.DuplicateOverlap) continue;
+                // The list is in order of age: i is the younger.
+                Drop(i, "merged into face " + _tracks[j].Id);
                 break;
             }
         }
@@ -292,10 +373,11 @@ namespace Tracking.Tracker
             var size = Math.Max(track.Region.Size, 1f);
             track.LandmarkFilter.Smooth(track.Landmarks, track.Smoothed, size, time);
             ReadOnlySpan<Vector2> points = track.Smoothed;
-            var outside = false;
+            var outside = ShareInside(track.Box) < _options.FullyInside;
             foreach (var p in points)
                 outside |= p.X < -EDGE_MARGIN || p.Y < -EDGE_MARGIN || p.X > _width + EDGE_MARGIN || p.Y > _height + EDGE_MARGIN;
 
+            track.Expressions = ExpressionReader.Read(points);
             var pose = _solver.Solve(points, projection, track.Pose);
             if (!pose.Valid)
             {
@@ -307,7 +389,7 @@ namespace Tracking.Tracker
             track.Pose = pose;
             _fitter.Fit(points, pose, projection, track.Vertices);
             var poor = pose.Error > _options.MaxPoseError * size;
-            track.State = outside || poor || track.Misses > 0 ? TrackingState.Limited : TrackingState.Tracking;
+            track.State = outside || poor ? TrackingState.Limited : TrackingState.Tracking;
             return true;
         }
 
@@ -327,9 +409,18 @@ namespace Tracking.Tracker
             track.LastRotation = pose.Rotation;
         }
 
-        void Drop(int index)
+        void Lose(int index)
         {
-            _spare.Push(_tracks[index]);
+            var track = _tracks[index];
+            Drop(index, "score " + track.Score.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+            _framesSinceLoss = 0;
+        }
+
+        void Drop(int index, string why)
+        {
+            var track = _tracks[index];
+            Log?.Invoke("Face " + track.Id + " lost at " + track.Box + ", " + why + ".");
+            _spare.Push(track);
             _tracks.RemoveAt(index);
         }
     }

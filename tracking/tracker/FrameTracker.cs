@@ -1,22 +1,25 @@
 using System;
-using Tracking.Imaging;
+using Tracking.Frames;
 using Platform.AR;
 
 namespace Tracking.Tracker
 {
     /// <summary>
     /// The faces of a stream of pictures: offers pictures to the detection rounds (every picture while no face is
-    /// followed, every few while faces are) and follows the faces in every picture with the boxes of the rounds that
-    /// have finished. Runs on one thread.
+    /// followed or one was lost a moment ago, and until the rounds have looked at every part of the picture once; every
+    /// few while faces are) and follows the faces in every picture with the faces of the rounds that have finished.
+    /// Runs on one thread.
     /// </summary>
     internal sealed class FrameTracker : IDisposable
     {
         readonly IDetectionRounds _detection;
         readonly TrackingOptions _options;
-        readonly DetectionRound _request = new DetectionRound();
         long _frame;
         long _lastDetectionFrame = -1000;
         bool _offered;
+        // Rounds still to run on every picture so that every part of it has been looked at closely.
+        int _sweepLeft = -1;
+        int _width, _height;
 
         public FrameTracker(FaceTrackSet tracks, IDetectionRounds detection, TrackingOptions options)
         {
@@ -35,30 +38,42 @@ namespace Tracking.Tracker
         {
             Tracks.Clear();
             _offered = false;
+            _sweepLeft = -1;
         }
 
-        /// <summary>Faces in <paramref name="grey"/>, written to <paramref name="into"/>; returns how many.</summary>
-        public int Track(GreyImage grey, double time, CameraProjection projection, FaceObservation[] into)
+        /// <summary>Faces in <paramref name="picture"/>, written to <paramref name="into"/>; returns how many.</summary>
+        public int Track(CameraFrame picture, double time, CameraProjection projection, FaceObservation[] into)
         {
             _frame++;
             var round = _detection.TakeResult();
-            // Boxes from a picture of another size are of no use.
+            // Faces from a picture of another size are of no use.
             if (round != null && !_offered) round = null;
             LastRound = round;
             if (_detection.Error != null) throw new InvalidOperationException("Face detection stopped: " + _detection.Error.Message, _detection.Error);
-            if (Tracks.WantsDetection || _frame - _lastDetectionFrame >= _options.DetectEvery)
+            if (picture.Width != _width || picture.Height != _height || _sweepLeft < 0)
             {
-                _request.Followed.Clear();
-                Tracks.AddRegions(_request.Followed);
-                if (_detection.Offer(grey, _request))
+                _width = picture.Width;
+                _height = picture.Height;
+                _sweepLeft = _detection.RoundsToCover(_width, _height);
+            }
+            if (Tracks.WantsDetection || _sweepLeft > 0 || _frame - _lastDetectionFrame >= _options.DetectEvery)
+            {
+                if (_detection.Offer(picture))
                 {
                     _lastDetectionFrame = _frame;
                     _offered = true;
+                    if (_sweepLeft > 0) _sweepLeft--;
                 }
             }
-            return Tracks.StepRound(grey, time, projection, round, into);
+            return Tracks.StepRound(picture, time, projection, round, into);
         }
 
-        public void Dispose() => _detection.Dispose();
+        public void Dispose()
+        {
+            _detection.Dispose();
+            var (first, second) = Tracks.Release();
+            (first as IDisposable)?.Dispose();
+            (second as IDisposable)?.Dispose();
+        }
     }
 }

@@ -1,19 +1,19 @@
 using System;
-using Tracking.Imaging;
+using Tracking.Frames;
 
 namespace Tracking.Tracker
 {
     /// <summary>Face detection rounds on pictures offered by the tracking thread, their results taken later.</summary>
     internal interface IDetectionRounds : IDisposable
     {
-        /// <summary>
-        /// Starts a round on a copy of <paramref name="picture"/>, with a second look at the followed faces of
-        /// <paramref name="request"/>, unless a round is running; true if it started.
-        /// </summary>
-        bool Offer(GreyImage picture, DetectionRound request);
+        /// <summary>Starts a round on a copy of <paramref name="picture"/> unless a round is running; true if it started.</summary>
+        bool Offer(CameraFrame picture);
 
         /// <summary>The round finished since the last call, or null. Valid until the next call.</summary>
         DetectionRound TakeResult();
+
+        /// <summary>Rounds it takes to have looked at every part of a picture of this size closely.</summary>
+        int RoundsToCover(int width, int height);
 
         /// <summary>The error that stopped detection, if one did.</summary>
         Exception Error { get; }

@@ -1,5 +1,5 @@
 using System;
-using Tracking.Imaging;
+using Tracking.Frames;
 
 namespace Tracking.Tracker
 {
@@ -16,15 +16,16 @@ namespace Tracking.Tracker
 
         public ImmediateDetection(IFaceFinder finder) => _finder = finder ?? throw new ArgumentNullException(nameof(finder));
 
+        public int RoundsToCover(int width, int height) => _finder.RoundsToCover(width, height);
+
         public Exception Error => null;
 
         /// <summary>Detection rounds run so far.</summary>
         public int Rounds { get; private set; }
 
-        public bool Offer(GreyImage picture, DetectionRound request)
+        public bool Offer(CameraFrame picture)
         {
             if (_hasResult) return false;
-            _running.CopyRequest(request);
             _running.Run(_finder, picture);
             _hasResult = true;
             Rounds++;

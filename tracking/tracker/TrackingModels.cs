@@ -1,20 +1,25 @@
+using System;
+using Tracking.Fit;
+
 namespace Tracking.Tracker
 {
     /// <summary>What a camera tracker needs to find and follow faces; loaded once, off the main thread.</summary>
     public sealed class TrackingModels
     {
-        public TrackingModels(ILandmarkPredictor predictor, ILandmarkBoxer boxer, System.Func<IFaceFinder> makeFinder)
+        public TrackingModels(MeshLayout layout, Func<IFaceMeshModel> makeMesh, Func<IFaceFinder> makeFinder)
         {
-            Predictor = predictor;
-            Boxer = boxer;
-            MakeFinder = makeFinder;
+            Layout = layout ?? throw new ArgumentNullException(nameof(layout));
+            MakeMesh = makeMesh ?? throw new ArgumentNullException(nameof(makeMesh));
+            MakeFinder = makeFinder ?? throw new ArgumentNullException(nameof(makeFinder));
         }
 
-        /// <summary>Shared by every tracker; must be safe to call from one thread per tracker.</summary>
-        public ILandmarkPredictor Predictor { get; }
-        public ILandmarkBoxer Boxer { get; }
+        /// <summary>Where the mesh's points lie on the canonical face, and the pose model; shared, read only.</summary>
+        public MeshLayout Layout { get; }
+
+        /// <summary>A face mesh for one thread.</summary>
+        public Func<IFaceMeshModel> MakeMesh { get; }
 
         /// <summary>A detector for one worker thread.</summary>
-        public System.Func<IFaceFinder> MakeFinder { get; }
+        public Func<IFaceFinder> MakeFinder { get; }
     }
 }

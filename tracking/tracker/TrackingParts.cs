@@ -1,40 +1,25 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tracking.Detection;
+using Tracking.Frames;
 using Tracking.Imaging;
 
 namespace Tracking.Tracker
 {
-    /// <summary>68 landmarks for a face box, in picture pixels as whole-pixel indices (a point at x lies in pixel column x).</summary>
-    public interface ILandmarkPredictor
-    {
-        void Predict(GreyImage image, FaceBox box, Span<Vector2> points);
-
-        /// <summary>As for a box, with the model's box laid on the region turned by its angle.</summary>
-        void Predict(GreyImage image, FaceRegion region, Span<Vector2> points);
-
-        /// <summary>The predictor's average face, picture coordinates (y down), any scale.</summary>
-        ReadOnlySpan<Vector2> MeanShape { get; }
-    }
-
-    /// <summary>Faces in a picture, as boxes in the convention the <see cref="ILandmarkPredictor"/> expects.</summary>
+    /// <summary>Faces in a picture (boxes in picture pixels); a round may look at part of the picture closer.</summary>
     public interface IFaceFinder
     {
-        void Find(GreyImage image, List<FaceBox> into);
+        void Find(CameraFrame picture, List<FaceDetection> into);
 
-        /// <summary>
-        /// A second look at one followed face: whether a face is there in a copy of the region turned upright (so a tilted
-        /// head is seen as an upright one), frontal or turned to the side.
-        /// </summary>
-        bool Look(GreyImage image, FaceRegion region);
+        /// <summary>Rounds it takes to have looked at every part of a picture of this size closely.</summary>
+        int RoundsToCover(int width, int height);
     }
 
-    /// <summary>The box the predictor would want for a face whose landmarks are known (to follow a face from frame to frame).</summary>
-    public interface ILandmarkBoxer
+    /// <summary>A face's dense points from a turned square of a picture, and how sure the model is that a face is there (0..1).</summary>
+    public interface IFaceMeshModel
     {
-        FaceBox FromLandmarks(ReadOnlySpan<Vector2> points);
-
-        /// <summary>The same as a square turned with the face's eye line.</summary>
-        FaceRegion RegionFromLandmarks(ReadOnlySpan<Vector2> points);
+        /// <summary>Points in picture pixels (continuous: pixel (x, y) covers [x, x + 1) × [y, y + 1)), z towards the camera.</summary>
+        float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points);
     }
 }

@@ -69,7 +69,7 @@ namespace ZendarAr
 
         public void UnSetCurrent()
         {
-            Host.Log.Log("UnSetCurrent: " + maskId);
+            Host.Log.Detail("UnSetCurrent: " + maskId);
             SetShown(background, false);
         }
 

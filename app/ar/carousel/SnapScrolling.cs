@@ -55,6 +55,13 @@ namespace ZendarAr
 
         InputState _input;
 
+        // A touch that went down on a locked slot: it asks for the unlock screen at its release, unless it became a drag.
+        int _lockedPress = -1;
+        bool _lockedDragged;
+
+        /// <summary>A press on the centred mask began, or the record key was pressed: a recording may start within the hold time.</summary>
+        public event Action HoldBegan;
+
         /// <summary>The button component of each slot, as of the last build.</summary>
         public HoldOnButton ButtonAt(int slot) => _holdOnButtons?[slot];
 
@@ -148,6 +155,7 @@ namespace ZendarAr
 
         public void Reset()
         {
+            _lockedPress = -1;
             pointerDown = false;
             pointerDownTimer = 0;
             isVideoStart = false;
@@ -159,17 +167,22 @@ namespace ZendarAr
         public void Scrolling(bool scroll)
         {
             isScrolling = scroll;
+            if (scroll) _lockedDragged = true;
             if (scroll) ScrollView.Inertia = true;
         }
 
         void OnButtonTouchDown(int i) => OnTouchDown(i).Forget();
 
-        /// <summary>A touch went down on slot <paramref name="i"/>; decided 0.1 s later, unless the slot is locked.</summary>
+        /// <summary>
+        /// A touch went down on slot <paramref name="i"/>; decided 0.1 s later, or for a locked slot at
+        /// the release: a touch that moves past the drag threshold scrolls the strip wherever it started.
+        /// </summary>
         public async Routine OnTouchDown(int i)
         {
             if (i >= maxOwned)
             {
-                lockScreenPub?.Next();
+                _lockedPress = i;
+                _lockedDragged = isScrolling;
                 return;
             }
             var wasScrolling = isScrolling;
@@ -184,6 +197,7 @@ namespace ZendarAr
             waitAllTouchUp = true;
             ScrollView.Horizontal = false;
             pointerDown = true;
+            HoldBegan?.Invoke();
         }
 
         /// <summary>The touch was released (or the hold reached its limit) after <paramref name="pointerDownTimerLocal"/> seconds of holding.</summary>
@@ -278,6 +292,7 @@ namespace ZendarAr
             ScrollView.Horizontal = false;
             pointerDown = true;
             pointerDownTimer = requiredHoldTime;
+            HoldBegan?.Invoke();
             return true;
         }
 
@@ -307,6 +322,9 @@ namespace ZendarAr
         {
             if (_input != null && _input.TouchCount > 0 && _input.GetTouch(0).Phase == TouchPhase.Ended)
             {
+                // Before the event system ends the drag in this frame: a drag is still under way here.
+                if (_lockedPress >= 0 && !_lockedDragged && !isScrolling) lockScreenPub?.Next();
+                _lockedPress = -1;
                 EndHold();
                 return;
             }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Lib.Hosting;
 using Platform.Recording;
@@ -12,8 +13,8 @@ namespace ZendarAr
     /// to the video screen. The recording package (<see cref="Package"/>, by default the one the
     /// host installed) does the encoding, capture, clock and microphone; this only drives it.
     /// When the microphone is allowed but there is none, the video is made without a sound track
-    /// rather than with a silent one; the video screen learns that, or that the microphone
-    /// delivered nothing, with the path (<see cref="SoundProblem"/>).
+    /// rather than with a silent one; the video screen learns that, that the microphone
+    /// delivered nothing, or that it was not allowed, with the path (<see cref="SoundProblem"/>).
     /// </summary>
     public sealed class ReplayCamera : Component, IAudioSampleReceiver
     {
@@ -26,6 +27,16 @@ namespace ZendarAr
         public const int FRAME_SKIP = 0;
         public const int MONITOR_CLIP_SECONDS = 60;
         public const int MONITOR_SAMPLE_RATE = 48000;
+
+        /// <summary>
+        /// Recording seconds the sound may take after the picture stopped to bring the samples heard
+        /// before it (a device that delivers in bursts, on a busy machine); as long as the samples'
+        /// stamps may lag (<see cref="SampleStamps.DEFAULT_MAX_LAG"/>). A device that keeps up ends it at once.
+        /// </summary>
+        public const double SOUND_CATCH_UP_SECONDS = SampleStamps.DEFAULT_MAX_LAG / (double)RealtimeClock.NANOS_PER_SECOND;
+
+        /// <summary>Seconds a primed microphone stays open without a recording.</summary>
+        public const float PRIMED_SECONDS = 5f;
 
         /// <summary>Cameras whose output is recorded.</summary>
         public Camera[] Camera;
@@ -50,8 +61,35 @@ namespace ZendarAr
         /// <summary>The recording package; <see cref="RecordingPackage.Current"/> when not set.</summary>
         public IRecordingPackage Package { get; set; }
 
+        // What the microphone's thread reads: the encoder and clock of the running recording, and
+        // the recording time after which its sound is no longer wanted (long.MaxValue while the picture runs).
+        volatile Take _take;
+        IMicrophone _primed;
+        float _primedUntil;
+        bool _finishing;
+
+        sealed class Take
+        {
+            public Take(IVideoEncoder encoder, IRecordingClock clock)
+            {
+                Encoder = encoder;
+                Clock = clock;
+            }
+
+            public readonly IVideoEncoder Encoder;
+            public readonly IRecordingClock Clock;
+            public long End = long.MaxValue;
+            public volatile bool SoundCaughtUp;
+        }
+
         /// <summary>True between <see cref="StartRecording"/> and <see cref="StopRecording"/>.</summary>
-        public bool IsRecording => videoRecorder != null;
+        public bool IsRecording => cameraInput != null;
+
+        /// <summary>True while a stopped recording waits for the last of its sound before the file is finished.</summary>
+        public bool IsFinishing => _finishing;
+
+        /// <summary>True while the microphone runs for a recording that may start (<see cref="PrimeMicrophone"/>).</summary>
+        public bool IsPrimed => _primed != null;
 
         protected override void Start()
         {
@@ -63,6 +101,36 @@ namespace ZendarAr
             recordMicrophone = microphonePerm;
         }
 
+        /// <summary>
+        /// Opens the microphone ahead of a recording that may start soon (a press on the mask that
+        /// may become a hold), so that the recording has its sound from its first moment: a device
+        /// takes a while to open and deliver. Nothing without the microphone, while a recording
+        /// runs, or when it is primed already; it closes again by itself after
+        /// <see cref="PRIMED_SECONDS"/> or at <see cref="ReleaseMicrophone"/>.
+        /// </summary>
+        public void PrimeMicrophone()
+        {
+            if (!recordMicrophone || IsRecording || _finishing) return;
+            _primedUntil = Now + PRIMED_SECONDS;
+            if (_primed != null) return;
+            var package = Package ?? RecordingPackage.Current;
+            var microphone = ChosenMicrophone(package?.AudioDevices);
+            if (microphone == null) return;
+            _primed = microphone;
+            _primed.StartRunning(SAMPLE_RATE, CHANNEL_COUNT, this);
+        }
+
+        /// <summary>Closes a primed microphone that no recording took; nothing otherwise.</summary>
+        public void ReleaseMicrophone()
+        {
+            var primed = _primed;
+            if (primed == null) return;
+            _primed = null;
+            primed.StopRunning();
+        }
+
+        float Now => Owner?.Scene?.Engine?.Clock.FrameTime ?? 0f;
+
         public void StartRecording()
         {
             if (IsRecording)
@@ -70,6 +138,8 @@ namespace ZendarAr
                 Host.Log.Warning("A recording is already running; the new one was not started.");
                 return;
             }
+            // The sound of the one before waits no longer.
+            if (_finishing) FinishFile();
             var package = Package ?? RecordingPackage.Current;
             if (package == null)
             {
@@ -84,12 +154,16 @@ namespace ZendarAr
             var soundProblem = SoundProblem.None;
             if (recordMicrophone)
             {
-                microphone = ChosenMicrophone(package.AudioDevices);
+                microphone = _primed ?? ChosenMicrophone(package.AudioDevices);
                 if (microphone == null)
                 {
                     Host.Log.Warning("No microphone found: recording without sound.");
                     soundProblem = SoundProblem.NoMicrophone;
                 }
+            }
+            else
+            {
+                soundProblem = SoundProblem.NotAllowed;
             }
             var withSound = microphone != null;
             var settings = new EncoderSettings(
@@ -108,29 +182,82 @@ namespace ZendarAr
             if (withSound)
             {
                 audioDevice = microphone;
-                audioDevice.StartRunning(SAMPLE_RATE, CHANNEL_COUNT, this);
+                _take = new Take(encoder, recordingClock);
+                // A primed microphone runs already: its samples go to this recording from now on.
+                if (microphone == _primed) _primed = null;
+                else audioDevice.StartRunning(SAMPLE_RATE, CHANNEL_COUNT, this);
             }
         }
 
+        /// <summary>
+        /// Ends the picture at once. The file is finished when the sound heard up to this moment has
+        /// come in (at most <see cref="SOUND_CATCH_UP_SECONDS"/> later), then the microphone stops.
+        /// </summary>
         public void StopRecording()
         {
             if (!IsRecording) return;
-            if (recordMicrophone && audioDevice != null) audioDevice.StopRunning();
-            audioDevice = null;
             cameraInput.Dispose();
             VideoScreen?.SetFirstFrame(cameraInput.FirstFrame);
             cameraInput = null;
-            var recorder = videoRecorder;
-            videoRecorder = null;
-            recorder.Dispose();
+            var take = _take;
+            if (take == null || audioDevice == null)
+            {
+                FinishFile();
+                return;
+            }
+            take.End = recordingClock.Timestamp;
+            _finishing = true;
         }
 
+        protected override void Update()
+        {
+            if (_finishing)
+            {
+                var take = _take;
+                if (take == null || take.SoundCaughtUp || take.Clock.Timestamp - take.End > (long)(SOUND_CATCH_UP_SECONDS * RealtimeClock.NANOS_PER_SECOND))
+                    FinishFile();
+            }
+            if (_primed != null && Now > _primedUntil) ReleaseMicrophone();
+        }
+
+        void FinishFile()
+        {
+            _finishing = false;
+            _take = null;
+            if (audioDevice != null) audioDevice.StopRunning();
+            audioDevice = null;
+            var recorder = videoRecorder;
+            videoRecorder = null;
+            recorder?.Dispose();
+        }
+
+        /// <summary>
+        /// Places each buffer by when it was heard: the device's stamp on the recording's time line.
+        /// What was heard before the recording began, or after its picture ended, is left out.
+        /// </summary>
         public void OnSampleBuffer(float[] sampleBuffer, int sampleRate, int channelCount, long timestamp)
         {
-            var recorder = videoRecorder;
-            var clock = recordingClock;
-            if (recorder == null || clock == null) return;
-            recorder.CommitSamples(sampleBuffer, clock.Timestamp);
+            var take = _take;
+            if (take == null || sampleBuffer == null || sampleRate <= 0 || channelCount <= 0) return;
+            var frames = sampleBuffer.Length / channelCount;
+            if (frames == 0) return;
+            var last = take.Clock.FromDeviceTime(timestamp);
+            var first = last - DeviceTime.Of(frames, sampleRate);
+            var end = take.End;
+            if (last >= end) take.SoundCaughtUp = true;
+            if (last <= 0 || first >= end) return;
+            var skip = first < 0 ? (int)Math.Min(frames, (long)Math.Ceiling(-first * (double)sampleRate / RealtimeClock.NANOS_PER_SECOND)) : 0;
+            var cut = last > end ? (int)Math.Min(frames - skip, (long)Math.Floor((last - end) * (double)sampleRate / RealtimeClock.NANOS_PER_SECOND)) : 0;
+            var kept = frames - skip - cut;
+            if (kept <= 0) return;
+            if (kept == frames)
+            {
+                take.Encoder.CommitSamples(sampleBuffer, last);
+                return;
+            }
+            var part = new float[kept * channelCount];
+            Array.Copy(sampleBuffer, skip * channelCount, part, 0, part.Length);
+            take.Encoder.CommitSamples(part, last - DeviceTime.Of(cut, sampleRate));
         }
 
         // A recording with sound that got no samples has no sound track (the encoder leaves out a silent one).
@@ -187,6 +314,9 @@ namespace ZendarAr
                 Camera = cameras;
             }
             // A copy starts idle: the running recording belongs to the original.
+            _take = null;
+            _primed = null;
+            _finishing = false;
             videoRecorder = null;
             recordingClock = null;
             cameraInput = null;

@@ -1,13 +1,15 @@
 namespace ZendarAr
 {
-    /// <summary>Why a recording that was to have sound (the microphone was allowed) has none.</summary>
+    /// <summary>Why a recording has no sound.</summary>
     public enum SoundProblem
     {
-        /// <summary>The recording has the sound it was asked for, or was not asked for any.</summary>
+        /// <summary>The recording has its sound.</summary>
         None,
-        /// <summary>The machine lists no microphone.</summary>
+        /// <summary>The microphone is allowed, but the machine lists none.</summary>
         NoMicrophone,
-        /// <summary>The microphone could not be opened, or delivered nothing.</summary>
+        /// <summary>The microphone is allowed, but could not be opened, or delivered nothing.</summary>
         MicrophoneFailed,
+        /// <summary>The microphone is not allowed (its permission was denied).</summary>
+        NotAllowed,
     }
 }

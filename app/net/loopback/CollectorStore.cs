@@ -43,7 +43,8 @@ namespace Kesh.Loopback
                 platform,
                 records,
             });
-            lock (_lock) File.AppendAllText(_path, line + "\n", new UTF8Encoding(false));
+            // All of the line or none of it: a batch the disk did not take is refused (the journal sends it again).
+            lock (_lock) Platform.Services.Files.AppendBytes(_path, new UTF8Encoding(false).GetBytes(line + "\n"));
         }
 
         /// <summary>Every received batch as a JSON array.</summary>

@@ -21,10 +21,22 @@ namespace Kesh.Loopback
         public GameStateStore(string path)
         {
             _path = path;
-            if (!File.Exists(path)) AtomicFile.WriteAllText(path, "{\n  \"users\": {\n    \"example:user\": { \"faces_mask_1\": 1 }\n  }\n}\n");
+            if (File.Exists(path)) return;
+            try
+            {
+                AtomicFile.WriteAllText(path, "{\n  \"users\": {\n    \"example:user\": { \"faces_mask_1\": 1 }\n  }\n}\n");
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                // Only the example goes missing: without a file no user holds anything yet.
+                Problem = FILE_NAME + " could not be written (" + Platform.Services.Files.Problem(e) + "); no user holds a mask until it can be.";
+            }
         }
 
         public string Path => _path;
+
+        /// <summary>Why the example file could not be written at start, or null.</summary>
+        public string Problem { get; }
 
         /// <summary>The get-vars answer for <paramref name="userId"/>: an array with the user's record, or an empty array.</summary>
         public string Answer(string userId)

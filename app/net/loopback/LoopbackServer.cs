@@ -35,6 +35,7 @@ namespace Kesh.Loopback
             Collector = new CollectorStore(Path.Combine(dataFolder, CollectorStore.FILE_NAME));
             GameState = new GameStateStore(Path.Combine(dataFolder, GameStateStore.FILE_NAME));
             _log = log ?? (_ => { });
+            if (GameState.Problem != null) _log("Loopback server: " + GameState.Problem);
         }
 
         public CollectorStore Collector { get; }
@@ -50,9 +51,17 @@ namespace Kesh.Loopback
         public string ForcedText { get; set; } = "forced failure";
         public bool Hang { get; set; }
 
-        /// <summary>Starts on <paramref name="port"/>, or on a free port when it is 0 or taken (and says so).</summary>
+        /// <summary>Test seam: starts each listener (tests make it fail as a system without the listener's calls does).</summary>
+        internal static Action<HttpListener> StartListener = listener => listener.Start();
+
+        /// <summary>
+        /// Starts on <paramref name="port"/>, or on a free port when it is 0 or taken (and says so). When no
+        /// listener can be set up at all (the system refuses one for another reason than a taken port, or no
+        /// port is free) it throws <see cref="LoopbackUnavailableException"/>, which says which it was.
+        /// </summary>
         public LoopbackServer Start(int port)
         {
+            if (port < 0 || port > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "a port is a number from 0 to 65535");
             if (port > 0 && TryListen(port)) Port = port;
             else
             {
@@ -65,6 +74,7 @@ namespace Kesh.Loopback
         }
 
         // A listener that failed to start is disposed by HttpListener itself: every try takes a new one.
+        // False when the port is taken; any other refusal is no reason to try another port.
         bool TryListen(int port)
         {
             var listener = new HttpListener();
@@ -73,16 +83,27 @@ namespace Kesh.Loopback
                 // Both loopback names: the journal's mirrors address the server by either.
                 listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
                 listener.Prefixes.Add("http://localhost:" + port + "/");
-                listener.Start();
+                StartListener(listener);
                 _listener = listener;
                 return true;
             }
-            catch (Exception e) when (e is HttpListenerException || e is ObjectDisposedException || e is System.Net.Sockets.SocketException)
+            catch (Exception e) when (e is HttpListenerException || e is ObjectDisposedException || e is SocketException || e is PlatformNotSupportedException)
             {
                 try { listener.Close(); } catch (ObjectDisposedException) { }
-                return false;
+                if (IsPortTaken(e)) return false;
+                throw new LoopbackUnavailableException("the system would not set up a loopback listener (" + LogText.Escape(e.Message) + ")", e);
             }
         }
+
+        // Address in use (Linux, macOS, Windows sockets), a prefix another listener holds (managed and http.sys), a port held outside http.sys.
+        static readonly int[] TAKEN_CODES = { 98, 48, 10048, 400, 183, 32 };
+
+        static bool IsPortTaken(Exception e) => e switch
+        {
+            HttpListenerException h => Array.IndexOf(TAKEN_CODES, h.ErrorCode) >= 0,
+            SocketException s => s.SocketErrorCode == SocketError.AddressAlreadyInUse,
+            _ => false,
+        };
 
         int ListenOnFreePort()
         {
@@ -94,7 +115,7 @@ namespace Kesh.Loopback
                 probe.Stop();
                 if (TryListen(port)) return port;
             }
-            throw new IOException("No free loopback port for the stand-in server.");
+            throw new LoopbackUnavailableException("no free loopback port was found (20 ports tried were taken)");
         }
 
         async Task AcceptLoop()

@@ -9,7 +9,7 @@ namespace UI
     /// <summary>Builds the keyboard help: a panel over a scrim, one row per shortcut, the key on the left.</summary>
     public static class HelpOverlayBuilder
     {
-        static readonly Vector2 PANEL = new Vector2(960, 1240);
+        static readonly Vector2 PANEL = new Vector2(960, 1480);
         static readonly Vector2 KEY_CAP = new Vector2(280, 84);
         const float ROW = 118f;
         const float FIRST_ROW = -250f;
@@ -23,6 +23,8 @@ namespace UI
             (ARROWS, null, UiKeys.HELP_MASKS),
             (null, UiKeys.HELP_KEY_WHEEL, UiKeys.HELP_MASKS),
             ("F11", null, UiKeys.HELP_FULLSCREEN),
+            ("Tab", null, UiKeys.HELP_FOCUS),
+            ("Enter", null, UiKeys.HELP_PRESS),
             ("Esc", null, UiKeys.HELP_BACK),
             ("F1", null, UiKeys.HELP_HELP),
         };

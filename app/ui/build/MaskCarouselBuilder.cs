@@ -64,6 +64,8 @@ namespace UI
                 scaleOffset = SCALE_OFFSET,
                 scaleSpeed = SCALE_SPEED,
             });
+            // The strip is one list for the keyboard: Enter or Space on it takes the photo, the arrows step through the masks.
+            root.AddComponent(new UiFocusable { Press = snap.PhotoByKey });
             scroll.OnBeginDrag.AddListener(_ => snap.Scrolling(true));
             scroll.OnEndDrag.AddListener(_ => snap.Scrolling(false));
             return snap;

@@ -43,10 +43,16 @@ namespace UI
             var back = kit.Button(panel, UiNames.NEW_MASK_BACK, ButtonStyle.Secondary, UiKeys.NEW_MASK_LATER, KitIcons.Close,
                 KitLayout.BOTTOM, WIDE_BUTTON, new Vector2(0, 130));
             var counter = Counter(kit, panel);
+            // Across from the counter: with several popups in a row, the way past all of them.
+            var skipSize = new Vector2(370, 76);
+            var skipAll = kit.Button(panel, UiNames.NEW_MASK_SKIP_ALL, ButtonStyle.Secondary, UiKeys.NEW_MASK_SKIP_ALL, null,
+                new Vector2(0, 1), skipSize, new Vector2(40 + skipSize.X * 0.5f, -40 - skipSize.Y * 0.5f), 30f);
+            skipAll.Owner.SetActive(false);
             return root.AddComponent(new NewMaskPopUp
             {
                 back = back,
                 tryButton = tryButton,
+                skipAllButton = skipAll,
                 gameConfig = gameConfig,
                 maskImage = mask,
                 counter = counter,

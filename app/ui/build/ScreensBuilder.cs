@@ -50,6 +50,11 @@ namespace UI
             set.UnlockScreen = PopUpBuilders.BuildUnlock(kit, set.Screens);
             set.LoadingScreen = PopUpBuilders.BuildLoading(kit, set.Screens);
 
+            // What a notice can belong to, in drawing order: the screens, then the popups over them.
+            foreach (var o in set.Screens.Children) set.Notice.Layers.Add(o);
+            foreach (var o in set.Overlay.Children)
+                if (o != set.Notice.Owner) set.Notice.Layers.Add(o);
+
             set.Ctx = set.Screens.AddComponent(new UiCtx
             {
                 PermissionsScreen = set.PermissionsScreen,

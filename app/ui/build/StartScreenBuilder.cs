@@ -9,7 +9,11 @@ using ZendarIntegration;
 
 namespace UI
 {
-    /// <summary>Builds the start screen's objects: the carousel, the logo, camera and settings buttons and the two hints (the watermark is <see cref="WaterMarkBuilder"/>'s).</summary>
+    /// <summary>
+    /// Builds the start screen's objects: the carousel, the logo, camera and settings buttons and the
+    /// two hints (the watermark is <see cref="WaterMarkBuilder"/>'s). The hints and the countdown keep
+    /// off the faces once <see cref="WatchFaces"/> tells them where the faces are.
+    /// </summary>
     public static class StartScreenBuilder
     {
         public static StartScreen Build(SceneObject canvas, GameConfig gameConfig, UiKit kit, DeepLinkSession deepLinks,
@@ -23,7 +27,7 @@ namespace UI
 
             var logo = kit.Button(root, UiNames.ZENDAR_BUTTON, ButtonStyle.Round, null, KitIcons.Star,
                 KitLayout.TOP_LEFT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(130, -150));
-            kit.Body(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
+            kit.PlatedLabel(logo.Owner, "Label", "logo_zendar", KitLayout.BOTTOM, new Vector2(320, 60), new Vector2(0, -50), 34f);
             screen.ZendarBtn = logo;
 
             // The camera and settings buttons sit in the top right corner, across from the logo.
@@ -41,9 +45,8 @@ namespace UI
             var timer = kit.Button(root, UiNames.SELF_TIMER, ButtonStyle.Round, null, ShortcutIcons.Timer,
                 new Vector2(1, 0), new Vector2(UiKit.ROUND_BUTTON), new Vector2(-130, 800));
             screen.SelfTimerBtn = timer;
-            screen.SelfTimerLabel = kit.Body(timer.Owner, "Label", UiKeys.SELF_TIMER_OFF, KitLayout.BOTTOM, new Vector2(300, 60), new Vector2(0, -50), 34f)
+            screen.SelfTimerLabel = kit.PlatedLabel(timer.Owner, "Label", UiKeys.SELF_TIMER_OFF, KitLayout.BOTTOM, new Vector2(300, 60), new Vector2(0, -50), 34f)
                 .Owner.GetComponent<LocalizedText>();
-            screen.SelfTimerLabel.Owner.GetComponent<UiText>().WordWrap = false;
             root.AddComponent(new StartScreenKeys { Carousel = screen.SnapScrolling });
 
             // Last, so that it covers every other part of the screen.
@@ -55,9 +58,37 @@ namespace UI
             return screen;
         }
 
+        /// <summary>Lets the hints and the countdown keep off the faces <paramref name="arCtx"/> tracks, as <paramref name="camera"/> shows them.</summary>
+        public static void WatchFaces(StartScreen screen, ArCtx arCtx, Platform.Render.Camera camera)
+        {
+            var keepers = new System.Collections.Generic.List<KeepOffFaces>();
+            screen.Owner.GetComponentsInChildren(keepers, includeInactive: true);
+            foreach (var k in keepers)
+            {
+                k.ArCtx = arCtx;
+                k.Camera = camera;
+            }
+        }
+
+        /// <summary>
+        /// Where a hint may sit, the first free of the faces: over the strip, beside it at either edge,
+        /// under the top buttons (canvas units; the strip and its self-timer end at about 900 from the bottom).
+        /// </summary>
+        public static readonly KeepOffFaces.Place[] HINT_PLACES =
+        {
+            new KeepOffFaces.Place(KitLayout.BOTTOM, new Vector2(0, 560)),
+            new KeepOffFaces.Place(KitLayout.BOTTOM, new Vector2(0, 490)),
+            new KeepOffFaces.Place(new Vector2(0, 0), new Vector2(420, 560)),
+            new KeepOffFaces.Place(new Vector2(1, 0), new Vector2(-420, 560)),
+            new KeepOffFaces.Place(KitLayout.TOP, new Vector2(0, -420)),
+            new KeepOffFaces.Place(KitLayout.TOP_LEFT, new Vector2(420, -420)),
+            new KeepOffFaces.Place(KitLayout.TOP_RIGHT, new Vector2(-420, -420)),
+        };
+
         static Animator Hint(SceneObject parent, UiKit kit, string name, string key, Platform.Render.Sprite icon, Vector2 position)
         {
             var o = KitLayout.Place(parent, name, KitLayout.BOTTOM, new Vector2(760, 200), position);
+            o.AddComponent(new KeepOffFaces { Places = HINT_PLACES });
             o.AddComponent(new UiGroup { Alpha = 0f, BlocksRaycasts = false });
             KitLayout.Panel(o, "Panel", KitLayout.CENTRE, new Vector2(760, 200), Vector2.Zero);
             KitLayout.Icon(o, "Icon", icon, KitLayout.LEFT, 96f, new Vector2(100, 0), KitColors.ACCENT);

@@ -11,6 +11,13 @@ namespace UI
         public const string PERM_MICROPHONE = "perm_microphone";
         public const string PERM_GALLERY = "perm_gallery";
         public const string PERM_OK = "perm_ok";
+        public const string PERM_STATE_ALLOWED = "perm_state_allowed";
+        public const string PERM_STATE_DENIED = "perm_state_denied";
+        public const string PERM_STATE_BLOCKED = "perm_state_blocked";
+        public const string PERM_NEEDS_CAMERA = "perm_needs_camera";
+        public const string PERM_NEEDS_CAMERA_DENIED = "perm_needs_camera_denied";
+        public const string PERM_NEEDS_CAMERA_BLOCKED = "perm_needs_camera_blocked";
+        public const string PERM_READY = "perm_ready";
 
         public const string ACCESS_CAMERA_TITLE = "access_camera_title";
         public const string ACCESS_CAMERA_BODY = "access_camera_body";
@@ -23,9 +30,16 @@ namespace UI
         public const string PREVIEW_SAVE = "preview_save";
         public const string PREVIEW_SHARE = "preview_share";
         public const string PREVIEW_SAVED = "preview_saved";
+        public const string PREVIEW_SAVED_BUTTON = "preview_saved_button";
+        public const string GALLERY_DISK_FULL = "gallery_disk_full";
+        public const string GALLERY_NOT_WRITTEN = "gallery_not_written";
+        public const string PHOTO_NOT_WRITTEN = "photo_not_written";
         public const string VIDEO_NO_SOUND_NO_MICROPHONE = "video_no_sound_no_microphone";
         public const string VIDEO_NO_SOUND_MICROPHONE_FAILED = "video_no_sound_microphone_failed";
+        public const string VIDEO_NO_SOUND_NOT_ALLOWED = "video_no_sound_not_allowed";
 
+        public const string SHARE_SAVED_COPIED_VIDEO = "share_saved_copied_video";
+        public const string SHARE_SAVED_FIRST = "share_saved_first";
         public const string SHARE_COPY = "share_copy";
         public const string SHARE_FOLDER = "share_folder";
         public const string SHARE_OPEN_WITH = "share_open_with";
@@ -38,6 +52,7 @@ namespace UI
         public const string SHARE_OPEN_FAILED = "share_open_failed";
         public const string SHARE_FILE_MISSING = "share_file_missing";
         public const string LINK_OPEN_FAILED = "link_open_failed";
+        public const string FACE_TRACKING_UNAVAILABLE = "face_tracking_unavailable";
 
         public const string UNLOCK_TITLE = "unlock_title";
         public const string UNLOCK_BODY = "unlock_body";
@@ -48,6 +63,7 @@ namespace UI
         public const string NEW_MASK_TRY = "newmask_try";
         public const string NEW_MASK_LATER = "newmask_later";
         public const string NEW_MASK_COUNTER = "newmask_counter";
+        public const string NEW_MASK_SKIP_ALL = "newmask_skip_all";
 
         public const string QUIT_TITLE = "quit_title";
         public const string QUIT_YES = "quit_yes";
@@ -66,6 +82,8 @@ namespace UI
         public const string HELP_FULLSCREEN = "help_fullscreen";
         public const string HELP_BACK = "help_back";
         public const string HELP_HELP = "help_help";
+        public const string HELP_FOCUS = "help_focus";
+        public const string HELP_PRESS = "help_press";
         public const string HELP_CLOSE_HINT = "help_close_hint";
         public const string SELF_TIMER_OFF = "selftimer_off";
         public const string SELF_TIMER_ON = "selftimer_on";
@@ -120,6 +138,8 @@ namespace UI
         public const string PROMPT_VIDEO_BODY = "prompt_video_body";
         public const string PROMPT_HOST_BODY = "prompt_host_body";
         public const string PROMPT_NOT_A_FILE = "prompt_not_a_file";
+        public const string CAMERA_DROPPED = "camera_dropped";
         public const string PROMPT_NOT_A_URL = "prompt_not_a_url";
+        public const string CAMERA_TOO_LARGE = "camera_too_large";
     }
 }

@@ -34,6 +34,7 @@ namespace UI
 
         public const string NEW_MASK_TRY = "TryButton";
         public const string NEW_MASK_BACK = "NewMaskBackButton";
+        public const string NEW_MASK_SKIP_ALL = "NewMaskSkipAll";
 
         public const string START_CAMERA = "CameraChoiceButton";
         public const string START_SETTINGS = "SettingsButton";

@@ -21,9 +21,11 @@ namespace UI
             var canvas = new SceneObject(CANVAS, null, scene);
             canvas.AddComponent(new Canvas { WorldCamera = camera });
             var mark = KitLayout.Place(canvas, NAME, new Vector2(1, 0), new Vector2(420, 60), new Vector2(-230, 50));
+            // Hidden before its text is added, so that the text wakes when the mark is first shown:
+            // the mark is built before the screens, whose start-up reads the translation sheets.
+            mark.SetActive(false);
             var text = kit.Body(mark, "Text", UiKeys.WATERMARK, KitLayout.CENTRE, new Vector2(420, 60), Vector2.Zero, 30f);
             text.RaycastTarget = false;
-            mark.SetActive(false);
             return mark;
         }
     }

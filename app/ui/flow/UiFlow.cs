@@ -40,8 +40,11 @@ namespace UI
         /// <summary>Applies the frame pacing the start-up asks for (<see cref="FRAME_PACING"/>); set by the host.</summary>
         public static Action<FramePacing> ApplyFramePacing = _ => { };
 
-        /// <summary>Writes a capture of the current frame at its end; set at start-up (the screen capture of the window).</summary>
-        public static Action<string> CaptureScreen = _ => { };
+        /// <summary>
+        /// Writes a capture of the current frame at its end, then tells whether the file was written whole;
+        /// set at start-up (the screen capture of the window).
+        /// </summary>
+        public static Action<string, Action<bool>> CaptureScreen = (_, _) => { };
 
         IDisposable _dispose;
 
@@ -127,7 +130,9 @@ namespace UI
                 if (res == StartScreenResult.AppStore) Host.Log.Log("AppStore");
                 if (res == StartScreenResult.Photo)
                 {
-                    DoScreenShot(DataPaths.Persistent + "/" + SCREENSHOT);
+                    var photo = UiCtx.PhotoScreen;
+                    photo.CaptureFailed = false;
+                    DoScreenShot(DataPaths.Persistent + "/" + SCREENSHOT, written => photo.CaptureFailed |= !written);
                     await Sch.Update;
                     await UiCtx.PhotoScreen.Execute(KeshInit).DisposeOn(mainFlowScope);
                 }
@@ -157,10 +162,10 @@ namespace UI
             }
         }
 
-        public static void DoScreenShot(string screenShotPath)
+        public static void DoScreenShot(string screenShotPath, Action<bool> done = null)
         {
             if (System.IO.File.Exists(screenShotPath)) System.IO.File.Delete(screenShotPath);
-            CaptureScreen(screenShotPath);
+            CaptureScreen(screenShotPath, done ?? (_ => { }));
         }
     }
 }

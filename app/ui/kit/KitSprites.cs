@@ -33,6 +33,26 @@ namespace UI.Kit
             return sprite;
         }
 
+        static readonly Dictionary<(int, int, int), Sprite> _rings = new Dictionary<(int, int, int), Sprite>();
+
+        /// <summary>The outline of a pill of <paramref name="size"/> canvas units, <paramref name="thickness"/> units wide, inside its edge.</summary>
+        public static Sprite PillRing(Vector2 size, float thickness)
+        {
+            var w = Math.Max(4, (int)MathF.Round(size.X * DENSITY));
+            var h = Math.Max(4, (int)MathF.Round(size.Y * DENSITY));
+            var t = Math.Max(1, (int)MathF.Round(thickness * DENSITY));
+            var key = (w, h, t);
+            if (_rings.TryGetValue(key, out var sprite)) return sprite;
+            var half = new Vector2(w, h) * 0.5f;
+            var r = Math.Min(w, h) * 0.5f;
+            var edge = new Vector2(t * 0.5f);
+            var texture = ShapePainter.Paint(w, h, "ring-" + w + "x" + h + "-" + t,
+                p => ShapePainter.Outline(ShapePainter.RoundedBox(p - half, half - edge, r - t * 0.5f), t * 0.5f));
+            sprite = new Sprite(texture);
+            _rings[key] = sprite;
+            return sprite;
+        }
+
         /// <summary>A pill: a rectangle whose short sides are half circles.</summary>
         public static Sprite Pill(Vector2 size) => Rounded(size, MathF.Min(size.X, size.Y) * 0.5f);
 

@@ -49,6 +49,20 @@ namespace UI.Kit
         }
 
         /// <summary>
+        /// A label over the camera picture: white body text on a dark plate as long as the text
+        /// (<see cref="LabelPlate"/>), so that it reads on any picture. <paramref name="size"/> is the most it takes.
+        /// </summary>
+        public UiText PlatedLabel(SceneObject parent, string name, string key, Vector2 anchor, Vector2 size, Vector2 position, float fontSize)
+        {
+            var plateObject = KitLayout.Place(parent, name + "Plate", anchor, size, position);
+            var plate = plateObject.AddComponent(new UiImage { Sprite = KitSprites.Pill(size), Color = LabelPlate.PLATE, RaycastTarget = false });
+            var text = Body(plateObject, name, key, KitLayout.CENTRE, size, Vector2.Zero, fontSize, KitColors.TEXT);
+            text.WordWrap = false;
+            plateObject.AddComponent(new LabelPlate { Text = text, Plate = plateObject.GetComponent<UiRect>(), Image = plate, MaxWidth = size.X });
+            return text;
+        }
+
+        /// <summary>
         /// A button of <paramref name="size"/> with an icon and a translated label (round buttons show
         /// the icon only, and <paramref name="labelKey"/> may be null).
         /// </summary>

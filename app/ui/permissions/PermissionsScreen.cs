@@ -14,7 +14,8 @@ namespace UI.Permissions
     /// The launch screen that asks for the camera, the microphone and the storage. Each granted
     /// permission disables its button; OK is usable once the camera is granted; the screen ends at
     /// OK or as soon as all three are granted. The state is polled every frame, so grants made in
-    /// the system settings are picked up on return.
+    /// the system settings are picked up on return. Each button shows its answer (allowed, denied,
+    /// or blocked: the system asks no more), and a line says what Continue needs.
     /// </summary>
     public sealed class PermissionsScreen : Component
     {
@@ -34,6 +35,17 @@ namespace UI.Permissions
         public UiButton MicroBtn;
         public UiButton OKBtn;
         public AccessPopUpiOS AccessPopUpiOS;
+
+        /// <summary>The answer shown on each button; null shows none.</summary>
+        public LocalizedText CameraState;
+        public LocalizedText MicroState;
+        public LocalizedText GalleryState;
+
+        /// <summary>The line over Continue: what it needs, or that it is ready.</summary>
+        public LocalizedText ContinueNeeds;
+
+        // The permissions a request of this run asked and that came back not granted: denied, not yet blocked.
+        readonly System.Collections.Generic.HashSet<PermissionType> _asked = new System.Collections.Generic.HashSet<PermissionType>();
 
         bool giveCameraPerm;
         bool giveMicroPerm;
@@ -79,6 +91,7 @@ namespace UI.Permissions
                 giveCameraPerm = false;
                 giveMicroPerm = false;
                 giveGalleryPerm = false;
+                _asked.Clear();
 
                 Checker();
                 PollingChecker().DisposeOn(scope).Forget();
@@ -101,6 +114,43 @@ namespace UI.Permissions
             var permissions = DeviceServices.Permissions;
             foreach (var type in RequestOrder(PermissionType.Camera))
                 if (permissions.Check(NameOf(type)) == PermissionState.Granted) MarkGranted(type);
+            ShowAnswers();
+        }
+
+        /// <summary>The answer a button shows for <paramref name="type"/>: null before it was asked.</summary>
+        public string AnswerKey(PermissionType type) => DeviceServices.Permissions.Check(NameOf(type)) switch
+        {
+            PermissionState.Granted => UiKeys.PERM_STATE_ALLOWED,
+            PermissionState.Denied => UiKeys.PERM_STATE_BLOCKED,
+            _ => _asked.Contains(type) ? UiKeys.PERM_STATE_DENIED : null,
+        };
+
+        /// <summary>What the line over Continue says now.</summary>
+        public string ContinueKey() => AnswerKey(PermissionType.Camera) switch
+        {
+            UiKeys.PERM_STATE_ALLOWED => UiKeys.PERM_READY,
+            UiKeys.PERM_STATE_BLOCKED => UiKeys.PERM_NEEDS_CAMERA_BLOCKED,
+            UiKeys.PERM_STATE_DENIED => UiKeys.PERM_NEEDS_CAMERA_DENIED,
+            _ => UiKeys.PERM_NEEDS_CAMERA,
+        };
+
+        void ShowAnswers()
+        {
+            ShowAnswer(CameraState, AnswerKey(PermissionType.Camera));
+            ShowAnswer(MicroState, AnswerKey(PermissionType.Microphone));
+            ShowAnswer(GalleryState, AnswerKey(PermissionType.Gallery));
+            if (ContinueNeeds != null && ContinueNeeds.LocalizationKey != ContinueKey()) ContinueNeeds.Show(ContinueKey());
+        }
+
+        static void ShowAnswer(LocalizedText state, string key)
+        {
+            if (state == null) return;
+            var shown = key != null;
+            if (state.Owner.ActiveSelf != shown) state.Owner.SetActive(shown);
+            if (!shown || state.LocalizationKey == key) return;
+            state.Show(key);
+            var text = state.GetComponent<UiText>();
+            if (text != null) text.Color = key == UiKeys.PERM_STATE_ALLOWED ? UI.Kit.KitColors.ACCENT : PermissionsScreenBuilder.REFUSED;
         }
 
         void MarkGranted(PermissionType type)
@@ -177,7 +227,11 @@ namespace UI.Permissions
             for (var i = 0; i < order.Length; i++) names[i] = NameOf(order[i]);
             var states = await PermissionRequests.Request(names);
             for (var i = 0; i < order.Length; i++)
+            {
                 if (states[i] == PermissionState.Granted) MarkGranted(order[i]);
+                else _asked.Add(order[i]);
+            }
+            ShowAnswers();
         }
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using Lib.Async;
 using Platform.Anim;
+using Platform.Media;
 using Platform.Permissions;
 using UI.Permissions;
 
@@ -22,33 +23,44 @@ namespace UI
         /// <summary>The gallery file name for <paramref name="pattern"/> at the local time <paramref name="now"/>.</summary>
         public static string FileName(string pattern, DateTime now) => string.Format(CultureInfo.InvariantCulture, pattern, now);
 
-        /// <summary>Copies <paramref name="source"/> into the album; the answer is the gallery permission's state.</summary>
-        public static PermissionState Save(string source, string fileName) =>
-            DeviceServices.Gallery.Save(source, ALBUM, fileName).Permission;
+        /// <summary>
+        /// Copies <paramref name="source"/> into the album: the save's result (the permission's state, where
+        /// the file went). A copy the permission allowed and the disk did not take is not saved: the
+        /// notice says why and what to do.
+        /// </summary>
+        public static GallerySaveResult Save(string source, string fileName)
+        {
+            var result = DeviceServices.Gallery.Save(source, ALBUM, fileName);
+            if (result.WriteFailed) Notice.Show(result.DiskFull ? UiKeys.GALLERY_DISK_FULL : UiKeys.GALLERY_NOT_WRITTEN);
+            return result;
+        }
 
         /// <summary>
         /// For a save answered should-ask: asks for the gallery permission, as a phone's gallery does
-        /// when it saves, and saves once it is granted. True when the file was saved.
+        /// when it saves, and saves once it is granted. The result of that save; null when the permission was not given.
         /// </summary>
-        public static async Routine<bool> AskThenSave(string source, string fileName)
+        public static async Routine<GallerySaveResult?> AskThenSave(string source, string fileName)
         {
             var states = await PermissionRequests.Request(PermissionsScreen.GALLERY_PERMISSION_ANDROID);
-            return states[0] == PermissionState.Granted && Save(source, fileName) == PermissionState.Granted;
+            if (states[0] != PermissionState.Granted) return null;
+            return Save(source, fileName);
         }
 
         /// <summary>
         /// Saves <paramref name="source"/> into the album under a name made from <paramref name="pattern"/>,
         /// by the gallery permission: granted saves, denied for good shows the access popup, should-ask
-        /// asks and then saves. Gives the state the save was answered with and whether it saved.
+        /// asks and then saves. Gives the state the save was answered with and, when a save was made,
+        /// its result (null when the permission kept it from being made).
         /// </summary>
-        public static async Routine<(PermissionState answer, bool saved)> SaveOrAsk(string source, string pattern, AccessPopUpiOS accessPopUp)
+        public static async Routine<(PermissionState answer, GallerySaveResult? result)> SaveOrAsk(string source, string pattern, AccessPopUpiOS accessPopUp)
         {
             var fileName = FileName(pattern, DateTime.Now);
-            var answer = Save(source, fileName);
-            var saved = answer == PermissionState.Granted;
+            var first = Save(source, fileName);
+            var answer = first.Permission;
+            GallerySaveResult? result = answer == PermissionState.Granted ? first : null;
             if (answer == PermissionState.Denied) await accessPopUp.Execute(PermissionsScreen.PermissionType.Gallery);
-            else if (answer == PermissionState.ShouldAsk) saved = await AskThenSave(source, fileName);
-            return (answer, saved);
+            else if (answer == PermissionState.ShouldAsk) result = await AskThenSave(source, fileName);
+            return (answer, result);
         }
 
         /// <summary>Shows the "saved" badge, then lets it go after a second.</summary>

@@ -36,28 +36,53 @@ namespace UI
         public KeshInit KeshInit;
         public string ScreenshotName = "screenshot.png";
 
+        /// <summary>Set by the main flow when the capture could not write the photo: the screen says so and goes back to the camera.</summary>
+        public bool CaptureFailed;
+
+        Texture2D _picture;
+
+        /// <summary>The capture as it was read, handed over before its file is written: shown at once, in place of the black cover.</summary>
+        public void SetPicture(Texture2D picture) => _picture = picture;
+
         /// <summary>Completes when the user presses back.</summary>
         public async Routine Execute(KeshInit keshInit)
         {
             KeshInit = keshInit;
             var scope = await Routine.SelfScope();
-            BlackiImage.SetActive(true);
+            var picture = _picture;
+            _picture = null;
+            BlackiImage.SetActive(picture == null);
+            if (picture != null) PreviewImage.Texture = picture;
             PreviewButtons.Hold(ShareButton, BackButton, SaveButton);
             Owner.ActivateScope(scope);
             var screenShotPath = DataPaths.Persistent + "/" + ScreenshotName;
 
-            while (!File.Exists(screenShotPath)) await Sch.Update;
+            while (!File.Exists(screenShotPath))
+            {
+                // Nothing to preview, share or save: the notice says what to do, the camera is back.
+                if (CaptureFailed)
+                {
+                    // The screen closes as it says so: the notice is for the camera screen that follows.
+                    Notice.ShowForNext(UiKeys.PHOTO_NOT_WRITTEN);
+                    return;
+                }
+                await Sch.Update;
+            }
             await Sch.Update;
 
-            var texture = new Texture2D(2, 2, ScreenshotName);
-            PngFile.TryLoad(screenShotPath, texture);
-            PreviewImage.Texture = texture;
-            BlackiImage.SetActive(false);
+            if (picture == null)
+            {
+                var texture = new Texture2D(2, 2, ScreenshotName);
+                PngFile.TryLoad(screenShotPath, texture);
+                PreviewImage.Texture = texture;
+                BlackiImage.SetActive(false);
+            }
 
             RichEvents.Send(SOURCE, "take_a_photo");
             KeshInit?.SendCapturedPic();
 
             var buttons = new PreviewButtons(scope, ShareButton, BackButton, SaveButton);
+            var save = new PreviewSave(screenShotPath, GallerySaving.PHOTO_FILE_NAME, AccessPopUpiOs, buttons);
             while (true)
             {
                 var pressed = await buttons.NextPress(scope);
@@ -73,11 +98,11 @@ namespace UI
                 {
                     RichEvents.Send(SOURCE, "share_a_photo");
                     KeshInit?.SendTapShare(SOURCE);
-                    SharePanel.Execute(screenShotPath, ShareContent.Picture).DisposeOn(scope).Forget();
+                    SharePanel.Execute(screenShotPath, ShareContent.Picture, save.GalleryFile).DisposeOn(scope).Forget();
                     continue;
                 }
 
-                var (answer, saved) = await GallerySaving.SaveOrAsk(screenShotPath, GallerySaving.PHOTO_FILE_NAME, AccessPopUpiOs);
+                var (answer, saved) = await save.Save();
                 if (saved)
                 {
                     RichEvents.Send(SOURCE, "save_a_photo");

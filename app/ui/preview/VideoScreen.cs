@@ -89,6 +89,7 @@ namespace UI
             if (noSound != null) Notice.Show(scope, noSound);
 
             var buttons = new PreviewButtons(scope, ShareButton, BackButton, SaveButton);
+            var save = new PreviewSave(_path, GallerySaving.VIDEO_FILE_NAME, AccessPopUpiOs, buttons);
             while (true)
             {
                 var pressed = await buttons.NextPress(scope);
@@ -108,13 +109,13 @@ namespace UI
                     Player.Pause();
                     RichEvents.Send(SOURCE, "share_a_video");
                     KeshInit?.SendTapShare(SOURCE);
-                    SharePanel.Execute(_path, ShareContent.Video).DisposeOn(scope).Forget();
+                    SharePanel.Execute(_path, ShareContent.Video, save.GalleryFile).DisposeOn(scope).Forget();
                     await SHARE_PAUSE_SECONDS;
                     Player.Play();
                     continue;
                 }
 
-                var (_, saved) = await GallerySaving.SaveOrAsk(_path, GallerySaving.VIDEO_FILE_NAME, AccessPopUpiOs);
+                var (_, saved) = await save.Save();
                 if (saved)
                 {
                     RichEvents.Send(SOURCE, "save_a_video");
@@ -124,11 +125,12 @@ namespace UI
             }
         }
 
-        /// <summary>The notice that the recording has no sound although the microphone was allowed, and why; null when it has its sound.</summary>
+        /// <summary>The notice that the recording has no sound, and why; null when it has its sound.</summary>
         public static string NoSoundKey(ZendarAr.SoundProblem problem) => problem switch
         {
             ZendarAr.SoundProblem.NoMicrophone => UiKeys.VIDEO_NO_SOUND_NO_MICROPHONE,
             ZendarAr.SoundProblem.MicrophoneFailed => UiKeys.VIDEO_NO_SOUND_MICROPHONE_FAILED,
+            ZendarAr.SoundProblem.NotAllowed => UiKeys.VIDEO_NO_SOUND_NOT_ALLOWED,
             _ => null,
         };
 

@@ -5,11 +5,14 @@ namespace UI
     /// <summary>Opens a link for the user; when nothing can open it, a notice says so and what to set.</summary>
     public static class LinkOpening
     {
-        /// <summary>Opens <paramref name="url"/> now; false (with the notice shown) when it could not be opened.</summary>
+        /// <summary>
+        /// Opens <paramref name="url"/> now; false (with the notice shown) when it could not be opened.
+        /// The screen that asks closes as it does (the unlock screen), so the notice goes on to the next one.
+        /// </summary>
         public static bool Open(string url)
         {
             var opened = UrlOpener.Open(url);
-            if (!opened) Notice.Show(UiKeys.LINK_OPEN_FAILED);
+            if (!opened) Notice.ShowForNext(UiKeys.LINK_OPEN_FAILED);
             return opened;
         }
 

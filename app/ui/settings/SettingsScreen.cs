@@ -121,17 +121,21 @@ namespace UI.Settings
             {
                 var current = CameraChoices.Normal(CameraInUse);
                 var initial = lines[picked].Option.Selected ? current : "";
-                setting = await prompt.Ask(UiKeys.CAMERA_VIDEO_FILE, UiKeys.PROMPT_VIDEO_BODY, initial, CheckFile);
+                setting = await prompt.Ask(UiKeys.CAMERA_VIDEO_FILE, UiKeys.PROMPT_VIDEO_BODY, initial, CheckFile, confirmDrop: true);
                 if (string.IsNullOrEmpty(setting)) return;
             }
             SwitchCamera(setting);
         }
 
-        /// <summary>Keeps <paramref name="setting"/> and runs that camera from the next frame on.</summary>
+        /// <summary>Keeps <paramref name="setting"/> and runs that camera from the next frame on; a camera refused (a picture too large) leaves both as they were.</summary>
         public void SwitchCamera(string setting)
         {
+            if (CameraSwitch.Current != null && !CameraSwitch.Current.Switch(setting))
+            {
+                Notice.Show(UiKeys.CAMERA_TOO_LARGE);
+                return;
+            }
             InUse.Set("camera", setting);
-            CameraSwitch.Current?.Switch(setting);
             Refresh();
         }
 
@@ -227,8 +231,12 @@ namespace UI.Settings
             return microphones == null ? Array.Empty<string>() : microphones.Select(m => m.Name).Distinct().ToList();
         }
 
-        static string CheckFile(string path) =>
-            path.Length > 0 && File.Exists(CameraChoice.ExpandHome(path)) ? null : UiKeys.PROMPT_NOT_A_FILE;
+        /// <summary>What is wrong with a video or picture file's path as a camera: the sheet key of the reason, null when it will do.</summary>
+        public static string CheckFile(string path)
+        {
+            if (path.Length == 0 || !File.Exists(CameraChoice.ExpandHome(path))) return UiKeys.PROMPT_NOT_A_FILE;
+            return CameraSwitch.Current?.Refusal(path) != null ? UiKeys.CAMERA_TOO_LARGE : null;
+        }
 
         static string CheckUrl(string url) =>
             url.Length == 0 || Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

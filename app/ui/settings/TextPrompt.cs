@@ -10,7 +10,8 @@ namespace UI.Settings
 {
     /// <summary>
     /// Asks for a line of text: typed (backspace deletes, enter confirms) or, for a path, a file
-    /// dropped on the window. A check can refuse the text with a reason shown under it.
+    /// dropped on the window (which confirms it at once when the prompt asks for a file). A check
+    /// can refuse the text with a reason shown under it.
     /// </summary>
     public sealed class TextPrompt : Component
     {
@@ -35,11 +36,15 @@ namespace UI.Settings
             problem?.Owner.SetActive(false);
         }
 
+        bool _confirmDrop;
+
         /// <param name="check">Gives the sheet key of what is wrong with a text, or null when it will do.</param>
+        /// <param name="confirmDrop">A dropped file is the answer, as OK would take it (a prompt for a file).</param>
         /// <returns>The text confirmed, or null when the prompt was cancelled.</returns>
-        public async Routine<string> Ask(string titleKey, string bodyKey, string initial, Func<string, string> check = null)
+        public async Routine<string> Ask(string titleKey, string bodyKey, string initial, Func<string, string> check = null, bool confirmDrop = false)
         {
             var outer = await Routine.SelfScope();
+            _confirmDrop = confirmDrop;
             using (ScopeApi.Scope(outer, out var scope))
             {
                 Owner.ActivateScope(scope);
@@ -68,18 +73,30 @@ namespace UI.Settings
             var input = TextInput.Current;
             if (input == null) return;
             var text = Text;
-            if (input.DroppedFiles.Count > 0) text = input.DroppedFiles[input.DroppedFiles.Count - 1];
+            var dropped = input.DroppedFiles.Count > 0;
+            if (dropped) text = input.DroppedFiles[input.DroppedFiles.Count - 1];
             text += input.Typed;
             for (var i = 0; i < input.Backspaces && text.Length > 0; i++)
                 text = text.Substring(0, text.Length - (char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1));
             if (text != Text) SetText(text);
-            if (input.Enter) okButton.Click();
+            // Enter on a focused button (cancel) is that button's; otherwise it is OK.
+            var enter = input.Enter && !UiFocus.Of(Owner.Scene.Engine).TakesKeys;
+            if (enter || (dropped && _confirmDrop)) okButton.Click();
         }
 
         void ClickCancel() => cancelButton.Click();
 
-        protected override void OnEnable() => BackButtonManager.Register(ClickCancel);
+        protected override void OnEnable()
+        {
+            BackButtonManager.Register(ClickCancel);
+            // A space typed into the field is a character, not a press of the focused button.
+            UiFocus.Of(Owner.Scene.Engine).Typing = true;
+        }
 
-        protected override void OnDisable() => BackButtonManager.UnRegister(ClickCancel);
+        protected override void OnDisable()
+        {
+            BackButtonManager.UnRegister(ClickCancel);
+            UiFocus.Of(Owner.Scene.Engine).Typing = false;
+        }
     }
 }

@@ -21,6 +21,8 @@ namespace UI.Start
     /// <summary>
     /// The camera screen: the mask on the face, the carousel, the logo button and the first-session
     /// hints. One run per pass of the main flow; it ends with one <see cref="StartScreenResult"/>.
+    /// The hints teach the strip once: the swipe hint goes at the first change of mask, the tap hint
+    /// follows it, and the first photo or video closes both for the rest of the run.
     /// </summary>
     public sealed class StartScreen : Component
     {
@@ -50,8 +52,6 @@ namespace UI.Start
         public bool showSwipe = true;
         public bool needTap;
         public bool needCloseTap;
-        public bool needTapAgain;
-        public bool needCloseTapAgain;
         public bool isRecord;
 
         KeshInit _kesh;
@@ -85,6 +85,14 @@ namespace UI.Start
                 await NewMasksPopUpExecuter(st);
 
                 sUpdateByDeepLink.OnNext(() => pResult.Next(StartScreenResult.UpdateUser), briefScope);
+                // The microphone opens as a press may become a hold, so that a recording has its sound from its start.
+                Action prime = () => ReplayCam?.PrimeMicrophone();
+                SnapScrolling.HoldBegan += prime;
+                briefScope.OnDispose(() =>
+                {
+                    SnapScrolling.HoldBegan -= prime;
+                    ReplayCam?.ReleaseMicrophone();
+                });
                 if (SelfTimerBtn != null)
                     SelfTimerBtn.ToSub(briefScope).OnNext(() =>
                     {
@@ -93,6 +101,7 @@ namespace UI.Start
                     }, briefScope);
                 sPhoto.OnNext(() =>
                 {
+                    ReplayCam?.ReleaseMicrophone();
                     var seconds = SelfTimer?.Seconds ?? 0;
                     if (seconds > 0 && Countdown != null)
                     {
@@ -135,12 +144,6 @@ namespace UI.Start
                     swipe?.Play(StartHints.SHOW);
                     showSwipe = false;
                     needTap = true;
-                }
-                if (needTapAgain)
-                {
-                    needTapAgain = false;
-                    needCloseTapAgain = true;
-                    tapAgain().DisposeOn(briefScope).Forget();
                 }
                 return await firstResult;
             }
@@ -200,6 +203,8 @@ namespace UI.Start
                         // A new mask that is not owned is outside the record's model: keep the current one.
                         if (at >= 0) choosenMask = at;
                     }
+                    // The masks not offered are owned all the same; their popups are not shown.
+                    if (NewMaskPopUp.SkippedAll) break;
                 }
                 newMasks.Clear();
                 st.Value = st.Value.With(CurrentSet: choosenMask, newMasks: newMasks);
@@ -220,15 +225,6 @@ namespace UI.Start
                 needCloseTap = true;
                 swipe?.Owner.SetActive(false);
             }
-        }
-
-        public async Routine tapAgain()
-        {
-            await Routine.SelfScope();
-            if (tap != null && !tap.Owner.ActiveSelf) tap.Owner.SetActive(true);
-            tap?.Play(StartHints.EMPTY);
-            await 5f;
-            if (!isRecord) tap?.Play(StartHints.SHOW);
         }
 
         public async Routine CheckMicroPerm()
@@ -260,34 +256,32 @@ namespace UI.Start
             return list;
         }
 
+        // A photo or a video is what both hints teach: after one, neither shows again in this run.
+        void CloseSwipe()
+        {
+            if (!needTap) return;
+            swipe?.Play(StartHints.CLOSE);
+            swipe?.Owner.SetActive(false);
+            needTap = false;
+        }
+
         void CloseTapPhotoWay()
         {
+            CloseSwipe();
             if (needCloseTap)
             {
-                needTapAgain = true;
                 tap?.Owner.SetActive(false);
                 needCloseTap = false;
-            }
-            if (needCloseTapAgain)
-            {
-                needCloseTapAgain = false;
-                tap?.Owner.SetActive(false);
             }
         }
 
         void CloseTapVideoWay()
         {
+            CloseSwipe();
             if (needCloseTap)
             {
-                needTapAgain = true;
                 tap?.Play(StartHints.CLOSE);
                 needCloseTap = false;
-            }
-            if (needCloseTapAgain)
-            {
-                tap?.Play(StartHints.CLOSE);
-                needCloseTapAgain = false;
-                tap?.Owner.SetActive(false);
             }
         }
 

@@ -26,7 +26,8 @@ namespace UI.Start
         protected override void Update()
         {
             if (_input == null || Carousel == null) return;
-            var photo = _input.KeyPressed(Key.Space);
+            // While the keyboard focus is in use, Space presses the focused control (the strip's is the photo).
+            var photo = _input.KeyPressed(Key.Space) && !UiFocus.Of(Owner.Scene.Engine).TakesKeys;
             var record = _input.KeyPressed(Key.R);
             var step = (_input.KeyPressed(Key.Right) ? 1 : 0) - (_input.KeyPressed(Key.Left) ? 1 : 0) + WheelSteps();
             if (!photo && !record && step == 0) return;

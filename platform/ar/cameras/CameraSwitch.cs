@@ -13,13 +13,16 @@ namespace Platform.AR
     {
         readonly ArDriver _driver;
         readonly Func<string, IFaceTracker> _open;
+        readonly Func<string, string> _refusal;
         readonly EngineLog _log;
 
         /// <param name="open">Makes the tracker for a camera setting; it must not block (a real camera opens on its worker).</param>
-        public CameraSwitch(ArDriver driver, Func<string, IFaceTracker> open, string setting, EngineLog log = null)
+        /// <param name="refusal">Why a camera setting cannot be switched to (a picture too large), before anything is opened; null: none is refused.</param>
+        public CameraSwitch(ArDriver driver, Func<string, IFaceTracker> open, string setting, EngineLog log = null, Func<string, string> refusal = null)
         {
             _driver = driver ?? throw new ArgumentNullException(nameof(driver));
             _open = open ?? throw new ArgumentNullException(nameof(open));
+            _refusal = refusal ?? (_ => null);
             _log = log;
             Setting = setting ?? "";
         }
@@ -35,10 +38,22 @@ namespace Platform.AR
         /// <summary>Raised after a switch, with the new setting.</summary>
         public event Action<string> Switched;
 
-        /// <summary>Runs the camera <paramref name="setting"/> names from the next frame on.</summary>
-        public void Switch(string setting)
+        /// <summary>Why <paramref name="setting"/> would be refused by <see cref="Switch"/>, or null.</summary>
+        public string Refusal(string setting) => _refusal(setting ?? "");
+
+        /// <summary>
+        /// Runs the camera <paramref name="setting"/> names from the next frame on; false, with the reason
+        /// logged, when it is refused: the camera in use stays.
+        /// </summary>
+        public bool Switch(string setting)
         {
             setting ??= "";
+            var refused = Refusal(setting);
+            if (refused != null)
+            {
+                _log?.Warning("Camera \"" + LogText.Escape(setting) + "\" is not used: " + LogText.Escape(refused) + "; the camera in use stays.");
+                return false;
+            }
             var next = _open(setting);
             var old = _driver.Tracker;
             _driver.Tracker = next;
@@ -46,6 +61,7 @@ namespace Platform.AR
             if (!ReferenceEquals(old, next)) old?.Dispose();
             _log?.Log("Camera switched to \"" + LogText.Escape(setting) + "\": " + LogText.Escape(next?.Name ?? "none"));
             Switched?.Invoke(setting);
+            return true;
         }
 
         public void Dispose()

@@ -11,9 +11,12 @@ namespace Platform.AR.Synthetic
     /// </summary>
     public sealed class LeaveSchedule
     {
+        /// <summary>The default: the person stays in the picture.</summary>
+        public static readonly LeaveSchedule Never = new LeaveSchedule(90f, 0f, 30f, 60f, 30f, 1.5f, 3f);
+
         /// <summary>
-        /// The default: one walk out every one to two minutes, none in the first half minute,
-        /// out of the picture for a couple of seconds, so that the person is nearly always there.
+        /// One walk out every one to two minutes, none in the first half minute, out of the picture
+        /// for a couple of seconds (the "syntheticWalksOut" setting).
         /// </summary>
         public static readonly LeaveSchedule Rare = new LeaveSchedule(90f, 1f, 30f, 60f, 30f, 1.5f, 3f);
 

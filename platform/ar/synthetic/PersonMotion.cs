@@ -68,7 +68,7 @@ namespace Platform.AR.Synthetic
         {
             _seed = seed;
             _person = person;
-            _leaving = leaving ?? LeaveSchedule.Rare;
+            _leaving = leaving ?? LeaveSchedule.Never;
             for (var i = 0; i < _phase.Length; i++)
             {
                 _phase[i] = SeededRandom.Range(0f, 2f * MathF.PI, seed, 11 + person, i);

@@ -58,7 +58,7 @@ namespace Platform.AR.Synthetic
         /// <param name="people">1 or 2.</param>
         /// <param name="threaded">Render on a worker thread (the app) or inside <see cref="Poll"/> (tests, tools).</param>
         /// <param name="width">Picture size; 0 follows the shape of <see cref="Screen"/> with a long side of <see cref="LONG_SIDE"/>.</param>
-        /// <param name="leaving">How often the people walk out of the picture; <see cref="LeaveSchedule.Rare"/> when null.</param>
+        /// <param name="leaving">How often the people walk out of the picture; never when null (<see cref="LeaveSchedule.Never"/>).</param>
         public SyntheticCamera(int seed = 1, int people = 1, bool threaded = true, int width = 0, int height = 0, LeaveSchedule leaving = null)
         {
             Seed = seed;

@@ -114,6 +114,9 @@ namespace Platform.AR.Synthetic
                 face.Position = pose.HeadPosition;
                 face.Rotation = pose.HeadRotation;
                 face.TrackingState = state;
+                // The synthetic person's own expression, as a tracker would read it.
+                var e = pose.Expression;
+                face.Expressions = new ExpressionAmounts(e.JawOpen, 1f - e.Blink, 1f - e.Blink, 0f);
                 frame.FacePerson[frame.FaceCount] = p;
                 frame.FaceCount++;
             }

@@ -34,21 +34,23 @@ namespace Platform.Media
         /// Writes the current frame to <paramref name="path"/> (folders are created). <paramref name="onDone"/>
         /// gets true once the file is written, false when there was no frame or the file could not be
         /// written (the reason is logged). <paramref name="source"/> reads another picture than
-        /// <see cref="Source"/> (the camera's picture without the UI, for a photo).
+        /// <see cref="Source"/> (the camera's picture without the UI, for a photo). <paramref name="onPicture"/>
+        /// gets the picture read, as a texture of its own, before the file is written: a screen can show it
+        /// at once rather than read the file back.
         /// </summary>
-        public void CaptureToFile(string path, Action<bool> onDone = null, IFrameSource source = null)
+        public void CaptureToFile(string path, Action<bool> onDone = null, IFrameSource source = null, Action<Texture2D> onPicture = null)
         {
             if (string.IsNullOrEmpty(path)) throw new ArgumentException("A capture needs a file path.", nameof(path));
             Pending++;
             _engine.AtEndOfFrame(() =>
             {
                 Pending--;
-                var ok = Write(path, source ?? Source);
+                var ok = Write(path, source ?? Source, onPicture);
                 onDone?.Invoke(ok);
             });
         }
 
-        bool Write(string path, IFrameSource source)
+        bool Write(string path, IFrameSource source, Action<Texture2D> onPicture)
         {
             bool read;
             try
@@ -64,6 +66,13 @@ namespace Platform.Media
             {
                 _engine.Log.Error("Screen capture: no frame to read for " + path);
                 return false;
+            }
+            if (onPicture != null)
+            {
+                var picture = new Texture2D(_frame.Width, _frame.Height, System.IO.Path.GetFileName(path));
+                _frame.Pixels.AsSpan(0, _frame.Width * _frame.Height * 4).CopyTo(picture.Pixels);
+                picture.MarkChanged();
+                onPicture(picture);
             }
             // Captures run inside the frame; fast compression keeps the frame short.
             return PngFile.TrySave(path, _frame, _engine.Log, CompressionLevel.Fastest);

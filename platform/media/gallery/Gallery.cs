@@ -2,12 +2,14 @@ using System;
 using System.IO;
 using Platform.Hosting;
 using Platform.Permissions;
+using Platform.Services;
 
 namespace Platform.Media
 {
     /// <summary>
     /// The device gallery: an album is a folder of that name under the pictures folder. A save
-    /// copies the file in (the original stays) and answers at once with a
+    /// copies the file in whole (the original stays; a copy cut short is never left in the album)
+    /// and answers at once with a
     /// <see cref="GallerySaveResult"/>. Without the gallery permission nothing is written and the
     /// result carries the permission's state. A name already in the album gets " (1)", " (2)"…
     /// before its extension. Failures are logged, never thrown.
@@ -49,20 +51,20 @@ namespace Platform.Media
             {
                 Directory.CreateDirectory(folder);
                 var target = FreeName(folder, fileName);
-                // overwrite: false, so a file that appeared since the name was picked is not lost.
-                File.Copy(sourcePath, target, overwrite: false);
+                // Whole or not at all: a disk that fills up mid-copy leaves no cut-short picture in the album.
+                Files.CopyWhole(sourcePath, target);
                 return new GallerySaveResult(permission, target, null);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is NotSupportedException)
             {
-                return Fail(permission, "Gallery: cannot save " + sourcePath + " into " + folder + ": " + e.Message);
+                return Fail(permission, "Gallery: cannot save " + sourcePath + " into " + folder + ": " + Files.Problem(e), Files.IsDiskFull(e));
             }
         }
 
-        GallerySaveResult Fail(PermissionState permission, string line)
+        GallerySaveResult Fail(PermissionState permission, string line, bool diskFull = false)
         {
             MediaLog.Of(_log).Error(line);
-            return new GallerySaveResult(permission, null, line);
+            return new GallerySaveResult(permission, null, line, diskFull);
         }
 
         // "mofeo.png", then "mofeo (1).png", "mofeo (2).png", ...

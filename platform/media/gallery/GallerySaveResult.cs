@@ -8,11 +8,12 @@ namespace Platform.Media
     /// </summary>
     public readonly struct GallerySaveResult
     {
-        public GallerySaveResult(PermissionState permission, string savedPath, string error)
+        public GallerySaveResult(PermissionState permission, string savedPath, string error, bool diskFull = false)
         {
             Permission = permission;
             SavedPath = savedPath;
             Error = error;
+            DiskFull = diskFull;
         }
 
         public PermissionState Permission { get; }
@@ -23,7 +24,13 @@ namespace Platform.Media
         /// <summary>Why nothing was saved; null when it was.</summary>
         public string Error { get; }
 
+        /// <summary>Nothing was saved because the disk with the album is full.</summary>
+        public bool DiskFull { get; }
+
         public bool Saved => SavedPath != null;
+
+        /// <summary>The permission allowed the save, and yet the file could not be written.</summary>
+        public bool WriteFailed => Permission == PermissionState.Granted && !Saved;
 
         public override string ToString() => Saved ? "saved " + SavedPath : Permission + ": " + Error;
     }

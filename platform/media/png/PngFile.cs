@@ -3,6 +3,7 @@ using System.IO;
 using System.IO.Compression;
 using Platform.Hosting;
 using Platform.Render;
+using Platform.Services;
 
 namespace Platform.Media
 {
@@ -34,7 +35,7 @@ namespace Platform.Media
             return TryLoad(path, texture, log) ? texture : null;
         }
 
-        /// <summary>Writes <paramref name="texture"/> as a PNG file, creating its folder when needed.</summary>
+        /// <summary>Writes <paramref name="texture"/> as a PNG file, creating its folder when needed; a file already there is replaced only by a whole new one.</summary>
         public static bool TrySave(string path, Texture2D texture, EngineLog log = null, CompressionLevel level = CompressionLevel.Optimal) =>
             TrySave(path, texture.Width, texture.Height, texture.Pixels, log, level);
 
@@ -43,14 +44,13 @@ namespace Platform.Media
             try
             {
                 var bytes = PngEncoder.Encode(width, height, rgba, level);
-                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                File.WriteAllBytes(path, bytes);
+                // Whole or not at all: a reader that sees the file (the photo screen) never gets half a picture.
+                Files.ReplaceFile(Path.GetFullPath(path), bytes);
                 return true;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
             {
-                MediaLog.Of(log).Error("PNG: cannot write " + path + ": " + e.Message);
+                MediaLog.Of(log).Error("PNG: cannot write " + path + ": " + Files.Problem(e));
                 return false;
             }
         }

@@ -5,7 +5,8 @@ namespace Platform.Recording
     /// <summary>
     /// Turns an RGBA frame (top or bottom row first) into a planar YUV 4:2:0 picture (I420: the Y
     /// plane, then U, then V, BT.601 limited range) of another even size: the frame is scaled to
-    /// fit whole and centred, the rest black, so nothing of it is cut off whatever the shapes.
+    /// cover the picture and cut evenly on its overflowing side, so that the picture is filled
+    /// (never black bars) whatever the shapes. A frame of the picture's own size is taken as it is.
     /// Nearest sampling for Y; each U and V is the average of its 2 x 2 pixels.
     /// </summary>
     public sealed class I420Picture
@@ -93,7 +94,7 @@ namespace Platform.Recording
             _sourceWidth = width;
             _sourceHeight = height;
             _sourceBottomRowFirst = bottomRowFirst;
-            var scale = Math.Min(Width / (double)width, Height / (double)height);
+            var scale = Math.Max(Width / (double)width, Height / (double)height);
             var shownWidth = width * scale;
             var shownHeight = height * scale;
             var left = (Width - shownWidth) / 2;

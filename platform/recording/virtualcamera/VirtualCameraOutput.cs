@@ -1,6 +1,4 @@
 using System;
-using System.Collections.Concurrent;
-using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
@@ -9,19 +7,28 @@ using Platform.Hosting;
 namespace Platform.Recording
 {
     /// <summary>
-    /// Streams the frames of a <see cref="IFrameFeed"/> (what the scene cameras render, no UI) to a
-    /// virtual camera: <see cref="FRAME_RATE"/> pictures a second, turned into I420 at the output's
-    /// size and written as a YUV4MPEG2 stream to a sink (a file, a pipe, or ffmpeg's standard input
-    /// feeding a V4L2 device). The main thread only copies a frame into a bounded queue and never
-    /// waits: a frame that finds the queue full is dropped (counted). A thread of its own opens the
-    /// sink, converts and writes. A sink that fails ends the output; the reason is logged once.
+    /// Streams a virtual camera's pictures (see <see cref="VirtualCameraFeed"/>) to a sink as
+    /// YUV4MPEG2: exactly <see cref="FRAME_RATE"/> pictures a second from the first one on, so that
+    /// a call shows the picture at its true speed. Each tick of that rate writes the newest frame
+    /// the host handed over, or the last one again when the app was late (repeated); frames that
+    /// come faster are superseded by the next. The main thread only copies a frame into a spare
+    /// buffer and never waits. A thread of its own opens the sink, turns frames into I420 at the
+    /// output's size (a frame of another shape fills it, cut evenly) and writes them; when the sink
+    /// falls more than a second behind, the ticks it missed are dropped (counted) rather than sent
+    /// in a burst. A sink that fails ends the output; the reason is logged once.
     /// </summary>
     public sealed class VirtualCameraOutput : IFrameReceiver, IDisposable
     {
         public const int FRAME_RATE = 30;
 
-        /// <summary>Frames that may wait for the sink; one more is being written.</summary>
-        public const int QUEUE_FRAMES = 2;
+        /// <summary>Buffers a frame can be in: being copied, waiting, being written.</summary>
+        public const int BUFFERS = 3;
+
+        /// <summary>How far the writer may fall behind its ticks before it drops the missed ones, in ticks.</summary>
+        public const int CATCH_UP_TICKS = FRAME_RATE;
+
+        const long NANOS_PER_TICK = RealtimeClock.NANOS_PER_SECOND / FRAME_RATE;
+        const int IDLE_WAIT_MS = 5;
 
         static readonly double NanosPerTick = 1e9 / Stopwatch.Frequency;
 
@@ -29,18 +36,20 @@ namespace Platform.Recording
         readonly Func<Stream> _openSink;
         readonly EngineLog _log;
         readonly Func<long> _nanos;
-        readonly FramePacer _pacer = new FramePacer(FRAME_RATE);
-        readonly BlockingCollection<Queued> _queue = new BlockingCollection<Queued>(new ConcurrentQueue<Queued>(), QUEUE_FRAMES);
-        readonly Stack<byte[]> _spare = new Stack<byte[]>();
         readonly Thread _writer;
+        readonly object _lock = new object();
+        readonly AutoResetEvent _arrived = new AutoResetEvent(false);
+        readonly byte[][] _spare = new byte[BUFFERS][];
+        int _spareCount;
         int _buffers;
-        long _received, _skipped, _dropped, _written;
+        Frame _waiting;
+        long _received, _superseded, _written, _repeated, _dropped, _busy;
         volatile string _error;
         volatile bool _started, _stopped;
 
-        readonly struct Queued
+        readonly struct Frame
         {
-            public Queued(byte[] buffer, int width, int height, bool bottomRowFirst)
+            public Frame(byte[] buffer, int width, int height, bool bottomRowFirst)
             {
                 Buffer = buffer;
                 Width = width;
@@ -52,6 +61,7 @@ namespace Platform.Recording
             public int Width { get; }
             public int Height { get; }
             public bool BottomRowFirst { get; }
+            public bool IsSet => Buffer != null;
         }
 
         /// <param name="openSink">Opens where the stream goes; called on the output's thread (opening a pipe or starting ffmpeg may take a while).</param>
@@ -80,11 +90,15 @@ namespace Platform.Recording
         /// <summary>Why the output ended on its own; null while it has not.</summary>
         public string Error => _error;
 
-        /// <summary>Frames the feed handed over; left out to keep the rate; dropped as the queue was full; written to the sink.</summary>
+        /// <summary>Frames the feed handed over; superseded by a newer one before a tick took them; found no spare buffer (every one in use).</summary>
         public long FramesReceived => Interlocked.Read(ref _received);
-        public long FramesSkipped => Interlocked.Read(ref _skipped);
-        public long FramesDropped => Interlocked.Read(ref _dropped);
+        public long FramesSuperseded => Interlocked.Read(ref _superseded);
+        public long FramesBusy => Interlocked.Read(ref _busy);
+
+        /// <summary>Pictures written (one per tick), of them the last frame again; ticks dropped while the sink was behind.</summary>
         public long FramesWritten => Interlocked.Read(ref _written);
+        public long FramesRepeated => Interlocked.Read(ref _repeated);
+        public long TicksDropped => Interlocked.Read(ref _dropped);
 
         /// <summary>Starts taking frames (main thread). Only the first call counts; a stopped output does not start again.</summary>
         public void Start()
@@ -96,14 +110,15 @@ namespace Platform.Recording
             _log.Log("Virtual camera: " + Width + " x " + Height + " at " + FRAME_RATE + " fps to " + Name);
         }
 
-        /// <summary>Stops taking frames (main thread) without waiting for the sink: the thread writes the few that wait, closes the sink and ends.</summary>
+        /// <summary>Stops taking frames (main thread) without waiting for the sink: the thread closes the sink and ends.</summary>
         public void Stop()
         {
             if (!_started || _stopped) return;
             _stopped = true;
             _feed.Detach(this);
-            _queue.CompleteAdding();
-            _log.Log("Virtual camera: stopped after " + FramesWritten + " pictures (" + FramesDropped + " dropped while " + Name + " was busy)");
+            _arrived.Set();
+            _log.Log("Virtual camera: stopped after " + FramesWritten + " pictures (" + FramesRepeated + " repeated while the app was late, "
+                + TicksDropped + " dropped while " + Name + " was busy)");
         }
 
         public void Dispose() => Stop();
@@ -115,50 +130,39 @@ namespace Platform.Recording
         {
             if (_stopped || _error != null || !frame.IsWhole) return;
             Interlocked.Increment(ref _received);
-            if (_pacer.Place(Math.Max(0, _nanos() - frame.AgeNanos)) < 0)
-            {
-                Interlocked.Increment(ref _skipped);
-                return;
-            }
             var buffer = Rent(frame.Bytes);
             if (buffer == null)
             {
-                Interlocked.Increment(ref _dropped);
+                Interlocked.Increment(ref _busy);
                 return;
             }
             frame.Rgba.CopyTo(buffer);
-            if (!TryQueue(new Queued(buffer, frame.Width, frame.Height, frame.BottomRowFirst)))
+            Frame older;
+            lock (_lock)
             {
-                Return(buffer);
-                Interlocked.Increment(ref _dropped);
+                older = _waiting;
+                _waiting = new Frame(buffer, frame.Width, frame.Height, frame.BottomRowFirst);
             }
-        }
-
-        bool TryQueue(Queued frame)
-        {
-            try
+            if (older.IsSet)
             {
-                return _queue.TryAdd(frame);
+                Return(older.Buffer);
+                Interlocked.Increment(ref _superseded);
             }
-            catch (InvalidOperationException)
-            {
-                // The sink failed meanwhile and its thread closed the queue.
-                return false;
-            }
+            _arrived.Set();
         }
 
         byte[] Rent(int bytes)
         {
-            lock (_spare)
+            lock (_lock)
             {
-                while (_spare.Count > 0)
+                while (_spareCount > 0)
                 {
-                    var spare = _spare.Pop();
+                    var spare = _spare[--_spareCount];
+                    _spare[_spareCount] = null;
                     if (spare.Length == bytes) return spare;
                     _buffers--;   // of another frame size: let it go
                 }
-                // The queued frames and the one being written.
-                if (_buffers >= QUEUE_FRAMES + 1) return null;
+                if (_buffers >= BUFFERS) return null;
                 _buffers++;
             }
             return GC.AllocateUninitializedArray<byte>(bytes);
@@ -166,7 +170,21 @@ namespace Platform.Recording
 
         void Return(byte[] buffer)
         {
-            lock (_spare) _spare.Push(buffer);
+            lock (_lock)
+            {
+                if (_spareCount < _spare.Length) _spare[_spareCount++] = buffer;
+                else _buffers--;
+            }
+        }
+
+        Frame TakeWaiting()
+        {
+            lock (_lock)
+            {
+                var f = _waiting;
+                _waiting = default;
+                return f;
+            }
         }
 
         void Run()
@@ -177,18 +195,45 @@ namespace Platform.Recording
                 sink = _openSink();
                 var stream = new Y4mStream(sink, Width, Height, FRAME_RATE);
                 var picture = new I420Picture(Width, Height);
-                foreach (var frame in _queue.GetConsumingEnumerable())
+                var havePicture = false;
+                long start = 0, tick = 0;
+                while (!_stopped)
                 {
-                    try
+                    if (!havePicture)
                     {
-                        picture.Convert(frame.Buffer, frame.Width, frame.Height, frame.BottomRowFirst);
+                        // Nothing to send before the first frame: the rate counts from it.
+                        var first = TakeWaiting();
+                        if (!first.IsSet)
+                        {
+                            _arrived.WaitOne(IDLE_WAIT_MS);
+                            continue;
+                        }
+                        Convert(picture, first);
+                        havePicture = true;
+                        start = _nanos();
+                        tick = 0;
                     }
-                    finally
+                    var due = start + tick * NANOS_PER_TICK;
+                    var now = _nanos();
+                    if (now < due)
                     {
-                        Return(frame.Buffer);
+                        var wait = (int)Math.Clamp((due - now) / 1_000_000L, 1L, IDLE_WAIT_MS);
+                        _arrived.WaitOne(wait);
+                        continue;
                     }
+                    // A sink a second behind: the missed ticks go, rather than a burst of the same picture.
+                    var behind = (now - due) / NANOS_PER_TICK;
+                    if (behind > CATCH_UP_TICKS)
+                    {
+                        Interlocked.Add(ref _dropped, behind);
+                        tick += behind;
+                    }
+                    var next = TakeWaiting();
+                    if (next.IsSet) Convert(picture, next);
+                    else if (tick > 0) Interlocked.Increment(ref _repeated);
                     stream.Write(picture.Bytes);
                     Interlocked.Increment(ref _written);
+                    tick++;
                 }
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is InvalidOperationException || e is System.ComponentModel.Win32Exception || e is ObjectDisposedException)
@@ -203,8 +248,20 @@ namespace Platform.Recording
                     sink?.Dispose();
                 }
                 catch (IOException) { }
-                _queue.CompleteAdding();
-                while (_queue.TryTake(out var left)) Return(left.Buffer);
+                var left = TakeWaiting();
+                if (left.IsSet) Return(left.Buffer);
+            }
+        }
+
+        void Convert(I420Picture picture, Frame frame)
+        {
+            try
+            {
+                picture.Convert(frame.Buffer, frame.Width, frame.Height, frame.BottomRowFirst);
+            }
+            finally
+            {
+                Return(frame.Buffer);
             }
         }
     }

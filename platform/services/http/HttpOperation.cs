@@ -33,6 +33,13 @@ namespace Platform.Services
         /// <summary>The background exchange; tests wait on it to see that completion waits for a frame.</summary>
         internal Task<HttpResult> Exchange { get; set; }
 
+        /// <summary>
+        /// The answer as soon as it arrives, on the exchange's own thread, a frame or more before the operation
+        /// is done; for what must not wait for a frame (noting that a server took something). Null for an
+        /// operation that was not sent.
+        /// </summary>
+        public Task<HttpResult> Answer => Exchange;
+
         internal void Complete(HttpResult result)
         {
             Result = result;

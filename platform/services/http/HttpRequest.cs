@@ -34,6 +34,12 @@ namespace Platform.Services
         /// <summary>How long the whole exchange may take; null waits as long as it takes.</summary>
         public TimeSpan? Timeout { get; set; }
 
+        /// <summary>
+        /// Whether a redirect answer is followed (the default). Off, a 3xx answer ends the exchange as a
+        /// failure that names where it pointed, and the body is sent once, to the URL given.
+        /// </summary>
+        public bool FollowRedirects { get; set; } = true;
+
         public HttpRequest WithField(string key, string value)
         {
             Form.Add(new KeyValuePair<string, string>(key, value));

@@ -42,10 +42,11 @@ namespace Platform.Services
             var operation = new HttpOperation(request, onDone);
             _pending.Add(operation);
             var timeout = request.Timeout;
+            var follow = request.FollowRedirects;
             var stop = _stop.Token;
             operation.Exchange = Task.Run(async () =>
             {
-                var result = await HttpTransport.SendAsync(message, timeout, stop).ConfigureAwait(false);
+                var result = await HttpTransport.SendAsync(message, timeout, stop, follow).ConfigureAwait(false);
                 if (!stop.IsCancellationRequested) _finished.Enqueue((operation, result));
                 return result;
             });

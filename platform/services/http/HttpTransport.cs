@@ -16,10 +16,13 @@ namespace Platform.Services
     {
         public const string TEXT_CONTENT_TYPE = "text/plain; charset=utf-8";
 
-        static readonly HttpClient _client = new HttpClient(new SocketsHttpHandler
+        static readonly HttpClient _client = MakeClient(true);
+        static readonly HttpClient _noRedirects = MakeClient(false);
+
+        static HttpClient MakeClient(bool followRedirects) => new HttpClient(new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            AllowAutoRedirect = true,
+            AllowAutoRedirect = followRedirects,
         })
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -62,7 +65,7 @@ namespace Platform.Services
             return message;
         }
 
-        public static async Task<HttpResult> SendAsync(HttpRequestMessage message, TimeSpan? timeout, CancellationToken stop)
+        public static async Task<HttpResult> SendAsync(HttpRequestMessage message, TimeSpan? timeout, CancellationToken stop, bool followRedirects = true)
         {
             using (message)
             using (var timer = new CancellationTokenSource())
@@ -71,11 +74,13 @@ namespace Platform.Services
                 if (timeout.HasValue) timer.CancelAfter(timeout.Value);
                 try
                 {
-                    using (var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
+                    var client = followRedirects ? _client : _noRedirects;
+                    using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
                     {
                         var text = await response.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
                         var code = (int)response.StatusCode;
                         var error = code >= 200 && code < 300 ? null : StatusError(code, response.ReasonPhrase);
+                        if (code >= 300 && code < 400) error += NotFollowed(response.Headers.Location);
                         return new HttpResult(code, text, error);
                     }
                 }
@@ -93,6 +98,10 @@ namespace Platform.Services
                 }
             }
         }
+
+        // A redirect seen here was not followed: the request asked for none.
+        static string NotFollowed(Uri location) =>
+            location == null ? " (a redirect, not followed)" : " (a redirect to " + location.OriginalString + ", not followed)";
 
         /// <summary>"HTTP 500 Internal Server Error".</summary>
         public static string StatusError(int code, string reason) =>

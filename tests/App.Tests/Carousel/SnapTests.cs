@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Numerics;
 using Maps;
 using ZendarAr;
 
@@ -93,20 +94,44 @@ namespace App.Tests.Carousel
         [InlineData(1, 1)]
         [InlineData(4, 4)]
         [InlineData(4, 5)]
-        public void A_tap_on_a_locked_slot_only_asks_for_the_unlock_screen_at_once(int owned, int tapped)
+        public void A_tap_on_a_locked_slot_only_asks_for_the_unlock_screen_at_its_release(int owned, int tapped)
         {
             Build(Enumerable.Range(0, owned).ToArray());
             SettleAt(owned - 1);
 
-            var pressed = Press(tapped);
+            Press(tapped);
+            Run(0.3f);
+            Assert.Empty(Names);
+            var released = Release();
             Assert.Equal(new[] { "locked" }, Names);
-            Assert.Equal(pressed, TimeOf("locked"));
-            Release();
+            Assert.Equal(released, TimeOf("locked"));
             Run(1f);
 
             Assert.Equal(new[] { "locked" }, Names);
             Assert.Equal(owned - 1, Snap.selectedMaskId);
             Assert.Equal(HoldOnButton.LOCKED_SCALE, ButtonObject(tapped).Transform.LocalScale.X);
+        }
+
+        [Fact]
+        public void A_drag_that_starts_on_a_locked_slot_scrolls_the_strip_and_asks_for_nothing()
+        {
+            Build(new[] { 0, 1, 4 });
+            SettleAt(2);
+            var before = X;
+
+            // From the first locked slot towards the owned ones, past the drag threshold.
+            var from = ScreenOf(3);
+            Ui.Press(from);
+            for (var i = 1; i <= 10; i++) Ui.Move(from + new Vector2(i * 8, 0));
+            Play();
+            Assert.True(X > before + 40, "the strip followed the drag: " + before + " to " + X);
+            Ui.Release();
+            Play();
+            Run(2f);
+
+            Assert.DoesNotContain("locked", Names);
+            Assert.DoesNotContain("photo", Names);
+            Assert.InRange(Snap.selectedMaskId, 0, 2);
         }
 
         [Fact]

@@ -34,7 +34,7 @@ namespace App.Tests.Flow
         /// </summary>
         public const double ENTITLEMENT_TIMEOUT_SECONDS = 600;
 
-        static readonly Action<string> RealCapture = UiFlow.CaptureScreen;
+        static readonly Action<string, Action<bool>> RealCapture = UiFlow.CaptureScreen;
         static readonly IUrlOpener RealOpener = UrlOpener.Current;
         static readonly DeviceInfo RealDevice = DeviceInfo.Current;
 
@@ -47,7 +47,7 @@ namespace App.Tests.Flow
             DeviceInfo.Current = new DeviceInfo(DataFolder);
             UrlOpener.Current = Urls;
             // Headless there is no frame to read back: the capture is a small picture of its own.
-            UiFlow.CaptureScreen = path => PngFile.TrySave(path, 4, 4, Enumerable.Repeat((byte)200, 64).ToArray());
+            UiFlow.CaptureScreen = (path, done) => done(PngFile.TrySave(path, 4, 4, Enumerable.Repeat((byte)200, 64).ToArray()));
         }
 
         public string DataFolder { get; }

@@ -55,7 +55,10 @@ namespace App.Tests.Flow
 
         string CameraInFile => JsonNode.Parse(File.ReadAllText(Path.Combine(DataFolder, SettingsLoader.FILE_NAME)))["camera"].ToString();
 
-        // The app on the synthetic person, with one webcam (two synthetic people, so that its faces differ).
+        const string TOO_LARGE = "cannot open image {0}: it is 20000×20000 pixels, larger than a camera picture may be (8192 a side, 40 megapixels)";
+
+        // The app on the synthetic person, with one webcam (two synthetic people, so that its faces differ);
+        // a picture named "huge.png" is refused as the desktop's check refuses one too large.
         void Start()
         {
             Launch(grantAll: true);
@@ -67,7 +70,7 @@ namespace App.Tests.Flow
                 var tracker = new Tracked(SyntheticCameras.Create(setting == WEBCAM ? "synthetic:2" : "synthetic", 1, Log, threaded: false));
                 _trackers.Add(tracker);
                 return tracker;
-            }, "synthetic", Log);
+            }, "synthetic", Log, setting => setting.EndsWith("huge.png") ? string.Format(TOO_LARGE, setting) : null);
             RunToStartScreen();
             Assert.True(RunUntil(() => Faces.Count == 1), "the synthetic person's face is tracked");
         }
@@ -172,14 +175,90 @@ namespace App.Tests.Flow
             Assert.True(prompt.problem.Owner.ActiveInHierarchy, "there is no such file");
             Assert.Empty(_opened);
 
+            // A dropped file is the answer, as OK would take it.
             Driver.Text.ReportDroppedFiles(new[] { clip });
             Step();
             Assert.Equal(clip, prompt.Text);
-            Tap(prompt.okButton.Owner);
-            Assert.True(RunUntil(() => !prompt.Owner.ActiveInHierarchy));
+            Assert.True(RunUntil(() => !prompt.Owner.ActiveInHierarchy), "the drop confirms the prompt");
 
             Assert.Equal(new[] { clip }, _opened);
             Assert.Equal(clip, CameraInFile);
+        }
+
+        string NoticeShown => App.Screens.Notice.toast.ActiveInHierarchy ? App.Screens.Notice.text.GetComponent<UiText>().Text : null;
+
+        [Fact]
+        public void A_video_or_picture_dropped_on_the_camera_screen_becomes_the_camera_at_once()
+        {
+            Start();
+            var picture = Path.Combine(DataFolder, "room.png");
+            File.WriteAllBytes(picture, new byte[16]);
+
+            Driver.Text.ReportDroppedFiles(new[] { Path.Combine(DataFolder, "missing.mp4") });
+            Step();
+            Step();
+            Assert.Empty(_opened);
+            Assert.Equal("There is no file at that path.", NoticeShown);
+
+            Driver.Text.ReportDroppedFiles(new[] { picture });
+            Step();
+            Assert.True(RunUntil(() => _opened.Count == 1), "the dropped picture runs as the camera");
+            Assert.Equal(new[] { picture }, _opened);
+            Assert.Equal(picture, CameraInFile);
+            Assert.Equal("Now showing room.png as the camera.", NoticeShown);
+            Assert.True(StartScreenShown);
+        }
+
+        [Fact]
+        public void A_drop_while_a_popup_covers_the_camera_screen_is_not_taken_by_it()
+        {
+            Start();
+            var clip = Path.Combine(DataFolder, "clip.mp4");
+            File.WriteAllBytes(clip, new byte[16]);
+            Tap(App.StartScreen.SettingsBtn.Owner);
+            Assert.True(RunUntil(() => Settings.Owner.ActiveInHierarchy));
+
+            Driver.Text.ReportDroppedFiles(new[] { clip });
+            Run(0.5f);
+
+            Assert.Empty(_opened);
+            Assert.Null(NoticeShown);
+        }
+
+        [Fact]
+        public void A_picture_too_large_for_a_camera_is_refused_with_the_reason_and_the_camera_in_use_stays()
+        {
+            Start();
+            var huge = Path.Combine(DataFolder, "huge.png");
+            File.WriteAllBytes(huge, new byte[16]);
+            var inUse = App.ArDriver.Tracker;
+            var settingsFile = Path.Combine(DataFolder, SettingsLoader.FILE_NAME);
+            string FileNow() => File.Exists(settingsFile) ? File.ReadAllText(settingsFile) : null;
+            var fileBefore = FileNow();
+            OpenList();
+            Pick(2);
+            var prompt = Settings.prompt;
+            Assert.True(RunUntil(() => prompt.Owner.ActiveInHierarchy), "the file prompt opens");
+
+            Driver.Text.ReportDroppedFiles(new[] { huge });
+            Step();
+            Tap(prompt.okButton.Owner);
+            Step();
+
+            Assert.True(prompt.problem.Owner.ActiveInHierarchy, "the prompt says the picture is too large");
+            Assert.Equal("That picture or video is too large for a camera (at most 8192 pixels a side and 40 megapixels). The camera in use stays.",
+                prompt.problem.GetComponent<UiText>().Text);
+            Assert.Empty(_opened);
+
+            // Taken past the prompt (a setting handed over otherwise): the switch refuses it as well.
+            Settings.SwitchCamera(huge);
+            Step();
+            Assert.Empty(_opened);
+            Assert.Same(inUse, App.ArDriver.Tracker);
+            Assert.Equal(UiKeys.CAMERA_TOO_LARGE, App.Screens.Notice.ShownKey);
+            Assert.Contains(Log.Entries, e => e.Kind == Platform.Hosting.LogKind.Warning
+                && e.Text == "Camera \"" + huge + "\" is not used: " + string.Format(TOO_LARGE, huge) + "; the camera in use stays.");
+            Assert.Equal(fileBefore, FileNow());
         }
 
         [Theory]

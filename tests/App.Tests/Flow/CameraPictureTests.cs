@@ -88,10 +88,10 @@ namespace App.Tests.Flow
             StartScreenListening();
             List<UiGraphic> captured = null;
             // As the window's capture does: the picture is read at the end of the frame that asked for it.
-            UiFlow.CaptureScreen = path => Engine.AtEndOfFrame(() =>
+            UiFlow.CaptureScreen = (path, done) => Engine.AtEndOfFrame(() =>
             {
                 captured = DrawnByCamera();
-                PngFile.TrySave(path, 4, 4, Enumerable.Repeat((byte)200, 64).ToArray());
+                done(PngFile.TrySave(path, 4, 4, Enumerable.Repeat((byte)200, 64).ToArray()));
             });
             Tap(CurrentMask());
 

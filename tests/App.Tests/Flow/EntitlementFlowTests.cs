@@ -51,6 +51,48 @@ namespace App.Tests.Flow
         }
 
         [Fact]
+        public void Skip_all_on_the_first_of_several_popups_closes_it_and_shows_none_of_the_rest()
+        {
+            var consumables = new[] { 1, 4, 5, 6 };
+            foreach (var c in consumables) GameStateFile.Grant(DeviceId, c);
+            Launch(grantAll: true);
+
+            Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the first popup");
+            Assert.Equal("1 of 4", CounterShown);
+            Assert.True(Popup.skipAllButton.Owner.ActiveInHierarchy, "skip all is offered while more popups follow");
+            var current = GameState.State.Value.CurrentSet;
+            Popup.skipAllButton.Click();
+            Run(FRAME);
+
+            Run(3f);
+            Assert.False(Popup.Owner.ActiveInHierarchy);
+            Assert.True(StartScreenShown);
+            var state = GameState.State.Value;
+            Assert.Empty(state.newMasks);
+            Assert.Equal(current, state.CurrentSet);
+            Assert.Equal(3 + consumables.Length, state.ownMasks.Count);
+            Assert.Single(Log.Entries, e => e.Text == "New mask = 4");
+        }
+
+        [Fact]
+        public void The_last_popup_of_a_row_and_a_single_popup_offer_no_skip_all()
+        {
+            foreach (var c in CONSUMABLES) GameStateFile.Grant(DeviceId, c);
+            Launch(grantAll: true);
+
+            Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the first popup");
+            Assert.True(Popup.skipAllButton.Owner.ActiveInHierarchy);
+            Popup.back.Click();
+            Run(FRAME);
+            Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the second popup");
+            Assert.Equal("2 of 2", CounterShown);
+            Assert.False(Popup.skipAllButton.Owner.ActiveInHierarchy);
+            Popup.back.Click();
+            Run(FRAME);
+            Assert.False(Popup.SkippedAll);
+        }
+
+        [Fact]
         public void A_face_tracked_while_the_masks_load_can_wear_a_mask_unlocked_at_launch()
         {
             foreach (var c in CONSUMABLES) GameStateFile.Grant(DeviceId, c);

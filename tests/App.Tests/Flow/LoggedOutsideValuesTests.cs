@@ -41,5 +41,25 @@ namespace App.Tests.Flow
             Assert.DoesNotContain(texts, t => t.Contains('\u001b'));
             Assert.Null(Maps.GameState.State.Value.zendarId);
         }
+
+        [Theory]
+        [InlineData("state.json", "load file json = ")]
+        [InlineData("permissions.json", "Permissions: ignored unknown state '")]
+        public void A_file_of_megabytes_is_logged_in_a_few_kilobytes_with_its_length(string file, string lineStart)
+        {
+            var big = new string('x', 5_000_000);
+            var content = file == "state.json"
+                ? "{\"CurrentSet\":0,\"StateVersion\":0,\"ownMasks\":[0,1,4],\"newMasks\":[],\"sessionNumber\":3,\"pad\":\"" + big + "\"}"
+                : "{\"android.permission.CAMERA\": \"" + big + "\"}";
+            File.WriteAllText(Path.Combine(DataFolder, file), content);
+
+            Launch(grantAll: false);
+            Assert.True(RunUntil(() => Log.Entries.Any(e => e.Text.StartsWith(lineStart))));
+
+            var line = Log.Entries.First(e => e.Text.StartsWith(lineStart));
+            // The whole file, or the one value in it.
+            Assert.Contains("… (" + (file == "state.json" ? content.Length : big.Length) + " characters in all)", line.Text);
+            Assert.Empty(Log.Entries.Where(e => e.Text.Length > 2 * Lib.Hosting.LogText.MAX_CHARS).Select(e => e.Text.Substring(0, 80)));
+        }
     }
 }

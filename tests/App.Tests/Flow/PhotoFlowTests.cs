@@ -80,7 +80,10 @@ namespace App.Tests.Flow
             Assert.False(ButtonsTakePresses, "not while the saved badge plays");
             Assert.False(Photo.BackButton.IsInteractable);
 
-            Assert.True(RunUntil(() => ButtonsTakePresses), "again after the badge");
+            // Back and share again after the badge; save is done and says so.
+            Assert.True(RunUntil(() => Photo.BackButton.IsInteractable && Photo.ShareButton.IsInteractable), "again after the badge");
+            Assert.False(Photo.SaveButton.IsInteractable);
+            Assert.Equal("Saved", Photo.SaveButton.Owner.Find("Label").GetComponent<Platform.UI.UiText>().Text);
             Assert.Contains(Log.Entries, e => e.Text == "Save:Granted");
         }
 

@@ -32,10 +32,10 @@ namespace App.Tests.Flow
             File.WriteAllText(SettingsPath, "{ \"camera\": \"synthetic\", \"selfTimer\": " + seconds + " }");
             LaunchWithSettingsFile();
             var capture = UiFlow.CaptureScreen;
-            UiFlow.CaptureScreen = path =>
+            UiFlow.CaptureScreen = (path, done) =>
             {
                 _captures++;
-                capture(path);
+                capture(path, done);
             };
             RunToStartScreen();
             Assert.Equal(seconds, App.StartScreen.SelfTimer.Seconds);

@@ -19,6 +19,9 @@ namespace App.Tests.Net
         /// <summary>Never answers; reports a time-out once the send's time-out has passed on the frame clock.</summary>
         public bool Hang;
 
+        /// <summary>Tells of its success at once, as a transport does whose answer arrives before the frame that takes it.</summary>
+        public bool SucceedsEarly;
+
         public static FakeReply Ok(string body = "ok", int frames = 1) => new FakeReply { Body = body, Frames = frames };
         public static FakeReply Fail(string error = "HTTP 500", string body = "", int frames = 1) =>
             new FakeReply { Error = error, Status = 500, Body = body, Frames = frames };
@@ -108,6 +111,8 @@ namespace App.Tests.Net
             }
 
             bool TimedOut => _reply.Hang && _clock.FrameTime >= _deadline;
+
+            public System.Threading.Tasks.Task<bool> Succeeded => _reply.SucceedsEarly ? System.Threading.Tasks.Task.FromResult(_reply.Error == null) : null;
 
             public bool IsDone => _reply.Hang ? TimedOut : _clock.FrameCount - _startFrame >= _reply.Frames;
             public string Error => !IsDone ? null : _reply.Hang ? "timed out" : _reply.Error;

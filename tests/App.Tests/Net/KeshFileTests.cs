@@ -98,13 +98,13 @@ namespace App.Tests.Net
         }
 
         [Fact]
-        public void An_empty_file_starts_a_new_installation_state_quietly()
+        public void An_empty_file_starts_a_new_installation_state_and_says_so()
         {
             File.WriteAllText(KeshPath, "");
 
             var service = StartService();
 
-            Assert.DoesNotContain(Entries, e => e.Kind == LogKind.Warning);
+            Assert.Single(Entries, e => e.Kind == LogKind.Warning && e.Text == "[Kesh Service] Kesh.json is empty; the journal starts as without a file.");
             Assert.Equal(1, service.Object.SessionID);
             Assert.Equal(1, service.Object.ActionID);
         }

@@ -94,6 +94,17 @@ namespace App.Tests.Recording
             return _camera;
         }
 
+        /// <summary>A buffer of <paramref name="frames"/> samples of <paramref name="value"/>, its last one heard at <paramref name="seconds"/> of recording time.</summary>
+        bool Heard(double seconds, int frames = 441, float value = 0.5f) =>
+            _microphone.Deliver(Enumerable.Repeat(value, frames).ToArray(), _clock.DeviceTimeAtZero + (long)(seconds * 1e9));
+
+        /// <summary>Runs frames with the recording clock past the time a stopped recording waits for its sound.</summary>
+        void PastTheSoundCatchUp()
+        {
+            _clock.Timestamp += (long)((ReplayCamera.SOUND_CATCH_UP_SECONDS + 0.1) * 1e9);
+            _driver.Frame();
+        }
+
         /// <summary>A frame of the host: the engine runs it, then the window hands its picture over.</summary>
         void Frame(double clockSeconds)
         {
@@ -137,8 +148,31 @@ namespace App.Tests.Recording
             Assert.Same(_microphone, camera.audioDevice);
             _trace.Clear();
             camera.StopRecording();
+            // The picture ends at once; the sound heard up to the stop may still be on its way.
+            Assert.Equal(new[] { "frames.detach" }, _trace.Calls);
+            Assert.True(camera.IsFinishing);
+            PastTheSoundCatchUp();
             // The microphone stops before the encoder finishes, so no buffer reaches a finished file.
-            Assert.Equal(new[] { "mic.stop", "frames.detach", "encoder.finish" }, _trace.Calls);
+            Assert.Equal(new[] { "frames.detach", "mic.stop", "encoder.finish" }, _trace.Calls);
+            Assert.False(camera.IsFinishing);
+        }
+
+        [Fact]
+        public void The_file_is_finished_as_soon_as_the_sound_heard_before_the_stop_has_come_in()
+        {
+            var camera = Camera(microphone: true);
+            camera.StartRecording();
+            _clock.Timestamp = 2_000_000_000L;
+            camera.StopRecording();
+            // A device that hands its samples over late: what was heard until 1.99 s comes after the stop.
+            Assert.True(Heard(1.99));
+            _driver.Frame();
+            Assert.Equal(EncoderStatus.Recording, _encoders.Last.Status);
+            Assert.True(Heard(2.0));
+            _driver.Frame();
+            Assert.Equal(EncoderStatus.Finishing, _encoders.Last.Status);
+            Assert.Equal(441 * 2, _encoders.Last.Samples.Count);
+            Assert.False(_microphone.IsRunning);
         }
 
         [Fact]
@@ -148,6 +182,7 @@ namespace App.Tests.Recording
             camera.StartRecording();
             Frame(0.016);
             camera.StopRecording();
+            PastTheSoundCatchUp();
             var encoder = _encoders.Last;
             Assert.Equal(EncoderStatus.Finishing, encoder.Status);
             _driver.Frames(3);
@@ -189,15 +224,67 @@ namespace App.Tests.Recording
         }
 
         [Fact]
-        public void Sample_buffers_are_committed_at_the_recording_clock_not_the_device_time()
+        public void Sample_buffers_are_placed_by_when_they_were_heard_not_when_they_came()
+        {
+            var camera = Camera(microphone: true);
+            _clock.DeviceTimeAtZero = 7_000_000_000L;
+            camera.StartRecording();
+            // Handed over at 2.5 s, heard up to 1.0 s.
+            _clock.Timestamp = 2_500_000_000L;
+            var buffer = new[] { 0.25f, -0.5f, 1f };
+            _microphone.Deliver(buffer, timestamp: 8_000_000_000L);
+            Assert.Equal(new[] { 1_000_000_000L }, _encoders.Last.SampleTimestamps);
+            Assert.Equal(buffer, _encoders.Last.Samples);
+        }
+
+        [Fact]
+        public void What_the_microphone_heard_before_the_recording_began_is_left_out()
         {
             var camera = Camera(microphone: true);
             camera.StartRecording();
-            _clock.Timestamp = 2_500_000_000L;
-            var buffer = new[] { 0.25f, -0.5f, 1f };
-            _microphone.Deliver(buffer, timestamp: 42);
-            Assert.Equal(new[] { 2_500_000_000L }, _encoders.Last.SampleTimestamps);
-            Assert.Equal(buffer, _encoders.Last.Samples);
+            // 441 samples heard from -5 ms to +5 ms: the earlier half is cut; wholly before the start, nothing.
+            Heard(-0.006);
+            Assert.Empty(_encoders.Last.Samples);
+            Heard(0.005, value: 0.5f);
+            var samples = _encoders.Last.Samples;
+            Assert.InRange(samples.Count, 219, 222);
+            Assert.Equal(new[] { 5_000_000L }, _encoders.Last.SampleTimestamps);
+        }
+
+        [Fact]
+        public void A_microphone_primed_by_a_press_records_from_the_recordings_first_moment()
+        {
+            var camera = Camera(microphone: true);
+            camera.PrimeMicrophone();
+            Assert.True(_microphone.IsRunning);
+            Assert.Equal(1, _microphone.StartCount);
+            // Heard before the hold became a recording: not part of it.
+            Heard(-0.1);
+            camera.StartRecording();
+            Assert.Same(_microphone, camera.audioDevice);
+            Assert.Equal(1, _microphone.StartCount);
+            Assert.False(camera.IsPrimed);
+            Heard(0.01);
+            Assert.Equal(441, _encoders.Last.Samples.Count);
+        }
+
+        [Fact]
+        public void A_primed_microphone_no_recording_took_closes_at_the_release_or_after_a_while()
+        {
+            var camera = Camera(microphone: true);
+            camera.PrimeMicrophone();
+            camera.ReleaseMicrophone();
+            Assert.False(_microphone.IsRunning);
+            Assert.Equal(1, _microphone.StopCount);
+
+            camera.PrimeMicrophone();
+            _driver.RunUntil(() => !_microphone.IsRunning, ReplayCamera.PRIMED_SECONDS + 1f, "the primed microphone closes");
+            Assert.False(camera.IsPrimed);
+            Assert.Empty(_encoders.Made);
+
+            var silent = Camera(microphone: false);
+            silent.PrimeMicrophone();
+            Assert.Equal(2, _microphone.StartCount);
         }
 
         [Fact]
@@ -250,14 +337,15 @@ namespace App.Tests.Recording
         [Theory]
         [InlineData(true, true, SoundProblem.None)]
         [InlineData(true, false, SoundProblem.MicrophoneFailed)]
-        [InlineData(false, false, SoundProblem.None)]
+        [InlineData(false, false, SoundProblem.NotAllowed)]
         public void The_video_screen_learns_with_the_path_whether_the_allowed_microphone_delivered_nothing(bool allowed, bool delivers, SoundProblem expected)
         {
             var camera = Camera(allowed);
             camera.StartRecording();
             Frame(0.016);
-            if (delivers) _microphone.Deliver(new[] { 0.1f, 0.2f }, timestamp: 1);
+            if (delivers) Heard(0.01);
             camera.StopRecording();
+            PastTheSoundCatchUp();
             Assert.Empty(_screen.SoundProblems);
             _encoders.Last.Complete();
             Assert.Equal(new[] { expected }, _screen.SoundProblems);

@@ -104,6 +104,39 @@ namespace App.Tests.Screens
             Assert.True(ButtonOf(ByName(order[2])).Interactable);
         }
 
+        static string Shown(LocalizedText text) => text.Owner.ActiveInHierarchy ? text.GetComponent<UiText>().Text : null;
+
+        [Fact]
+        public void Each_button_shows_its_answer_and_a_line_says_what_Continue_needs()
+        {
+            Start();
+            Assert.Equal(new string[] { null, null, null }, new[] { Shown(Screen.CameraState), Shown(Screen.MicroState), Shown(Screen.GalleryState) });
+            Assert.Equal("Continue needs the camera: tap Camera and allow it.", Shown(Screen.ContinueNeeds));
+
+            // Camera denied, microphone allowed, storage denied for good.
+            Screen.CameraBtn.Click();
+            Permissions.Dialog.Answer(PermissionAnswer.Deny);
+            Permissions.Dialog.Answer(PermissionAnswer.Allow);
+            Permissions.Dialog.Answer(PermissionAnswer.DenyDontAskAgain);
+            Frame();
+            Assert.Equal(new[] { "Denied", "Allowed", "Blocked" }, new[] { Shown(Screen.CameraState), Shown(Screen.MicroState), Shown(Screen.GalleryState) });
+            Assert.Equal("Continue needs the camera, which was denied: tap Camera to be asked again.", Shown(Screen.ContinueNeeds));
+            Assert.False(Screen.OKBtn.Interactable);
+
+            Screen.CameraBtn.Click();
+            Permissions.Dialog.Answer(PermissionAnswer.DenyDontAskAgain);
+            Frame();
+            Assert.Equal("Blocked", Shown(Screen.CameraState));
+            Assert.Equal("Continue needs the camera, which is blocked: tap Camera to open the settings and allow it there.", Shown(Screen.ContinueNeeds));
+
+            // Allowed in the system settings: ready to go on, the others can wait.
+            Permissions.Settings.SetAllowed(PermissionNames.CAMERA, true);
+            Frame();
+            Assert.Equal("Allowed", Shown(Screen.CameraState));
+            Assert.Equal("Ready: Continue works now. The microphone and the gallery can be allowed later.", Shown(Screen.ContinueNeeds));
+            Assert.True(Screen.OKBtn.Interactable);
+        }
+
         static PermissionType ByName(string permission) =>
             new[] { PermissionType.Camera, PermissionType.Microphone, PermissionType.Gallery }.First(t => NameOf(t) == permission);
 

@@ -5,6 +5,7 @@ using Lib.Async;
 using Platform.Media;
 using Platform.Permissions;
 using Platform.Render;
+using Platform.UI;
 using UI;
 using Utils;
 
@@ -53,6 +54,95 @@ namespace App.Tests.Screens
             Assert.Equal(new[] { "photo take_a_photo=1" }, Direct);
             Assert.Equal(new[] { "capturedPic" }, Journal);
             Assert.False(screen.IsCompleted);
+        }
+
+        [Fact]
+        public void The_picture_the_capture_hands_over_shows_from_the_first_frame_without_a_black_cover()
+        {
+            var taken = new Texture2D(6, 4, "capture");
+            taken.Fill(new Color(0.8f, 0.3f, 0.2f));
+            Screen.SetPicture(taken);
+            var screen = Screen.Execute(Kesh);
+
+            // Shown at once, though the file is not written yet.
+            Assert.True(Screen.Owner.ActiveSelf);
+            Assert.False(Screen.BlackiImage.ActiveSelf);
+            Assert.Same(taken, Screen.PreviewImage.Texture);
+            Frames(2);
+            Assert.False(Screen.BlackiImage.ActiveSelf);
+
+            // The buttons wait for the file, which save and share need; the picture stays the one shown.
+            Assert.False(Screen.SaveButton.IsInteractable);
+            WriteScreenshot();
+            Frames(2);
+            Assert.True(Screen.SaveButton.IsInteractable);
+            Assert.Same(taken, Screen.PreviewImage.Texture);
+            Assert.Equal(new[] { "capturedPic" }, Journal);
+
+            // A picture is shown once: the next photo without one starts black again.
+            Screen.BackButton.Click();
+            Assert.True(screen.IsCompleted);
+            Screen.Execute(Kesh);
+            Assert.True(Screen.BlackiImage.ActiveSelf);
+        }
+
+        [Fact]
+        public void Open_with_hands_out_the_gallery_file_saving_it_first_and_saying_so()
+        {
+            SetPermission(PermissionNames.GALLERY, PermissionState.Granted);
+            ShowReady();
+
+            Screen.ShareButton.Click();
+            Ui.SharePanel.openWithButton.Click();
+            Driver.Run(0.5f);
+
+            var name = Assert.Single(AlbumFiles());
+            var gallery = Path.Combine(AlbumFolder, name);
+            Assert.Equal(new[] { gallery }, Launcher.Shared);
+            Assert.Equal("Saved to the gallery first: " + name, Ui.Notice.text.GetComponent<UiText>().Text);
+            Assert.Equal("Saved", Screen.SaveButton.Owner.Find("Label").GetComponent<UiText>().Text);
+            Assert.False(Screen.SaveButton.IsInteractable);
+
+            // Saved already: the same file again, and nothing saved twice.
+            Driver.Run(Notice.SECONDS + 0.5f);
+            Screen.ShareButton.Click();
+            Ui.SharePanel.openWithButton.Click();
+            Driver.Run(0.5f);
+            Assert.Single(AlbumFiles());
+            Assert.Equal(new[] { gallery, gallery }, Launcher.Shared);
+            Assert.False(Ui.Notice.toast.ActiveInHierarchy);
+        }
+
+        [Fact]
+        public void Open_with_and_the_gallery_denied_hands_out_nothing()
+        {
+            SetPermission(PermissionNames.GALLERY, PermissionState.Denied);
+            ShowReady();
+
+            Screen.ShareButton.Click();
+            Ui.SharePanel.openWithButton.Click();
+            Driver.Run(0.5f);
+
+            Assert.Empty(Launcher.Shared);
+            Assert.True(Ui.AccessPopUp.galleryPopUp.ActiveInHierarchy, "the popup says how to allow saving");
+            Assert.Empty(AlbumFiles());
+        }
+
+        [Fact]
+        public void After_the_share_panel_the_back_key_goes_back_from_the_photo_again()
+        {
+            var screen = ShowReady();
+            Screen.ShareButton.Click();
+            Assert.True(Ui.SharePanel.Owner.ActiveSelf);
+
+            BackKey();
+            Assert.False(Ui.SharePanel.Owner.ActiveSelf);
+            Assert.False(screen.IsCompleted);
+            Frames(2);
+            BackKey();
+
+            Assert.True(screen.IsCompleted);
+            Assert.False(Ui.QuitDialog.Owner.ActiveSelf);
         }
 
         [Fact]
@@ -113,10 +203,14 @@ namespace App.Tests.Screens
             Assert.Equal(GallerySaving.SAVED_STATE, Screen.savedAnim.CurrentState);
             Assert.Contains("Save:Granted", PlainLog);
 
-            // Each save makes a new gallery file.
+            // Saved once: save says so and takes no second press, which would only make a second copy.
+            Assert.Equal("Saved", Screen.SaveButton.Owner.Find("Label").GetComponent<UiText>().Text);
+            Assert.False(Screen.SaveButton.IsInteractable);
             System.Threading.Thread.Sleep(3);
             Screen.SaveButton.Click();
-            Assert.Equal(2, AlbumFiles().Length);
+            Frame();
+            Assert.Single(AlbumFiles());
+            Assert.Equal(new[] { "capturedPic", "tapSave/photo" }, Journal);
             Assert.False(screen.IsCompleted);
         }
 

@@ -52,6 +52,50 @@ namespace App.Tests.Screens
             Assert.Contains(Log.Entries, e => e.Text == Notice.LOG_PREFIX + notice);
         }
 
+        [Theory]
+        [InlineData(true, "Saved to the gallery and copied: paste it in a file manager or a chat")]
+        [InlineData(false, "Video file copied: paste it in a file manager or a chat")]
+        public void A_video_goes_on_the_clipboard_as_its_gallery_file(bool savedNow, string notice)
+        {
+            var recording = Picture();
+            Directory.CreateDirectory(AlbumFolder);
+            var gallery = Path.Combine(AlbumFolder, "mofeo_1.mp4");
+            File.WriteAllBytes(gallery, new byte[] { 1 });
+            var asked = 0;
+            async Lib.Async.Routine<(string, bool, bool)> GalleryFile()
+            {
+                await Lib.Async.Routine.SelfScope();
+                asked++;
+                return (gallery, savedNow, false);
+            }
+
+            RoutineResults.Collect(Panel.Execute(recording, ShareContent.Video, GalleryFile));
+            Frame();
+            Panel.copyButton.Click();
+            Driver.Run(0.5f);
+
+            Assert.Equal(1, asked);
+            Assert.Equal(new System.Uri(gallery).AbsoluteUri + "\r\n", Encoding.UTF8.GetString(Assert.Single(Launcher.Inputs)));
+            Assert.Equal(notice, NoticeText);
+        }
+
+        [Fact]
+        public void A_save_that_fails_before_a_share_hands_out_nothing()
+        {
+            async Lib.Async.Routine<(string, bool, bool)> Failing()
+            {
+                await Lib.Async.Routine.SelfScope();
+                return (null, false, true);
+            }
+
+            RoutineResults.Collect(Panel.Execute(Picture(), ShareContent.Picture, Failing));
+            Frame();
+            Panel.openWithButton.Click();
+            Driver.Run(0.5f);
+
+            Assert.Empty(Launcher.Commands);
+        }
+
         [Fact]
         public void Show_in_folder_opens_the_album_or_says_that_nothing_is_saved_yet()
         {

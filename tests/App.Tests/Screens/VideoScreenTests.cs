@@ -165,6 +165,7 @@ namespace App.Tests.Screens
         [TheoryNeedingFfmpeg]
         [InlineData(SoundProblem.NoMicrophone, "This video has no sound: no microphone was found.")]
         [InlineData(SoundProblem.MicrophoneFailed, "This video has no sound: the microphone could not be used.")]
+        [InlineData(SoundProblem.NotAllowed, "This video has no sound: Mofeo may not use the microphone. Allow it in the permissions to record sound.")]
         [InlineData(SoundProblem.None, null)]
         public void A_recording_without_the_sound_it_was_to_have_plays_with_a_notice_that_says_why(SoundProblem problem, string notice)
         {

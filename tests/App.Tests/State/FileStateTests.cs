@@ -87,7 +87,7 @@ namespace App.Tests.State
         }
 
         [Fact]
-        public void A_failing_write_leaves_the_previous_file_readable()
+        public void A_failing_write_leaves_the_previous_file_readable_and_the_record_in_memory()
         {
             var s = GameState.State.Value;
             GameState.State.Value = s.With(sessionNumber: 1);
@@ -95,13 +95,15 @@ namespace App.Tests.State
             AtomicFile.BeforeReplace = _ => throw new IOException("disk pulled out");
             try
             {
-                Assert.Throws<IOException>(() => GameState.State.Value = s.With(sessionNumber: 2));
+                GameState.State.Value = s.With(sessionNumber: 2);
             }
             finally
             {
                 AtomicFile.BeforeReplace = null;
             }
 
+            Assert.Equal(2, GameState.State.Value.sessionNumber);
+            Assert.Single(Log.Entries, e => e.Kind == LogKind.Warning && e.Text.StartsWith("state.json could not be written (disk pulled out)"));
             Assert.Equal(before, File.ReadAllText(StatePath));
             Assert.Single(Directory.GetFiles(DataFolder));
             GameState.Reset();

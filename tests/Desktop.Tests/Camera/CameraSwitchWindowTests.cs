@@ -32,10 +32,10 @@ namespace Desktop.Tests.Camera
                 "screenshot 01-camera-list.png\n" +
                 "tap \"ChoiceOption " + videoLine + "\"\n" +
                 "wait-for TextPrompt 10\n" +
+                "# a file dropped on the prompt is its answer, as OK would take it\n" +
                 "drop faces.mp4\n" +
                 "wait 0.3\n" +
                 "screenshot 02-video-file.png\n" +
-                "tap PromptOkButton\n" +
                 "# the synthetic person's face goes with its camera; the video's first face is a new one\n" +
                 "wait 0.5\n" +
                 "wait-for \"AR Face 1\" 90\n" +

@@ -109,8 +109,13 @@ namespace Desktop.Tests.Recording
             }
         }
 
-        /// <summary>Plays <paramref name="wav"/> into the "mic" sink over and over until disposed.</summary>
-        public IDisposable PlayLooping(string wav) => new Loop(this, wav);
+        /// <summary>
+        /// Plays <paramref name="wav"/> into the "mic" sink over and over until disposed. With a low
+        /// latency the sink's monitor delivers sound as it plays, as a real microphone does; with the
+        /// player's own (null) it hands it over in bursts of about half a second, as a desktop's
+        /// players make it do.
+        /// </summary>
+        public IDisposable PlayLooping(string wav, int? latencyMilliseconds = 20) => new Loop(this, wav, latencyMilliseconds);
 
         sealed class Loop : IDisposable
         {
@@ -119,16 +124,15 @@ namespace Desktop.Tests.Recording
             Process _current;
             volatile bool _stop;
 
-            public Loop(PulseSession session, string wav)
+            public Loop(PulseSession session, string wav, int? latencyMilliseconds)
             {
                 _thread = new Thread(() =>
                 {
                     while (!_stop)
                     {
                         var info = new ProcessStartInfo("paplay") { UseShellExecute = false, RedirectStandardError = true };
-                        // A low latency makes the null sink run in short blocks, so its monitor delivers
-                        // sound as it plays, as a real microphone does, rather than in bursts of seconds.
-                        foreach (var a in new[] { "--latency-msec=20", "-d", SINK, wav }) info.ArgumentList.Add(a);
+                        if (latencyMilliseconds.HasValue) info.ArgumentList.Add("--latency-msec=" + latencyMilliseconds.Value);
+                        foreach (var a in new[] { "-d", SINK, wav }) info.ArgumentList.Add(a);
                         session.Apply(info);
                         using var p = Process.Start(info);
                         lock (_lock)

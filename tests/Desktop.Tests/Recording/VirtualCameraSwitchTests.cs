@@ -15,13 +15,13 @@ namespace Desktop.Tests.Recording
         readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-vcam-" + Guid.NewGuid().ToString("N"));
         readonly HeadlessDriver _driver = new HeadlessDriver();
         readonly EngineLog _log = new EngineLog();
-        readonly FrameFeed _feed;
+        readonly VirtualCameraFeed _feed;
         long _now;
 
         public VirtualCameraSwitchTests()
         {
             Directory.CreateDirectory(_folder);
-            _feed = FrameFeed.Of(_driver.Engine);
+            _feed = VirtualCameraFeed.Of(_driver.Engine);
         }
 
         public void Dispose()
@@ -48,7 +48,7 @@ namespace Desktop.Tests.Recording
         }
 
         [ToolFact("ffprobe", "ffmpeg")]
-        public void Switched_on_to_a_file_it_writes_pictures_that_ffprobe_reads_at_the_camera_size_30_fps_in_yuv420p()
+        public void Switched_on_to_a_file_it_writes_pictures_that_ffprobe_reads_at_its_size_30_fps_in_yuv420p()
         {
             var path = Path.Combine(_folder, "camera.y4m");
             using var vcam = Switch(() => null);
@@ -65,12 +65,13 @@ namespace Desktop.Tests.Recording
             Assert.Equal((320, 180, "30/1", 3L), (file.Video.Width, file.Video.Height, file.Video.AverageFrameRate, file.Video.FrameCount));
             Assert.StartsWith("yuv", file.Video.PixelFormat);
             Assert.EndsWith("420p", file.Video.PixelFormat);
-            // In order, the square frame in the middle, black beside it.
+            // In order, and the square frame fills the wide picture: no black beside it.
             int Middle(byte[] rgb, int channel) => rgb[(90 * 320 + 160) * 3 + channel];
             Assert.True(Middle(file.FrameRgb(0), 0) > 200, "picture 0 is red");
             Assert.True(Middle(file.FrameRgb(1), 2) > 200, "picture 1 is blue");
             Assert.True(Middle(file.FrameRgb(2), 1) > 200, "picture 2 is green");
-            Assert.True(file.FrameRgb(0)[(90 * 320 + 10) * 3] < 30, "the side is black");
+            Assert.True(file.FrameRgb(0)[(90 * 320 + 2) * 3] > 200, "the side is red too");
+            Assert.Equal((320, 180), (_feed.Width, _feed.Height));
         }
 
         [Fact]

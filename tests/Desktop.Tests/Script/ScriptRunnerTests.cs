@@ -186,6 +186,64 @@ namespace Desktop.Tests.Script
             Assert.DoesNotContain("click Go", _events);
         }
 
+        [Theory]
+        [InlineData("tap Go", "\"Go\" is covered by \"Ok\" (Canvas/Prompt/Ok); the tap would go to it")]
+        [InlineData("hold Go 1", "\"Go\" is covered by \"Ok\" (Canvas/Prompt/Ok); the tap would go to it")]
+        [InlineData("tap Resting", "\"Resting\" is a button that takes no press now (wait-for it first)")]
+        [InlineData("tap Elsewhere", "\"Elsewhere\" is covered by \"Scrim\" (Canvas/Prompt/Scrim); the tap would go to it")]
+        public void A_tap_on_an_element_something_else_covers_fails_naming_what_covers_it(string line, string message)
+        {
+            // A prompt over the screen: a scrim over all of it and its OK button just where "Go" is.
+            Button("Elsewhere", new Vector2(540, 800));
+            var prompt = new SceneObject("Prompt", _canvas);
+            prompt.AddComponent(new UiRect()).Stretch();
+            var scrim = new SceneObject("Scrim", prompt);
+            scrim.AddComponent(new UiRect()).Stretch();
+            scrim.AddComponent(new UiImage());
+            var ok = new SceneObject("Ok", prompt);
+            ok.AddComponent(new UiRect()).Place(Vector2.Zero, new Vector2(300, 200), new Vector2(540, 1400));
+            ok.AddComponent(new UiImage());
+            ok.AddComponent(new UiButton()).OnClick.AddListener(() => _events.Add("click Ok"));
+
+            var runner = Play(line + "\ntap Go");
+
+            Assert.Equal(ScriptStatus.Failed, runner.Status);
+            Assert.Equal("line 1 (" + line + "): " + message, runner.Failure);
+            Assert.DoesNotContain("click Ok", _events);
+            Assert.DoesNotContain("click Go", _events);
+
+            // Without the prompt the tap reaches the button.
+            prompt.SetActive(false);
+            Assert.Equal(ScriptStatus.Done, Play("tap Go").Status);
+            Assert.Contains("click Go", _events);
+        }
+
+        [Fact]
+        public void Tab_and_enter_press_the_focused_button_and_wait_for_focus_says_where_the_focus_is()
+        {
+            var runner = Play("key tab\nwait-for-focus Go 1\nkey enter\nwait 0.1\nwait-for-focus Resting 0.3");
+
+            Assert.Contains("click Go", _events);
+            Assert.Equal(ScriptStatus.Failed, runner.Status);
+            Assert.Equal("line 5 (wait-for-focus Resting 0.3): the keyboard focus is on \"Go\", not on \"Resting\", after 0.3 s", runner.Failure);
+        }
+
+        [Theory]
+        [InlineData("key tab\nwait-for-quit 5", ScriptStatus.Done)]
+        [InlineData("wait-for-quit 5", ScriptStatus.Done)]
+        [InlineData("key tab\nwait 5", ScriptStatus.Failed)]
+        public void The_app_quitting_ends_a_script_well_only_where_it_waits_for_that(string script, ScriptStatus expected)
+        {
+            var runner = new ScriptRunner(ScriptParser.Parse(script), _driver.Engine, _driver.Scene, _driver.Input, null);
+            for (var i = 0; i < 3; i++)
+            {
+                runner.Step(FRAME);
+                _driver.Frame(FRAME);
+            }
+            runner.Abort("the run ended before the script did");
+            Assert.Equal(expected, runner.Status);
+        }
+
         [Fact]
         public void A_wait_for_fails_only_after_its_timeout()
         {

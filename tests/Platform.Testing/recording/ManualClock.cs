@@ -15,6 +15,11 @@ namespace Platform.Testing
             set => System.Threading.Interlocked.Exchange(ref _timestamp, value);
         }
 
+        /// <summary>The <see cref="DeviceTime"/> moment this clock's zero stands for: device stamps map by it.</summary>
+        public long DeviceTimeAtZero { get; set; }
+
+        public long FromDeviceTime(long deviceNanos) => deviceNanos - DeviceTimeAtZero;
+
         public void AdvanceSeconds(double seconds) => Timestamp += (long)(seconds * RealtimeClock.NANOS_PER_SECOND);
     }
 }

@@ -181,15 +181,31 @@ namespace Platform.Tests.Ar
         [InlineData(1)]
         [InlineData(11)]
         [InlineData(23)]
-        public void By_default_the_person_leaves_once_in_a_minute_or_two_for_a_few_seconds_and_not_at_first(int seed)
+        public void The_rare_schedule_has_the_person_leave_once_in_a_minute_or_two_for_a_few_seconds_and_not_at_first(int seed)
         {
-            var absences = Absences(seed, null, 600f);
+            var absences = Absences(seed, LeaveSchedule.Rare, 600f);
             Assert.InRange(absences.Count, 5, 10);
             Assert.True(absences[0].from >= 20f, "the person leaves at " + absences[0].from + " s");
             for (var i = 0; i < absences.Count; i++)
             {
                 Assert.InRange(absences[i].to - absences[i].from, 0.5f, 6f);
                 if (i > 0) Assert.InRange(absences[i].from - absences[i - 1].from, 55f, 125f);
+            }
+        }
+
+        [Theory]
+        [InlineData(1)]
+        [InlineData(11)]
+        [InlineData(23)]
+        public void By_default_the_person_stays_in_the_picture(int seed)
+        {
+            Assert.Empty(Absences(seed, null, 600f));
+            using var camera = new SyntheticCamera(seed, 1, threaded: false, W, H);
+            var faces = new List<FaceObservation>();
+            for (var t = 0f; t < 600f; t += 7.3f)
+            {
+                Assert.True(camera.Poll(t, faces, out _));
+                Assert.Single(faces);
             }
         }
 

@@ -191,6 +191,21 @@ namespace Platform.Tests.Permissions
         }
 
         [Fact]
+        public void An_unreadable_store_file_is_kept_beside_before_the_next_answer_replaces_it()
+        {
+            const string GARBAGE = "{\"android.permission.CAMERA\": \"Granted\", oops";
+            File.WriteAllText(_folder.File(PermissionStore.FILE_NAME), GARBAGE);
+
+            var service = NewService();
+            Request(service, CAMERA);
+            service.Dialog.Answer(PermissionAnswer.Allow);
+
+            Assert.Equal(GARBAGE, File.ReadAllText(_folder.File(PermissionStore.FILE_NAME + ".unreadable")));
+            Assert.Contains("\"Granted\"", File.ReadAllText(_folder.File(PermissionStore.FILE_NAME)));
+            Assert.Contains(_log.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("(the file is kept as permissions.json.unreadable)"));
+        }
+
+        [Fact]
         public void A_store_that_cannot_be_written_keeps_answers_in_memory_and_logs()
         {
             var blocker = _folder.File("file");
@@ -201,7 +216,7 @@ namespace Platform.Tests.Permissions
             service.Dialog.Answer(PermissionAnswer.Allow);
 
             Assert.Equal(PermissionState.Granted, service.Check(CAMERA));
-            Assert.Contains(_log.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("cannot write"));
+            Assert.Single(_log.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("cannot write"));
         }
     }
 }

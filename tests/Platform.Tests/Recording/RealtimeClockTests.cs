@@ -63,5 +63,18 @@ namespace Platform.Tests.Recording
             }
             Assert.Equal(last / 1e9, clock.TimestampSeconds, 2);
         }
+
+        [Fact]
+        public void A_moment_on_the_device_time_base_maps_onto_the_recording_time_line()
+        {
+            var before = DeviceTime.Now;
+            var clock = new RealtimeClock();
+            Pass();
+            var now = DeviceTime.Now;
+            var at = clock.FromDeviceTime(now);
+            // The same moment: what the clock reads now, within the time it took to read both.
+            Assert.InRange(at, clock.Timestamp - 5_000_000L, clock.Timestamp);
+            Assert.InRange(clock.FromDeviceTime(before), -5_000_000L, 0);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
@@ -59,32 +60,43 @@ namespace Platform.Tests.Recording
             return (header, lumas);
         }
 
+        static byte Luma(int level) => (byte)(((66 + 129 + 25) * level + 128 >> 8) + 16);
+
+        void WaitWritten(VirtualCameraOutput output, long written) =>
+            Assert.True(SpinWait.SpinUntil(() => output.FramesWritten >= written, HANG_GUARD), "picture " + written + " was not written");
+
         [Fact]
-        public void Pictures_arrive_in_order_at_the_output_size_and_rate_fitted_whole_into_it()
+        public void Pictures_go_out_at_exactly_the_rate_the_newest_frame_each_time_and_the_last_one_again_when_none_came()
         {
             var sink = new MemoryStream();
             var output = Output(sink);
             output.Start();
-            // Frames come at 60 fps; every second one is left out. The 4 x 4 frame fits into 8 x 4 with black beside it.
-            for (var i = 0; i < 10; i++)
-            {
-                _feed.Push(new FramePixels(Grey(4, 4, (byte)(20 * i)), 4, 4, bottomRowFirst: true));
-                _now += FRAME_NANOS / 2;
-                // One at a time, so that none finds the queue full.
-                Assert.True(SpinWait.SpinUntil(() => output.FramesWritten == (i + 2) / 2, HANG_GUARD), "picture " + i + " was not written");
-            }
+            // A square frame fills the 8 x 4 picture: cut at the top and the bottom, no black beside it.
+            void Frame(byte level) => _feed.Push(new FramePixels(Grey(4, 4, level), 4, 4, bottomRowFirst: true));
+
+            Frame(0);
+            WaitWritten(output, 1);
+            // Two frames within one tick: the newer one goes out.
+            Frame(20);
+            Frame(40);
+            _now += FRAME_NANOS;
+            WaitWritten(output, 2);
+            // The app is late for two ticks: the last picture again, each time.
+            _now += FRAME_NANOS;
+            WaitWritten(output, 3);
+            _now += FRAME_NANOS;
+            WaitWritten(output, 4);
+            Frame(60);
+            _now += FRAME_NANOS;
+            WaitWritten(output, 5);
             output.Stop();
             Assert.True(output.Join(HANG_GUARD), "the writer did not end");
 
             var (header, lumas) = Read(sink.ToArray(), 8, 4);
             Assert.Equal("YUV4MPEG2 W8 H4 F30:1 Ip A1:1 C420jpeg", header);
-            Assert.Equal((10, 5, 0, 5L), ((int)output.FramesReceived, (int)output.FramesSkipped, (int)output.FramesDropped, output.FramesWritten));
-            for (var n = 0; n < lumas.Count; n++)
-            {
-                var level = 20 * 2 * n;
-                var expected = (byte)(((66 + 129 + 25) * level + 128 >> 8) + 16);
-                Assert.Equal(new byte[] { 16, 16, expected, expected, expected, expected, 16, 16 }, lumas[n].AsSpan(0, 8).ToArray());
-            }
+            Assert.Equal(new[] { 0, 40, 40, 40, 60 }.Select(l => Luma(l)), lumas.Select(y => y[0]));
+            Assert.All(lumas, y => Assert.True(y.All(v => v == y[0]), "a picture has black in it: " + string.Join(",", y)));
+            Assert.Equal((4L, 1L, 2L, 0L), (output.FramesReceived, output.FramesSuperseded, output.FramesRepeated, output.TicksDropped));
         }
 
         [Fact]
@@ -95,6 +107,7 @@ namespace Platform.Tests.Recording
             output.Start();
             // Stored bottom first: the bottom row white, the top row black.
             Push(new byte[] { 255, 255, 255, 0, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, 2, 2);
+            WaitWritten(output, 1);
             output.Stop();
             Assert.True(output.Join(HANG_GUARD), "the writer did not end");
             Assert.Equal(new byte[] { 16, 16, 235, 235 }, Read(sink.ToArray(), 2, 2).Lumas[0]);
@@ -115,26 +128,30 @@ namespace Platform.Tests.Recording
         }
 
         [Fact]
-        public async Task A_slow_sink_drops_frames_and_never_holds_the_frame_loop()
+        public async Task A_slow_sink_never_holds_the_frame_loop_and_the_ticks_it_missed_are_dropped_not_sent_in_a_burst()
         {
             var sink = new StuckSink();
             var output = Output(sink);
             output.Start();
-            var frame = Grey(8, 4, 100);
-            Push(frame, 8, 4);
+            _feed.Push(new FramePixels(Grey(8, 4, 100), 8, 4, bottomRowFirst: true));
             Assert.True(sink.Writing.Wait(HANG_GUARD), "the writer never wrote");
-            // The sink is stuck in its first write: the frame loop goes on, and the frames find the queue full.
+            // The sink is stuck in its first write for three seconds: the frame loop goes on, each frame replacing the one before.
             var loop = Task.Run(() =>
             {
-                for (var i = 0; i < 30; i++) Push(frame, 8, 4);
+                for (var i = 0; i < 30; i++) _feed.Push(new FramePixels(Grey(8, 4, (byte)(110 + i)), 8, 4, bottomRowFirst: true));
             });
             Assert.True(await Task.WhenAny(loop, Task.Delay(HANG_GUARD)) == loop, "pushing frames waited for the sink");
-            Assert.Equal(30 - VirtualCameraOutput.QUEUE_FRAMES, output.FramesDropped);
+            _now += 90 * FRAME_NANOS;
             sink.Released.Set();
+            WaitWritten(output, 2);
             output.Stop();
             Assert.True(output.Join(HANG_GUARD), "the writer did not end");
-            // The stuck one, then the ones that waited.
-            Assert.Equal(1 + VirtualCameraOutput.QUEUE_FRAMES, output.FramesWritten);
+
+            Assert.Equal(2, output.FramesWritten);
+            Assert.Equal(89, output.TicksDropped);
+            Assert.Equal(29, output.FramesSuperseded + output.FramesBusy);
+            var lumas = Read(sink.ToArray(), 8, 4).Lumas;
+            Assert.Equal(new[] { Luma(100), Luma(139) }, lumas.Select(y => y[0]));
         }
 
         [Fact]

@@ -25,7 +25,7 @@ namespace Tracking.Tests.Pose
         [MemberData(nameof(Poses))]
         public void RecoversThePoseOfProjectedLandmarks(float yaw, float pitch, float roll, float x, float y, float z)
         {
-            var model = PoseModel.FromMeanShape(PoseFixture.MeanShape());
+            var model = PoseFixture.Model;
             var position = new Vector3(x, y, z);
             var rotation = FaceSpace.Facing(PoseFixture.Turn(yaw, pitch, roll));
             var landmarks = PoseFixture.Project(model.Points, position, rotation);
@@ -42,7 +42,7 @@ namespace Tracking.Tests.Pose
         [Fact]
         public void AFaceLookingIntoTheCameraHasTheSceneFacingRotation()
         {
-            var model = PoseModel.FromMeanShape(PoseFixture.MeanShape());
+            var model = PoseFixture.Model;
             var landmarks = PoseFixture.Project(model.Points, new Vector3(0, 0, 0.5f), FaceSpace.Facing(Quaternion.Identity));
             var solver = new HeadPoseSolver(model);
 
@@ -58,7 +58,7 @@ namespace Tracking.Tests.Pose
         [Fact]
         public void ABadGuessIsRecoveredFrom()
         {
-            var model = PoseModel.FromMeanShape(PoseFixture.MeanShape());
+            var model = PoseFixture.Model;
             var rotation = FaceSpace.Facing(PoseFixture.Turn(15, 0, 0));
             var landmarks = PoseFixture.Project(model.Points, new Vector3(0, 0, 0.5f), rotation);
             var solver = new HeadPoseSolver(model);
@@ -71,20 +71,6 @@ namespace Tracking.Tests.Pose
             Assert.True(PoseFixture.AngleDegrees(rotation, pose.Rotation) < 1f);
         }
 
-        [Fact]
-        public void TheModelKeepsTheCanonicalDepthAndTheMeanProportions()
-        {
-            var mean = PoseFixture.MeanShape();
-            var model = PoseModel.FromMeanShape(mean);
-            for (var i = 0; i < CanonicalLandmarks.COUNT; i++) Assert.Equal(CanonicalLandmarks.Points[i].Z, model.Points[i].Z);
-            // The mean face is 1.1 : 0.9 wider than tall relative to the layout; the fit keeps that ratio.
-            var width = model.Points[CanonicalLandmarks.RIGHT_EYE_OUTER].X - model.Points[CanonicalLandmarks.LEFT_EYE_OUTER].X;
-            var height = model.Points[27].Y - model.Points[57].Y;
-            var layoutWidth = CanonicalLandmarks.Points[CanonicalLandmarks.RIGHT_EYE_OUTER].X - CanonicalLandmarks.Points[CanonicalLandmarks.LEFT_EYE_OUTER].X;
-            var layoutHeight = CanonicalLandmarks.Points[27].Y - CanonicalLandmarks.Points[57].Y;
-            Assert.Equal(1.1f / 0.9f, width / height / (layoutWidth / layoutHeight), 2);
-        }
-    
         public static TheoryData<float, float, float, float, int> NoisyPoses => new()
         {
             // yaw, pitch, roll (degrees), landmark noise (pixels), seed
@@ -99,7 +85,7 @@ namespace Tracking.Tests.Pose
         [MemberData(nameof(NoisyPoses))]
         public void AgreesWithOpenCvsSolverOnNoisyLandmarks(float yaw, float pitch, float roll, float noise, int seed)
         {
-            var model = PoseModel.FromMeanShape(PoseFixture.MeanShape());
+            var model = PoseFixture.Model;
             var rotation = FaceSpace.Facing(PoseFixture.Turn(yaw, pitch, roll));
             var landmarks = PoseFixture.Project(model.Points, new Vector3(0.03f, -0.02f, 0.55f), rotation);
             var random = new Random(seed);
@@ -118,40 +104,48 @@ namespace Tracking.Tests.Pose
         }
 
         /// <summary>
-        /// Real landmarks (the reference points of the annotated photos, some faces well turned): where OpenCV's solver
-        /// converges, ours finds the same pose; where it stops in a worse valley or behind the camera, ours fits better.
+        /// Real points (the face mesh on every face the detector finds in the annotated photos, some well turned): where
+        /// OpenCV's solver converges, ours finds the same pose; where it stops in a worse valley or behind the camera, ours
+        /// fits better.
         /// </summary>
         [Fact]
         public void AgreesWithOpenCvsSolverOnThePhotosOrFitsBetter()
         {
-            var model = TrackerPhotosModel();
+            var model = PoseFixture.Model;
             var ours = new HeadPoseSolver(model);
             using var reference = new OpenCvPoseSolver(model);
-            var landmarks = new Vector2[CanonicalLandmarks.COUNT];
-            var same = 0;
+            var mesh = TrackerPhotos.Models.MakeMesh();
+            var points = new Vector3[Tracking.Landmarks.MeshPoints.COUNT];
+            var landmarks = new Vector2[points.Length];
+            int same = 0, faces = 0;
             foreach (var photo in TrackerPhotos.Dataset.Photos)
             {
+                using var bgr = OpenCvSharp.Cv2.ImRead(photo.Path);
+                var picture = TrackerPhotos.Frame(bgr);
                 var camera = new CameraProjection(45f, photo.Width, photo.Height);
-                foreach (var face in photo.Faces)
+                foreach (var found in TrackerPhotos.Detect(picture))
                 {
-                    for (var k = 0; k < landmarks.Length; k++) landmarks[k] = face.Points[k] + new Vector2(0.5f);
+                    var region = found.Region;
+                    if (mesh.Predict(picture, region, points) < 0.5f) continue;
+                    mesh.Predict(picture, Tracking.Landmarks.MeshPoints.Region(points), points);
+                    for (var k = 0; k < landmarks.Length; k++) landmarks[k] = new Vector2(points[k].X, points[k].Y);
+                    faces++;
                     var expected = reference.Solve(landmarks, camera, default);
                     var pose = ours.Solve(landmarks, camera, default);
-                    Assert.True(pose.Valid, photo.File + " " + face.Box);
-                    Assert.True(pose.Error < 0.05f * face.Box.Width, photo.File + " " + face.Box + ": error " + pose.Error);
+                    Assert.True(pose.Valid, photo.File + " " + found.Box);
+                    Assert.True(pose.Error < 0.05f * found.Box.Width, photo.File + " " + found.Box + ": error " + pose.Error);
                     if (!expected.Valid) continue;
                     // Both minimise the same squared distances: ours is never the worse fit.
-                    Assert.True(pose.Error <= expected.Error * 1.01f + 0.01f, photo.File + " " + face.Box + ": error " + pose.Error + " vs OpenCV " + expected.Error);
+                    Assert.True(pose.Error <= expected.Error * 1.01f + 0.01f, photo.File + " " + found.Box + ": error " + pose.Error + " vs OpenCV " + expected.Error);
                     if (expected.Error > pose.Error * 1.01f + 0.01f) continue;
                     AssertSamePose(expected, pose);
                     same++;
                 }
             }
-            // Measured: 27 of the 31 faces the same, OpenCV worse on 4.
-            Assert.True(same >= 25, same + " faces with the same pose");
+            (mesh as IDisposable)?.Dispose();
+            Assert.True(faces >= 28, faces + " faces");
+            Assert.True(same >= faces - 4, same + " of " + faces + " faces with the same pose");
         }
-
-        static PoseModel TrackerPhotosModel() => PoseModel.FromMeanShape(TrackerPhotos.Models.Predictor.MeanShape);
 
         static void AssertSamePose(HeadPose expected, HeadPose actual)
         {

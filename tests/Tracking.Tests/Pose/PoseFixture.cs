@@ -1,26 +1,21 @@
 using System;
 using System.Numerics;
+using Tracking.Fit;
 using Tracking.Pose;
 using Platform.AR;
 
 namespace Tracking.Tests.Pose
 {
-    /// <summary>Landmarks made by projecting a face with a known pose through a known camera.</summary>
+    /// <summary>Points made by projecting a face with a known pose through a known camera.</summary>
     internal static class PoseFixture
     {
         public static readonly CameraProjection Camera = new CameraProjection(45f, 640, 480);
 
-        // An average face a little wider and shorter than the canonical layout, as a real mean shape is.
-        public static Vector2[] MeanShape()
-        {
-            var shape = new Vector2[CanonicalLandmarks.COUNT];
-            for (var i = 0; i < shape.Length; i++)
-            {
-                var p = CanonicalLandmarks.Points[i];
-                shape[i] = new Vector2(0.5f + 1.1f * p.X / 0.2f, 0.5f - 0.9f * p.Y / 0.2f);
-            }
-            return shape;
-        }
+        /// <summary>The face mesh's layout on the canonical face, from the installed geometry file.</summary>
+        public static MeshLayout Layout => Tracker.TrackerPhotos.Models.Layout;
+
+        /// <summary>The mesh's average face: the pose model the tracker solves against.</summary>
+        public static PoseModel Model => Layout.Pose;
 
         public static Quaternion Turn(float yawDegrees, float pitchDegrees, float rollDegrees) =>
             Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180f, pitchDegrees * MathF.PI / 180f, rollDegrees * MathF.PI / 180f);

@@ -100,30 +100,153 @@ namespace Tracking.Tests.Tracker
             Assert.True(PollUntil(tracker, faces => faces.Count > 0));
         }
 
-        public static TheoryData<string, string, string[]> BadSetups => new()
+        public static TheoryData<string, string[]> BadSetups => new()
         {
-            // setting, landmark model, words the error must have
-            { "/nonexistent/clip.mp4", null, new[] { "/nonexistent/clip.mp4", "such file. Showing" } },
-            { "@portrait", "/nonexistent/model.dat", new[] { "/nonexistent/model.dat", "libdlib-data" } },
+            // setting, words the error must have
+            { "/nonexistent/clip.mp4", new[] { "/nonexistent/clip.mp4", "such file. Showing" } },
             // A file name may hold any character but "/": the log keeps it on the error's line.
-            { "/nonexistent/clip\nCamera opened: forged.mp4", null, new[] { "/nonexistent/clip\\nCamera opened: forged.mp4" } },
+            { "/nonexistent/clip\nCamera opened: forged.mp4", new[] { "/nonexistent/clip\\nCamera opened: forged.mp4" } },
         };
 
         [Theory]
         [MemberData(nameof(BadSetups))]
-        public void ABadSourceOrAMissingModelFallsBackWithAClearError(string setting, string model, string[] words)
+        public void ABadSourceFallsBackWithAClearError(string setting, string[] words)
         {
-            if (setting == "@portrait") setting = TrackerPhotos.PortraitPath;
             var log = new EngineLog();
-            var options = new CameraTracking.Options();
-            if (model != null) options.LandmarkModel = model;
-            using var tracker = (FallbackFaceTracker)CameraTracking.Create(setting, log, Synthetic, options);
+            using var tracker = (FallbackFaceTracker)CameraTracking.Create(setting, log, Synthetic, new CameraTracking.Options());
 
             Assert.True(PollUntil(tracker, _ => tracker.Camera == null), "the camera was never given up");
 
             var error = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
             foreach (var word in words) Assert.Contains(word, error.Text);
             Assert.DoesNotContain(log.Entries, e => e.Text.Any(char.IsControl));
+        }
+
+        public static TheoryData<string, string, string> BadModels => new()
+        {
+            // which model, what its file holds (null: there is none), words the error must have besides the path
+            { "detector", null, "is missing" },
+            { "mesh", "not a model", "cannot be read" },
+            { "detector", "@truncated", "cannot be" },
+            { "geometry", "\u0001\u0002", "is damaged" },
+            // A model file of another model: it loads, but its outputs are not this model's.
+            { "mesh", "@detector", "cannot be used" },
+        };
+
+        [Theory]
+        [MemberData(nameof(BadModels))]
+        public void AMissingOrDamagedModelLeavesTheCameraRunningWithoutMasksAndSaysWhatToRun(string which, string content, string words)
+        {
+            var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mofeo-models-" + Guid.NewGuid().ToString("N"));
+            System.IO.Directory.CreateDirectory(folder);
+            try
+            {
+                var file = System.IO.Path.Combine(folder, which + ".model");
+                var detector = Tracking.Models.TrackerModels.FaceDetector.Resolve("");
+                if (content == "@truncated") System.IO.File.WriteAllBytes(file, System.IO.File.ReadAllBytes(detector).AsSpan(0, 300_000).ToArray());
+                else if (content == "@detector") System.IO.File.Copy(detector, file);
+                else if (content != null) System.IO.File.WriteAllText(file, content);
+                var options = new CameraTracking.Options();
+                if (which == "detector") options.FaceDetectorModel = file;
+                else if (which == "mesh") options.FaceMeshModel = file;
+                else options.FaceGeometryModel = file;
+                var log = new EngineLog();
+                using var tracker = (FallbackFaceTracker)CameraTracking.Create(TrackerPhotos.PortraitPath, log, Synthetic, options);
+
+                Assert.True(PollUntil(tracker, _ => log.Entries.Any(e => e.Kind == LogKind.Error)), "no error was logged");
+                // The camera goes on showing its pictures, with no face on them.
+                var pictures = 0;
+                Assert.True(PollUntil(tracker, faces =>
+                {
+                    Assert.Empty(faces);
+                    return ++pictures >= 10;
+                }));
+                Assert.NotNull(tracker.Camera);
+                Assert.Null(tracker.FallbackReason);
+                var error = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
+                Assert.Contains(file, error.Text);
+                Assert.Contains(words, error.Text);
+                Assert.Contains("scripts/setup.sh", error.Text);
+                Assert.Contains("without masks", error.Text);
+            }
+            finally
+            {
+                System.IO.Directory.Delete(folder, true);
+            }
+        }
+
+        /// <summary>A camera whose open, read or close throws as a broken driver or a missing native library would.</summary>
+        sealed class ThrowingSource : ICameraSource
+        {
+            readonly Exception _onRead;
+            readonly Exception _onDispose;
+            int _reads;
+
+            public ThrowingSource(Exception onRead, Exception onDispose = null, int goodReads = 3)
+            {
+                _onRead = onRead;
+                _onDispose = onDispose;
+                GoodReads = goodReads;
+            }
+
+            int GoodReads { get; }
+            public string Name => "throwing camera";
+            public string Format => "fake";
+            public int Width => 64;
+            public int Height => 48;
+            public double FrameRate => 30;
+            public string Error => "";
+
+            public bool Read(Mat bgr)
+            {
+                System.Threading.Thread.Sleep(10);
+                if (++_reads > GoodReads && _onRead != null) throw _onRead;
+                bgr.Create(48, 64, MatType.CV_8UC3);
+                bgr.SetTo(Scalar.All(100));
+                return true;
+            }
+
+            public void Dispose()
+            {
+                if (_onDispose != null) throw _onDispose;
+            }
+        }
+
+        static Exception MissingLibrary() =>
+            new TypeInitializationException("OpenCvSharp.Internal.NativeMethods", new DllNotFoundException("Unable to load shared library 'OpenCvSharpExtern' or one of its dependencies."));
+
+        public static TheoryData<string, string[]> ThrowingCameras => new()
+        {
+            { "open throws", new[] { "The camera fake camera stopped: the driver broke", "Showing" } },
+            { "open finds no native library", new[] { "cannot run: OpenCV's native library could not be loaded", "OpenCvSharpExtern", "Showing" } },
+            { "read throws", new[] { "The camera throwing camera stopped: the driver broke", "Showing" } },
+            { "read finds no native library", new[] { "OpenCV's native library could not be loaded", "Showing" } },
+            { "read and close throw", new[] { "The camera throwing camera stopped: the driver broke", "Showing" } },
+        };
+
+        // An exception that left a camera thread would end the test process with it.
+        [Theory]
+        [MemberData(nameof(ThrowingCameras))]
+        public void An_exception_on_the_camera_thread_falls_back_like_a_lost_camera_with_the_reason(string how, string[] words)
+        {
+            var log = new EngineLog();
+            var broke = new InvalidOperationException("the driver broke");
+            Func<(ICameraSource, string)> open = how switch
+            {
+                "open throws" => () => throw broke,
+                "open finds no native library" => () => throw MissingLibrary(),
+                "read throws" => () => (new ThrowingSource(broke), null),
+                "read finds no native library" => () => (new ThrowingSource(MissingLibrary()), null),
+                _ => () => (new ThrowingSource(broke, new ObjectDisposedException("capture")), null),
+            };
+            var camera = new CameraFaceTracker(open, () => TrackerPhotos.Models, "fake camera");
+            using var tracker = new FallbackFaceTracker(camera, () => Synthetic("synthetic"), log, missingIsExpected: true);
+
+            Assert.True(PollUntil(tracker, _ => tracker.Camera == null), "the camera was never given up");
+            Assert.True(PollUntil(tracker, faces => faces.Count > 0), "the stand-in runs on");
+
+            var error = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
+            foreach (var word in words) Assert.Contains(word, error.Text);
         }
 
         [Fact]

@@ -3,7 +3,7 @@ using System.IO;
 using System.Linq;
 using Tracking;
 using Tracking.Evaluation;
-using Tracking.Imaging;
+using Tracking.Frames;
 using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
@@ -24,7 +24,13 @@ namespace Tracking.Tests.Tracker
         /// <summary>The annotated photo with the most faces.</summary>
         public static LandmarkDataset.Photo Group => Dataset.Photos.OrderByDescending(p => p.Faces.Count).First();
 
-        public static GreyImage Grey(Mat bgr) => Tracking.Detection.GreyPhoto.FromBgr(bgr, new GreyImage());
+        /// <summary>A picture as the tracker takes it, not mirrored (so that annotations keep their places).</summary>
+        public static CameraFrame Frame(Mat bgr)
+        {
+            var frame = new CameraFrame();
+            FrameConverter.Convert(bgr, frame, mirror: false);
+            return frame;
+        }
 
         /// <summary>The portrait letterboxed into 640×480, the face about 250 px tall.</summary>
         public static Mat Portrait640()
@@ -39,7 +45,23 @@ namespace Tracking.Tests.Tracker
             return frame;
         }
 
-        public static CameraProjection ProjectionFor(GreyImage image) => new CameraProjection(CameraFaceTracker.DEFAULT_FIELD_OF_VIEW, image.Width, image.Height);
+        public static CameraProjection ProjectionFor(CameraFrame image) => new CameraProjection(CameraFaceTracker.DEFAULT_FIELD_OF_VIEW, image.Width, image.Height);
+
+        /// <summary>The faces the app's detector finds.</summary>
+        public static System.Collections.Generic.List<Tracking.Detection.FaceDetection> Detect(CameraFrame picture)
+        {
+            var found = new System.Collections.Generic.List<Tracking.Detection.FaceDetection>();
+            var finder = Models.MakeFinder();
+            try
+            {
+                finder.Find(picture, found);
+            }
+            finally
+            {
+                (finder as IDisposable)?.Dispose();
+            }
+            return found;
+        }
 
         public static FaceObservation[] Slots(int count)
         {
