@@ -27,6 +27,8 @@ namespace Platform.Recording
 
         readonly double _slotsPerNano;
         double _phase;
+        // The time, in slots, of the last frame placed.
+        double _lastTarget;
 
         public FramePacer(int frameRate)
         {
@@ -36,6 +38,13 @@ namespace Platform.Recording
 
         /// <summary>The slot given last; -1 before the first frame.</summary>
         public long LastSlot { get; private set; } = -1;
+
+        /// <summary>
+        /// The slot after the video's last: after the slot nearest to the last frame's own time. A last frame
+        /// placed in the slot it began in, most of a slot after that slot's time, is repeated over the next one,
+        /// so that the video lasts as long as its frames did.
+        /// </summary>
+        public long EndSlot => LastSlot < 0 ? 0 : Math.Max(LastSlot, (long)Math.Round(_lastTarget - _phase, MidpointRounding.AwayFromZero)) + 1;
 
         /// <summary>
         /// The slot for a frame taken at <paramref name="timestamp"/> nanoseconds (below 0: before the clock
@@ -59,6 +68,7 @@ namespace Platform.Recording
                 slot = gap < LATE_LIMIT ? LastSlot + 1 : LastSlot + (long)Math.Floor(gap + 1e-3);
             }
             LastSlot = slot;
+            _lastTarget = target;
             return slot;
         }
     }

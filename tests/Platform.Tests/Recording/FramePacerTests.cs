@@ -79,6 +79,25 @@ namespace Platform.Tests.Recording
         }
 
         [Fact]
+        public void The_video_ends_a_slot_after_the_slot_nearest_to_its_last_frame()
+        {
+            Assert.Equal(0, new FramePacer(60).EndSlot);
+            // On time: one slot after the last.
+            var onTime = new FramePacer(60);
+            Place(onTime, new[] { FRAME_MS, 2 * FRAME_MS, 3 * FRAME_MS });
+            Assert.Equal(4, onTime.EndSlot);
+            // The last frame began most of the way through slot 5, and takes it: it is shown over slot 6 too.
+            var late = new FramePacer(60);
+            Place(late, new[] { FRAME_MS, 2 * FRAME_MS, 3.5 * FRAME_MS, 5.8 * FRAME_MS });
+            Assert.Equal(5, late.LastSlot);
+            Assert.Equal(7, late.EndSlot);
+            // A frame left out as early does not end the video sooner.
+            var early = new FramePacer(60);
+            Place(early, new[] { FRAME_MS, 2 * FRAME_MS, 2.2 * FRAME_MS });
+            Assert.Equal(3, early.EndSlot);
+        }
+
+        [Fact]
         public void The_frame_right_after_a_late_one_is_not_left_out()
         {
             // Frame 3 began most of the way through slot 4; the app catches up with the next at once.
