@@ -15,8 +15,12 @@ namespace Platform.Recording
     /// </summary>
     public sealed class FramePacer
     {
-        /// <summary>A frame less than this many slots after the last one is too early.</summary>
-        public const double EARLY_LIMIT = 0.5;
+        /// <summary>
+        /// A frame less than this many slots after the last one is too early: it would be shown most of a slot
+        /// after its own time. A frame is shown up to that much late, or up to a slot early (see <see cref="LATE_LIMIT"/>),
+        /// before a frame is left out or repeated, so the app's frames may begin unevenly (a busy machine) without either.
+        /// </summary>
+        public const double EARLY_LIMIT = 0.25;
 
         /// <summary>
         /// A frame this many slots or more after the last one is placed by its own time, in the slot it began in

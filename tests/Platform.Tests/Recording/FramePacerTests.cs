@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Platform.Recording;
 
 namespace Platform.Tests.Recording
@@ -71,7 +72,7 @@ namespace Platform.Tests.Recording
                 if (slot < 0) continue;
                 placed++;
                 var lag = t / FRAME_MS - slot;
-                Assert.InRange(lag, -0.5, FramePacer.LATE_LIMIT);
+                Assert.InRange(lag, FramePacer.EARLY_LIMIT - 1, FramePacer.LATE_LIMIT);
             }
             // Over 10 s the frames that made it fill about 60 slots a second (fewer frames are repeated, more are left out).
             Assert.InRange(pacer.LastSlot, 598, 601);
@@ -95,6 +96,16 @@ namespace Platform.Tests.Recording
             var early = new FramePacer(60);
             Place(early, new[] { FRAME_MS, 2 * FRAME_MS, 2.2 * FRAME_MS });
             Assert.Equal(3, early.EndSlot);
+        }
+
+        [Fact]
+        public void Frames_beginning_unevenly_on_a_busy_machine_keep_consecutive_slots()
+        {
+            // Frame starts in slots, a frame a slot on average, as a busy machine's come: two quick ones, then a slow one.
+            var slots = new[] { 1.0, 2.0, 2.6, 3.3, 4.9, 6.0, 6.7, 8.0 };
+            var pacer = new FramePacer(60);
+            var placed = Place(pacer, slots.Select(t => t * FRAME_MS));
+            Assert.Equal(Enumerable.Range(1, slots.Length).Select(i => (long)i), placed);
         }
 
         [Fact]
