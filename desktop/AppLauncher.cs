@@ -119,6 +119,9 @@ namespace Desktop
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
                 CameraRefusal = Tracking.CameraTracking.Refusal,
             });
+            // The background behind the person: the models the settings name, and picture files of any kind OpenCV reads.
+            host.Segmentation = () => Tracking.Segmentation.SegmentationModels.Load(settings.PersonSegmentationModel, settings.PersonSegmentationLandscapeModel);
+            if (_boot.Scene?.Background != null) _boot.Scene.Background.ReadPicture = Tracking.Camera.PictureFile.Read;
             // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
             // The photo screen shows the picture read at once, rather than the file read back a frame later.
             var photoScreen = _boot.Scene?.Screens.PhotoScreen;

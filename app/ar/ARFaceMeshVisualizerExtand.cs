@@ -41,6 +41,9 @@ namespace ZendarAr
         public List<Material> FaceMaterials;
         public List<Material> SecondFaceMaterials;
 
+        /// <summary>The skin smoothing every face shares; drawn between the face's blur and the mask's paint while its strength is above 0. Null: none.</summary>
+        public Material Smoothing;
+
         /// <summary>True once <see cref="Init"/> has run.</summary>
         public bool setup;
 
@@ -49,6 +52,8 @@ namespace ZendarAr
 
         ArFace m_Face;
         MeshRenderer m_MeshRenderer;
+        bool _recordingLook;
+        bool _smoothingShown;
         bool m_TopologyUpdatedThisFrame;
 
         // The mesh and the arrays it keeps; refilled in place while the counts stay the same, and left
@@ -165,7 +170,10 @@ namespace ZendarAr
             UpdateVisibility();
             if (!m_TopologyUpdatedThisFrame) SetMeshTopology();
             m_TopologyUpdatedThisFrame = false;
+            if (setup && SmoothingOn != _smoothingShown) ShowLook();
         }
+
+        bool SmoothingOn => Smoothing != null && Smoothing.Strength > 0f;
 
         /// <summary>Handler of the session's state-changed event.</summary>
         public void OnSessionStateChanged(ArSessionState state) => UpdateVisibility();
@@ -196,9 +204,9 @@ namespace ZendarAr
             }
 
             currentFaceId = record.CurrentSet;
-            SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
-            OclPref[currentFaceId].SetActive(true);
             setup = true;
+            ShowLook();
+            OclPref[currentFaceId].SetActive(true);
         }
 
         /// <summary>Switches the visible mask to face index <paramref name="index"/>.</summary>
@@ -210,19 +218,31 @@ namespace ZendarAr
             OclPref[currentFaceId].SetActive(false);
             currentFaceId = index;
             UpdateVisibility();
-            SetMaterials(new[] { FaceMaterials[index], SecondFaceMaterials[index] });
+            ShowLook();
         }
 
         /// <summary>The normal look: the face drawn with the blur material, then with the mask's own.</summary>
         public void Blur()
         {
-            if (setup) SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
+            _recordingLook = false;
+            if (setup) ShowLook();
         }
 
         /// <summary>The recording look: the mask's own material only.</summary>
         public void WithoutBlur()
         {
-            if (setup) SetMaterials(new[] { SecondFaceMaterials[currentFaceId] });
+            _recordingLook = true;
+            if (setup) ShowLook();
+        }
+
+        // The materials of the look in use: the blur (not while recording), the skin smoothing when on, the paint.
+        void ShowLook()
+        {
+            _smoothingShown = SmoothingOn;
+            var blur = FaceMaterials[currentFaceId];
+            var paint = SecondFaceMaterials[currentFaceId];
+            if (_recordingLook) SetMaterials(_smoothingShown ? new[] { Smoothing, paint } : new[] { paint });
+            else SetMaterials(_smoothingShown ? new[] { blur, Smoothing, paint } : new[] { blur, paint });
         }
 
         void SetMaterials(Material[] set)

@@ -256,6 +256,12 @@ namespace Desktop.Render
             }
             else Rlgl.ColorMask(true, true, true, true);
 
+            if (kind == ShaderKind.SkinSmoothing)
+            {
+                if (material.Strength > 0f && picture.HasFrame)
+                    Raylib.DrawMesh(gpu, _shaders.SkinSmoothing(width, height, picture, texture, material.Strength), CoordinateMapping.ModelMatrix(pass.World));
+                return;
+            }
             var color = ToRl(material.Color, opaque: !material.Transparent);
             Raylib.DrawMesh(gpu, _shaders.For(kind, texture, color), CoordinateMapping.ModelMatrix(pass.World));
         }

@@ -54,6 +54,12 @@ namespace Tracking.Segmentation
             get { lock (_lock) return (_offered, _replaced, _made); }
         }
 
+        /// <summary>True while no picture waits for the worker: an offer now is taken at once rather than replaced by the next.</summary>
+        public bool Idle
+        {
+            get { lock (_lock) return !_hasWaiting; }
+        }
+
         /// <summary>Milliseconds the last matte took on the worker (model and filters).</summary>
         public double LastMilliseconds
         {
