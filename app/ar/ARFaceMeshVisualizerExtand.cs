@@ -41,7 +41,7 @@ namespace ZendarAr
         public List<Material> FaceMaterials;
         public List<Material> SecondFaceMaterials;
 
-        /// <summary>The skin smoothing every face shares; drawn between the face's blur and the mask's paint while its strength is above 0. Null: none.</summary>
+        /// <summary>The skin smoothing every face shares; drawn under the mask's paint, in place of the face's blur, while its strength is above 0. Null: none.</summary>
         public Material Smoothing;
 
         /// <summary>True once <see cref="Init"/> has run.</summary>
@@ -235,14 +235,15 @@ namespace ZendarAr
             if (setup) ShowLook();
         }
 
-        // The materials of the look in use: the blur (not while recording), the skin smoothing when on, the paint.
+        // The materials of the look in use, the mask's paint last. Skin smoothing, when on, takes the place of the
+        // face's blur (which softens the eyes and lips too) and stays while recording, so a video looks as the screen.
         void ShowLook()
         {
             _smoothingShown = SmoothingOn;
-            var blur = FaceMaterials[currentFaceId];
             var paint = SecondFaceMaterials[currentFaceId];
-            if (_recordingLook) SetMaterials(_smoothingShown ? new[] { Smoothing, paint } : new[] { paint });
-            else SetMaterials(_smoothingShown ? new[] { blur, Smoothing, paint } : new[] { blur, paint });
+            if (_smoothingShown) SetMaterials(new[] { Smoothing, paint });
+            else if (_recordingLook) SetMaterials(new[] { paint });
+            else SetMaterials(new[] { FaceMaterials[currentFaceId], paint });
         }
 
         void SetMaterials(Material[] set)

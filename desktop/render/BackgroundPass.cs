@@ -40,6 +40,10 @@ namespace Desktop.Render
         int _mode;
         Vector4 _colour;
         bool _active;
+        bool _firstTold;
+
+        /// <summary>The start of the log line said when the first matte is drawn.</summary>
+        public const string FIRST_MATTE = "Background: the first person matte";
 
         public BackgroundPass(MatteFeed feed, GpuTextureCache textures)
         {
@@ -66,7 +70,18 @@ namespace Desktop.Render
             if (!wanted) return;
             effects.Problem = _feed.Problem;
             if (_feed.Problem != null || _feed.Matte == null || !EnsureShader()) return;
-            if (_feed.Fresh) Upload(_feed.Matte);
+            if (_feed.Fresh)
+            {
+                Upload(_feed.Matte);
+                if (!_firstTold)
+                {
+                    _firstTold = true;
+                    var m = _feed.Matte;
+                    DesktopLog.Info(FIRST_MATTE + " for a " + m.PictureWidth + "×" + m.PictureHeight + " picture (" + m.Width + "×" + m.Height
+                        + " grid; model " + m.ModelMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms, filters "
+                        + m.FilterMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms)");
+                }
+            }
 
             switch (effects.Background)
             {

@@ -249,6 +249,12 @@ namespace Desktop.Render
                 Rlgl.DisableColorBlend();
                 Rlgl.EnableDepthMask();
             }
+            if (kind == ShaderKind.SkinSmoothing)
+            {
+                // Over the picture by how much it smooths there (nothing off the skin), and the face's depth written as the blur it stands for writes it.
+                Rlgl.EnableColorBlend();
+                Rlgl.EnableDepthMask();
+            }
             if (kind == ShaderKind.DepthOnly)
             {
                 Rlgl.EnableDepthMask();

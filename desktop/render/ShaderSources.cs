@@ -104,7 +104,6 @@ void tap(vec2 offset, float near)
 void main()
 {
     float amount = strength * texture(texture1, fragTexCoord).a;
-    if (amount < 0.004) discard;
     uv = pictureOrigin + pictureSpan * (gl_FragCoord.xy / targetSize);
     centre = texture(texture0, uv).rgb;
     sum = centre;

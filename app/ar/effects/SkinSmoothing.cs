@@ -18,14 +18,13 @@ namespace ZendarAr.Effects
         /// <summary>Margins round the features, millimetres on the face: what stays sharp about the eyes, brows and lips.</summary>
         const float EYE_MARGIN = 3.5f, BROW_RADIUS = 4.5f, LIP_MARGIN = 2.5f, FEATHER = 2.5f, OUTLINE_INSET = 6f, OUTLINE_FEATHER = 6f;
 
-        /// <summary>Drawn over the face's blur and under the mask's paint; <see cref="Material.Strength"/> is the "smoothing" setting.</summary>
+        /// <summary>Drawn under the mask's paint, in place of the face's blur; <see cref="Material.Strength"/> is the "smoothing" setting.</summary>
         public static Material Material() =>
             new Material("skin smoothing", ShaderKind.SkinSmoothing)
             {
                 Texture = SkinMap(),
-                Transparent = true,
                 Strength = 0f,
-                RenderQueue = DecorMaterials.TRANSPARENT_QUEUE - 1,
+                RenderQueue = DecorMaterials.OPAQUE_QUEUE,
             };
 
         /// <summary>The skin as the filter's weight (alpha 1: skin, 0: eyes, brows, lips and beyond the face).</summary>
