@@ -74,9 +74,10 @@ void main()
 }
 ";
 
-        // The camera frame (texture0) under the fragment smoothed where it is alike: a bilateral filter over two rings
-        // of taps, each weighed by how near its colour is to the centre's, so that an edge (an eye, a lip, a nostril)
-        // keeps its side. How much of it shows: strength times the skin map's alpha (texture1, the mesh's layout).
+        // The camera frame (texture0) under the fragment smoothed where it is alike: a bilateral filter over three rings
+        // of taps (1.5, 3 and 5 texels out, weighed as a Gaussian of 3 texels), each weighed by how near its colour is
+        // to the centre's, so that an edge (an eye, a lip, a nostril) keeps its side. How much of it shows: strength
+        // times the skin map's alpha (texture1, the mesh's layout).
         public const string SKIN_SMOOTHING_FRAGMENT = @"#version 330
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -88,7 +89,7 @@ uniform vec2 pictureSpan;
 uniform vec2 texel;
 uniform float strength;
 out vec4 finalColor;
-const float RANGE = 1.0 / (2.0 * 0.07 * 0.07);
+const float RANGE = 1.0 / (2.0 * 0.08 * 0.08);
 vec3 sum;
 float total;
 vec3 centre;
@@ -108,10 +109,30 @@ void main()
     centre = texture(texture0, uv).rgb;
     sum = centre;
     total = 1.0;
-    tap(vec2(2.0, 0.0), 0.8); tap(vec2(-2.0, 0.0), 0.8); tap(vec2(0.0, 2.0), 0.8); tap(vec2(0.0, -2.0), 0.8);
-    tap(vec2(1.4, 1.4), 0.8); tap(vec2(-1.4, 1.4), 0.8); tap(vec2(1.4, -1.4), 0.8); tap(vec2(-1.4, -1.4), 0.8);
-    tap(vec2(4.5, 1.8), 0.45); tap(vec2(-4.5, -1.8), 0.45); tap(vec2(-1.8, 4.5), 0.45); tap(vec2(1.8, -4.5), 0.45);
-    tap(vec2(1.8, 4.5), 0.45); tap(vec2(-1.8, -4.5), 0.45); tap(vec2(4.5, -1.8), 0.45); tap(vec2(-4.5, 1.8), 0.45);
+    tap(vec2(1.500, 0.000), 0.882);
+    tap(vec2(1.061, 1.061), 0.882);
+    tap(vec2(0.000, 1.500), 0.882);
+    tap(vec2(-1.061, 1.061), 0.882);
+    tap(vec2(-1.500, 0.000), 0.882);
+    tap(vec2(-1.061, -1.061), 0.882);
+    tap(vec2(-0.000, -1.500), 0.882);
+    tap(vec2(1.061, -1.061), 0.882);
+    tap(vec2(2.772, 1.148), 0.607);
+    tap(vec2(1.148, 2.772), 0.607);
+    tap(vec2(-1.148, 2.772), 0.607);
+    tap(vec2(-2.772, 1.148), 0.607);
+    tap(vec2(-2.772, -1.148), 0.607);
+    tap(vec2(-1.148, -2.772), 0.607);
+    tap(vec2(1.148, -2.772), 0.607);
+    tap(vec2(2.772, -1.148), 0.607);
+    tap(vec2(5.000, 0.000), 0.249);
+    tap(vec2(3.536, 3.536), 0.249);
+    tap(vec2(0.000, 5.000), 0.249);
+    tap(vec2(-3.536, 3.536), 0.249);
+    tap(vec2(-5.000, 0.000), 0.249);
+    tap(vec2(-3.536, -3.536), 0.249);
+    tap(vec2(-0.000, -5.000), 0.249);
+    tap(vec2(3.536, -3.536), 0.249);
     finalColor = vec4(sum / total, amount);
 }
 ";

@@ -8,8 +8,9 @@ using Platform.Media;
 namespace Desktop.Tests.Effects
 {
     /// <summary>
-    /// The app under Xvfb, portrait 540 × 960, on a still photo of people before a wall and leaves (with a grain over
-    /// it as a webcam's noise, which the smoothing is to take off the skin), with the party
+    /// The app under Xvfb, portrait 540 × 960, on a still photo of people before a wall and leaves (made 960 high, so
+    /// that the window shows its pixels as they are, with a grain over it as a webcam's noise, which the smoothing is
+    /// to take off the skin), with the party
     /// mask (it leaves most of the face bare): one run per background mode and one with skin smoothing, each taking a
     /// photo once the person's matte is drawn and then recording a short video; and runs with bad input (a picture
     /// file that is not there, a damaged segmentation model). Keeps each run's photo, a frame of its video and its log.
@@ -100,6 +101,9 @@ namespace Desktop.Tests.Effects
         }
 
         internal string CheckerPath { get; }
+
+        /// <summary>The camera's picture; the window shows its middle 540 columns mirrored, pixel for pixel.</summary>
+        internal PngImage Camera => PngImage.Load(Path.Combine(_folder, "people.png"));
         internal Dictionary<string, MofeoProcess.Result> Results { get; } = new Dictionary<string, MofeoProcess.Result>();
         readonly Dictionary<string, string> VideoFrames = new Dictionary<string, string>();
 
@@ -128,11 +132,11 @@ namespace Desktop.Tests.Effects
             PngFile.TrySave(path, W, H, rgba);
         }
 
-        // The photo with a fixed grain: ±16 levels of grey, per pixel (the window shows each about 2.5 pixels wide, so
-        // that the video's encoding keeps it).
+        // The photo 960 high with a fixed grain: ±12 levels of grey, per pixel.
         static void WriteGrainy(string from, string to)
         {
-            using var large = OpenCvSharp.Cv2.ImRead(from, OpenCvSharp.ImreadModes.Color);
+            using var image = OpenCvSharp.Cv2.ImRead(from, OpenCvSharp.ImreadModes.Color);
+            using var large = image.Resize(new OpenCvSharp.Size(image.Cols * HEIGHT / image.Rows, HEIGHT), 0, 0, OpenCvSharp.InterpolationFlags.Cubic);
             var random = new Random(25);
             var w = large.Cols;
             var h = large.Rows;
@@ -143,7 +147,7 @@ namespace Desktop.Tests.Effects
                 for (var x = 0; x < w; x++)
                 {
                     var j = (y * w + x) * 3;
-                    var grain = random.Next(-16, 17);
+                    var grain = random.Next(-12, 13);
                     var i = (y * w + x) * 4;
                     rgba[i] = (byte)Math.Clamp(bgr[j + 2] + grain, 0, 255);
                     rgba[i + 1] = (byte)Math.Clamp(bgr[j + 1] + grain, 0, 255);

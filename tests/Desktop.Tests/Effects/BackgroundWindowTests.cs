@@ -121,22 +121,23 @@ namespace Desktop.Tests.Effects
             Assert.True(after * 3 <= before, $"detail of the recorded background {before:0.00} before, {after:0.00} blurred");
         }
 
-        // The video, where the face is drawn without the mask's own blur: what the smoothing does shows plainly.
+        // The window shows the camera's pixels as they are (mirrored): its cheek is compared with the camera's own.
         [WindowFact]
         public void Smoothing_softens_the_cheeks_and_leaves_the_eyes()
         {
             if (!_run.Ran) return;
             RanWell("smoothing");
-            var off = _run.VideoFrame("none");
-            var on = _run.VideoFrame("smoothing");
-            Assert.NotNull(off);
-            Assert.NotNull(on);
+            var camera = _run.Camera;
+            var smoothed = _run.Photo("smoothing");
             var cheek = (X0: 156, Y0: 648, X1: 188, Y1: 680);
+            var offset = (camera.Width - BackgroundRunFixture.WIDTH) / 2;
+            var inCamera = (X0: offset + BackgroundRunFixture.WIDTH - cheek.X1, cheek.Y0, X1: offset + BackgroundRunFixture.WIDTH - cheek.X0, cheek.Y1);
+            var before = Detail(camera, inCamera);
+            var after = Detail(smoothed, cheek);
+            Assert.True(after < 0.75 * before, $"detail of the cheek {before:0.00} in the camera's picture, {after:0.00} smoothed");
+            // The eyes show through the mask's glasses, drawn the same with the smoothing and without it.
             var eyes = (X0: 200, Y0: 585, X1: 290, Y1: 605);
-            var before = Detail(off, cheek);
-            var after = Detail(on, cheek);
-            Assert.True(after < 0.7 * before, $"detail of the cheek {before:0.00} without smoothing, {after:0.00} with it");
-            var eyeChange = Difference(off, on, eyes);
+            var eyeChange = Difference(_run.Photo("none"), smoothed, eyes);
             Assert.True(eyeChange < 3, $"the eyes differ by {eyeChange:0.00} of 255");
         }
 
