@@ -62,7 +62,6 @@ namespace Bench
             var folder = Path.Combine(Path.GetTempPath(), "mofeo-journal-bench-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
             var realFolder = DataPaths.Persistent;
-            var realTransport = Request.Transport;
             var driver = new HeadlessDriver();
             if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
             var transport = new HeldTransport();
@@ -71,7 +70,6 @@ namespace Bench
             {
                 DataPaths.Persistent = folder;
                 Request.MIRRORS.Clear();
-                Request.Transport = transport;
                 WriteQueue(records);
 
                 // The parts of the start and of the upload that grow with the queue, timed alone.
@@ -86,7 +84,7 @@ namespace Bench
                 KeshService.Preload().Wait();
                 Settle();
                 sw.Restart();
-                var service = new KeshService(URL, "bench-device", Kesh.Kesh.PLATFORM);
+                var service = new KeshService(new KeshConfig { CollectorUrl = URL, DeviceId = "bench-device", Http = transport }, Kesh.Kesh.PLATFORM);
                 times["service start (file preloaded)"] = Ms(sw);
                 service.LastWrite.Wait();
 
@@ -137,7 +135,6 @@ namespace Bench
             {
                 driver.Dispose();
                 ScheduleRunner.Shutdown();
-                Request.Transport = realTransport;
                 DataPaths.Persistent = realFolder;
                 try { Directory.Delete(folder, true); } catch (IOException) { }
             }

@@ -108,12 +108,12 @@ namespace Desktop
                 Camera = log => OpenCamera(settings, settings.Camera, log),
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
                 CameraRefusal = Tracking.CameraTracking.Refusal,
+                Cameras = new Tracking.Camera.V4l2Devices(),
+                // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
+                CapturePhoto = (path, done, onPicture) => host.Capture.CaptureToFile(path, done, host.Pictures, onPicture),
+                // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
+                ApplyFramePacing = host.ApplyFramePacing,
             });
-            // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
-            // The photo screen shows the picture read at once, rather than the file read back a frame later.
-            var photoScreen = _boot.Scene?.Screens.PhotoScreen;
-            UI.UiFlow.CaptureScreen = (path, done) => host.Capture.CaptureToFile(path, done, host.Pictures,
-                onPicture: photoScreen == null ? null : photoScreen.SetPicture);
         }
 
         // What only the window has: the hand-over from later starts, the system dialogs and the sound.
@@ -130,15 +130,12 @@ namespace Desktop
             // The video preview plays its sound through the same OpenAL as the microphone.
             _sound = new Desktop.Sound.OpenAlOutput(host.Engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
-            UI.DeviceServices.Cameras = new Tracking.Camera.V4l2Devices();
-            // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
-            UI.UiFlow.ApplyFramePacing = host.ApplyFramePacing;
             // The virtual camera follows its settings; it sends its size, cut from the camera picture about the faces.
             var callFeed = Platform.Recording.VirtualCameraFeed.Of(host.Engine);
             var faceAreas = new System.Collections.Generic.List<Platform.UI.UiBounds>();
             callFeed.Focus = () => ZendarAr.FaceScreenAreas.Middle(boot.Scene?.ArCtx?.ArFaceManager, Platform.Render.Camera.Main, faceAreas);
             var virtualCamera = new Desktop.Recording.VirtualCameraSwitch(callFeed, host.Engine.Log,
-                () => UI.DeviceServices.Cameras.FindVirtualCamera()?.Path, () => VirtualCameraSize(boot.Settings, host.Engine.Log))
+                () => boot.Services.Cameras.FindVirtualCamera()?.Path, () => VirtualCameraSize(boot.Settings, host.Engine.Log))
             {
                 Setting = () => (boot.Settings.VirtualCamera, boot.Settings.VirtualCameraDevice),
                 Watermark = () => boot.Settings.VirtualCameraWatermark,

@@ -1,4 +1,5 @@
 using System;
+using Kesh;
 using Lib.Async;
 using Lib.Hosting;
 using Platform.AR;
@@ -15,9 +16,10 @@ namespace App.Boot
     /// <summary>
     /// The app's start-up order, the one the window, the tests and the benchmarks share: what a
     /// previous run left is forgotten, then the runtime's schedulers, the platform services, the
-    /// app's services (data folder, hosts, journal transport, SDKs), the permissions, the device
-    /// services, the camera, the integration objects and the scene. Disposing ends the run in order
-    /// and forgets it again; the engine stays its owner's to dispose.
+    /// run's services (<see cref="AppServices"/>: settings, device facts, hosts, journal, SDKs,
+    /// permissions, gallery, share, cameras, photo capture, frame pacing), which the engine keeps for
+    /// the app's components, then the camera, the integration objects and the scene. Disposing ends
+    /// the run in order and forgets it again; the engine stays its owner's to dispose.
     /// </summary>
     public sealed class AppBoot : IDisposable
     {
@@ -70,9 +72,23 @@ namespace App.Boot
             DataPaths.Persistent = DataFolder;
             Sch.TryInit();
             PlatformServices.Install(_engine);
-            Services = AppServices.Start(_engine, Settings, options.StartLink, DataFolder);
+            // The journal file is parsed while the app starts, not when its service is made on the first frame.
+            KeshService.Preload();
 
-            Permissions = new PermissionService(DataFolder, log);
+            var s = Services = new AppServices
+            {
+                Settings = Settings,
+                SettingsStore = new SettingsStore(Settings, DataFolder, log),
+                DataFolder = DataFolder,
+                Device = DeviceFacts.From(DeviceInfo.Current),
+                Cameras = options.Cameras ?? NoCameras.Instance,
+                CapturePhoto = options.CapturePhoto ?? ((_, _, _) => { }),
+                ApplyFramePacing = options.ApplyFramePacing ?? (_ => { }),
+            };
+            s.Journal.Http = new PlatformHttpSend();
+            ServerWiring.Wire(s, _engine, options.StartLink);
+
+            s.Permissions = Permissions = new PermissionService(DataFolder, log);
             if (PermissionAutoAnswerNames.TryParse(Settings.Permissions, out var policy))
             {
                 Permissions.AutoAnswer = policy;
@@ -80,19 +96,19 @@ namespace App.Boot
             }
             else log.Warning("Setting \"permissions\" = \"" + LogText.Escape(Settings.Permissions) + "\" is not one of ask, grant all, deny all; the dialog asks.");
             if (options.GrantAllPermissions) AllowAll(Permissions);
-            DeviceServices.Permissions = Permissions;
-            if (options.PicturesFolder != null) DeviceServices.Gallery = new Gallery(options.PicturesFolder, Permissions, log);
-            OpenerSettings.Apply(Settings, log);
+            s.Gallery = new Gallery(options.PicturesFolder ?? PicturesFolder.Path, Permissions, log);
+            OpenerSettings.Apply(s, log);
+            _engine.AddService(s);
             options.Configure?.Invoke(this);
 
             _firstTracker = options.Camera(log);
             Integration = new IntegrationObjects(scene);
-            Scene = AppScene.Build(scene, Integration, _firstTracker);
+            Scene = AppScene.Build(scene, Integration, _firstTracker, s);
             if (options.CameraFor != null)
             {
                 var cameraFor = options.CameraFor;
                 _cameras = new CameraSwitch(Scene.ArDriver, setting => cameraFor(setting, log), Settings.Camera, log, options.CameraRefusal);
-                CameraSwitch.Current = _cameras;
+                s.CameraSwitch = _cameras;
             }
         }
 
@@ -107,7 +123,11 @@ namespace App.Boot
             if (_disposed) return;
             _disposed = true;
             Integration?.KeshInit.kesh?.Service?.LastWrite.Wait(LAST_WRITE_WAIT);
-            Services?.Dispose();
+            if (Services != null)
+            {
+                _engine.RemoveService(Services);
+                Services.Dispose();
+            }
             // The switch closes the camera running now; the first one was closed at a switch.
             if (_cameras != null) _cameras.Dispose();
             else _firstTracker?.Dispose();

@@ -27,9 +27,6 @@ namespace Platform.AR
             Setting = setting ?? "";
         }
 
-        /// <summary>The switch the screens use; null where the camera cannot be changed.</summary>
-        public static CameraSwitch Current { get; set; }
-
         /// <summary>The camera setting in use.</summary>
         public string Setting { get; private set; }
 
@@ -66,7 +63,6 @@ namespace Platform.AR
 
         public void Dispose()
         {
-            if (Current == this) Current = null;
             _driver.Tracker?.Dispose();
             _driver.Tracker = null;
         }

@@ -1,19 +1,9 @@
 namespace Platform.Services
 {
-    /// <summary>The app's way to open a URL. <see cref="Current"/> is the OS opener unless a test or a setting replaces it.</summary>
+    /// <summary>The host's way to open a URL.</summary>
     public static class UrlOpener
     {
-        static IUrlOpener _current;
-
-        public static IUrlOpener Current
-        {
-            get => _current ??= SystemUrlOpener.ForHost(HostOsInfo.Current);
-            set => _current = value;
-        }
-
-        /// <summary>Uses the OS opener kind with another program (the "url opener" setting).</summary>
-        public static void UseCommand(string command) => Current = new SystemUrlOpener(command);
-
-        public static bool Open(string url) => Current.Open(url);
+        /// <summary>The opener of the system the app runs on (xdg-open on Linux, open on macOS, …).</summary>
+        public static IUrlOpener ForThisHost() => SystemUrlOpener.ForHost(HostOsInfo.Current);
     }
 }

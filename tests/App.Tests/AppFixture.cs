@@ -8,8 +8,10 @@ using Utils;
 namespace App.Tests
 {
     /// <summary>
-    /// A headless engine with the runtime started and a fresh, empty data folder. The folder is the
-    /// fixture's, not the driver's: a restart (<c>NetFixture.Restart</c>) ends the first driver and keeps the folder.
+    /// A headless engine with the runtime started, a fresh, empty data folder and the run's services
+    /// (<see cref="Services"/>, empty but for the data folder) in the engine, where the components find
+    /// them. The folder is the fixture's, not the driver's: a restart (<c>NetFixture.Restart</c>) ends the
+    /// first driver and keeps the folder.
     /// </summary>
     public class AppFixture : IDisposable
     {
@@ -19,7 +21,9 @@ namespace App.Tests
             Directory.CreateDirectory(DataFolder);
             AppStatics.Reset();
             DataPaths.Persistent = DataFolder;
+            Services = new AppServices { DataFolder = DataFolder };
             Driver = new HeadlessDriver();
+            Driver.Engine.AddService(Services);
             Sch.TryInit();
         }
 
@@ -27,6 +31,9 @@ namespace App.Tests
         public HeadlessDriver Driver { get; }
         public Engine Engine => Driver.Engine;
         public EngineLog Log => Engine.Log;
+
+        /// <summary>What the components of this run are wired with; tests put their stand-ins here.</summary>
+        public AppServices Services { get; }
 
         public string StatePath => Path.Combine(DataFolder, "state.json");
 

@@ -1,3 +1,4 @@
+using App.Boot;
 using Platform.Render;
 using Platform.Scene;
 using Utils;
@@ -14,8 +15,10 @@ namespace ZendarAr
     {
         public Camera camera;
 
-        /// <summary>The settings read; <see cref="SettingsStore.Current"/>'s unless set.</summary>
+        /// <summary>The settings read; the run's (<see cref="AppServices.Settings"/>) unless set.</summary>
         public AppSettings Settings;
+
+        AppSettings _runSettings;
 
         public static void Apply(Camera camera, bool mirror, bool saveUnmirrored)
         {
@@ -25,7 +28,7 @@ namespace ZendarAr
 
         protected override void LateUpdate()
         {
-            var settings = Settings ?? SettingsStore.Current?.Settings;
+            var settings = Settings ?? (_runSettings ??= AppServices.Of(this)?.Settings);
             if (settings != null && camera != null) Apply(camera, settings.Mirror, settings.SaveUnmirrored);
         }
     }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using App.Boot;
 using Lib.Hosting;
 using Platform.Recording;
 using Platform.Render;
@@ -114,7 +115,7 @@ namespace ZendarAr
             _primedUntil = Now + PRIMED_SECONDS;
             if (_primed != null) return;
             var package = Package ?? RecordingPackage.Current;
-            var microphone = ChosenMicrophone(package?.AudioDevices);
+            var microphone = ChosenMicrophone(package?.AudioDevices, AppServices.Of(this)?.Settings.Microphone);
             if (microphone == null) return;
             _primed = microphone;
             _primed.StartRunning(SAMPLE_RATE, CHANNEL_COUNT, this);
@@ -154,7 +155,7 @@ namespace ZendarAr
             var soundProblem = SoundProblem.None;
             if (recordMicrophone)
             {
-                microphone = _primed ?? ChosenMicrophone(package.AudioDevices);
+                microphone = _primed ?? ChosenMicrophone(package.AudioDevices, AppServices.Of(this)?.Settings.Microphone);
                 if (microphone == null)
                 {
                     Host.Log.Warning("No microphone found: recording without sound.");
@@ -291,11 +292,10 @@ namespace ZendarAr
         }
 
         // The microphone the "microphone" setting names while it is there, else the system's default (the first).
-        static IMicrophone ChosenMicrophone(IAudioDevices devices)
+        static IMicrophone ChosenMicrophone(IAudioDevices devices, string wanted)
         {
             IReadOnlyList<IMicrophone> list = devices?.Microphones;
             if (list == null || list.Count == 0) return null;
-            var wanted = Utils.SettingsStore.Current?.Settings.Microphone;
             if (!string.IsNullOrEmpty(wanted))
             {
                 foreach (var microphone in list)

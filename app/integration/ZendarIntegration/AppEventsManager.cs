@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using App.Boot;
 using Platform.Scene;
 
 namespace ZendarIntegration
@@ -8,23 +9,27 @@ namespace ZendarIntegration
     {
         readonly List<string> eventsList = new List<string>();
 
-        public void Init() => Sdks.Social?.Initialize(OnSdkInitComplete);
+        ISocialEvents Social => AppServices.Of(this)?.Sdks.Social;
+
+        public void Init() => Social?.Initialize(OnSdkInitComplete);
 
         public void OnSdkInitComplete() => FlushEvents();
 
         public void SendEvent(string eventName)
         {
             eventsList.Add(eventName);
-            if (Sdks.Social != null && Sdks.Social.IsInitialized) FlushEvents();
+            var social = Social;
+            if (social != null && social.IsInitialized) FlushEvents();
         }
 
         public void FlushEvents()
         {
+            var social = Social;
             while (eventsList.Count > 0)
             {
                 var name = eventsList[0];
                 eventsList.RemoveAt(0);
-                Sdks.Social?.LogAppEvent(name);
+                social?.LogAppEvent(name);
             }
         }
 

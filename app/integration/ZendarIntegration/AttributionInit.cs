@@ -1,3 +1,4 @@
+using App.Boot;
 using Platform.Scene;
 
 namespace ZendarIntegration
@@ -7,11 +8,12 @@ namespace ZendarIntegration
     {
         public void Init()
         {
-            var sdk = Sdks.Attribution;
+            var sdks = AppServices.Of(this)?.Sdks;
+            var sdk = sdks?.Attribution;
             if (sdk == null) return;
-            sdk.SetDeveloperKey(Sdks.AttributionDevKey);
-            sdk.SetAppId(Sdks.AttributionAppId);
-            sdk.Start(Sdks.AttributionDevKey, Sdks.AttributionReceiver);
+            sdk.SetDeveloperKey(sdks.AttributionDevKey);
+            sdk.SetAppId(sdks.AttributionAppId);
+            sdk.Start(sdks.AttributionDevKey, sdks.AttributionReceiver);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using App.Boot;
 using Kesh;
 using Lib.Async;
 using Lib.DataFlow;
@@ -34,7 +35,7 @@ namespace ZendarIntegration
             kesh = Owner.GetComponent<KeshInit>();
             if (_sessionStarted) return;
             _sessionStarted = true;
-            Sdks.DeepLinks?.InitSession(OnSession);
+            AppServices.Of(this)?.Sdks.DeepLinks?.InitSession(OnSession);
         }
 
         protected override void OnApplicationPause(bool paused)
@@ -97,7 +98,8 @@ namespace ZendarIntegration
         public static string ToDebugString(IReadOnlyDictionary<string, string> map) =>
             "{" + string.Join(",", map.Select(p => p.Key + "=" + p.Value)) + "}";
 
-        /// <summary>The link into the companion game that carries this device's id.</summary>
-        public static string GameLink() => Sdks.DeepLinkBaseUrl + "?mofeo_id=" + Uri.EscapeDataString(DeviceFacts.DeviceId);
+        /// <summary>The link into the companion game that carries the device's id.</summary>
+        public static string GameLink(AppServices services) =>
+            services.Sdks.DeepLinkBaseUrl + "?mofeo_id=" + Uri.EscapeDataString(services.Device.DeviceId);
     }
 }

@@ -5,6 +5,7 @@ using System.Net.Http;
 using System.Text.Json;
 using System.Threading;
 using System.Threading.Tasks;
+using App.Boot;
 using Kesh;
 using Lib.Async;
 using Lib.Hosting;
@@ -23,21 +24,16 @@ namespace ZendarIntegration
 
         public static readonly string KEYS = string.Join(",", Enumerable.Range(1, 15).Select(i => "consumables.faces_mask_" + i));
 
-        /// <summary>Base URL of the game-state read host, e.g. "https://state.example.com"; null or empty when there is none to ask.</summary>
-        public static string GameStateUrl = "";
-
-        public static TimeSpan Timeout = TimeSpan.FromSeconds(10);
-
-        /// <summary>Fetches a URL's body off the main thread; replaced in tests.</summary>
-        public static Func<Uri, TimeSpan, CancellationToken, Task<string>> Fetch = DefaultFetch;
-
         static readonly JsonSerializerOptions Options = new JsonSerializerOptions
         {
             NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
         };
 
-        /// <summary>The query, values escaped so that an id holding "&amp;" or "#" keeps the parameters as they are.</summary>
-        public static Uri QueryUri(PersistentState s)
+        /// <summary>
+        /// The query to the server at <paramref name="gameStateUrl"/>, values escaped so that an id holding "&amp;" or "#"
+        /// keeps the parameters as they are; without a user id in the record the device's id asks.
+        /// </summary>
+        public static Uri QueryUri(string gameStateUrl, string deviceId, PersistentState s)
         {
             var pairs = new List<KeyValuePair<string, string>>();
             if (s.zendarId != null)
@@ -48,7 +44,7 @@ namespace ZendarIntegration
             }
             else
             {
-                pairs.Add(new("zendarArUserId", DeviceFacts.DeviceId));
+                pairs.Add(new("zendarArUserId", deviceId));
                 pairs.Add(new("sn", "fb"));
             }
             pairs.Add(new("env", "prod"));
@@ -56,30 +52,32 @@ namespace ZendarIntegration
             pairs.Add(new("table", "state"));
             pairs.Add(new("game", "qv"));
             pairs.Add(new("reqId", "ignore"));
-            var uri = new Uri(GameStateUrl.TrimEnd('/') + PATH);
+            var uri = new Uri(gameStateUrl.TrimEnd('/') + PATH);
             return uri.Query(pairs.Select(p => new KeyValuePair<string, string>(p.Key, Uri.EscapeDataString(p.Value ?? ""))));
         }
 
         /// <summary>
-        /// Queries the state server and appends newly unlocked masks to the owned and new lists. The
-        /// exchange runs off the main thread with a time-out; the routine resumes on the main thread.
+        /// Queries the state server of <paramref name="services"/> and appends newly unlocked masks to the owned
+        /// and new lists. The exchange runs off the main thread with a time-out; the routine resumes on the main thread.
         /// </summary>
-        public static async Routine GetMasks(GameState gs, KeshInit kesh, AppEventsManager appEventsManager)
+        public static async Routine GetMasks(GameState gs, KeshInit kesh, AppEventsManager appEventsManager, AppServices services)
         {
             await Routine.SelfScope();
+            var server = services.GameStateServer;
             // No server (its setting is not an address, or the stand-in could not start; the start said so): nothing changes.
-            if (string.IsNullOrEmpty(GameStateUrl))
+            if (string.IsNullOrEmpty(server.Url))
             {
                 Host.Log.Log("No game-state server to ask; the masks already owned stay.");
                 return;
             }
-            var uri = QueryUri(gs.Value);
+            var uri = QueryUri(server.Url, services.Device.DeviceId, gs.Value);
             Host.Log.Log("gs.Value.zendarId = " + LogText.Escape(gs.Value.zendarId));
 
+            var timeout = server.Timeout;
             using var cancel = new CancellationTokenSource();
-            var fetch = Fetch(uri, Timeout, cancel.Token);
+            var fetch = server.Fetch(uri, timeout, cancel.Token);
             // The time-out is also kept here, on the frame clock, in case a fetch ignores its own.
-            var deadline = Host.Loop.FrameTime + (float)Timeout.TotalSeconds;
+            var deadline = Host.Loop.FrameTime + (float)timeout.TotalSeconds;
             try
             {
                 // At least one frame first: a routine that fails before its first wait gives an awaiter
@@ -88,7 +86,7 @@ namespace ZendarIntegration
                 {
                     await Sch.Update;
                     if (!fetch.IsCompleted && Host.Loop.FrameTime > deadline)
-                        throw new TimeoutException("The game-state server did not answer within " + Timeout.TotalSeconds + " s.");
+                        throw new TimeoutException("The game-state server did not answer within " + timeout.TotalSeconds + " s.");
                 }
                 while (!fetch.IsCompleted);
             }
@@ -114,14 +112,14 @@ namespace ZendarIntegration
                 owned.Add(maskId);
                 fresh.Add(maskId);
                 kesh?.SendUnlockMask(maskId + 1);
-                SendEvent(maskId + 1);
+                SendEvent(services.Sdks, maskId + 1);
             }
             gs.Value = gs.Value.With(ownMasks: owned, newMasks: fresh);
             if (countBefore == 3 && owned.Count > 3) appEventsManager?.SendEvent("fb_mobile_level_achieved");
         }
 
-        public static void SendEvent(int mask_id) =>
-            Sdks.Attribution?.SendRichEvent("mask_unlock", new Dictionary<string, string> { ["unlockMask"] = mask_id.ToString() });
+        public static void SendEvent(Sdks sdks, int mask_id) =>
+            sdks.Attribution?.SendRichEvent("mask_unlock", new Dictionary<string, string> { ["unlockMask"] = mask_id.ToString() });
 
         /// <summary>The answer as an array of records; anything else is a failure with a clear message.</summary>
         public static Masks[] Parse(string body)
@@ -143,7 +141,8 @@ namespace ZendarIntegration
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
 
-        static async Task<string> DefaultFetch(Uri uri, TimeSpan timeout, CancellationToken cancel)
+        /// <summary>The body of a GET of <paramref name="uri"/>, through a client of its own.</summary>
+        public static async Task<string> DefaultFetch(Uri uri, TimeSpan timeout, CancellationToken cancel)
         {
             using var timed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             timed.CancelAfter(timeout);

@@ -33,18 +33,22 @@ namespace ZendarIntegration
         void InitSession(Action<DeepLinkData, string> callback);
     }
 
-    /// <summary>The SDKs the glue components talk to; set at start-up.</summary>
-    public static class Sdks
+    /// <summary>The SDKs the glue components talk to, and their keys; made at start-up from the settings.</summary>
+    public sealed class Sdks
     {
-        public static ISocialEvents Social;
-        public static IAttribution Attribution;
-        public static IDeepLinks DeepLinks;
+        public ISocialEvents Social;
+        public IAttribution Attribution;
+        public IDeepLinks DeepLinks;
 
-        public static string AttributionDevKey = "";
-        public static string AttributionAppId = "";
-        public static string AttributionReceiver = "UiFlow";
+        public string AttributionDevKey = "";
+        public string AttributionAppId = "";
+        public string AttributionReceiver = "UiFlow";
 
         /// <summary>The companion game's link; "?mofeo_id=" and the device id are appended.</summary>
-        public static string DeepLinkBaseUrl = "";
+        public string DeepLinkBaseUrl = "";
+
+        /// <summary>A rich event of the attribution SDK with one entry whose value is "1"; nothing without the SDK.</summary>
+        public void SendRichEvent(string name, string key) =>
+            Attribution?.SendRichEvent(name, new Dictionary<string, string> { [key] = "1" });
     }
 }

@@ -1,16 +1,26 @@
 using System;
 using Platform.Hosting;
+using Platform.Services;
 
 namespace Kesh
 {
-    /// <summary>The device facts the journal reports; filled at start-up from the platform's device info.</summary>
-    public static class DeviceFacts
+    /// <summary>The device facts the journal reports, read once per run from the platform's device info.</summary>
+    public sealed class DeviceFacts
     {
-        public static string DeviceId = "";
-        public static int DeviceType = 3;
-        public static string DeviceModel = "Desktop";
-        public static string DeviceName = "desktop";
-        public static string AppVersion = "0.0.0";
+        public string DeviceId = "";
+        public int DeviceType = 3;
+        public string DeviceModel = "Desktop";
+        public string DeviceName = "desktop";
+        public string AppVersion = "0.0.0";
+
+        public static DeviceFacts From(DeviceInfo info) => new DeviceFacts
+        {
+            DeviceId = info.UniqueIdentifier,
+            DeviceType = (int)info.DeviceType,
+            DeviceModel = info.DeviceModel,
+            DeviceName = info.DeviceName,
+            AppVersion = info.AppVersion,
+        };
 
         /// <summary>Screen diagonal in inches: sqrt(w² + h²) over the dpi, the sum in integers.</summary>
         public static float Diagonal()

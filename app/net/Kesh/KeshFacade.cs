@@ -1,6 +1,4 @@
-using System;
 using System.Collections.Generic;
-using Lib.Hosting;
 
 namespace Kesh
 {
@@ -8,22 +6,6 @@ namespace Kesh
     public interface IRichEventSink
     {
         void SendRichEvent(string name, IReadOnlyDictionary<string, string> values);
-    }
-
-    /// <summary>The journal's wiring, set once at start-up from the settings.</summary>
-    public sealed class KeshConfig
-    {
-        /// <summary>Full upload URL, e.g. "https://kesh.example.com/qvar/user".</summary>
-        public string CollectorUrl = "";
-
-        /// <summary>The collector's host and its two mirrors.</summary>
-        public string CollectorHost = "";
-        public IReadOnlyList<string> Mirrors = Array.Empty<string>();
-
-        public string DeviceId = "";
-        public IRichEventSink Attribution;
-
-        public static KeshConfig Current { get; set; } = new KeshConfig();
     }
 
     /// <summary>
@@ -34,13 +16,15 @@ namespace Kesh
     {
         public const string PLATFORM = "em";
 
+        IRichEventSink _attribution;
+
         public KeshService Service { get; private set; }
 
-        /// <summary>Creates the service; a <paramref name="predecessor"/> still running is ended first and its state carried on.</summary>
-        public void Load(KeshService predecessor = null)
+        /// <summary>Creates the service from <paramref name="config"/>; a <paramref name="predecessor"/> still running is ended first and its state carried on.</summary>
+        public void Load(KeshConfig config, KeshService predecessor = null)
         {
-            var c = KeshConfig.Current;
-            Service = new KeshService(c.CollectorUrl, c.DeviceId, PLATFORM, c.CollectorHost, c.Mirrors, predecessor);
+            _attribution = config.Attribution;
+            Service = new KeshService(config, PLATFORM, predecessor);
         }
 
         public void Create(string table, UnclassifiedDictionary data) => Report(table, data);
@@ -51,7 +35,7 @@ namespace Kesh
 
         void Report(string table, UnclassifiedDictionary data)
         {
-            KeshConfig.Current.Attribution?.SendRichEvent(table, data.Dictionary);
+            _attribution?.SendRichEvent(table, data.Dictionary);
             // The service stamps its copy; the reported map stays as built.
             Service?.Send(new Dictionary<string, string>(data.Dictionary));
         }

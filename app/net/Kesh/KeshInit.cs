@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using App.Boot;
 using Lib.Async;
 using Lib.Hosting;
 using Maps;
@@ -17,12 +18,16 @@ namespace Kesh
     {
         public Kesh kesh { get; private set; }
         bool wasFocus = true;
+        DeviceFacts _device = new DeviceFacts();
 
+        /// <summary>Starts the journal the run's services describe (<see cref="AppServices.Journal"/>, <see cref="AppServices.Device"/>).</summary>
         public void Init()
         {
+            var services = AppServices.Require(this);
+            _device = services.Device;
             var running = kesh?.Service;
             kesh = new Kesh();
-            kesh.Load(running);
+            kesh.Load(services.Journal, running);
         }
 
         protected override void OnApplicationFocus(bool hasFocus)
@@ -44,7 +49,7 @@ namespace Kesh
         static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
         UnclassifiedDictionary Record(string eventId) =>
-            new UnclassifiedDictionary().Add("user_id", DeviceFacts.DeviceId).Add("event_id", eventId);
+            new UnclassifiedDictionary().Add("user_id", _device.DeviceId).Add("event_id", eventId);
 
         void Send(string table, Func<PersistentState, UnclassifiedDictionary> build, bool insert = false)
         {
@@ -98,19 +103,19 @@ namespace Kesh
             var s = GameState.State.Value;
             if (s.zendarId != null) Send("users", _ => Record("user_qv").Add("value", s.zendarId));
             Send("users", _ => Record("user_qv").Add("platform", "an"));
-            Send("users", _ => Record("device_type").Add("value", Text(DeviceFacts.DeviceType)));
-            Send("users", _ => Record("device_model").Add("value", DeviceFacts.DeviceModel));
-            Send("users", _ => Record("device_name").Add("value", DeviceFacts.DeviceName));
+            Send("users", _ => Record("device_type").Add("value", Text(_device.DeviceType)));
+            Send("users", _ => Record("device_model").Add("value", _device.DeviceModel));
+            Send("users", _ => Record("device_name").Add("value", _device.DeviceName));
             var diagonal = DeviceFacts.Diagonal().ToString(CultureInfo.InvariantCulture);
             Send("users", _ => Record("screen_size").Add("value", diagonal));
             Send("users", _ => Record("screen_size").Add("value", diagonal));
-            Send("users", _ => Record("install_version").Add("value", DeviceFacts.AppVersion));
+            Send("users", _ => Record("install_version").Add("value", _device.AppVersion));
         }
 
         public void SendUserPropertiesInsert()
         {
             var s = GameState.State.Value;
-            Send("users", _ => Record("current_version").Add("value", DeviceFacts.AppVersion), insert: true);
+            Send("users", _ => Record("current_version").Add("value", _device.AppVersion), insert: true);
             if (s.zendarId != null) Send("users", _ => Record("user_qv").Add("value", s.zendarId), insert: true);
         }
     }

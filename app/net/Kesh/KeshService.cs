@@ -43,6 +43,7 @@ namespace Kesh
         readonly string _url;
         readonly string _userID;
         readonly string _platform;
+        readonly KeshConfig _config;
         readonly KeshObject _object;
         // Each record as it is made, so that none waits for the save delay to outlive the process.
         readonly KeshRecordLog _records;
@@ -58,17 +59,18 @@ namespace Kesh
         KeshService _successor;
 
         /// <summary>How long <see cref="Flush"/> waits for the file to be written.</summary>
-        public static TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+        public static readonly TimeSpan FLUSH_TIMEOUT = TimeSpan.FromSeconds(10);
 
-        /// <summary>Draws uniform floats in [0, 1] for the seeds.</summary>
-        internal static Func<float> RandomUnit = () => (float)Random.Shared.NextDouble();
-
-        public KeshService(string url, string userID, string platform, string collectorHost = null, IReadOnlyList<string> mirrors = null,
-            KeshService predecessor = null)
+        /// <summary>
+        /// A service uploading to <paramref name="config"/>'s collector (none when its URL is empty) as the device
+        /// it names, through its transport.
+        /// </summary>
+        public KeshService(KeshConfig config, string platform, KeshService predecessor = null)
         {
+            _config = config ?? throw new ArgumentNullException(nameof(config));
             _status = Status.Suspend;
-            _url = url;
-            _userID = userID;
+            _url = config.CollectorUrl;
+            _userID = config.DeviceId;
             _platform = platform;
             if (predecessor != null)
             {
@@ -84,12 +86,13 @@ namespace Kesh
             else
             {
                 var file = LoadFile();
-                _object = file.Object ?? new KeshObject { GlobalSeed = RandomSeed(), SessionID = 0, ActionID = 1 };
+                _object = file.Object ?? new KeshObject { GlobalSeed = RandomSeed(config.RandomUnit), SessionID = 0, ActionID = 1 };
                 _queued = file.Queued ?? new HashSet<Dictionary<string, string>>(ReferenceEqualityComparer.Instance);
                 _records = new KeshRecordLog(Persistent.PathOf(KeshRecordLog.FILE_NAME));
                 FoldRecordLog(file.Object == null);
             }
-            if (collectorHost != null && mirrors != null && mirrors.Count > 0) Request.Setup(collectorHost, mirrors);
+            if (!string.IsNullOrEmpty(config.CollectorHost) && config.Mirrors != null && config.Mirrors.Count > 0)
+                Request.Setup(config.CollectorHost, config.Mirrors, config.PickMirror);
             _life = React.Scope(out var scope);
             UpdateSession();
             Tick(scope).DisposeOn(scope).Forget();
@@ -105,9 +108,9 @@ namespace Kesh
         public Task LastWrite => _lastWrite;
 
         /// <summary>A seed in [0, 2^31 - 1]: a uniform float in [0, 1] times 2^31, truncated and saturated.</summary>
-        public static int RandomSeed()
+        public static int RandomSeed(Func<float> unit)
         {
-            var v = (double)RandomUnit() * 2147483648.0;
+            var v = (double)unit() * 2147483648.0;
             return v >= int.MaxValue ? int.MaxValue : (int)v;
         }
 
@@ -231,7 +234,7 @@ namespace Kesh
                     _requests.RemoveAll(_queued.Contains);
                     _requests.InsertRange(0, _object.Queue);
                 }
-                _object.SessionSeed = RandomSeed();
+                _object.SessionSeed = RandomSeed(_config.RandomUnit);
                 _object.SessionID += 1;
             }
             Save(false);
@@ -264,7 +267,7 @@ namespace Kesh
         // The collector's acceptance is noted in the record log the moment the answer arrives, not a frame later:
         // a process ended in between would send the batch again.
         void Upload(List<Dictionary<string, string>> batch, byte[] body) =>
-            new Request(_url).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Succeeded(() => _records.Accepted(batch))
+            new Request(_url).Via(_config.Http, _config.UploadTimeout).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Succeeded(() => _records.Accepted(batch))
                 .Execute(_ => OnSuccess(batch), OnFailure);
 
         // Sent once encoded, even after a stop: like a batch already in flight, its answer goes to the successor.
@@ -331,7 +334,7 @@ namespace Kesh
             Persist();
             try
             {
-                if (!_lastWrite.Wait(FlushTimeout)) Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " was not written within " + FlushTimeout.TotalSeconds + " s.");
+                if (!_lastWrite.Wait(FLUSH_TIMEOUT)) Host.Log.Warning("[Kesh Service] " + KESH_OBJECT + " was not written within " + FLUSH_TIMEOUT.TotalSeconds + " s.");
             }
             catch (AggregateException e)
             {

@@ -19,13 +19,12 @@ namespace Kesh
 
         public static readonly Dictionary<string, DomainSet> MIRRORS = new Dictionary<string, DomainSet>();
 
-        /// <summary>The transport every request uses; set at start-up.</summary>
-        public static IHttpSend Transport { get; set; }
-
-        /// <summary>A send that gets no answer within this time counts as a failed attempt.</summary>
-        public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+        /// <summary>How long a send waits for its answer unless <see cref="Via"/> says otherwise.</summary>
+        public static readonly TimeSpan DEFAULT_TIMEOUT = TimeSpan.FromSeconds(30);
 
         readonly Uri _uri;
+        IHttpSend _http;
+        TimeSpan _timeout = DEFAULT_TIMEOUT;
         string _method = "GET";
         IReadOnlyDictionary<string, string> _parameters;
         IReadOnlyDictionary<string, string> _form;
@@ -37,6 +36,9 @@ namespace Kesh
         Action _onSucceeded;
 
         public static void Setup(string domain, IEnumerable<string> mirrors) => MIRRORS[domain] = new DomainSet(mirrors);
+
+        /// <summary>As <see cref="Setup(string, IEnumerable{string})"/>, the set starting at the mirror <paramref name="pick"/> chooses of n.</summary>
+        public static void Setup(string domain, IEnumerable<string> mirrors, Func<int, int> pick) => MIRRORS[domain] = new DomainSet(mirrors, pick);
 
         public Request(string uri) : this(new Uri(uri)) { }
 
@@ -55,6 +57,9 @@ namespace Kesh
         public Request Form(IReadOnlyDictionary<string, string> form) { _form = form; return this; }
         public Request Data(string data) { _data = data; return this; }
         public Request Reattempts(int reattempts) { _reattempts = reattempts; return this; }
+
+        /// <summary>The transport the sends go through, and how long each waits for its answer before it counts as a failed attempt.</summary>
+        public Request Via(IHttpSend http, TimeSpan timeout) { _http = http; _timeout = timeout; return this; }
 
         /// <summary>
         /// Called once a send has succeeded, as early as the transport tells (on its own thread, before the frame
@@ -93,7 +98,8 @@ namespace Kesh
                 contentType = "text/plain";
             }
             _attempt++;
-            var op = Transport.Send(_method, target, body, contentType, Timeout);
+            var op = (_http ?? throw new InvalidOperationException("A request needs a transport (Via) before it is sent."))
+                .Send(_method, target, body, contentType, _timeout);
             var early = _onSucceeded == null ? null : op.Succeeded;
             early?.ContinueWith(t =>
             {
@@ -102,13 +108,13 @@ namespace Kesh
             // The time-out is also kept here, in real time with a second's grace, in case a transport
             // ignores it: an unanswered send is a failed attempt, never a journal stuck in flight.
             var started = System.Diagnostics.Stopwatch.StartNew();
-            var grace = Timeout + TimeSpan.FromSeconds(1);
+            var grace = _timeout + TimeSpan.FromSeconds(1);
             string error = null;
             while (!op.IsDone)
             {
                 if (started.Elapsed > grace)
                 {
-                    error = "no answer within " + Timeout.TotalSeconds + " s";
+                    error = "no answer within " + _timeout.TotalSeconds + " s";
                     break;
                 }
                 await Sch.Update;

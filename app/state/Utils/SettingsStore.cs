@@ -30,9 +30,6 @@ namespace Utils
             _log = log;
         }
 
-        /// <summary>The store the screens use; set at start-up.</summary>
-        public static SettingsStore Current { get; set; }
-
         public AppSettings Settings { get; }
         public string FilePath { get; }
 

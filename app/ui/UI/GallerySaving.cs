@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using App.Boot;
 using Lib.Async;
 using Platform.Anim;
 using Platform.Media;
@@ -28,9 +29,9 @@ namespace UI
         /// the file went). A copy the permission allowed and the disk did not take is not saved: the
         /// notice says why and what to do.
         /// </summary>
-        public static GallerySaveResult Save(string source, string fileName)
+        public static GallerySaveResult Save(AppServices services, string source, string fileName)
         {
-            var result = DeviceServices.Gallery.Save(source, ALBUM, fileName);
+            var result = services.Gallery.Save(source, ALBUM, fileName);
             if (result.WriteFailed) Notice.Show(result.DiskFull ? UiKeys.GALLERY_DISK_FULL : UiKeys.GALLERY_NOT_WRITTEN);
             return result;
         }
@@ -39,11 +40,11 @@ namespace UI
         /// For a save answered should-ask: asks for the gallery permission, as a phone's gallery does
         /// when it saves, and saves once it is granted. The result of that save; null when the permission was not given.
         /// </summary>
-        public static async Routine<GallerySaveResult?> AskThenSave(string source, string fileName)
+        public static async Routine<GallerySaveResult?> AskThenSave(AppServices services, string source, string fileName)
         {
-            var states = await PermissionRequests.Request(PermissionsScreen.GALLERY_PERMISSION_ANDROID);
+            var states = await PermissionRequests.Request(services.Permissions, PermissionsScreen.GALLERY_PERMISSION_ANDROID);
             if (states[0] != PermissionState.Granted) return null;
-            return Save(source, fileName);
+            return Save(services, source, fileName);
         }
 
         /// <summary>
@@ -52,14 +53,14 @@ namespace UI
         /// asks and then saves. Gives the state the save was answered with and, when a save was made,
         /// its result (null when the permission kept it from being made).
         /// </summary>
-        public static async Routine<(PermissionState answer, GallerySaveResult? result)> SaveOrAsk(string source, string pattern, AccessPopUpiOS accessPopUp)
+        public static async Routine<(PermissionState answer, GallerySaveResult? result)> SaveOrAsk(AppServices services, string source, string pattern, AccessPopUpiOS accessPopUp)
         {
             var fileName = FileName(pattern, DateTime.Now);
-            var first = Save(source, fileName);
+            var first = Save(services, source, fileName);
             var answer = first.Permission;
             GallerySaveResult? result = answer == PermissionState.Granted ? first : null;
             if (answer == PermissionState.Denied) await accessPopUp.Execute(PermissionsScreen.PermissionType.Gallery);
-            else if (answer == PermissionState.ShouldAsk) result = await AskThenSave(source, fileName);
+            else if (answer == PermissionState.ShouldAsk) result = await AskThenSave(services, source, fileName);
             return (answer, result);
         }
 

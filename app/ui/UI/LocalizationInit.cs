@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using App.Boot;
 using Platform.Localization;
 using Platform.Scene;
 using Platform.Services;
@@ -20,7 +21,7 @@ namespace UI
             var manager = LocalizationManager.Current;
             manager.BaseFolder = SheetFolder;
             manager.ReadSheets();
-            var setting = Utils.SettingsStore.Current?.Settings.Language;
+            var setting = AppServices.Of(this)?.Settings.Language;
             manager.CurrentLanguage = setting == null ? LanguageCodeOf(DeviceInfo.Current.SystemLanguage) : LanguageSetting.CodeFor(setting);
         }
 

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using App.Boot;
 using Kesh;
 using Lib;
 using Lib.Async;
@@ -56,6 +57,7 @@ namespace UI
             PreviewButtons.Hold(ShareButton, BackButton, SaveButton);
             Owner.ActivateScope(scope);
             var screenShotPath = DataPaths.Persistent + "/" + ScreenshotName;
+            var services = AppServices.Require(this);
 
             while (!File.Exists(screenShotPath))
             {
@@ -78,25 +80,25 @@ namespace UI
                 BlackiImage.SetActive(false);
             }
 
-            RichEvents.Send(SOURCE, "take_a_photo");
+            services.Sdks.SendRichEvent(SOURCE, "take_a_photo");
             KeshInit?.SendCapturedPic();
 
             var buttons = new PreviewButtons(scope, ShareButton, BackButton, SaveButton);
-            var save = new PreviewSave(screenShotPath, GallerySaving.PHOTO_FILE_NAME, AccessPopUpiOs, buttons);
+            var save = new PreviewSave(services, screenShotPath, GallerySaving.PHOTO_FILE_NAME, AccessPopUpiOs, buttons);
             while (true)
             {
                 var pressed = await buttons.NextPress(scope);
 
                 if (pressed.back)
                 {
-                    RichEvents.Send(SOURCE, "back_from_photo");
+                    services.Sdks.SendRichEvent(SOURCE, "back_from_photo");
                     KeshInit?.SendTapBack(SOURCE);
                     PreviewImage.Texture = null;
                     return;
                 }
                 if (pressed.share)
                 {
-                    RichEvents.Send(SOURCE, "share_a_photo");
+                    services.Sdks.SendRichEvent(SOURCE, "share_a_photo");
                     KeshInit?.SendTapShare(SOURCE);
                     SharePanel.Execute(screenShotPath, ShareContent.Picture, save.GalleryFile).DisposeOn(scope).Forget();
                     continue;
@@ -105,7 +107,7 @@ namespace UI
                 var (answer, saved) = await save.Save();
                 if (saved)
                 {
-                    RichEvents.Send(SOURCE, "save_a_photo");
+                    services.Sdks.SendRichEvent(SOURCE, "save_a_photo");
                     KeshInit?.SendTapSave(SOURCE);
                     await GallerySaving.ShowSaved(savedAnim);
                 }

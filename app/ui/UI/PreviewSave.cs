@@ -1,4 +1,5 @@
 using System.IO;
+using App.Boot;
 using Lib.Async;
 using Platform.Media;
 using Platform.Permissions;
@@ -13,14 +14,16 @@ namespace UI
     /// </summary>
     public sealed class PreviewSave
     {
+        readonly AppServices _services;
         readonly string _source;
         readonly string _pattern;
         readonly AccessPopUpiOS _accessPopUp;
         readonly PreviewButtons _buttons;
 
         /// <param name="buttons">Their save button shows "Saved" once the gallery has the file, whichever way it got there.</param>
-        public PreviewSave(string source, string pattern, AccessPopUpiOS accessPopUp, PreviewButtons buttons = null)
+        public PreviewSave(AppServices services, string source, string pattern, AccessPopUpiOS accessPopUp, PreviewButtons buttons = null)
         {
+            _services = services;
             _source = source;
             _pattern = pattern;
             _accessPopUp = accessPopUp;
@@ -41,7 +44,7 @@ namespace UI
 
         async Routine<(PermissionState answer, GallerySaveResult? result)> SaveOnce()
         {
-            var (answer, result) = await GallerySaving.SaveOrAsk(_source, _pattern, _accessPopUp);
+            var (answer, result) = await GallerySaving.SaveOrAsk(_services, _source, _pattern, _accessPopUp);
             if (result.HasValue && result.Value.Saved)
             {
                 SavedPath = result.Value.SavedPath;

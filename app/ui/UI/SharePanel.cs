@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using App.Boot;
 using Lib;
 using Lib.Async;
 using Lib.Hosting;
@@ -55,7 +56,8 @@ namespace UI
         async Routine Act(Choice choice, string path, ShareContent content, Func<Routine<(string path, bool savedNow, bool failed)>> galleryFile)
         {
             await Routine.SelfScope();
-            var share = DeviceServices.Share;
+            var services = AppServices.Require(this);
+            var share = services.Share;
             // A photo goes on the clipboard as a picture, so only a file path needs the gallery's copy.
             var handsFileOut = choice == Choice.OpenWith || (choice == Choice.Copy && content == ShareContent.Video);
             var savedNow = false;
@@ -74,7 +76,7 @@ namespace UI
                     share.CopyToClipboard(path, content, outcome => Tell(outcome, copied, UiKeys.SHARE_COPY_FAILED));
                     break;
                 case Choice.Folder:
-                    ShowAlbumFolder(UiKeys.SHARE_FOLDER_EMPTY);
+                    ShowAlbumFolder(services, UiKeys.SHARE_FOLDER_EMPTY);
                     break;
                 case Choice.OpenWith:
                     var name = Path.GetFileName(path);
@@ -85,15 +87,15 @@ namespace UI
         }
 
         /// <summary>Opens the album folder; a notice says when it could not be opened, or <paramref name="emptyKey"/>'s text when there is none yet.</summary>
-        internal static void ShowAlbumFolder(string emptyKey)
+        internal static void ShowAlbumFolder(AppServices services, string emptyKey)
         {
-            var album = DeviceServices.Gallery.AlbumFolder(GallerySaving.ALBUM);
+            var album = services.Gallery.AlbumFolder(GallerySaving.ALBUM);
             if (!Directory.Exists(album))
             {
                 Notice.Show(emptyKey);
                 return;
             }
-            DeviceServices.Share.ShowInFolder(album, outcome => Tell(outcome, null, UiKeys.SHARE_FOLDER_FAILED, album));
+            services.Share.ShowInFolder(album, outcome => Tell(outcome, null, UiKeys.SHARE_FOLDER_FAILED, album));
         }
 
         // A program that opens a window shows for itself; copying does not, so it is confirmed.

@@ -1,4 +1,5 @@
 using System;
+using App.Boot;
 using Kesh;
 using Lib;
 using Lib.Async;
@@ -8,6 +9,7 @@ using Maps;
 using Platform.AR;
 using Platform.Hosting;
 using Platform.Media;
+using Platform.Render;
 using Platform.Scene;
 using UI.Permissions;
 using UI.Start;
@@ -37,22 +39,15 @@ namespace UI
         public AttributionInit AttributionInit;
         public ReplayCamera ReplayCamera;
 
-        /// <summary>Applies the frame pacing the start-up asks for (<see cref="FRAME_PACING"/>); set by the host.</summary>
-        public static Action<FramePacing> ApplyFramePacing = _ => { };
-
-        /// <summary>
-        /// Writes a capture of the current frame at its end, then tells whether the file was written whole;
-        /// set at start-up (the screen capture of the window).
-        /// </summary>
-        public static Action<string, Action<bool>> CaptureScreen = (_, _) => { };
-
         IDisposable _dispose;
+        AppServices _services;
 
         protected override void Start() => StartUp();
 
         void StartUp()
         {
-            ApplyFramePacing(FRAME_PACING);
+            _services = AppServices.Require(this);
+            _services.ApplyFramePacing(FRAME_PACING);
             Sch.TryInit();
             KeshInit?.Init();
             AttributionInit?.Init();
@@ -85,7 +80,7 @@ namespace UI
 
             using (ScopeApi.Scope(scope, out var permissionScope))
             {
-                if (!PermissionsScreen.IsAllPermit())
+                if (!PermissionsScreen.IsAllPermit(_services))
                 {
                     await UiCtx.PermissionsScreen.Execute(KeshInit).ToSub(permissionScope);
                     AppEventsManager.SendEvent("fb_mobile_tutorial_completion");
@@ -132,7 +127,7 @@ namespace UI
                 {
                     var photo = UiCtx.PhotoScreen;
                     photo.CaptureFailed = false;
-                    DoScreenShot(DataPaths.Persistent + "/" + SCREENSHOT, written => photo.CaptureFailed |= !written);
+                    DoScreenShot(DataPaths.Persistent + "/" + SCREENSHOT, written => photo.CaptureFailed |= !written, photo.SetPicture);
                     await Sch.Update;
                     await UiCtx.PhotoScreen.Execute(KeshInit).DisposeOn(mainFlowScope);
                 }
@@ -154,7 +149,7 @@ namespace UI
             await Routine.SelfScope();
             try
             {
-                await Integration.GetMasks(gs, KeshInit, AppEventsManager);
+                await Integration.GetMasks(gs, KeshInit, AppEventsManager, _services);
             }
             catch (RoutineFailedException e)
             {
@@ -162,10 +157,11 @@ namespace UI
             }
         }
 
-        public static void DoScreenShot(string screenShotPath, Action<bool> done = null)
+        /// <summary>The photo: the run's capture of this frame (<see cref="AppServices.CapturePhoto"/>) into <paramref name="screenShotPath"/>.</summary>
+        public void DoScreenShot(string screenShotPath, Action<bool> done = null, Action<Texture2D> onPicture = null)
         {
             if (System.IO.File.Exists(screenShotPath)) System.IO.File.Delete(screenShotPath);
-            CaptureScreen(screenShotPath, done ?? (_ => { }));
+            AppServices.Require(this).CapturePhoto(screenShotPath, done ?? (_ => { }), onPicture ?? (_ => { }));
         }
     }
 }

@@ -1,3 +1,4 @@
+using App.Boot;
 using Kesh;
 using Lib;
 using Lib.Async;
@@ -27,8 +28,9 @@ namespace UI
                 if (unlock)
                 {
                     kesh?.SendTapUnlockMask();
-                    RichEvents.Send("GoToZendar", "tapUnlock");
-                    LinkOpening.Open(DeepLinkSession.GameLink());
+                    var services = AppServices.Require(this);
+                    services.Sdks.SendRichEvent("GoToZendar", "tapUnlock");
+                    LinkOpening.Open(services.Urls, DeepLinkSession.GameLink(services));
                 }
                 Host.Log.Log("OnUnlockLogic/OnBackLogic");
             }

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using App.Boot;
 using Kesh;
 using Lib;
 using Lib.Async;
@@ -83,20 +84,21 @@ namespace UI
 
             PreviewImage.Texture = Player.Texture;
             Player.Play();
-            RichEvents.Send(SOURCE, "take_a_video");
+            var services = AppServices.Require(this);
+            services.Sdks.SendRichEvent(SOURCE, "take_a_video");
             KeshInit?.SendCapturedVideo();
             var noSound = NoSoundKey(_soundProblem);
             if (noSound != null) Notice.Show(scope, noSound);
 
             var buttons = new PreviewButtons(scope, ShareButton, BackButton, SaveButton);
-            var save = new PreviewSave(_path, GallerySaving.VIDEO_FILE_NAME, AccessPopUpiOs, buttons);
+            var save = new PreviewSave(services, _path, GallerySaving.VIDEO_FILE_NAME, AccessPopUpiOs, buttons);
             while (true)
             {
                 var pressed = await buttons.NextPress(scope);
 
                 if (pressed.back)
                 {
-                    RichEvents.Send(SOURCE, "back_from_video");
+                    services.Sdks.SendRichEvent(SOURCE, "back_from_video");
                     KeshInit?.SendTapBack(SOURCE);
                     Player.Stop();
                     _pathIsSet = false;
@@ -107,7 +109,7 @@ namespace UI
                 if (pressed.share)
                 {
                     Player.Pause();
-                    RichEvents.Send(SOURCE, "share_a_video");
+                    services.Sdks.SendRichEvent(SOURCE, "share_a_video");
                     KeshInit?.SendTapShare(SOURCE);
                     SharePanel.Execute(_path, ShareContent.Video, save.GalleryFile).DisposeOn(scope).Forget();
                     await SHARE_PAUSE_SECONDS;
@@ -118,7 +120,7 @@ namespace UI
                 var (_, saved) = await save.Save();
                 if (saved)
                 {
-                    RichEvents.Send(SOURCE, "save_a_video");
+                    services.Sdks.SendRichEvent(SOURCE, "save_a_video");
                     KeshInit?.SendTapSave(SOURCE);
                     await GallerySaving.ShowSaved(savedAnim);
                 }

@@ -97,11 +97,11 @@ namespace App.Tests.Flow
         {
             foreach (var c in CONSUMABLES) GameStateFile.Grant(DeviceId, c);
             var released = new TaskCompletionSource();
-            Launch(grantAll: true, _ =>
+            Launch(grantAll: true, services =>
             {
                 // The state server answers only once a face is tracked, so that the face built its masks before.
-                var fetch = Entitlements.Fetch;
-                Entitlements.Fetch = async (uri, timeout, cancel) =>
+                var fetch = services.GameStateServer.Fetch;
+                services.GameStateServer.Fetch = async (uri, timeout, cancel) =>
                 {
                     await released.Task;
                     return await fetch(uri, timeout, cancel);
@@ -161,8 +161,8 @@ namespace App.Tests.Flow
             else ExpectException<System.Net.Http.HttpRequestException>();
             Launch(grantAll: true, services =>
             {
-                if (outage == Outage.NoAnswer) Entitlements.Timeout = System.TimeSpan.FromSeconds(1);
-                if (outage == Outage.Refused) Entitlements.GameStateUrl = "http://127.0.0.1:1";
+                if (outage == Outage.NoAnswer) services.GameStateServer.Timeout = System.TimeSpan.FromSeconds(1);
+                if (outage == Outage.Refused) services.GameStateServer.Url = "http://127.0.0.1:1";
                 if (outage == Outage.ErrorStatus) services.Loopback.ForcedStatus = 500;
                 if (outage == Outage.NoAnswer) services.Loopback.Hang = true;
             });
@@ -200,7 +200,7 @@ namespace App.Tests.Flow
             ExpectException<System.Net.Http.HttpRequestException>();
             Launch(grantAll: true);
             RunToStartScreen();
-            Entitlements.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
+            Services.GameStateServer.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
 
             Services.DeepLinks.Deliver(DEEP_LINK);
 

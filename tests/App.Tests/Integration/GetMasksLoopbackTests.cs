@@ -16,7 +16,7 @@ namespace App.Tests.Integration
         public GetMasksLoopbackTests()
         {
             _server = Own(new LoopbackServer(Path.Combine(DataFolder, "loopback")).Start(0));
-            Entitlements.GameStateUrl = _server.BaseUrl;
+            Server.Url = _server.BaseUrl;
         }
 
         [Theory]
@@ -59,10 +59,10 @@ namespace App.Tests.Integration
                     _server.ForcedStatus = 500;
                     break;
                 case "not found":
-                    Entitlements.GameStateUrl = _server.BaseUrl + "/elsewhere";
+                    Server.Url = _server.BaseUrl + "/elsewhere";
                     break;
                 case "no answer":
-                    Entitlements.Timeout = TimeSpan.FromSeconds(0.3);
+                    Server.Timeout = TimeSpan.FromSeconds(0.3);
                     _server.Hang = true;
                     break;
             }

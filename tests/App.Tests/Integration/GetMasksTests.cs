@@ -11,7 +11,7 @@ namespace App.Tests.Integration
 {
     public class GetMasksTests : EntitlementFixture
     {
-        void Answers(string body) => Entitlements.Fetch = (_, _, _) => Task.FromResult(body);
+        void Answers(string body) => Server.Fetch = (_, _, _) => Task.FromResult(body);
 
         public static IEnumerable<object[]> Unlocking() => new[]
         {
@@ -131,7 +131,7 @@ namespace App.Tests.Integration
         {
             Current.ExpectException<System.Net.Http.HttpRequestException>();
             Owned(new[] { 0, 1, 2 });
-            Entitlements.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
+            Server.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
 
             GetMasks();
             Run(0.1f);
@@ -145,11 +145,11 @@ namespace App.Tests.Integration
         {
             GameState.State.Value = GameState.State.Value.With(zendarId: "fb:12345");
             Owned(new[] { 0, 1, 2 });
-            Entitlements.Timeout = TimeSpan.FromSeconds(7);
+            Server.Timeout = TimeSpan.FromSeconds(7);
             var answer = new TaskCompletionSource<string>();
             Uri asked = null;
             var timeout = TimeSpan.Zero;
-            Entitlements.Fetch = (uri, t, _) =>
+            Server.Fetch = (uri, t, _) =>
             {
                 asked = uri;
                 timeout = t;
@@ -166,7 +166,7 @@ namespace App.Tests.Integration
             Current.Frame();
 
             Assert.True(run.IsCompleted);
-            Assert.Equal(Entitlements.QueryUri(GameState.State.Value), asked);
+            Assert.Equal(Entitlements.QueryUri(Server.Url, DEVICE_ID, GameState.State.Value), asked);
             Assert.Equal(TimeSpan.FromSeconds(7), timeout);
             Assert.Equal(new[] { 0, 1, 2, 9 }, GameState.State.Value.ownMasks);
             Assert.All(Events.Events, e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));
@@ -177,7 +177,7 @@ namespace App.Tests.Integration
         public void Stopping_the_routine_cancels_the_exchange()
         {
             var token = CancellationToken.None;
-            Entitlements.Fetch = (_, _, cancel) =>
+            Server.Fetch = (_, _, cancel) =>
             {
                 token = cancel;
                 return new TaskCompletionSource<string>().Task;
@@ -195,8 +195,8 @@ namespace App.Tests.Integration
         {
             Current.ExpectException<TimeoutException>();
             Owned(new[] { 0, 1, 2 });
-            Entitlements.Timeout = TimeSpan.FromSeconds(0.2);
-            Entitlements.Fetch = (_, _, _) => new TaskCompletionSource<string>().Task;
+            Server.Timeout = TimeSpan.FromSeconds(0.2);
+            Server.Fetch = (_, _, _) => new TaskCompletionSource<string>().Task;
 
             var run = GetMasks();
             var frames = Current.Engine.Clock.FrameCount;

@@ -66,7 +66,7 @@ namespace App.Tests.Net
         public void A_collector_redirecting_to_itself_gets_each_of_the_three_tries_once_and_the_batch_stays_queued(int status)
         {
             using var server = new RedirectingServer(status);
-            Request.Transport = new PlatformHttpSend();
+            JournalConfig.Http = new PlatformHttpSend();
             var service = StartService(server.Url);
             service.Send(new Dictionary<string, string> { ["event_id"] = "looped" });
 

@@ -23,12 +23,10 @@ namespace App.Tests.Net
         public void A_transport_that_never_answers_still_ends_in_one_failure_after_every_attempt()
         {
             var silent = new Silent();
-            Request.Transport = silent;
-            Request.Timeout = TimeSpan.FromSeconds(0.05);
             string failure = null;
             var successes = 0;
 
-            new Request("https://h.test/p").Reattempts(2).Execute(_ => successes++, f => failure = f);
+            new Request("https://h.test/p").Via(silent, TimeSpan.FromSeconds(0.05)).Reattempts(2).Execute(_ => successes++, f => failure = f);
 
             Assert.True(RunUntil(() => failure != null, limitSeconds: 10));
             Assert.Equal(2, silent.Sends);

@@ -1,3 +1,4 @@
+using App.Boot;
 using Lib;
 using Lib.Async;
 using Merge.View;
@@ -27,7 +28,7 @@ namespace UI.Permissions
                 Owner.ActivateScope(scope);
                 PanelOf(type).ActivateScope(scope);
                 var (_, settings) = await ScopeApi.BranchOf(scope, back.ToSub(scope), gotoSettings.ToSub(scope));
-                if (settings) DeviceServices.Permissions.OpenSettings();
+                if (settings) AppServices.Require(this).Permissions.OpenSettings();
             }
         }
 

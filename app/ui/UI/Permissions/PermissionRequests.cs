@@ -7,12 +7,12 @@ namespace UI.Permissions
     public static class PermissionRequests
     {
         /// <summary>Asks for <paramref name="permissions"/> in one request; the result holds one state per permission, in the order asked.</summary>
-        public static async Routine<PermissionState[]> Request(params string[] permissions)
+        public static async Routine<PermissionState[]> Request(PermissionService service, params string[] permissions)
         {
             var scope = await Routine.SelfScope();
             PermissionState[] states = null;
             var (pub, sub) = React.PubSub(scope);
-            DeviceServices.Permissions.Request(permissions, answered =>
+            service.Request(permissions, answered =>
             {
                 states = answered;
                 pub.Next();

@@ -1,3 +1,4 @@
+using App.Boot;
 using Kesh;
 using Lib;
 using Lib.Async;
@@ -53,16 +54,18 @@ namespace UI.Permissions
         IScope permissionScope;
         IPub pAllPermHasGiven;
 
-        public static bool IsAllPermit()
+        public static bool IsAllPermit(AppServices services)
         {
-            var permissions = DeviceServices.Permissions;
+            var permissions = services.Permissions;
             return permissions.Check(CAMERA_PERMISSION_ANDROID) == PermissionState.Granted
                 && permissions.Check(MICROPHONE_PERMISSION_ANDROID) == PermissionState.Granted
-                && DeviceServices.Gallery.CheckPermission() == PermissionState.Granted;
+                && services.Gallery.CheckPermission() == PermissionState.Granted;
         }
 
-        public static PermissionState MicrophonePermissionAsk() =>
-            DeviceServices.Permissions.Check(MICROPHONE_PERMISSION_ANDROID);
+        public static PermissionState MicrophonePermissionAsk(AppServices services) =>
+            services.Permissions.Check(MICROPHONE_PERMISSION_ANDROID);
+
+        PermissionService Permissions => AppServices.Require(this).Permissions;
 
         /// <summary>The Android name of a permission type.</summary>
         public static string NameOf(PermissionType type) => type switch
@@ -111,14 +114,14 @@ namespace UI.Permissions
 
         void Checker()
         {
-            var permissions = DeviceServices.Permissions;
+            var permissions = Permissions;
             foreach (var type in RequestOrder(PermissionType.Camera))
                 if (permissions.Check(NameOf(type)) == PermissionState.Granted) MarkGranted(type);
             ShowAnswers();
         }
 
         /// <summary>The answer a button shows for <paramref name="type"/>: null before it was asked.</summary>
-        public string AnswerKey(PermissionType type) => DeviceServices.Permissions.Check(NameOf(type)) switch
+        public string AnswerKey(PermissionType type) => Permissions.Check(NameOf(type)) switch
         {
             PermissionState.Granted => UiKeys.PERM_STATE_ALLOWED,
             PermissionState.Denied => UiKeys.PERM_STATE_BLOCKED,
@@ -217,7 +220,7 @@ namespace UI.Permissions
 
         async Routine Ask(PermissionType pressed)
         {
-            if (DeviceServices.Permissions.Check(NameOf(pressed)) == PermissionState.Denied)
+            if (Permissions.Check(NameOf(pressed)) == PermissionState.Denied)
             {
                 await AccessPopUpiOS.Execute(pressed);
                 return;
@@ -225,7 +228,7 @@ namespace UI.Permissions
             var order = RequestOrder(pressed);
             var names = new string[order.Length];
             for (var i = 0; i < order.Length; i++) names[i] = NameOf(order[i]);
-            var states = await PermissionRequests.Request(names);
+            var states = await PermissionRequests.Request(Permissions, names);
             for (var i = 0; i < order.Length; i++)
             {
                 if (states[i] == PermissionState.Granted) MarkGranted(order[i]);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using App.Boot;
 using Lib;
 using Lib.Async;
 using Lib.DataFlow;
@@ -42,7 +43,7 @@ namespace UI.Settings
         public ChoiceList choices;
         public TextPrompt prompt;
 
-        /// <summary>The store the screen changes; <see cref="SettingsStore.Current"/> unless set.</summary>
+        /// <summary>The store the screen changes; the run's (<see cref="AppServices.SettingsStore"/>) unless set.</summary>
         public SettingsStore Store;
 
         // Webcam names seen in this run by device node, so that an unplugged camera chosen by its node is still named in the list.
@@ -50,7 +51,11 @@ namespace UI.Settings
         IReadOnlyList<CameraEntry> _webcams = Array.Empty<CameraEntry>();
         bool _busy;
 
-        SettingsStore InUse => Store ??= SettingsStore.Current ?? new SettingsStore(new AppSettings(), DataPaths.Persistent);
+        SettingsStore InUse => Store ??= Services?.SettingsStore ?? new SettingsStore(new AppSettings(), DataPaths.Persistent);
+
+        AppServices Services => AppServices.Of(this);
+
+        CameraSwitch Cameras => Services?.CameraSwitch;
 
         /// <summary>Shows the screen until back.</summary>
         public async Routine Execute()
@@ -70,7 +75,7 @@ namespace UI.Settings
                 mirror.button.ToSub(scope).OnNext(() => Toggle("mirror", !InUse.Settings.Mirror), scope);
                 saveUnmirrored.button.ToSub(scope).OnNext(() => Toggle("saveUnmirrored", !InUse.Settings.SaveUnmirrored), scope);
                 virtualCamera.button.ToSub(scope).OnNext(() => Toggle("virtualCamera", !InUse.Settings.VirtualCamera), scope);
-                showFolderButton.ToSub(scope).OnNext(() => SharePanel.ShowAlbumFolder(UiKeys.SETTINGS_FOLDER_EMPTY), scope);
+                showFolderButton.ToSub(scope).OnNext(() => SharePanel.ShowAlbumFolder(AppServices.Require(this), UiKeys.SETTINGS_FOLDER_EMPTY), scope);
                 backButton.ToSub(scope).OnNext(() => closed.Next(), scope);
                 await sClosed;
             }
@@ -130,7 +135,7 @@ namespace UI.Settings
         /// <summary>Keeps <paramref name="setting"/> and runs that camera from the next frame on; a camera refused (a picture too large) leaves both as they were.</summary>
         public void SwitchCamera(string setting)
         {
-            if (CameraSwitch.Current != null && !CameraSwitch.Current.Switch(setting))
+            if (Cameras != null && !Cameras.Switch(setting))
             {
                 Notice.Show(UiKeys.CAMERA_TOO_LARGE);
                 return;
@@ -199,9 +204,10 @@ namespace UI.Settings
                 language.ShowIn(code, UiKeys.SETTINGS_VALUE, LanguageSetting.OwnName(code));
             }
             virtualCamera.ShowSwitch(s.VirtualCamera);
-            var device = DeviceServices.Cameras.FindVirtualCamera();
+            var services = AppServices.Require(this);
+            var device = services.Cameras.FindVirtualCamera();
             virtualCameraState.Show(device != null ? UiKeys.SETTINGS_VCAM_FOUND : UiKeys.SETTINGS_VCAM_MISSING, device?.ToString());
-            gallery.ShowPlain(DeviceServices.Gallery.AlbumFolder(GallerySaving.ALBUM));
+            gallery.ShowPlain(services.Gallery.AlbumFolder(GallerySaving.ALBUM));
             ShowHost(collector, s.CollectorUrl);
             ShowHost(gameState, s.GameStateUrl);
             secrets.Show(UiKeys.SETTINGS_SECRETS_VALUE, Masked(s.AttributionDevKey), Masked(s.SocialAppId));
@@ -215,11 +221,11 @@ namespace UI.Settings
 
         static string Masked(string secret) => string.IsNullOrEmpty(secret) ? NOT_SET : MASKED;
 
-        string CameraInUse => CameraSwitch.Current?.Setting ?? InUse.Settings.Camera;
+        string CameraInUse => Cameras?.Setting ?? InUse.Settings.Camera;
 
         void ListWebcams()
         {
-            _webcams = DeviceServices.Cameras.Webcams();
+            _webcams = AppServices.Require(this).Cameras.Webcams();
             foreach (var webcam in _webcams) _knownNames[webcam.DevicePath] = webcam.Name;
         }
 
@@ -232,10 +238,10 @@ namespace UI.Settings
         }
 
         /// <summary>What is wrong with a video or picture file's path as a camera: the sheet key of the reason, null when it will do.</summary>
-        public static string CheckFile(string path)
+        public string CheckFile(string path)
         {
             if (path.Length == 0 || !File.Exists(CameraChoice.ExpandHome(path))) return UiKeys.PROMPT_NOT_A_FILE;
-            return CameraSwitch.Current?.Refusal(path) != null ? UiKeys.CAMERA_TOO_LARGE : null;
+            return Cameras?.Refusal(path) != null ? UiKeys.CAMERA_TOO_LARGE : null;
         }
 
         static string CheckUrl(string url) =>

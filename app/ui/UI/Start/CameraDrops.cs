@@ -21,7 +21,7 @@ namespace UI.Start
             var input = TextInput.Current;
             if (input == null || input.DroppedFiles.Count == 0 || Settings == null || !OnTop()) return;
             var path = input.DroppedFiles[input.DroppedFiles.Count - 1].Trim();
-            var wrong = SettingsScreen.CheckFile(path);
+            var wrong = Settings.CheckFile(path);
             if (wrong != null)
             {
                 Notice.Show(wrong);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using App.Boot;
 using Kesh;
 using Lib;
 using Lib.Async;
@@ -230,7 +231,7 @@ namespace UI.Start
         public async Routine CheckMicroPerm()
         {
             await Routine.SelfScope();
-            if (ReplayCam != null) ReplayCam.recordMicrophone = PermissionsScreen.MicrophonePermissionAsk() == PermissionState.Granted;
+            if (ReplayCam != null) ReplayCam.recordMicrophone = PermissionsScreen.MicrophonePermissionAsk(AppServices.Require(this)) == PermissionState.Granted;
         }
 
         public static void WithoutBlur(ArCtx arCtx)
@@ -309,8 +310,9 @@ namespace UI.Start
         void LogoAction()
         {
             _kesh?.SendTapZendarLogo();
-            Sdks.Attribution?.SendRichEvent("zendarlogo", new Dictionary<string, string> { ["tapZendarLogo"] = "1" });
-            LinkOpening.OpenInBackground(DeepLinkSession.GameLink());
+            var services = AppServices.Require(this);
+            services.Sdks.SendRichEvent("zendarlogo", "tapZendarLogo");
+            LinkOpening.OpenInBackground(services.Urls, DeepLinkSession.GameLink(services));
         }
     }
 }
