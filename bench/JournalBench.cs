@@ -7,6 +7,7 @@ using System.Threading;
 using Kesh;
 using Lib.Async;
 using Platform.Hosting;
+using Platform.Services;
 using Utils;
 
 namespace Bench
@@ -64,7 +65,7 @@ namespace Bench
             var realFolder = DataPaths.Persistent;
             var driver = new HeadlessDriver();
             if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
-            var transport = new HeldTransport();
+            var transport = new HeldTransport(driver.Engine);
             var times = new Dictionary<string, double>();
             try
             {
@@ -172,36 +173,36 @@ namespace Bench
         };
 
         /// <summary>Sends that stay unanswered until <see cref="Answer"/>.</summary>
-        sealed class HeldTransport : IHttpSend
+        // Holds every send until told how it went; the answers are taken in the next frame's update, as the engine's HTTP system does.
+        sealed class HeldTransport : IHttpTransport, IEngineSystem
         {
-            readonly List<Held> _open = new List<Held>();
+            readonly List<HttpOperation> _open = new List<HttpOperation>();
+            readonly List<(HttpOperation Operation, string Error)> _answered = new List<(HttpOperation, string)>();
+
+            public HeldTransport(Engine engine) => engine.AddSystem(this);
 
             public int Open => _open.Count;
 
-            public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
+            public HttpOperation Send(HttpRequest request, Action<HttpOperation> onDone = null)
             {
-                var op = new Held();
+                var op = new HttpOperation(request, onDone);
                 _open.Add(op);
                 return op;
             }
 
+            /// <summary>Every open send ends with <paramref name="error"/> (null: success) in the next frame.</summary>
             public void Answer(string error)
             {
-                foreach (var op in _open)
-                {
-                    op.Error = error;
-                    op.IsDone = true;
-                }
+                foreach (var op in _open) _answered.Add((op, error));
                 _open.Clear();
             }
-        }
 
-        sealed class Held : IHttpOperation
-        {
-            public bool IsDone { get; set; }
-            public string Error { get; set; }
-            public long StatusCode => Error == null ? 200 : 0;
-            public string Text => "";
+            void IEngineSystem.Update()
+            {
+                var answered = _answered.ToArray();
+                _answered.Clear();
+                foreach (var (op, error) in answered) op.Complete(new HttpResult(error == null ? 200 : 0, "", error));
+            }
         }
     }
 }

@@ -81,11 +81,11 @@ namespace App.Boot
                 SettingsStore = new SettingsStore(Settings, DataFolder, log),
                 DataFolder = DataFolder,
                 Device = DeviceFacts.From(DeviceInfo.Current),
+                Http = HttpSystem.Of(_engine),
                 Cameras = options.Cameras ?? NoCameras.Instance,
                 CapturePhoto = options.CapturePhoto ?? ((_, _, _) => { }),
                 ApplyFramePacing = options.ApplyFramePacing ?? (_ => { }),
             };
-            s.Journal.Http = new PlatformHttpSend();
             ServerWiring.Wire(s, _engine, options.StartLink);
 
             s.Permissions = Permissions = new PermissionService(DataFolder, log);

@@ -36,6 +36,9 @@ namespace App.Boot
 
         public DeviceFacts Device { get; set; } = new DeviceFacts();
 
+        /// <summary>What every HTTP request of the app goes through (the journal's uploads, the entitlement query): the engine's <see cref="HttpSystem"/>.</summary>
+        public IHttpTransport Http { get; set; }
+
         /// <summary>The journal's collector and mirrors, its transport and the device it reports.</summary>
         public KeshConfig Journal { get; set; } = new KeshConfig();
 

@@ -99,7 +99,7 @@ namespace App.Boot
                 Mirrors = mirrors,
                 DeviceId = s.Device.DeviceId,
                 Attribution = s.Sdks.Attribution,
-                Http = s.Journal.Http,
+                Http = s.Http,
                 UploadTimeout = TimeSpan.FromSeconds(settings.UploadTimeoutSeconds),
             };
         }

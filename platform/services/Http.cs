@@ -12,7 +12,7 @@ namespace Platform.Services
         {
             if (request == null) throw new ArgumentNullException(nameof(request));
             var message = HttpTransport.BuildMessage(request);
-            return System.Threading.Tasks.Task.Run(() => HttpTransport.SendAsync(message, request.Timeout, System.Threading.CancellationToken.None, request.FollowRedirects))
+            return System.Threading.Tasks.Task.Run(() => HttpTransport.SendAsync(message, request.Timeout, System.Threading.CancellationToken.None, request.FollowRedirects, request.MaxAnswerBytes))
                 .GetAwaiter().GetResult();
         }
 

@@ -1,17 +1,18 @@
 using System;
 using System.Collections.Generic;
+using System.Text;
 using Platform.Hosting;
 
 namespace Platform.Services
 {
     /// <summary>
-    /// One HTTP request, read when it is sent. The body is the URL-encoded <see cref="Form"/> when
-    /// it has fields, else <see cref="Body"/> when that is set, else none. A "Content-Type" entry in
-    /// <see cref="Headers"/> sets the body's type (form bodies are always
-    /// application/x-www-form-urlencoded; a text body defaults to text/plain in UTF-8).
+    /// One HTTP request, read when it is sent: a method, a URL, headers and a body of bytes with its
+    /// <see cref="ContentType"/> (none: no body; a content type without a body sends an empty one).
     /// </summary>
     public sealed class HttpRequest
     {
+        public const string TEXT_CONTENT_TYPE = "text/plain; charset=utf-8";
+
         public HttpRequest(string method, string url)
         {
             Method = method ?? throw new ArgumentNullException(nameof(method));
@@ -24,11 +25,13 @@ namespace Platform.Services
         public string Method { get; set; }
         public string Url { get; set; }
 
-        /// <summary>Form fields in the order they are sent.</summary>
-        public List<KeyValuePair<string, string>> Form { get; } = new List<KeyValuePair<string, string>>();
+        /// <summary>The body as sent; null: none.</summary>
+        public byte[] Body { get; set; }
 
-        public string Body { get; set; }
+        /// <summary>The body's "Content-Type"; null: none (or, with a body, application/octet-stream).</summary>
+        public string ContentType { get; set; }
 
+        /// <summary>Headers other than the content type.</summary>
         public Dictionary<string, string> Headers { get; } = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
 
         /// <summary>How long the whole exchange may take; null waits as long as it takes.</summary>
@@ -40,21 +43,28 @@ namespace Platform.Services
         /// </summary>
         public bool FollowRedirects { get; set; } = true;
 
-        public HttpRequest WithField(string key, string value)
+        /// <summary>The longest answer taken; a longer one ends the exchange as a failure. Null: any length.</summary>
+        public long? MaxAnswerBytes { get; set; }
+
+        /// <summary>The URL-encoded <paramref name="fields"/> as the body (<see cref="FormEncoding"/>).</summary>
+        public HttpRequest WithForm(IEnumerable<KeyValuePair<string, string>> fields) =>
+            WithBody(FormEncoding.Bytes(fields), FormEncoding.CONTENT_TYPE);
+
+        /// <summary><paramref name="text"/> in UTF-8 as the body, of <paramref name="contentType"/>.</summary>
+        public HttpRequest WithText(string text, string contentType = TEXT_CONTENT_TYPE) =>
+            WithBody(Encoding.UTF8.GetBytes(text ?? ""), contentType);
+
+        public HttpRequest WithBody(byte[] body, string contentType)
         {
-            Form.Add(new KeyValuePair<string, string>(key, value));
+            Body = body;
+            ContentType = contentType;
             return this;
         }
 
         public HttpRequest WithHeader(string name, string value)
         {
-            Headers[name] = value;
-            return this;
-        }
-
-        public HttpRequest WithBody(string body)
-        {
-            Body = body;
+            if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) ContentType = value;
+            else Headers[name] = value;
             return this;
         }
 

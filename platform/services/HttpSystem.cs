@@ -8,18 +8,20 @@ using Platform.Hosting;
 namespace Platform.Services
 {
     /// <summary>
-    /// Runs HTTP exchanges in the background and completes their operations on the main thread:
-    /// each update hands every exchange that finished since the previous one to its operation and
-    /// runs the operation's callback. Quitting the engine cancels what is still in flight.
+    /// The engine's HTTP transport: runs exchanges in the background and completes their operations on the
+    /// main thread: each update hands every exchange that finished since the previous one to its operation
+    /// and runs the operation's callback. Quitting the engine cancels what is still in flight.
     /// </summary>
-    public sealed class HttpSystem : ServiceSystem, IEngineSystem
+    public sealed class HttpSystem : ServiceSystem, IEngineSystem, IHttpTransport, IDisposable
     {
         readonly ConcurrentQueue<(HttpOperation Operation, HttpResult Result)> _finished = new ConcurrentQueue<(HttpOperation, HttpResult)>();
         readonly HashSet<HttpOperation> _pending = new HashSet<HttpOperation>();
         readonly CancellationTokenSource _stop = new CancellationTokenSource();
+        bool _disposed;
 
         HttpSystem(Engine engine) : base(engine)
         {
+            engine.Disposed += Dispose;
         }
 
         /// <summary>The engine's HTTP system, added to it on first use.</summary>
@@ -43,12 +45,26 @@ namespace Platform.Services
             _pending.Add(operation);
             var timeout = request.Timeout;
             var follow = request.FollowRedirects;
+            var limit = request.MaxAnswerBytes;
             var stop = _stop.Token;
-            operation.Exchange = Task.Run(async () =>
+            var cancel = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            var exchange = Task.Run(async () =>
             {
-                var result = await HttpTransport.SendAsync(message, timeout, stop, follow).ConfigureAwait(false);
-                if (!stop.IsCancellationRequested) _finished.Enqueue((operation, result));
-                return result;
+                try
+                {
+                    var result = await HttpTransport.SendAsync(message, timeout, cancel.Token, follow, limit).ConfigureAwait(false);
+                    if (!stop.IsCancellationRequested) _finished.Enqueue((operation, result));
+                    return result;
+                }
+                finally
+                {
+                    cancel.Dispose();
+                }
+            });
+            operation.Started(exchange, () =>
+            {
+                try { cancel.Cancel(); }
+                catch (ObjectDisposedException) { }
             });
             return operation;
         }
@@ -74,6 +90,15 @@ namespace Platform.Services
         {
             _stop.Cancel();
             _pending.Clear();
+        }
+
+        /// <summary>Ends what is in flight and frees the system's own resources; the engine's disposal does it.</summary>
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Quit();
+            _stop.Dispose();
         }
     }
 }

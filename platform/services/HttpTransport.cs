@@ -14,8 +14,6 @@ namespace Platform.Services
     /// </summary>
     internal static class HttpTransport
     {
-        public const string TEXT_CONTENT_TYPE = "text/plain; charset=utf-8";
-
         static readonly HttpClient _client = MakeClient(true);
         static readonly HttpClient _noRedirects = MakeClient(false);
 
@@ -34,38 +32,23 @@ namespace Platform.Services
             if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 throw new ArgumentException("Not an http(s) URL: \"" + request.Url + "\"", nameof(request));
             var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);
-            string contentType = null;
             foreach (var header in request.Headers)
+                if (!string.Equals(header.Key, "Content-Type", StringComparison.OrdinalIgnoreCase))
+                    message.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            if (request.Body != null || request.ContentType != null)
             {
-                if (string.Equals(header.Key, "Content-Type", StringComparison.OrdinalIgnoreCase)) contentType = header.Value;
-                else message.Headers.TryAddWithoutValidation(header.Key, header.Value);
-            }
-
-            byte[] body = null;
-            if (request.Form.Count > 0)
-            {
-                body = Encoding.ASCII.GetBytes(FormEncoding.Encode(request.Form));
-                contentType = FormEncoding.CONTENT_TYPE;
-            }
-            else if (request.Body != null)
-            {
-                body = Encoding.UTF8.GetBytes(request.Body);
-                contentType ??= TEXT_CONTENT_TYPE;
-            }
-            else if (contentType != null)
-            {
-                body = Array.Empty<byte>();
-            }
-
-            if (body != null)
-            {
-                message.Content = new ByteArrayContent(body);
-                message.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+                message.Content = new ByteArrayContent(request.Body ?? Array.Empty<byte>());
+                message.Content.Headers.TryAddWithoutValidation("Content-Type", request.ContentType ?? "application/octet-stream");
             }
             return message;
         }
 
-        public static async Task<HttpResult> SendAsync(HttpRequestMessage message, TimeSpan? timeout, CancellationToken stop, bool followRedirects = true)
+        /// <summary>
+        /// Sends <paramref name="message"/>; ends in a result, never in an exception: a time-out, a cancel through
+        /// <paramref name="stop"/>, an answer longer than <paramref name="maxAnswerBytes"/> and network errors are results too.
+        /// </summary>
+        public static async Task<HttpResult> SendAsync(HttpRequestMessage message, TimeSpan? timeout, CancellationToken stop, bool followRedirects = true,
+            long? maxAnswerBytes = null)
         {
             using (message)
             using (var timer = new CancellationTokenSource())
@@ -75,10 +58,11 @@ namespace Platform.Services
                 try
                 {
                     var client = followRedirects ? _client : _noRedirects;
-                    using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
+                    using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false))
                     {
-                        var text = await response.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
                         var code = (int)response.StatusCode;
+                        var text = await ReadText(response.Content, maxAnswerBytes, linked.Token).ConfigureAwait(false);
+                        if (text == null) return new HttpResult(code, "", "The answer is longer than " + maxAnswerBytes + " bytes");
                         var error = code >= 200 && code < 300 ? null : StatusError(code, response.ReasonPhrase);
                         if (code >= 300 && code < 400) error += NotFollowed(response.Headers.Location);
                         return new HttpResult(code, text, error);
@@ -86,7 +70,7 @@ namespace Platform.Services
                 }
                 catch (OperationCanceledException) when (timer.IsCancellationRequested && !stop.IsCancellationRequested)
                 {
-                    return new HttpResult(0, "", "Timed out after " + timeout.Value.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s");
+                    return new HttpResult(0, "", "Timed out after " + timeout.Value.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s", timedOut: true);
                 }
                 catch (OperationCanceledException)
                 {
@@ -97,6 +81,33 @@ namespace Platform.Services
                     return new HttpResult(0, "", "Network error: " + Describe(e));
                 }
             }
+        }
+
+        // The body as text (the charset the answer names, else UTF-8); null when it is longer than the limit.
+        static async Task<string> ReadText(HttpContent content, long? limit, CancellationToken stop)
+        {
+            if (limit == null) return await content.ReadAsStringAsync(stop).ConfigureAwait(false);
+            if (content.Headers.ContentLength > limit) return null;
+            using var stream = await content.ReadAsStreamAsync(stop).ConfigureAwait(false);
+            using var buffer = new System.IO.MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, stop).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > limit) return null;
+                buffer.Write(chunk, 0, read);
+            }
+            var charset = content.Headers.ContentType?.CharSet;
+            Encoding encoding;
+            try
+            {
+                encoding = string.IsNullOrEmpty(charset) ? Encoding.UTF8 : Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                encoding = Encoding.UTF8;
+            }
+            return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
 
         // A redirect seen here was not followed: the request asked for none.

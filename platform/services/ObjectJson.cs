@@ -5,12 +5,12 @@ using System.Text.Json.Serialization;
 namespace Platform.Services
 {
     /// <summary>
-    /// The app's JSON reader and writer, over System.Text.Json: members are public fields and
+    /// Objects to JSON text and back by their public members, over System.Text.Json: members are public fields and
     /// properties under their declared names (or [JsonPropertyName]); members holding null are
     /// left out; output is compact or indented. Members are written properties first, then fields,
     /// each in declaration order ([JsonPropertyOrder] changes that). Every failure is a <see cref="JsonException"/>.
     /// </summary>
-    public static class Json
+    public static class ObjectJson
     {
         static readonly JsonSerializerOptions _compact = CreateOptions(false);
         static readonly JsonSerializerOptions _indented = CreateOptions(true);

@@ -1,6 +1,4 @@
 using System;
-using System.Threading;
-using System.Threading.Tasks;
 
 namespace ZendarIntegration
 {
@@ -11,8 +9,5 @@ namespace ZendarIntegration
         public string Url = "";
 
         public TimeSpan Timeout = TimeSpan.FromSeconds(10);
-
-        /// <summary>Fetches a URL's body off the main thread.</summary>
-        public Func<Uri, TimeSpan, CancellationToken, Task<string>> Fetch = Integration.DefaultFetch;
     }
 }

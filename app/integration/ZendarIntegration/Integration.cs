@@ -3,13 +3,12 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Net.Http;
 using System.Text.Json;
-using System.Threading;
-using System.Threading.Tasks;
 using App.Boot;
 using Kesh;
 using Lib.Async;
 using Lib.Hosting;
 using Maps;
+using Platform.Services;
 
 namespace ZendarIntegration
 {
@@ -62,7 +61,7 @@ namespace ZendarIntegration
         /// </summary>
         public static async Routine GetMasks(GameState gs, KeshInit kesh, AppEventsManager appEventsManager, AppServices services)
         {
-            await Routine.SelfScope();
+            var scope = await Routine.SelfScope();
             var server = services.GameStateServer;
             // No server (its setting is not an address, or the stand-in could not start; the start said so): nothing changes.
             if (string.IsNullOrEmpty(server.Url))
@@ -74,27 +73,41 @@ namespace ZendarIntegration
             Host.Log.Log("gs.Value.zendarId = " + LogText.Escape(gs.Value.zendarId));
 
             var timeout = server.Timeout;
-            using var cancel = new CancellationTokenSource();
-            var fetch = server.Fetch(uri, timeout, cancel.Token);
-            // The time-out is also kept here, on the frame clock, in case a fetch ignores its own.
-            var deadline = Host.Loop.FrameTime + (float)timeout.TotalSeconds;
+            var request = HttpRequest.Get(uri.AbsoluteUri);
+            request.Timeout = timeout;
+            request.MaxAnswerBytes = MAX_ANSWER_BYTES;
+            HttpOperation done = null;
+            var timedOut = false;
+            var (answered, sAnswered) = React.PubSub(scope);
+            var op = services.Http.Send(request, o =>
+            {
+                done = o;
+                answered.Next();
+            });
+            // The time-out is also kept here, on the frame clock, in case a transport ignores its own.
+            Deadline((float)timeout.TotalSeconds, () =>
+            {
+                timedOut = true;
+                answered.Next();
+            }).DisposeOn(scope).Forget();
             try
             {
                 // At least one frame first: a routine that fails before its first wait gives an awaiter
                 // that comes late no error, so an exchange refused at once would reach the flow as a success.
-                do
-                {
-                    await Sch.Update;
-                    if (!fetch.IsCompleted && Host.Loop.FrameTime > deadline)
-                        throw new TimeoutException("The game-state server did not answer within " + timeout.TotalSeconds + " s.");
-                }
-                while (!fetch.IsCompleted);
+                await Sch.Update;
+                if (done == null && !timedOut) await sAnswered;
             }
             finally
             {
-                if (!fetch.IsCompleted) cancel.Cancel();
+                if (!op.IsDone) op.Cancel();
             }
-            var body = fetch.GetAwaiter().GetResult();
+            if (done == null || done.Result.TimedOut)
+                throw new TimeoutException("The game-state server did not answer within " + timeout.TotalSeconds + " s.");
+            if (done.Error != null)
+                throw new HttpRequestException(done.StatusCode != 0
+                    ? "The game-state server answered " + done.StatusCode + ": " + LogText.Escape(Shorten(done.Text))
+                    : "The game-state server could not be asked: " + LogText.Escape(done.Error));
+            var body = done.Text;
 
             var masks = Parse(body);
             Host.Log.Detail("deser = " + masks.Length);
@@ -135,29 +148,10 @@ namespace ZendarIntegration
             }
         }
 
-        static readonly HttpClient Client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) })
+        static async Routine Deadline(float seconds, Action passed)
         {
-            MaxResponseContentBufferSize = MAX_ANSWER_BYTES,
-            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        };
-
-        /// <summary>The body of a GET of <paramref name="uri"/>, through a client of its own.</summary>
-        public static async Task<string> DefaultFetch(Uri uri, TimeSpan timeout, CancellationToken cancel)
-        {
-            using var timed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            timed.CancelAfter(timeout);
-            try
-            {
-                using var response = await Client.GetAsync(uri, timed.Token).ConfigureAwait(false);
-                var text = await response.Content.ReadAsStringAsync(timed.Token).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
-                    throw new HttpRequestException("The game-state server answered " + (int)response.StatusCode + ": " + LogText.Escape(Shorten(text)));
-                return text;
-            }
-            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-            {
-                throw new TimeoutException("The game-state server did not answer within " + timeout.TotalSeconds + " s.");
-            }
+            await seconds;
+            passed();
         }
 
         static string Shorten(string s) => s == null ? "" : s.Length <= 200 ? s : s.Substring(0, 200) + "…";

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Platform.Services;
 
 namespace Kesh
 {
@@ -17,7 +18,7 @@ namespace Kesh
         public IRichEventSink Attribution;
 
         /// <summary>What the uploads go through.</summary>
-        public IHttpSend Http;
+        public IHttpTransport Http;
 
         /// <summary>A send that gets no answer within this time counts as a failed attempt.</summary>
         public TimeSpan UploadTimeout = TimeSpan.FromSeconds(30);

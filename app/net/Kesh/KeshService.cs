@@ -6,6 +6,7 @@ using System.Threading.Tasks;
 using Lib.Async;
 using Lib.DataFlow;
 using Lib.Hosting;
+using Platform.Services;
 
 namespace Kesh
 {
@@ -246,7 +247,7 @@ namespace Kesh
             if (_stopped || _status != Status.Waiting || _requests.Count == 0 || string.IsNullOrEmpty(_url)) return;
             _status = Status.Process;
             var batch = _requests.ToList();
-            if (batch.Count <= ENCODE_APART) Upload(batch, Request.FormBody(Form(batch)));
+            if (batch.Count <= ENCODE_APART) Upload(batch, FormEncoding.Bytes(Form(batch)));
             else Upload(batch, EncodeApart(batch)).Forget();
             Save(true);
             _requests.Clear();
@@ -254,7 +255,7 @@ namespace Kesh
 
         // A method of its own: a lambda capturing the batch inside ProcessRequests would make its
         // closure at every call, also at each idle tick that returns at once.
-        Task<byte[]> EncodeApart(List<Dictionary<string, string>> batch) => Task.Run(() => Request.FormBody(Form(batch)));
+        Task<byte[]> EncodeApart(List<Dictionary<string, string>> batch) => Task.Run(() => FormEncoding.Bytes(Form(batch)));
 
         Dictionary<string, string> Form(List<Dictionary<string, string>> batch) => new Dictionary<string, string>
         {
@@ -267,7 +268,7 @@ namespace Kesh
         // The collector's acceptance is noted in the record log the moment the answer arrives, not a frame later:
         // a process ended in between would send the batch again.
         void Upload(List<Dictionary<string, string>> batch, byte[] body) =>
-            new Request(_url).Via(_config.Http, _config.UploadTimeout).Method("POST").Body(body, Request.FORM_CONTENT_TYPE).Succeeded(() => _records.Accepted(batch))
+            new Request(_url).Via(_config.Http, _config.UploadTimeout).Method("POST").Body(body, FormEncoding.CONTENT_TYPE).Succeeded(() => _records.Accepted(batch))
                 .Execute(_ => OnSuccess(batch), OnFailure);
 
         // Sent once encoded, even after a stop: like a batch already in flight, its answer goes to the successor.

@@ -4,6 +4,7 @@ using System.Linq;
 using System.Net.Http;
 using Kesh.Loopback;
 using Maps;
+using Platform.Services;
 using Entitlements = ZendarIntegration.Integration;
 
 namespace App.Tests.Integration
@@ -17,6 +18,7 @@ namespace App.Tests.Integration
         {
             _server = Own(new LoopbackServer(Path.Combine(DataFolder, "loopback")).Start(0));
             Server.Url = _server.BaseUrl;
+            Services.Http = HttpSystem.Of(Engine);
         }
 
         [Theory]

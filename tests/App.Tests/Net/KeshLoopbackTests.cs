@@ -12,7 +12,7 @@ namespace App.Tests.Net
     {
         const string FAILURE = "[Kesh Service] On Request Failure: ";
 
-        readonly HttpClientSend _send = new HttpClientSend();
+        readonly CountingTransport _send = new CountingTransport();
         readonly string _serverFolder;
         LoopbackServer _server;
 
@@ -97,8 +97,8 @@ namespace App.Tests.Net
         }
 
         [Theory]
-        [InlineData(false, "HTTP 500, forced failure")]
-        [InlineData(true, "timed out, ")]
+        [InlineData(false, "HTTP 500 Internal Server Error, forced failure")]
+        [InlineData(true, "Timed out after 0.3 s, ")]
         public void A_failing_or_silent_collector_ends_in_one_failure_after_three_sends_and_keeps_the_records(bool hang, string error)
         {
             JournalConfig.UploadTimeout = TimeSpan.FromSeconds(0.3);

@@ -27,6 +27,7 @@ namespace App.Tests.Net
         public NetFixture()
         {
             Current = Driver;
+            Services.Http = Http;
             Services.Journal = new KeshConfig { CollectorUrl = COLLECTOR_URL, DeviceId = DEVICE_ID, Attribution = Events, Http = Http };
             Services.Device = new DeviceFacts { DeviceId = DEVICE_ID };
             Services.GameStateServer = new GameStateServer { Url = "https://state.test", Timeout = TimeSpan.FromSeconds(10) };

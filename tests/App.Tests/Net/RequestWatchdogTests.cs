@@ -1,22 +1,19 @@
 using System;
 using Kesh;
+using Platform.Services;
 
 namespace App.Tests.Net
 {
     public class RequestWatchdogTests : NetFixture
     {
-        sealed class Silent : IHttpSend, IHttpOperation
+        sealed class Silent : IHttpTransport
         {
             public int Sends;
-            public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
+            public HttpOperation Send(HttpRequest request, Action<HttpOperation> onDone = null)
             {
                 Sends++;
-                return this;
+                return new HttpOperation(request, onDone);
             }
-            public bool IsDone => false;
-            public string Error => null;
-            public long StatusCode => 0;
-            public string Text => null;
         }
 
         [Fact]

@@ -5,7 +5,7 @@ using Platform.Services;
 
 namespace Platform.Tests.Services
 {
-    public class JsonTests
+    public class ObjectJsonTests
     {
         public sealed class Record
         {
@@ -27,8 +27,8 @@ namespace Platform.Tests.Services
                 Items = new List<Dictionary<string, string>> { new Dictionary<string, string> { ["b"] = "2", ["a"] = "1" } },
             };
 
-            var compact = Json.Serialize(record);
-            var back = Json.Deserialize<Record>(compact);
+            var compact = ObjectJson.Serialize(record);
+            var back = ObjectJson.Deserialize<Record>(compact);
 
             Assert.Equal("{\"Queue\":[{\"b\":\"2\",\"a\":\"1\"}],\"Derived\":\"derived\",\"kesh_g_seed\":42,\"ownMasks\":[0,3]}", compact);
             Assert.Equal(42, back.GlobalSeed);
@@ -43,10 +43,10 @@ namespace Platform.Tests.Services
         {
             var record = new Record { GlobalSeed = 7, zendarId = "z-1", Title = "t" };
 
-            var indented = Json.Serialize(record, indented: true);
+            var indented = ObjectJson.Serialize(record, indented: true);
 
             Assert.Contains("\n", indented);
-            Assert.Equal(Json.Serialize(record), Json.Serialize(Json.Deserialize<Record>(indented)));
+            Assert.Equal(ObjectJson.Serialize(record), ObjectJson.Serialize(ObjectJson.Deserialize<Record>(indented)));
         }
 
         [Theory]
@@ -55,7 +55,7 @@ namespace Platform.Tests.Services
         [InlineData("{\"kesh_g_seed\":\"not a number\"}")]
         public void Malformed_text_is_a_json_exception(string text)
         {
-            Assert.ThrowsAny<JsonException>(() => Json.Deserialize<Record>(text));
+            Assert.ThrowsAny<JsonException>(() => ObjectJson.Deserialize<Record>(text));
         }
     }
 }
