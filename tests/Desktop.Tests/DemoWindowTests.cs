@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Desktop.Demo;
+using Platform.Testing;
 
 namespace Desktop.Tests
 {
@@ -12,14 +13,15 @@ namespace Desktop.Tests
 
         readonly string _folder;
 
+        readonly TempFolder _temp = new TempFolder();
+
         public DemoFrameFixture()
         {
             if (XvfbSession.FindXvfb() == null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-window-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_folder);
+            _folder = _temp.Path;
             var png = Path.Combine(_folder, "out.png");
             using var display = XvfbSession.Start();
-            Run = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--demo", "--frames", FRAMES.ToString(), "--screenshot", "out.png");
+            Run = MofeoProcess.Run(display.Display, _folder, TIMEOUT, null, "--demo", "--frames", FRAMES.ToString(), "--screenshot", "out.png");
             if (File.Exists(png)) Frame = PngImage.Load(png);
         }
 
@@ -28,7 +30,7 @@ namespace Desktop.Tests
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 

@@ -4,7 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 
-namespace Platform.Tests
+namespace Platform.Testing
 {
     /// <summary>A fresh folder per test, deleted at dispose; its path is short enough for a Unix socket address.</summary>
     public sealed class TempFolder : IDisposable

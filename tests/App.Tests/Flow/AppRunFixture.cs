@@ -36,10 +36,11 @@ namespace App.Tests.Flow
 
         static readonly DeviceInfo RealDevice = DeviceInfo.Current;
 
+        readonly TempFolder _folder = new TempFolder();
+
         public AppRunFixture()
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "mofeo-flow-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(DataFolder);
+            DataFolder = _folder.Path;
             PicturesFolder = Path.Combine(DataFolder, "Pictures");
             DeviceInfo.Current = new DeviceInfo(DataFolder);
         }
@@ -197,7 +198,7 @@ namespace App.Tests.Flow
         void RestoreProcessState()
         {
             DeviceInfo.Current = RealDevice;
-            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            _folder.Dispose();
         }
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using Platform.Media;
 using Platform.Render;
+using Platform.Testing;
 
 namespace Platform.Tests.Media
 {

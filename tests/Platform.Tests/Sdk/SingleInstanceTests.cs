@@ -7,6 +7,7 @@ using System.Net.Sockets;
 using System.Threading;
 using System.Threading.Tasks;
 using Platform.Sdk;
+using Platform.Testing;
 
 namespace Platform.Tests.Sdk
 {
