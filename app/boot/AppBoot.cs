@@ -68,10 +68,7 @@ namespace App.Boot
         void Run(SceneSystem scene, AppBootOptions options)
         {
             var log = _engine.Log;
-            AppStatics.Reset();
-            DataPaths.Persistent = DataFolder;
-            Sch.TryInit();
-            PlatformServices.Install(_engine);
+            StartRuntime(_engine, DataFolder);
             // The journal file is parsed while the app starts, not when its service is made on the first frame.
             KeshService.Preload();
 
@@ -110,6 +107,18 @@ namespace App.Boot
                 _cameras = new CameraSwitch(Scene.ArDriver, setting => cameraFor(setting, log), Settings.Camera, log, options.CameraRefusal);
                 s.CameraSwitch = _cameras;
             }
+        }
+
+        /// <summary>
+        /// The start-up's first step, which the app's unit tests share with it: what a previous run left is
+        /// forgotten, the data folder is set, the runtime's schedulers and the platform services start.
+        /// </summary>
+        public static void StartRuntime(Engine engine, string dataFolder)
+        {
+            AppStatics.Reset();
+            DataPaths.Persistent = dataFolder;
+            Sch.TryInit();
+            PlatformServices.Install(engine);
         }
 
         static void AllowAll(PermissionService permissions)

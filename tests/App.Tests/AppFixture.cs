@@ -1,30 +1,29 @@
 using System;
 using System.IO;
 using App.Boot;
-using Lib.Async;
 using Platform.Hosting;
-using Utils;
+using Platform.Testing;
 
 namespace App.Tests
 {
     /// <summary>
-    /// A headless engine with the runtime started, a fresh, empty data folder and the run's services
+    /// A headless engine with the runtime started as the app's start-up starts it (<see cref="AppBoot.StartRuntime"/>),
+    /// a fresh, empty data folder and the run's services
     /// (<see cref="Services"/>, empty but for the data folder) in the engine, where the components find
     /// them. The folder is the fixture's, not the driver's: a restart (<c>NetFixture.Restart</c>) ends the
     /// first driver and keeps the folder.
     /// </summary>
     public class AppFixture : IDisposable
     {
+        readonly TempFolder _folder = new TempFolder();
+
         public AppFixture()
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "mofeo-test-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(DataFolder);
-            AppStatics.Reset();
-            DataPaths.Persistent = DataFolder;
-            Services = new AppServices { DataFolder = DataFolder };
+            DataFolder = _folder.Path;
             Driver = new HeadlessDriver();
+            AppBoot.StartRuntime(Driver.Engine, DataFolder);
+            Services = new AppServices { DataFolder = DataFolder };
             Driver.Engine.AddService(Services);
-            Sch.TryInit();
         }
 
         public string DataFolder { get; }
@@ -46,7 +45,7 @@ namespace App.Tests
             finally
             {
                 AppStatics.Reset();
-                try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+                _folder.Dispose();
             }
         }
     }
