@@ -26,6 +26,74 @@ namespace Bench
         public static IEnumerable<Case> Cases()
         {
             foreach (var faces in new[] { 1, 6 }) yield return Measure(faces);
+            yield return LostAndFound();
+            if (!global::Bench.Measure.ChecksOnly) yield return ComingBack();
+        }
+
+        // The face out of the picture for a quarter of a second in every second (the synthetic camera
+        // takes 30 pictures a second): lost and found again within the tracking's time-out, the same
+        // face object each time.
+        const int FOUND_PICTURES = 22;
+        const int LOST_PICTURES = 8;
+        const int PICTURE_FRAMES = 2;
+
+        static Case LostAndFound()
+        {
+            var c = new Case
+            {
+                Title = "App frame with a face lost and found again (" + LOST_PICTURES + " of every " + (FOUND_PICTURES + LOST_PICTURES) + " pictures out of them)",
+                Unit = "frame",
+                MustBeZero = true,
+            };
+            RunBlinking(FOUND_PICTURES, LOST_PICTURES, 10, (run, cycles) =>
+            {
+                var frames = cycles * (FOUND_PICTURES + LOST_PICTURES) * PICTURE_FRAMES;
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                run.Frames(frames);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                c.Add("the face shown, hidden and shown again", true, null);
+                c.Contenders[0].Result = new Sample(0, bytes / (double)frames);
+            });
+            return c;
+        }
+
+        // The face out of the picture for longer than the time-out: it is a new face each time it comes back.
+        static Case ComingBack()
+        {
+            const int shown = 30, hidden = 30;
+            var c = new Case
+            {
+                Title = "A face coming back after the tracking's time-out (" + hidden + " pictures out of them): a new face object",
+                Unit = "new face",
+            };
+            RunBlinking(shown, hidden, 10, (run, cycles) =>
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                run.Frames(cycles * (shown + hidden) * PICTURE_FRAMES);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                c.Add("its scene objects, no arrays or lists", true, null);
+                c.Contenders[0].Result = new Sample(0, bytes / (double)cycles);
+                c.Note = "the main thread's bytes of " + cycles + " cycles, per face that came back (its clone and its masks' clones)";
+            });
+            return c;
+        }
+
+        static void RunBlinking(int shown, int hidden, int cycles, Action<HeadlessApp, int> measure)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "mofeo-bench-faces-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            try
+            {
+                using var run = new HeadlessApp(folder, log => new BlinkingFace(SyntheticCameras.Create("synthetic", 1, log, threaded: false), shown, hidden));
+                if (!run.RunToStartScreen(20)) throw new InvalidOperationException("The start screen was not shown.");
+                // Warm-up: every path (lost, found, gone, new) taken a few times.
+                run.Frames(3 * (shown + hidden) * PICTURE_FRAMES + SETTLE_FRAMES);
+                measure(run, cycles);
+            }
+            finally
+            {
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
         }
 
         static Case Measure(int faces)
@@ -162,6 +230,34 @@ namespace Bench
                 foreach (var b in _buffers.Values) Free(b);
                 _buffers.Clear();
             }
+        }
+
+        /// <summary>The synthetic camera whose face leaves the picture for <c>hidden</c> of every <c>shown + hidden</c> pictures.</summary>
+        sealed class BlinkingFace : IFaceTracker
+        {
+            readonly IFaceTracker _inner;
+            readonly int _shown, _hidden;
+            long _pictures;
+
+            public BlinkingFace(IFaceTracker inner, int shown, int hidden)
+            {
+                _inner = inner;
+                _shown = shown;
+                _hidden = hidden;
+            }
+
+            public string Name => _inner.Name;
+            public float FieldOfView => _inner.FieldOfView;
+            public Texture2D Picture => _inner.Picture;
+
+            public bool Poll(float frameTime, List<FaceObservation> faces, out LightEstimate light)
+            {
+                if (!_inner.Poll(frameTime, faces, out light)) return false;
+                if (_pictures++ % (_shown + _hidden) >= _shown) faces.Clear();
+                return true;
+            }
+
+            public void Dispose() => _inner.Dispose();
         }
 
         /// <summary>The synthetic camera with its face copied into more faces side by side, in observations made once.</summary>

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Threading;
@@ -17,11 +18,13 @@ namespace Bench
     /// start over a "Kesh.json" of that many records, a save with every record pending, a record sent while
     /// that save is being written, starting the upload of the whole queue, and the frame that takes the
     /// collector's answer to it. Two lines time the parts that grow with the queue on their own: parsing
-    /// the file and the batch text (now on a worker for large batches). "bench journal" prints the table alone.
+    /// the file and the batch text (on a worker, but for the smallest batches). "bench journal" prints the table alone.
     /// </summary>
     public static class JournalBench
     {
-        static readonly int[] Sizes = { 100, 10000, 20000 };
+        // Both sides of the size that was once encoded on the main thread (1000), and up to the queue's limit.
+        static readonly int[] Sizes = { 100, 500, 1000, 1001, 5000, 10000, 20000 };
+        const double GOAL_MS = 1.0;
         const int ROUNDS = 5;
         const string URL = "https://collector.bench/qvar/user";
 
@@ -29,7 +32,7 @@ namespace Bench
         {
             Console.WriteLine();
             Console.WriteLine("== Journal, main-thread ms per step (median of {0} rounds; records queued in Kesh.json)", ROUNDS);
-            Console.WriteLine("   {0,-34} {1,10} {2,10} {3,10}", "step", Sizes[0], Sizes[1], Sizes[2]);
+            Console.WriteLine("   {0,-34}{1}", "step", string.Concat(Sizes.Select(n => string.Format("{0,9}", n))));
             var rows = new Dictionary<string, double[]>();
             var order = new List<string>();
             for (var s = 0; s < Sizes.Length; s++)
@@ -46,10 +49,14 @@ namespace Bench
                 }
             }
             foreach (var step in order)
-                Console.WriteLine("   {0,-34} {1,10:F2} {2,10:F2} {3,10:F2}", step, rows[step][0], rows[step][1], rows[step][2]);
+                Console.WriteLine("   {0,-34}{1}", step, string.Concat(rows[step].Select(ms => string.Format(CultureInfo.InvariantCulture, "{0,9:F2}", ms))));
             // The parts timed alone run on workers in the service; they do not count as main-thread steps.
-            var worst = rows.Where(r => !r.Key.StartsWith("  ", StringComparison.Ordinal)).Max(r => r.Value[Sizes.Length - 1]);
-            Console.WriteLine("   slowest step at {0}: {1:F2} ms (goal: at most 2 ms)", Sizes[^1], worst);
+            var steps = rows.Where(r => !r.Key.StartsWith("  ", StringComparison.Ordinal)).ToList();
+            Console.WriteLine("   {0,-34}{1}", "slowest main-thread step",
+                string.Concat(Sizes.Select((_, s) => string.Format(CultureInfo.InvariantCulture, "{0,9:F2}", steps.Max(r => r.Value[s])))));
+            var over = Sizes.Where((_, s) => steps.Max(r => r.Value[s]) > GOAL_MS).ToList();
+            Console.WriteLine("   goal: every main-thread step at most {0:F0} ms at every size: {1}", GOAL_MS,
+                over.Count == 0 ? "met" : "not met at " + string.Join(", ", over));
         }
 
         static double Median(IEnumerable<double> values)

@@ -31,6 +31,15 @@ namespace Desktop
             return SettingsLoader.Load(DataFolder.Path, Environment.GetEnvironmentVariables(), options.Sets, problems);
         }
 
+        /// <summary>The "antialiasing" setting for the window; a value it does not know is logged and taken as "auto".</summary>
+        public static void ApplyAntialiasing(DesktopHost host, AppSettings settings)
+        {
+            if (!Desktop.Render.AntialiasingSetting.TryParse(settings.Antialiasing, out var mode))
+                host.Engine.Log.Warning("Setting \"antialiasing\" = \"" + LogText.Escape(settings.Antialiasing) + "\" is not one of "
+                    + Desktop.Render.AntialiasingSetting.NAMES + "; auto is used.");
+            host.Antialiasing = mode;
+        }
+
         /// <summary>
         /// Another start runs on this data folder: hands it the link, or asks it to come to the front.
         /// Returns the exit code of this start, which runs nothing else.
@@ -98,6 +107,7 @@ namespace Desktop
             var template = SettingsLoader.WriteTemplateIfMissing(dataFolder);
             if (template != null) engine.Log.Warning(template);
             engine.Log.Log("Data folder: " + dataFolder + "\nSettings:\n" + SettingsLoader.Describe(settings));
+            ApplyAntialiasing(host, settings);
 
             _boot = AppBoot.Start(engine, host.Scene, new AppBootOptions
             {

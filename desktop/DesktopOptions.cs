@@ -11,7 +11,7 @@ namespace Desktop
         public const int DEFAULT_HEIGHT = 960;
 
         public const string USAGE =
-            "usage: mofeo [--camera SOURCE] [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [--script FILE] [link]\n" +
+            "usage: mofeo [--camera SOURCE] [--width N] [--height N] [--frames N] [--screenshot FILE] [--demo] [--demo-permissions] [--debug] [--frame-phases] [--allocations] [--script FILE] [link]\n" +
             "  --camera SOURCE        auto (first webcam, else the synthetic person), synthetic, webcam, webcam:N, N, /dev/videoN,\n" +
             "                         a video file (played in a loop) or a picture file; same as --set camera=SOURCE\n" +
             "  --width N, --height N  window size in pixels (default 540 x 960)\n" +
@@ -20,6 +20,8 @@ namespace Desktop
             "  --demo                 show the test scene\n" +
             "  --demo-permissions     ask for the camera, microphone and storage at start (answers are logged)\n" +
             "  --debug                start with the debug overlay (F3 toggles it; F1 shows the keyboard help; F5 restarts the app)\n" +
+            "  --frame-phases         time each drawing phase of the frame (the GL pipeline drained after each) and print the table at the end\n" +
+            "  --allocations          print what the main thread allocated a frame from frame 720 on, at the end\n" +
             "  --script FILE          play the user actions in FILE, one a line, then quit (exit 1 when one fails):\n" +
             "                         wait S, wait-for NAME [TIMEOUT], wait-for-focus NAME [TIMEOUT], wait-for-quit [TIMEOUT],\n" +
             "                         tap NAME, tap X Y (window pixels), hold NAME S, drag X1 Y1 X2 Y2 S,\n" +
@@ -47,6 +49,12 @@ namespace Desktop
         public bool DemoPermissions { get; private set; }
 
         public bool Debug { get; private set; }
+
+        /// <summary>Prints the main thread's allocations a frame at the end (--allocations).</summary>
+        public bool Allocations { get; private set; }
+
+        /// <summary>Times the frame's drawing phases and prints them at the end (--frame-phases).</summary>
+        public bool FramePhases { get; private set; }
 
         /// <summary>The script of user actions to play (--script); null when none.</summary>
         public string Script { get; private set; }
@@ -96,6 +104,8 @@ namespace Desktop
                     case "--demo": NoValue(name, eq); o.Demo = true; break;
                     case "--demo-permissions": NoValue(name, eq); o.DemoPermissions = true; break;
                     case "--debug": NoValue(name, eq); o.Debug = true; break;
+                    case "--frame-phases": NoValue(name, eq); o.FramePhases = true; break;
+                    case "--allocations": NoValue(name, eq); o.Allocations = true; break;
                     case "--script":
                         o.Script = Value();
                         if (o.Script.Length == 0) throw new FormatException("--script needs a file name");

@@ -59,6 +59,8 @@ namespace Desktop
                 if (!SingleInstance.TryBecomePrimary(DataFolder.Path, out primary)) return AppLauncher.HandOverToRunningApp(options);
             }
 
+            // The masks are painted on workers while the window opens.
+            if (!options.Demo) App.Boot.AppBoot.Preload();
             using var host = new DesktopHost();
             try
             {
@@ -77,6 +79,8 @@ namespace Desktop
             using var app = new AppLauncher();
             if (options.Demo)
             {
+                // The demo keeps no data, but its drawing follows the settings as the app's does.
+                AppLauncher.ApplyAntialiasing(host, AppLauncher.LoadSettings(options, out _));
                 DemoScene.Build(host.Scene);
                 host.ApplyFramePacing(UI.UiFlow.FRAME_PACING);
             }
@@ -85,6 +89,9 @@ namespace Desktop
             using var signals = QuitSignals.Install(host.Engine);
             if (options.DemoPermissions) DemoPermissions.Start(host);
             if (options.Debug) host.ToggleDebugOverlay();
+            var phases = options.FramePhases ? host.TimeFramePhases() : null;
+            // A run closed before its last frame saves the frame then on screen: every frame is kept whole for it.
+            host.KeepWholeFrame = options.Screenshot != null;
             // F5 and the script's restart: the app starts afresh.
             Action restart = app.Scene == null ? null : app.Scene.Flow.Restart;
             host.Restart = restart;
@@ -100,17 +107,21 @@ namespace Desktop
 
             bool? saved = null;
             var figures = options.Debug ? new RunFigures() : null;
+            using var allocations = options.Allocations ? new FrameAllocations() : null;
             try
             {
                 host.Run(options.Frames, frame =>
                 {
                     recordTest?.BeforeFrame(frame);
                     figures?.BeforeFrame(frame);
+                    allocations?.BeforeFrame(frame);
                     // Asked for between frames, the capture reads the end of the frame about to run: the last one.
                     if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
                         host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
                 });
                 if (figures != null) Console.WriteLine(figures.Line(host.FrameCount));
+                if (phases != null) Console.WriteLine(phases.Table());
+                if (allocations != null) Console.WriteLine(allocations.Line());
             }
             catch (Exception e)
             {

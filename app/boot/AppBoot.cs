@@ -47,6 +47,12 @@ namespace App.Boot
         public IntegrationObjects Integration { get; private set; }
         public AppScene Scene { get; private set; }
 
+        /// <summary>
+        /// Begins, on workers, the start-up's work that needs nothing of the start yet (painting the masks),
+        /// so that it runs while the caller opens its window; the <see cref="Start"/> after it takes the result.
+        /// </summary>
+        public static void Preload() => ZendarAr.Masks.MaskAssets.Preload();
+
         public static AppBoot Start(Engine engine, SceneSystem scene, AppBootOptions options)
         {
             if (engine == null) throw new ArgumentNullException(nameof(engine));

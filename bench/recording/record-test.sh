@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Records the app's start screen (synthetic camera, no microphone) for SECONDS under Xvfb,
 # RUNS times, and prints what each run measured: frame times and rate without and while
-# recording, the frames repeated and dropped, and the main thread's read-back cost.
+# recording, the frames repeated and dropped, how late the app's own frames were (what repeats
+# make up for), and the main thread's read-back cost.
 # Usage: bench/recording/record-test.sh [RUNS] [SECONDS] [REPO] [-- extra mofeo arguments]
 # REPO is a built checkout (dotnet build -c Release), this one by default: run it on another
 # checkout to compare before and after. Each run has its own data folder under /tmp.
@@ -26,6 +27,6 @@ for run in $(seq 1 "${RUNS}"); do
     grep -q "window could not be opened" "${out}" || break
   done
   echo "== run ${run} ($(uptime | sed 's/.*load average/load average/'))"
-  grep -E "^Mofeo: (frames expected|frame time|main thread|frame read-back)" "${out}" || tail -5 "${out}"
+  grep -E "^Mofeo: (frames expected|the app.s frames|frame time|main thread|frame read-back)" "${out}" || tail -5 "${out}"
   rm -rf "${data}"
 done

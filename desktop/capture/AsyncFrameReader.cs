@@ -14,7 +14,10 @@ namespace Desktop.Capture
     /// else at the next frame. Only while the feed wants frames. Call it after the frame was shown:
     /// a software renderer draws a frame only when it is flushed, and a read before that would wait
     /// for all of the drawing. When the driver has no pixel buffers each frame is read at once
-    /// instead, still without the flip. Main thread only (the GL context's thread).
+    /// instead, still without the flip. Each frame goes with its age since the frame began, not
+    /// since it was read: recorders place it by the frame's own time, so a read that happens
+    /// earlier or later in one frame than in the next does not move it on the video's frame grid.
+    /// Main thread only (the GL context's thread).
     /// </summary>
     internal sealed unsafe class AsyncFrameReader : IDisposable
     {
@@ -27,7 +30,7 @@ namespace Desktop.Capture
             public int Capacity;
             public IntPtr Fence;
             public int Width, Height;
-            public long DrawnAt;
+            public long FrameStartedAt;
         }
 
         static readonly double NanosPerTick = 1e9 / Stopwatch.Frequency;
@@ -63,8 +66,11 @@ namespace Desktop.Capture
 
         public void ResetCounters() => Delivered = Ticks = LongestTicks = Frames = Waits = 0;
 
-        /// <summary>After <paramref name="target"/> was drawn and shown: starts reading it, and hands over the reads that are done.</summary>
-        public void FrameDrawn(RenderTexture2D target, int width, int height)
+        /// <summary>
+        /// After <paramref name="target"/> was drawn and shown: starts reading it, and hands over the reads that are done.
+        /// <paramref name="frameStartedAt"/> is when the frame began, in stopwatch ticks (0: now).
+        /// </summary>
+        public void FrameDrawn(RenderTexture2D target, int width, int height, long frameStartedAt = 0)
         {
             if (!_feed.Wanted)
             {
@@ -72,6 +78,7 @@ namespace Desktop.Capture
                 return;
             }
             var began = Stopwatch.GetTimestamp();
+            if (frameStartedAt <= 0 || frameStartedAt > began) frameStartedAt = began;
             if (_pixelBuffers)
             {
                 DeliverDone();
@@ -80,12 +87,12 @@ namespace Desktop.Capture
                     Waits++;
                     DeliverOldest();
                 }
-                Begin(target, width, height);
+                Begin(target, width, height, frameStartedAt);
                 DeliverDone();
             }
             else
             {
-                ReadAtOnce(target, width, height);
+                ReadAtOnce(target, width, height, frameStartedAt);
             }
             var took = Stopwatch.GetTimestamp() - began;
             Frames++;
@@ -93,7 +100,7 @@ namespace Desktop.Capture
             if (took > LongestTicks) LongestTicks = took;
         }
 
-        void Begin(RenderTexture2D target, int width, int height)
+        void Begin(RenderTexture2D target, int width, int height, long frameStartedAt)
         {
             var index = (_oldest + _pending) % RING;
             ref var read = ref _ring[index];
@@ -106,7 +113,7 @@ namespace Desktop.Capture
             }
             read.Width = width;
             read.Height = height;
-            read.DrawnAt = Stopwatch.GetTimestamp();
+            read.FrameStartedAt = frameStartedAt;
             read.Fence = GlPixelBuffers.BeginRead(target.Id, width, height, read.Buffer);
             _pending++;
         }
@@ -135,7 +142,7 @@ namespace Desktop.Capture
             var pixels = GlPixelBuffers.Map(read.Buffer, bytes);
             try
             {
-                if (pixels != null) Deliver(new ReadOnlySpan<byte>(pixels, bytes), read.Width, read.Height, read.DrawnAt);
+                if (pixels != null) Deliver(new ReadOnlySpan<byte>(pixels, bytes), read.Width, read.Height, read.FrameStartedAt);
             }
             finally
             {
@@ -143,14 +150,13 @@ namespace Desktop.Capture
             }
         }
 
-        void ReadAtOnce(RenderTexture2D target, int width, int height)
+        void ReadAtOnce(RenderTexture2D target, int width, int height, long frameStartedAt)
         {
-            var drawnAt = Stopwatch.GetTimestamp();
             var pixels = (byte*)Rlgl.ReadTexturePixels(target.Texture.Id, width, height, PixelFormat.UncompressedR8G8B8A8);
             if (pixels == null) return;
             try
             {
-                Deliver(new ReadOnlySpan<byte>(pixels, width * height * 4), width, height, drawnAt);
+                Deliver(new ReadOnlySpan<byte>(pixels, width * height * 4), width, height, frameStartedAt);
             }
             finally
             {
@@ -158,13 +164,13 @@ namespace Desktop.Capture
             }
         }
 
-        void Deliver(ReadOnlySpan<byte> pixels, int width, int height, long drawnAt)
+        void Deliver(ReadOnlySpan<byte> pixels, int width, int height, long frameStartedAt)
         {
             // A receiver that detaches during the hand-over asks for the reads in flight: they follow in order.
             _delivering = true;
             try
             {
-                var age = (long)((Stopwatch.GetTimestamp() - drawnAt) * NanosPerTick);
+                var age = (long)((Stopwatch.GetTimestamp() - frameStartedAt) * NanosPerTick);
                 _feed.Push(new FramePixels(pixels, width, height, bottomRowFirst: true, age));
                 Delivered++;
             }

@@ -17,6 +17,7 @@ namespace Desktop.Capture
     {
         readonly FrameTargets _targets;
         readonly Func<FrameTargets, RenderTexture2D> _target;
+        bool _leftOut;
 
         internal DesktopFrameSource(FrameTargets targets, Func<FrameTargets, RenderTexture2D> target)
         {
@@ -27,11 +28,18 @@ namespace Desktop.Capture
         /// <summary>Frames finished so far.</summary>
         public long FrameCount { get; private set; }
 
-        public bool HasFrame => FrameCount > 0 && _targets.IsReady;
+        public bool HasFrame => FrameCount > 0 && !_leftOut && _targets.IsReady;
         public int Width => HasFrame ? _targets.Width : 0;
         public int Height => HasFrame ? _targets.Height : 0;
 
-        internal void FrameFinished() => FrameCount++;
+        internal void FrameFinished()
+        {
+            FrameCount++;
+            _leftOut = false;
+        }
+
+        /// <summary>The last frame was not kept in this source's target (nobody was to read it): there is no frame to read until the next one is.</summary>
+        internal void FrameLeftOut() => _leftOut = true;
 
         /// <summary>The last finished frame; null before the first one.</summary>
         public byte[] ReadLastFrame(out int width, out int height)

@@ -137,7 +137,7 @@ namespace Desktop.Recording
                 if (_status != EncoderStatus.Recording) return;
                 _status = EncoderStatus.Finishing;
                 if (onFinished != null) _callbacks.Add(onFinished);
-                var endSlot = _pacer.LastSlot + 1;
+                var endSlot = _pacer.EndSlot;
                 Interlocked.Exchange(ref _endSlot, endSlot);
                 Interlocked.Exchange(ref _endTimestamp, (long)(endSlot * (double)RealtimeClock.NANOS_PER_SECOND / Settings.FrameRate));
             }

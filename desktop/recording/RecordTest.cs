@@ -28,10 +28,10 @@ namespace Desktop.Recording
         readonly FrameFeed _feed;
         readonly FrameTimeStats _baseline = new FrameTimeStats();
         readonly FrameTimeStats _recording = new FrameTimeStats();
-        readonly Stopwatch _clock = new Stopwatch();
         Phase _phase;
         int _settled;
-        double _last;
+        long _last;
+        int _earlyFrames;
         IVideoEncoder _encoder;
         long _stoppedAt;
         string _path;
@@ -63,13 +63,13 @@ namespace Desktop.Recording
 
         public void BeforeFrame(long frame)
         {
-            var now = _clock.Elapsed.TotalSeconds;
-            var interval = now - _last;
+            // The frame's own start, which recordings are stamped with.
+            var now = _host.FrameStartedAt;
+            var interval = _last == 0 ? 0 : (now - _last) / (double)Stopwatch.Frequency;
             _last = now;
             switch (_phase)
             {
                 case Phase.Settle:
-                    _clock.Start();
                     if (++_settled >= SETTLE_FRAMES) _phase = Phase.Baseline;
                     break;
                 case Phase.Baseline:
@@ -78,6 +78,8 @@ namespace Desktop.Recording
                     break;
                 case Phase.Recording:
                     _recording.Add(interval);
+                    // A frame that began less than half a period after the one before came early.
+                    if (interval * _encoder.Settings.FrameRate < FramePacer.EARLY_LIMIT) _earlyFrames++;
                     var at = _camera.recordingClock.Timestamp;
                     if (at >= _recordNanos)
                     {
@@ -137,6 +139,9 @@ namespace Desktop.Recording
             if (settings.HasAudio)
                 Console.WriteLine(string.Format(c, "Mofeo: samples expected {0}, written {1} (silence {2}), from the microphone {3}",
                     (long)(seconds * settings.SampleRate), stats.SamplesWritten, stats.SilenceWritten, stats.SamplesCommitted));
+            // The slots of the video the app's own frames did not fill because they came late: what repeats make up for.
+            Console.WriteLine(string.Format(c, "Mofeo: the app's frames while recording: {0} for {1} slots ({2} without a frame of their own), {3} early",
+                stats.FramesCommitted, expected, Math.Max(0, expected - stats.FramesCommitted), _earlyFrames));
             Console.WriteLine("Mofeo: frame time without recording: " + _baseline);
             Console.WriteLine("Mofeo: frame time while recording:   " + _recording);
             var readback = _host.Readback;

@@ -58,6 +58,13 @@ namespace Desktop.Recording
                 _log.Warning("Virtual camera: no v4l2loopback device found; load the module (sudo modprobe v4l2loopback exclusive_caps=1 card_label=Mofeo) or set \"virtualCameraDevice\"");
                 return;
             }
+            Start(target, size);
+        }
+
+        // A method of its own: the sink's lambda captures the target, and a closure over a local of
+        // Apply would be made at every call, also at each frame's call that returns at once.
+        void Start(string target, (int Width, int Height) size)
+        {
             var (width, height) = size;
             _feed.Width = width & ~1;
             _feed.Height = height & ~1;

@@ -2,6 +2,7 @@ using System;
 using Desktop.Capture;
 using Desktop.Dialogs;
 using Platform.Hosting;
+using Platform.Media;
 using Platform.Recording;
 using Platform.Scene;
 using Raylib_cs;
@@ -10,12 +11,14 @@ namespace Desktop.Render
 {
     /// <summary>
     /// Joins the window's drawing to the engine's render phase. Each frame it draws what the scene
-    /// camera renders (the camera picture, the meshes, multisampled, and the canvases the camera
-    /// draws, such as the watermark) into the camera's picture, draws that with the UI and the
-    /// system dialogs over it into the frame the window shows, then reads the picture back for
-    /// recorders (<see cref="AsyncFrameReader"/>).
-    /// Both stay for the end-of-frame readers (<see cref="DesktopFrameSource"/>): photos read the
-    /// camera's picture, screen grabs the whole frame.
+    /// camera renders into the camera's picture: the camera frame once (<see cref="CameraPicturePass"/>),
+    /// the meshes over it (multisampled when antialiased, then resolved), and the canvases the camera
+    /// draws, such as the watermark. The window shows that picture with the UI and the system dialogs
+    /// over it; photos, recordings and the virtual camera read the same picture
+    /// (<see cref="AsyncFrameReader"/> reads it back for recorders once the frame is shown).
+    /// Only on the frames that need them: the picture flipped for photos and recordings saved
+    /// unmirrored, and the whole frame in a target of its own for screen grabs.
+    /// Both sources are read by the end-of-frame readers (<see cref="DesktopFrameSource"/>).
     /// </summary>
     internal sealed class DesktopRenderSystem : IEngineSystem, IDisposable
     {
@@ -30,22 +33,27 @@ namespace Desktop.Render
         readonly SceneSystem _scene;
         readonly FrameTargets _targets = new FrameTargets();
         readonly GpuTextureCache _textures = new GpuTextureCache();
+        readonly CameraPicturePass _cameraPicture;
+        readonly CameraBlurPass _blur = new CameraBlurPass();
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
         readonly AsyncFrameReader _reader;
+        readonly FrameFeed _feed;
+        bool _antialiasingChosen;
         readonly VirtualCameraFeed _call;
         readonly AsyncFrameReader _callReader;
-        bool _multisamplingReported;
 
         public DesktopRenderSystem(Engine engine, SceneSystem scene)
         {
             _engine = engine;
             _scene = scene;
+            _cameraPicture = new CameraPicturePass(_textures);
             _sceneRenderer = new SceneRenderer(_textures);
             _ui = new UiRenderer(engine, _textures);
             Frames = new DesktopFrameSource(_targets, t => t.Frame);
             Pictures = new DesktopFrameSource(_targets, t => t.RecordedPicture);
-            _reader = new AsyncFrameReader(FrameFeed.Of(engine));
+            _feed = FrameFeed.Of(engine);
+            _reader = new AsyncFrameReader(_feed);
             _call = VirtualCameraFeed.Of(engine);
             _callReader = new AsyncFrameReader(_call.Frames);
             engine.AddSystem(this);
@@ -65,70 +73,86 @@ namespace Desktop.Render
         /// <summary>The system dialogs (permission question, settings page), drawn over the app's UI into the frame.</summary>
         public SystemDialogRenderer SystemDialogs { get; } = new SystemDialogRenderer();
 
+        /// <summary>Times each drawing phase when set (--frame-phases).</summary>
+        public FramePhaseTimes Phases { get; set; }
+
+        /// <summary>The "antialiasing" setting; read at the first frame.</summary>
+        public Antialiasing Antialiasing { get; set; }
+
+        /// <summary>The screen grabs: while one is pending the whole frame is kept for it.</summary>
+        public ScreenCapture Capture { get; set; }
+
+        /// <summary>When the frame being drawn began (stopwatch ticks): what its read-back for recorders is stamped with.</summary>
+        public long FrameStartedAt { get; set; }
+
+        /// <summary>Keeps the whole frame of every frame, for a read after the run (--screenshot).</summary>
+        public bool KeepWholeFrame { get; set; }
+
         public void Render()
         {
             var width = Raylib.GetRenderWidth();
             var height = Raylib.GetRenderHeight();
+            if (!_antialiasingChosen) ChooseAntialiasing(width, height);
             if (!_targets.Ensure(width, height)) return;
-            ReportMultisampling();
             if (Overlay.Visible) _scene.DrawGizmos();
 
             var camera = SceneRenderer.ActiveCamera();
+            Phases?.BeginFrame();
             _ui.BeginFrame();
-            _sceneRenderer.DrawBackground(_targets, camera);
 
-            Raylib.BeginTextureMode(_targets.MeshTarget);
-            Raylib.ClearBackground(Color.Black);
+            _cameraPicture.Prepare(camera, width, height);
+            _sceneRenderer.Prepare(_scene, camera, _cameraPicture, _blur, width, height);
+            Phases?.End("camera blur");
+
+            Raylib.BeginTextureMode(_targets.SceneTarget);
             BeginFrameBlending();
-            Rlgl.DisableColorBlend();
-            FrameTargets.DrawUpright(_targets.Background, _targets.Width, _targets.Height);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            _sceneRenderer.DrawMeshes(_scene, camera, _targets);
+            _cameraPicture.Draw();
+            Phases?.End("camera picture");
+            _sceneRenderer.DrawMeshes(_cameraPicture, width, height);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            _targets.ResolveMeshes();
+            Phases?.End("meshes");
+            _targets.ResolveScene();
+            Phases?.End("resolve");
             DrawRecorded(camera);
             DrawCall(camera);
+            Phases?.End("flipped picture");
 
             Raylib.BeginTextureMode(_targets.Picture);
             BeginFrameBlending();
-            _ui.DrawCameraCanvases(camera, _targets.Width, _targets.Height);
+            _ui.DrawCameraCanvases(camera, width, height);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Pictures.FrameFinished();
+            Phases?.End("camera canvases");
 
-            Raylib.BeginTextureMode(_targets.Frame);
-            BeginFrameBlending();
-            Rlgl.DisableColorBlend();
-            FrameTargets.DrawUpright(_targets.Picture, _targets.Width, _targets.Height);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            _ui.DrawOverlays(_targets.Width, _targets.Height);
-            SystemDialogs.Draw(_targets.Width, _targets.Height);
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
+            if (WholeFrameWanted()) PresentWholeFrame();
+            else
+            {
+                Present();
+                Frames.FrameLeftOut();
+            }
             _ui.EndFrame();
-            Frames.FrameFinished();
+            Phases?.End("window");
 
-            Present();
             // Recording: the camera's picture is read back only while a recorder listens, once the
             // frame is shown (drawn to its end: a software renderer draws only when it is flushed).
-            _reader.FrameDrawn(_targets.RecordedPicture, _targets.Width, _targets.Height);
-            _callReader.FrameDrawn(_targets.Call, _call.Width, _call.Height);
+            _reader.FrameDrawn(_targets.RecordedPicture, width, height, FrameStartedAt);
+            Phases?.End("read-back");
+            _callReader.FrameDrawn(_targets.Call, _call.Width, _call.Height, FrameStartedAt);
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
+            _blur.EndFrame();
         }
 
         // Photos and recordings flipped against the screen: the picture so far (no canvases yet)
-        // flipped, and the camera's canvases over it the right way round.
+        // flipped, and the camera's canvases over it the right way round. Only while someone reads it.
         void DrawRecorded(Platform.Render.Camera camera)
         {
-            _targets.RecordedInUse = camera != null && camera.FlipRecorded;
+            _targets.RecordedInUse = camera != null && camera.FlipRecorded && (_feed.Wanted || CapturePending);
             if (!_targets.RecordedInUse) return;
             _targets.EnsureRecorded();
             Raylib.BeginTextureMode(_targets.Recorded);
-            Raylib.ClearBackground(Color.Black);
             BeginFrameBlending();
             Rlgl.DisableColorBlend();
             FrameTargets.DrawFlipped(_targets.Picture, _targets.Width, _targets.Height);
@@ -138,6 +162,13 @@ namespace Desktop.Render
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
+
+        bool CapturePending => Capture != null && Capture.Pending > 0;
+
+        // The window's own frame is drawn straight into it; a screen grab, or a window whose
+        // pixels are not the render size (it is scaled), goes through the whole-frame target.
+        bool WholeFrameWanted() =>
+            KeepWholeFrame || CapturePending || Raylib.GetScreenWidth() != _targets.Width || Raylib.GetScreenHeight() != _targets.Height;
 
         // The virtual camera's picture, while one runs: its crop of the camera picture (read where the
         // picture is whole and the camera's canvases are not on it yet), scaled to its own size, flipped
@@ -179,29 +210,66 @@ namespace Desktop.Render
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
 
-        void ReportMultisampling()
+        // The picture with the UI and the system dialogs over it, into the target being drawn.
+        void DrawWindowFrame(int width, int height)
         {
-            if (_multisamplingReported) return;
-            _multisamplingReported = true;
-            var target = _targets.Multisample;
-            if (target != null) _engine.Log.Log("Window: the 3D pass is drawn with " + target.Samples + "x multisampling");
-            else _engine.Log.Warning("Window: no multisampling (" + _targets.MultisampleProblem + "); mesh edges are not smoothed");
+            BeginFrameBlending();
+            Rlgl.DisableColorBlend();
+            FrameTargets.DrawUpright(_targets.Picture, width, height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            _ui.DrawOverlays(width, height);
+            SystemDialogs.Draw(width, height);
+            Raylib.EndBlendMode();
         }
 
         void Present()
         {
+            Raylib.BeginDrawing();
+            DrawWindowFrame(_targets.Width, _targets.Height);
+            DrawOverlay();
+            Raylib.EndDrawing();
+        }
+
+        // The debug overlay, on the window only.
+        void DrawOverlay()
+        {
+            // Found only while the overlay shows, so that a hidden overlay costs nothing.
+            if (Overlay.Visible && (_faces == null || _faces.IsDestroyed)) _faces = _scene.FindComponent<Platform.AR.ArFaceManager>(true);
+            Overlay.Draw(_sceneRenderer, _engine.Clock.DeltaTime, Overlay.Visible ? _faces : null);
+        }
+
+        void PresentWholeFrame()
+        {
+            _targets.EnsureFrame();
+            Raylib.BeginTextureMode(_targets.Frame);
+            DrawWindowFrame(_targets.Width, _targets.Height);
+            Raylib.EndTextureMode();
+            Frames.FrameFinished();
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Rlgl.DisableColorBlend();
             FrameTargets.DrawUpright(_targets.Frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
-            // Found only while the overlay shows, so that a hidden overlay costs nothing.
-            if (Overlay.Visible && (_faces == null || _faces.IsDestroyed)) _faces = _scene.FindComponent<Platform.AR.ArFaceManager>(true);
-            Overlay.Draw(_sceneRenderer, _engine.Clock.DeltaTime, Overlay.Visible ? _faces : null);
+            DrawOverlay();
             Raylib.EndDrawing();
         }
 
+        void ChooseAntialiasing(int width, int height)
+        {
+            if (width <= 0 || height <= 0) return;
+            _antialiasingChosen = true;
+            var renderer = GlFunctions.Renderer();
+            var wanted = AntialiasingChoice.Samples(Antialiasing, renderer);
+            _targets.WantedSamples = wanted;
+            _targets.Ensure(width, height);
+            var got = _targets.Multisample?.Samples ?? 1;
+            var line = AntialiasingChoice.Describe(Antialiasing, renderer, wanted, got, _targets.MultisampleProblem);
+            if (wanted > 1 && got <= 1) _engine.Log.Warning(line);
+            else _engine.Log.Log(line);
+        }
 
         public void Dispose()
         {
@@ -210,6 +278,7 @@ namespace Desktop.Render
             _ui.Dispose();
             SystemDialogs.Dispose();
             _sceneRenderer.Dispose();
+            _blur.Dispose();
             _textures.Dispose();
             _targets.Dispose();
         }

@@ -4,17 +4,22 @@ using Raylib_cs;
 namespace Desktop.Render
 {
     /// <summary>
-    /// The off-screen pictures of one frame, sized like the window: the background as shown
-    /// (the camera blur samples it), the camera's picture (the background, the meshes and the
-    /// canvases the camera draws: what photos and recordings hold), and the finished frame (the
-    /// picture with the UI over it: shown, then read by screen grabs). The meshes are drawn into
-    /// <see cref="Multisample"/> when the driver has multisampling, then resolved into the picture.
+    /// The off-screen pictures of one frame, sized like the window. The camera's picture (the camera
+    /// frame, the meshes and the canvases the camera draws) is what the window shows under the UI and
+    /// what photos, recordings and the virtual camera read. With antialiasing the camera frame and
+    /// the meshes are drawn into <see cref="Multisample"/> and resolved into the picture. Made only on
+    /// the frames that need them: <see cref="Recorded"/>, the picture flipped for photos and
+    /// recordings saved the other way round than the screen shows, and <see cref="Frame"/>, the whole
+    /// frame with the UI for screen grabs (otherwise the UI goes straight into the window).
     /// All are GL render targets, so their rows are stored bottom row first.
     /// </summary>
     internal sealed class FrameTargets : IDisposable
     {
-        public RenderTexture2D Background { get; private set; }
+        int _wantedSamples = 1;
+
         public RenderTexture2D Picture { get; private set; }
+
+        /// <summary>The whole frame as the window shows it, for screen grabs; made at the first frame one is wanted.</summary>
         public RenderTexture2D Frame { get; private set; }
 
         /// <summary>The picture as photos and recordings hold it when it is flipped against the screen; made at the first such frame.</summary>
@@ -29,15 +34,22 @@ namespace Desktop.Render
         /// <summary>What photos and recordings read.</summary>
         public RenderTexture2D RecordedPicture => RecordedInUse ? Recorded : Picture;
 
-        /// <summary>Where the 3D pass is drawn; null without multisampling.</summary>
+        /// <summary>Where the camera frame and the 3D pass are drawn when antialiased; null without multisampling.</summary>
         public MultisampleTarget Multisample { get; private set; }
 
-        /// <summary>Why there is no <see cref="Multisample"/>; null while multisampling works.</summary>
+        /// <summary>Why there is no <see cref="Multisample"/> although it was wanted; null otherwise.</summary>
         public string MultisampleProblem { get; private set; }
 
         public int Width { get; private set; }
         public int Height { get; private set; }
         public bool IsReady => Width > 0 && Height > 0;
+
+        /// <summary>Samples per pixel the 3D pass is to have (1: none); set before the first <see cref="Ensure"/>.</summary>
+        public int WantedSamples
+        {
+            get => _wantedSamples;
+            set => _wantedSamples = Math.Max(1, value);
+        }
 
         /// <summary>Makes the targets <paramref name="width"/> x <paramref name="height"/>; false when that size is empty.</summary>
         public bool Ensure(int width, int height)
@@ -45,17 +57,14 @@ namespace Desktop.Render
             if (width <= 0 || height <= 0) return IsReady;
             if (width == Width && height == Height) return true;
             Release();
-            Background = Raylib.LoadRenderTexture(width, height);
+            // The picture has a depth buffer of its own: without multisampling the 3D pass is drawn into it.
             Picture = Raylib.LoadRenderTexture(width, height);
-            Frame = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(Background.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(Background.Texture, TextureWrap.Clamp);
-            Raylib.SetTextureFilter(Picture.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(Frame.Texture, TextureFilter.Bilinear);
+            // Shown and read at its own size: no filtering needed.
+            Raylib.SetTextureFilter(Picture.Texture, TextureFilter.Point);
             // Once the driver has turned multisampling down, the meshes go straight into the picture.
-            if (MultisampleProblem == null)
+            if (_wantedSamples > 1 && MultisampleProblem == null)
             {
-                Multisample = MultisampleTarget.TryCreate(width, height, out var problem);
+                Multisample = MultisampleTarget.TryCreate(width, height, _wantedSamples, out var problem);
                 MultisampleProblem = problem;
             }
             Width = width;
@@ -63,18 +72,26 @@ namespace Desktop.Render
             return true;
         }
 
-        /// <summary>The target the 3D pass draws into: the multisampled one when there is one, else the picture.</summary>
-        public RenderTexture2D MeshTarget => Multisample?.AsRenderTexture ?? Picture;
+        /// <summary>The target the camera frame and the 3D pass draw into: the multisampled one when there is one, else the picture.</summary>
+        public RenderTexture2D SceneTarget => Multisample?.AsRenderTexture ?? Picture;
 
         /// <summary>After the 3D pass: its samples averaged into the picture (nothing to do without multisampling).</summary>
-        public void ResolveMeshes() => Multisample?.ResolveInto(Picture);
+        public void ResolveScene() => Multisample?.ResolveInto(Picture);
 
         /// <summary>Makes <see cref="Recorded"/> when it is not there yet.</summary>
         public void EnsureRecorded()
         {
             if (!IsReady || Recorded.Id != 0) return;
             Recorded = Raylib.LoadRenderTexture(Width, Height);
-            Raylib.SetTextureFilter(Recorded.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(Recorded.Texture, TextureFilter.Point);
+        }
+
+        /// <summary>Makes <see cref="Frame"/> when it is not there yet.</summary>
+        public void EnsureFrame()
+        {
+            if (!IsReady || Frame.Id != 0) return;
+            Frame = Raylib.LoadRenderTexture(Width, Height);
+            Raylib.SetTextureFilter(Frame.Texture, TextureFilter.Bilinear);
         }
 
         /// <summary>Makes <see cref="Call"/> at <paramref name="width"/> x <paramref name="height"/> (again when the size changed).</summary>
@@ -103,19 +120,17 @@ namespace Desktop.Render
         void Release()
         {
             if (!IsReady) return;
-            Raylib.UnloadRenderTexture(Background);
             Raylib.UnloadRenderTexture(Picture);
-            Raylib.UnloadRenderTexture(Frame);
+            if (Frame.Id != 0) Raylib.UnloadRenderTexture(Frame);
             if (Recorded.Id != 0) Raylib.UnloadRenderTexture(Recorded);
+            Frame = default;
             Recorded = default;
             if (Call.Id != 0) Raylib.UnloadRenderTexture(Call);
             Call = default;
             RecordedInUse = false;
             Multisample?.Dispose();
             Multisample = null;
-            Background = default;
             Picture = default;
-            Frame = default;
             Width = Height = 0;
         }
 

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Desktop.Render
 {
     /// <summary>
-    /// The few OpenGL calls the window library does not wrap (multisampled render buffers and the
-    /// framebuffer blit), taken from the library's own GL loader, so they are the functions of the
+    /// The few OpenGL calls the window library does not wrap (multisampled render buffers, the
+    /// framebuffer blit, the renderer's name, waiting for the drawing), taken from the library's own GL loader, so they are the functions of the
     /// context it made. Loaded once the window is open; <see cref="Problem"/> says why not when they
     /// are missing.
     /// </summary>
@@ -21,6 +21,7 @@ namespace Desktop.Render
         public const int GL_MAX_SAMPLES = 0x8D57;
         public const int GL_RGBA8 = 0x8058;
         public const int GL_DEPTH_COMPONENT24 = 0x81A6;
+        public const int GL_RENDERER = 0x1F01;
 
         static bool _loaded;
         static string _problem;
@@ -30,6 +31,8 @@ namespace Desktop.Render
         static delegate* unmanaged<int, int, int, int, int, void> _renderbufferStorageMultisample;
         static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
         static delegate* unmanaged<int, int*, void> _getIntegerv;
+        static delegate* unmanaged<void> _finish;
+        static delegate* unmanaged<int, byte*> _getString;
 
         /// <summary>Null when the calls are there (after the window was opened), else why they are not.</summary>
         public static string Problem
@@ -69,6 +72,22 @@ namespace Desktop.Render
             Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
         }
 
+        /// <summary>The renderer's name (GL_RENDERER), e.g. "llvmpipe (LLVM 15.0.6, 256 bits)"; empty when it cannot be read.</summary>
+        public static string Renderer()
+        {
+            Load();
+            if (_getString == null) return "";
+            var text = _getString(GL_RENDERER);
+            return text == null ? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+        }
+
+        /// <summary>Waits until everything drawn so far is done.</summary>
+        public static void Finish()
+        {
+            Load();
+            if (_finish != null) _finish();
+        }
+
         public static int GetInteger(int name)
         {
             var value = 0;
@@ -89,6 +108,8 @@ namespace Desktop.Render
                 _renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Entry(library, "glRenderbufferStorageMultisample");
                 _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Entry(library, "glBlitFramebuffer");
                 _getIntegerv = (delegate* unmanaged<int, int*, void>)Entry(library, "glGetIntegerv");
+                _finish = (delegate* unmanaged<void>)Entry(library, "glFinish");
+                _getString = (delegate* unmanaged<int, byte*>)Entry(library, "glGetString");
             }
             catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
             {

@@ -8,7 +8,10 @@ namespace Desktop.Render
     /// <summary>
     /// GPU copies of engine meshes, re-uploaded when the mesh's <c>Version</c> changes. A face
     /// mesh changes every frame with the same triangles, so then only the vertex buffers are
-    /// rewritten; a change of shape or triangles builds the buffers anew.
+    /// rewritten; a change of shape or triangles builds the buffers anew. Entries whose mesh is
+    /// gone are kept for new meshes, and the triangle lists kept to compare with are shared by the
+    /// meshes that have the same ones (every face mesh has the face's), so a face that appears
+    /// allocates nothing here once one did.
     /// </summary>
     internal sealed unsafe class GpuMeshCache : IDisposable
     {
@@ -23,7 +26,17 @@ namespace Desktop.Render
             public int VertexCount;
         }
 
-        readonly FrameCache<EngineMesh, Entry> _entries = new FrameCache<EngineMesh, Entry>(EVICT_AFTER_FRAMES, Release, ReferenceEqualityComparer.Instance);
+        /// <summary>Triangle lists kept, at most.</summary>
+        const int SHARED_INDICES = 8;
+
+        readonly FrameCache<EngineMesh, Entry> _entries;
+        readonly Stack<Entry> _spare = new Stack<Entry>();
+        readonly List<ushort[]> _indices = new List<ushort[]>();
+
+        public GpuMeshCache()
+        {
+            _entries = new FrameCache<EngineMesh, Entry>(EVICT_AFTER_FRAMES, Evict, ReferenceEqualityComparer.Instance);
+        }
 
         public int Count => _entries.Count;
 
@@ -32,7 +45,8 @@ namespace Desktop.Render
         {
             if (!_entries.TryUse(mesh, out var entry))
             {
-                entry = new Entry { Version = mesh.Version - 1 };
+                entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+                entry.Version = mesh.Version - 1;
                 _entries.Add(mesh, entry);
             }
             if (entry.Version != mesh.Version)
@@ -45,7 +59,7 @@ namespace Desktop.Render
         }
 
         // Writes straight into the GPU mesh's own buffers: an update with the same triangles allocates nothing.
-        static void Refresh(Entry entry, EngineMesh source)
+        void Refresh(Entry entry, EngineMesh source)
         {
             var shape = MeshData.Layout(source);
             if (shape.IsEmpty)
@@ -65,8 +79,7 @@ namespace Desktop.Render
                 {
                     fresh.AllocIndices();
                     MeshData.WriteIndices(shape, new Span<ushort>(fresh.Indices, shape.Triangles.Length));
-                    entry.Indices = new ushort[shape.Triangles.Length];
-                    MeshData.WriteIndices(shape, entry.Indices);
+                    entry.Indices = SharedIndices(shape);
                 }
                 Write(source, shape, fresh);
                 Raylib.UploadMesh(ref fresh, true);
@@ -88,6 +101,24 @@ namespace Desktop.Render
                 new Span<float>(target.Normals, shape.VertexCount * 3),
                 new Span<float>(target.TexCoords, shape.VertexCount * 2));
 
+        // The kept list with the shape's triangles, made when there is none.
+        ushort[] SharedIndices(in MeshData.Shape shape)
+        {
+            for (var i = 0; i < _indices.Count; i++)
+                if (MeshData.SameIndices(_indices[i], shape)) return _indices[i];
+            var indices = new ushort[shape.Triangles.Length];
+            MeshData.WriteIndices(shape, indices);
+            if (_indices.Count == SHARED_INDICES) _indices.RemoveAt(0);
+            _indices.Add(indices);
+            return indices;
+        }
+
+        void Evict(Entry entry)
+        {
+            Release(entry);
+            _spare.Push(entry);
+        }
+
         static void Release(Entry entry)
         {
             if (!entry.Uploaded) return;
@@ -104,6 +135,10 @@ namespace Desktop.Render
             _entries.EndFrame();
         }
 
-        public void Dispose() => _entries.Dispose();
+        public void Dispose()
+        {
+            _entries.Dispose();
+            _spare.Clear();
+        }
     }
 }

@@ -20,7 +20,9 @@ namespace Desktop.Render
         readonly int _litLightColor;
         readonly int _litAmbient;
         readonly int _blurTargetSize;
-        readonly int _blurRadius;
+        readonly int _blurOrigin;
+        readonly int _blurSpan;
+
 
         public MaterialShaders()
         {
@@ -34,7 +36,8 @@ namespace Desktop.Render
             _litLightColor = Raylib.GetShaderLocation(lit, "lightColor");
             _litAmbient = Raylib.GetShaderLocation(lit, "ambient");
             _blurTargetSize = Raylib.GetShaderLocation(blur, "targetSize");
-            _blurRadius = Raylib.GetShaderLocation(blur, "blurRadius");
+            _blurOrigin = Raylib.GetShaderLocation(blur, "pictureOrigin");
+            _blurSpan = Raylib.GetShaderLocation(blur, "pictureSpan");
         }
 
         static Shader Load(string fragment, string name)
@@ -76,11 +79,12 @@ namespace Desktop.Render
             return m;
         }
 
-        /// <summary>Blur parameters: the size of the frame being drawn and the radius in its pixels.</summary>
-        public void SetBlur(int targetWidth, int targetHeight, float radiusPixels)
+        /// <summary>Where the camera blur finds the target's pixels in the (blurred) camera frame: the target's size and <see cref="CameraPicturePass"/>'s placing.</summary>
+        public void SetBlur(int targetWidth, int targetHeight, CameraPicturePass picture)
         {
             Raylib.SetShaderValue(_blur.Shader, _blurTargetSize, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_blur.Shader, _blurRadius, Math.Max(0f, radiusPixels), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_blur.Shader, _blurOrigin, picture.Placement.Origin, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur.Shader, _blurSpan, picture.Placement.Span, ShaderUniformDataType.Vec2);
         }
 
         public void Dispose()

@@ -12,9 +12,6 @@ namespace Desktop.Render
     /// </summary>
     internal sealed class MultisampleTarget : IDisposable
     {
-        /// <summary>Samples per pixel asked for; fewer when the driver offers fewer.</summary>
-        public const int WANTED_SAMPLES = 4;
-
         uint _framebuffer;
         uint _color;
         uint _depth;
@@ -32,12 +29,15 @@ namespace Desktop.Render
             Texture = new Texture2D { Id = 0, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
 
-        /// <summary>A target of <paramref name="width"/> x <paramref name="height"/>; null (with the reason) when the driver cannot make one.</summary>
-        public static MultisampleTarget TryCreate(int width, int height, out string problem)
+        /// <summary>
+        /// A target of <paramref name="width"/> x <paramref name="height"/> with <paramref name="wantedSamples"/> samples per
+        /// pixel (fewer when the driver offers fewer); null (with the reason) when the driver cannot make one.
+        /// </summary>
+        public static MultisampleTarget TryCreate(int width, int height, int wantedSamples, out string problem)
         {
             problem = GlFunctions.Problem;
             if (problem != null) return null;
-            var samples = Math.Min(WANTED_SAMPLES, GlFunctions.GetInteger(GlFunctions.GL_MAX_SAMPLES));
+            var samples = Math.Min(wantedSamples, GlFunctions.GetInteger(GlFunctions.GL_MAX_SAMPLES));
             if (samples < 2)
             {
                 problem = "the driver offers no multisampling";

@@ -14,8 +14,8 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Desktop.Render
 {
     /// <summary>
-    /// Draws the scene as <see cref="EngineCamera.Main"/> sees it: the camera picture behind
-    /// everything, then every active mesh renderer once per material, in <see cref="DrawOrder"/>.
+    /// Draws the scene as <see cref="EngineCamera.Main"/> sees it: every active mesh renderer once
+    /// per material, in <see cref="DrawOrder"/>, over the camera picture (<see cref="CameraPicturePass"/>).
     /// </summary>
     internal sealed unsafe class SceneRenderer : IDisposable
     {
@@ -25,14 +25,12 @@ namespace Desktop.Render
             public EngineMaterial Material;
             public EngineMesh Mesh;
             public Matrix4x4 World;
+            // For the camera blur: the blurred camera frame.
+            public RlTexture Blurred;
         }
 
-        sealed class PassComparer : IComparer<Pass>
-        {
-            public int Compare(Pass a, Pass b) => DrawOrder.Instance.Compare(a.Key, b.Key);
-        }
-
-        static readonly PassComparer PASS_ORDER = new PassComparer();
+        // A comparison delegate made once: sorting with a comparer object makes a delegate of it at every sort.
+        static readonly Comparison<Pass> PASS_ORDER = (a, b) => DrawOrder.Instance.Compare(a.Key, b.Key);
 
         readonly GpuTextureCache _textures;
         readonly GpuMeshCache _meshes = new GpuMeshCache();
@@ -41,6 +39,8 @@ namespace Desktop.Render
         Light _light;
         int _rendererCount;
         Vector3 _cameraPosition;
+        Vector3 _cameraForward;
+        bool _hasBlur;
 
         public SceneRenderer(GpuTextureCache textures)
         {
@@ -62,27 +62,13 @@ namespace Desktop.Render
             return cam != null && cam.IsActiveAndEnabled ? cam : null;
         }
 
-        /// <summary>Fills the background target: the clear colour, then the camera picture cover-fitted (mirrored if asked).</summary>
-        public void DrawBackground(FrameTargets targets, EngineCamera camera)
-        {
-            Raylib.BeginTextureMode(targets.Background);
-            Raylib.ClearBackground(ToRl(camera?.ClearColor ?? EngineColor.Black, opaque: true));
-            var picture = camera?.Background;
-            if (picture != null)
-            {
-                var texture = _textures.Get(picture);
-                var src = CoverFit.Source(picture.Width, picture.Height, targets.Width, targets.Height, camera.MirrorBackground != camera.FlipPicture);
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(texture, new Rectangle(src.X, src.Y, src.Width, src.Height),
-                    new Rectangle(0, 0, targets.Width, targets.Height), Vector2.Zero, 0f, RlColor.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
-            Raylib.EndTextureMode();
-        }
-
-        /// <summary>Draws the meshes into the target being drawn (the frame), over what is there.</summary>
-        public void DrawMeshes(SceneSystem scene, EngineCamera camera, FrameTargets targets)
+        /// <summary>
+        /// Finds what the frame draws for a target of <paramref name="width"/> x <paramref name="height"/>:
+        /// the view, the projection, every mesh pass in order; the camera blur's passes get the camera frame
+        /// <paramref name="picture"/> found, blurred by <paramref name="blur"/>. Before <see cref="DrawMeshes"/>,
+        /// outside any target's drawing.
+        /// </summary>
+        public void Prepare(SceneSystem scene, EngineCamera camera, CameraPicturePass picture, CameraBlurPass blur, int width, int height)
         {
             _passes.Clear();
             _light = null;
@@ -92,22 +78,75 @@ namespace Desktop.Render
 
             var cameraWorld = camera.Transform.WorldMatrix;
             _cameraPosition = cameraWorld.Translation;
-            var cameraForward = Vector3.TransformNormal(Vector3.UnitZ, cameraWorld);
-            View = CoordinateMapping.ViewMatrix(_cameraPosition, cameraForward, Vector3.TransformNormal(Vector3.UnitY, cameraWorld));
-            var picture = camera.Background;
-            Projection = SceneProjection.For(camera.FieldOfView, picture?.Width ?? 0, picture?.Height ?? 0,
-                targets.Width, targets.Height, camera.Near, camera.Far);
+            _cameraForward = Vector3.TransformNormal(Vector3.UnitZ, cameraWorld);
+            View = CoordinateMapping.ViewMatrix(_cameraPosition, _cameraForward, Vector3.TransformNormal(Vector3.UnitY, cameraWorld));
+            var frame = camera.Background;
+            Projection = SceneProjection.For(camera.FieldOfView, frame?.Width ?? 0, frame?.Height ?? 0,
+                width, height, camera.Near, camera.Far);
             // Flipping the picture flips the meshes with it, over the same flipped background.
             if (camera.FlipPicture) Projection *= Matrix4x4.CreateScale(-1f, 1f, 1f);
 
             var roots = scene.Roots;
+            _hasBlur = false;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
             _passes.Sort(PASS_ORDER);
 
-            SetLight(cameraForward);
-            var backgroundScale = BackgroundScale(camera, targets);
+            if (!_hasBlur) return;
+            var region = picture.HasFrame ? BlurRegion(picture, width, height) : default;
+            for (var i = 0; i < _passes.Count; i++)
+            {
+                var material = _passes[i].Material;
+                if (material.Shader != ShaderKind.CameraBlur) continue;
+                var pass = _passes[i];
+                pass.Blurred = picture.HasFrame
+                    ? blur.Blurred(picture.Texture, picture.Texture.Width, picture.Texture.Height, material.BlurRadius, region)
+                    : picture.Texture;
+                _passes[i] = pass;
+            }
+        }
+
+        // The camera frame's texels under the blur's meshes: their bounds as the target shows them,
+        // the whole frame when a corner lies behind the camera.
+        TexelRegion BlurRegion(CameraPicturePass picture, int width, int height)
+        {
+            float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            for (var i = 0; i < _passes.Count; i++)
+            {
+                var pass = _passes[i];
+                if (pass.Material.Shader != ShaderKind.CameraBlur) continue;
+                var b = pass.Mesh.Bounds;
+                for (var c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3(
+                        (c & 1) == 0 ? b.Min.X : b.Max.X,
+                        (c & 2) == 0 ? b.Min.Y : b.Max.Y,
+                        (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var at = CoordinateMapping.WorldToPixel(Vector3.Transform(corner, pass.World), View, Projection, width, height);
+                    if (at == null) return TexelRegion.Whole(picture.Texture.Width, picture.Texture.Height);
+                    left = Math.Min(left, at.Value.X);
+                    right = Math.Max(right, at.Value.X);
+                    top = Math.Min(top, at.Value.Y);
+                    bottom = Math.Max(bottom, at.Value.Y);
+                }
+            }
+            left = Math.Clamp(left, 0, width);
+            right = Math.Clamp(right, 0, width);
+            top = Math.Clamp(top, 0, height);
+            bottom = Math.Clamp(bottom, 0, height);
+            if (right <= left || bottom <= top) return default;
+            return picture.Placement.Under(left, top, right, bottom);
+        }
+
+        /// <summary>
+        /// Draws the prepared passes into the target being drawn (<paramref name="width"/> x <paramref name="height"/>),
+        /// over the camera picture <paramref name="picture"/> drew there.
+        /// </summary>
+        public void DrawMeshes(CameraPicturePass picture, int width, int height)
+        {
+            if (!HasCamera) return;
+            SetLight(_cameraForward);
             Begin3D();
-            for (var i = 0; i < _passes.Count; i++) DrawPass(_passes[i], targets, backgroundScale);
+            for (var i = 0; i < _passes.Count; i++) DrawPass(_passes[i], picture, width, height);
             End3D();
         }
 
@@ -155,6 +194,7 @@ namespace Desktop.Render
             {
                 var material = materials[m];
                 if (material == null) continue;
+                if (material.Shader == ShaderKind.CameraBlur) _hasBlur = true;
                 _passes.Add(new Pass
                 {
                     Key = new DrawKey
@@ -186,13 +226,7 @@ namespace Desktop.Render
             _shaders.SetLight(CoordinateMapping.ToGl(direction), new Vector3(c.R, c.G, c.B));
         }
 
-        static float BackgroundScale(EngineCamera camera, FrameTargets targets)
-        {
-            var picture = camera.Background;
-            return picture == null ? 1f : CoverFit.Scale(picture.Width, picture.Height, targets.Width, targets.Height);
-        }
-
-        void DrawPass(in Pass pass, FrameTargets targets, float backgroundScale)
+        void DrawPass(in Pass pass, CameraPicturePass picture, int width, int height)
         {
             if (!_meshes.TryGet(pass.Mesh, out var gpu)) return;
             var material = pass.Material;
@@ -200,8 +234,8 @@ namespace Desktop.Render
             RlTexture texture;
             if (kind == ShaderKind.CameraBlur)
             {
-                texture = targets.Background.Texture;
-                _shaders.SetBlur(targets.Width, targets.Height, material.BlurRadius * backgroundScale);
+                texture = pass.Blurred;
+                _shaders.SetBlur(width, height, picture);
             }
             else texture = material.Texture != null ? _textures.Get(material.Texture) : DefaultTexture();
 

@@ -56,39 +56,53 @@ void main()
 }
 ";
 
-        // The background as it is on screen is in texture0, with the same size and orientation as
-        // the frame being drawn, so the fragment's own position finds the picture under it.
-        // 48 taps on a sunflower spiral, weighted like a Gaussian whose 2 sigma is the radius.
+        // The camera frame, blurred (CameraBlurPass), is in texture0: the fragment's own position
+        // finds the frame's texel under it (pictureOrigin + pictureSpan * position / targetSize).
         public const string CAMERA_BLUR_FRAGMENT = @"#version 330
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec2 targetSize;
-uniform float blurRadius; // target pixels
+uniform vec2 pictureOrigin;
+uniform vec2 pictureSpan;
 out vec4 finalColor;
-const int TAPS = 48;
-const float GOLDEN_ANGLE = 2.39996323;
 void main()
 {
-    vec2 uv = gl_FragCoord.xy / targetSize;
-    vec3 sum = texture(texture0, uv).rgb;
-    float weights = 1.0;
-    if (blurRadius >= 0.5)
-    {
-        vec2 texel = 1.0 / targetSize;
-        for (int i = 1; i < TAPS; i++)
-        {
-            float r = sqrt(float(i) / float(TAPS - 1));
-            float a = float(i) * GOLDEN_ANGLE;
-            vec2 offset = vec2(cos(a), sin(a)) * r * blurRadius;
-            float w = exp(-2.0 * r * r);
-            sum += texture(texture0, uv + offset * texel).rgb * w;
-            weights += w;
-        }
-    }
-    finalColor = vec4(sum / weights * colDiffuse.rgb, colDiffuse.a);
+    vec2 uv = pictureOrigin + pictureSpan * (gl_FragCoord.xy / targetSize);
+    finalColor = vec4(texture(texture0, uv).rgb * colDiffuse.rgb, colDiffuse.a);
 }
 ";
+
+        /// <summary>
+        /// One pass of the camera frame's blur along texelStep, its kernel written out: the centre with
+        /// <paramref name="centreWeight"/> and each of <paramref name="count"/> <paramref name="taps"/> (offset
+        /// in texels, weight) on both sides, each tap between two texels (bilinear filtering averages
+        /// them by its offset). Written out rather than looped over uniforms, which a software
+        /// renderer runs several times slower.
+        /// </summary>
+        public static string BlurPassFragment(float centreWeight, System.Numerics.Vector2[] taps, int count)
+        {
+            var b = new System.Text.StringBuilder(@"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texelStep;
+out vec4 finalColor;
+void main()
+{
+    vec3 sum = texture(texture0, fragTexCoord).rgb * " + Number(centreWeight) + @";
+    vec2 d;
+");
+            for (var i = 0; i < count; i++)
+            {
+                b.Append("    d = texelStep * ").Append(Number(taps[i].X)).Append(";\n");
+                b.Append("    sum += (texture(texture0, fragTexCoord + d).rgb + texture(texture0, fragTexCoord - d).rgb) * ").Append(Number(taps[i].Y)).Append(";\n");
+            }
+            b.Append("    finalColor = vec4(sum, 1.0);\n}\n");
+            return b.ToString();
+        }
+
+        static string Number(float v) => v.ToString("0.0#######", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -29,7 +29,9 @@ namespace Desktop.Window
 
         readonly FixedStepAccumulator _steps = new FixedStepAccumulator();
         readonly SystemDialogInput _systemDialogs = new SystemDialogInput();
-        readonly FrameLimiter _limiter = new FrameLimiter();
+        readonly FrameLimiter _limiter = PreciseSleep.Available
+            ? new FrameLimiter(sleep: PreciseSleep.Sleep, spin: PreciseSleep.SPIN)
+            : new FrameLimiter();
         DesktopRenderSystem _render;
         WindowKeeper _placement;
         bool _open;
@@ -75,6 +77,31 @@ namespace Desktop.Window
         /// <summary>The size given to <see cref="Open"/> wins over the stored one (--width, --height).</summary>
         public bool KeepGivenSize { get; set; }
 
+        /// <summary>Times each drawing phase of the frame from now on (--frame-phases); there once the window is open.</summary>
+        internal FramePhaseTimes TimeFramePhases() => _render.Phases ??= new FramePhaseTimes();
+
+        /// <summary>The "antialiasing" setting; it takes effect at the first frame.</summary>
+        public Antialiasing Antialiasing
+        {
+            get => _render?.Antialiasing ?? Antialiasing.Auto;
+            set
+            {
+                if (!_open) throw new InvalidOperationException("Open the window first.");
+                _render.Antialiasing = value;
+            }
+        }
+
+        /// <summary>Every frame is kept whole for a read after the run (--screenshot without a frame count).</summary>
+        public bool KeepWholeFrame
+        {
+            get => _render?.KeepWholeFrame ?? false;
+            set
+            {
+                if (!_open) throw new InvalidOperationException("Open the window first.");
+                _render.KeepWholeFrame = value;
+            }
+        }
+
         /// <summary>Shows or hides the debug overlay (as F3 does).</summary>
         public void ToggleDebugOverlay() => _render?.Overlay.Toggle();
 
@@ -114,6 +141,13 @@ namespace Desktop.Window
         /// <summary>Frames run so far.</summary>
         public long FrameCount { get; private set; }
 
+        /// <summary>
+        /// When the frame being run (or the last one) began, in stopwatch ticks: the frame's own
+        /// time, which recordings stamp it with. At a steady rate these are a period apart, however
+        /// long drawing or reading the frame back takes.
+        /// </summary>
+        public long FrameStartedAt { get; private set; }
+
         /// <summary>Opens the window, resizable; it runs frames as fast as it can until <see cref="ApplyFramePacing"/> paces them.</summary>
         public void Open(int width, int height, bool keepScreenAwake)
         {
@@ -138,6 +172,7 @@ namespace Desktop.Window
             _render.SystemDialogs.Input = _systemDialogs;   // the dialogs draw what their input hit-tests
             Capture = Engine.GetService<ScreenCapture>() ?? new ScreenCapture(Engine, _render.Frames);
             Capture.Source = _render.Frames;
+            _render.Capture = Capture;
             _placement = new WindowKeeper(PlacementFolder, Engine.Log);
             _placement.Apply(_placement.Stored(), keepSize: KeepGivenSize);
             ReportSize(force: true);
@@ -185,6 +220,8 @@ namespace Desktop.Window
             }
             while (true)
             {
+                FrameStartedAt = Stopwatch.GetTimestamp();
+                if (_render != null) _render.FrameStartedAt = FrameStartedAt;
                 if (Raylib.WindowShouldClose()) Engine.RequestQuit();
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = first || maxFrames > 0 ? FIRST_FRAME : (float)Math.Min(now - last, MAX_DELTA);
@@ -216,11 +253,23 @@ namespace Desktop.Window
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);
                 FrameCount++;
+                if (FrameCount == 1) ReportFirstFrame();
                 _limiter.Wait();
                 if (QuitNow()) break;
                 if (maxFrames > 0 && FrameCount >= maxFrames) break;
             }
             Engine.Quit();
+        }
+
+        // How long the start took, to the first frame on screen: a figure to watch as the start-up grows.
+        void ReportFirstFrame()
+        {
+            try
+            {
+                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Engine.Log.Log("Window: first frame shown " + (long)since.TotalMilliseconds + " ms after the start");
+            }
+            catch (Exception e) when (e is InvalidOperationException || e is NotSupportedException || e is System.ComponentModel.Win32Exception) { }
         }
 
         void ComeToFrontIfAsked()

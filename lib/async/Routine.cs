@@ -12,21 +12,24 @@ namespace Lib.Async
     [AsyncMethodBuilder(typeof(RoutineBuilder))]
     public sealed class Routine : IDisposable
     {
-        internal readonly IScope _scope;
-        internal readonly IDisposable PubDispose;
-        internal readonly IDisposeWith<Exception> StopImmediately;
-        internal readonly IErrorScope<Exception> _onErr;
+        // The routine's scope and error scope, each seen through two faces. Their owner, told when
+        // they end, is the routine's builder (RoutineBuilder), which hands it to Ended and EndedOnError.
+        internal readonly ScopeStack _own;
+        internal readonly CatchStack _errors;
         internal Action _moveAllAwaiters;
         internal bool _isCompleted;
 
         internal Routine()
         {
             _moveAllAwaiters = ActionEmpty.Empty;
-            StopImmediately = new CatchStack(out _onErr);
-            PubDispose = React.Scope(out _scope);
-            _scope.OnDispose(InnerDispose);
-            _onErr.OnDispose(EndScopeOnError);
+            _errors = new CatchStack(out _);
+            _own = new ScopeStack();
         }
+
+        internal IScope _scope => _own;
+        internal IDisposable PubDispose => _own;
+        internal IDisposeWith<Exception> StopImmediately => _errors;
+        internal IErrorScope<Exception> _onErr => _errors;
 
         public bool IsCompleted => _isCompleted;
 
@@ -42,9 +45,11 @@ namespace Lib.Async
             PubDispose.Dispose();
         }
 
-        void EndScopeOnError(Exception _) => PubDispose.Dispose();
+        // After everything registered on the error scope, as a handler registered first would run.
+        internal void EndedOnError() => PubDispose.Dispose();
 
-        void InnerDispose()
+        // After everything registered on the scope, as a callback registered first would run.
+        internal void Ended()
         {
             _isCompleted = true;
             PubDispose.Dispose();

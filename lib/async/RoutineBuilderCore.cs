@@ -9,21 +9,29 @@ namespace Lib.Async
     /// What both routine builders share: eager start of one boxed body, and suspension on the
     /// runtime's awaiters with the break action moved to the newest place on the routine's scope.
     /// </summary>
-    public abstract class RoutineBuilderCore
+    public abstract class RoutineBuilderCore : IEndOwner, IEndOwner<Exception>
     {
         Action _continuation = ActionEmpty.Empty;
         IBreakableAwaiter? _innerAwaiter;
-        Action? _cached;
         IAsyncStateMachine? _body;
 
-        internal abstract IScope RoutineScope { get; }
+        internal abstract ScopeStack RoutineScope { get; }
+
+        // The routine's scope and error scope tell the builder: it hands the ends to its routine and
+        // breaks the pending wait when the scope's ending reaches the mark of the newest suspension.
+        void IEndOwner.Ended() => RoutineEnded();
+        void IEndOwner.AtMark() => BreakInner();
+        void IEndOwner<Exception>.Ended(Exception _) => RoutineEndedOnError();
+
+        private protected abstract void RoutineEnded();
+        private protected abstract void RoutineEndedOnError();
 
         public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine
         {
             // Boxed once: every resumption continues this same body object.
             _body = stateMachine;
             _continuation = Resume;
-            _continuation();
+            Resume();
         }
 
         public void SetStateMachine(IAsyncStateMachine stateMachine)
@@ -67,12 +75,19 @@ namespace Lib.Async
             }
         }
 
+        // The routine's scope tells the routine, and the routine this builder, when its ending reaches
+        // the mark: moved to the newest place at each suspension, it breaks the wait before anything
+        // the body registered earlier ends.
         void ReorderBreak()
         {
-            _cached ??= BreakInner;
             var scope = RoutineScope;
-            scope.Unsubscribe(_cached);
-            scope.OnDispose(_cached);
+            // Ended already: a registration would run at once, and so does the break.
+            if (scope.Completed)
+            {
+                BreakInner();
+                return;
+            }
+            scope.MoveToNewest(ScopeStack.OWNER_MARK);
         }
 
         void BreakInner() => _innerAwaiter?.Break(RoutineStoppedException.Empty);
@@ -88,11 +103,19 @@ namespace Lib.Async
 
     public sealed class RoutineBuilder : RoutineBuilderCore
     {
-        RoutineBuilder() { Task = new Routine(); }
+        RoutineBuilder()
+        {
+            Task = new Routine();
+            Task._own.Owner = this;
+            Task._errors.Owner = this;
+        }
+
+        private protected override void RoutineEnded() => Task.Ended();
+        private protected override void RoutineEndedOnError() => Task.EndedOnError();
 
         public Routine Task { get; }
 
-        internal override IScope RoutineScope => Task._scope;
+        internal override ScopeStack RoutineScope => Task._own;
 
         public static RoutineBuilder Create() => new RoutineBuilder();
 
@@ -122,11 +145,19 @@ namespace Lib.Async
 
     public sealed class RoutineBuilder<T> : RoutineBuilderCore
     {
-        RoutineBuilder() { Task = new Routine<T>(); }
+        RoutineBuilder()
+        {
+            Task = new Routine<T>();
+            Task._own.Owner = this;
+            Task.PubErr.Owner = this;
+        }
+
+        private protected override void RoutineEnded() => Task.Ended();
+        private protected override void RoutineEndedOnError() => Task.EndedOnError();
 
         public Routine<T> Task { get; }
 
-        internal override IScope RoutineScope => Task.Scope;
+        internal override ScopeStack RoutineScope => Task._own;
 
         public static RoutineBuilder<T> Create() => new RoutineBuilder<T>();
 

@@ -9,10 +9,9 @@ namespace Lib.Async
     [AsyncMethodBuilder(typeof(RoutineBuilder<>))]
     public sealed class Routine<T> : IDisposable
     {
-        internal readonly IScope Scope;
-        internal readonly IDisposable _dispose;
+        // The scope and the error scope; their owner, told when they end, is the builder (RoutineBuilder<T>).
+        internal readonly ScopeStack _own;
         internal readonly CatchStack PubErr;
-        internal readonly IErrorScope<Exception> _onErr;
         internal Action _moveAllAwaiters;
         internal bool _isCompleted;
         internal Option<T> _res;
@@ -20,11 +19,14 @@ namespace Lib.Async
         internal Routine()
         {
             _moveAllAwaiters = ActionEmpty.Empty;
-            PubErr = new CatchStack(out _onErr);
-            _dispose = React.Scope(out Scope);
-            Scope.OnDispose(_InnerDispose);
-            _onErr.OnDispose(EndScopeOnError);
+            // Told last when the scope or the error scope ends, as callbacks registered first would be.
+            PubErr = new CatchStack(out _);
+            _own = new ScopeStack();
         }
+
+        internal IScope Scope => _own;
+        internal IDisposable _dispose => _own;
+        internal IErrorScope<Exception> _onErr => PubErr;
 
         public bool IsCompleted => _isCompleted;
 
@@ -33,9 +35,11 @@ namespace Lib.Async
         /// <summary>Stops the routine by ending its scope.</summary>
         public void Dispose() => _dispose?.Dispose();
 
-        void EndScopeOnError(Exception _) => _dispose.Dispose();
+        // After everything registered on the error scope, as a handler registered first would run.
+        internal void EndedOnError() => _dispose.Dispose();
 
-        void _InnerDispose()
+        // After everything registered on the scope, as a callback registered first would run.
+        internal void Ended()
         {
             _isCompleted = true;
             RoutineUtils.MoveNextAndClear(ref _moveAllAwaiters);

@@ -74,6 +74,25 @@ namespace Lib.DataFlow
 
         public bool Contains(Action callback) => IndexOf(callback, out _) >= 0;
 
+        /// <summary>Puts <paramref name="callback"/> in the newest place, as a removal and an addition do, looking it up once.</summary>
+        internal void MoveToNewest(Action callback)
+        {
+            // The newest already (a routine that registers nothing between its waits): nothing to do.
+            var last = _order.Count - 1;
+            if (last >= 0 && ReferenceEquals(_order[last], callback)) return;
+            Remove(callback);
+            Add(callback);
+        }
+
+        /// <summary>The one live entry of a set of one; null otherwise.</summary>
+        internal Action? Single()
+        {
+            if (_count != 1) return null;
+            for (var i = _order.Count - 1; i >= 0; i--)
+                if (_order[i] != null) return _order[i];
+            return null;
+        }
+
         /// <summary>Appends the live entries, oldest first.</summary>
         public void CopyTo(List<Action> target)
         {
@@ -84,8 +103,12 @@ namespace Lib.DataFlow
             }
         }
 
+        /// <summary>The owner of the scope the set serves (<see cref="ScopeStack.Owner"/>): kept here, as the set is, not in every scope.</summary>
+        internal IEndOwner? Owner;
+
         public void Clear()
         {
+            Owner = null;
             _order.Clear();
             _methods.Clear();
             _index = null;

@@ -10,6 +10,9 @@ namespace Lib.DataFlow
     /// back only when an earlier drop left a hole; a newcomer goes into the slot after the entry whose
     /// callback subscribed it (or into that entry's own slot when the callback ended its scope), so it
     /// is first called at the next delivery and keeps the order of subscription.
+    /// A delivery into a list with nothing ended starts in a plain loop (see <see cref="Fast"/>)
+    /// that keeps only the serving slot in a field; whatever a callback does to the list first
+    /// settles the positions from it.
     /// </summary>
     public abstract class SubscriberList<TAction> where TAction : class
     {
@@ -32,13 +35,28 @@ namespace Lib.DataFlow
         // Bumped by every change a callback can make to the list (subscribe, publish, end), so a
         // delivery knows when to read its positions back.
         protected int _version;
+        // Set while a plain loop serves: [0, _serving] are kept, what follows is unserved, and
+        // _read and _write are to be worked out from _serving (Settle) before anyone uses them.
+        protected bool _fast;
         public bool Completed;
 
         /// <summary>True when a delivery is running further up the stack or was cut short by a throw.</summary>
         protected bool Open => _serving >= 0 || _read < _count;
 
+        /// <summary>Plain delivery: true while the loop serves with only the serving slot kept up to date.</summary>
+        protected bool Fast => _fast;
+
+        /// <summary>Writes the positions a plain loop leaves to be worked out: every entry up to the serving one kept and served.</summary>
+        protected void Settle()
+        {
+            if (!_fast) return;
+            _fast = false;
+            _read = _write = _serving + 1;
+        }
+
         public void Sub(TAction action, IScope scope)
         {
+            Settle();
             _version++;
             var item = new Item(action, scope);
             if (_serving >= 0 && _items[_serving].Scope.Completed)
@@ -62,6 +80,7 @@ namespace Lib.DataFlow
 
         public void Clear()
         {
+            _fast = false;
             _version++;
             Array.Clear(_items, 0, _count);
             _count = _read = _write = 0;
@@ -95,6 +114,7 @@ namespace Lib.DataFlow
         protected void DropServing(int generation)
         {
             if (generation != _generation) return;
+            Settle();
             var at = _serving;
             _serving = -1;
             if (at >= 0)
@@ -114,6 +134,7 @@ namespace Lib.DataFlow
         /// </summary>
         protected int BeginOpenPublish(out Item held, out int heldAt)
         {
+            Settle();
             _version++;
             heldAt = _serving;
             held = heldAt >= 0 ? _items[heldAt] : default;

@@ -15,11 +15,71 @@ namespace Lib.DataFlow
                 PublishOpen();
                 return;
             }
-            // The handler sits out here, not in the loop, so the loop keeps its state in registers.
+            if (_count != 1)
+            {
+                if (_count > 0) ServeAll();
+                return;
+            }
+            // One subscriber, the commonest list: served here, with as little around the call as can be.
             var generation = _generation;
             try
             {
-                Serve(0);
+                var item = _items[0];
+                if (item.Scope.Completed)
+                {
+                    Serve(0, 0);
+                    return;
+                }
+                var version = _version;
+                _fast = true;
+                _serving = 0;
+                item.Action();
+                if (_version != version)
+                {
+                    if (generation == _generation) Serve(_read, _write);
+                    return;
+                }
+                _fast = false;
+                _serving = -1;
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
+            }
+        }
+
+        // Nothing ended or changed since the last delivery, as a rule: a plain loop serves with only
+        // the serving slot in a field. At the first entry whose scope ended, or the first change a
+        // callback made, Serve goes on with every position.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void ServeAll()
+        {
+            var generation = _generation;
+            try
+            {
+                var items = _items;
+                var count = _count;
+                var version = _version;
+                _fast = true;
+                for (var i = 0; i < count; i++)
+                {
+                    var item = items[i];
+                    if (item.Scope.Completed)
+                    {
+                        Settle();
+                        Serve(i, i);
+                        return;
+                    }
+                    _serving = i;
+                    item.Action();
+                    if (_version == version) continue;
+                    if (generation != _generation) return;
+                    Serve(_read, _write);
+                    return;
+                }
+                _fast = false;
+                _serving = -1;
             }
             catch
             {
@@ -36,8 +96,8 @@ namespace Lib.DataFlow
             var served = BeginOpenPublish(out var held, out var heldAt);
             try
             {
-                if (served > 0 && !Serve(served)) return;
-                if (!Serve(0)) return;
+                if (served > 0 && !Serve(served, served)) return;
+                if (!Serve(0, 0)) return;
             }
             catch
             {
@@ -47,15 +107,14 @@ namespace Lib.DataFlow
             EndOpenPublish(held, heldAt, generation);
         }
 
-        // Serves the entries from slot `from` on; false when the subject ended inside a callback.
-        // A callback that throws leaves `_serving` on its entry for the caller's handler to drop.
-        // Kept out of the callers' protected regions, where its positions would live on the stack.
+        // Serves the entries from slot `read` on, the kept ones ending at `write`; false when the subject
+        // ended inside a callback. A callback that throws leaves `_serving` on its entry for the caller's
+        // handler to drop. Kept out of the callers' protected regions, where its positions would live on the stack.
         [MethodImpl(MethodImplOptions.NoInlining)]
-        bool Serve(int from)
+        bool Serve(int read, int write)
         {
             var generation = _generation;
             var version = _version;
-            int read = from, write = from;
             // Only these live across the callback, and they move on after it, so they stay in
             // registers; the array and the count are read from the fields, which the loop never writes.
             while (read < _count)
@@ -101,10 +160,68 @@ namespace Lib.DataFlow
                 PublishOpen(msg);
                 return;
             }
+            if (_count != 1)
+            {
+                if (_count > 0) ServeAll(msg);
+                return;
+            }
+            // As the signal's: one subscriber served here, more in a plain loop, Serve from the first ended entry or change on.
             var generation = _generation;
             try
             {
-                Serve(0, msg);
+                var item = _items[0];
+                if (item.Scope.Completed)
+                {
+                    Serve(0, 0, msg);
+                    return;
+                }
+                var version = _version;
+                _fast = true;
+                _serving = 0;
+                item.Action(msg);
+                if (_version != version)
+                {
+                    if (generation == _generation) Serve(_read, _write, msg);
+                    return;
+                }
+                _fast = false;
+                _serving = -1;
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void ServeAll(T msg)
+        {
+            var generation = _generation;
+            try
+            {
+                var items = _items;
+                var count = _count;
+                var version = _version;
+                _fast = true;
+                for (var i = 0; i < count; i++)
+                {
+                    var item = items[i];
+                    if (item.Scope.Completed)
+                    {
+                        Settle();
+                        Serve(i, i, msg);
+                        return;
+                    }
+                    _serving = i;
+                    item.Action(msg);
+                    if (_version == version) continue;
+                    if (generation != _generation) return;
+                    Serve(_read, _write, msg);
+                    return;
+                }
+                _fast = false;
+                _serving = -1;
             }
             catch
             {
@@ -119,8 +236,8 @@ namespace Lib.DataFlow
             var served = BeginOpenPublish(out var held, out var heldAt);
             try
             {
-                if (served > 0 && !Serve(served, msg)) return;
-                if (!Serve(0, msg)) return;
+                if (served > 0 && !Serve(served, served, msg)) return;
+                if (!Serve(0, 0, msg)) return;
             }
             catch
             {
@@ -131,11 +248,10 @@ namespace Lib.DataFlow
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
-        bool Serve(int from, T msg)
+        bool Serve(int read, int write, T msg)
         {
             var generation = _generation;
             var version = _version;
-            int read = from, write = from;
             // Only these live across the callback, and they move on after it, so they stay in
             // registers; the array and the count are read from the fields, which the loop never writes.
             while (read < _count)

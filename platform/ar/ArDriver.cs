@@ -24,12 +24,16 @@ namespace Platform.AR
     /// picture is applied once more as TrackingState.None; one not seen for
     /// <see cref="FACE_TIMEOUT"/> seconds is destroyed. The arrays given to Apply belong to the
     /// driver and are rewritten in place at the next update of that face: consumers copy them.
-    /// The <see cref="ArFacesChanged"/> passed to FacesChanged is reused as well.
+    /// The <see cref="ArFacesChanged"/> passed to FacesChanged is reused as well, and so are the
+    /// arrays of a face that went away, by the next new face.
     /// </para>
     /// </summary>
     public sealed class ArDriver : Component
     {
         public const float FACE_TIMEOUT = 0.5f;
+
+        /// <summary>Tracks (with their arrays) of faces that went away, kept for new faces, at most.</summary>
+        const int SPARE_TRACKS = 8;
 
         sealed class Track
         {
@@ -45,6 +49,7 @@ namespace Platform.AR
         readonly List<FaceObservation> _observations = new List<FaceObservation>();
         readonly List<int> _gone = new List<int>();
         readonly ArFacesChanged _changes = new ArFacesChanged();
+        readonly Stack<Track> _spareTracks = new Stack<Track>();
         bool _checked;
         bool _restart;
         IFaceTracker _running;
@@ -188,7 +193,11 @@ namespace Platform.AR
                 face = o.GetComponent<ArFace>() ?? o.AddComponent<ArFace>();
             }
             face.TrackableId = id;
-            var track = new Track { Face = face, Scale = o.Transform.LocalScale };
+            var track = _spareTracks.Count > 0 ? _spareTracks.Pop() : new Track();
+            track.Face = face;
+            track.Scale = o.Transform.LocalScale;
+            track.LastSeen = 0f;
+            track.SeenFrame = 0;
             _tracks[id] = track;
             FaceManager.Faces[id] = face;
             o.SetActive(true);
@@ -241,6 +250,8 @@ namespace Platform.AR
             _changes.Updated.Remove(track.Face);
             if (report) _changes.Removed.Add(track.Face);
             if (!track.Face.Owner.IsDestroyed) track.Face.Owner.Destroy();
+            track.Face = null;
+            if (_spareTracks.Count < SPARE_TRACKS) _spareTracks.Push(track);
         }
     }
 }

@@ -8,13 +8,14 @@ namespace Platform.Hosting
     /// Paces a real-time host's frame loop (the window's) on the host clock: each frame is due one period after the one
     /// before, so a frame that ran long is made up by the next and the rate holds on average. The
     /// wait sleeps until shortly before the frame is due and spins the rest, because a sleep
-    /// wakes up late by a millisecond or more (more on a busy machine), which a sleep-only wait
-    /// turns into a lower rate. A frame later than a whole period starts the count afresh rather
-    /// than running a burst of frames to catch up.
+    /// wakes up late (<see cref="Thread.Sleep(TimeSpan)"/> counts whole milliseconds), which a
+    /// sleep-only wait turns into a lower rate; with a sleep that keeps to the microsecond the spun
+    /// part can be short, and so is the CPU time it burns. A frame later than a whole period starts
+    /// the count afresh rather than running a burst of frames to catch up.
     /// </summary>
     public sealed class FrameLimiter
     {
-        /// <summary>The last part of each wait, spun rather than slept.</summary>
+        /// <summary>The last part of each wait, spun rather than slept, with the default sleep.</summary>
         public static readonly TimeSpan SPIN = TimeSpan.FromMilliseconds(2);
 
         readonly Func<long> _now;
@@ -27,13 +28,14 @@ namespace Platform.Hosting
 
         /// <param name="now">The clock in ticks of <paramref name="frequency"/> a second; the stopwatch when null.</param>
         /// <param name="sleep">Sleeps at least the given time; <see cref="Thread.Sleep(TimeSpan)"/> when null.</param>
-        public FrameLimiter(Func<long> now = null, long frequency = 0, Action<TimeSpan> sleep = null)
+        /// <param name="spin">The last part of each wait, spun; <see cref="SPIN"/> when null.</param>
+        public FrameLimiter(Func<long> now = null, long frequency = 0, Action<TimeSpan> sleep = null, TimeSpan? spin = null)
         {
             _now = now ?? Stopwatch.GetTimestamp;
             _frequency = now == null ? Stopwatch.Frequency : frequency;
             if (_frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "A clock needs a positive frequency.");
             _sleep = sleep ?? Thread.Sleep;
-            _spinTicks = (long)(SPIN.TotalSeconds * _frequency);
+            _spinTicks = (long)((spin ?? SPIN).TotalSeconds * _frequency);
         }
 
         /// <summary>Frames a second to pace to; 0 or less does not wait at all.</summary>

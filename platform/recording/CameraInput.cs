@@ -5,7 +5,8 @@ namespace Platform.Recording
 {
     /// <summary>
     /// Feeds the frames the host draws to an encoder, each stamped with the recording clock at the
-    /// time it was drawn (its arrival less its age). The host's frame holds what every scene camera
+    /// time its frame began (its arrival less its age; below 0 for the frame that was being drawn
+    /// when the clock started). The host's frame holds what every scene camera
     /// drew, so the cameras given only say what is recorded. A frame whose size differs from the
     /// encoder's (the window was resized) is fitted to it. Stops with <see cref="Dispose"/>.
     /// </summary>
@@ -54,7 +55,7 @@ namespace Platform.Recording
             if (_disposed) return;
             var index = _seen++;
             if (index % (_frameSkip + 1) != 0) return;
-            var timestamp = Math.Max(0, _clock.Timestamp - frame.AgeNanos);
+            var timestamp = _clock.Timestamp - frame.AgeNanos;
             var settings = _encoder.Settings;
             if (frame.IsWhole && (frame.Width != settings.Width || frame.Height != settings.Height))
             {

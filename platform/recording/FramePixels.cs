@@ -29,7 +29,10 @@ namespace Platform.Recording
         /// <summary>True for a GL read-back, which keeps the bottom row first.</summary>
         public bool BottomRowFirst { get; }
 
-        /// <summary>How long before the hand-over the frame was drawn (a read-back in flight delivers it a frame or two later).</summary>
+        /// <summary>
+        /// How long before the hand-over the frame began: its own time, by which recorders place it (a read-back in
+        /// flight delivers it a frame or two later, and a read early or late in a frame must not move it).
+        /// </summary>
         public long AgeNanos { get; }
 
         public int Bytes => Width * Height * 4;

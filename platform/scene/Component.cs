@@ -103,6 +103,8 @@ namespace Platform.Scene
 
         internal void Add(object original, object copy) => _map[original] = copy;
 
+        internal void Clear() => _map.Clear();
+
         /// <summary>The copy of <paramref name="original"/> when it belongs to the cloned hierarchy, else itself.</summary>
         public T Map<T>(T original) where T : class =>
             original != null && _map.TryGetValue(original, out var copy) ? (T)copy : original;

@@ -2,18 +2,64 @@ using System.Collections.Generic;
 
 namespace Platform.Scene
 {
-    /// <summary>Calls the components' lifecycle hooks in the documented order.</summary>
+    /// <summary>
+    /// Calls the components' lifecycle hooks in the documented order. Objects coming and going
+    /// (a face found and lost, a screen shown) allocate nothing here: the copies of component and
+    /// child lists that hooks may change are lists kept for the purpose.
+    /// </summary>
     public sealed class Lifecycle
     {
+        enum Hook { Awake, OnEnable, Start, OnDisable, OnDestroy }
+
         readonly Platform.Hosting.EngineLog _log;
+        readonly Stack<List<Component>> _componentCopies = new Stack<List<Component>>();
+        readonly Stack<List<SceneObject>> _childCopies = new Stack<List<SceneObject>>();
 
         public Lifecycle(Platform.Hosting.EngineLog log) { _log = log; }
 
         // A hook that throws is reported in the log; the lifecycle goes on as if it had returned.
-        void Call(System.Action hook)
+        // Named rather than passed as a delegate, which would be made at every call.
+        void Call(Component c, Hook hook)
         {
-            try { hook(); }
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Awake: c.InvokeAwake(); break;
+                    case Hook.OnEnable: c.InvokeOnEnable(); break;
+                    case Hook.Start: c.InvokeStart(); break;
+                    case Hook.OnDisable: c.InvokeOnDisable(); break;
+                    case Hook.OnDestroy: c.InvokeOnDestroy(); break;
+                }
+            }
             catch (System.Exception e) { _log.Exception(e); }
+        }
+
+        // Copies, because hooks may add or destroy components and children; nested activations take their own.
+        List<Component> CopyOf(IReadOnlyList<Component> list)
+        {
+            var copy = _componentCopies.Count > 0 ? _componentCopies.Pop() : new List<Component>();
+            for (var i = 0; i < list.Count; i++) copy.Add(list[i]);
+            return copy;
+        }
+
+        internal List<SceneObject> CopyOf(IReadOnlyList<SceneObject> list)
+        {
+            var copy = _childCopies.Count > 0 ? _childCopies.Pop() : new List<SceneObject>();
+            for (var i = 0; i < list.Count; i++) copy.Add(list[i]);
+            return copy;
+        }
+
+        void Done(List<Component> copy)
+        {
+            copy.Clear();
+            _componentCopies.Push(copy);
+        }
+
+        internal void Done(List<SceneObject> copy)
+        {
+            copy.Clear();
+            _childCopies.Push(copy);
         }
 
         readonly List<Component> _toStart = new List<Component>();
@@ -27,17 +73,24 @@ namespace Platform.Scene
         internal void Activated(SceneObject o)
         {
             if (!o.ActiveInHierarchy) return;
-            // Copy: hooks may add or destroy components and children.
-            foreach (var c in o.Components.ToArrayOrEmpty()) Enter(c);
-            foreach (var child in o.Children.ToArrayOrEmpty())
-                if (child.ActiveSelf) Activated(child);
+            var components = CopyOf(o.Components);
+            for (var i = 0; i < components.Count; i++) Enter(components[i]);
+            Done(components);
+            var children = CopyOf(o.Children);
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].ActiveSelf) Activated(children[i]);
+            Done(children);
         }
 
         internal void Deactivated(SceneObject o)
         {
-            foreach (var child in o.Children.ToArrayOrEmpty())
-                if (child.ActiveSelf) Deactivated(child);
-            foreach (var c in o.Components.ToArrayOrEmpty()) Leave(c);
+            var children = CopyOf(o.Children);
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].ActiveSelf) Deactivated(children[i]);
+            Done(children);
+            var components = CopyOf(o.Components);
+            for (var i = 0; i < components.Count; i++) Leave(components[i]);
+            Done(components);
         }
 
         internal void RefreshEnabled(Component c)
@@ -52,7 +105,7 @@ namespace Platform.Scene
             if (c._destroyed) return;
             Leave(c);
             c._destroyed = true;
-            if (c._awoken) Call(c.InvokeOnDestroy);
+            if (c._awoken) Call(c, Hook.OnDestroy);
         }
 
         void Enter(Component c)
@@ -61,12 +114,12 @@ namespace Platform.Scene
             if (!c._awoken)
             {
                 c._awoken = true;
-                Call(c.InvokeAwake);
+                Call(c, Hook.Awake);
                 if (c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
             }
             if (!c.Enabled || c._enabledCalled) return;
             c._enabledCalled = true;
-            Call(c.InvokeOnEnable);
+            Call(c, Hook.OnEnable);
             if (!c._started && !_toStart.Contains(c)) _toStart.Add(c);
         }
 
@@ -74,7 +127,7 @@ namespace Platform.Scene
         {
             if (!c._enabledCalled) return;
             c._enabledCalled = false;
-            Call(c.InvokeOnDisable);
+            Call(c, Hook.OnDisable);
         }
 
         /// <summary>Runs Start for every component enabled since the last update phase.</summary>
@@ -88,23 +141,12 @@ namespace Platform.Scene
                 {
                     if (c._started || !c.IsActiveAndEnabled) continue;
                     c._started = true;
-                    Call(c.InvokeStart);
+                    Call(c, Hook.Start);
                 }
                 _starting.Clear();
             }
         }
 
         internal bool IsStartPending(Component c) => _toStart.Contains(c);
-    }
-
-    static class ListCopy
-    {
-        public static T[] ToArrayOrEmpty<T>(this IReadOnlyList<T> list)
-        {
-            if (list.Count == 0) return System.Array.Empty<T>();
-            var a = new T[list.Count];
-            for (var i = 0; i < a.Length; i++) a[i] = list[i];
-            return a;
-        }
     }
 }

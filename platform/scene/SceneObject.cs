@@ -169,7 +169,9 @@ namespace Platform.Scene
 
         void MarkDestroyed()
         {
-            foreach (var child in _children.ToArray()) child.MarkDestroyed();
+            var children = Scene.Lifecycle.CopyOf(_children);
+            for (var i = 0; i < children.Count; i++) children[i].MarkDestroyed();
+            Scene.Lifecycle.Done(children);
             IsDestroyed = true;
             foreach (var c in _components) Scene.Lifecycle.Destroyed(c);
         }
@@ -178,9 +180,20 @@ namespace Platform.Scene
         public SceneObject Clone(SceneObject parent, string name = null)
         {
             if (IsDestroyed) throw new InvalidOperationException("Cannot clone a destroyed object.");
-            var map = new CloneMap();
-            var copy = CopyTree(parent, name ?? Name, map);
-            copy.RemapAll(map);
+            var spares = Scene.SpareCloneMaps;
+            var map = spares.Count > 0 ? spares.Pop() : new CloneMap();
+            SceneObject copy;
+            try
+            {
+                copy = CopyTree(parent, name ?? Name, map);
+                copy.RemapAll(map);
+            }
+            finally
+            {
+                // Back before the copy wakes: a clone made while it does takes another map.
+                map.Clear();
+                spares.Push(map);
+            }
             if (copy.ActiveInHierarchy) Scene.Lifecycle.Activated(copy);
             return copy;
         }

@@ -38,6 +38,9 @@ namespace Platform.Scene
         /// <summary>Runs on a debug key of the window: components draw their debug overlays.</summary>
         public event Action GizmosDrawn;
 
+        /// <summary>Clone maps of clones that are done, for the next clones: a clone allocates only its copies.</summary>
+        internal readonly Stack<CloneMap> SpareCloneMaps = new Stack<CloneMap>();
+
         internal void AddRoot(SceneObject o) => _roots.Add(o);
         internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
         internal int RootIndex(SceneObject o) => _roots.IndexOf(o);

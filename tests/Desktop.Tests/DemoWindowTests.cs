@@ -5,23 +5,26 @@ using Platform.Testing;
 
 namespace Desktop.Tests
 {
-    /// <summary>Runs the window once under Xvfb with the demo scene and keeps its last frame.</summary>
-    public sealed class DemoFrameFixture : IDisposable
+    /// <summary>Runs the window once under Xvfb with the demo scene and keeps its last frame; the 3D pass multisampled 4x.</summary>
+    public class DemoFrameFixture : IDisposable
     {
         public const int FRAMES = 30;
         static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(60);
 
+        readonly TempFolder _temp = new TempFolder();
         readonly string _folder;
 
-        readonly TempFolder _temp = new TempFolder();
+        public DemoFrameFixture() : this("4x") { }
 
-        public DemoFrameFixture()
+        /// <param name="antialiasing">The "antialiasing" setting of the run.</param>
+        protected DemoFrameFixture(string antialiasing)
         {
             if (XvfbSession.FindXvfb() == null) return;
             _folder = _temp.Path;
             var png = Path.Combine(_folder, "out.png");
             using var display = XvfbSession.Start();
-            Run = MofeoProcess.Run(display.Display, _folder, TIMEOUT, null, "--demo", "--frames", FRAMES.ToString(), "--screenshot", "out.png");
+            Run = MofeoProcess.Run(display.Display, _folder, TIMEOUT, null, "--demo", "--frames", FRAMES.ToString(), "--screenshot", "out.png",
+                "--set", "antialiasing=" + antialiasing);
             if (File.Exists(png)) Frame = PngImage.Load(png);
         }
 
@@ -171,9 +174,24 @@ namespace Desktop.Tests
         [WindowFact]
         public void Mesh_edges_are_smoothed_by_multisampling()
         {
-            var frame = Frame;
-            // Green over red tells the badge's cyan from the picture, stripes or not: pixels its
-            // slanted edges only partly cover lie in between, and without multisampling there are none.
+            var partly = BadgeEdge.PartlyCovered(Frame);
+            Assert.True(partly > 100, $"{partly} pixels along the badge's edges are partly covered");
+            // The engine log goes to standard error.
+            Assert.Contains("Window: antialiasing 4x on ", _run.Run.Errors);
+            Assert.Contains("drawn with 4x multisampling", _run.Run.Errors);
+        }
+    }
+
+    /// <summary>The demo badge's slanted edges, as the window drew them.</summary>
+    internal static class BadgeEdge
+    {
+        /// <summary>
+        /// Pixels along the edges that the badge covers only in part. Green over red tells the badge's
+        /// cyan from the picture, stripes or not: partly covered pixels lie in between, and without
+        /// multisampling there are none.
+        /// </summary>
+        public static int PartlyCovered(PngImage frame)
+        {
             double Cyan((double R, double G, double B) c) => c.G - c.R;
             var inside = Cyan(frame.Mean(399, 311, 4));
             var outside = Cyan(frame.Mean(500, 311, 4));
@@ -186,7 +204,7 @@ namespace Desktop.Tests
                     var c = Cyan(frame.Mean(x, y, 0));
                     if (c > outside + quarter && c < inside - quarter) partly++;
                 }
-            Assert.True(partly > 100, $"{partly} pixels along the badge's edges are partly covered");
+            return partly;
         }
     }
 }

@@ -14,10 +14,10 @@ namespace ZendarAr
     /// </summary>
     public sealed class ARFaceMeshVisualizerExtand : Component
     {
-        // Shared by every face; reused on each update so that updates allocate nothing once grown.
-        static List<Vector3> s_Vertices = new List<Vector3>();
-        static List<Vector2> s_UVs = new List<Vector2>();
-        static List<int> s_Indices = new List<int>();
+        // Shared by every face; reused on each update and by every new face, so that nothing is allocated once grown.
+        static readonly List<Vector3> s_Vertices = new List<Vector3>();
+        static readonly List<Vector2> s_UVs = new List<Vector2>();
+        static readonly List<int> s_Indices = new List<int>();
 
         // Mask ids whose mask object hides behind the big occluder.
         static readonly HashSet<int> BIG_OCCLUDER_MASKS = new HashSet<int> { 2, 3, 6, 7, 8, 10, 13 };
@@ -51,20 +51,27 @@ namespace ZendarAr
         MeshRenderer m_MeshRenderer;
         bool m_TopologyUpdatedThisFrame;
 
-        // The mesh keeps these arrays; they are refilled in place while the counts stay the same.
-        Vector3[] _vertexArray;
-        int[] _indexArray;
-        Vector3[] _normalArray;
-        Vector2[] _uvArray;
+        // The mesh and the arrays it keeps; refilled in place while the counts stay the same, and left
+        // for the next face when this one goes away.
+        FaceMeshSpares.Spare _buffers;
 
         protected override void Awake()
         {
-            mesh = new Mesh { Name = "face" };
+            // The shared lists are kept as they are (not made anew): each copy clears them first, and a
+            // new face then needs no lists grown again. A face that went away leaves its mesh and arrays.
+            _buffers = FaceMeshSpares.Take() ?? new FaceMeshSpares.Spare { Mesh = new Mesh { Name = "face" } };
+            mesh = _buffers.Mesh;
             m_MeshRenderer = GetComponent<MeshRenderer>();
             m_Face = GetComponent<ArFace>();
-            s_Vertices = new List<Vector3>();
-            s_UVs = new List<Vector2>();
-            s_Indices = new List<int>();
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_buffers == null || mesh == null) return;
+            _buffers.Mesh = mesh;
+            FaceMeshSpares.Give(_buffers);
+            _buffers = null;
+            mesh = null;
         }
 
         protected override void OnEnable()
@@ -95,21 +102,22 @@ namespace ZendarAr
         public void SetMeshTopology()
         {
             if (mesh == null) return;
+            _buffers ??= new FaceMeshSpares.Spare();
             mesh.Clear();
 
             if (m_Face != null && TryCopyToList(m_Face.Vertices, s_Vertices) && TryCopyToList(m_Face.Indices, s_Indices))
             {
-                mesh.Vertices = Fill(s_Vertices, ref _vertexArray);
-                mesh.Triangles = Fill(s_Indices, ref _indexArray);
+                mesh.Vertices = Fill(s_Vertices, ref _buffers.Vertices);
+                mesh.Triangles = Fill(s_Indices, ref _buffers.Indices);
                 mesh.RecalculateBounds();
                 if (TryCopyToList(m_Face.Normals, s_Vertices))
-                    mesh.Normals = Fill(s_Vertices, ref _normalArray);
+                    mesh.Normals = Fill(s_Vertices, ref _buffers.Normals);
                 else
                     mesh.RecalculateNormals();
             }
 
             if (m_Face != null && TryCopyToList(m_Face.UVs, s_UVs))
-                mesh.UV = Fill(s_UVs, ref _uvArray);
+                mesh.UV = Fill(s_UVs, ref _buffers.UVs);
 
             var filter = GetComponent<MeshFilter>();
             if (filter != null) filter.Mesh = mesh;
@@ -233,10 +241,7 @@ namespace ZendarAr
             copy.FaceMaterials = FaceMaterials == null ? null : new List<Material>(FaceMaterials);
             copy.SecondFaceMaterials = SecondFaceMaterials == null ? null : new List<Material>(SecondFaceMaterials);
             copy.mesh = null;
-            copy._vertexArray = null;
-            copy._indexArray = null;
-            copy._normalArray = null;
-            copy._uvArray = null;
+            copy._buffers = null;
             copy.m_TopologyUpdatedThisFrame = false;
             return copy;
         }

@@ -28,8 +28,9 @@ namespace Kesh
         public const float SAVE_DEBOUNCE = 1f;
         public const int QUEUE_LIMIT = 20000;
         public const int QUEUE_DROP = 1000;
-        // Larger batches are encoded on a worker thread: at the queue limit that takes tens of milliseconds.
-        public const int ENCODE_APART = 1000;
+        // Larger batches are encoded on a worker thread (at the queue limit that takes tens of milliseconds,
+        // at a thousand records some): what the main thread encodes itself stays a fraction of a millisecond.
+        public const int ENCODE_APART = 100;
 
         public enum Status
         {

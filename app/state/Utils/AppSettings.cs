@@ -68,6 +68,9 @@ namespace Utils
         /// <summary>The virtual camera's device, e.g. "/dev/video4"; empty: the first v4l2loopback device found.</summary>
         [JsonPropertyName("virtualCameraDevice")] public string VirtualCameraDevice { get; set; } = "";
 
+        /// <summary>Smoothing of the masks' edges: "auto" (none on a software renderer, 4x multisampling on a GPU), "off", "2x", "4x".</summary>
+        [JsonPropertyName("antialiasing")] public string Antialiasing { get; set; } = "auto";
+
         /// <summary>Vertical field of view of a real camera, degrees (webcams rarely say; most are about 45).</summary>
         [JsonPropertyName("cameraFieldOfView")] public double CameraFieldOfView { get; set; } = 45;
 

@@ -117,6 +117,38 @@ namespace App.Tests.Ar
             Assert.Equal(new Vector3(-1, 0, 0), rig.Mesh.Vertices[0]);
         }
 
+        [Fact]
+        public void A_face_that_comes_after_one_went_away_builds_its_mesh_in_what_that_one_left_without_allocating()
+        {
+            FaceMeshSpares.Clear();
+            SessionRunning();
+            var gone = NewFace("Gone");
+            Driver.Frame();
+            gone.UpdateQuad();
+            var mesh = gone.Mesh;
+            var vertices = mesh.Vertices;
+            var triangles = mesh.Triangles;
+            gone.Root.Destroy();
+            Assert.Empty(mesh.Vertices);
+
+            var face = NewFace("Next");
+            Driver.Frame();
+            var shifted = Quad.Vertices(shiftX: 2);
+            var normals = Quad.Normals();
+            var uvs = Quad.Uvs();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            face.Face.Apply(shifted, Quad.INDICES, normals, uvs, TrackingState.Tracking);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.Same(mesh, face.Mesh);
+            Assert.Same(vertices, face.Mesh.Vertices);
+            Assert.Same(triangles, face.Mesh.Triangles);
+            Assert.Equal(shifted, face.Mesh.Vertices);
+            Assert.Same(face.Mesh, face.Filter.Mesh);
+            Assert.Equal(new Vector3(2.5f, 0.5f, 0), face.Mesh.Bounds.Center);
+        }
+
         public static IEnumerable<object[]> CopyCases() => new[]
         {
             new object[] { null, false, new int[0] },

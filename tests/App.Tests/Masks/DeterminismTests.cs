@@ -6,11 +6,16 @@ namespace App.Tests.Masks
 {
     public class DeterminismTests : AppFixture
     {
-        [Fact]
-        public void Building_twice_gives_the_same_asset()
+        [Theory]
+        [InlineData(false)]
+        // Painted on workers before the build asks (as the window's start does), then painted afresh.
+        [InlineData(true)]
+        public void Building_twice_gives_the_same_asset(bool preloaded)
         {
+            if (preloaded) MaskAssets.Preload();
             var a = MaskAssets.Build();
             var b = MaskAssets.Build();
+            Assert.NotSame(a.SecondFaceMaterialsAndroid[0].Texture, b.SecondFaceMaterialsAndroid[0].Texture);
             for (var id = 0; id < MaskCatalog.COUNT; id++)
             {
                 Assert.Equal(a.SecondFaceMaterialsAndroid[id].Texture.Pixels, b.SecondFaceMaterialsAndroid[id].Texture.Pixels);

@@ -99,6 +99,12 @@ namespace Desktop.Tests.Recording
             var written = long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             Assert.InRange(written, expected - 1, expected + 1);
             Assert.Equal(written, run.File.Video.FrameCount);
+            // Repeats only for the slots the app's own frames did not fill in time, skips only for frames that came early.
+            var repeated = long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            var skipped = long.Parse(run.Line(@"skipped (\d+) \(early\)").Groups[1].Value, CultureInfo.InvariantCulture);
+            var app = run.Line(@"the app's frames while recording: \d+ for \d+ slots \((\d+) without a frame of their own\), (\d+) early");
+            Assert.InRange(repeated, 0, long.Parse(app.Groups[1].Value, CultureInfo.InvariantCulture) + 1);
+            Assert.InRange(skipped, 0, long.Parse(app.Groups[2].Value, CultureInfo.InvariantCulture) + 1);
             run.Line(@"frame time without recording: mean [0-9.]+ ms");
             run.Line(@"frame time while recording: +mean [0-9.]+ ms");
         }

@@ -111,6 +111,71 @@ namespace Lib.Tests.DataFlow
             Assert.Equal(new[] { "A", "B", "|", "A", "N", "C", "A", "N", "|", "C", "A", "N" }, _calls);
         }
 
+        // A list of one is served on a path of its own: the same rules hold there.
+        [Theory]
+        [MemberData(nameof(Kinds))]
+        public void A_lone_subscriber_that_throws_is_dropped_and_what_it_subscribed_is_served(bool typed)
+        {
+            var s = Make(typed);
+            s.Sub(() =>
+            {
+                _calls.Add("S");
+                s.Sub(Rec("N"), _forever);
+                throw new InvalidOperationException();
+            }, _forever);
+
+            Assert.Throws<InvalidOperationException>(s.Pub);
+            Publish(s, 2);
+
+            Assert.Equal(new[] { "S", "|", "N", "|", "N" }, _calls);
+        }
+
+        [Theory]
+        [MemberData(nameof(Kinds))]
+        public void A_lone_subscriber_publishing_from_its_callback_is_not_called_by_it_and_keeps_its_place(bool typed)
+        {
+            var s = Make(typed);
+            var depth = 0;
+            s.Sub(() =>
+            {
+                _calls.Add("S" + depth);
+                if (depth > 0) return;
+                depth++;
+                s.Sub(Rec("N"), _forever);
+                s.Pub();
+            }, _forever);
+
+            Publish(s, 2);
+
+            // The nested publish reaches only the newcomer; the next one both, the lone subscriber first.
+            Assert.Equal(new[] { "S0", "N", "|", "S1", "N" }, _calls);
+        }
+
+        [Theory]
+        [MemberData(nameof(Kinds))]
+        public void A_lone_subscriber_ending_its_scope_or_ended_before_is_dropped(bool typed)
+        {
+            var s = Make(typed);
+            var own = new ScopeStack();
+            s.Sub(() =>
+            {
+                _calls.Add("S");
+                own.Dispose();
+                s.Sub(Rec("N"), _forever);
+            }, own);
+            Publish(s, 2);
+
+            var t = Make(typed);
+            var ended = new ScopeStack();
+            t.Sub(Rec("X"), ended);
+            ended.Dispose();
+            t.Pub();
+            t.Sub(Rec("Y"), _forever);
+            Publish(t);
+
+            Assert.Equal(new[] { "S", "|", "N", "|", "Y" }, _calls);
+        }
+
         [Theory]
         [MemberData(nameof(Kinds))]
         public void A_publish_from_inside_a_callback_skips_the_publisher_and_keeps_its_place(bool typed)

@@ -202,6 +202,31 @@ namespace Platform.Tests.Ar
         }
 
         [Fact]
+        public void A_new_face_takes_the_arrays_of_a_face_that_went_away_and_gets_its_own_geometry()
+        {
+            Start();
+            _tracker.Show(ScriptedTracker.Face(1));
+            _driver.Frame();
+            var gone = FaceOf(1);
+            var vertices = gone.Vertices;
+            var normals = gone.Normals;
+            _driver.Run(0.6f);
+            Assert.True(gone.IsDestroyed);
+
+            var seen = ScriptedTracker.Face(2, x: 0.05f);
+            seen.Vertices = CanonicalFace.Deform(new FaceExpression(0f, 0.6f, 0f));
+            _tracker.Show(seen);
+            _driver.Frame();
+            var face = FaceOf(2);
+            Assert.NotSame(gone, face);
+            Assert.Same(vertices, face.Vertices);
+            Assert.Same(normals, face.Normals);
+            Assert.Equal(seen.Vertices, face.Vertices);
+            Assert.Equal(seen.Position, face.Transform.LocalPosition);
+            Assert.True(face.Normals[CanonicalFace.NOSE_TIP].Z > 0.5f, "normals worked out again");
+        }
+
+        [Fact]
         public void A_face_missing_from_a_picture_is_lost_at_once_and_removed_after_half_a_second()
         {
             Start();

@@ -50,6 +50,22 @@ namespace Platform.Tests.Hosting
             Assert.InRange(_frameEnds[8] - _frameEnds[7], 16_600, 16_700);
         }
 
+        [Theory]
+        [InlineData(2000)]
+        [InlineData(300)]
+        public void A_wait_spins_only_its_last_part(int spinMicros)
+        {
+            var reads = 0;
+            var limiter = new FrameLimiter(() => { reads++; return _now++; }, FREQUENCY,
+                t => _now += (long)(t.TotalSeconds * FREQUENCY), TimeSpan.FromMilliseconds(spinMicros / 1000.0));
+            limiter.TargetFrameRate = 60;
+            Frames(limiter, 11, _ => 5_000);
+            // Each read is a microsecond of spinning: about the spun part of each of the 10 full waits.
+            var spunPerWait = reads / 10.0;
+            Assert.InRange(spunPerWait, spinMicros * 0.8, spinMicros * 1.2);
+            for (var i = 1; i < _frameEnds.Count; i++) Assert.InRange(_frameEnds[i] - _frameEnds[i - 1], 16_600, 16_700);
+        }
+
         [Fact]
         public void Without_a_target_it_does_not_wait()
         {

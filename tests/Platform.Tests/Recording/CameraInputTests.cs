@@ -56,10 +56,11 @@ namespace Platform.Tests.Recording
             using var input = new CameraInput(encoder, _clock, null, _feed);
             var pixels = new byte[2 * 2 * 4];
             _clock.Timestamp = 20_000_000L;
-            // Read back a frame after it was drawn; one drawn before the clock started counts from 0.
+            // Read back a frame after it was drawn; one whose frame began before the clock started keeps that
+            // time (the video's grid takes the first frame's place in its slot from it).
             _feed.Push(new FramePixels(pixels, 2, 2, bottomRowFirst: true, ageNanos: 16_000_000L));
             _feed.Push(new FramePixels(pixels, 2, 2, bottomRowFirst: true, ageNanos: 30_000_000L));
-            Assert.Equal(new[] { 4_000_000L, 0L }, encoder.FrameTimestamps);
+            Assert.Equal(new[] { 4_000_000L, -10_000_000L }, encoder.FrameTimestamps);
         }
 
         [Theory]
