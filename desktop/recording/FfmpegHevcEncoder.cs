@@ -113,7 +113,7 @@ namespace Desktop.Recording
 
         public void CommitSamples(float[] samples, long timestamp)
         {
-            if (samples == null) throw new ArgumentNullException(nameof(samples));
+            ArgumentNullException.ThrowIfNull(samples);
             if (!AcceptsSamples) return;
             var pcm = new short[samples.Length];
             SampleConversion.ToPcm16(samples, pcm, samples.Length);
@@ -122,7 +122,7 @@ namespace Desktop.Recording
 
         public void CommitSamples(short[] samples, long timestamp)
         {
-            if (samples == null) throw new ArgumentNullException(nameof(samples));
+            ArgumentNullException.ThrowIfNull(samples);
             if (!AcceptsSamples) return;
             _sound.Add((short[])samples.Clone(), timestamp);
         }
@@ -268,6 +268,8 @@ namespace Desktop.Recording
             }
             _done = true;
             _watchdog?.Dispose();
+            _frames.Dispose();
+            _sound?.Dispose();
         }
 
         /// <summary>Rewrites the file with its picture only; when that does not work the silent track stays.</summary>

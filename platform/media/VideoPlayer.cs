@@ -24,7 +24,7 @@ namespace Platform.Media
     /// that cannot be decoded is logged, and the picture plays alone.
     /// </para>
     /// </summary>
-    public sealed class VideoPlayer : Component
+    public sealed class VideoPlayer : Component, IDisposable
     {
         const double DUE_SLACK = 1e-4;
 
@@ -189,6 +189,9 @@ namespace Platform.Media
         }
 
         protected override void OnDestroy() => Stop();
+
+        /// <summary>Ends decoding and the sound, as <see cref="Stop"/> does; destroying the component does it too.</summary>
+        public void Dispose() => Stop();
 
         protected override void OnApplicationQuit() => Stop();
 

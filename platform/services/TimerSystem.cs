@@ -17,6 +17,8 @@ namespace Platform.Services
         const double TOLERANCE = 1e-4;
 
         readonly List<Timer> _timers = new List<Timer>();
+        // While an update walks the list, a stopped timer is only marked; the update takes it out after.
+        bool _updating;
 
         TimerSystem(Engine engine) : base(engine)
         {
@@ -50,7 +52,7 @@ namespace Platform.Services
 
         Timer Start(double period, bool repeating, Action tick)
         {
-            if (tick == null) throw new ArgumentNullException(nameof(tick));
+            ArgumentNullException.ThrowIfNull(tick);
             var timer = new Timer(this, Engine.Clock.FrameTime + period, period, repeating, tick);
             _timers.Add(timer);
             return timer;
@@ -60,30 +62,43 @@ namespace Platform.Services
         {
             if (_timers.Count == 0) return;
             double now = Engine.Clock.FrameTime;
-            // Timers started by a tick wait for the next update.
-            foreach (var timer in _timers.ToArray())
+            // Timers started by a tick go after the ones counted here: they wait for the next update.
+            var count = _timers.Count;
+            _updating = true;
+            try
             {
-                if (timer.Stopped || now + TOLERANCE < timer.Due) continue;
-                if (timer.Repeating)
+                // A tick that quits the engine empties the list.
+                for (var i = 0; i < count && i < _timers.Count; i++)
                 {
-                    var behind = Math.Floor((now + TOLERANCE - timer.Due) / timer.Period) + 1;
-                    timer.Due += behind * timer.Period;
-                }
-                else
-                {
-                    timer.Stopped = true;
-                }
-                try
-                {
-                    timer.Tick();
-                }
-                catch (Exception e)
-                {
-                    Engine.Log.Exception(e);
+                    var timer = _timers[i];
+                    if (timer.Stopped || now + TOLERANCE < timer.Due) continue;
+                    if (timer.Repeating)
+                    {
+                        var behind = Math.Floor((now + TOLERANCE - timer.Due) / timer.Period) + 1;
+                        timer.Due += behind * timer.Period;
+                    }
+                    else
+                    {
+                        timer.Stopped = true;
+                    }
+                    try
+                    {
+                        timer.Tick();
+                    }
+                    catch (Exception e)
+                    {
+                        Engine.Log.Exception(e);
+                    }
                 }
             }
-            _timers.RemoveAll(t => t.Stopped);
+            finally
+            {
+                _updating = false;
+            }
+            _timers.RemoveAll(IsStopped);
         }
+
+        static readonly Predicate<Timer> IsStopped = t => t.Stopped;
 
         public void Quit()
         {
@@ -114,7 +129,7 @@ namespace Platform.Services
             {
                 if (Stopped) return;
                 Stopped = true;
-                _owner._timers.Remove(this);
+                if (!_owner._updating) _owner._timers.Remove(this);
             }
         }
     }

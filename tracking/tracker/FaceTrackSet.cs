@@ -20,7 +20,7 @@ namespace Tracking.Tracker
     /// smoothed, the head pose solved, the canonical face fitted and the expression read. Runs on one thread; not
     /// thread-safe.
     /// </summary>
-    public sealed class FaceTrackSet
+    public sealed class FaceTrackSet : IDisposable
     {
         // Points further than this outside the picture make a face only partly seen.
         const float EDGE_MARGIN = 2f;
@@ -76,9 +76,12 @@ namespace Tracking.Tracker
         /// <summary>Ends the second thread and hands back both meshes for their owner to dispose.</summary>
         internal (IFaceMeshModel First, IFaceMeshModel Second) Release()
         {
-            _second?.Dispose();
+            Dispose();
             return (_mesh, _secondMesh);
         }
+
+        /// <summary>Ends the second thread; the meshes stay their owner's (<see cref="Release"/>).</summary>
+        public void Dispose() => _second?.Dispose();
         public PoseModel Model { get; }
         public TrackingOptions Options => _options;
 
