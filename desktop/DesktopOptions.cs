@@ -118,7 +118,7 @@ namespace Desktop
                     case "--help":
                     case "-h": NoValue(name, eq); o.Help = true; break;
                     default:
-                        if (arg.StartsWith("-", StringComparison.Ordinal)) throw new FormatException("unknown option " + name);
+                        if (arg.StartsWith('-')) throw new FormatException("unknown option " + name);
                         o._links.Add(arg);
                         break;
                 }

@@ -83,7 +83,7 @@ namespace Tracking
             text = text.Trim();
             if (text.Length == 0) return "The camera stopped.";
             text = char.ToUpperInvariant(text[0]) + text.Substring(1);
-            return text.EndsWith(".", StringComparison.Ordinal) ? text : text + ".";
+            return text.EndsWith('.') ? text : text + ".";
         }
 
         public void Dispose()

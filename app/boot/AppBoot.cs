@@ -55,8 +55,8 @@ namespace App.Boot
 
         public static AppBoot Start(Engine engine, SceneSystem scene, AppBootOptions options)
         {
-            if (engine == null) throw new ArgumentNullException(nameof(engine));
-            if (scene == null) throw new ArgumentNullException(nameof(scene));
+            ArgumentNullException.ThrowIfNull(engine);
+            ArgumentNullException.ThrowIfNull(scene);
             if (options?.Camera == null) throw new ArgumentException("The boot needs a camera.", nameof(options));
             var boot = new AppBoot(engine, options);
             try

@@ -19,7 +19,7 @@ namespace Desktop.Dialogs
     /// <summary>A control of the system dialogs: a press and a release hit the same control when these are equal.</summary>
     internal readonly struct SystemDialogTarget : IEquatable<SystemDialogTarget>
     {
-        public static readonly SystemDialogTarget NONE = default;
+        public static readonly SystemDialogTarget NONE;
 
         SystemDialogTarget(SystemDialogTargetKind kind, PermissionAnswer answer, string permission)
         {

@@ -14,7 +14,7 @@ namespace Desktop.Recording
         /// </summary>
         public static RecordingPackage Install(DesktopHost host, string outputFolder = null)
         {
-            if (host == null) throw new ArgumentNullException(nameof(host));
+            ArgumentNullException.ThrowIfNull(host);
             var engine = host.Engine;
             var mainThread = MainThreadSystem.Of(engine);
             var options = new FfmpegRecordingOptions { OutputFolder = outputFolder ?? DataFolder.Path };

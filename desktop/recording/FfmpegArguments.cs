@@ -11,6 +11,9 @@ namespace Desktop.Recording
     /// </summary>
     public static class FfmpegArguments
     {
+        static readonly string[] MAP_PICTURE = { "-map", "0:v:0" };
+        static readonly string[] MAP_SOUND = { "-map", "1:a:0" };
+
         public const string AUDIO_BITRATE = "128k";
 
         /// <param name="audioUrl">Where ffmpeg reads the samples (tcp://127.0.0.1:port); null for a silent recording.</param>
@@ -40,8 +43,8 @@ namespace Desktop.Recording
                     "-i", audioUrl,
                 });
             }
-            a.AddRange(new[] { "-map", "0:v:0" });
-            if (audio) a.AddRange(new[] { "-map", "1:a:0" });
+            a.AddRange(MAP_PICTURE);
+            if (audio) a.AddRange(MAP_SOUND);
             a.AddRange(new[]
             {
                 "-vf", VideoFilter(settings),

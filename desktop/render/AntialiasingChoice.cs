@@ -19,7 +19,7 @@ namespace Desktop.Render
         {
             if (string.IsNullOrEmpty(renderer)) return false;
             foreach (var name in SOFTWARE_RENDERERS)
-                if (renderer.IndexOf(name, StringComparison.OrdinalIgnoreCase) >= 0) return true;
+                if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
             return false;
         }
 

@@ -25,7 +25,7 @@ namespace Desktop.Sound
 
         public IAudioVoice Play(AudioClip clip, bool loop)
         {
-            if (clip == null) throw new ArgumentNullException(nameof(clip));
+            ArgumentNullException.ThrowIfNull(clip);
             if (clip.Channels > 2)
             {
                 _log.Warning("Sound: a clip of " + clip.Channels + " channels cannot be played");

@@ -14,6 +14,8 @@ namespace Desktop.Text
     /// </summary>
     internal sealed class FontLibrary
     {
+        static readonly System.Buffers.SearchValues<char> SEPARATORS = System.Buffers.SearchValues.Create("/\\");
+
         readonly Dictionary<string, FontFace> _byPath = new Dictionary<string, FontFace>(StringComparer.Ordinal);
         readonly Dictionary<FontAsset, FontFace> _byAsset = new Dictionary<FontAsset, FontFace>(ReferenceEqualityComparer.Instance);
         readonly IReadOnlyList<string> _roots;
@@ -55,7 +57,7 @@ namespace Desktop.Text
         {
             if (string.IsNullOrEmpty(nameOrPath)) return null;
             if (File.Exists(nameOrPath)) return Path.GetFullPath(nameOrPath);
-            if (nameOrPath.IndexOfAny(new[] { '/', '\\' }) >= 0) return null;
+            if (nameOrPath.AsSpan().IndexOfAny(SEPARATORS) >= 0) return null;
             _systemFiles ??= ListFontFiles(_roots);
             foreach (var file in _systemFiles)
             {

@@ -57,7 +57,7 @@ namespace Desktop.Window
             }
             if (handle == IntPtr.Zero) return "cannot open the X display " + display;
             var problem = OpenGlProblem(handle, display);
-            if (problem != null) XCloseDisplay(handle);
+            if (problem != null) _ = XCloseDisplay(handle);
             else
             {
                 Release();
@@ -72,7 +72,7 @@ namespace Desktop.Window
         public static void Release()
         {
             if (_held == IntPtr.Zero) return;
-            XCloseDisplay(_held);
+            _ = XCloseDisplay(_held);
             _held = IntPtr.Zero;
         }
 
@@ -84,7 +84,7 @@ namespace Desktop.Window
                     return "the X display " + display + " offers no OpenGL (its GLX extension is missing), so no window can be opened";
                 var attributes = new[] { GLX_RENDER_TYPE, GLX_RGBA_BIT, GLX_DRAWABLE_TYPE, GLX_WINDOW_BIT, GLX_DOUBLEBUFFER, 1, 0 };
                 var configs = glXChooseFBConfig(handle, XDefaultScreen(handle), attributes, out var count);
-                if (configs != IntPtr.Zero) XFree(configs);
+                if (configs != IntPtr.Zero) _ = XFree(configs);
                 return count > 0 ? null : "the X display " + display + " offers no OpenGL picture format for a window";
             }
             catch (DllNotFoundException)

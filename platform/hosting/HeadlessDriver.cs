@@ -67,7 +67,7 @@ namespace Platform.Hosting
         /// <summary>As <see cref="RunUntil"/>, saying whether the condition came to hold instead of failing.</summary>
         public bool TryRunUntil(Func<bool> condition, double seconds, float deltaTime = DEFAULT_FRAME, int fixedSteps = 0)
         {
-            if (condition == null) throw new ArgumentNullException(nameof(condition));
+            ArgumentNullException.ThrowIfNull(condition);
             var watch = Stopwatch.StartNew();
             while (!condition())
             {
@@ -88,7 +88,7 @@ namespace Platform.Hosting
         /// <summary>Logged exceptions whose entry <paramref name="expected"/> accepts are part of the test.</summary>
         public HeadlessDriver ExpectExceptions(Func<LogEntry, bool> expected)
         {
-            if (expected == null) throw new ArgumentNullException(nameof(expected));
+            ArgumentNullException.ThrowIfNull(expected);
             lock (_lock) _expected.Add(expected);
             return this;
         }

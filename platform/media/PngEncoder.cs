@@ -94,7 +94,7 @@ namespace Platform.Media
             return rgb;
         }
 
-        static void WriteChunk(Stream output, string type, byte[] data, int length)
+        static void WriteChunk(MemoryStream output, string type, byte[] data, int length)
         {
             var head = new byte[8];
             WriteUInt(head, 0, (uint)length);

@@ -10,7 +10,7 @@ namespace Platform.Media
         public static string Locate(string command)
         {
             if (string.IsNullOrEmpty(command)) return null;
-            if (command.IndexOf(Path.DirectorySeparatorChar) >= 0 || command.IndexOf('/') >= 0)
+            if (command.Contains(Path.DirectorySeparatorChar) || command.Contains('/'))
                 return File.Exists(command) ? Path.GetFullPath(command) : null;
             var path = Environment.GetEnvironmentVariable("PATH") ?? "";
             foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

@@ -88,7 +88,7 @@ namespace Platform.Media
             Run(command.Program, command.ArgumentsFor(fullPath), null, settle);
         }
 
-        bool TryExisting(string path, Func<string, bool> exists, out string fullPath, Action<ShareOutcome> settle)
+        static bool TryExisting(string path, Func<string, bool> exists, out string fullPath, Action<ShareOutcome> settle)
         {
             fullPath = null;
             try

@@ -277,8 +277,8 @@ namespace Platform.Media
             fps = 0;
             var slash = text.IndexOf('/');
             if (slash < 0) return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out fps) && fps > 0 && fps < 1000;
-            if (!double.TryParse(text.Substring(0, slash), NumberStyles.Float, CultureInfo.InvariantCulture, out var num)) return false;
-            if (!double.TryParse(text.Substring(slash + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var den) || den <= 0) return false;
+            if (!double.TryParse(text.AsSpan(0, slash), NumberStyles.Float, CultureInfo.InvariantCulture, out var num)) return false;
+            if (!double.TryParse(text.AsSpan(slash + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var den) || den <= 0) return false;
             fps = num / den;
             return fps > 0 && fps < 1000;
         }

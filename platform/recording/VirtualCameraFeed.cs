@@ -24,7 +24,7 @@ namespace Platform.Recording
         /// <summary>The engine's feed, added to it on first use.</summary>
         public static VirtualCameraFeed Of(Engine engine)
         {
-            if (engine == null) throw new ArgumentNullException(nameof(engine));
+            ArgumentNullException.ThrowIfNull(engine);
             var feed = engine.GetService<VirtualCameraFeed>();
             if (feed != null) return feed;
             feed = new VirtualCameraFeed(engine);

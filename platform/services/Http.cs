@@ -10,7 +10,7 @@ namespace Platform.Services
     {
         public static HttpResult SendBlocking(HttpRequest request)
         {
-            if (request == null) throw new ArgumentNullException(nameof(request));
+            ArgumentNullException.ThrowIfNull(request);
             var message = HttpTransport.BuildMessage(request);
             return System.Threading.Tasks.Task.Run(() => HttpTransport.SendAsync(message, request.Timeout, System.Threading.CancellationToken.None, request.FollowRedirects, request.MaxAnswerBytes))
                 .GetAwaiter().GetResult();

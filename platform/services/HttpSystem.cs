@@ -39,7 +39,7 @@ namespace Platform.Services
 
         public HttpOperation Send(HttpRequest request, Action<HttpOperation> onDone = null)
         {
-            if (request == null) throw new ArgumentNullException(nameof(request));
+            ArgumentNullException.ThrowIfNull(request);
             var message = HttpTransport.BuildMessage(request);
             var operation = new HttpOperation(request, onDone);
             _pending.Add(operation);

@@ -35,7 +35,7 @@ namespace Platform.Services
         /// </summary>
         public static Task RunInBackground<T>(Func<T> work, Action<T> onDone, Action<Exception> onError = null, Engine engine = null)
         {
-            if (work == null) throw new ArgumentNullException(nameof(work));
+            ArgumentNullException.ThrowIfNull(work);
             var e = ServiceSystem.Require(engine);
             var queue = MainThreadSystem.Of(e);
             return Task.Run(() =>

@@ -45,7 +45,7 @@ namespace Platform.Services
 
         public void Post(Action action)
         {
-            if (action == null) throw new ArgumentNullException(nameof(action));
+            ArgumentNullException.ThrowIfNull(action);
             if (_closed) return;
             _actions.Enqueue(action);
         }

@@ -39,7 +39,7 @@ namespace Platform.Services
 
         public static object Deserialize(string json, Type type)
         {
-            if (json == null) throw new ArgumentNullException(nameof(json));
+            ArgumentNullException.ThrowIfNull(json);
             return JsonSerializer.Deserialize(json, type, _compact);
         }
     }

@@ -60,7 +60,7 @@ namespace Platform.Services
                 string path = null;
                 if (value == "$HOME") path = home;
                 else if (value.StartsWith("$HOME/", StringComparison.Ordinal)) path = System.IO.Path.Combine(home, value.Substring(6));
-                else if (value.StartsWith("/", StringComparison.Ordinal)) path = value;
+                else if (value.StartsWith('/')) path = value;
                 // As with shell assignments, the last entry wins.
                 if (path == null) continue;
                 var trimmed = path.TrimEnd('/');

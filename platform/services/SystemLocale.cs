@@ -85,12 +85,15 @@ namespace Platform.Services
         }
 
         // "zh_TW.UTF-8@euro" -> ["zh", "TW"]; "zh-Hant-HK" -> ["zh", "Hant", "HK"].
+        // Where a locale name's codeset (".UTF-8") or modifier ("@euro") begins.
+        static readonly System.Buffers.SearchValues<char> CODESET_OR_MODIFIER = System.Buffers.SearchValues.Create(".@");
+
         static List<string> Split(string locale)
         {
             var parts = new List<string>();
             if (string.IsNullOrWhiteSpace(locale)) return parts;
             var s = locale.Trim();
-            var cut = s.IndexOfAny(new[] { '.', '@' });
+            var cut = s.AsSpan().IndexOfAny(CODESET_OR_MODIFIER);
             if (cut >= 0) s = s.Substring(0, cut);
             foreach (var p in s.Split('_', '-'))
                 if (p.Length > 0) parts.Add(p);
@@ -100,7 +103,7 @@ namespace Platform.Services
         static bool IsNeutral(string locale)
         {
             var s = locale;
-            var cut = s.IndexOfAny(new[] { '.', '@' });
+            var cut = s.AsSpan().IndexOfAny(CODESET_OR_MODIFIER);
             if (cut >= 0) s = s.Substring(0, cut);
             return s.Length == 0 || s == "C" || s == "POSIX";
         }

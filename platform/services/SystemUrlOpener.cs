@@ -25,12 +25,14 @@ namespace Platform.Services
             _log = log;
         }
 
+        static readonly string[] WINDOWS_HANDLER = { "url.dll,FileProtocolHandler" };
+
         /// <summary>xdg-open on Linux, open on macOS; on Windows the URL handler of url.dll, since "start" exists only inside cmd.exe.</summary>
         public static SystemUrlOpener ForHost(HostOs os, EngineLog log = null)
         {
             switch (os)
             {
-                case HostOs.Windows: return new SystemUrlOpener("rundll32", new[] { "url.dll,FileProtocolHandler" }, log);
+                case HostOs.Windows: return new SystemUrlOpener("rundll32", WINDOWS_HANDLER, log);
                 case HostOs.MacOS: return new SystemUrlOpener("open", null, log);
                 default: return new SystemUrlOpener("xdg-open", null, log);
             }

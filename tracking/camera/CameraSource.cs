@@ -33,7 +33,7 @@ namespace Tracking.Camera
 
         public bool Read(Mat bgr)
         {
-            if (bgr == null) throw new ArgumentNullException(nameof(bgr));
+            ArgumentNullException.ThrowIfNull(bgr);
             lock (_gate)
             {
                 if (_ended) return false;
@@ -62,6 +62,7 @@ namespace Tracking.Camera
                 if (!_ended) End(_closed);
                 Release();
             }
+            GC.SuppressFinalize(this);
         }
 
         /// <summary>

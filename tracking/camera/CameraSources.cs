@@ -53,7 +53,7 @@ namespace Tracking.Camera
         }
 
         // A webcam chosen by name opens at the node it has now, which a re-plug or the boot order may have changed.
-        static ICameraSource OpenNamed(CameraChoice choice, out string error, WebcamRequest request, V4l2Devices devices)
+        static WebcamSource OpenNamed(CameraChoice choice, out string error, WebcamRequest request, V4l2Devices devices)
         {
             var node = devices.NodeFor(choice);
             if (node != null) return WebcamSource.Open(node, out error, request);

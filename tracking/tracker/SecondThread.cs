@@ -28,7 +28,7 @@ namespace Tracking.Tracker
         {
             lock (_lock)
             {
-                if (_disposed) throw new ObjectDisposedException(nameof(SecondThread));
+                ObjectDisposedException.ThrowIf(_disposed, this);
                 _work = work;
                 _count = count;
                 _busy = true;

@@ -77,7 +77,7 @@ namespace ZendarAr
 
         public void StopAnim() => animator.Play(STOP_STATE);
 
-        public void OnPointerDown(PointerEvent eventData) => onTouchDown?.Invoke(maskId);
+        public void OnPointerDown(PointerEvent e) => onTouchDown?.Invoke(maskId);
 
         protected override void OnApplicationPause(bool paused)
         {

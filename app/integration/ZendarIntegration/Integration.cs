@@ -132,7 +132,7 @@ namespace ZendarIntegration
         }
 
         public static void SendEvent(Sdks sdks, int mask_id) =>
-            sdks.Attribution?.SendRichEvent("mask_unlock", new Dictionary<string, string> { ["unlockMask"] = mask_id.ToString() });
+            sdks.Attribution?.SendRichEvent("mask_unlock", new Dictionary<string, string> { ["unlockMask"] = mask_id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
 
         /// <summary>The answer as an array of records; anything else is a failure with a clear message.</summary>
         public static Masks[] Parse(string body)
@@ -154,6 +154,6 @@ namespace ZendarIntegration
             passed();
         }
 
-        static string Shorten(string s) => s == null ? "" : s.Length <= 200 ? s : s.Substring(0, 200) + "…";
+        static string Shorten(string s) => s == null ? "" : s.Length <= 200 ? s : string.Concat(s.AsSpan(0, 200), "…");
     }
 }

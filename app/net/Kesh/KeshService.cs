@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Text;
 using System.Threading.Tasks;
@@ -213,10 +214,10 @@ namespace Kesh
             }
             lock (_object)
             {
-                parameters[KeshObject.KESH_GLOBAL_SEED] = _object.GlobalSeed.ToString();
-                parameters[KeshObject.KESH_SESSION_SEED] = _object.SessionSeed.ToString();
-                parameters[KeshObject.KESH_SESSION_ID] = _object.SessionID.ToString();
-                parameters[KeshObject.KESH_ACTION_ID] = _object.ActionID.ToString();
+                parameters[KeshObject.KESH_GLOBAL_SEED] = _object.GlobalSeed.ToString(CultureInfo.InvariantCulture);
+                parameters[KeshObject.KESH_SESSION_SEED] = _object.SessionSeed.ToString(CultureInfo.InvariantCulture);
+                parameters[KeshObject.KESH_SESSION_ID] = _object.SessionID.ToString(CultureInfo.InvariantCulture);
+                parameters[KeshObject.KESH_ACTION_ID] = _object.ActionID.ToString(CultureInfo.InvariantCulture);
                 _requests.Add(parameters);
                 _object.ActionID += 1;
             }

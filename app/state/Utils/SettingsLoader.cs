@@ -14,6 +14,8 @@ namespace Utils
     /// <summary>Reads <see cref="AppSettings"/> from the settings file, the environment and the command line.</summary>
     public static class SettingsLoader
     {
+        static readonly System.Buffers.SearchValues<char> SPACE_OR_TAB = System.Buffers.SearchValues.Create(" \t");
+
         public const string FILE_NAME = "settings.json";
         public const string ENV_PREFIX = "MOFEO_";
 
@@ -66,7 +68,7 @@ namespace Utils
                 else problems.Add("Unknown setting on the command line (its name is not shown: it is not a setting name).");
                 return;
             }
-            var space = set.IndexOfAny(new[] { ' ', '\t' });
+            var space = set.AsSpan().IndexOfAny(SPACE_OR_TAB);
             var named = Find(space < 0 ? set : set.Substring(0, space));
             if (named == null)
                 problems.Add("Unknown setting on the command line: a --set without \"=\" (its text is not shown); write --set name=value.");

@@ -66,8 +66,8 @@ namespace Maps
         public override string ToString()
         {
             if (_hasValue)
-                return _value is null ? "Some(null)" : string.Format("Some({0})", _value);
-            return Exception is null ? "None(null)" : string.Format("None({0})", Exception);
+                return _value is null ? "Some(null)" : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Some({0})", _value);
+            return Exception is null ? "None(null)" : string.Format(System.Globalization.CultureInfo.InvariantCulture, "None({0})", Exception);
         }
 
         public bool Contains(T value) => _hasValue && EqualityComparer<T>.Default.Equals(_value, value);

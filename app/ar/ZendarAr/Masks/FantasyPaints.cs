@@ -9,6 +9,7 @@ namespace ZendarAr.Masks
     public static class FantasyPaints
     {
         static readonly Color INK = Hex("#160f1c");
+        static readonly float[] BROW_WIDTHS = { 2.2f, 3f, 2.8f, 1.8f, 0.4f };
 
         public static void Butterfly(PaintCanvas c)
         {
@@ -93,7 +94,7 @@ namespace ZendarAr.Masks
                 c.Fill(Shape.Ellipse(eye + new Vector2(side * 3f, 2f), 23f, 17f), Brush.Radial(eye + new Vector2(side * 3f, 2f), new Vector2(23f, 17f), Hex("#14020a"), 0.9f, 0.45f), 2f);
                 c.Fill(Shape.Swoosh(eye + new Vector2(side * 12f, 6f), eye + new Vector2(side * 26f, 14f), eye + new Vector2(side * 36f, 30f), 8f, 14, 1f, 0.02f), Hex("#14020a").WithAlpha(0.9f), 0.8f);
                 var brow = new[] { new Vector2(side * 7f, 35f), new Vector2(side * 18f, 40f), new Vector2(side * 33f, 53f), new Vector2(side * 40f, 46f), new Vector2(side * 48f, 40f) };
-                c.Fill(Shape.Stroke(brow, new[] { 2.2f, 3f, 2.8f, 1.8f, 0.4f }), INK, 0.5f);
+                c.Fill(Shape.Stroke(brow, BROW_WIDTHS), INK, 0.5f);
                 c.Fill(Shape.Swoosh(new Vector2(side * 70f, -4f), new Vector2(side * 56f, -22f), new Vector2(side * 34f, -42f), 11f, 14, 0.3f, 0.1f), Hex("#4a0410").WithAlpha(0.5f), 4f);
                 Hair(c, new Vector2(side * 3f, -46f), new Vector2(side * 22f, -48f), new Vector2(side * 32f, -62f), 3.4f, INK);
             }

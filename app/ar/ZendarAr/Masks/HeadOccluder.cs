@@ -11,6 +11,9 @@ namespace ZendarAr.Masks
     /// </summary>
     public static class HeadOccluder
     {
+        static readonly float[] NECK_WIDTHS = { 0.06f, 0.052f, 0.05f };
+        static readonly float[] NECK_DEPTHS = { 0.06f, 0.05f, 0.052f };
+
         /// <summary>Drawn before everything else that the face carries.</summary>
         public const int QUEUE = 1900;
 
@@ -61,7 +64,7 @@ namespace ZendarAr.Masks
                 b.SmoothNormals(start);
                 if (!neck) return;
                 var path = new[] { new Vector3(0, -0.32f, -0.028f), new Vector3(0, -0.2f, -0.028f), new Vector3(0, -0.07f, -0.03f) };
-                Tube.Add(b, path, new[] { 0.06f, 0.052f, 0.05f }, new[] { 0.06f, 0.05f, 0.052f }, 32, Vector3.UnitX);
+                Tube.Add(b, path, NECK_WIDTHS, NECK_DEPTHS, 32, Vector3.UnitX);
             });
         }
     }

@@ -53,7 +53,7 @@ namespace UI.Start
         public static string Clock(float seconds)
         {
             var whole = Math.Max(0, (int)MathF.Floor(seconds));
-            return whole / 60 + ":" + (whole % 60).ToString("00");
+            return (whole / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 }
