@@ -25,7 +25,7 @@ namespace Tracking.Camera
         }
 
         public string Name { get; }
-        public string Format { get; private set; }
+        public string Format { get; private set; } = "";
         public int Width { get; private set; }
         public int Height { get; private set; }
         public double FrameRate { get; }

@@ -60,7 +60,7 @@ namespace Tracking.Evaluation
             }
         }
 
-        public static VideoReport Run(string path, TrackingVideo video, Vector2[] reference, TrackingModels models, TrackingOptions options = null, Action<string> log = null)
+        public static VideoReport Run(string path, TrackingVideo video, Vector2[] reference, TrackingModels models, TrackingOptions? options = null, Action<string>? log = null)
         {
             options ??= new TrackingOptions();
             var report = new VideoReport { Video = video.Name };

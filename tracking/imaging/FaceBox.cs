@@ -35,7 +35,7 @@ namespace Tracking.Imaging
         }
 
         public bool Equals(FaceBox other) => Left == other.Left && Top == other.Top && Width == other.Width && Height == other.Height;
-        public override bool Equals(object obj) => obj is FaceBox b && Equals(b);
+        public override bool Equals(object? obj) => obj is FaceBox b && Equals(b);
         public override int GetHashCode() => HashCode.Combine(Left, Top, Width, Height);
 
         public static bool operator ==(FaceBox a, FaceBox b) => a.Equals(b);

@@ -71,7 +71,7 @@ namespace Tracking.Inference
                 InputHeight = height;
                 Input = new float[3 * width * height];
                 _blob = new Mat(new[] { 1, 3, height, width }, MatType.CV_32F, Scalar.All(0));
-                _names = _net.GetUnconnectedOutLayersNames();
+                _names = Array.ConvertAll(_net.GetUnconnectedOutLayersNames(), name => name ?? "");
                 _outs = new Mat[_names.Length];
                 for (var i = 0; i < _outs.Length; i++) _outs[i] = new Mat();
             }

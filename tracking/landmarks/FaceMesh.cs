@@ -51,13 +51,13 @@ namespace Tracking.Landmarks
 
         void Outputs(out float[] flag, out float[] values)
         {
-            flag = values = null;
+            float[]? f = null, v = null;
             foreach (var o in _model.Outputs)
             {
-                if (o.Length == 1) flag = o;
-                else if (o.Length == 3 * POINTS) values = o;
+                if (o.Length == 1) f = o;
+                else if (o.Length == 3 * POINTS) v = o;
             }
-            if (flag == null || values == null) throw new ArgumentException("The face mesh's outputs are not a score and " + POINTS + " points.");
+            (flag, values) = (f, v) is (float[] score, float[] points) ? (score, points) : throw new ArgumentException("The face mesh's outputs are not a score and " + POINTS + " points.");
         }
 
         public void Dispose() => _model.Dispose();

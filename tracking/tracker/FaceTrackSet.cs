@@ -37,10 +37,10 @@ namespace Tracking.Tracker
         readonly Vector3[] _settle;
         readonly EdgeFollower _edge = new EdgeFollower();
         readonly EdgeFollower _secondEdge = new EdgeFollower();
-        readonly IFaceMeshModel _secondMesh;
-        readonly SecondThread _second;
-        readonly Action<int, int> _locateOne;
-        CameraFrame _locating;
+        readonly IFaceMeshModel? _secondMesh;
+        readonly SecondThread? _second;
+        readonly Action<int, int>? _locateOne;
+        CameraFrame? _locating;
         // The last picture, for following faces at the edge by their motion.
         readonly GreyImage _previous = new GreyImage();
         bool _hasPrevious;
@@ -49,7 +49,7 @@ namespace Tracking.Tracker
         int _framesSinceLoss = int.MaxValue;
 
         /// <param name="secondMesh">A second face mesh: with two faces or more, every other face is followed on a second thread with it.</param>
-        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null, IFaceMeshModel secondMesh = null)
+        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions? options = null, IFaceMeshModel? secondMesh = null)
         {
             _mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
             _secondMesh = secondMesh;
@@ -74,7 +74,7 @@ namespace Tracking.Tracker
         internal IFaceMeshModel Mesh => _mesh;
 
         /// <summary>Ends the second thread and hands back both meshes for their owner to dispose.</summary>
-        internal (IFaceMeshModel First, IFaceMeshModel Second) Release()
+        internal (IFaceMeshModel First, IFaceMeshModel? Second) Release()
         {
             Dispose();
             return (_mesh, _secondMesh);
@@ -86,7 +86,7 @@ namespace Tracking.Tracker
         public TrackingOptions Options => _options;
 
         /// <summary>Where "Face N shown/lost" lines go (on the tracking thread); null: nowhere.</summary>
-        public Action<string> Log { get; set; }
+        public Action<string>? Log { get; set; }
 
         /// <summary>Faces followed.</summary>
         public int Count => _tracks.Count;
@@ -107,7 +107,7 @@ namespace Tracking.Tracker
         /// </summary>
         public int Step(CameraFrame picture, double time, CameraProjection projection, List<FaceDetection> detections, FaceObservation[] into)
         {
-            DetectionRound round = null;
+            DetectionRound? round = null;
             if (detections != null)
             {
                 round = new DetectionRound();
@@ -116,7 +116,7 @@ namespace Tracking.Tracker
             return StepRound(picture, time, projection, round, into);
         }
 
-        internal int StepRound(CameraFrame picture, double time, CameraProjection projection, DetectionRound round, FaceObservation[] into)
+        internal int StepRound(CameraFrame picture, double time, CameraProjection projection, DetectionRound? round, FaceObservation[] into)
         {
             if (picture.Width != _width || picture.Height != _height)
             {
@@ -129,7 +129,7 @@ namespace Tracking.Tracker
             if (_second != null && _tracks.Count >= 2)
             {
                 _locating = picture;
-                _second.For(_tracks.Count, _locateOne);
+                _second.For(_tracks.Count, _locateOne!);
                 _locating = null;
             }
             else
@@ -322,7 +322,8 @@ namespace Tracking.Tracker
         void LocateOne(int index, int side)
         {
             var track = _tracks[index];
-            track.Located = side == 0 ? Locate(track, _locating, _mesh, _edge) : Locate(track, _locating, _secondMesh, _secondEdge);
+            // Called only while a step has a picture to locate in, with the second mesh for the second side.
+            track.Located = side == 0 ? Locate(track, _locating!, _mesh, _edge) : Locate(track, _locating!, _secondMesh!, _secondEdge);
         }
 
         // Touches only the track and reads the rest: two faces may be located at once, each with its own mesh and follower.

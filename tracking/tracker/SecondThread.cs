@@ -11,11 +11,11 @@ namespace Tracking.Tracker
     {
         readonly object _lock = new object();
         readonly Thread _thread;
-        Action<int, int> _work;
+        Action<int, int>? _work;
         int _count;
         bool _busy;
         bool _disposed;
-        Exception _error;
+        Exception? _error;
 
         public SecondThread(string name)
         {
@@ -34,7 +34,7 @@ namespace Tracking.Tracker
                 _busy = true;
                 Monitor.PulseAll(_lock);
             }
-            Exception mine = null;
+            Exception? mine = null;
             try
             {
                 for (var i = 0; i < count; i += 2) work(i, 0);
@@ -43,7 +43,7 @@ namespace Tracking.Tracker
             {
                 mine = e;
             }
-            Exception theirs;
+            Exception? theirs;
             lock (_lock)
             {
                 while (_busy) Monitor.Wait(_lock);
@@ -59,7 +59,7 @@ namespace Tracking.Tracker
         {
             while (true)
             {
-                Action<int, int> work;
+                Action<int, int>? work;
                 int count;
                 lock (_lock)
                 {
@@ -68,10 +68,10 @@ namespace Tracking.Tracker
                     work = _work;
                     count = _count;
                 }
-                Exception error = null;
+                Exception? error = null;
                 try
                 {
-                    for (var i = 1; i < count; i += 2) work(i, 1);
+                    for (var i = 1; i < count; i += 2) work!(i, 1);
                 }
                 catch (Exception e)
                 {
