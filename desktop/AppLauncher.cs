@@ -20,10 +20,10 @@ namespace Desktop
     /// </summary>
     internal sealed class AppLauncher : IDisposable
     {
-        LogFile _logFile;
-        SingleInstance _primary;
-        AppBoot _boot;
-        Desktop.Sound.OpenAlOutput _sound;
+        LogFile? _logFile;
+        SingleInstance? _primary;
+        AppBoot? _boot;
+        Desktop.Sound.OpenAlOutput? _sound;
 
         public static AppSettings LoadSettings(DesktopOptions options, out List<string> problems)
         {
@@ -94,7 +94,7 @@ namespace Desktop
         }
 
         /// <param name="primary">This start's claim on the data folder; the launcher keeps it until disposed.</param>
-        public void Start(DesktopHost host, DesktopOptions options, SingleInstance primary)
+        public void Start(DesktopHost host, DesktopOptions options, SingleInstance? primary)
         {
             _primary = primary;
             var engine = host.Engine;
@@ -120,7 +120,8 @@ namespace Desktop
                 CameraRefusal = Tracking.CameraTracking.Refusal,
                 Cameras = new Tracking.Camera.V4l2Devices(),
                 // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
-                CapturePhoto = (path, done, onPicture) => host.Capture.CaptureToFile(path, done, host.Pictures, onPicture),
+                // The window is open before the app starts, so its capture is there.
+                CapturePhoto = (path, done, onPicture) => host.Capture!.CaptureToFile(path, done, host.Pictures, onPicture),
                 // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
                 ApplyFramePacing = host.ApplyFramePacing,
             });
@@ -153,7 +154,7 @@ namespace Desktop
             host.Engine.AddSystem(virtualCamera);
         }
 
-        static string _sizeWarned;
+        static string? _sizeWarned;
 
         // The "virtualCameraSize" setting; one that is no size is said once and gives way to 1280x720.
         static (int Width, int Height) VirtualCameraSize(AppSettings settings, EngineLog log)
@@ -185,14 +186,14 @@ namespace Desktop
             return tracker;
         }
 
-        public AppSettings Settings => _boot?.Settings;
-        public IntegrationObjects Integration => _boot?.Integration;
-        public PermissionService Permissions => _boot?.Permissions;
+        public AppSettings? Settings => _boot?.Settings;
+        public IntegrationObjects? Integration => _boot?.Integration;
+        public PermissionService? Permissions => _boot?.Permissions;
 
         /// <summary>The running services (deep links for scripted runs); null before <see cref="Start"/>.</summary>
-        public AppServices Services => _boot?.Services;
-        public IFaceTracker Tracker => _boot?.Tracker;
-        public AppScene Scene => _boot?.Scene;
+        public AppServices? Services => _boot?.Services;
+        public IFaceTracker? Tracker => _boot?.Tracker;
+        public AppScene? Scene => _boot?.Scene;
 
         public void Dispose()
         {

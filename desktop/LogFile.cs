@@ -19,16 +19,16 @@ namespace Desktop
         public const int MAX_LINE_CHARS = 64 * 1024;
 
         readonly object _lock = new object();
-        StreamWriter _writer;
+        StreamWriter? _writer;
         long _written;
 
         public LogFile(string dataFolder, long maxBytes = DEFAULT_MAX_BYTES)
         {
             MaxBytes = maxBytes;
+            Path = System.IO.Path.Combine(dataFolder, FILE_NAME);
             try
             {
                 Directory.CreateDirectory(dataFolder);
-                Path = System.IO.Path.Combine(dataFolder, FILE_NAME);
                 Open();
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)

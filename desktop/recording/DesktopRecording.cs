@@ -12,7 +12,7 @@ namespace Desktop.Recording
         /// Makes the package for <paramref name="host"/> (files go to <paramref name="outputFolder"/>,
         /// the data folder when null) and sets it as <see cref="RecordingPackage.Current"/>.
         /// </summary>
-        public static RecordingPackage Install(DesktopHost host, string outputFolder = null)
+        public static RecordingPackage Install(DesktopHost host, string? outputFolder = null)
         {
             ArgumentNullException.ThrowIfNull(host);
             var engine = host.Engine;

@@ -17,7 +17,7 @@ namespace Desktop.Recording
         public const string AUDIO_BITRATE = "128k";
 
         /// <param name="audioUrl">Where ffmpeg reads the samples (tcp://127.0.0.1:port); null for a silent recording.</param>
-        public static List<string> For(EncoderSettings settings, string preset, string audioUrl, string outputPath)
+        public static List<string> For(EncoderSettings settings, string preset, string? audioUrl, string outputPath)
         {
             var s = CultureInfo.InvariantCulture;
             var a = new List<string>
@@ -40,7 +40,7 @@ namespace Desktop.Recording
                     "-ac", settings.ChannelCount.ToString(s),
                     "-probesize", "32", "-analyzeduration", "0",
                     "-thread_queue_size", "1024",
-                    "-i", audioUrl,
+                    "-i", audioUrl!,
                 });
             }
             a.AddRange(MAP_PICTURE);

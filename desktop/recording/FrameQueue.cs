@@ -102,9 +102,9 @@ namespace Desktop.Recording
             }
         }
 
-        byte[] Rent() => _spare.TryTake(out var buffer) ? buffer : MakeBuffer();
+        byte[]? Rent() => _spare.TryTake(out var buffer) ? buffer : MakeBuffer();
 
-        byte[] MakeBuffer()
+        byte[]? MakeBuffer()
         {
             if (Interlocked.Increment(ref _buffersMade) > _bufferLimit)
             {

@@ -25,7 +25,7 @@ namespace Desktop.Recording
 
         readonly object _lock = new object();
         readonly EngineLog _log;
-        Thread _thread;
+        Thread? _thread;
         volatile bool _stop;
 
         internal OpenAlMicrophone(string name, EngineLog log)
@@ -69,7 +69,7 @@ namespace Desktop.Recording
 
         public void StopRunning()
         {
-            Thread thread;
+            Thread? thread;
             lock (_lock)
             {
                 thread = _thread;

@@ -72,6 +72,6 @@ namespace Desktop.Recording
             return names;
         }
 
-        static string Utf8(IntPtr text) => text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+        static string? Utf8(IntPtr text) => text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
     }
 }

@@ -39,8 +39,8 @@ namespace Desktop.Recording
         readonly Func<bool> _failed;
         readonly CancellationToken _cancel;
         readonly BlockingCollection<QueuedSamples> _samples = new BlockingCollection<QueuedSamples>(new ConcurrentQueue<QueuedSamples>(), QUEUE_BUFFERS);
-        TcpListener _listener;
-        Thread _thread;
+        TcpListener? _listener;
+        Thread? _thread;
 
         /// <param name="newestFrame">Timestamp of the newest frame, for filling stalls.</param>
         /// <param name="end">Timestamp of the end of the picture, read once the queue is closed.</param>
@@ -116,7 +116,7 @@ namespace Desktop.Recording
 
         void Run(FfmpegProcess ffmpeg)
         {
-            TcpClient client = null;
+            TcpClient? client = null;
             try
             {
                 client = Connect(ffmpeg);
@@ -157,9 +157,9 @@ namespace Desktop.Recording
             }
         }
 
-        TcpClient Connect(FfmpegProcess ffmpeg)
+        TcpClient? Connect(FfmpegProcess ffmpeg)
         {
-            var accept = _listener.AcceptTcpClientAsync(_cancel).AsTask();
+            var accept = _listener!.AcceptTcpClientAsync(_cancel).AsTask();
             var waited = Stopwatch.StartNew();
             while (!WaitOver(accept))
             {

@@ -23,7 +23,7 @@ namespace Desktop.Sound
             _log = log ?? throw new ArgumentNullException(nameof(log));
         }
 
-        public IAudioVoice Play(AudioClip clip, bool loop)
+        public IAudioVoice? Play(AudioClip clip, bool loop)
         {
             ArgumentNullException.ThrowIfNull(clip);
             if (clip.Channels > 2)

@@ -17,18 +17,18 @@ namespace Desktop.Text
         static readonly System.Buffers.SearchValues<char> SEPARATORS = System.Buffers.SearchValues.Create("/\\");
 
         readonly Dictionary<string, FontFace> _byPath = new Dictionary<string, FontFace>(StringComparer.Ordinal);
-        readonly Dictionary<FontAsset, FontFace> _byAsset = new Dictionary<FontAsset, FontFace>(ReferenceEqualityComparer.Instance);
+        readonly Dictionary<FontAsset, FontFace?> _byAsset = new Dictionary<FontAsset, FontFace?>(ReferenceEqualityComparer.Instance);
         readonly IReadOnlyList<string> _roots;
-        FontFace _default;
+        FontFace? _default;
         bool _defaultSearched;
-        List<string> _systemFiles;
+        List<string>? _systemFiles;
 
-        public FontLibrary(IReadOnlyList<string> roots = null)
+        public FontLibrary(IReadOnlyList<string>? roots = null)
         {
             _roots = roots ?? FontLocator.DefaultRoots();
         }
 
-        public FontFace Default
+        public FontFace? Default
         {
             get
             {
@@ -41,7 +41,7 @@ namespace Desktop.Text
             }
         }
 
-        public FontFace For(FontAsset asset)
+        public FontFace? For(FontAsset asset)
         {
             if (asset == null) return Default;
             if (_byAsset.TryGetValue(asset, out var face)) return face;
@@ -53,7 +53,7 @@ namespace Desktop.Text
             return face;
         }
 
-        string Resolve(string nameOrPath)
+        string? Resolve(string nameOrPath)
         {
             if (string.IsNullOrEmpty(nameOrPath)) return null;
             if (File.Exists(nameOrPath)) return Path.GetFullPath(nameOrPath);

@@ -40,7 +40,7 @@ namespace Desktop.Window
         /// client goes (Xvfb as xvfb-run starts it does), and a window library connecting during that
         /// reset finds no display.
         /// </summary>
-        public static string Problem()
+        public static string? Problem()
         {
             if (!OperatingSystem.IsLinux()) return null;
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -76,7 +76,7 @@ namespace Desktop.Window
             _held = IntPtr.Zero;
         }
 
-        static string OpenGlProblem(IntPtr handle, string display)
+        static string? OpenGlProblem(IntPtr handle, string display)
         {
             try
             {
