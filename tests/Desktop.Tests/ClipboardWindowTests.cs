@@ -11,6 +11,7 @@ using Platform.Testing;
 namespace Desktop.Tests
 {
     /// <summary>The share panel's copy with the real clipboard program on a private X display.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class ClipboardWindowTests : IDisposable
     {
         readonly TempFolder _temp = new TempFolder();

@@ -11,6 +11,7 @@ using Platform.Testing;
 namespace Desktop.Tests.Recording
 {
     /// <summary>The ffmpeg encoder on made-up frames and sound, checked by reading the file back.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class FfmpegHevcEncoderTests : IDisposable
     {
         const long SLOT = RealtimeClock.NANOS_PER_SECOND / 60;

@@ -13,6 +13,7 @@ namespace Desktop.Tests.Recording
     /// into with a desktop player's latency); the recording made by a hold must have the tone from
     /// its first moment to its last, as long as the picture.
     /// </summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class RecordingSoundStartWindowTests
     {
         static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(150);

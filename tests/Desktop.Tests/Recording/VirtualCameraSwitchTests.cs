@@ -9,6 +9,7 @@ using Platform.Testing;
 namespace Desktop.Tests.Recording
 {
     /// <summary>The virtual camera switched on against sinks this machine has: a file that ffprobe reads back, and a node that is no V4L2 device.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class VirtualCameraSwitchTests : IDisposable
     {
         static readonly TimeSpan HANG_GUARD = TimeSpan.FromSeconds(60);

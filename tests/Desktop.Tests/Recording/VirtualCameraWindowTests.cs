@@ -13,6 +13,7 @@ namespace Desktop.Tests.Recording
     /// sends 30 pictures for each second it runs however fast the app draws, and by default without
     /// the watermark the window's picture has.
     /// </summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class VirtualCameraWindowTests : IClassFixture<VirtualCameraWindowTests.Runs>
     {
         public sealed class Runs : IDisposable
