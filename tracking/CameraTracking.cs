@@ -1,4 +1,6 @@
 using System;
+using Platform.AR;
+using Platform.Hosting;
 using Tracking.Camera;
 using Tracking.Detection;
 using Tracking.Fit;
@@ -6,8 +8,6 @@ using Tracking.Inference;
 using Tracking.Landmarks;
 using Tracking.Models;
 using Tracking.Tracker;
-using Platform.AR;
-using Platform.Hosting;
 
 namespace Tracking
 {

@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Tracking.Tracker;
 using Lib.Hosting;
 using Platform.AR;
 using Platform.Hosting;
 using Platform.Render;
+using Tracking.Tracker;
 
 namespace Tracking
 {

@@ -6,8 +6,8 @@ using Platform.Scene;
 using Raylib_cs;
 using EngineCamera = Platform.Render.Camera;
 using EngineColor = Platform.Render.Color;
-using EngineMesh = Platform.Render.Mesh;
 using EngineMaterial = Platform.Render.Material;
+using EngineMesh = Platform.Render.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 

@@ -122,35 +122,35 @@ namespace Desktop.Script
                 case ScriptVerb.Wait:
                     return _elapsed >= a.Seconds;
                 case ScriptVerb.WaitFor:
-                    {
-                        if (Overlay != null && Overlay.TryFind(a.Text!, out _)) return true;
-                        var o = _scene.FindDeep(a.Text);
-                        if (o != null && o.ActiveInHierarchy && !Unanswering(o)) return true;
-                        if (_elapsed < a.Seconds) return false;
-                        Fail(a, (o == null ? "no object named \"" : o.ActiveInHierarchy ? "no interactable button named \"" : "no active object named \"") + a.Text + "\" after " + a.Seconds + " s");
-                        return false;
-                    }
+                {
+                    if (Overlay != null && Overlay.TryFind(a.Text!, out _)) return true;
+                    var o = _scene.FindDeep(a.Text);
+                    if (o != null && o.ActiveInHierarchy && !Unanswering(o)) return true;
+                    if (_elapsed < a.Seconds) return false;
+                    Fail(a, (o == null ? "no object named \"" : o.ActiveInHierarchy ? "no interactable button named \"" : "no active object named \"") + a.Text + "\" after " + a.Seconds + " s");
+                    return false;
+                }
                 case ScriptVerb.WaitForNew:
+                {
+                    if (_phase == 0)
                     {
-                        if (_phase == 0)
-                        {
-                            _present.Clear();
-                            CollectNamed(a.Text!, _present);
-                            _phase = 1;
-                        }
-                        if (FindNewActive(a.Text!) != null) return true;
-                        if (_elapsed < a.Seconds) return false;
-                        Fail(a, "no new active object named \"" + a.Text + "\" or \"" + a.Text + " …\" after " + a.Seconds + " s");
-                        return false;
+                        _present.Clear();
+                        CollectNamed(a.Text!, _present);
+                        _phase = 1;
                     }
+                    if (FindNewActive(a.Text!) != null) return true;
+                    if (_elapsed < a.Seconds) return false;
+                    Fail(a, "no new active object named \"" + a.Text + "\" or \"" + a.Text + " …\" after " + a.Seconds + " s");
+                    return false;
+                }
                 case ScriptVerb.WaitForFocus:
-                    {
-                        var focus = UiFocus.Of(_engine);
-                        if (focus.IsVisible && focus.Focused != null && focus.Focused.Name == a.Text) return true;
-                        if (_elapsed < a.Seconds) return false;
-                        Fail(a, "the keyboard focus is on " + (focus.Focused == null ? "nothing" : "\"" + focus.Focused.Name + "\"") + ", not on \"" + a.Text + "\", after " + a.Seconds + " s");
-                        return false;
-                    }
+                {
+                    var focus = UiFocus.Of(_engine);
+                    if (focus.IsVisible && focus.Focused != null && focus.Focused.Name == a.Text) return true;
+                    if (_elapsed < a.Seconds) return false;
+                    Fail(a, "the keyboard focus is on " + (focus.Focused == null ? "nothing" : "\"" + focus.Focused.Name + "\"") + ", not on \"" + a.Text + "\", after " + a.Seconds + " s");
+                    return false;
+                }
                 case ScriptVerb.WaitForQuit:
                     if (_elapsed < a.Seconds) return false;
                     Fail(a, "the app did not quit within " + a.Seconds + " s");

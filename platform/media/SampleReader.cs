@@ -36,7 +36,7 @@ namespace Platform.Media
                     _keyG = transparency[2] << 8 | transparency[3];
                     _keyB = transparency[4] << 8 | transparency[5];
                     break;
-                // Images with an alpha channel may not carry tRNS; a stray one is ignored.
+                    // Images with an alpha channel may not carry tRNS; a stray one is ignored.
             }
         }
 

@@ -2,11 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking.Frames;
 using Tracking.Landmarks;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 
 namespace Tracking.Evaluation
 {

@@ -2,13 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
-using Tracking.Detection;
-using Tracking.Imaging;
-using Tracking.Frames;
-using Tracking.Landmarks;
-using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
+using Tracking.Detection;
+using Tracking.Frames;
+using Tracking.Imaging;
+using Tracking.Landmarks;
+using Tracking.Tracker;
 
 namespace Tracking.Evaluation
 {

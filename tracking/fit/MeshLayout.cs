@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Landmarks;
 using Tracking.Models;
 using Tracking.Pose;
-using Platform.AR;
 
 namespace Tracking.Fit
 {

@@ -3,13 +3,13 @@ using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Threading;
+using OpenCvSharp;
+using Platform.AR;
+using Platform.Render;
 using Tracking.Camera;
 using Tracking.Frames;
 using Tracking.Imaging;
 using Tracking.Light;
-using OpenCvSharp;
-using Platform.AR;
-using Platform.Render;
 
 namespace Tracking.Tracker
 {

@@ -1,13 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Detection;
 using Tracking.Fit;
 using Tracking.Frames;
 using Tracking.Imaging;
 using Tracking.Landmarks;
 using Tracking.Pose;
-using Platform.AR;
 
 namespace Tracking.Tracker
 {
@@ -363,13 +363,13 @@ namespace Tracking.Tracker
         void RemoveDuplicates()
         {
             for (var i = _tracks.Count - 1; i >= 0; i--)
-            for (var j = 0; j < i; j++)
-            {
-                if (_tracks[i].Box.Overlap(_tracks[j].Box) <= _options.DuplicateOverlap) continue;
-                // The list is in order of age: i is the younger.
-                Drop(i, "merged into face " + _tracks[j].Id);
-                break;
-            }
+                for (var j = 0; j < i; j++)
+                {
+                    if (_tracks[i].Box.Overlap(_tracks[j].Box) <= _options.DuplicateOverlap) continue;
+                    // The list is in order of age: i is the younger.
+                    Drop(i, "merged into face " + _tracks[j].Id);
+                    break;
+                }
         }
 
         bool Follow(FaceTrack track, double time, CameraProjection projection)

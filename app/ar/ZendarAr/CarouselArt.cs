@@ -30,12 +30,12 @@ namespace ZendarAr
         {
             var tex = new Texture2D(SIZE, SIZE, "carousel-" + name);
             for (var py = 0; py < SIZE; py++)
-            for (var px = 0; px < SIZE; px++)
-            {
-                var x = (px + 0.5f) / SIZE * 2f - 1f;
-                var y = 1f - (py + 0.5f) / SIZE * 2f;
-                tex.SetPixel(px, py, shade(x, y));
-            }
+                for (var px = 0; px < SIZE; px++)
+                {
+                    var x = (px + 0.5f) / SIZE * 2f - 1f;
+                    var y = 1f - (py + 0.5f) / SIZE * 2f;
+                    tex.SetPixel(px, py, shade(x, y));
+                }
             tex.MarkChanged();
             return new Sprite(tex, name);
         }

@@ -41,14 +41,14 @@ namespace ZendarAr
             FontAsset[] fonts = null,
             Material[] faceMaterials = null,
             Material[] secondFaceMaterials = null) => new GameConfig
-        {
-            FaceTemplates = faceTemplates ?? Array.Empty<SceneObject>(),
-            FaceMaterials = faceMaterials ?? Array.Empty<Material>(),
-            SecondFaceMaterials = secondFaceMaterials ?? Array.Empty<Material>(),
-            FaceMaterialsAndroid = faceMaterialsAndroid ?? Array.Empty<Material>(),
-            SecondFaceMaterialsAndroid = secondFaceMaterialsAndroid ?? Array.Empty<Material>(),
-            MasksSprites = masksSprites ?? Array.Empty<Sprite>(),
-            Fonts = fonts ?? Array.Empty<FontAsset>(),
-        };
+            {
+                FaceTemplates = faceTemplates ?? Array.Empty<SceneObject>(),
+                FaceMaterials = faceMaterials ?? Array.Empty<Material>(),
+                SecondFaceMaterials = secondFaceMaterials ?? Array.Empty<Material>(),
+                FaceMaterialsAndroid = faceMaterialsAndroid ?? Array.Empty<Material>(),
+                SecondFaceMaterialsAndroid = secondFaceMaterialsAndroid ?? Array.Empty<Material>(),
+                MasksSprites = masksSprites ?? Array.Empty<Sprite>(),
+                Fonts = fonts ?? Array.Empty<FontAsset>(),
+            };
     }
 }

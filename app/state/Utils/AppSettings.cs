@@ -23,10 +23,10 @@ namespace Utils
         /// <summary>Link into the companion game; "?mofeo_id=…" is appended. Empty: a page of the loopback server.</summary>
         [JsonPropertyName("deepLinkBaseUrl")] public string DeepLinkBaseUrl { get; set; } = "";
 
-        [JsonPropertyName("attributionDevKey")] [Secret] public string AttributionDevKey { get; set; } = "";
+        [JsonPropertyName("attributionDevKey")][Secret] public string AttributionDevKey { get; set; } = "";
         [JsonPropertyName("attributionAppId")] public string AttributionAppId { get; set; } = "";
         [JsonPropertyName("attributionReceiver")] public string AttributionReceiver { get; set; } = "UiFlow";
-        [JsonPropertyName("socialAppId")] [Secret] public string SocialAppId { get; set; } = "";
+        [JsonPropertyName("socialAppId")][Secret] public string SocialAppId { get; set; } = "";
 
         /// <summary>Port of the embedded loopback server; 0 picks a free one.</summary>
         [JsonPropertyName("loopbackPort")] public int LoopbackPort { get; set; } = 47615;

@@ -292,7 +292,8 @@ namespace Platform.AR.Synthetic
                 albedo[i] = Vector3.Lerp(look.Lips * 0.8f, look.Lips, MathF.Min(1f, k * 1.6f));
             }
             var mesh = new RenderMesh(upper ? "upper lip" : "lower lip", points, RenderMesh.Orient(points, indices, _ => Vector3.UnitZ),
-                albedo, MeshShapes.FaceNormalsAt(points)) { Deform = w };
+                albedo, MeshShapes.FaceNormalsAt(points))
+            { Deform = w };
             return mesh;
         }
 

@@ -144,7 +144,8 @@ namespace Desktop.Tests.Recording
                         lock (_lock) _current = null;
                         if (p.ExitCode != 0) Thread.Sleep(100);
                     }
-                }) { IsBackground = true, Name = "speech player" };
+                })
+                { IsBackground = true, Name = "speech player" };
                 _thread.Start();
             }
 

@@ -2,13 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Linq;
+using OpenCvSharp;
+using Platform.AR;
+using Platform.Hosting;
 using Platform.Testing;
 using Tracking;
 using Tracking.Camera;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
-using Platform.Hosting;
 
 namespace Tracking.Tests.Tracker
 {

@@ -72,12 +72,12 @@ namespace Kesh.Loopback
             var all = new List<Dictionary<string, string>>();
             using var doc = JsonDocument.Parse(ReadAll());
             foreach (var batch in doc.RootElement.EnumerateArray())
-            foreach (var record in batch.GetProperty("records").EnumerateArray())
-            {
-                var map = new Dictionary<string, string>();
-                foreach (var p in record.EnumerateObject()) map[p.Name] = p.Value.GetString();
-                all.Add(map);
-            }
+                foreach (var record in batch.GetProperty("records").EnumerateArray())
+                {
+                    var map = new Dictionary<string, string>();
+                    foreach (var p in record.EnumerateObject()) map[p.Name] = p.Value.GetString();
+                    all.Add(map);
+                }
             return all;
         }
 

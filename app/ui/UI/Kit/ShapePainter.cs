@@ -18,16 +18,16 @@ namespace UI.Kit
             var texture = new Texture2D(width, height, name);
             var px = texture.Pixels;
             for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var d = field(new Vector2(x + 0.5f, y + 0.5f));
-                var a = Math.Clamp(0.5f - d, 0f, 1f);
-                var i = (y * width + x) * 4;
-                px[i] = 255;
-                px[i + 1] = 255;
-                px[i + 2] = 255;
-                px[i + 3] = (byte)MathF.Round(a * 255f);
-            }
+                for (var x = 0; x < width; x++)
+                {
+                    var d = field(new Vector2(x + 0.5f, y + 0.5f));
+                    var a = Math.Clamp(0.5f - d, 0f, 1f);
+                    var i = (y * width + x) * 4;
+                    px[i] = 255;
+                    px[i + 1] = 255;
+                    px[i + 2] = 255;
+                    px[i + 3] = (byte)MathF.Round(a * 255f);
+                }
             texture.MarkChanged();
             return texture;
         }
