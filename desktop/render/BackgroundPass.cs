@@ -61,13 +61,13 @@ namespace Desktop.Render
         /// <paramref name="frameTexture"/>) on a target of <paramref name="width"/> × <paramref name="height"/>.
         /// Outside any target's drawing.
         /// </summary>
-        public void Prepare(EngineCamera camera, EngineTexture frame, RlTexture frameTexture, int width, int height)
+        public void Prepare(EngineCamera? camera, EngineTexture? frame, RlTexture frameTexture, int width, int height)
         {
             _active = false;
             var effects = camera?.Effects;
             var wanted = effects != null && effects.Active && frame != null;
             _feed.Update(wanted, frame?.Pixels, frame?.Width ?? 0, frame?.Height ?? 0, frame?.Version ?? 0);
-            if (!wanted) return;
+            if (!wanted || effects == null || frame == null) return;
             effects.Problem = _feed.Problem;
             if (_feed.Problem != null || _feed.Matte == null || !EnsureShader()) return;
             if (_feed.Fresh)
@@ -121,7 +121,7 @@ namespace Desktop.Render
             Raylib.SetShaderValueTexture(_shader, _locBackground, _background);
         }
 
-        public void End() => Raylib.EndShaderMode();
+        public static void End() => Raylib.EndShaderMode();
 
         /// <summary>Ends a frame: blurs not drawn are let go.</summary>
         public void EndFrame() => _blur.EndFrame();

@@ -21,7 +21,7 @@ namespace Desktop.Render
     internal sealed class CameraPicturePass
     {
         readonly GpuTextureCache _textures;
-        readonly BackgroundPass _background;
+        readonly BackgroundPass? _background;
         // Without a camera frame the picture is the clear colour, and so is what the blur samples.
         readonly EngineTexture _clearColor = new EngineTexture(1, 1, "clear colour");
         EngineColor _clearColorShown;
@@ -30,7 +30,7 @@ namespace Desktop.Render
         int _width, _height;
 
         /// <param name="background">Changes the background behind the person when the camera asks for it; null: never.</param>
-        public CameraPicturePass(GpuTextureCache textures, BackgroundPass background = null)
+        public CameraPicturePass(GpuTextureCache textures, BackgroundPass? background = null)
         {
             _textures = textures;
             _background = background;
@@ -52,7 +52,7 @@ namespace Desktop.Render
         /// the camera frame's texture (uploaded when it changed) and where it lies. Before <see cref="Draw"/>,
         /// outside any target's drawing.
         /// </summary>
-        public void Prepare(EngineCamera camera, int width, int height)
+        public void Prepare(EngineCamera? camera, int width, int height)
         {
             _clear = camera?.ClearColor ?? EngineColor.Black;
             var picture = camera?.Background;
@@ -66,7 +66,7 @@ namespace Desktop.Render
                 return;
             }
             Texture = _textures.Get(picture);
-            _source = CoverFit.Source(picture.Width, picture.Height, width, height, camera.MirrorBackground != camera.FlipPicture);
+            _source = CoverFit.Source(picture.Width, picture.Height, width, height, camera!.MirrorBackground != camera.FlipPicture);
             Placement = new PicturePlacement(_source, picture.Width, picture.Height, width, height);
             _background?.Prepare(camera, picture, Texture, width, height);
         }
@@ -78,11 +78,11 @@ namespace Desktop.Render
             if (!HasFrame) return;
             Rlgl.DisableColorBlend();
             var composited = _background != null && _background.Active;
-            if (composited) _background.Begin(_width, _height);
+            if (composited) _background!.Begin(_width, _height);
             Raylib.DrawTexturePro(Texture, new Rectangle(_source.X, _source.Y, _source.Width, _source.Height),
                 new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RlColor.White);
             Rlgl.DrawRenderBatchActive();
-            if (composited) _background.End();
+            if (composited) BackgroundPass.End();
             Rlgl.EnableColorBlend();
         }
 

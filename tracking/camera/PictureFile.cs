@@ -14,7 +14,7 @@ namespace Tracking.Camera
         /// The picture at <paramref name="path"/>, RGBA; null with the reason when it is missing, not a picture, or larger
         /// than <see cref="PictureLimits"/> allow (told by its header, before anything is decoded). Never throws for a bad file.
         /// </summary>
-        public static Platform.Render.Texture2D Read(string path, out string problem)
+        public static Platform.Render.Texture2D? Read(string path, out string? problem)
         {
             problem = Refusal(path);
             if (problem != null) return null;
@@ -43,7 +43,7 @@ namespace Tracking.Camera
             }
         }
 
-        static string Refusal(string path)
+        static string? Refusal(string path)
         {
             if (string.IsNullOrWhiteSpace(path)) return "no file was named";
             if (Directory.Exists(path)) return "it is a folder";

@@ -13,7 +13,7 @@ namespace Tracking.Segmentation
     public sealed class MatteFeed : IDisposable
     {
         readonly Func<SegmentationWorker> _start;
-        SegmentationWorker _worker;
+        SegmentationWorker? _worker;
         long _offeredVersion = long.MinValue;
         int _width, _height;
 
@@ -21,22 +21,22 @@ namespace Tracking.Segmentation
         public MatteFeed(Func<SegmentationWorker> start) => _start = start ?? throw new ArgumentNullException(nameof(start));
 
         /// <summary>The matte for the pictures now drawn; null until the first one for this picture size came.</summary>
-        public PersonMatte Matte { get; private set; }
+        public PersonMatte? Matte { get; private set; }
 
         /// <summary>True for the frame whose <see cref="Update"/> took a new matte (its coefficients are to be uploaded).</summary>
         public bool Fresh { get; private set; }
 
         /// <summary>The worker, once a frame needed it.</summary>
-        public SegmentationWorker Worker => _worker;
+        public SegmentationWorker? Worker => _worker;
 
         /// <summary>Why no mattes come, in one line for a user; null while all is well (or nothing ran).</summary>
-        public string Problem => _worker?.Problem;
+        public string? Problem => _worker?.Problem;
 
         /// <summary>
         /// One frame. <paramref name="active"/>: the background is changed this frame; the picture (RGBA, rows top to
         /// bottom) and its <paramref name="version"/>, which changes with every new picture.
         /// </summary>
-        public void Update(bool active, byte[] rgba, int width, int height, long version)
+        public void Update(bool active, byte[]? rgba, int width, int height, long version)
         {
             Fresh = false;
             if (!active || rgba == null || width <= 0 || height <= 0) return;

@@ -11,14 +11,14 @@ namespace Tracking.Segmentation
     public sealed class MattePipeline : IDisposable
     {
         readonly PersonSegmenter _general;
-        readonly PersonSegmenter _landscape;
+        readonly PersonSegmenter? _landscape;
         readonly MaskSmoother _smoother = new MaskSmoother();
         readonly GuidedMatte _matte = new GuidedMatte();
-        PersonSegmenter _last;
+        PersonSegmenter? _last;
 
         /// <param name="general">The general model (any picture).</param>
         /// <param name="landscape">The landscape model, for pictures wider than tall; null: the general one for those too.</param>
-        public MattePipeline(PersonSegmenter general, PersonSegmenter landscape = null)
+        public MattePipeline(PersonSegmenter general, PersonSegmenter? landscape = null)
         {
             _general = general ?? throw new ArgumentNullException(nameof(general));
             _landscape = landscape;

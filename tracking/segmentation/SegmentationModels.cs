@@ -13,7 +13,7 @@ namespace Tracking.Segmentation
     {
         /// <param name="generalSetting">The general model's setting (a path, or a name in the models folder; empty: the default).</param>
         /// <param name="landscapeSetting">The landscape model's, the same way.</param>
-        public static MattePipeline Load(string generalSetting, string landscapeSetting, IInferenceEngine engine = null)
+        public static MattePipeline Load(string generalSetting, string landscapeSetting, IInferenceEngine? engine = null)
         {
             engine ??= new OpenCvDnnEngine();
             var general = Load(TrackerModels.PersonSegmentation, generalSetting, engine, PersonSegmenter.GENERAL_WIDTH, PersonSegmenter.GENERAL_HEIGHT);

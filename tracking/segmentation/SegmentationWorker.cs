@@ -16,8 +16,8 @@ namespace Tracking.Segmentation
     {
         readonly object _lock = new object();
         readonly Func<MattePipeline> _load;
-        Thread _thread;
-        MattePipeline _pipeline;
+        Thread? _thread;
+        MattePipeline? _pipeline;
         byte[] _waiting = Array.Empty<byte>();
         byte[] _running = Array.Empty<byte>();
         int _waitingWidth, _waitingHeight;
@@ -29,7 +29,7 @@ namespace Tracking.Segmentation
         PersonMatte _shown = new PersonMatte();
         bool _readyFresh;
         bool _disposed;
-        string _problem;
+        string? _problem;
         long _offered, _replaced, _made;
         double _lastMs;
 
@@ -37,7 +37,7 @@ namespace Tracking.Segmentation
         public SegmentationWorker(Func<MattePipeline> load) => _load = load ?? throw new ArgumentNullException(nameof(load));
 
         /// <summary>Why no mattes come (the models cannot be used, or the work failed), in words for a user; null while all is well.</summary>
-        public string Problem
+        public string? Problem
         {
             get { lock (_lock) return _problem; }
         }
@@ -104,7 +104,7 @@ namespace Tracking.Segmentation
         /// The newest matte, when one was finished since the last call: it stays the caller's (unchanged) until the
         /// next call that returns true.
         /// </summary>
-        public bool TryTake(out PersonMatte matte)
+        public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PersonMatte? matte)
         {
             lock (_lock)
             {
@@ -183,7 +183,7 @@ namespace Tracking.Segmentation
 
         public void Dispose()
         {
-            Thread thread;
+            Thread? thread;
             lock (_lock)
             {
                 if (_disposed) return;

@@ -67,36 +67,28 @@ namespace Desktop.Tests.Effects
             var damaged = Path.Combine(_folder, "damaged.tflite");
             File.WriteAllBytes(damaged, new byte[4096]);
 
-            var saved = Environment.GetEnvironmentVariable("MOFEO_DATA_DIR");
             using var display = XvfbSession.Start();
-            try
+            foreach (var run in RUNS)
             {
-                foreach (var run in RUNS)
+                var folder = Path.Combine(_folder, run.Name);
+                Directory.CreateDirectory(Path.Combine(folder, "data"));
+                File.WriteAllText(Path.Combine(folder, "script.txt"), START + (run.Matte ? MATTE : "") + PHOTO_SCRIPT + (run.Video ? VIDEO_SCRIPT : "") + "quit\n");
+                var args = new List<string> { "--script", "script.txt", "--width", WIDTH.ToString(), "--height", HEIGHT.ToString(), "--camera", camera,
+                    "--set", "permissions=grant all", "--set", "loopbackPort=0" };
+                var sets = new List<string>(run.Sets);
+                if (run.Name == "picture") sets.Add("backgroundPicture=" + CheckerPath);
+                if (run.Name == "missing-picture") sets.Add("backgroundPicture=" + Path.Combine(_folder, "not-there.png"));
+                if (run.Name == "damaged-model") sets.Add("personSegmentationModel=" + damaged);
+                foreach (var set in sets)
                 {
-                    var folder = Path.Combine(_folder, run.Name);
-                    Directory.CreateDirectory(Path.Combine(folder, "data"));
-                    File.WriteAllText(Path.Combine(folder, "script.txt"), START + (run.Matte ? MATTE : "") + PHOTO_SCRIPT + (run.Video ? VIDEO_SCRIPT : "") + "quit\n");
-                    Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", Path.Combine(folder, "data"));
-                    var args = new List<string> { "--script", "script.txt", "--width", WIDTH.ToString(), "--height", HEIGHT.ToString(), "--camera", camera,
-                        "--set", "permissions=grant all", "--set", "loopbackPort=0" };
-                    var sets = new List<string>(run.Sets);
-                    if (run.Name == "picture") sets.Add("backgroundPicture=" + CheckerPath);
-                    if (run.Name == "missing-picture") sets.Add("backgroundPicture=" + Path.Combine(_folder, "not-there.png"));
-                    if (run.Name == "damaged-model") sets.Add("personSegmentationModel=" + damaged);
-                    foreach (var set in sets)
-                    {
-                        args.Add("--set");
-                        args.Add(set);
-                    }
-                    var result = MofeoProcess.Run(display.Display, folder, TIMEOUT, args.ToArray());
-                    Results[run.Name] = result;
-                    var m = Regex.Match(result.Output + result.Errors, @"ffmpeg encodes .* into (.+?\.mp4)");
-                    if (m.Success) VideoFrames[run.Name] = FrameOf(m.Groups[1].Value.Trim(), Path.Combine(folder, "video-frame.png"));
+                    args.Add("--set");
+                    args.Add(set);
                 }
-            }
-            finally
-            {
-                Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", saved);
+                var result = MofeoProcess.Run(display.Display, folder, TIMEOUT,
+                    new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(folder, "data") }, args.ToArray());
+                Results[run.Name] = result;
+                var m = Regex.Match(result.Output + result.Errors, @"ffmpeg encodes .* into (.+?\.mp4)");
+                if (m.Success) VideoFrames[run.Name] = FrameOf(m.Groups[1].Value.Trim(), Path.Combine(folder, "video-frame.png"));
             }
         }
 
