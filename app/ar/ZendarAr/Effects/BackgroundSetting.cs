@@ -36,6 +36,11 @@ namespace ZendarAr.Effects
         Task<(Texture2D Picture, string Problem)> _reading;
         string _readingSetting;
         bool _segmentationTold;
+        // The settings' words as last read, and what they meant: read again only when they change (a frame allocates nothing).
+        string _modeText, _colourText;
+        BackgroundMode _mode;
+        Color _colour;
+        static readonly Color DEFAULT_COLOUR = BackgroundChoice.ParseColour(new AppSettings().BackgroundColour) ?? Color.Black;
 
         public PictureEffects Effects => _effects;
 
@@ -47,7 +52,17 @@ namespace ZendarAr.Effects
             var settings = Settings ?? (_runSettings ??= AppServices.Of(this)?.Settings);
             if (settings == null || camera == null) return;
             camera.Effects = _effects;
-            var mode = BackgroundChoice.Parse(settings.Background);
+            if (!ReferenceEquals(_modeText, settings.Background))
+            {
+                _modeText = settings.Background;
+                _mode = BackgroundChoice.Parse(_modeText);
+            }
+            if (!ReferenceEquals(_colourText, settings.BackgroundColour))
+            {
+                _colourText = settings.BackgroundColour;
+                _colour = BackgroundChoice.ParseColour(_colourText) ?? DEFAULT_COLOUR;
+            }
+            var mode = _mode;
             if (mode == BackgroundMode.Picture && !PictureReady(settings.BackgroundPicture)) mode = BackgroundMode.None;
             if (_effects.Problem != null)
             {
@@ -61,7 +76,7 @@ namespace ZendarAr.Effects
             }
             _effects.Background = mode;
             _effects.BlurStrength = (float)Math.Clamp(double.IsFinite(settings.BackgroundBlur) ? settings.BackgroundBlur : 0.5, 0, 1);
-            _effects.Colour = BackgroundChoice.ParseColour(settings.BackgroundColour) ?? BackgroundChoice.ParseColour(new AppSettings().BackgroundColour).Value;
+            _effects.Colour = _colour;
             _effects.Picture = _picture;
             if (Smoothing != null) Smoothing.Strength = (float)Math.Clamp(double.IsFinite(settings.Smoothing) ? settings.Smoothing : 0, 0, 1);
         }
