@@ -105,6 +105,12 @@ void tap(vec2 offset, float near)
 void main()
 {
     float amount = strength * texture(texture1, fragTexCoord).a;
+    // Off the skin the picture stays as it is (the depth is written all the same).
+    if (amount < 0.004)
+    {
+        finalColor = vec4(0.0);
+        return;
+    }
     uv = pictureOrigin + pictureSpan * (gl_FragCoord.xy / targetSize);
     centre = texture(texture0, uv).rgb;
     sum = centre;
@@ -163,9 +169,19 @@ float smoothUnit(float from, float to, float x)
 void main()
 {
     vec3 rgb = texture(texture0, fragTexCoord).rgb;
-    vec4 c = texture(coefficients, fragTexCoord);
     float m = texture(personMask, fragTexCoord).r;
-    float person = clamp(dot(c.rgb, rgb) + c.a, smoothUnit(0.7, 1.0, m), smoothUnit(0.0, 0.3, m));
+    // Where the model is sure (most of the picture) the colours cannot change its mind: no fit to work out.
+    float person = m >= 0.99 ? 1.0 : m <= 0.01 ? 0.0 : 0.5;
+    if (person == 1.0)
+    {
+        finalColor = vec4(rgb, 1.0);
+        return;
+    }
+    if (person == 0.5)
+    {
+        vec4 c = texture(coefficients, fragTexCoord);
+        person = clamp(dot(c.rgb, rgb) + c.a, smoothUnit(0.7, 1.0, m), smoothUnit(0.0, 0.3, m));
+    }
     vec3 back;
     if (mode == 0) back = texture(background, fragTexCoord).rgb;
     else if (mode == 1) back = texture(background, backgroundOrigin + backgroundSpan * (gl_FragCoord.xy / targetSize)).rgb;
