@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Lib.DataFlow
 {
@@ -56,6 +57,8 @@ namespace Lib.DataFlow
 
         public void Sub(TAction action, IScope scope)
         {
+            // An ended list takes no one: it stays empty until the pool resets it.
+            if (Completed) return;
             Settle();
             _version++;
             var item = new Item(action, scope);
@@ -111,6 +114,8 @@ namespace Lib.DataFlow
         }
 
         /// <summary>After a callback threw: its entry is not put back.</summary>
+        // Kept out of line: a handler that holds only a call is copied onto the normal path as nothing.
+        [MethodImpl(MethodImplOptions.NoInlining)]
         protected void DropServing(int generation)
         {
             if (generation != _generation) return;
