@@ -73,6 +73,27 @@ namespace Lib.DataFlow
             _items[_write++] = item;
         }
 
+        /// <summary>True when no entry is held: no delivery can be running on the list.</summary>
+        public bool Empty => _count == 0;
+
+        /// <summary>
+        /// An entry its subject served by itself becomes this empty list's serving entry, the positions
+        /// the list keeps while it serves its one entry: from here on the list serves as if it had been serving it.
+        /// </summary>
+        internal void TakeServing(TAction action, IScope scope)
+        {
+            _version++;
+            _items[0] = new Item(action, scope);
+            _count = _read = _write = 1;
+            _serving = 0;
+        }
+
+        /// <summary>The entry taken by <see cref="TakeServing"/> threw: it is not put back.</summary>
+        internal void ServingThrew()
+        {
+            if (_serving >= 0) DropServing(_generation);
+        }
+
         public void Dispose()
         {
             if (Completed) return;

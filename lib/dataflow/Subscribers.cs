@@ -8,11 +8,11 @@ namespace Lib.DataFlow
     /// <summary>Subscriber list and delivery core of a signal subject.</summary>
     public sealed class Subscribers : SubscriberList<Action>, IPub
     {
-        // One subscriber at rest, the commonest list, is served here, with as little around the call as can
-        // be: small enough to be inlined into the publisher, and its handler a finally (a catch would keep
-        // it from being inlined). Its resting positions are the ones a delivery keeps while serving the one
-        // entry, so only the serving slot is written. Every other list goes to NextInList.
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        // A list of one at rest (the subject keeps a lone subscriber itself, so this is one left from a
+        // longer list) is served here with as little around the call as can be: its
+        // resting positions are the ones a delivery keeps while serving the one entry, so only the serving
+        // slot is written, and the handler is a finally, which the JIT can copy onto the normal path as one
+        // test. Every other list goes to NextInList.
         public void Next()
         {
             if (_count != 1 || _read != 1 || _serving >= 0)
@@ -39,6 +39,23 @@ namespace Lib.DataFlow
             {
                 // Left on an entry only by a callback that threw.
                 if (_serving >= 0) DropServing(generation);
+            }
+        }
+
+        /// <summary>The callback of the entry taken by TakeServing returned: the list goes on as after its own lone entry's.</summary>
+        internal void ServedOne()
+        {
+            var generation = _generation;
+            _serving = -1;
+            if (_read == _count) return;
+            try
+            {
+                Serve(_read, _write);
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
             }
         }
 
@@ -164,8 +181,7 @@ namespace Lib.DataFlow
     [NonPerformant(PerfKind.GC)]
     public sealed class Subscribers<T> : SubscriberList<Action<T>>, IPub<T>
     {
-        // As the signal's: one subscriber at rest served here (inlined, a finally for a handler), every other list in NextInList.
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        // As the signal's: a list of one at rest served here (a finally for a handler), every other list in NextInList.
         public void Next(T msg)
         {
             if (_count != 1 || _read != 1 || _serving >= 0)
@@ -192,6 +208,23 @@ namespace Lib.DataFlow
             {
                 // Left on an entry only by a callback that threw.
                 if (_serving >= 0) DropServing(generation);
+            }
+        }
+
+        /// <summary>The callback of the entry taken by TakeServing returned: the list goes on as after its own lone entry's.</summary>
+        internal void ServedOne(T msg)
+        {
+            var generation = _generation;
+            _serving = -1;
+            if (_read == _count) return;
+            try
+            {
+                Serve(_read, _write, msg);
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
             }
         }
 
