@@ -8,18 +8,21 @@ namespace Lib.DataFlow
     /// <summary>Subscriber list and delivery core of a signal subject.</summary>
     public sealed class Subscribers : SubscriberList<Action>, IPub
     {
-        // A list of one at rest (the subject keeps a lone subscriber itself, so this is one left from a
-        // longer list) is served here with as little around the call as can be: its
-        // resting positions are the ones a delivery keeps while serving the one entry, so only the serving
-        // slot is written, and the handler is a finally, which the JIT can copy onto the normal path as one
-        // test. Every other list goes to NextInList.
+        // Only the choice of path is inlined into the publisher. A list of one at rest (the subject keeps a
+        // lone subscriber itself, so this is one left from a longer list) is served in NextOne with as little
+        // around the call as can be: its resting positions are the ones a delivery keeps while serving the one
+        // entry, so only the serving slot is written, and the handler is a finally, which the JIT can copy onto
+        // the normal path as one test. Every other list goes to NextInList.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Next()
         {
-            if (_count != 1 || _read != 1 || _serving >= 0)
-            {
-                NextInList();
-                return;
-            }
+            if (_count != 1 || _read != 1 || _serving >= 0) NextInList();
+            else NextOne();
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void NextOne()
+        {
             var item = MemoryMarshal.GetArrayDataReference(_items);
             if (item.Scope.Completed)
             {
@@ -181,14 +184,17 @@ namespace Lib.DataFlow
     [NonPerformant(PerfKind.GC)]
     public sealed class Subscribers<T> : SubscriberList<Action<T>>, IPub<T>
     {
-        // As the signal's: a list of one at rest served here (a finally for a handler), every other list in NextInList.
+        // As the signal's: only the choice of path inlined, a list of one at rest served in NextOne (a finally for a handler), every other list in NextInList.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Next(T msg)
         {
-            if (_count != 1 || _read != 1 || _serving >= 0)
-            {
-                NextInList(msg);
-                return;
-            }
+            if (_count != 1 || _read != 1 || _serving >= 0) NextInList(msg);
+            else NextOne(msg);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void NextOne(T msg)
+        {
             var item = MemoryMarshal.GetArrayDataReference(_items);
             if (item.Scope.Completed)
             {
