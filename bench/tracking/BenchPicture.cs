@@ -60,6 +60,27 @@ namespace Bench.Tracking
             return new BenchPicture(canvas, path);
         }
 
+        /// <summary>
+        /// The picture as a camera sends it frame after frame: <paramref name="count"/> copies, each with its own sensor
+        /// noise (±<paramref name="noise"/> per channel), so that no frame is the same as the one before.
+        /// </summary>
+        public CameraFrame[] WithNoise(int count, int noise = 3, int seed = 1)
+        {
+            var random = new Random(seed);
+            var frames = new CameraFrame[count];
+            using var noisy = Bgr.Clone();
+            var bytes = new byte[Bgr.Rows * Bgr.Cols * 3];
+            for (var f = 0; f < count; f++)
+            {
+                System.Runtime.InteropServices.Marshal.Copy(Bgr.Data, bytes, 0, bytes.Length);
+                for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)Math.Clamp(bytes[i] + random.Next(-noise, noise + 1), 0, 255);
+                System.Runtime.InteropServices.Marshal.Copy(bytes, 0, noisy.Data, bytes.Length);
+                frames[f] = new CameraFrame();
+                FrameConverter.Convert(noisy, frames[f], mirror: false);
+            }
+            return frames;
+        }
+
         public void Dispose() => Bgr.Dispose();
     }
 }

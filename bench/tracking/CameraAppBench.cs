@@ -101,6 +101,8 @@ namespace Bench.Tracking
             var captured0 = camera.FramesCaptured;
             var gc0 = GC.CollectionCount(0);
             using var sampler = new AllocationSampler();
+            var cpu0 = ThreadCpu.Now();
+            var process0 = Process.GetCurrentProcess().TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             next = Stopwatch.GetTimestamp();
             while (clock.Elapsed.TotalSeconds < RUN_SECONDS)
@@ -116,6 +118,8 @@ namespace Bench.Tracking
                 next = Pace(next);
             }
             var seconds = clock.Elapsed.TotalSeconds;
+            var processCpu = (Process.GetCurrentProcess().TotalProcessorTime - process0).TotalSeconds;
+            var used = ThreadCpu.Now().Since(cpu0);
             if (camera.Failure != null) throw new InvalidOperationException("The camera tracker failed: " + camera.Failure);
             var shown = counting.Shown - shown0;
             var withFaces = counting.WithFaces - faces0;
@@ -131,6 +135,15 @@ namespace Bench.Tracking
                 shown + " shown, " + withFaces + " with a face; captured " + (captured / seconds).ToString("F1") + " /s");
             figures.Add("tracker AverageStepMilliseconds (camera thread)", TrackingFigures.Ms(camera.AverageStepMilliseconds), "-",
                 "mean of per-frame readings " + stepReadings.Average().ToString("F3") + " ms");
+            // What the pictures cost in CPU, every thread counted: the camera thread reads, converts and follows; the
+            // detection thread and the mesh workers run alongside.
+            var perPicture = 1000.0 / Math.Max(1, captured);
+            var tracker = ThreadCpu.Of(used, "camera", "face detection", "face mesh");
+            figures.Add("CPU per camera picture, whole process", TrackingFigures.Ms(processCpu * perPicture), "-", captured + " pictures; main thread included");
+            figures.Add("CPU per camera picture, tracker's threads", TrackingFigures.Ms(tracker * perPicture), "-",
+                "camera " + (ThreadCpu.Of(used, "camera") * perPicture).ToString("F2") + " ms, detection " + (ThreadCpu.Of(used, "face detection") * perPicture).ToString("F2")
+                + " ms, mesh workers " + (ThreadCpu.Of(used, "face mesh") * perPicture).ToString("F2") + " ms");
+            Console.WriteLine("   CPU by thread over the run (s): {0}", string.Join(", ", used.Where(u => u.Value >= 0.05).OrderByDescending(u => u.Value).Select(u => u.Key + " " + u.Value.ToString("F2"))));
             Console.WriteLine("   gen-0 collections during the run: {0}; frames allocating on the main thread: {1}{2}", collections, bytes.Count(b => b > 0),
                 bytes.Any(b => b > 0) ? " (frame:bytes " + string.Join(" ", bytes.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(16).Select(x => x.i + ":" + x.b)) + ")" : "");
             Console.WriteLine("   allocation ticks (one per ~100 KB), main thread: {0}; other threads: {1}", sampler.Here, sampler.Elsewhere);

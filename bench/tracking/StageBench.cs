@@ -62,6 +62,14 @@ namespace Bench.Tracking
             (finder as IDisposable)?.Dispose();
             figures.Add("face detection round (NeuralFaceFinder)", detection.Shared, "the whole picture or one tile; " + found.Count + " face, " + found[0].Box.Width.ToString("F0") + " px");
             figures.Add("face detection, Cv2.SetNumThreads(1)", detection.Alone);
+            Forward("face detection", global::Tracking.Models.TrackerModels.FaceDetector.Resolve(""), figures);
+            var detectorInput = new float[3 * NeuralFaceFinder.INPUT * NeuralFaceFinder.INPUT];
+            var letterbox = (float)Math.Max(frame.Width, frame.Height) / NeuralFaceFinder.INPUT;
+            figures.Add("detection input, 192x192 from the whole picture (PictureSampler)", Measure.RunOne(n =>
+            {
+                for (var i = 0; i < n; i++)
+                    global::Tracking.Inference.PictureSampler.Sample(frame.Rgba, frame.Width, frame.Height, new Vector2(0, 0.5f * (frame.Height - frame.Width)), new Vector2(letterbox, 0), new Vector2(0, letterbox), detectorInput, NeuralFaceFinder.INPUT, NeuralFaceFinder.INPUT, -1f, 1f, -1f);
+            }));
             failed += Check("face detection, 640x480", detection.Alone.Ns / 1e6, DETECTION_GOAL_MS);
 
             var mesh = models.MakeMesh();
@@ -79,6 +87,7 @@ namespace Bench.Tracking
             });
             figures.Add("face mesh, one face (FaceMesh.Predict)", meshed.Shared, "score " + score.ToString("F2"));
             figures.Add("face mesh, one face, Cv2.SetNumThreads(1)", meshed.Alone);
+            Forward("face mesh", global::Tracking.Models.TrackerModels.FaceMesh.Resolve(""), figures);
             (mesh as IDisposable)?.Dispose();
 
             var input = new float[3 * FaceMesh.INPUT * FaceMesh.INPUT];
@@ -120,13 +129,15 @@ namespace Bench.Tracking
             });
             figures.Add("expressions (ExpressionReader.Read)", expressions, ExpressionReader.Read(flat).ToString());
 
-            failed += TrackingStep(frame, models, new List<FaceDetection> { found[0] }, projection, figures, STEP_GOAL_MS);
+            // A camera's frames are never quite the same: the steps run on frames with their own noise each.
+            failed += TrackingStep(picture.WithNoise(NOISY_FRAMES), models, new List<FaceDetection> { found[0] }, projection, figures, STEP_GOAL_MS, "");
+            TrackingStep(new[] { frame }, models, new List<FaceDetection> { found[0] }, projection, figures, double.NaN, ", the same picture again (a still source)");
             using var six = BenchPicture.MakeSix();
             var sixFound = new List<FaceDetection>();
             var sixFinder = models.MakeFinder();
             sixFinder.Find(six.Frame, sixFound);
             (sixFinder as IDisposable)?.Dispose();
-            failed += TrackingStep(six.Frame, models, sixFound, projection, figures, SIX_FACES_GOAL_MS);
+            failed += TrackingStep(six.WithNoise(NOISY_FRAMES), models, sixFound, projection, figures, SIX_FACES_GOAL_MS, "");
             return failed;
         }
 
@@ -152,15 +163,45 @@ namespace Bench.Tracking
             return ok ? 0 : 1;
         }
 
-        static int TrackingStep(CameraFrame frame, TrackingModels models, List<FaceDetection> found, CameraProjection projection, TrackingFigures figures, double goalMs)
+        const int NOISY_FRAMES = 8;
+
+        /// <summary>The model alone (no input sampling, no decoding), one thread.</summary>
+        static void Forward(string what, string path, TrackingFigures figures)
         {
+            using var model = new global::Tracking.Inference.OpenCvDnnEngine().Load(path, 192, 192);
+            var random = new Random(1);
+            for (var i = 0; i < model.Input.Length; i++) model.Input[i] = (float)random.NextDouble();
+            var threads = Cv2.GetNumThreads();
+            Cv2.SetNumThreads(1);
+            try
+            {
+                figures.Add(what + " model alone (ITensorModel.Run), one thread", Measure.RunOne(n =>
+                {
+                    for (var i = 0; i < n; i++) model.Run();
+                }));
+            }
+            finally
+            {
+                Cv2.SetNumThreads(threads);
+            }
+        }
+
+        /// <param name="frames">Stepped through in turn, one a step.</param>
+        /// <param name="goalMs">NaN: no goal, the figure only.</param>
+        static int TrackingStep(CameraFrame[] frames, TrackingModels models, List<FaceDetection> found, CameraProjection projection, TrackingFigures figures, double goalMs, string what)
+        {
+            var frame = frames[0];
+            var next = 0;
             var options = new TrackingOptions();
-            // As the camera thread runs it: two meshes, every other face on a second thread.
-            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, options, models.MakeMesh());
+            // As the camera thread runs it: helper threads with meshes of their own for more than a couple of faces.
+            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, options, models.MakeMesh);
             var into = new FaceObservation[options.MaxFaces];
             for (var i = 0; i < into.Length; i++) into[i] = new FaceObservation { Vertices = new Vector3[CanonicalFace.VertexCount] };
             var time = 0.0;
             var expected = tracks.Step(frame, time, projection, found, into);
+            // The helpers load their meshes on their own threads: measured once they all take part.
+            var helpers = tracks.Workers.WorkersFor(expected) - 1;
+            if (!tracks.Workers.Prepare(expected, TimeSpan.FromSeconds(30))) throw new InvalidOperationException("The tracking workers did not load their meshes.");
             var least = int.MaxValue;
             var most = 0;
             Action<int> batch = n =>
@@ -168,21 +209,21 @@ namespace Bench.Tracking
                 for (var i = 0; i < n; i++)
                 {
                     time += 1.0 / 30;
-                    var faces = tracks.Step(frame, time, projection, null, into);
+                    next = (next + 1) % frames.Length;
+                    var faces = tracks.Step(frames[next], time, projection, null, into);
                     least = Math.Min(least, faces);
                     most = Math.Max(most, faces);
                 }
             };
             var step = Both(batch);
-            var (first, second) = tracks.Release();
-            (first as IDisposable)?.Dispose();
-            (second as IDisposable)?.Dispose();
+            (tracks.Release() as IDisposable)?.Dispose();
             if (expected < 1 || least != expected || most != expected)
                 throw new InvalidOperationException("The tracking step followed " + least + " to " + most + " faces instead of " + expected + " (" + found.Count + " found).");
-            var name = "tracking step, " + expected + (expected == 1 ? " face" : " faces");
-            figures.Add(name + " (FaceTrackSet.Step)", step.Shared, "mesh, filter, pose, fit; state " + into[0].TrackingState);
+            var name = "tracking step, " + expected + (expected == 1 ? " face" : " faces") + what;
+            figures.Add(name + " (FaceTrackSet.Step)", step.Shared, "mesh, filter, pose, fit; state " + into[0].TrackingState + (frames.Length > 1 ? "; " + frames.Length + " noisy frames in turn" : "")
+                + (helpers > 0 ? "; " + (helpers + 1) + " threads" : ""));
             figures.Add(name + ", Cv2.SetNumThreads(1)", step.Alone);
-            return Check(name, step.Alone.Ns / 1e6, goalMs);
+            return double.IsNaN(goalMs) ? 0 : Check(name, step.Alone.Ns / 1e6, goalMs);
         }
     }
 }

@@ -23,6 +23,8 @@ namespace Tracking.Fit
 
         readonly MeshLayout _layout;
         readonly Vector2[] _offsets;
+        // The offsets' x and y apart, for the spline's sums over rows of weights.
+        readonly float[] _offsetX, _offsetY;
 
         // Vertices on the front of the face (seen from straight ahead): they slide over it.
         static readonly bool[] FRONT = FrontVertices();
@@ -33,6 +35,8 @@ namespace Tracking.Fit
         {
             _layout = layout ?? throw new ArgumentNullException(nameof(layout));
             _offsets = new Vector2[layout.Controls.Length];
+            _offsetX = new float[_offsets.Length];
+            _offsetY = new float[_offsets.Length];
         }
 
         static bool[] FrontVertices()
@@ -80,6 +84,8 @@ namespace Tracking.Fit
                 var length = offset.Length();
                 if (!(length <= MAX_OFFSET)) offset = float.IsFinite(length) ? offset * (MAX_OFFSET / length) : Vector2.Zero;
                 _offsets[c] = offset;
+                _offsetX[c] = offset.X;
+                _offsetY[c] = offset.Y;
             }
 
             var rest = CanonicalFace.Vertices;
@@ -87,16 +93,34 @@ namespace Tracking.Fit
             var n = controls.Length;
             for (var v = 0; v < rest.Length; v++)
             {
-                float dx = 0, dy = 0;
-                var row = v * n;
-                for (var k = 0; k < n; k++)
-                {
-                    var weight = w[row + k];
-                    dx += weight * _offsets[k].X;
-                    dy += weight * _offsets[k].Y;
-                }
+                var (dx, dy) = Spread(w.AsSpan(v * n, n), _offsetX, _offsetY);
                 vertices[v] = new Vector3(rest[v].X + dx, rest[v].Y + dy, _front[v] ? FrontZ(rest[v], dx, dy) : rest[v].Z);
             }
+        }
+
+        // The weighted sums of both offsets' parts over one vertex's row of weights.
+        static (float X, float Y) Spread(ReadOnlySpan<float> weights, ReadOnlySpan<float> x, ReadOnlySpan<float> y)
+        {
+            var k = 0;
+            float dx = 0, dy = 0;
+            if (Vector.IsHardwareAccelerated && weights.Length >= Vector<float>.Count)
+            {
+                Vector<float> sx = Vector<float>.Zero, sy = Vector<float>.Zero;
+                for (; k <= weights.Length - Vector<float>.Count; k += Vector<float>.Count)
+                {
+                    var wk = new Vector<float>(weights.Slice(k));
+                    sx += wk * new Vector<float>(x.Slice(k));
+                    sy += wk * new Vector<float>(y.Slice(k));
+                }
+                dx = Vector.Sum(sx);
+                dy = Vector.Sum(sy);
+            }
+            for (; k < weights.Length; k++)
+            {
+                dx += weights[k] * x[k];
+                dy += weights[k] * y[k];
+            }
+            return (dx, dy);
         }
     }
 }

@@ -69,8 +69,9 @@ namespace Tracking.Inference
                 _net.SetPreferableTarget(Target.CPU);
                 InputWidth = width;
                 InputHeight = height;
-                Input = new float[3 * width * height];
-                _blob = new Mat(new[] { 1, 3, height, width }, MatType.CV_32F, Scalar.All(0));
+                // The input array is the blob's memory (pinned for the model's life): a run copies nothing in.
+                Input = GC.AllocateArray<float>(3 * width * height, pinned: true);
+                _blob = Mat.FromPixelData(new[] { 1, 3, height, width }, MatType.CV_32F, Marshal.UnsafeAddrOfPinnedArrayElement(Input, 0));
                 _names = _net.GetUnconnectedOutLayersNames();
                 _outs = new Mat[_names.Length];
                 for (var i = 0; i < _outs.Length; i++) _outs[i] = new Mat();
@@ -83,7 +84,6 @@ namespace Tracking.Inference
 
             public unsafe void Run()
             {
-                Marshal.Copy(Input, 0, (IntPtr)_blob.DataPointer, Input.Length);
                 _net.SetInput(_blob);
                 _net.Forward(_outs, _names);
                 for (var i = 0; i < _outs.Length; i++)

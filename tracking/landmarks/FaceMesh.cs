@@ -29,7 +29,13 @@ namespace Tracking.Landmarks
         /// Points of the face in <paramref name="region"/>: x and y in picture pixels, z towards the camera in pixels
         /// of the same scale. Returns the face score.
         /// </summary>
-        public float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points)
+        public float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points) => Predict(picture, region, points, null);
+
+        /// <summary>
+        /// As <see cref="Predict(CameraFrame, FaceRegion, Span{Vector3})"/>; when <paramref name="memo"/> holds a run on
+        /// exactly this input, its points and score are taken instead of running the model, and this run is kept in it.
+        /// </summary>
+        public float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points, MeshMemo memo)
         {
             if (points.Length < POINTS) throw new ArgumentException("Room for " + POINTS + " points is needed.", nameof(points));
             var (sin, cos) = MathF.SinCos(region.Angle);
@@ -38,6 +44,7 @@ namespace Tracking.Landmarks
             var stepY = new Vector2(-sin, cos) * step;
             var origin = region.ToPicture(-0.5f, -0.5f);
             PictureSampler.Sample(picture.Rgba, picture.Width, picture.Height, origin, stepX, stepY, _model.Input, INPUT, INPUT, 0f, 1f);
+            if (memo != null && memo.TryRecall(_model.Input, region, points, out var recalled)) return recalled;
             _model.Run();
             Outputs(out var flag, out var values);
             for (var i = 0; i < POINTS; i++)
@@ -46,7 +53,9 @@ namespace Tracking.Landmarks
                 points[i] = new Vector3(origin + u * stepX + v * stepY, -values[3 * i + 2] * step);
             }
             var logit = Math.Clamp(flag[0], -50f, 50f);
-            return 1f / (1f + MathF.Exp(-logit));
+            var score = 1f / (1f + MathF.Exp(-logit));
+            memo?.Remember(_model.Input, region, points, score);
+            return score;
         }
 
         void Outputs(out float[] flag, out float[] values)

@@ -214,7 +214,7 @@ namespace Tracking.Tracker
                         {
                             TrackingModels models;
                             lock (_lock) models = _models;
-                            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, _options, models.MakeMesh()) { Log = _messages.Enqueue };
+                            var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, _options, models.MakeMesh) { Log = _messages.Enqueue };
                             tracker = new FrameTracker(tracks, new DetectionWorker(models.MakeFinder()), _options);
                         }
                         var started = Stopwatch.GetTimestamp();

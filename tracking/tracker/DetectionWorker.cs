@@ -6,14 +6,14 @@ namespace Tracking.Tracker
 {
     /// <summary>
     /// Runs face detection on its own thread so that following faces never waits for it: the camera thread offers a
-    /// picture (copied only if the worker is idle) and later takes the faces found, if a round has finished. The thread
-    /// sleeps while no picture is offered.
+    /// picture (copied only if the worker is idle, and not taken at all when it is the last one again and every round has
+    /// looked at it) and later takes the faces found, if a round has finished. The thread sleeps while no picture is offered.
     /// </summary>
     internal sealed class DetectionWorker : IDetectionRounds
     {
         readonly object _lock = new object();
         readonly IFaceFinder _finder;
-        readonly CameraFrame _picture = new CameraFrame();
+        readonly RoundPicture _picture = new RoundPicture();
         readonly DetectionRound _running = new DetectionRound();
         DetectionRound _done = new DetectionRound();
         DetectionRound _taken = new DetectionRound();
@@ -43,8 +43,7 @@ namespace Tracking.Tracker
             lock (_lock)
             {
                 if (_busy || _disposed || _error != null) return false;
-                _picture.EnsureSize(picture.Width, picture.Height);
-                Buffer.BlockCopy(picture.Rgba, 0, _picture.Rgba, 0, picture.Width * picture.Height * 4);
+                if (!_picture.Take(picture, _finder.RoundsToCover(picture.Width, picture.Height))) return false;
                 _busy = true;
                 Monitor.PulseAll(_lock);
                 return true;
@@ -73,7 +72,7 @@ namespace Tracking.Tracker
                 }
                 try
                 {
-                    _running.Run(_finder, _picture);
+                    _running.Run(_finder, _picture.Picture);
                 }
                 catch (Exception e)
                 {

@@ -43,6 +43,9 @@ namespace Tracking.Tracker
         public readonly LandmarkSmoother LandmarkFilter;
         public readonly OneEuroFilter PositionFilter;
         public readonly OneEuroFilter RotationFilter;
+
+        /// <summary>The mesh's last run on this face.</summary>
+        public readonly Landmarks.MeshMemo Memo = new Landmarks.MeshMemo();
         public HeadPose Pose;
         public Quaternion LastRotation = Quaternion.Identity;
         public TrackingState State;
@@ -58,6 +61,7 @@ namespace Tracking.Tracker
             LandmarkFilter.Reset();
             PositionFilter.Reset();
             RotationFilter.Reset();
+            Memo.Forget();
         }
     }
 }

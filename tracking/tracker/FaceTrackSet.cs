@@ -17,8 +17,9 @@ namespace Tracking.Tracker
     /// there says whether a face is still there. Detections only start new faces and re-check followed ones: a detection
     /// on a followed face replaces its points only when the points from the detection's own square score better, and the
     /// face keeps its id. A new face is shown once its points from its own square score as a face. Then the points are
-    /// smoothed, the head pose solved, the canonical face fitted and the expression read. Runs on one thread; not
-    /// thread-safe.
+    /// smoothed, the head pose solved, the canonical face fitted and the expression read. Called from one thread (not
+    /// thread-safe); the faces are found again, and detections' squares settled, on that thread and its helpers
+    /// (<see cref="MeshWorkers"/>), with the same results as on one.
     /// </summary>
     public sealed class FaceTrackSet
     {
@@ -33,14 +34,14 @@ namespace Tracking.Tracker
         readonly List<FaceTrack> _tracks = new List<FaceTrack>();
         readonly Stack<FaceTrack> _spare = new Stack<FaceTrack>();
         readonly bool[] _taken = new bool[64];
-        readonly Vector3[] _trial;
-        readonly Vector3[] _settle;
-        readonly EdgeFollower _edge = new EdgeFollower();
-        readonly EdgeFollower _secondEdge = new EdgeFollower();
-        readonly IFaceMeshModel _secondMesh;
-        readonly SecondThread _second;
+        readonly MeshWorkers _workers;
+        // What the workers are handed: the faces to find again in a picture, the detections' squares to settle.
         readonly Action<int, int> _locateOne;
         CameraFrame _locating;
+        readonly List<SettleJob> _jobs = new List<SettleJob>();
+        readonly Action<int, int> _settleOne;
+        List<FaceDetection> _settlingFound;
+        CameraFrame _settling;
         // The last picture, for following faces at the edge by their motion.
         readonly GreyImage _previous = new GreyImage();
         bool _hasPrevious;
@@ -48,23 +49,21 @@ namespace Tracking.Tracker
         int _width, _height;
         int _framesSinceLoss = int.MaxValue;
 
-        /// <param name="secondMesh">A second face mesh: with two faces or more, every other face is followed on a second thread with it.</param>
-        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null, IFaceMeshModel secondMesh = null)
+        /// <param name="moreMeshes">
+        /// Makes a face mesh for a helper thread: with more faces than <see cref="TrackingOptions.FacesPerWorker"/>, they
+        /// are followed on helper threads too (up to <see cref="TrackingOptions.MaxWorkers"/> threads). Null: one thread.
+        /// </param>
+        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null, Func<IFaceMeshModel> moreMeshes = null)
         {
             _mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
-            _secondMesh = secondMesh;
-            if (secondMesh != null)
-            {
-                _second = new SecondThread("face mesh");
-                _locateOne = LocateOne;
-            }
             Layout = layout ?? throw new ArgumentNullException(nameof(layout));
             _options = options ?? new TrackingOptions();
+            _workers = new MeshWorkers(mesh, moreMeshes, _options.FacesPerWorker, _options.WorkerLimit());
+            _locateOne = LocateOne;
+            _settleOne = SettleOne;
             Model = layout.Pose;
             _meanShape = new Vector2[Model.Count];
             for (var i = 0; i < _meanShape.Length; i++) _meanShape[i] = new Vector2(Model.Points[i].X, -Model.Points[i].Y);
-            _trial = new Vector3[Model.Count];
-            _settle = new Vector3[Model.Count];
             _solver = new HeadPoseSolver(Model);
             _fitter = new FaceMeshFitter(layout);
         }
@@ -73,11 +72,14 @@ namespace Tracking.Tracker
 
         internal IFaceMeshModel Mesh => _mesh;
 
-        /// <summary>Ends the second thread and hands back both meshes for their owner to dispose.</summary>
-        internal (IFaceMeshModel First, IFaceMeshModel Second) Release()
+        /// <summary>The threads the faces are followed on.</summary>
+        internal MeshWorkers Workers => _workers;
+
+        /// <summary>Ends the helper threads (they dispose their meshes) and hands back the first mesh for its owner to dispose.</summary>
+        internal IFaceMeshModel Release()
         {
-            _second?.Dispose();
-            return (_mesh, _secondMesh);
+            _workers.Dispose();
+            return _mesh;
         }
         public PoseModel Model { get; }
         public TrackingOptions Options => _options;
@@ -123,14 +125,15 @@ namespace Tracking.Tracker
                 _hasPrevious = false;
             }
             if (_framesSinceLoss < int.MaxValue) _framesSinceLoss++;
-            if (_second != null && _tracks.Count >= 2)
+            _locating = picture;
+            try
             {
-                _locating = picture;
-                _second.For(_tracks.Count, _locateOne);
+                _workers.For(_tracks.Count, _locateOne);
+            }
+            finally
+            {
                 _locating = null;
             }
-            else
-                foreach (var t in _tracks) t.Located = Locate(t, picture, _mesh, _edge);
             for (var i = _tracks.Count - 1; i >= 0; i--)
                 if (!_tracks[i].Located) Lose(i);
             if (round != null) Merge(round, picture);
@@ -189,6 +192,7 @@ namespace Tracking.Tracker
             var found = round.Found;
             var taken = found.Count <= _taken.Length ? _taken.AsSpan(0, found.Count) : new bool[found.Count];
             taken.Clear();
+            var jobs = 0;
             for (var i = 0; i < _tracks.Count; i++)
             {
                 var track = _tracks[i];
@@ -210,52 +214,123 @@ namespace Tracking.Tracker
                 var detection = found[best];
                 var apart = EyesApart(track.Points, detection);
                 if (bestOverlap >= _options.AgreeingOverlap && track.Score >= _options.MinFaceScore && apart <= _options.EyesAgree) continue;
-                // The detection's own square: taken only when the points it settles on fit a face better than the
-                // followed ones: a higher score, or (the score says little once both are sure) as sure and their eyes
-                // where the detector saw them while the followed ones' are not (a face followed into its own forehead).
-                // Followed from there as it would be from now on: the points it settles on, not those of the first look.
-                if (!Settles(picture, detection.Region, out var score, out var region)) continue;
-                var trialApart = EyesApart(_trial, detection);
-                var better = (score > track.Score + _options.BetterFitMargin && trialApart <= apart + 0.25f * _options.EyesAgree)
-                    || (score >= track.Score - _options.BetterFitMargin && score >= _options.MinFaceScore && trialApart + _options.EyesAgree < apart);
-                if (better) Take(track, _trial, score, region);
+                var job = Job(jobs++);
+                job.Track = i;
+                job.Detection = best;
+                job.Apart = apart;
             }
-            // Faces overlapping a followed one a little are that face seen badly, not a second one.
-            for (var d = 0; d < found.Count; d++)
+            // The detections' own squares, all at once: each is taken only when the points it settles on fit a face
+            // better than the followed ones: a higher score, or (the score says little once both are sure) as sure and
+            // their eyes where the detector saw them while the followed ones' are not (a face followed into its own
+            // forehead). Followed from there as it would be from now on: the points it settles on, not those of the first look.
+            SettleAll(picture, found, jobs);
+            for (var j = 0; j < jobs; j++)
             {
-                if (taken[d] || _tracks.Count >= _options.MaxFaces) continue;
-                var near = false;
-                foreach (var t in _tracks) near |= t.Box.Overlap(found[d].Box) > 0.5f * _options.SameFaceOverlap;
-                if (near) continue;
-                if (!Settles(picture, found[d].Region, out var score, out var region)) continue;
-                var track = _spare.Count > 0 ? _spare.Pop() : new FaceTrack(_options, _meanShape);
-                track.Start(_nextId++);
-                Take(track, _trial, score, region);
-                _tracks.Add(track);
-                Log?.Invoke("Face " + track.Id + " shown at " + track.Box + ", score " + score.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + ".");
+                var job = _jobs[j];
+                if (!job.Settled) continue;
+                var track = _tracks[job.Track];
+                var trialApart = EyesApart(job.Points, found[job.Detection]);
+                var better = (job.Score > track.Score + _options.BetterFitMargin && trialApart <= job.Apart + 0.25f * _options.EyesAgree)
+                    || (job.Score >= track.Score - _options.BetterFitMargin && job.Score >= _options.MinFaceScore && trialApart + _options.EyesAgree < job.Apart);
+                if (better) Take(track, job.Points, job.Score, job.Region);
             }
+            // New faces, in the detections' order; their squares are settled as many at once as there is room for faces.
+            var next = 0;
+            while (next < found.Count && _tracks.Count < _options.MaxFaces)
+            {
+                jobs = 0;
+                for (; next < found.Count && jobs < _options.MaxFaces - _tracks.Count; next++)
+                    if (!taken[next] && !NearAFace(found[next])) Job(jobs++).Detection = next;
+                SettleAll(picture, found, jobs);
+                for (var j = 0; j < jobs && _tracks.Count < _options.MaxFaces; j++)
+                {
+                    var job = _jobs[j];
+                    // A face shown from a detection before it in this round may be the same one.
+                    if (!job.Settled || NearAFace(found[job.Detection])) continue;
+                    var track = _spare.Count > 0 ? _spare.Pop() : new FaceTrack(_options, _meanShape);
+                    track.Start(_nextId++);
+                    Take(track, job.Points, job.Score, job.Region);
+                    _tracks.Add(track);
+                    Log?.Invoke("Face " + track.Id + " shown at " + track.Box + ", score " + job.Score.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + ".");
+                }
+            }
+        }
+
+        // Faces overlapping a followed one a little are that face seen badly, not a second one.
+        bool NearAFace(in FaceDetection detection)
+        {
+            foreach (var t in _tracks)
+                if (t.Box.Overlap(detection.Box) > 0.5f * _options.SameFaceOverlap) return true;
+            return false;
+        }
+
+        /// <summary>A detection's square to settle, and what it settled on.</summary>
+        sealed class SettleJob
+        {
+            public SettleJob(int points)
+            {
+                Points = new Vector3[points];
+                Scratch = new Vector3[points];
+            }
+
+            public int Track, Detection;
+            public float Apart;
+            public bool Settled;
+            public float Score;
+            public FaceRegion Region;
+            public readonly Vector3[] Points, Scratch;
+        }
+
+        SettleJob Job(int index)
+        {
+            while (_jobs.Count <= index) _jobs.Add(new SettleJob(Model.Count));
+            return _jobs[index];
+        }
+
+        // Settles the first count jobs' detections, a worker each as far as there are workers (a square takes up to four
+        // runs of the mesh).
+        void SettleAll(CameraFrame picture, List<FaceDetection> found, int count)
+        {
+            if (count == 0) return;
+            _settling = picture;
+            _settlingFound = found;
+            try
+            {
+                _workers.For(count, _settleOne, perWorker: 1);
+            }
+            finally
+            {
+                _settling = null;
+                _settlingFound = null;
+            }
+        }
+
+        void SettleOne(int index, int worker)
+        {
+            var job = _jobs[index];
+            job.Settled = Settles(_settling, _settlingFound[job.Detection].Region, _workers.Mesh(worker), job.Points, job.Scratch, out job.Score, out job.Region);
         }
 
         /// <summary>
         /// Whether a face is at a detection: the mesh on its square, then on the square of its own points, and so on, comes
         /// to rest on a face that scores as one. On part of a face and something else (the chin and the shirt, half a
         /// face and the wall) the score can be high, but the points do not stay: each square finds them somewhere else.
-        /// The last points are left in the trial buffer.
+        /// The last points are left in <paramref name="points"/>. Touches only its buffers: several run at once.
         /// </summary>
-        bool Settles(CameraFrame picture, FaceRegion from, out float score, out FaceRegion region)
+        bool Settles(CameraFrame picture, FaceRegion from, IFaceMeshModel mesh, Vector3[] points, Vector3[] before, out float score, out FaceRegion region)
         {
             region = from;
             score = 0f;
             for (var pass = 0; pass < SETTLE_PASSES; pass++)
             {
-                if (pass > 0) Array.Copy(_trial, _settle, _trial.Length);
-                score = _mesh.Predict(picture, region, _trial);
-                if (!(score >= _options.MinFaceScore) || !Usable(_trial, out var next)) return false;
+                if (pass > 0) Array.Copy(points, before, points.Length);
+                score = mesh.Predict(picture, region, points);
+                if (!(score >= _options.MinFaceScore) || !Usable(points, out var next)) return false;
                 region = next;
                 if (pass == 0) continue;
                 var moved = 0f;
-                for (var k = 0; k < _trial.Length; k++) moved += Vector2.Distance(new Vector2(_trial[k].X, _trial[k].Y), new Vector2(_settle[k].X, _settle[k].Y));
-                if (moved / _trial.Length <= _options.MaxSettleMove * region.Size) return true;
+                for (var k = 0; k < points.Length; k++) moved += Vector2.Distance(new Vector2(points[k].X, points[k].Y), new Vector2(before[k].X, before[k].Y));
+                if (moved / points.Length <= _options.MaxSettleMove * region.Size) return true;
             }
             return false;
         }
@@ -316,10 +391,10 @@ namespace Tracking.Tracker
 
         // The face's points in this picture from its square of the last; false when no face is there any more. A face
         // partly out of the picture is moved by the motion of its part in view instead.
-        void LocateOne(int index, int side)
+        void LocateOne(int index, int worker)
         {
             var track = _tracks[index];
-            track.Located = side == 0 ? Locate(track, _locating, _mesh, _edge) : Locate(track, _locating, _secondMesh, _secondEdge);
+            track.Located = Locate(track, _locating, _workers.Mesh(worker), _workers.Edge(worker));
         }
 
         // Touches only the track and reads the rest: two faces may be located at once, each with its own mesh and follower.
@@ -337,7 +412,7 @@ namespace Tracking.Tracker
                 track.Age++;
                 return true;
             }
-            var score = mesh.Predict(picture, track.Region, track.Points);
+            var score = mesh.Predict(picture, track.Region, track.Points, track.Memo);
             track.Score = score;
             if (!(score >= _options.KeepFaceScore) || !Usable(track.Points, out var region)) return false;
             SetLandmarks(track);

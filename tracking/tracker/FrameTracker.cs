@@ -71,9 +71,7 @@ namespace Tracking.Tracker
         public void Dispose()
         {
             _detection.Dispose();
-            var (first, second) = Tracks.Release();
-            (first as IDisposable)?.Dispose();
-            (second as IDisposable)?.Dispose();
+            (Tracks.Release() as IDisposable)?.Dispose();
         }
     }
 }

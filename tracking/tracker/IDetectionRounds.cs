@@ -6,7 +6,10 @@ namespace Tracking.Tracker
     /// <summary>Face detection rounds on pictures offered by the tracking thread, their results taken later.</summary>
     internal interface IDetectionRounds : IDisposable
     {
-        /// <summary>Starts a round on a copy of <paramref name="picture"/> unless a round is running; true if it started.</summary>
+        /// <summary>
+        /// Starts a round on a copy of <paramref name="picture"/> unless a round is running or the picture is the last one
+        /// again, byte for byte, and every round has looked at it; true if it started.
+        /// </summary>
         bool Offer(CameraFrame picture);
 
         /// <summary>The round finished since the last call, or null. Valid until the next call.</summary>

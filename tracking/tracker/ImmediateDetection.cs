@@ -10,6 +10,7 @@ namespace Tracking.Tracker
     internal sealed class ImmediateDetection : IDetectionRounds
     {
         readonly IFaceFinder _finder;
+        readonly RoundPicture _picture = new RoundPicture();
         DetectionRound _running = new DetectionRound();
         DetectionRound _taken = new DetectionRound();
         bool _hasResult;
@@ -25,7 +26,7 @@ namespace Tracking.Tracker
 
         public bool Offer(CameraFrame picture)
         {
-            if (_hasResult) return false;
+            if (_hasResult || !_picture.Take(picture, _finder.RoundsToCover(picture.Width, picture.Height))) return false;
             _running.Run(_finder, picture);
             _hasResult = true;
             Rounds++;

@@ -7,6 +7,14 @@ namespace Tracking.Tracker
 
         public int MaxFaces = DEFAULT_MAX_FACES;
 
+        /// <summary>Faces each thread follows: with more, they are shared with helper threads, a thread for every this many.</summary>
+        public int FacesPerWorker = 2;
+
+        /// <summary>Threads that follow faces, the tracking thread included; 0: half the cores (the main thread, detection and decoding need the rest).</summary>
+        public int MaxWorkers;
+
+        public int WorkerLimit() => MaxWorkers > 0 ? MaxWorkers : System.Math.Max(1, System.Environment.ProcessorCount / 2);
+
         /// <summary>Run the detector on every this many frames while faces are followed (every frame while none is, and for a while after one is lost).</summary>
         public int DetectEvery = 5;
 

@@ -21,5 +21,8 @@ namespace Tracking.Tracker
     {
         /// <summary>Points in picture pixels (continuous: pixel (x, y) covers [x, x + 1) × [y, y + 1)), z towards the camera.</summary>
         float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points);
+
+        /// <summary>As <see cref="Predict(CameraFrame, FaceRegion, Span{Vector3})"/>, with the face's last run kept in <paramref name="memo"/> (a model may answer from it when its input is the same).</summary>
+        float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points, Landmarks.MeshMemo memo) => Predict(picture, region, points);
     }
 }

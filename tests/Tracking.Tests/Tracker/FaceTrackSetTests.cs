@@ -81,8 +81,11 @@ namespace Tracking.Tests.Tracker
             Assert.True(shares[shares.Count / 2] < 0.05f, "the median face's mesh lands " + shares[shares.Count / 2] + " of its size from its landmarks");
         }
 
-        [Fact]
-        public void FacesFollowedOnTwoThreadsAreTheSameAsOnOne()
+        [Theory]
+        [InlineData(2, 0)]
+        [InlineData(1, 0)]
+        [InlineData(3, 2)]
+        public void FacesFollowedOnSeveralThreadsAreTheSameAsOnOne(int facesPerWorker, int maxWorkers)
         {
             var photo = TrackerPhotos.Group;
             using var bgr = Cv2.ImRead(photo.Path);
@@ -90,16 +93,24 @@ namespace Tracking.Tests.Tracker
             var projection = TrackerPhotos.ProjectionFor(picture);
             var found = TrackerPhotos.Detect(picture);
             var one = NewSet();
-            var two = new FaceTrackSet(TrackerPhotos.Models.MakeMesh(), TrackerPhotos.Models.Layout, new TrackingOptions(), TrackerPhotos.Models.MakeMesh());
+            var options = new TrackingOptions { FacesPerWorker = facesPerWorker, MaxWorkers = maxWorkers };
+            var several = new FaceTrackSet(TrackerPhotos.Models.MakeMesh(), TrackerPhotos.Models.Layout, options, TrackerPhotos.Models.MakeMesh);
             var a = TrackerPhotos.Slots(8);
             var b = TrackerPhotos.Slots(8);
             try
             {
+                Assert.True(several.Workers.Prepare(found.Count, TimeSpan.FromSeconds(60)), "the helpers' meshes did not load");
+                var threads = several.Workers.WorkersFor(found.Count);
+                Assert.True(threads >= 2, threads + " thread(s) for " + found.Count + " faces");
+                Assert.True(maxWorkers == 0 || threads <= maxWorkers);
                 for (var i = 0; i < 6; i++)
                 {
-                    var detections = i == 0 ? found : null;
-                    var count = one.Step(picture, i / 30.0, projection, detections, a);
-                    Assert.Equal(count, two.Step(picture, i / 30.0, projection, detections, b));
+                    // The group moving, so that a face left out of a picture would show.
+                    var moved = i == 0 ? picture : Shifted(picture, 2 * i);
+                    // Detections at the start (new faces) and later, off the moved faces (tried on their own squares).
+                    var detections = i == 0 || i == 3 ? found : null;
+                    var count = one.Step(moved, i / 30.0, projection, detections, a);
+                    Assert.Equal(count, several.Step(moved, i / 30.0, projection, detections, b));
                     Assert.True(count >= 5);
                     for (var f = 0; f < count; f++)
                     {
@@ -111,7 +122,7 @@ namespace Tracking.Tests.Tracker
             }
             finally
             {
-                two.Release();
+                (several.Release() as IDisposable)?.Dispose();
             }
         }
 
