@@ -88,8 +88,9 @@ namespace Lib.DataFlow
             try
             {
                 lone();
-                if (_loneState == Lone.Out) _loneState = Lone.Rest;
-                else if (_loneState == Lone.InList) ReturnedInList();
+                if (_loneState == Lone.InList) ReturnedInList();
+                // Written straight before the finally reads it, so that its test folds away on this path.
+                _loneState = Lone.Rest;
             }
             finally
             {
@@ -220,8 +221,9 @@ namespace Lib.DataFlow
             try
             {
                 lone(msg);
-                if (_loneState == Lone.Out) _loneState = Lone.Rest;
-                else if (_loneState == Lone.InList) ReturnedInList(msg);
+                if (_loneState == Lone.InList) ReturnedInList(msg);
+                // Written straight before the finally reads it, so that its test folds away on this path.
+                _loneState = Lone.Rest;
             }
             finally
             {
