@@ -128,7 +128,8 @@ namespace ZendarAr.Effects
         static void Tell(string setting, string problem)
         {
             Host.Log.Warning("The background picture " + LogText.Escape(setting) + " cannot be used: " + problem + "; the background is left as it is.");
-            Notice.Show(UiKeys.BACKGROUND_PICTURE_UNUSABLE, System.IO.Path.GetFileName(setting));
+            // About the camera picture, not one screen: it may come during the loading screen and goes on to the camera screen.
+            Notice.ShowForNext(UiKeys.BACKGROUND_PICTURE_UNUSABLE, System.IO.Path.GetFileName(setting));
         }
     }
 }
