@@ -94,12 +94,30 @@ namespace App.Boot
             _firstTracker = options.Camera(log);
             Integration = new IntegrationObjects(scene);
             Scene = AppScene.Build(scene, Integration, _firstTracker);
+            Scene.AddUserMasks(scene, UserMaskRoots(log), options.WatchMaskFolders);
             if (options.CameraFor != null)
             {
                 var cameraFor = options.CameraFor;
                 _cameras = new CameraSwitch(Scene.ArDriver, setting => cameraFor(setting, log), Settings.Camera, log, options.CameraRefusal);
                 CameraSwitch.Current = _cameras;
             }
+        }
+
+        // The data folder's "masks" is made at the start, so that the settings screen has a folder to open.
+        System.Collections.Generic.List<string> UserMaskRoots(EngineLog log)
+        {
+            var roots = ZendarAr.Masks.Shelf.UserMaskFolders.Roots(DataFolder, Settings.MasksFolder);
+            try
+            {
+                System.IO.Directory.CreateDirectory(roots[0]);
+            }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
+            {
+                log.Warning("The mask folder " + roots[0] + " cannot be made (" + e.Message + ")");
+            }
+            if (roots.Count > 1 && !System.IO.Directory.Exists(roots[1]))
+                log.Warning("Setting \"masksFolder\" = \"" + LogText.Escape(Settings.MasksFolder) + "\" is not a folder; its masks are not shown.");
+            return roots;
         }
 
         static void AllowAll(PermissionService permissions)

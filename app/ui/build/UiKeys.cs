@@ -53,6 +53,8 @@ namespace UI
         public const string SHARE_FILE_MISSING = "share_file_missing";
         public const string LINK_OPEN_FAILED = "link_open_failed";
         public const string FACE_TRACKING_UNAVAILABLE = "face_tracking_unavailable";
+        public const string USER_MASK_BROKEN = "user_mask_broken";
+        public const string USER_MASK_KEPT = "user_mask_kept";
 
         public const string UNLOCK_TITLE = "unlock_title";
         public const string UNLOCK_BODY = "unlock_body";
