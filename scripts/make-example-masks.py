@@ -188,7 +188,7 @@ def fire_breath():
         "licence": LICENCE,
         "version": "1.0",
         "parts": [{
-            "type": "model", "file": "flame.gltf", "anchor": "lowerLip", "offset": [0, 0.008, 0.004],
+            "type": "model", "file": "flame.gltf", "anchor": "lowerLip", "offset": [0, 0.006, 0.004], "rotation": [50, 0, 0],
             "bindings": [
                 {"expression": "mouthOpen", "target": "morph", "morph": "long", "from": 0.15, "to": 0.7, "easing": "smooth"},
                 {"expression": "mouthOpen", "target": "morph", "morph": "wide", "from": 0.3, "to": 1.0},
@@ -236,7 +236,7 @@ def party_cone():
     manifest(folder, {
         "name": "Party cone", "author": "Mofeo", "licence": LICENCE, "version": "1.0", "icon": "icon.png",
         "parts": [
-            {"type": "model", "file": "hat.gltf", "anchor": "foreheadTop", "offset": [0.0, 0.0, -0.035], "rotation": [-12, 0, 8]},
+            {"type": "model", "file": "hat.gltf", "anchor": "foreheadTop", "offset": [0.0, -0.006, -0.04], "rotation": [-14, 0, 8], "scale": 0.9},
             {"type": "occluder", "file": "back-of-head.gltf"},
         ],
     })

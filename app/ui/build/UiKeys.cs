@@ -110,6 +110,8 @@ namespace UI
         public const string SETTINGS_VIRTUAL_CAMERA = "settings_virtual_camera";
         public const string SETTINGS_GALLERY = "settings_gallery";
         public const string SETTINGS_SHOW_FOLDER = "settings_show_folder";
+        public const string SETTINGS_MASKS_FOLDER = "settings_masks_folder";
+        public const string SETTINGS_MASKS_FOLDER_FAILED = "settings_masks_folder_failed";
         public const string SETTINGS_SERVERS = "settings_servers";
         public const string SETTINGS_COLLECTOR = "settings_collector";
         public const string SETTINGS_GAME_STATE = "settings_game_state";
