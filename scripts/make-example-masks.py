@@ -152,6 +152,24 @@ def manifest(folder, data):
         f.write("\n")
 
 
+def cube(path, size, grade):
+    """A .cube colour table: grade(r, g, b) from 0 to 1 for each point, red changing fastest."""
+    with open(path, "w") as f:
+        f.write("TITLE \"%s\"\nLUT_3D_SIZE %d\n" % (os.path.basename(path), size))
+        for b in range(size):
+            for g in range(size):
+                for r in range(size):
+                    out = grade(r / (size - 1), g / (size - 1), b / (size - 1))
+                    f.write("%.5f %.5f %.5f\n" % tuple(max(0.0, min(1.0, c)) for c in out))
+
+
+def dreamy(r, g, b):
+    """Lifted shadows, a cool cast and a little less colour: a night-sky look for the stars."""
+    grey = 0.3 * r + 0.59 * g + 0.11 * b
+    r, g, b = (grey + (c - grey) * 0.8 for c in (r, g, b))
+    return (0.06 + 0.9 * r, 0.07 + 0.9 * g, 0.14 + 0.86 * b)
+
+
 def star(size, rgb):
     """A soft five-pointed star on a clear ground."""
     def pixel(x, y):
@@ -211,7 +229,8 @@ def blink_stars():
               "offset": [x, -0.02, 0.01], "size": 0.02, "rotation": [0, 0, 15 * i],
               "bindings": [{"expression": "browsRaised", "target": "opacity", "from": 0.2, "to": 0.8, "easing": "easeOut"}]}
              for i, x in enumerate((-0.03, 0.0, 0.03))]
-    manifest(folder, {"name": "Blink stars", "author": "Mofeo", "licence": LICENCE, "version": "1.0", "parts": sparks + brows})
+    cube(os.path.join(folder, "night.cube"), 17, dreamy)
+    manifest(folder, {"name": "Blink stars", "author": "Mofeo", "licence": LICENCE, "version": "1.0", "colourTable": "night.cube", "parts": sparks + brows})
 
 
 def party_cone():

@@ -27,6 +27,8 @@ namespace ZendarAr.Masks.Shelf
             var root = new SceneObject("Mask " + maskId + " " + mask.Name, parent);
             root.SetActive(false);
             foreach (var part in mask.Parts) AddPart(part, root);
+            // Worn, the mask passes the whole picture through its colour table.
+            if (mask.ColourTable != null) root.AddComponent(new ColorGrade { Table = mask.ColourTable });
             return new Built
             {
                 Template = root,
