@@ -209,6 +209,9 @@ namespace ZendarAr
 
         // Face indices from here on are the user's masks, as of gameConfig.UserMasksVersion = _userVersion.
         int _ownedCount;
+
+        /// <summary>The end of the name of a user mask's copy on a face.</summary>
+        public const string WORN = "worn";
         int _userVersion;
 
         void DropUserMasks()
@@ -229,7 +232,9 @@ namespace ZendarAr
             _userVersion = gameConfig.UserMasksVersion;
             foreach (var id in gameConfig.UserMasks)
             {
-                var instance = gameConfig.FaceTemplates[id].Clone(Owner);
+                // Named apart from the template, which has the template's name and never shows.
+                var template = gameConfig.FaceTemplates[id];
+                var instance = template.Clone(Owner, template.Name + " " + WORN);
                 instance.SetActive(false);
                 _mask.Add(id);
                 FaceTemplates.Add(instance);
