@@ -134,16 +134,17 @@ namespace App.Tests.MaskFolders
             var manifest = Path.Combine(folder, "mask.json");
             var good = File.ReadAllText(manifest);
             LaunchAndRead(1);
-            Assert.Equal(Vector3.One, Placement(Wear(OWNED)).Transform.LocalScale);
+            Assert.Contains("\"scale\": 0.9", good);
+            Assert.Equal(new Vector3(0.9f), Placement(Wear(OWNED)).Transform.LocalScale);
 
-            File.WriteAllText(manifest, good.Replace("\"rotation\": [", "\"scale\": 1.5, \"rotation\": ["));
+            File.WriteAllText(manifest, good.Replace("\"scale\": 0.9", "\"scale\": 1.5"));
             var face = Face();
             RunUntil(() => face.FaceTemplates.Count > OWNED && Placement(face.FaceTemplates[OWNED]).Transform.LocalScale == new Vector3(1.5f));
             Assert.True(face.FaceTemplates[OWNED].ActiveSelf, "the edited mask is on the face at once");
             Assert.Contains(Log.Entries, e => e.Text.StartsWith("User mask \"party-cone\" reloaded: "));
 
             var reads = Shelf.Find(folder).Reads;
-            File.WriteAllText(manifest, good.Replace("\"rotation\": [", "\"scale\": \"big\", \"rotation\": ["));
+            File.WriteAllText(manifest, good.Replace("\"scale\": 0.9", "\"scale\": \"big\""));
             RunUntil(() => Shelf.Find(folder).Reads > reads && Shelf.Pending == 0);
             Assert.Contains(Log.Entries, e => e.Text.StartsWith("User mask \"party-cone\" changed but cannot be shown: mask.json: parts[0].scale") && e.Text.EndsWith("the last good version stays"));
             Assert.Equal(UiKeys.USER_MASK_KEPT, App.Screens.Notice.ShownKey);
