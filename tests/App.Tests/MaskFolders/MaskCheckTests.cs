@@ -40,6 +40,7 @@ namespace App.Tests.MaskFolders
         [InlineData("path out of the folder", "\"file\": \"flame.gltf\"", "\"file\": \"../fire-breath/flame.gltf\"", "mask.json", "parts[0].file")]
         [InlineData("absolute path", "\"file\": \"flame.gltf\"", "\"file\": \"/etc/passwd.gltf\"", "mask.json", "parts[0].file")]
         [InlineData("unknown member", "\"version\": \"1.0\"", "\"version\": \"1.0\", \"colour\": 3", "mask.json", "colour")]
+        [InlineData("member given twice", "\"offset\": [", "\"anchor\": \"chin\", \"offset\": [", "mask.json", "parts[0].anchor")]
         [InlineData("not JSON", "\"version\": \"1.0\",", "\"version\": \"1.0\"", "mask.json", "")]
         public void A_broken_folder_fails_the_check_naming_the_file_and_the_field(string fault, string from, string to, string file, string field)
         {

@@ -249,8 +249,15 @@ namespace ZendarAr.Masks.Folders
 
         static void Members(JsonElement o, string at, string[] known, List<MaskProblem> problems)
         {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var member in o.EnumerateObject())
             {
+                // JSON lets a name come twice and the reader would keep one of them silently.
+                if (!seen.Add(member.Name))
+                {
+                    problems.Add(new MaskProblem(FILE, Join(at, member.Name), "is given twice"));
+                    continue;
+                }
                 if (Array.IndexOf(known, member.Name) >= 0) continue;
                 var hint = SPELLINGS.TryGetValue(member.Name, out var meant) && Array.IndexOf(known, meant) >= 0 ? "; did you mean \"" + meant + "\"?" : "";
                 problems.Add(new MaskProblem(FILE, Join(at, member.Name), "is not a field of " + (at.Length == 0 ? "the mask" : "this object") + hint));
