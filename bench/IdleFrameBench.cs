@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Lib.Async;
 using Lib.Hosting;
 using Platform.Hosting;
+using Platform.Services;
 
 namespace Bench
 {
@@ -15,6 +16,9 @@ namespace Bench
     {
         public const int SUBSCRIBERS = 1000;
         const int FRAMES = 10000;
+        const int TIMERS = 10;
+
+        static readonly Action NoOp = () => { };
 
         public static IEnumerable<Case> Cases(HeadlessDriver driver)
         {
@@ -28,20 +32,20 @@ namespace Bench
             }
 
             var full = new Case
-                {
-                    Title = "Headless frame, " + SUBSCRIBERS + " idle Update subscribers",
-                    Unit = "frame",
-                    MustBeZero = true,
-                }
+            {
+                Title = "Headless frame, " + SUBSCRIBERS + " idle Update subscribers",
+                Unit = "frame",
+                MustBeZero = true,
+            }
                 .Add("Lib runtime on HeadlessDriver", true, n => driver.Frames(n), 1, FRAMES);
 
             IFrameCallbacks runner = ScheduleRunner.Instance;
             var channels = new Case
-                {
-                    Title = "  split: runtime channels only (frame callbacks called directly)",
-                    Unit = "frame",
-                    MustBeZero = true,
-                }
+            {
+                Title = "  split: runtime channels only (frame callbacks called directly)",
+                Unit = "frame",
+                MustBeZero = true,
+            }
                 .Add("Lib ScheduleRunner callbacks", true, n => Callbacks(runner, n), 1, FRAMES);
 
             var bareEngine = new Engine();
@@ -50,10 +54,10 @@ namespace Bench
             var withSystem = new Engine();
             withSystem.AddSystem(new NoOpSystem());
             var split = Timed(new Case
-                {
-                    Title = "  split: bare engine frames, no runtime (platform layer)",
-                    Unit = "frame",
-                }
+            {
+                Title = "  split: bare engine frames, no runtime (platform layer)",
+                Unit = "frame",
+            }
                 .Add("Engine, no roots, no systems", false, n => BareFrames(bareEngine, n), 1, FRAMES)
                 .Add("Engine + 1 no-op root", false, n => BareFrames(withRoot, n), 1, FRAMES)
                 .Add("Engine + 1 no-op system", false, n => BareFrames(withSystem, n), 1, FRAMES));
@@ -68,7 +72,19 @@ namespace Bench
                 "per root {0:F0} B, per system {1:F0} B; driver frame = {2:F0} bare + {3} root(s) * {0:F0} + {4:F0} B left = {5:F1} systems' worth",
                 perRoot, perSystem, bare, roots, rest, perSystem > 0 ? rest / perSystem : 0);
 
-            return new[] { full, Timed(channels), split };
+            // Timers waiting for their time: an update looks at each and copies nothing.
+            var timed = new Engine();
+            var timers = TimerSystem.Of(timed);
+            for (var i = 0; i < TIMERS; i++) timers.Every(1e6, NoOp);
+            var waiting = new Case
+            {
+                Title = "Engine frame, " + TIMERS + " timers waiting (TimerSystem)",
+                Unit = "frame",
+                MustBeZero = true,
+            }
+                .Add("Platform TimerSystem", true, n => BareFrames(timed, n), 1, FRAMES);
+
+            return new[] { full, Timed(channels), split, Timed(waiting) };
         }
 
         static Case Timed(Case c)

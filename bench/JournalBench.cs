@@ -8,6 +8,7 @@ using System.Threading;
 using Kesh;
 using Lib.Async;
 using Platform.Hosting;
+using Platform.Services;
 using Utils;
 
 namespace Bench
@@ -69,16 +70,14 @@ namespace Bench
             var folder = Path.Combine(Path.GetTempPath(), "mofeo-journal-bench-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
             var realFolder = DataPaths.Persistent;
-            var realTransport = Request.Transport;
             var driver = new HeadlessDriver();
             if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
-            var transport = new HeldTransport();
+            var transport = new HeldTransport(driver.Engine);
             var times = new Dictionary<string, double>();
             try
             {
                 DataPaths.Persistent = folder;
                 Request.MIRRORS.Clear();
-                Request.Transport = transport;
                 WriteQueue(records);
 
                 // The parts of the start and of the upload that grow with the queue, timed alone.
@@ -93,7 +92,7 @@ namespace Bench
                 KeshService.Preload().Wait();
                 Settle();
                 sw.Restart();
-                var service = new KeshService(URL, "bench-device", Kesh.Kesh.PLATFORM);
+                var service = new KeshService(new KeshConfig { CollectorUrl = URL, DeviceId = "bench-device", Http = transport }, Kesh.Kesh.PLATFORM);
                 times["service start (file preloaded)"] = Ms(sw);
                 service.LastWrite.Wait();
 
@@ -144,7 +143,6 @@ namespace Bench
             {
                 driver.Dispose();
                 ScheduleRunner.Shutdown();
-                Request.Transport = realTransport;
                 DataPaths.Persistent = realFolder;
                 try { Directory.Delete(folder, true); } catch (IOException) { }
             }
@@ -182,36 +180,36 @@ namespace Bench
         };
 
         /// <summary>Sends that stay unanswered until <see cref="Answer"/>.</summary>
-        sealed class HeldTransport : IHttpSend
+        // Holds every send until told how it went; the answers are taken in the next frame's update, as the engine's HTTP system does.
+        sealed class HeldTransport : IHttpTransport, IEngineSystem
         {
-            readonly List<Held> _open = new List<Held>();
+            readonly List<HttpOperation> _open = new List<HttpOperation>();
+            readonly List<(HttpOperation Operation, string Error)> _answered = new List<(HttpOperation, string)>();
+
+            public HeldTransport(Engine engine) => engine.AddSystem(this);
 
             public int Open => _open.Count;
 
-            public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
+            public HttpOperation Send(HttpRequest request, Action<HttpOperation> onDone = null)
             {
-                var op = new Held();
+                var op = new HttpOperation(request, onDone);
                 _open.Add(op);
                 return op;
             }
 
+            /// <summary>Every open send ends with <paramref name="error"/> (null: success) in the next frame.</summary>
             public void Answer(string error)
             {
-                foreach (var op in _open)
-                {
-                    op.Error = error;
-                    op.IsDone = true;
-                }
+                foreach (var op in _open) _answered.Add((op, error));
                 _open.Clear();
             }
-        }
 
-        sealed class Held : IHttpOperation
-        {
-            public bool IsDone { get; set; }
-            public string Error { get; set; }
-            public long StatusCode => Error == null ? 200 : 0;
-            public string Text => "";
+            void IEngineSystem.Update()
+            {
+                var answered = _answered.ToArray();
+                _answered.Clear();
+                foreach (var (op, error) in answered) op.Complete(new HttpResult(error == null ? 200 : 0, "", error));
+            }
         }
     }
 }

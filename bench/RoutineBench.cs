@@ -91,10 +91,10 @@ namespace Bench
         static Case Wave(HeadlessDriver driver, int awaits, Sample frame)
         {
             var c = new Case
-                {
-                    Title = "Routine run, " + awaits + " await" + (awaits == 1 ? "" : "s") + " of Update",
-                    Unit = "run",
-                }
+            {
+                Title = "Routine run, " + awaits + " await" + (awaits == 1 ? "" : "s") + " of Update",
+                Unit = "run",
+            }
                 .Add("Lib Routine", true, n => Waves(driver, n, awaits, true), WAVE)
                 .Add("async Task + stoppable frame wait", false, n => Waves(driver, n, awaits, false), WAVE);
             Measure.Run(c);

@@ -25,12 +25,12 @@ namespace Bench
             Build();
             driver.Frames(300);
             var c = new Case
-                {
-                    Title = "Headless frame, 200 scene objects with 50 UI elements",
-                    Unit = "frame",
-                    MustBeZero = true,
-                    Note = "goal: 0 B and well under 1 ms (1000000 ns)",
-                }
+            {
+                Title = "Headless frame, 200 scene objects with 50 UI elements",
+                Unit = "frame",
+                MustBeZero = true,
+                Note = "goal: 0 B and well under 1 ms (1000000 ns)",
+            }
                 .Add("Scene + UI + runtime on HeadlessDriver", true, n => driver.Frames(n), 1, FRAMES);
             Measure.Run(c);
             driver.Dispose();

@@ -43,11 +43,11 @@ namespace Bench
 
             var shape = distinct ? "distinct objects" : "one static delegate";
             return new Case
-                {
-                    Title = "Subject publish, " + subscribers + " subscriber" + (subscribers == 1 ? "" : "s") + " (" + shape + ")",
-                    Unit = "publish",
-                    MustBeZero = true,
-                }
+            {
+                Title = "Subject publish, " + subscribers + " subscriber" + (subscribers == 1 ? "" : "s") + " (" + shape + ")",
+                Unit = "publish",
+                MustBeZero = true,
+            }
                 .Add("Lib Subject", true, n => PublishOurs(ours, n))
                 .Add("R3 Subject<Unit>", false, n => PublishR3(r3, n))
                 .Add("Rx Subject<Unit>", false, n => PublishRx(rx, n));

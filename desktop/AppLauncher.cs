@@ -20,10 +20,10 @@ namespace Desktop
     /// </summary>
     internal sealed class AppLauncher : IDisposable
     {
-        LogFile _logFile;
-        SingleInstance _primary;
-        AppBoot _boot;
-        Desktop.Sound.OpenAlOutput _sound;
+        LogFile? _logFile;
+        SingleInstance? _primary;
+        AppBoot? _boot;
+        Desktop.Sound.OpenAlOutput? _sound;
 
         public static AppSettings LoadSettings(DesktopOptions options, out List<string> problems)
         {
@@ -94,7 +94,7 @@ namespace Desktop
         }
 
         /// <param name="primary">This start's claim on the data folder; the launcher keeps it until disposed.</param>
-        public void Start(DesktopHost host, DesktopOptions options, SingleInstance primary)
+        public void Start(DesktopHost host, DesktopOptions options, SingleInstance? primary)
         {
             _primary = primary;
             var engine = host.Engine;
@@ -118,12 +118,13 @@ namespace Desktop
                 Camera = log => OpenCamera(settings, settings.Camera, log),
                 CameraFor = (camera, log) => OpenCamera(settings, camera, log),
                 CameraRefusal = Tracking.CameraTracking.Refusal,
+                Cameras = new Tracking.Camera.V4l2Devices(),
+                // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
+                // The window is open before the app starts, so its capture is there.
+                CapturePhoto = (path, done, onPicture) => host.Capture!.CaptureToFile(path, done, host.Pictures, onPicture),
+                // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
+                ApplyFramePacing = host.ApplyFramePacing,
             });
-            // A photo holds what the camera renders (the picture, the masks, the watermark), not the buttons over it.
-            // The photo screen shows the picture read at once, rather than the file read back a frame later.
-            var photoScreen = _boot.Scene?.Screens.PhotoScreen;
-            UI.UiFlow.CaptureScreen = (path, done) => host.Capture.CaptureToFile(path, done, host.Pictures,
-                onPicture: photoScreen == null ? null : photoScreen.SetPicture);
         }
 
         // What only the window has: the hand-over from later starts, the system dialogs and the sound.
@@ -140,15 +141,12 @@ namespace Desktop
             // The video preview plays its sound through the same OpenAL as the microphone.
             _sound = new Desktop.Sound.OpenAlOutput(host.Engine.Log);
             Platform.Media.AudioOutput.Current = _sound;
-            UI.DeviceServices.Cameras = new Tracking.Camera.V4l2Devices();
-            // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
-            UI.UiFlow.ApplyFramePacing = host.ApplyFramePacing;
             // The virtual camera follows its settings; it sends its size, cut from the camera picture about the faces.
             var callFeed = Platform.Recording.VirtualCameraFeed.Of(host.Engine);
             var faceAreas = new System.Collections.Generic.List<Platform.UI.UiBounds>();
             callFeed.Focus = () => ZendarAr.FaceScreenAreas.Middle(boot.Scene?.ArCtx?.ArFaceManager, Platform.Render.Camera.Main, faceAreas);
             var virtualCamera = new Desktop.Recording.VirtualCameraSwitch(callFeed, host.Engine.Log,
-                () => UI.DeviceServices.Cameras.FindVirtualCamera()?.Path, () => VirtualCameraSize(boot.Settings, host.Engine.Log))
+                () => boot.Services.Cameras.FindVirtualCamera()?.Path, () => VirtualCameraSize(boot.Settings, host.Engine.Log))
             {
                 Setting = () => (boot.Settings.VirtualCamera, boot.Settings.VirtualCameraDevice),
                 Watermark = () => boot.Settings.VirtualCameraWatermark,
@@ -156,7 +154,7 @@ namespace Desktop
             host.Engine.AddSystem(virtualCamera);
         }
 
-        static string _sizeWarned;
+        static string? _sizeWarned;
 
         // The "virtualCameraSize" setting; one that is no size is said once and gives way to 1280x720.
         static (int Width, int Height) VirtualCameraSize(AppSettings settings, EngineLog log)
@@ -188,14 +186,14 @@ namespace Desktop
             return tracker;
         }
 
-        public AppSettings Settings => _boot?.Settings;
-        public IntegrationObjects Integration => _boot?.Integration;
-        public PermissionService Permissions => _boot?.Permissions;
+        public AppSettings? Settings => _boot?.Settings;
+        public IntegrationObjects? Integration => _boot?.Integration;
+        public PermissionService? Permissions => _boot?.Permissions;
 
         /// <summary>The running services (deep links for scripted runs); null before <see cref="Start"/>.</summary>
-        public AppServices Services => _boot?.Services;
-        public IFaceTracker Tracker => _boot?.Tracker;
-        public AppScene Scene => _boot?.Scene;
+        public AppServices? Services => _boot?.Services;
+        public IFaceTracker? Tracker => _boot?.Tracker;
+        public AppScene? Scene => _boot?.Scene;
 
         public void Dispose()
         {

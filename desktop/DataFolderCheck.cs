@@ -34,7 +34,7 @@ namespace Desktop
         const string WHAT_TO_DO = " Make it writable, or start Mofeo with MOFEO_DATA_DIR set to another folder.";
 
         /// <summary>Null when the app can keep its files in <paramref name="folder"/>; else why not.</summary>
-        public static string Problem(string folder)
+        public static string? Problem(string folder)
         {
             try
             {

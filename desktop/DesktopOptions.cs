@@ -44,7 +44,7 @@ namespace Desktop
         /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
         public int Frames { get; private set; }
 
-        public string Screenshot { get; private set; }
+        public string? Screenshot { get; private set; }
         public bool Demo { get; private set; }
 
         /// <summary>Asks for every permission at start, so that the window shows the permission dialog.</summary>
@@ -59,15 +59,15 @@ namespace Desktop
         public bool FramePhases { get; private set; }
 
         /// <summary>The script of user actions to play (--script); null when none.</summary>
-        public string Script { get; private set; }
+        public string? Script { get; private set; }
         public bool Help { get; private set; }
         public bool Serve { get; private set; }
 
         /// <summary>The mask folder to check (--check-mask); null when none.</summary>
-        public string CheckMask { get; private set; }
+        public string? CheckMask { get; private set; }
 
         /// <summary>Where to write the face layout picture (--export-face-template); null when none.</summary>
-        public string ExportFaceTemplate { get; private set; }
+        public string? ExportFaceTemplate { get; private set; }
 
         /// <summary>Seconds of the scripted test recording (--record-test); 0 when none.</summary>
         public int RecordTestSeconds { get; private set; }
@@ -134,7 +134,7 @@ namespace Desktop
                     case "--help":
                     case "-h": NoValue(name, eq); o.Help = true; break;
                     default:
-                        if (arg.StartsWith("-", StringComparison.Ordinal)) throw new FormatException("unknown option " + name);
+                        if (arg.StartsWith('-')) throw new FormatException("unknown option " + name);
                         o._links.Add(arg);
                         break;
                 }

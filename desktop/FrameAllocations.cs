@@ -81,7 +81,7 @@ namespace Desktop
                 var thread = Volatile.Read(ref _thread);
                 if (thread < 0 || e.OSThreadId != thread || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
                 var i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
-                var type = i >= 0 ? e.Payload[i] as string ?? "?" : "?";
+                var type = i >= 0 ? e.Payload?[i] as string ?? "?" : "?";
                 lock (_types) _types[type] = _types.TryGetValue(type, out var n) ? n + 1 : 1;
             }
 

@@ -19,16 +19,16 @@ namespace Desktop
         public const int MAX_LINE_CHARS = 64 * 1024;
 
         readonly object _lock = new object();
-        StreamWriter _writer;
+        StreamWriter? _writer;
         long _written;
 
         public LogFile(string dataFolder, long maxBytes = DEFAULT_MAX_BYTES)
         {
             MaxBytes = maxBytes;
+            Path = System.IO.Path.Combine(dataFolder, FILE_NAME);
             try
             {
                 Directory.CreateDirectory(dataFolder);
-                Path = System.IO.Path.Combine(dataFolder, FILE_NAME);
                 Open();
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
@@ -58,7 +58,7 @@ namespace Desktop
             var text = entry.ToString();
             // The log's own lines hold stack traces, not files; a line this long is a fault, kept short all the same.
             if (text.Length > MAX_LINE_CHARS) text = text.Substring(0, MAX_LINE_CHARS) + "… (" + text.Length + " characters in all)";
-            var line = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff") + " " + text;
+            var line = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + text;
             var bytes = Encoding.UTF8.GetByteCount(line) + 1;
             lock (_lock)
             {

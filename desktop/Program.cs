@@ -2,8 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Desktop.Demo;
-using Desktop.Script;
 using Desktop.Recording;
+using Desktop.Script;
 using Desktop.Window;
 using Platform.Media;
 using Platform.Sdk;
@@ -35,7 +35,7 @@ namespace Desktop
             if (options.CheckMask != null) return ZendarAr.Masks.Shelf.MaskCheck.Run(options.CheckMask, Console.Out);
             if (options.ExportFaceTemplate != null) return MaskMakerTools.ExportFaceTemplate(options.ExportFaceTemplate);
             // A script is read before the window opens, so that a bad line costs no window.
-            IReadOnlyList<ScriptAction> script = null;
+            IReadOnlyList<ScriptAction>? script = null;
             if (options.Script != null)
             {
                 try
@@ -49,7 +49,7 @@ namespace Desktop
                 }
             }
             // The data folder is looked at, and claimed, before anything is written into it.
-            SingleInstance primary = null;
+            SingleInstance? primary = null;
             if (!options.Demo)
             {
                 var problem = DataFolderCheck.Problem(DataFolder.Path);
@@ -95,7 +95,7 @@ namespace Desktop
             // A run closed before its last frame saves the frame then on screen: every frame is kept whole for it.
             host.KeepWholeFrame = options.Screenshot != null;
             // F5 and the script's restart: the app starts afresh.
-            Action restart = app.Scene == null ? null : app.Scene.Flow.Restart;
+            Action? restart = app.Scene == null ? null : app.Scene.Flow.Restart;
             host.Restart = restart;
             var runner = script == null ? null : WindowScript.Attach(host, script, new ScriptHooks
             {
@@ -119,7 +119,7 @@ namespace Desktop
                     allocations?.BeforeFrame(frame);
                     // Asked for between frames, the capture reads the end of the frame about to run: the last one.
                     if (options.Screenshot != null && options.Frames > 0 && frame == options.Frames - 1)
-                        host.Capture.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
+                        host.Capture!.CaptureToFile(options.Screenshot, ok => saved = Report(host, options.Screenshot, ok));
                 });
                 if (figures != null) Console.WriteLine(figures.Line(host.FrameCount));
                 if (phases != null) Console.WriteLine(phases.Table());
@@ -158,7 +158,7 @@ namespace Desktop
 
         static bool Report(DesktopHost host, string path, bool ok)
         {
-            if (ok) Console.WriteLine("Mofeo: frame " + host.Frames.FrameCount + " saved to " + path);
+            if (ok) Console.WriteLine("Mofeo: frame " + host.Frames!.FrameCount + " saved to " + path);
             else Console.Error.WriteLine("mofeo: could not write the frame to " + path);
             return ok;
         }

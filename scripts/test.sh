@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# Builds the solution in Release, runs every test project in it, then the bench's
-# allocation checks (`--checks`: 0 B per idle frame and per publish; no timings).
+# Builds the solution in Release, checks the layout with `dotnet format --verify-no-changes`
+# (offline: it reads the packages the build restored), runs every test project in it, then the
+# bench's allocation checks (`--checks`: 0 B per idle frame and per publish; no timings).
 # Extra arguments go to `dotnet test` (e.g. --filter "FullyQualifiedName~Gallery").
-# Exits non-zero when the build fails, any test fails or an allocation check fails.
+# Exits non-zero when the build fails, the formatter would change a file, any test fails or an
+# allocation check fails. `dotnet format Mofeo.slnx --no-restore` makes the changes it asks for.
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -31,6 +33,12 @@ use_dotnet test
 echo "[test] dotnet build Mofeo.slnx -c Release"
 dotnet build Mofeo.slnx -c Release
 
+echo "[test] dotnet format Mofeo.slnx --verify-no-changes"
+set +e
+dotnet format Mofeo.slnx --verify-no-changes --no-restore -v q
+formatted="$?"
+set -e
+
 log="$(mktemp)"
 trap 'rm -f "${log}"' EXIT
 
@@ -52,4 +60,8 @@ checks="$?"
 set -e
 
 if [ "${status}" -ne 0 ]; then exit "${status}"; fi
+if [ "${formatted}" -ne 0 ]; then
+  echo "[test] the formatter would change the files above: run dotnet format Mofeo.slnx --no-restore"
+  exit "${formatted}"
+fi
 exit "${checks}"

@@ -1,4 +1,6 @@
 using System;
+using Platform.AR;
+using Platform.Hosting;
 using Tracking.Camera;
 using Tracking.Detection;
 using Tracking.Fit;
@@ -6,8 +8,6 @@ using Tracking.Inference;
 using Tracking.Landmarks;
 using Tracking.Models;
 using Tracking.Tracker;
-using Platform.AR;
-using Platform.Hosting;
 
 namespace Tracking
 {
@@ -26,14 +26,14 @@ namespace Tracking
             public string FaceMeshModel = "";
             public string FaceGeometryModel = "";
             public float FieldOfView = CameraFaceTracker.DEFAULT_FIELD_OF_VIEW;
-            public TrackingOptions Tracking;
+            public TrackingOptions? Tracking;
 
             /// <summary>Runs the models; OpenCV's dnn module unless another engine stands in.</summary>
-            public IInferenceEngine Engine;
+            public IInferenceEngine? Engine;
         }
 
         /// <param name="synthetic">Makes the synthetic camera (for "synthetic" settings and as the stand-in).</param>
-        public static IFaceTracker Create(string setting, EngineLog log, Func<string, IFaceTracker> synthetic, Options options = null)
+        public static IFaceTracker Create(string setting, EngineLog log, Func<string, IFaceTracker> synthetic, Options? options = null)
         {
             options ??= new Options();
             var choice = CameraChoice.Parse(setting);
@@ -47,7 +47,7 @@ namespace Tracking
         /// larger than <see cref="PictureLimits"/> allow, told by its header; null otherwise (other problems
         /// show when it opens). Reads a video's header, so it may take a moment.
         /// </summary>
-        public static string Refusal(string setting)
+        public static string? Refusal(string setting)
         {
             var choice = CameraChoice.Parse(setting);
             return choice.Kind switch
@@ -58,7 +58,7 @@ namespace Tracking
             };
         }
 
-        static (ICameraSource, string) Open(CameraChoice choice)
+        static (ICameraSource? Source, string? Error) Open(CameraChoice choice)
         {
             var source = CameraSources.Open(choice, out var error);
             if (source == null && choice.Kind == CameraChoiceKind.Auto) error = "No webcam found (" + error + ").";

@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Tracking.Tracker;
 using Lib.Hosting;
 using Platform.AR;
 using Platform.Hosting;
 using Platform.Render;
+using Tracking.Tracker;
 
 namespace Tracking
 {
@@ -20,8 +20,8 @@ namespace Tracking
         readonly Func<IFaceTracker> _makeFallback;
         readonly EngineLog _log;
         readonly bool _missingIsExpected;
-        CameraFaceTracker _camera;
-        IFaceTracker _fallback;
+        CameraFaceTracker? _camera;
+        IFaceTracker? _fallback;
         bool _modelProblemLogged;
 
         /// <param name="missingIsExpected">A camera that cannot be opened is an ordinary outcome (automatic choice on a machine without one): logged, not reported as an error.</param>
@@ -34,13 +34,14 @@ namespace Tracking
         }
 
         /// <summary>The tracker in use now.</summary>
-        public IFaceTracker Current => (IFaceTracker)_camera ?? _fallback;
+        // One of the two runs at any time: the camera until it fails, then the stand-in.
+        public IFaceTracker Current => (IFaceTracker?)_camera ?? _fallback!;
 
         /// <summary>The camera, while it runs; null once the stand-in has taken over.</summary>
-        public CameraFaceTracker Camera => _camera;
+        public CameraFaceTracker? Camera => _camera;
 
         /// <summary>Why the camera was given up, or null.</summary>
-        public string FallbackReason { get; private set; }
+        public string? FallbackReason { get; private set; }
 
         public string Name => Current.Name;
         public float FieldOfView => Current.FieldOfView;
@@ -62,12 +63,12 @@ namespace Tracking
                 if (failure == null) return _camera.Poll(frameTime, faces, out light);
                 SwitchToFallback(failure);
             }
-            return _fallback.Poll(frameTime, faces, out light);
+            return _fallback!.Poll(frameTime, faces, out light);
         }
 
         void SwitchToFallback(string failure)
         {
-            var notOpened = _camera.FailedToOpen;
+            var notOpened = _camera!.FailedToOpen;
             _camera.Dispose();
             _camera = null;
             FallbackReason = failure;
@@ -83,7 +84,7 @@ namespace Tracking
             text = text.Trim();
             if (text.Length == 0) return "The camera stopped.";
             text = char.ToUpperInvariant(text[0]) + text.Substring(1);
-            return text.EndsWith(".", StringComparison.Ordinal) ? text : text + ".";
+            return text.EndsWith('.') ? text : text + ".";
         }
 
         public void Dispose()

@@ -1,4 +1,5 @@
 using System;
+using Kesh;
 using Lib.Async;
 using Lib.Hosting;
 using Platform.AR;
@@ -15,9 +16,10 @@ namespace App.Boot
     /// <summary>
     /// The app's start-up order, the one the window, the tests and the benchmarks share: what a
     /// previous run left is forgotten, then the runtime's schedulers, the platform services, the
-    /// app's services (data folder, hosts, journal transport, SDKs), the permissions, the device
-    /// services, the camera, the integration objects and the scene. Disposing ends the run in order
-    /// and forgets it again; the engine stays its owner's to dispose.
+    /// run's services (<see cref="AppServices"/>: settings, device facts, hosts, journal, SDKs,
+    /// permissions, gallery, share, cameras, photo capture, frame pacing), which the engine keeps for
+    /// the app's components, then the camera, the integration objects and the scene. Disposing ends
+    /// the run in order and forgets it again; the engine stays its owner's to dispose.
     /// </summary>
     public sealed class AppBoot : IDisposable
     {
@@ -53,8 +55,8 @@ namespace App.Boot
 
         public static AppBoot Start(Engine engine, SceneSystem scene, AppBootOptions options)
         {
-            if (engine == null) throw new ArgumentNullException(nameof(engine));
-            if (scene == null) throw new ArgumentNullException(nameof(scene));
+            ArgumentNullException.ThrowIfNull(engine);
+            ArgumentNullException.ThrowIfNull(scene);
             if (options?.Camera == null) throw new ArgumentException("The boot needs a camera.", nameof(options));
             var boot = new AppBoot(engine, options);
             try
@@ -72,13 +74,24 @@ namespace App.Boot
         void Run(SceneSystem scene, AppBootOptions options)
         {
             var log = _engine.Log;
-            AppStatics.Reset();
-            DataPaths.Persistent = DataFolder;
-            Sch.TryInit();
-            PlatformServices.Install(_engine);
-            Services = AppServices.Start(_engine, Settings, options.StartLink, DataFolder);
+            StartRuntime(_engine, DataFolder);
+            // The journal file is parsed while the app starts, not when its service is made on the first frame.
+            KeshService.Preload();
 
-            Permissions = new PermissionService(DataFolder, log);
+            var s = Services = new AppServices
+            {
+                Settings = Settings,
+                SettingsStore = new SettingsStore(Settings, DataFolder, log),
+                DataFolder = DataFolder,
+                Device = DeviceFacts.From(DeviceInfo.Current),
+                Http = HttpSystem.Of(_engine),
+                Cameras = options.Cameras ?? NoCameras.Instance,
+                CapturePhoto = options.CapturePhoto ?? ((_, _, _) => { }),
+                ApplyFramePacing = options.ApplyFramePacing ?? (_ => { }),
+            };
+            ServerWiring.Wire(s, _engine, options.StartLink);
+
+            s.Permissions = Permissions = new PermissionService(DataFolder, log);
             if (PermissionAutoAnswerNames.TryParse(Settings.Permissions, out var policy))
             {
                 Permissions.AutoAnswer = policy;
@@ -86,21 +99,33 @@ namespace App.Boot
             }
             else log.Warning("Setting \"permissions\" = \"" + LogText.Escape(Settings.Permissions) + "\" is not one of ask, grant all, deny all; the dialog asks.");
             if (options.GrantAllPermissions) AllowAll(Permissions);
-            DeviceServices.Permissions = Permissions;
-            if (options.PicturesFolder != null) DeviceServices.Gallery = new Gallery(options.PicturesFolder, Permissions, log);
-            OpenerSettings.Apply(Settings, log);
+            s.Gallery = new Gallery(options.PicturesFolder ?? PicturesFolder.Path, Permissions, log);
+            OpenerSettings.Apply(s, log);
+            _engine.AddService(s);
             options.Configure?.Invoke(this);
 
             _firstTracker = options.Camera(log);
             Integration = new IntegrationObjects(scene);
-            Scene = AppScene.Build(scene, Integration, _firstTracker);
+            Scene = AppScene.Build(scene, Integration, _firstTracker, s);
             Scene.AddUserMasks(scene, UserMaskRoots(log), options.WatchMaskFolders);
             if (options.CameraFor != null)
             {
                 var cameraFor = options.CameraFor;
                 _cameras = new CameraSwitch(Scene.ArDriver, setting => cameraFor(setting, log), Settings.Camera, log, options.CameraRefusal);
-                CameraSwitch.Current = _cameras;
+                s.CameraSwitch = _cameras;
             }
+        }
+
+        /// <summary>
+        /// The start-up's first step, which the app's unit tests share with it: what a previous run left is
+        /// forgotten, the data folder is set, the runtime's schedulers and the platform services start.
+        /// </summary>
+        public static void StartRuntime(Engine engine, string dataFolder)
+        {
+            AppStatics.Reset();
+            DataPaths.Persistent = dataFolder;
+            Sch.TryInit();
+            PlatformServices.Install(engine);
         }
 
         // The data folder's "masks" is made at the start, so that the settings screen has a folder to open.
@@ -131,7 +156,11 @@ namespace App.Boot
             if (_disposed) return;
             _disposed = true;
             Integration?.KeshInit.kesh?.Service?.LastWrite.Wait(LAST_WRITE_WAIT);
-            Services?.Dispose();
+            if (Services != null)
+            {
+                _engine.RemoveService(Services);
+                Services.Dispose();
+            }
             // The switch closes the camera running now; the first one was closed at a switch.
             if (_cameras != null) _cameras.Dispose();
             else _firstTracker?.Dispose();

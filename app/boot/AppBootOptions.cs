@@ -1,6 +1,7 @@
 using System;
 using Platform.AR;
 using Platform.Hosting;
+using UI;
 using Utils;
 
 namespace App.Boot
@@ -37,6 +38,15 @@ namespace App.Boot
 
         /// <summary>Why a camera setting is refused before it is opened (a picture too large), for the switch and the camera list; null: none is.</summary>
         public Func<string, string> CameraRefusal { get; set; }
+
+        /// <summary>The webcams and the virtual camera device the settings offer; null: none.</summary>
+        public ICameraCatalog Cameras { get; set; }
+
+        /// <summary>Writes the photo of a frame (the window's screen capture); null: nothing is captured (headless).</summary>
+        public PhotoCapture CapturePhoto { get; set; }
+
+        /// <summary>Applies the frame pacing the start-up asks for (the window's); null: the driver keeps its own clock.</summary>
+        public Action<FramePacing> ApplyFramePacing { get; set; }
 
         /// <summary>Runs after the services and permissions are up, before the camera and the scene are made.</summary>
         public Action<AppBoot> Configure { get; set; }

@@ -46,7 +46,7 @@ namespace App.Boot
             return UserMasks;
         }
 
-        public static AppScene Build(SceneSystem scene, IntegrationObjects integration, IFaceTracker tracker)
+        public static AppScene Build(SceneSystem scene, IntegrationObjects integration, IFaceTracker tracker, AppServices services)
         {
             var s = new AppScene();
             s.GameConfig = MaskAssets.Build();
@@ -87,7 +87,7 @@ namespace App.Boot
             s.StartScreen = StartScreenBuilder.Build(s.Canvas, s.GameConfig, kit, integration.DeepLinkSession, null, s.ReplayCamera);
             s.StartScreen.WaterMark = WaterMarkBuilder.Build(scene, kit, camera);
             StartScreenBuilder.WatchFaces(s.StartScreen, s.ArCtx, camera);
-            s.StartScreen.SelfTimer = new SelfTimer(Utils.SettingsStore.Current);
+            s.StartScreen.SelfTimer = new SelfTimer(services.SettingsStore);
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
             // Under every other screen: the camera screen.
             s.Screens.Notice.Layers.Insert(0, s.StartScreen.Owner);

@@ -1,148 +1,92 @@
 using System;
-using System.Collections.Generic;
-using System.Linq;
 using Kesh;
 using Kesh.Loopback;
-using Lib.Hosting;
+using Platform.AR;
 using Platform.Hosting;
+using Platform.Media;
+using Platform.Permissions;
+using Platform.Scene;
 using Platform.Sdk;
 using Platform.Services;
+using UI;
 using Utils;
 using ZendarIntegration;
 
 namespace App.Boot
 {
     /// <summary>
-    /// Wires the app's services from the settings: the data folder, the hosts (the embedded loopback
-    /// stand-in serves whichever of the collector and the game state has none), the journal
-    /// transport, and the three SDKs.
+    /// What one run of the app is wired with: its settings, the device, the servers and SDKs, the device
+    /// services the screens use and what the host does for the app (photos, frame pacing). <see cref="AppBoot"/>
+    /// makes it before anything else of the app, hands it to the engine (<see cref="Engine.AddService"/>) and
+    /// disposes it with the run; the app's components read it with <see cref="Of(Component)"/>. A service the
+    /// app gains is a property here that <see cref="AppBoot"/> makes. Tests make one of stand-ins.
     /// </summary>
     public sealed class AppServices : IDisposable
     {
         /// <summary>Logical collector host of the loopback set-up; requests go to its two mirrors.</summary>
         public const string LOOPBACK_COLLECTOR_HOST = "collector.loopback";
 
-        public AppSettings Settings { get; private set; }
-        public LoopbackServer Loopback { get; private set; }
-        public SocialSdk Social { get; private set; }
-        public AttributionSdk Attribution { get; private set; }
-        public DeepLinkSdk DeepLinks { get; private set; }
-        public string DataFolderPath { get; private set; }
+        public AppSettings Settings { get; set; } = new AppSettings();
 
-        public static AppServices Start(Engine engine, AppSettings settings, string startUrl, string dataFolder = null)
-        {
-            var s = new AppServices { Settings = settings };
-            s.DataFolderPath = dataFolder ?? DataFolder.Path;
-            DataPaths.Persistent = s.DataFolderPath;
-            // The journal file is parsed while the app starts, not when its service is made on the first frame.
-            Kesh.KeshService.Preload();
-            var log = engine.Log;
-            SettingsStore.Current = new SettingsStore(settings, s.DataFolderPath, log);
+        /// <summary>The settings and their file, which the settings screen writes through; null: changes hold for the run only.</summary>
+        public SettingsStore SettingsStore { get; set; }
 
-            // A setting that is not an address is said once and left out: the app runs without what it named.
-            var warn = (Action<string>)log.Warning;
-            var collectorSetting = ServerSettings.Checked("collectorUrl", settings.CollectorUrl, ServerSettings.AddressProblem,
-                "the journal keeps its records and sends none until it is set right.", warn);
-            var gameStateSetting = ServerSettings.Checked("gameStateUrl", settings.GameStateUrl, ServerSettings.AddressProblem,
-                "no masks are fetched until it is set right; the masks already owned stay.", warn);
-            var deepLinkSetting = ServerSettings.Checked("deepLinkBaseUrl", settings.DeepLinkBaseUrl, ServerSettings.LinkProblem,
-                "the link into the game is the default one.", warn);
+        /// <summary>The data folder of the run.</summary>
+        public string DataFolder { get; set; }
 
-            // The stand-in serves only what has no host of its own (a host whose setting is not an address has none).
-            var collectorGiven = !string.IsNullOrWhiteSpace(settings.CollectorUrl);
-            var gameStateGiven = !string.IsNullOrWhiteSpace(settings.GameStateUrl);
-            if (!collectorGiven || !gameStateGiven)
-                s.Loopback = StartLoopback(s.DataFolderPath, settings.LoopbackPort, log,
-                    !collectorGiven && !gameStateGiven ? "the journal keeps its records and sends none, and no masks are fetched (the masks already owned stay)"
-                    : !collectorGiven ? "the journal keeps its records and sends none"
-                    : "no masks are fetched (the masks already owned stay)");
-            var standIn = s.Loopback == null ? "none (no loopback stand-in)" : "loopback stand-in at " + s.Loopback.BaseUrl;
+        public DeviceFacts Device { get; set; } = new DeviceFacts();
 
-            string collectorUrl, collectorHost;
-            IReadOnlyList<string> mirrors;
-            if (collectorGiven)
-            {
-                collectorUrl = collectorSetting?.Trim().TrimEnd('/');
-                collectorHost = collectorUrl == null ? "" : new Uri(collectorUrl).Host;
-                mirrors = collectorUrl == null ? new List<string>() : ServerSettings.CheckedHosts("collectorMirrors", settings.CollectorMirrors, warn);
-            }
-            else if (s.Loopback != null)
-            {
-                collectorHost = LOOPBACK_COLLECTOR_HOST;
-                collectorUrl = "http://" + LOOPBACK_COLLECTOR_HOST + ":" + s.Loopback.Port;
-                mirrors = new[] { "127.0.0.1", "localhost" };
-            }
-            else
-            {
-                collectorUrl = null;
-                collectorHost = "";
-                mirrors = new List<string>();
-            }
-            var gameStateUrl = gameStateGiven ? gameStateSetting?.Trim() : s.Loopback?.BaseUrl;
-            var deepLinkBase = !string.IsNullOrWhiteSpace(deepLinkSetting) ? deepLinkSetting
-                : s.Loopback != null ? s.Loopback.BaseUrl + "/game" : "";
-            var collectorText = collectorUrl == null ? "none"
-                : !collectorGiven ? standIn
-                : mirrors.Count == 0 ? LogText.Escape(collectorUrl)
-                : LogText.Escape(collectorUrl) + " (through its mirrors " + LogText.Escape(string.Join(", ", mirrors)) + ")";
-            var gameStateText = gameStateUrl == null ? "none" : gameStateGiven ? LogText.Escape(gameStateUrl) : standIn;
-            log.Log("Journal collector: " + collectorText + "; game state: " + gameStateText);
+        /// <summary>What every HTTP request of the app goes through (the journal's uploads, the entitlement query): the engine's <see cref="HttpSystem"/>.</summary>
+        public IHttpTransport Http { get; set; }
 
-            var info = DeviceInfo.Current;
-            DeviceFacts.DeviceId = info.UniqueIdentifier;
-            DeviceFacts.DeviceType = (int)info.DeviceType;
-            DeviceFacts.DeviceModel = info.DeviceModel;
-            DeviceFacts.DeviceName = info.DeviceName;
-            DeviceFacts.AppVersion = info.AppVersion;
+        /// <summary>The journal's collector and mirrors, its transport and the device it reports.</summary>
+        public KeshConfig Journal { get; set; } = new KeshConfig();
 
-            Request.Transport = new PlatformHttpSend();
-            Request.Timeout = TimeSpan.FromSeconds(settings.UploadTimeoutSeconds);
-            Integration.GameStateUrl = gameStateUrl;
-            Integration.Timeout = TimeSpan.FromSeconds(settings.EntitlementTimeoutSeconds);
+        /// <summary>The companion game's state server the entitlements are asked of.</summary>
+        public GameStateServer GameStateServer { get; set; } = new GameStateServer();
 
-            s.Social = new SocialSdk(engine, s.DataFolderPath, settings.SocialAppId);
-            s.Attribution = new AttributionSdk(log, s.DataFolderPath);
-            s.DeepLinks = new DeepLinkSdk(engine, s.DataFolderPath, startUrl);
-            Sdks.Social = new SocialEventsAdapter(s.Social);
-            Sdks.Attribution = new AttributionAdapter(s.Attribution);
-            Sdks.DeepLinks = new DeepLinksAdapter(s.DeepLinks);
-            Sdks.AttributionDevKey = settings.AttributionDevKey;
-            Sdks.AttributionAppId = settings.AttributionAppId;
-            Sdks.AttributionReceiver = settings.AttributionReceiver;
-            Sdks.DeepLinkBaseUrl = deepLinkBase;
+        /// <summary>The SDKs as the glue components see them, and their keys.</summary>
+        public Sdks Sdks { get; set; } = new Sdks();
 
-            KeshConfig.Current = new KeshConfig
-            {
-                // Null: no collector to send to, the records stay queued.
-                CollectorUrl = collectorUrl == null ? null : collectorUrl + "/qvar/user",
-                CollectorHost = collectorHost,
-                Mirrors = mirrors,
-                DeviceId = DeviceFacts.DeviceId,
-                Attribution = Sdks.Attribution,
-            };
-            return s;
-        }
+        /// <summary>The loopback stand-in serving the collector and the game state that have no host of their own; null without one.</summary>
+        public LoopbackServer Loopback { get; set; }
 
-        // Without a stand-in the app runs on: what it would have served is said once, here.
-        static LoopbackServer StartLoopback(string dataFolder, int port, EngineLog log, string without)
-        {
-            if (port < 0 || port > 65535)
-            {
-                log.Warning("Setting \"loopbackPort\" = " + port + " is not a port (ports go from 0 to 65535); the stand-in takes any free port.");
-                port = 0;
-            }
-            var server = new LoopbackServer(dataFolder, log.Log);
-            try
-            {
-                return server.Start(port);
-            }
-            catch (LoopbackUnavailableException e)
-            {
-                server.Dispose();
-                log.Warning("The loopback stand-in could not be started: " + e.Message + ". Mofeo runs without it: " + without + ".");
-                return null;
-            }
-        }
+        /// <summary>The platform's SDK stand-ins behind <see cref="Sdks"/>; null where a run has none.</summary>
+        public SocialSdk Social { get; set; }
+        public AttributionSdk Attribution { get; set; }
+        public DeepLinkSdk DeepLinks { get; set; }
+
+        public PermissionService Permissions { get; set; }
+
+        /// <summary>The gallery photos and videos are saved to; made over <see cref="Permissions"/>.</summary>
+        public Gallery Gallery { get; set; }
+
+        public ShareSheet Share { get; set; } = new ShareSheet();
+
+        /// <summary>Opens links and folders for the user.</summary>
+        public IUrlOpener Urls { get; set; } = UrlOpener.ForThisHost();
+
+        /// <summary>The webcams and the virtual camera device the settings offer.</summary>
+        public ICameraCatalog Cameras { get; set; } = NoCameras.Instance;
+
+        /// <summary>The live camera switch; null: the camera the app started with stays for the run.</summary>
+        public CameraSwitch CameraSwitch { get; set; }
+
+        /// <summary>Writes the photo of the current frame (see <see cref="PhotoCapture"/>); headless: nothing is captured.</summary>
+        public PhotoCapture CapturePhoto { get; set; } = (_, _, _) => { };
+
+        /// <summary>Applies the frame pacing the start-up asks for; headless: the driver's own clock stays.</summary>
+        public Action<FramePacing> ApplyFramePacing { get; set; } = _ => { };
+
+        /// <summary>The run's services in <paramref name="engine"/>; null when none were added.</summary>
+        public static AppServices Of(Engine engine) => engine?.GetService<AppServices>();
+
+        /// <summary>The run's services of the engine <paramref name="component"/> lives in; null when none were added.</summary>
+        public static AppServices Of(Component component) => Of(component?.Owner?.Scene?.Engine);
+
+        /// <summary>As <see cref="Of(Component)"/>, failing with a clear message when the engine has none.</summary>
+        public static AppServices Require(Component component) =>
+            Of(component) ?? throw new InvalidOperationException(component?.GetType().Name + " runs in an engine without the app's services (AppBoot adds them).");
 
         public void Dispose() => Loopback?.Dispose();
     }

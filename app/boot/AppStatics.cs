@@ -6,13 +6,14 @@ using UI;
 namespace App.Boot
 {
     /// <summary>
-    /// The app-wide state that outlives one run of the app in a process: the runtime's schedulers,
-    /// the device services, the game state, the started back-button manager, the AR session
-    /// state, the settings store, the camera switch and the face meshes kept for new faces. The engine's own (<c>Engine.Current</c>,
-    /// the runtime's host, the current scene and input) is set when an engine is made and
-    /// installed, and forgotten when it is disposed. The
-    /// data folder (<c>DataPaths</c>) is set by every start and kept after a run, so that nothing
-    /// that runs late falls back to the user's own folder.
+    /// The state that outlives one run of the app in a process, all of it named so by the app's design:
+    /// the runtime's schedulers (<c>Sch</c>, <c>ScheduleRunner</c>), the game state (<c>GameState.State</c>),
+    /// the started back-button manager, the AR session state and the mirror table (<c>Request.MIRRORS</c>);
+    /// and one cache, the face meshes kept for new faces. Everything else of a run is in its <see cref="AppServices"/>. The engine's own (<c>Engine.Current</c>,
+    /// the runtime's host, the current scene and input) is set when an engine is made and installed, and
+    /// forgotten when it is disposed. The data folder (<c>DataPaths</c>, the app's persistent data folder
+    /// the game state lives in) is set by every start and kept after a run, so that nothing that runs late
+    /// falls back to the user's own folder.
     /// </summary>
     public static class AppStatics
     {
@@ -20,12 +21,10 @@ namespace App.Boot
         public static void Reset()
         {
             ScheduleRunner.Shutdown();
-            DeviceServices.Reset();
             GameState.Reset();
             BackButtonManager.ForgetInstance();
             ArSession.Reset();
-            Utils.SettingsStore.Current = null;
-            CameraSwitch.Current = null;
+            Kesh.Request.MIRRORS.Clear();
             ZendarAr.FaceMeshSpares.Clear();
         }
     }

@@ -2,8 +2,6 @@ using System;
 using Platform.Hosting;
 using Platform.Media;
 using Platform.Services;
-using UI;
-using Utils;
 
 namespace App.Boot
 {
@@ -13,17 +11,19 @@ namespace App.Boot
     /// </summary>
     public static class OpenerSettings
     {
-        public static void Apply(AppSettings settings, EngineLog log)
+        /// <summary>The run's share sheet and link opener (<see cref="AppServices.Share"/>, <see cref="AppServices.Urls"/>) from its settings.</summary>
+        public static void Apply(AppServices services, EngineLog log)
         {
+            var settings = services.Settings;
             var open = Read(settings.OpenCommand, "openCommand", log);
             var share = Read(settings.ShareCommand, "shareCommand", log);
             var sheet = new ShareSheet(log, null, share);
             if (open != null)
             {
-                UrlOpener.Current = new SystemUrlOpener(open.Program, open.Arguments, log);
+                services.Urls = new SystemUrlOpener(open.Program, open.Arguments, log);
                 sheet.FolderCommand = open;
             }
-            DeviceServices.Share = sheet;
+            services.Share = sheet;
         }
 
         static ShareCommand Read(string setting, string name, EngineLog log)

@@ -93,16 +93,14 @@ namespace Bench.Reliability
         static double OursSend(string folder)
         {
             var realFolder = DataPaths.Persistent;
-            var realTransport = Request.Transport;
             var driver = new HeadlessDriver();
             if (!Sch.TryInit()) throw new InvalidOperationException("The runtime was already running.");
             try
             {
                 DataPaths.Persistent = folder;
                 Request.MIRRORS.Clear();
-                Request.Transport = null;
                 // No collector: the records stay queued, no upload runs beside the sends.
-                var service = new KeshService(null, "bench", Kesh.Kesh.PLATFORM);
+                var service = new KeshService(new KeshConfig { CollectorUrl = null, DeviceId = "bench" }, Kesh.Kesh.PLATFORM);
                 // The same record as the others; the service stamps the four counters itself.
                 var records = Enumerable.Range(1, RECORDS).Select(i => Record(i).Where(p => !p.Key.StartsWith("kesh_")).ToDictionary(p => p.Key, p => p.Value)).ToList();
                 var sw = Stopwatch.StartNew();
@@ -116,7 +114,6 @@ namespace Bench.Reliability
                 ScheduleRunner.Shutdown();
                 driver.Dispose();
                 DataPaths.Persistent = realFolder;
-                Request.Transport = realTransport;
             }
         }
 

@@ -1,8 +1,8 @@
 using System;
 using System.IO;
+using OpenCvSharp;
 using Tracking.Evaluation;
 using Tracking.Frames;
-using OpenCvSharp;
 
 namespace Bench.Tracking
 {
@@ -54,9 +54,9 @@ namespace Bench.Tracking
             Cv2.Resize(photo, resized, new Size(w, h), 0, 0, InterpolationFlags.Area);
             var canvas = new Mat(HEIGHT, WIDTH, MatType.CV_8UC3, new Scalar(128, 128, 128));
             for (var row = 0; row < 2; row++)
-            for (var column = 0; column < 3; column++)
-                using (var target = new Mat(canvas, new Rect(column * cellWidth + (cellWidth - w) / 2, row * cellHeight + (cellHeight - h) / 2, w, h)))
-                    resized.CopyTo(target);
+                for (var column = 0; column < 3; column++)
+                    using (var target = new Mat(canvas, new Rect(column * cellWidth + (cellWidth - w) / 2, row * cellHeight + (cellHeight - h) / 2, w, h)))
+                        resized.CopyTo(target);
             return new BenchPicture(canvas, path);
         }
 

@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Tracking.Evaluation;
 using Platform.AR;
+using Tracking.Evaluation;
 
 namespace Bench.Tracking
 {
@@ -53,14 +53,14 @@ namespace Bench.Tracking
             var indices = CanonicalFace.Indices;
             for (var t = 0; t < indices.Length; t += 3) Fill(covered, width, height, shown[indices[t]], shown[indices[t + 1]], shown[indices[t + 2]]);
             for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                if (!covered[y * width + x]) continue;
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                if (Vector2.Dot(p, down) < eyeLevel) continue;
-                tally.Painted++;
-                if (!Inside(p, jaw)) tally.Outside++;
-            }
+                for (var x = 0; x < width; x++)
+                {
+                    if (!covered[y * width + x]) continue;
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    if (Vector2.Dot(p, down) < eyeLevel) continue;
+                    tally.Painted++;
+                    if (!Inside(p, jaw)) tally.Outside++;
+                }
         }
 
         static void Fill(bool[] covered, int width, int height, Vector2 a, Vector2 b, Vector2 c)
@@ -72,14 +72,14 @@ namespace Bench.Tracking
             var area = Cross(b - a, c - a);
             if (MathF.Abs(area) < 1e-6f) return;
             for (var y = minY; y <= maxY; y++)
-            for (var x = minX; x <= maxX; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var w0 = Cross(b - a, p - a) / area;
-                var w1 = Cross(c - b, p - b) / area;
-                var w2 = Cross(a - c, p - c) / area;
-                if (w0 >= 0 && w1 >= 0 && w2 >= 0) covered[y * width + x] = true;
-            }
+                for (var x = minX; x <= maxX; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    var w0 = Cross(b - a, p - a) / area;
+                    var w1 = Cross(c - b, p - b) / area;
+                    var w2 = Cross(a - c, p - c) / area;
+                    if (w0 >= 0 && w1 >= 0 && w2 >= 0) covered[y * width + x] = true;
+                }
         }
 
         static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

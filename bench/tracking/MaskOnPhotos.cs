@@ -1,11 +1,11 @@
 using System;
 using System.IO;
 using System.Numerics;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking.Evaluation;
 using Tracking.Frames;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 
 namespace Bench.Tracking
 {

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking;
 using Tracking.Detection;
 using Tracking.Fit;
@@ -8,8 +10,6 @@ using Tracking.Frames;
 using Tracking.Landmarks;
 using Tracking.Pose;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 
 namespace Bench.Tracking
 {

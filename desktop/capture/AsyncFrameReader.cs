@@ -51,7 +51,7 @@ namespace Desktop.Capture
         }
 
         /// <summary>Why frames are read at once (no pixel buffers); null while they are read asynchronously.</summary>
-        public string Problem { get; }
+        public string? Problem { get; }
 
         /// <summary>Frames handed to the feed so far.</summary>
         public long Delivered { get; private set; }

@@ -42,7 +42,7 @@ namespace Desktop.Capture
         internal void FrameLeftOut() => _leftOut = true;
 
         /// <summary>The last finished frame; null before the first one.</summary>
-        public byte[] ReadLastFrame(out int width, out int height)
+        public byte[]? ReadLastFrame(out int width, out int height)
         {
             width = height = 0;
             if (!HasFrame) return null;

@@ -80,7 +80,7 @@ namespace Desktop.Dialogs
             _layout.Layout(_runs, box.Width, box.Height, alignment, wrap, this);
         }
 
-        static int Pixels(FontFace face, float em)
+        static int Pixels(FontFace? face, float em)
         {
             var metrics = face?.Data != null ? face.Metrics : FontMetrics.Plain;
             return FontAtlasCache.AtlasPixels(em * metrics.LineScale);

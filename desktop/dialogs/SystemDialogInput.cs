@@ -23,14 +23,14 @@ namespace Desktop.Dialogs
         bool _wasDown;
         bool _pressOwned;
         SystemDialogTarget _pressed;
-        object _pressedSurface;
+        object? _pressedSurface;
         bool _over;
-        PermissionDialogLayout _dialogLayout;
-        PermissionSettingsLayout _settingsLayout;
+        PermissionDialogLayout? _dialogLayout;
+        PermissionSettingsLayout? _settingsLayout;
         int _settingsEntries;
 
         /// <summary>Whose dialog and settings page are shown; null shows none and takes no input.</summary>
-        public PermissionService Service { get; set; }
+        public PermissionService? Service { get; set; }
 
         /// <summary>A question or the settings page is shown.</summary>
         public bool IsShown => Surface() != null;
@@ -73,7 +73,7 @@ namespace Desktop.Dialogs
             }
 
             if (shown && backReleased) Back();
-            else if (shown && acceptPressed && Service.Dialog.IsOpen) Service.Dialog.Answer(PermissionAnswer.Allow);
+            else if (shown && acceptPressed && Service!.Dialog.IsOpen) Service.Dialog.Answer(PermissionAnswer.Allow);
             return taken;
         }
 
@@ -150,9 +150,10 @@ namespace Desktop.Dialogs
             return _settingsLayout;
         }
 
+        // Back and the buttons act only while the service shows something: it is there then.
         void Back()
         {
-            if (Service.Dialog.IsOpen) Service.Dialog.Answer(PermissionAnswer.Deny);
+            if (Service!.Dialog.IsOpen) Service.Dialog.Answer(PermissionAnswer.Deny);
             else Service.Settings.Close();
         }
 
@@ -161,13 +162,13 @@ namespace Desktop.Dialogs
             switch (target.Kind)
             {
                 case SystemDialogTargetKind.Answer:
-                    Service.Dialog.Answer(target.Answer);
+                    Service!.Dialog.Answer(target.Answer);
                     break;
                 case SystemDialogTargetKind.Close:
-                    Service.Settings.Close();
+                    Service!.Settings.Close();
                     break;
                 case SystemDialogTargetKind.Toggle:
-                    foreach (var entry in Service.Settings.Entries)
+                    foreach (var entry in Service!.Settings.Entries)
                         if (entry.Permission == target.Permission)
                         {
                             Service.Settings.SetAllowed(entry.Permission, !entry.Allowed);
@@ -178,7 +179,7 @@ namespace Desktop.Dialogs
         }
 
         // The question or page a press belongs to: a press does not carry over to the next question.
-        object Surface()
+        object? Surface()
         {
             var service = Service;
             if (service == null) return null;

@@ -21,7 +21,7 @@ namespace Desktop.Dialogs
         PermissionTexts _words = PermissionTexts.English;
 
         /// <summary>Where the service, the layouts and the held control come from; null draws nothing.</summary>
-        public SystemDialogInput Input { get; set; }
+        public SystemDialogInput? Input { get; set; }
 
         public void Draw(int width, int height)
         {
@@ -30,18 +30,18 @@ namespace Desktop.Dialogs
             {
                 _words = service.Texts;
                 var question = service.Dialog.Current;
-                IReadOnlyList<PermissionToggle> entries = null;
-                PermissionSettingsLayout page = null;
+                IReadOnlyList<PermissionToggle>? entries = null;
+                PermissionSettingsLayout? page = null;
                 if (service.Settings.IsOpen)
                 {
                     entries = service.Settings.Entries;
-                    page = Input.SettingsLayout(width, height, entries.Count);
+                    page = Input!.SettingsLayout(width, height, entries.Count);
                 }
-                var card = question != null ? Input.DialogLayout(width, height) : null;
-                if (page != null) RequestTexts(page, entries);
-                if (card != null) RequestTexts(card, question);
-                if (page != null) DrawSettings(page, entries);
-                if (card != null) DrawQuestion(card, question);
+                var card = question != null ? Input!.DialogLayout(width, height) : null;
+                if (page != null) RequestTexts(page, entries!);
+                if (card != null) RequestTexts(card, question!);
+                if (page != null) DrawSettings(page, entries!);
+                if (card != null) DrawQuestion(card, question!);
             }
             _text.EndFrame();
         }
@@ -79,7 +79,7 @@ namespace Desktop.Dialogs
             var size = _text.Fit(q.Text, l.Question, l.QuestionSize);
             _text.Draw(q.Text, l.Question, size, TextAlignment.MiddleCenter, P.TEXT);
 
-            var pressed = Input.Pressed;
+            var pressed = Input!.Pressed;
             Button(l, PermissionAnswer.Allow, _words.Allow, pressed, true);
             Button(l, PermissionAnswer.Deny, _words.Deny, pressed, false);
             Button(l, PermissionAnswer.DenyDontAskAgain, _words.DenyForGood, pressed, false);
@@ -104,7 +104,7 @@ namespace Desktop.Dialogs
             _text.Draw(_words.SettingsTitle, l.Title, l.TitleSize, TextAlignment.MiddleLeft, P.TEXT, wrap: false, bold: true);
 
             if (l.Rows.Count > 0) Shapes.RoundedRect(l.Group, l.GroupRadius, P.GROUP);
-            var pressed = Input.Pressed;
+            var pressed = Input!.Pressed;
             for (var i = 0; i < l.Rows.Count; i++)
             {
                 var row = l.Rows[i];

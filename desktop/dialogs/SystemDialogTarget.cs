@@ -19,9 +19,9 @@ namespace Desktop.Dialogs
     /// <summary>A control of the system dialogs: a press and a release hit the same control when these are equal.</summary>
     internal readonly struct SystemDialogTarget : IEquatable<SystemDialogTarget>
     {
-        public static readonly SystemDialogTarget NONE = default;
+        public static readonly SystemDialogTarget NONE;
 
-        SystemDialogTarget(SystemDialogTargetKind kind, PermissionAnswer answer, string permission)
+        SystemDialogTarget(SystemDialogTargetKind kind, PermissionAnswer answer, string? permission)
         {
             Kind = kind;
             Answer = answer;
@@ -34,7 +34,7 @@ namespace Desktop.Dialogs
         public PermissionAnswer Answer { get; }
 
         /// <summary>The row's permission, for <see cref="SystemDialogTargetKind.Toggle"/>.</summary>
-        public string Permission { get; }
+        public string? Permission { get; }
 
         public bool IsNone => Kind == SystemDialogTargetKind.None;
 
@@ -45,7 +45,7 @@ namespace Desktop.Dialogs
         public bool Equals(SystemDialogTarget o) =>
             Kind == o.Kind && (Kind != SystemDialogTargetKind.Answer || Answer == o.Answer) && (Kind != SystemDialogTargetKind.Toggle || Permission == o.Permission);
 
-        public override bool Equals(object obj) => obj is SystemDialogTarget t && Equals(t);
+        public override bool Equals(object? obj) => obj is SystemDialogTarget t && Equals(t);
         public override int GetHashCode() => HashCode.Combine(Kind, Kind == SystemDialogTargetKind.Answer ? (int)Answer : 0, Kind == SystemDialogTargetKind.Toggle ? Permission : null);
         public static bool operator ==(SystemDialogTarget a, SystemDialogTarget b) => a.Equals(b);
         public static bool operator !=(SystemDialogTarget a, SystemDialogTarget b) => !a.Equals(b);
@@ -54,7 +54,7 @@ namespace Desktop.Dialogs
         /// The name a script taps it by: "PermissionAllow", "PermissionDeny", "PermissionDenyForGood",
         /// "SettingsClose", and "CameraToggle", "MicrophoneToggle", "StorageToggle" for the rows.
         /// </summary>
-        public string Name => Kind switch
+        public string? Name => Kind switch
         {
             SystemDialogTargetKind.Answer => Answer switch
             {

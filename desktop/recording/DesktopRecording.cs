@@ -12,9 +12,9 @@ namespace Desktop.Recording
         /// Makes the package for <paramref name="host"/> (files go to <paramref name="outputFolder"/>,
         /// the data folder when null) and sets it as <see cref="RecordingPackage.Current"/>.
         /// </summary>
-        public static RecordingPackage Install(DesktopHost host, string outputFolder = null)
+        public static RecordingPackage Install(DesktopHost host, string? outputFolder = null)
         {
-            if (host == null) throw new ArgumentNullException(nameof(host));
+            ArgumentNullException.ThrowIfNull(host);
             var engine = host.Engine;
             var mainThread = MainThreadSystem.Of(engine);
             var options = new FfmpegRecordingOptions { OutputFolder = outputFolder ?? DataFolder.Path };

@@ -11,10 +11,13 @@ namespace Desktop.Recording
     /// </summary>
     public static class FfmpegArguments
     {
+        static readonly string[] MAP_PICTURE = { "-map", "0:v:0" };
+        static readonly string[] MAP_SOUND = { "-map", "1:a:0" };
+
         public const string AUDIO_BITRATE = "128k";
 
         /// <param name="audioUrl">Where ffmpeg reads the samples (tcp://127.0.0.1:port); null for a silent recording.</param>
-        public static List<string> For(EncoderSettings settings, string preset, string audioUrl, string outputPath)
+        public static List<string> For(EncoderSettings settings, string preset, string? audioUrl, string outputPath)
         {
             var s = CultureInfo.InvariantCulture;
             var a = new List<string>
@@ -37,11 +40,11 @@ namespace Desktop.Recording
                     "-ac", settings.ChannelCount.ToString(s),
                     "-probesize", "32", "-analyzeduration", "0",
                     "-thread_queue_size", "1024",
-                    "-i", audioUrl,
+                    "-i", audioUrl!,
                 });
             }
-            a.AddRange(new[] { "-map", "0:v:0" });
-            if (audio) a.AddRange(new[] { "-map", "1:a:0" });
+            a.AddRange(MAP_PICTURE);
+            if (audio) a.AddRange(MAP_SOUND);
             a.AddRange(new[]
             {
                 "-vf", VideoFilter(settings),

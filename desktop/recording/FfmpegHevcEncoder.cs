@@ -30,14 +30,14 @@ namespace Desktop.Recording
         readonly EngineLog _log;
         readonly FramePacer _pacer;
         readonly FrameQueue _frames;
-        readonly SoundWriter _sound;
+        readonly SoundWriter? _sound;
         readonly EncoderCounters _counters = new EncoderCounters();
         readonly List<Action<string>> _callbacks = new List<Action<string>>();
         readonly CancellationTokenSource _cancel = new CancellationTokenSource();
-        FfmpegProcess _ffmpeg;
-        Timer _watchdog;
+        FfmpegProcess? _ffmpeg;
+        Timer? _watchdog;
         volatile EncoderStatus _status = EncoderStatus.Recording;
-        volatile string _error;
+        volatile string? _error;
         volatile bool _done;
         long _endSlot;
         long _endTimestamp;
@@ -67,7 +67,7 @@ namespace Desktop.Recording
 
         public EncoderSettings Settings { get; }
         public EncoderStatus Status => _status;
-        public string Error => _error;
+        public string? Error => _error;
         public EncoderStats Stats => _counters.Snapshot();
 
         /// <summary>The file being written.</summary>
@@ -113,23 +113,23 @@ namespace Desktop.Recording
 
         public void CommitSamples(float[] samples, long timestamp)
         {
-            if (samples == null) throw new ArgumentNullException(nameof(samples));
+            ArgumentNullException.ThrowIfNull(samples);
             if (!AcceptsSamples) return;
             var pcm = new short[samples.Length];
             SampleConversion.ToPcm16(samples, pcm, samples.Length);
-            _sound.Add(pcm, timestamp);
+            _sound!.Add(pcm, timestamp);
         }
 
         public void CommitSamples(short[] samples, long timestamp)
         {
-            if (samples == null) throw new ArgumentNullException(nameof(samples));
+            ArgumentNullException.ThrowIfNull(samples);
             if (!AcceptsSamples) return;
-            _sound.Add((short[])samples.Clone(), timestamp);
+            _sound!.Add((short[])samples.Clone(), timestamp);
         }
 
         bool AcceptsSamples => _sound != null && _status == EncoderStatus.Recording;
 
-        public void FinishWriting(Action<string> onFinished = null)
+        public void FinishWriting(Action<string>? onFinished = null)
         {
             lock (_lock)
             {
@@ -166,7 +166,7 @@ namespace Desktop.Recording
             try
             {
                 var soundUrl = _sound?.Listen();
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)));
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)) ?? ".");
                 var preset = _options.PresetFor(Settings);
                 var ffmpeg = FfmpegProcess.Start(_probe.FfmpegPath ?? _options.Ffmpeg, FfmpegArguments.For(Settings, preset, soundUrl, Path));
                 lock (_lock) _ffmpeg = ffmpeg;
@@ -196,7 +196,7 @@ namespace Desktop.Recording
 
         void WriteFrames(Stream input)
         {
-            byte[] last = null;
+            byte[]? last = null;
             long next = 0;
             foreach (var frame in _frames.Take())
             {
@@ -233,7 +233,7 @@ namespace Desktop.Recording
 
         void Finish()
         {
-            FfmpegProcess ffmpeg;
+            FfmpegProcess? ffmpeg;
             lock (_lock) ffmpeg = _ffmpeg;
             if (ffmpeg != null)
             {
@@ -268,6 +268,8 @@ namespace Desktop.Recording
             }
             _done = true;
             _watchdog?.Dispose();
+            _frames.Dispose();
+            _sound?.Dispose();
         }
 
         /// <summary>Rewrites the file with its picture only; when that does not work the silent track stays.</summary>
@@ -303,7 +305,7 @@ namespace Desktop.Recording
 
         void Fail(string reason)
         {
-            FfmpegProcess ffmpeg;
+            FfmpegProcess? ffmpeg;
             lock (_lock)
             {
                 if (_status == EncoderStatus.Failed || _status == EncoderStatus.Finished) return;

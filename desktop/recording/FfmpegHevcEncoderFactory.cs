@@ -43,7 +43,7 @@ namespace Desktop.Recording
         public IVideoEncoder Create(EncoderSettings settings, Action<string> onFinished)
         {
             var name = FILE_PREFIX + DateTime.Now.ToString(FILE_TIME_FORMAT, CultureInfo.InvariantCulture) + ".mp4";
-            return new FfmpegHevcEncoder(settings, onFinished, Path.Combine(_options.OutputFolder, name), _options, Probe, _post, _log);
+            return new FfmpegHevcEncoder(settings, onFinished, Path.Combine(_options.OutputFolder!, name), _options, Probe, _post, _log);
         }
     }
 }

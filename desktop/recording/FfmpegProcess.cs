@@ -31,7 +31,10 @@ namespace Desktop.Recording
             };
             foreach (var a in arguments) info.ArgumentList.Add(a);
             var run = new FfmpegProcess(new Process { StartInfo = info });
-            run._process.ErrorDataReceived += (_, e) => run.KeepErrorLine(e.Data);
+            run._process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data != null) run.KeepErrorLine(e.Data);
+            };
             run._process.Start();
             run._process.BeginErrorReadLine();
             return run;

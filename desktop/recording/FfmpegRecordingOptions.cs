@@ -31,7 +31,7 @@ namespace Desktop.Recording
         public string Ffmpeg { get; set; } = FfmpegTools.Ffmpeg;
 
         /// <summary>The x265 preset; null picks one by the video's size (<see cref="PresetFor"/>).</summary>
-        public string Preset { get; set; }
+        public string? Preset { get; set; }
 
         public string PresetFor(EncoderSettings settings)
         {
@@ -41,7 +41,7 @@ namespace Desktop.Recording
         }
 
         /// <summary>Where the files go.</summary>
-        public string OutputFolder { get; set; }
+        public string? OutputFolder { get; set; }
 
         /// <summary>Frames that may wait for ffmpeg; 0 picks by <see cref="QUEUE_BYTES"/>.</summary>
         public int QueuedFrames { get; set; }

@@ -11,7 +11,7 @@ namespace Desktop.Recording
     /// The main thread adds without waiting (false when full); the writer takes them in order and
     /// hands each buffer back once written.
     /// </summary>
-    internal sealed class FrameQueue
+    internal sealed class FrameQueue : IDisposable
     {
         readonly BlockingCollection<QueuedFrame> _frames;
         readonly ConcurrentBag<byte[]> _spare = new ConcurrentBag<byte[]>();
@@ -29,7 +29,20 @@ namespace Desktop.Recording
         }
 
         public int Capacity { get; }
-        public int Count => _frames.Count;
+        public int Count
+        {
+            get
+            {
+                try
+                {
+                    return _frames.Count;
+                }
+                catch (ObjectDisposedException)
+                {
+                    return 0;
+                }
+            }
+        }
 
         /// <summary>Copies <paramref name="frame"/> (of the queue's frame size) in for <paramref name="slot"/>; false when the queue is full or closed.</summary>
         public bool TryAdd(FramePixels frame, long slot)
@@ -56,7 +69,20 @@ namespace Desktop.Recording
         public void Return(byte[] buffer) => _spare.Add(buffer);
 
         /// <summary>No frame is added after this; the writer's loop ends once the queue is empty.</summary>
-        public void Close() => _frames.CompleteAdding();
+        public void Close()
+        {
+            try
+            {
+                _frames.CompleteAdding();
+            }
+            catch (ObjectDisposedException)
+            {
+                // A failure reported after the writer finished: the queue was closed then.
+            }
+        }
+
+        /// <summary>Frees the queue once its writer has finished; adding fails and closing does nothing after it.</summary>
+        public void Dispose() => _frames.Dispose();
 
         /// <summary>Closes the queue and throws away what waits in it.</summary>
         public void Drain()
@@ -76,9 +102,9 @@ namespace Desktop.Recording
             }
         }
 
-        byte[] Rent() => _spare.TryTake(out var buffer) ? buffer : MakeBuffer();
+        byte[]? Rent() => _spare.TryTake(out var buffer) ? buffer : MakeBuffer();
 
-        byte[] MakeBuffer()
+        byte[]? MakeBuffer()
         {
             if (Interlocked.Increment(ref _buffersMade) > _bufferLimit)
             {

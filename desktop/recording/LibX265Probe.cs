@@ -11,28 +11,28 @@ namespace Desktop.Recording
     {
         const int TIMEOUT_MS = 20000;
 
-        readonly Lazy<Task<string>> _problem;
+        readonly Lazy<Task<string?>> _problem;
 
         public LibX265Probe(string ffmpeg)
         {
             Ffmpeg = ffmpeg;
-            _problem = new Lazy<Task<string>>(() => Task.Run(() => Check(ffmpeg)));
+            _problem = new Lazy<Task<string?>>(() => Task.Run(() => Check(ffmpeg)));
         }
 
         public string Ffmpeg { get; }
 
         /// <summary>The full path of ffmpeg once found.</summary>
-        public string FfmpegPath { get; private set; }
+        public string? FfmpegPath { get; private set; }
 
         /// <summary>Starts the check without waiting for it.</summary>
         public void Begin() => _ = _problem.Value;
 
         /// <summary>Null when recordings can be encoded, else why not. Waits for the check.</summary>
-        public string Problem => _problem.Value.GetAwaiter().GetResult();
+        public string? Problem => _problem.Value.GetAwaiter().GetResult();
 
         public bool IsDone => _problem.IsValueCreated && _problem.Value.IsCompleted;
 
-        string Check(string ffmpeg)
+        string? Check(string ffmpeg)
         {
             var path = FfmpegTools.Locate(ffmpeg);
             if (path == null) return "ffmpeg (\"" + ffmpeg + "\") was not found on PATH; install ffmpeg with libx265 to record videos";
@@ -48,6 +48,7 @@ namespace Desktop.Recording
             try
             {
                 using var p = Process.Start(info);
+                if (p == null) return "ffmpeg could not be started";
                 p.StandardInput.Close();
                 var errors = p.StandardError.ReadToEndAsync();
                 var output = p.StandardOutput.ReadToEndAsync();

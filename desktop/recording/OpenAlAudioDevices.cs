@@ -17,7 +17,7 @@ namespace Desktop.Recording
         readonly EngineLog _log;
         readonly Dictionary<string, OpenAlMicrophone> _known = new Dictionary<string, OpenAlMicrophone>();
         readonly object _lock = new object();
-        volatile IReadOnlyList<IMicrophone> _list;
+        volatile IReadOnlyList<IMicrophone>? _list;
         Task _listing;
         bool _missingLogged;
 
@@ -27,7 +27,7 @@ namespace Desktop.Recording
             _listing = Task.Run(List);
         }
 
-        public IReadOnlyList<IMicrophone> Microphones
+        public IReadOnlyList<IMicrophone>? Microphones
         {
             get
             {

@@ -25,7 +25,7 @@ namespace Desktop.Recording
 
         readonly object _lock = new object();
         readonly EngineLog _log;
-        Thread _thread;
+        Thread? _thread;
         volatile bool _stop;
 
         internal OpenAlMicrophone(string name, EngineLog log)
@@ -54,8 +54,8 @@ namespace Desktop.Recording
 
         public void StartRunning(int sampleRate, int channelCount, IAudioSampleReceiver receiver)
         {
-            if (receiver == null) throw new ArgumentNullException(nameof(receiver));
-            if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+            ArgumentNullException.ThrowIfNull(receiver);
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
             if (channelCount != 1 && channelCount != 2) throw new ArgumentOutOfRangeException(nameof(channelCount), channelCount, "OpenAL captures 1 or 2 channels.");
             lock (_lock)
             {
@@ -69,7 +69,7 @@ namespace Desktop.Recording
 
         public void StopRunning()
         {
-            Thread thread;
+            Thread? thread;
             lock (_lock)
             {
                 thread = _thread;
@@ -122,7 +122,7 @@ namespace Desktop.Recording
                 var error = OpenAlNative.GetError(device);
                 if (error != OpenAlNative.ALC_NO_ERROR)
                 {
-                    _log.Warning("Microphone \"" + LogText.Escape(Name) + "\" did not start (ALC error 0x" + error.ToString("x") + "); recording without sound.");
+                    _log.Warning("Microphone \"" + LogText.Escape(Name) + "\" did not start (ALC error 0x" + error.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "); recording without sound.");
                     return;
                 }
                 IsCapturing = true;

@@ -17,6 +17,7 @@ namespace Desktop.Recording
         public const int AL_FORMAT_STEREO16 = 0x1103;
 
         [DllImport(LIBRARY, EntryPoint = "alcCaptureOpenDevice")]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "UTF-8 marshalling has no best-fit mapping to guard against.")]
         public static extern IntPtr CaptureOpenDevice([MarshalAs(UnmanagedType.LPUTF8Str)] string deviceName, uint frequency, int format, int bufferSize);
 
         [DllImport(LIBRARY, EntryPoint = "alcCaptureCloseDevice")]
@@ -71,6 +72,6 @@ namespace Desktop.Recording
             return names;
         }
 
-        static string Utf8(IntPtr text) => text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+        static string? Utf8(IntPtr text) => text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
     }
 }

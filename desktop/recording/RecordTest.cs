@@ -32,12 +32,12 @@ namespace Desktop.Recording
         int _settled;
         long _last;
         int _earlyFrames;
-        IVideoEncoder _encoder;
+        IVideoEncoder? _encoder;
         long _stoppedAt;
-        string _path;
-        string _microphone;
+        string? _path;
+        string? _microphone;
         SoundProblem _soundProblem;
-        Stopwatch _stopWatch;
+        Stopwatch? _stopWatch;
         double _finishedAfter;
 
         public RecordTest(DesktopHost host, DesktopOptions options)
@@ -79,7 +79,7 @@ namespace Desktop.Recording
                 case Phase.Recording:
                     _recording.Add(interval);
                     // A frame that began less than half a period after the one before came early.
-                    if (interval * _encoder.Settings.FrameRate < FramePacer.EARLY_LIMIT) _earlyFrames++;
+                    if (interval * _encoder!.Settings.FrameRate < FramePacer.EARLY_LIMIT) _earlyFrames++;
                     var at = _camera.recordingClock.Timestamp;
                     if (at >= _recordNanos)
                     {
@@ -90,7 +90,7 @@ namespace Desktop.Recording
                     }
                     break;
                 case Phase.Finishing:
-                    if (_path != null || _encoder.Status == EncoderStatus.Failed)
+                    if (_path != null || _encoder!.Status == EncoderStatus.Failed)
                     {
                         _phase = Phase.Done;
                         _host.Engine.RequestQuit();

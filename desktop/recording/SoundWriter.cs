@@ -17,7 +17,7 @@ namespace Desktop.Recording
     /// connects to. Silence keeps the track on the recording's time line (<see cref="AudioTimeline"/>):
     /// before the first buffer, over stalls of the device, and up to the end of the picture.
     /// </summary>
-    internal sealed class SoundWriter
+    internal sealed class SoundWriter : IDisposable
     {
         const int QUEUE_BUFFERS = 4096;
         const int TAKE_TIMEOUT_MS = 100;
@@ -39,8 +39,8 @@ namespace Desktop.Recording
         readonly Func<bool> _failed;
         readonly CancellationToken _cancel;
         readonly BlockingCollection<QueuedSamples> _samples = new BlockingCollection<QueuedSamples>(new ConcurrentQueue<QueuedSamples>(), QUEUE_BUFFERS);
-        TcpListener _listener;
-        Thread _thread;
+        TcpListener? _listener;
+        Thread? _thread;
 
         /// <param name="newestFrame">Timestamp of the newest frame, for filling stalls.</param>
         /// <param name="end">Timestamp of the end of the picture, read once the queue is closed.</param>
@@ -88,7 +88,24 @@ namespace Desktop.Recording
         }
 
         /// <summary>No more samples: the thread writes what waits, fills up to the end and closes the socket.</summary>
-        public void Close() => _samples.CompleteAdding();
+        public void Close()
+        {
+            try
+            {
+                _samples.CompleteAdding();
+            }
+            catch (ObjectDisposedException)
+            {
+                // A failure reported after the recording finished: the samples were closed then.
+            }
+        }
+
+        /// <summary>Frees the queue and the socket once the thread has finished (<see cref="Join"/>).</summary>
+        public void Dispose()
+        {
+            _listener?.Dispose();
+            _samples.Dispose();
+        }
 
         /// <summary>Waits for the thread (when it was started) and closes the socket.</summary>
         public void Join()
@@ -99,7 +116,7 @@ namespace Desktop.Recording
 
         void Run(FfmpegProcess ffmpeg)
         {
-            TcpClient client = null;
+            TcpClient? client = null;
             try
             {
                 client = Connect(ffmpeg);
@@ -140,9 +157,9 @@ namespace Desktop.Recording
             }
         }
 
-        TcpClient Connect(FfmpegProcess ffmpeg)
+        TcpClient? Connect(FfmpegProcess ffmpeg)
         {
-            var accept = _listener.AcceptTcpClientAsync(_cancel).AsTask();
+            var accept = _listener!.AcceptTcpClientAsync(_cancel).AsTask();
             var waited = Stopwatch.StartNew();
             while (!WaitOver(accept))
             {
@@ -178,7 +195,7 @@ namespace Desktop.Recording
             }
         }
 
-        void WriteSilence(Stream stream, byte[] silence, long frames)
+        void WriteSilence(NetworkStream stream, byte[] silence, long frames)
         {
             if (frames <= 0) return;
             var left = frames * _settings.ChannelCount * 2;

@@ -16,18 +16,18 @@ namespace Desktop.Recording
     {
         readonly VirtualCameraFeed _feed;
         readonly EngineLog _log;
-        readonly Func<string> _findDevice;
+        readonly Func<string?> _findDevice;
         readonly Func<(int Width, int Height)> _size;
         readonly string _ffmpeg;
-        readonly Func<long> _nanos;
+        readonly Func<long>? _nanos;
         bool _on;
-        string _device;
+        string? _device;
         (int Width, int Height) _running;
 
         /// <param name="findDevice">The first v4l2loopback device's path, or null when there is none.</param>
         /// <param name="size">The picture size to send (the "virtualCameraSize" setting).</param>
         /// <param name="nanos">The clock that paces the pictures; the stopwatch when null.</param>
-        public VirtualCameraSwitch(VirtualCameraFeed feed, EngineLog log, Func<string> findDevice, Func<(int Width, int Height)> size, string ffmpeg = null, Func<long> nanos = null)
+        public VirtualCameraSwitch(VirtualCameraFeed feed, EngineLog log, Func<string?> findDevice, Func<(int Width, int Height)> size, string? ffmpeg = null, Func<long>? nanos = null)
         {
             _nanos = nanos;
             _feed = feed ?? throw new ArgumentNullException(nameof(feed));
@@ -38,7 +38,7 @@ namespace Desktop.Recording
         }
 
         /// <summary>The running output; null while switched off or without a device.</summary>
-        public VirtualCameraOutput Output { get; private set; }
+        public VirtualCameraOutput? Output { get; private set; }
 
         /// <summary>Switches the output on or off; <paramref name="device"/> (empty: the first v4l2loopback device) changes where it goes.</summary>
         public void Apply(bool on, string device)
@@ -73,10 +73,10 @@ namespace Desktop.Recording
         }
 
         /// <summary>What <see cref="IEngineSystem.Update"/> follows: the switch and the device, read every frame; null: only <see cref="Apply"/> switches.</summary>
-        public Func<(bool On, string Device)> Setting { get; set; }
+        public Func<(bool On, string Device)> Setting { get; set; } = () => (false, "");
 
         /// <summary>Whether the pictures carry the watermark, read every frame; null: they do not.</summary>
-        public Func<bool> Watermark { get; set; }
+        public Func<bool>? Watermark { get; set; }
 
         void IEngineSystem.Update()
         {

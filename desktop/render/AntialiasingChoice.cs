@@ -19,7 +19,7 @@ namespace Desktop.Render
         {
             if (string.IsNullOrEmpty(renderer)) return false;
             foreach (var name in SOFTWARE_RENDERERS)
-                if (renderer.IndexOf(name, StringComparison.OrdinalIgnoreCase) >= 0) return true;
+                if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
             return false;
         }
 
@@ -28,7 +28,7 @@ namespace Desktop.Render
             mode == Antialiasing.Auto ? (IsSoftwareRenderer(renderer) ? 1 : GPU_SAMPLES) : AntialiasingSetting.Samples(mode);
 
         /// <summary>The log line that says what was chosen; <paramref name="problem"/> is why multisampling could not be had (null when it could, or was not wanted).</summary>
-        public static string Describe(Antialiasing mode, string renderer, int wanted, int got, string problem)
+        public static string Describe(Antialiasing mode, string renderer, int wanted, int got, string? problem)
         {
             var asked = "Window: antialiasing " + Name(mode) + " on " + (string.IsNullOrEmpty(renderer) ? "an unnamed renderer" : renderer);
             if (mode == Antialiasing.Auto) asked += IsSoftwareRenderer(renderer) ? " (a software renderer)" : " (a GPU)";

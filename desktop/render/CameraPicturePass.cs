@@ -49,7 +49,7 @@ namespace Desktop.Render
         /// the camera frame's texture (uploaded when it changed) and where it lies. Before <see cref="Draw"/>,
         /// outside any target's drawing.
         /// </summary>
-        public void Prepare(EngineCamera camera, int width, int height)
+        public void Prepare(EngineCamera? camera, int width, int height)
         {
             _clear = camera?.ClearColor ?? EngineColor.Black;
             var picture = camera?.Background;
@@ -62,7 +62,7 @@ namespace Desktop.Render
                 return;
             }
             Texture = _textures.Get(picture);
-            _source = CoverFit.Source(picture.Width, picture.Height, width, height, camera.MirrorBackground != camera.FlipPicture);
+            _source = CoverFit.Source(picture.Width, picture.Height, width, height, camera!.MirrorBackground != camera.FlipPicture);
             Placement = new PicturePlacement(_source, picture.Width, picture.Height, width, height);
         }
 

@@ -17,7 +17,7 @@ namespace Desktop.Render
 
         public void Toggle() => Visible = !Visible;
 
-        public void Draw(SceneRenderer scene, float deltaTime, ArFaceManager faces = null)
+        public void Draw(SceneRenderer scene, float deltaTime, ArFaceManager? faces = null)
         {
             if (deltaTime > 0f) _frameSeconds += (deltaTime - _frameSeconds) * SMOOTHING;
             if (!Visible) return;

@@ -67,7 +67,7 @@ namespace Desktop.Render
         /// <summary>What the scene camera renders, without the UI over it: recordings and photos.</summary>
         public DesktopFrameSource Pictures { get; }
         public DebugOverlay Overlay { get; } = new DebugOverlay();
-        Platform.AR.ArFaceManager _faces;
+        Platform.AR.ArFaceManager? _faces;
 
         /// <summary>Reads the camera's picture back for recorders, a frame late so that the frame does not wait for it.</summary>
         public AsyncFrameReader Readback => _reader;
@@ -76,13 +76,13 @@ namespace Desktop.Render
         public SystemDialogRenderer SystemDialogs { get; } = new SystemDialogRenderer();
 
         /// <summary>Times each drawing phase when set (--frame-phases).</summary>
-        public FramePhaseTimes Phases { get; set; }
+        public FramePhaseTimes? Phases { get; set; }
 
         /// <summary>The "antialiasing" setting; read at the first frame.</summary>
         public Antialiasing Antialiasing { get; set; }
 
         /// <summary>The screen grabs: while one is pending the whole frame is kept for it.</summary>
-        public ScreenCapture Capture { get; set; }
+        public ScreenCapture? Capture { get; set; }
 
         /// <summary>When the frame being drawn began (stopwatch ticks): what its read-back for recorders is stamped with.</summary>
         public long FrameStartedAt { get; set; }
@@ -150,7 +150,7 @@ namespace Desktop.Render
 
         // Photos and recordings flipped against the screen: the picture so far (no canvases yet)
         // flipped, and the camera's canvases over it the right way round. Only while someone reads it.
-        void DrawRecorded(Platform.Render.Camera camera)
+        void DrawRecorded(Platform.Render.Camera? camera)
         {
             _targets.RecordedInUse = camera != null && camera.FlipRecorded && (_feed.Wanted || CapturePending);
             if (!_targets.RecordedInUse) return;
@@ -176,7 +176,7 @@ namespace Desktop.Render
         // The virtual camera's picture, while one runs: its crop of the camera picture (read where the
         // picture is whole and the camera's canvases are not on it yet), scaled to its own size, flipped
         // as recordings are; the watermark over it only when asked for, in its corner of the crop.
-        void DrawCall(Platform.Render.Camera camera)
+        void DrawCall(Platform.Render.Camera? camera)
         {
             if (!_call.Wanted) return;
             int width = _call.Width, height = _call.Height;

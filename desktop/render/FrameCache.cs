@@ -25,7 +25,7 @@ namespace Desktop.Render
         long _frame;
 
         /// <param name="release">Frees what an entry holds, before it leaves the cache.</param>
-        public FrameCache(int afterFrames, Action<TEntry> release, IEqualityComparer<TKey> keys = null)
+        public FrameCache(int afterFrames, Action<TEntry> release, IEqualityComparer<TKey>? keys = null)
         {
             _slots = new Dictionary<TKey, Slot>(keys);
             _afterFrames = afterFrames;
@@ -48,7 +48,7 @@ namespace Desktop.Render
             ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_slots, key);
             if (Unsafe.IsNullRef(ref slot))
             {
-                entry = default;
+                entry = default!;
                 return false;
             }
             if (use) slot.LastUsed = _frame;

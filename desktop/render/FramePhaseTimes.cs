@@ -20,7 +20,7 @@ namespace Desktop.Render
 
         sealed class Phase
         {
-            public string Name;
+            public string? Name;
             public long Frames;
             public double WallMs;
             public double CpuMs;

@@ -35,10 +35,10 @@ namespace Desktop.Render
         public RenderTexture2D RecordedPicture => RecordedInUse ? Recorded : Picture;
 
         /// <summary>Where the camera frame and the 3D pass are drawn when antialiased; null without multisampling.</summary>
-        public MultisampleTarget Multisample { get; private set; }
+        public MultisampleTarget? Multisample { get; private set; }
 
         /// <summary>Why there is no <see cref="Multisample"/> although it was wanted; null otherwise.</summary>
-        public string MultisampleProblem { get; private set; }
+        public string? MultisampleProblem { get; private set; }
 
         public int Width { get; private set; }
         public int Height { get; private set; }

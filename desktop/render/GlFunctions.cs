@@ -24,7 +24,7 @@ namespace Desktop.Render
         public const int GL_RENDERER = 0x1F01;
 
         static bool _loaded;
-        static string _problem;
+        static string? _problem;
         static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
         static delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
         static delegate* unmanaged<int, uint, void> _bindRenderbuffer;
@@ -35,7 +35,7 @@ namespace Desktop.Render
         static delegate* unmanaged<int, byte*> _getString;
 
         /// <summary>Null when the calls are there (after the window was opened), else why they are not.</summary>
-        public static string Problem
+        public static string? Problem
         {
             get
             {

@@ -23,7 +23,7 @@ namespace Desktop.Render
         const ulong FOREVER = ulong.MaxValue;
 
         static bool _loaded;
-        static string _problem;
+        static string? _problem;
         static delegate* unmanaged<int, uint*, void> _genBuffers;
         static delegate* unmanaged<int, uint*, void> _deleteBuffers;
         static delegate* unmanaged<int, uint, void> _bindBuffer;
@@ -36,7 +36,7 @@ namespace Desktop.Render
         static delegate* unmanaged<IntPtr, void> _deleteSync;
 
         /// <summary>Null when the calls are there (after the window was opened), else why they are not.</summary>
-        public static string Problem
+        public static string? Problem
         {
             get
             {

@@ -22,7 +22,7 @@ namespace Desktop.Render
             public Mesh Mesh;
             public bool Uploaded;
             public int Version;
-            public ushort[] Indices;
+            public ushort[]? Indices;
             public int VertexCount;
         }
 

@@ -1,9 +1,9 @@
 using System;
 using System.Numerics;
-using Raylib_cs;
 using Platform.Render;
-using RlMaterial = Raylib_cs.Material;
+using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Desktop.Render

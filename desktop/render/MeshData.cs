@@ -20,12 +20,12 @@ namespace Desktop.Render
 
         public int VertexCount { get; private set; }
         public int TriangleCount { get; private set; }
-        public float[] Positions { get; private set; }
-        public float[] Normals { get; private set; }
-        public float[] TexCoords { get; private set; }
+        public float[] Positions { get; private set; } = Array.Empty<float>();
+        public float[] Normals { get; private set; } = Array.Empty<float>();
+        public float[] TexCoords { get; private set; } = Array.Empty<float>();
 
         /// <summary>Three per triangle; null when the mesh was unrolled.</summary>
-        public ushort[] Indices { get; private set; }
+        public ushort[]? Indices { get; private set; }
 
         public bool IsEmpty => VertexCount == 0 || TriangleCount == 0;
 
@@ -114,7 +114,7 @@ namespace Desktop.Render
         }
 
         /// <summary>True when <paramref name="indices"/> holds exactly the shape's triangles.</summary>
-        public static bool SameIndices(ushort[] indices, in Shape shape)
+        public static bool SameIndices(ushort[]? indices, in Shape shape)
         {
             if (shape.Unrolled) return indices == null;
             var triangles = shape.Triangles;

@@ -33,7 +33,7 @@ namespace Desktop.Render
         /// A target of <paramref name="width"/> x <paramref name="height"/> with <paramref name="wantedSamples"/> samples per
         /// pixel (fewer when the driver offers fewer); null (with the reason) when the driver cannot make one.
         /// </summary>
-        public static MultisampleTarget TryCreate(int width, int height, int wantedSamples, out string problem)
+        public static MultisampleTarget? TryCreate(int width, int height, int wantedSamples, out string? problem)
         {
             problem = GlFunctions.Problem;
             if (problem != null) return null;

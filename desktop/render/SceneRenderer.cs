@@ -6,8 +6,8 @@ using Platform.Scene;
 using Raylib_cs;
 using EngineCamera = Platform.Render.Camera;
 using EngineColor = Platform.Render.Color;
-using EngineMesh = Platform.Render.Mesh;
 using EngineMaterial = Platform.Render.Material;
+using EngineMesh = Platform.Render.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -36,7 +36,7 @@ namespace Desktop.Render
         readonly GpuMeshCache _meshes = new GpuMeshCache();
         readonly MaterialShaders _shaders = new MaterialShaders();
         readonly List<Pass> _passes = new List<Pass>();
-        Light _light;
+        Light? _light;
         int _rendererCount;
         Vector3 _cameraPosition;
         Vector3 _cameraForward;
@@ -56,10 +56,10 @@ namespace Desktop.Render
         public int PassCount => _passes.Count;
 
         /// <summary>The colour table the frame is passed through, as of the last <see cref="Prepare"/>; null: none.</summary>
-        public ColorGrade Grade { get; private set; }
+        public ColorGrade? Grade { get; private set; }
 
         /// <summary>The scene camera, when there is one that draws.</summary>
-        public static EngineCamera ActiveCamera()
+        public static EngineCamera? ActiveCamera()
         {
             var cam = EngineCamera.Main;
             return cam != null && cam.IsActiveAndEnabled ? cam : null;
@@ -71,7 +71,7 @@ namespace Desktop.Render
         /// <paramref name="picture"/> found, blurred by <paramref name="blur"/>. Before <see cref="DrawMeshes"/>,
         /// outside any target's drawing.
         /// </summary>
-        public void Prepare(SceneSystem scene, EngineCamera camera, CameraPicturePass picture, CameraBlurPass blur, int width, int height)
+        public void Prepare(SceneSystem scene, EngineCamera? camera, CameraPicturePass picture, CameraBlurPass blur, int width, int height)
         {
             _passes.Clear();
             _light = null;

@@ -28,7 +28,7 @@ namespace Desktop.Render
         readonly TextLayout _layout = new TextLayout();
         readonly List<(string Text, float Size)> _runSizes = new List<(string, float)>();
         readonly List<(Font Font, float Pixels, FontMetrics Metrics)> _runFonts = new List<(Font, float, FontMetrics)>();
-        CanvasSystem _system;
+        CanvasSystem? _system;
         bool _clipping;
         int _clipX, _clipY, _clipW, _clipH;
 
@@ -61,7 +61,7 @@ namespace Desktop.Render
         }
 
         /// <summary>Draws the canvases that <paramref name="camera"/> draws into its picture, into the target being drawn.</summary>
-        public void DrawCameraCanvases(Platform.Render.Camera camera, int width, int height)
+        public void DrawCameraCanvases(Platform.Render.Camera? camera, int width, int height)
         {
             if (_system == null || camera == null) return;
             var list = _system.DrawList;
@@ -180,7 +180,7 @@ namespace Desktop.Render
         public float CellAscent(int run) => _runFonts[run].Metrics.Ascender;
 
         // Reading the face's bytes also reads its metrics.
-        static FontMetrics MetricsOf(FontFace face) => face?.Data != null ? face.Metrics : FontMetrics.Plain;
+        static FontMetrics MetricsOf(FontFace? face) => face?.Data != null ? face.Metrics : FontMetrics.Plain;
 
         /// <summary>Sets the scissor for <paramref name="g"/>; false when nothing of it can show.</summary>
         bool Clip(UiGraphic g, int width, int height)

@@ -43,7 +43,7 @@ namespace Desktop.Script
         public ScriptVerb Verb { get; }
 
         /// <summary>Object name (wait-for, wait-for-focus, tap, hold), link or file name, the app key (space, r, left, right, f1, tab, shift+tab, enter).</summary>
-        public string Text { get; set; }
+        public string? Text { get; set; }
 
         /// <summary>Seconds of a wait, hold or drag; the timeout of a wait-for.</summary>
         public float Seconds { get; set; }

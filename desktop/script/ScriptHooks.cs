@@ -6,12 +6,12 @@ namespace Desktop.Script
     public sealed class ScriptHooks
     {
         /// <summary>Starts the app afresh (restart).</summary>
-        public Action Restart;
+        public Action? Restart;
 
         /// <summary>Hands a deep link to the running app (link URL).</summary>
-        public Action<string> DeliverLink;
+        public Action<string>? DeliverLink;
 
         /// <summary>The system dialogs over the app; null when the run shows none.</summary>
-        public IScriptOverlay Overlay;
+        public IScriptOverlay? Overlay;
     }
 }

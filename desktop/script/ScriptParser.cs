@@ -35,7 +35,7 @@ namespace Desktop.Script
         }
 
         /// <summary>One line; null when it holds no action (blank or comment).</summary>
-        public static ScriptAction ParseLine(int line, string text)
+        public static ScriptAction? ParseLine(int line, string text)
         {
             var words = Split(line, text, out var source);
             if (words.Count == 0) return null;

@@ -27,7 +27,7 @@ namespace Desktop.Script
         readonly InputState _input;
         readonly ScriptHooks _hooks;
         int _next;
-        ScriptAction _current;
+        ScriptAction? _current;
         float _elapsed;
         int _phase;
         Vector2 _from, _to;
@@ -35,7 +35,7 @@ namespace Desktop.Script
         readonly HashSet<SceneObject> _present = new HashSet<SceneObject>();
         readonly HashSet<SceneObject> _seen = new HashSet<SceneObject>();
 
-        public ScriptRunner(IReadOnlyList<ScriptAction> actions, Engine engine, SceneSystem scene, InputState input, ScriptHooks hooks = null)
+        public ScriptRunner(IReadOnlyList<ScriptAction> actions, Engine engine, SceneSystem scene, InputState input, ScriptHooks? hooks = null)
         {
             _actions = actions ?? throw new ArgumentNullException(nameof(actions));
             _engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -51,17 +51,17 @@ namespace Desktop.Script
         public int ExitCode => Status == ScriptStatus.Failed ? 1 : 0;
 
         /// <summary>Why the script failed, starting with the line and its action; null unless failed.</summary>
-        public string Failure { get; private set; }
+        public string? Failure { get; private set; }
 
         /// <summary>The line that failed; 0 unless failed on a line.</summary>
         public int FailedLine { get; private set; }
 
         /// <summary>The action being played; null between actions and once finished.</summary>
-        public ScriptAction Current => _current;
+        public ScriptAction? Current => _current;
 
         UiEventSystem Ui => UiEventSystem.Ensure(_engine);
 
-        IScriptOverlay Overlay => _hooks.Overlay;
+        IScriptOverlay? Overlay => _hooks.Overlay;
 
         bool OverlayShown => Overlay != null && Overlay.IsShown;
 
@@ -81,7 +81,7 @@ namespace Desktop.Script
                     _current = _actions[_next++];
                     _elapsed = 0;
                     _phase = 0;
-                    _engine.Log.Log("Script " + LogText.Escape(_current?.ToString()));
+                    _engine.Log.Log("Script " + LogText.Escape(_current.ToString()));
                 }
                 if (!Tick(_current)) break;
                 _current = null;
@@ -122,35 +122,35 @@ namespace Desktop.Script
                 case ScriptVerb.Wait:
                     return _elapsed >= a.Seconds;
                 case ScriptVerb.WaitFor:
-                    {
-                        if (Overlay != null && Overlay.TryFind(a.Text, out _)) return true;
-                        var o = _scene.FindDeep(a.Text);
-                        if (o != null && o.ActiveInHierarchy && !Unanswering(o)) return true;
-                        if (_elapsed < a.Seconds) return false;
-                        Fail(a, (o == null ? "no object named \"" : o.ActiveInHierarchy ? "no interactable button named \"" : "no active object named \"") + a.Text + "\" after " + a.Seconds + " s");
-                        return false;
-                    }
+                {
+                    if (Overlay != null && Overlay.TryFind(a.Text!, out _)) return true;
+                    var o = _scene.FindDeep(a.Text);
+                    if (o != null && o.ActiveInHierarchy && !Unanswering(o)) return true;
+                    if (_elapsed < a.Seconds) return false;
+                    Fail(a, (o == null ? "no object named \"" : o.ActiveInHierarchy ? "no interactable button named \"" : "no active object named \"") + a.Text + "\" after " + a.Seconds + " s");
+                    return false;
+                }
                 case ScriptVerb.WaitForNew:
+                {
+                    if (_phase == 0)
                     {
-                        if (_phase == 0)
-                        {
-                            _present.Clear();
-                            CollectNamed(a.Text, _present);
-                            _phase = 1;
-                        }
-                        if (FindNewActive(a.Text) != null) return true;
-                        if (_elapsed < a.Seconds) return false;
-                        Fail(a, "no new active object named \"" + a.Text + "\" or \"" + a.Text + " …\" after " + a.Seconds + " s");
-                        return false;
+                        _present.Clear();
+                        CollectNamed(a.Text!, _present);
+                        _phase = 1;
                     }
+                    if (FindNewActive(a.Text!) != null) return true;
+                    if (_elapsed < a.Seconds) return false;
+                    Fail(a, "no new active object named \"" + a.Text + "\" or \"" + a.Text + " …\" after " + a.Seconds + " s");
+                    return false;
+                }
                 case ScriptVerb.WaitForFocus:
-                    {
-                        var focus = UiFocus.Of(_engine);
-                        if (focus.IsVisible && focus.Focused != null && focus.Focused.Name == a.Text) return true;
-                        if (_elapsed < a.Seconds) return false;
-                        Fail(a, "the keyboard focus is on " + (focus.Focused == null ? "nothing" : "\"" + focus.Focused.Name + "\"") + ", not on \"" + a.Text + "\", after " + a.Seconds + " s");
-                        return false;
-                    }
+                {
+                    var focus = UiFocus.Of(_engine);
+                    if (focus.IsVisible && focus.Focused != null && focus.Focused.Name == a.Text) return true;
+                    if (_elapsed < a.Seconds) return false;
+                    Fail(a, "the keyboard focus is on " + (focus.Focused == null ? "nothing" : "\"" + focus.Focused.Name + "\"") + ", not on \"" + a.Text + "\", after " + a.Seconds + " s");
+                    return false;
+                }
                 case ScriptVerb.WaitForQuit:
                     if (_elapsed < a.Seconds) return false;
                     Fail(a, "the app did not quit within " + a.Seconds + " s");
@@ -158,7 +158,7 @@ namespace Desktop.Script
                 case ScriptVerb.TapElement:
                     if (_phase == 0)
                     {
-                        if (Overlay != null && Overlay.TryFind(a.Text, out var onOverlay)) return OverlayTap(onOverlay);
+                        if (Overlay != null && Overlay.TryFind(a.Text!, out var onOverlay)) return OverlayTap(onOverlay);
                         if (!TryCenter(a, out var p)) return false;
                         Ui.Tap(p);
                         _phase = 1;
@@ -181,14 +181,14 @@ namespace Desktop.Script
                 case ScriptVerb.KeyBack:
                     return Once(() =>
                     {
-                        if (OverlayShown) Overlay.Back();
+                        if (OverlayShown) Overlay!.Back();
                         else _input.ReportBackKey();
                     });
                 case ScriptVerb.Key:
                     // The app's keys do nothing while a system dialog has the input, as with the window's keys.
                     return Once(() =>
                     {
-                        if (OverlayShown || !ScriptKeys.TryParse(a.Text, out var key)) return;
+                        if (OverlayShown || !ScriptKeys.TryParse(a.Text!, out var key)) return;
                         // The focus keys need the focus to be there to take them.
                         if (key == Key.Tab || key == Key.BackTab || key == Key.Enter) UiFocus.Of(_engine);
                         _input.ReportKey(key);
@@ -199,14 +199,14 @@ namespace Desktop.Script
                     return Once(() => Platform.Input.TextInput.Current?.ReportText(a.Text));
                 case ScriptVerb.Drop:
                     // As a file manager drops it: the whole path.
-                    return Once(() => Platform.Input.TextInput.Current?.ReportDroppedFiles(new[] { System.IO.Path.GetFullPath(a.Text) }));
+                    return Once(() => Platform.Input.TextInput.Current?.ReportDroppedFiles(new[] { System.IO.Path.GetFullPath(a.Text!) }));
                 case ScriptVerb.Link:
                     if (_phase == 0 && _hooks.DeliverLink == null)
                     {
                         Fail(a, "this run cannot take links");
                         return false;
                     }
-                    return Once(() => _hooks.DeliverLink(a.Text));
+                    return Once(() => _hooks.DeliverLink!(a.Text!));
                 case ScriptVerb.FocusLost:
                     return Once(() =>
                     {
@@ -225,7 +225,7 @@ namespace Desktop.Script
                         Fail(a, "this run has no app to restart");
                         return false;
                     }
-                    return Once(_hooks.Restart);
+                    return Once(_hooks.Restart!);
                 case ScriptVerb.Screenshot:
                     return Screenshot(a);
                 case ScriptVerb.Quit:
@@ -246,14 +246,14 @@ namespace Desktop.Script
             switch (_phase)
             {
                 case OVERLAY_PRESSED:
-                    Overlay.Release(_from);
+                    Overlay!.Release(_from);
                     _phase = OVERLAY_RELEASED;
                     return false;
                 case OVERLAY_RELEASED:
                     return true;
                 default:
                     _from = point;
-                    Overlay.Press(point);
+                    Overlay!.Press(point);
                     _phase = OVERLAY_PRESSED;
                     return false;
             }
@@ -359,7 +359,7 @@ namespace Desktop.Script
         }
 
         // One that was not there when the wait began.
-        SceneObject FindNewActive(string name)
+        SceneObject? FindNewActive(string name)
         {
             _seen.Clear();
             CollectNamed(name, _seen);
@@ -416,7 +416,7 @@ namespace Desktop.Script
 
         // What takes a tap at the element's centre when that is not the element (nor a part of it, nor
         // the button it is a part of): a popup, a dialog, a panel over it. Null when the tap reaches it.
-        SceneObject CoveringAt(SceneObject element, Vector2 point)
+        SceneObject? CoveringAt(SceneObject element, Vector2 point)
         {
             var hit = Ui.Raycast(point)?.Owner;
             if (hit == null) return null;

@@ -23,9 +23,9 @@ namespace Desktop.Sound
             _log = log ?? throw new ArgumentNullException(nameof(log));
         }
 
-        public IAudioVoice Play(AudioClip clip, bool loop)
+        public IAudioVoice? Play(AudioClip clip, bool loop)
         {
-            if (clip == null) throw new ArgumentNullException(nameof(clip));
+            ArgumentNullException.ThrowIfNull(clip);
             if (clip.Channels > 2)
             {
                 _log.Warning("Sound: a clip of " + clip.Channels + " channels cannot be played");

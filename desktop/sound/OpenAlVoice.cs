@@ -42,14 +42,15 @@ namespace Desktop.Sound
             _log = log;
             _format = clip.Channels == 1 ? AL_FORMAT_MONO16 : AL_FORMAT_STEREO16;
             _chunkFrames = Math.Max(1, clip.SampleRate * BUFFER_MILLISECONDS / 1000);
-            GetError();
+            // An error left over from before is cleared, so that the one read next is this clip's.
+            _ = GetError();
             fixed (uint* source = &_source) GenSources(1, source);
             fixed (uint* buffers = _buffers) GenBuffers(BUFFERS, buffers);
             var error = GetError();
             if (error != AL_NO_ERROR)
             {
                 Release();
-                throw new InvalidOperationException("no OpenAL source for the clip (AL error 0x" + error.ToString("x") + ")");
+                throw new InvalidOperationException("no OpenAL source for the clip (AL error 0x" + error.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + ")");
             }
             foreach (var b in _buffers) _free.Enqueue(b);
             lock (_lock) Pump();

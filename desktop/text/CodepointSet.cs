@@ -15,7 +15,7 @@ namespace Desktop.Text
         public const int REPLACEMENT = 0xFFFD;
 
         readonly HashSet<int> _codepoints = new HashSet<int>();
-        int[] _sorted;
+        int[]? _sorted;
 
         public CodepointSet()
         {

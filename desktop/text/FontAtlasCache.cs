@@ -26,7 +26,7 @@ namespace Desktop.Text
             public bool Stale = true;
         }
 
-        readonly FrameCache<(FontFace Face, int Pixels), Atlas> _atlases = new FrameCache<(FontFace Face, int Pixels), Atlas>(EVICT_AFTER_FRAMES, Release);
+        readonly FrameCache<(FontFace? Face, int Pixels), Atlas> _atlases = new FrameCache<(FontFace? Face, int Pixels), Atlas>(EVICT_AFTER_FRAMES, Release);
         readonly HashSet<FontFace> _failed = new HashSet<FontFace>();
         public int Count => _atlases.Count;
 
@@ -44,21 +44,21 @@ namespace Desktop.Text
             return Math.Clamp(p, MIN_PIXELS, MAX_PIXELS);
         }
 
-        public void Request(FontFace face, int pixels, string text)
+        public void Request(FontFace? face, int pixels, string text)
         {
             var atlas = Get(face, pixels, use: false);
             if (atlas.Codepoints.AddText(text)) atlas.Stale = true;
         }
 
         /// <summary>The font to draw with; built now when codepoints were added since the last build.</summary>
-        public Font Font(FontFace face, int pixels)
+        public Font Font(FontFace? face, int pixels)
         {
             var atlas = Get(face, pixels, use: true);
             if (atlas.Stale) Build(face, pixels, atlas);
             return atlas.Font;
         }
 
-        Atlas Get(FontFace face, int pixels, bool use)
+        Atlas Get(FontFace? face, int pixels, bool use)
         {
             var key = (face, pixels);
             if (!(use ? _atlases.TryUse(key, out var atlas) : _atlases.TryGet(key, out atlas)))
@@ -69,13 +69,13 @@ namespace Desktop.Text
             return atlas;
         }
 
-        void Build(FontFace face, int pixels, Atlas atlas)
+        void Build(FontFace? face, int pixels, Atlas atlas)
         {
             atlas.Stale = false;
             Release(atlas);
             Builds++;
             var data = face?.Data;
-            if (data != null && !_failed.Contains(face))
+            if (data != null && face != null && !_failed.Contains(face))
             {
                 var codepoints = atlas.Codepoints.ToSortedArray();
                 var font = Raylib.LoadFontFromMemory(".ttf", data, pixels, codepoints, codepoints.Length);

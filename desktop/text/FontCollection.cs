@@ -23,7 +23,7 @@ namespace Desktop.Text
         /// <summary>The face <paramref name="face"/> as a font file; a plain font file comes back as it is.</summary>
         public static byte[] ExtractFace(byte[] data, int face = 0)
         {
-            if (data == null) throw new ArgumentNullException(nameof(data));
+            ArgumentNullException.ThrowIfNull(data);
             if (!IsCollection(data)) return data;
             var count = FaceCount(data);
             if (face < 0 || face >= count) throw new ArgumentOutOfRangeException(nameof(face), "The collection has " + count + " faces.");

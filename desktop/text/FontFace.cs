@@ -6,7 +6,7 @@ namespace Desktop.Text
     /// <summary>A font file on disk; its bytes (the first face of a collection) are read on first use and kept.</summary>
     internal sealed class FontFace
     {
-        byte[] _data;
+        byte[]? _data;
         bool _tried;
 
         public FontFace(string path)
@@ -20,7 +20,7 @@ namespace Desktop.Text
         public FontMetrics Metrics { get; private set; } = FontMetrics.Plain;
 
         /// <summary>The font file's bytes, a single face; null when the file cannot be read (logged once).</summary>
-        public byte[] Data
+        public byte[]? Data
         {
             get
             {

@@ -14,19 +14,21 @@ namespace Desktop.Text
     /// </summary>
     internal sealed class FontLibrary
     {
-        readonly Dictionary<string, FontFace> _byPath = new Dictionary<string, FontFace>(StringComparer.Ordinal);
-        readonly Dictionary<FontAsset, FontFace> _byAsset = new Dictionary<FontAsset, FontFace>(ReferenceEqualityComparer.Instance);
-        readonly IReadOnlyList<string> _roots;
-        FontFace _default;
-        bool _defaultSearched;
-        List<string> _systemFiles;
+        static readonly System.Buffers.SearchValues<char> SEPARATORS = System.Buffers.SearchValues.Create("/\\");
 
-        public FontLibrary(IReadOnlyList<string> roots = null)
+        readonly Dictionary<string, FontFace> _byPath = new Dictionary<string, FontFace>(StringComparer.Ordinal);
+        readonly Dictionary<FontAsset, FontFace?> _byAsset = new Dictionary<FontAsset, FontFace?>(ReferenceEqualityComparer.Instance);
+        readonly IReadOnlyList<string> _roots;
+        FontFace? _default;
+        bool _defaultSearched;
+        List<string>? _systemFiles;
+
+        public FontLibrary(IReadOnlyList<string>? roots = null)
         {
             _roots = roots ?? FontLocator.DefaultRoots();
         }
 
-        public FontFace Default
+        public FontFace? Default
         {
             get
             {
@@ -39,7 +41,7 @@ namespace Desktop.Text
             }
         }
 
-        public FontFace For(FontAsset asset)
+        public FontFace? For(FontAsset asset)
         {
             if (asset == null) return Default;
             if (_byAsset.TryGetValue(asset, out var face)) return face;
@@ -51,11 +53,11 @@ namespace Desktop.Text
             return face;
         }
 
-        string Resolve(string nameOrPath)
+        string? Resolve(string nameOrPath)
         {
             if (string.IsNullOrEmpty(nameOrPath)) return null;
             if (File.Exists(nameOrPath)) return Path.GetFullPath(nameOrPath);
-            if (nameOrPath.IndexOfAny(new[] { '/', '\\' }) >= 0) return null;
+            if (nameOrPath.AsSpan().IndexOfAny(SEPARATORS) >= 0) return null;
             _systemFiles ??= ListFontFiles(_roots);
             foreach (var file in _systemFiles)
             {

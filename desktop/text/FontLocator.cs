@@ -63,7 +63,7 @@ namespace Desktop.Text
         }
 
         /// <summary>The best font file on this machine, or null when there is none.</summary>
-        public static string FindDefault()
+        public static string? FindDefault()
         {
             var files = FindPreferred(DefaultRoots());
             if (files.Count > 0) return files[0];
@@ -75,7 +75,7 @@ namespace Desktop.Text
             return null;
         }
 
-        static string AskFontconfig(string pattern)
+        static string? AskFontconfig(string pattern)
         {
             try
             {

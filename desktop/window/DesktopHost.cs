@@ -32,8 +32,8 @@ namespace Desktop.Window
         readonly FrameLimiter _limiter = PreciseSleep.Available
             ? new FrameLimiter(sleep: PreciseSleep.Sleep, spin: PreciseSleep.SPIN)
             : new FrameLimiter();
-        DesktopRenderSystem _render;
-        WindowKeeper _placement;
+        DesktopRenderSystem? _render;
+        WindowKeeper? _placement;
         bool _open;
         int _lastWidth, _lastHeight;
         bool _lastFocused = true;
@@ -57,28 +57,28 @@ namespace Desktop.Window
         public TextInput Text { get; }
 
         /// <summary>The finished frames, for screen grabs; there once the window is open.</summary>
-        public DesktopFrameSource Frames => _render?.Frames;
+        public DesktopFrameSource? Frames => _render?.Frames;
 
         /// <summary>What the scene camera renders, without the UI over it (photos); there once the window is open.</summary>
-        public DesktopFrameSource Pictures => _render?.Pictures;
+        public DesktopFrameSource? Pictures => _render?.Pictures;
 
         /// <summary>The read-back of the camera's picture for recorders; there once the window is open.</summary>
-        internal AsyncFrameReader Readback => _render?.Readback;
+        internal AsyncFrameReader? Readback => _render?.Readback;
 
         /// <summary>Screen captures to PNG files, reading this window's frames; there once the window is open.</summary>
-        public ScreenCapture Capture { get; private set; }
+        public ScreenCapture? Capture { get; private set; }
 
         /// <summary>
         /// Where the window's placement is kept ("window.json"): <see cref="Open"/> puts the window
         /// where and as it was left, full screen or not. Null keeps nothing.
         /// </summary>
-        public string PlacementFolder { get; set; }
+        public string? PlacementFolder { get; set; }
 
         /// <summary>The size given to <see cref="Open"/> wins over the stored one (--width, --height).</summary>
         public bool KeepGivenSize { get; set; }
 
         /// <summary>Times each drawing phase of the frame from now on (--frame-phases); there once the window is open.</summary>
-        internal FramePhaseTimes TimeFramePhases() => _render.Phases ??= new FramePhaseTimes();
+        internal FramePhaseTimes TimeFramePhases() => _render!.Phases ??= new FramePhaseTimes();
 
         /// <summary>The "antialiasing" setting; it takes effect at the first frame.</summary>
         public Antialiasing Antialiasing
@@ -87,7 +87,7 @@ namespace Desktop.Window
             set
             {
                 if (!_open) throw new InvalidOperationException("Open the window first.");
-                _render.Antialiasing = value;
+                _render!.Antialiasing = value;
             }
         }
 
@@ -98,7 +98,7 @@ namespace Desktop.Window
             set
             {
                 if (!_open) throw new InvalidOperationException("Open the window first.");
-                _render.KeepWholeFrame = value;
+                _render!.KeepWholeFrame = value;
             }
         }
 
@@ -109,7 +109,7 @@ namespace Desktop.Window
         /// The permission service whose question and settings page the window shows over the app;
         /// while one is shown it gets the pointer and the back key instead of the app. Null shows none.
         /// </summary>
-        public PermissionService Permissions
+        public PermissionService? Permissions
         {
             get => _systemDialogs.Service;
             set => _systemDialogs.Service = value;
@@ -124,10 +124,10 @@ namespace Desktop.Window
         public bool ScriptedInput { get; set; }
 
         /// <summary>Called before every loop turn, a frame or a paused turn, with the seconds it covers.</summary>
-        public Action<float> BeforeTurn { get; set; }
+        public Action<float>? BeforeTurn { get; set; }
 
         /// <summary>What F5 does: start the app afresh. Null: F5 does nothing.</summary>
-        public Action Restart { get; set; }
+        public Action? Restart { get; set; }
 
         /// <summary>The system dialogs as a script reaches them: taps by name or point, and the back key.</summary>
         public Desktop.Script.IScriptOverlay SystemDialogScript =>
@@ -204,7 +204,7 @@ namespace Desktop.Window
         /// A run of a given number of frames steps the engine clock by 1/60 s a frame, so that it
         /// comes to the same picture on a fast or a slow, busy machine.
         /// </summary>
-        public void Run(int maxFrames = 0, Action<long> beforeFrame = null)
+        public void Run(int maxFrames = 0, Action<long>? beforeFrame = null)
         {
             if (!_open) throw new InvalidOperationException("Open the window first.");
             var clock = Stopwatch.StartNew();
@@ -243,12 +243,12 @@ namespace Desktop.Window
                 if (ScriptedInput)
                 {
                     // Scripted run: the script's pointer samples stand; only the window's own keys are read.
-                    if (WindowInput.DebugOverlayPressed()) _render.Overlay.Toggle();
+                    if (WindowInput.DebugOverlayPressed()) _render!.Overlay.Toggle();
                 }
-                else if (SystemDialogWindowInput.Report(_systemDialogs, Input)) _render.Overlay.Toggle();
+                else if (SystemDialogWindowInput.Report(_systemDialogs, Input)) _render!.Overlay.Toggle();
                 WindowTextInput.Report(Text);
                 if (Raylib.IsKeyPressed(KeyboardKey.F5)) Restart?.Invoke();   // the restart key
-                if (WindowInput.FullscreenPressed()) _placement.ToggleFullscreen();
+                if (WindowInput.FullscreenPressed()) _placement!.ToggleFullscreen();
                 var steps = _steps.StepsFor(dt, Engine.Clock.FixedDeltaTime);
                 beforeFrame?.Invoke(FrameCount);
                 Engine.RunFrame(dt, steps);
@@ -282,7 +282,7 @@ namespace Desktop.Window
 
         void ReportWindowState()
         {
-            _placement.Follow();
+            _placement!.Follow();
             ReportSize(force: false);
             var focused = Raylib.IsWindowFocused();
             if (focused != _lastFocused)
@@ -316,8 +316,8 @@ namespace Desktop.Window
             Engine.Dispose();
             if (_open)
             {
-                _placement.Store();
-                _render.Dispose();
+                _placement!.Store();
+                _render!.Dispose();
                 Raylib.CloseWindow();
                 _open = false;
             }

@@ -40,7 +40,7 @@ namespace Desktop.Window
         /// client goes (Xvfb as xvfb-run starts it does), and a window library connecting during that
         /// reset finds no display.
         /// </summary>
-        public static string Problem()
+        public static string? Problem()
         {
             if (!OperatingSystem.IsLinux()) return null;
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -57,7 +57,7 @@ namespace Desktop.Window
             }
             if (handle == IntPtr.Zero) return "cannot open the X display " + display;
             var problem = OpenGlProblem(handle, display);
-            if (problem != null) XCloseDisplay(handle);
+            if (problem != null) _ = XCloseDisplay(handle);
             else
             {
                 Release();
@@ -72,11 +72,11 @@ namespace Desktop.Window
         public static void Release()
         {
             if (_held == IntPtr.Zero) return;
-            XCloseDisplay(_held);
+            _ = XCloseDisplay(_held);
             _held = IntPtr.Zero;
         }
 
-        static string OpenGlProblem(IntPtr handle, string display)
+        static string? OpenGlProblem(IntPtr handle, string display)
         {
             try
             {
@@ -84,7 +84,7 @@ namespace Desktop.Window
                     return "the X display " + display + " offers no OpenGL (its GLX extension is missing), so no window can be opened";
                 var attributes = new[] { GLX_RENDER_TYPE, GLX_RGBA_BIT, GLX_DRAWABLE_TYPE, GLX_WINDOW_BIT, GLX_DOUBLEBUFFER, 1, 0 };
                 var configs = glXChooseFBConfig(handle, XDefaultScreen(handle), attributes, out var count);
-                if (configs != IntPtr.Zero) XFree(configs);
+                if (configs != IntPtr.Zero) _ = XFree(configs);
                 return count > 0 ? null : "the X display " + display + " offers no OpenGL picture format for a window";
             }
             catch (DllNotFoundException)

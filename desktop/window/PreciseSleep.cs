@@ -37,11 +37,11 @@ namespace Desktop.Window
             var nanos = time.Ticks * 100;
             var request = new TimeSpec
             {
-                Seconds = (IntPtr)(nanos / 1_000_000_000),
-                Nanoseconds = (IntPtr)(nanos % 1_000_000_000),
+                Seconds = checked((IntPtr)(nanos / 1_000_000_000)),
+                Nanoseconds = checked((IntPtr)(nanos % 1_000_000_000)),
             };
             // A signal cuts the sleep short: the limiter looks at the clock and sleeps the rest.
-            NanoSleep(ref request, IntPtr.Zero);
+            _ = NanoSleep(ref request, IntPtr.Zero);
         }
     }
 }

@@ -35,14 +35,14 @@ namespace Desktop.Window
             });
         }
 
-        static string WindowId(string title)
+        static string? WindowId(string title)
         {
             var output = Run("xwininfo", "-name", title);
             var m = output == null ? null : Regex.Match(output, @"Window id:\s*(0x[0-9a-fA-F]+)");
             return m != null && m.Success ? m.Groups[1].Value : null;
         }
 
-        static string Run(string tool, params string[] args)
+        static string? Run(string tool, params string[] args)
         {
             var psi = new ProcessStartInfo(tool)
             {

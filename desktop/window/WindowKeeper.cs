@@ -11,12 +11,12 @@ namespace Desktop.Window
     /// </summary>
     internal sealed class WindowKeeper
     {
-        readonly string _dataFolder;
+        readonly string? _dataFolder;
         readonly EngineLog _log;
         readonly WindowPlacement _windowed = new WindowPlacement();
 
         /// <param name="dataFolder">where "window.json" lives; null keeps nothing</param>
-        public WindowKeeper(string dataFolder, EngineLog log)
+        public WindowKeeper(string? dataFolder, EngineLog log)
         {
             _dataFolder = dataFolder;
             _log = log;
@@ -25,7 +25,7 @@ namespace Desktop.Window
         public bool Fullscreen { get; private set; }
 
         /// <summary>The stored placement, or null; read before the window opens so that it opens at the stored size.</summary>
-        public WindowPlacement Stored()
+        public WindowPlacement? Stored()
         {
             if (_dataFolder == null) return null;
             var stored = WindowPlacement.Load(_dataFolder, out var problem);
@@ -34,7 +34,7 @@ namespace Desktop.Window
         }
 
         /// <summary>Right after the window opened: the stored position (and size, unless <paramref name="keepSize"/>) fitted to the monitors, then full screen if it was.</summary>
-        public void Apply(WindowPlacement stored, bool keepSize)
+        public void Apply(WindowPlacement? stored, bool keepSize)
         {
             if (stored != null)
             {

@@ -32,7 +32,7 @@ namespace Desktop.Window
         [JsonPropertyName("fullscreen")] public bool Fullscreen { get; set; }
 
         /// <summary>The stored placement; null when there is none or it does not read (a problem line says why).</summary>
-        public static WindowPlacement Load(string dataFolder, out string problem)
+        public static WindowPlacement? Load(string dataFolder, out string? problem)
         {
             problem = null;
             var path = Path.Combine(dataFolder, FILE_NAME);
@@ -50,7 +50,7 @@ namespace Desktop.Window
         }
 
         /// <summary>Writes the placement; false, with the reason in <paramref name="problem"/>, when the file cannot be written.</summary>
-        public bool Save(string dataFolder, out string problem)
+        public bool Save(string dataFolder, out string? problem)
         {
             problem = null;
             try

@@ -7,7 +7,7 @@ namespace Lib.Async
     public class SchBase : ISub
     {
         readonly string _toString;
-        readonly ISub _sub;
+        readonly Subject _sub;
 
         public SchBase(string name, out IPub pub, IScope scope)
         {
@@ -19,14 +19,14 @@ namespace Lib.Async
 
         public override string ToString() => _toString;
 
-        public virtual void OnNext(Action action, IScope scope) => _sub.OnNext(action, scope);
+        public virtual void OnNext(Action pub, IScope scope) => _sub.OnNext(pub, scope);
     }
 
     /// <summary>A scheduler channel carrying a value (the clocks).</summary>
     public class SchBase<T> : ISub<T>
     {
         readonly string _toString;
-        readonly ISub<T> _sub;
+        readonly Subject<T> _sub;
 
         public SchBase(string name, out IPub<T> pub, IScope scope)
         {
@@ -38,6 +38,6 @@ namespace Lib.Async
 
         public override string ToString() => _toString;
 
-        public virtual void OnNext(Action<T> action, IScope scope) => _sub.OnNext(action, scope);
+        public virtual void OnNext(Action<T> pub, IScope scope) => _sub.OnNext(pub, scope);
     }
 }

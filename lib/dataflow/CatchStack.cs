@@ -25,12 +25,12 @@ namespace Lib.DataFlow
 
         public bool Completed => _disposed;
 
-        public void OnDispose(Action<Exception> onErr)
+        public void OnDispose(Action<Exception> onMsg)
         {
             if (_disposed) return;
             if (_count == 0)
             {
-                _handlers = onErr;
+                _handlers = onMsg;
                 _count = 1;
                 return;
             }
@@ -46,7 +46,7 @@ namespace Lib.DataFlow
                 Array.Resize(ref stack, stack.Length * 2);
                 _handlers = stack;
             }
-            stack[_count++] = onErr;
+            stack[_count++] = onMsg;
         }
 
         public void DisposeWith(Exception err)

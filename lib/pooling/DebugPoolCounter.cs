@@ -12,6 +12,6 @@ namespace Lib.Pooling
         public void Get() => _inactive--;
         public void Release() => _inactive++;
 
-        public override string ToString() => string.Format("{0}/{1}", _inactive, _total);
+        public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", _inactive, _total);
     }
 }

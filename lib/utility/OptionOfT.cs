@@ -51,6 +51,9 @@ namespace Lib.Utility
             return Value is null ? 1 : Value.GetHashCode();
         }
 
+        public static bool operator ==(Option<T> a, Option<T> b) => a.Equals(b);
+        public static bool operator !=(Option<T> a, Option<T> b) => !a.Equals(b);
+
         public int CompareTo(Option<T> other)
         {
             if (HasValue && !other.HasValue)
@@ -64,7 +67,7 @@ namespace Lib.Utility
         {
             if (!HasValue)
                 return "None";
-            return Value is null ? "Some(null)" : string.Format("Some({0})", Value);
+            return Value is null ? "Some(null)" : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Some({0})", Value);
         }
     }
 }

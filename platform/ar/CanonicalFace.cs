@@ -63,7 +63,7 @@ namespace Platform.AR
         /// <summary>The shape for an expression, written into <paramref name="into"/> (at least <see cref="VertexCount"/> long).</summary>
         public static void Deform(FaceExpression expression, Vector3[] into)
         {
-            if (into == null) throw new ArgumentNullException(nameof(into));
+            ArgumentNullException.ThrowIfNull(into);
             FaceDeformer.Apply(Vertices, WEIGHTS, expression, into);
         }
 

@@ -34,6 +34,9 @@ namespace Platform.AR
         public bool Equals(ExpressionAmounts o) => MouthOpen == o.MouthOpen && LeftEyeOpen == o.LeftEyeOpen && RightEyeOpen == o.RightEyeOpen && BrowsRaised == o.BrowsRaised;
         public override bool Equals(object obj) => obj is ExpressionAmounts e && Equals(e);
         public override int GetHashCode() => HashCode.Combine(MouthOpen, LeftEyeOpen, RightEyeOpen, BrowsRaised);
+
+        public static bool operator ==(ExpressionAmounts a, ExpressionAmounts b) => a.Equals(b);
+        public static bool operator !=(ExpressionAmounts a, ExpressionAmounts b) => !a.Equals(b);
         public override string ToString() => FormattableString.Invariant($"mouth {MouthOpen:0.00}, eyes {LeftEyeOpen:0.00}/{RightEyeOpen:0.00}, brows {BrowsRaised:0.00}");
     }
 }

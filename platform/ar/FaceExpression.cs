@@ -12,7 +12,7 @@ namespace Platform.AR
             Blink = Math.Clamp(blink, 0f, 1f);
         }
 
-        public static readonly FaceExpression Neutral = default;
+        public static readonly FaceExpression Neutral;
 
         /// <summary>0 closed mouth, 1 wide open.</summary>
         public float JawOpen { get; }
@@ -26,6 +26,9 @@ namespace Platform.AR
         public bool Equals(FaceExpression o) => JawOpen == o.JawOpen && Smile == o.Smile && Blink == o.Blink;
         public override bool Equals(object obj) => obj is FaceExpression e && Equals(e);
         public override int GetHashCode() => HashCode.Combine(JawOpen, Smile, Blink);
+
+        public static bool operator ==(FaceExpression a, FaceExpression b) => a.Equals(b);
+        public static bool operator !=(FaceExpression a, FaceExpression b) => !a.Equals(b);
         public override string ToString() => $"jaw {JawOpen:0.##}, smile {Smile:0.##}, blink {Blink:0.##}";
     }
 }

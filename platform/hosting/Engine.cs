@@ -68,6 +68,9 @@ namespace Platform.Hosting
         /// <summary>Keeps a service that takes no part in the frame, for <see cref="GetService{T}"/> to find.</summary>
         public void AddService(object service) => _services.Add(service ?? throw new ArgumentNullException(nameof(service)));
 
+        /// <summary>Forgets a service added before; false when it was not there.</summary>
+        public bool RemoveService(object service) => _services.Remove(service);
+
         /// <summary>The first service added that is a <typeparamref name="T"/>, or null.</summary>
         public T GetService<T>() where T : class
         {

@@ -7,8 +7,7 @@ using System.Threading;
 namespace Platform.Hosting
 {
     /// <summary>
-    /// Drives an engine by hand: a test decides each frame's clock and fixed steps. The driver can
-    /// own a temporary data folder (<see cref="DataFolder"/>), deleted with it. The engine reports
+    /// Drives an engine by hand: a test decides each frame's clock and fixed steps. The engine reports
     /// an exception thrown by a callback in its log and goes on; the driver keeps every exception
     /// logged and its <see cref="Dispose"/> fails on those not declared expected
     /// (<see cref="ExpectException{T}"/>, <see cref="ExpectExceptions"/>).
@@ -20,7 +19,6 @@ namespace Platform.Hosting
         readonly object _lock = new object();
         readonly List<LogEntry> _exceptions = new List<LogEntry>();
         readonly List<Func<LogEntry, bool>> _expected = new List<Func<LogEntry, bool>>();
-        string _dataFolder;
         bool _disposed;
 
         public HeadlessDriver(Engine engine = null)
@@ -36,18 +34,6 @@ namespace Platform.Hosting
         public Platform.Scene.SceneSystem Scene { get; }
         public Platform.Input.InputState Input { get; }
         public Platform.Input.TextInput Text { get; }
-
-        /// <summary>A fresh, empty folder made on first use and deleted when the driver is disposed.</summary>
-        public string DataFolder
-        {
-            get
-            {
-                if (_dataFolder != null) return _dataFolder;
-                _dataFolder = Path.Combine(Path.GetTempPath(), "mofeo-driver-" + Guid.NewGuid().ToString("N"));
-                Directory.CreateDirectory(_dataFolder);
-                return _dataFolder;
-            }
-        }
 
         /// <summary>One frame, <paramref name="deltaTime"/> seconds after the previous one.</summary>
         public void Frame(float deltaTime = DEFAULT_FRAME, int fixedSteps = 0) => Engine.RunFrame(deltaTime, fixedSteps);
@@ -81,7 +67,7 @@ namespace Platform.Hosting
         /// <summary>As <see cref="RunUntil"/>, saying whether the condition came to hold instead of failing.</summary>
         public bool TryRunUntil(Func<bool> condition, double seconds, float deltaTime = DEFAULT_FRAME, int fixedSteps = 0)
         {
-            if (condition == null) throw new ArgumentNullException(nameof(condition));
+            ArgumentNullException.ThrowIfNull(condition);
             var watch = Stopwatch.StartNew();
             while (!condition())
             {
@@ -102,7 +88,7 @@ namespace Platform.Hosting
         /// <summary>Logged exceptions whose entry <paramref name="expected"/> accepts are part of the test.</summary>
         public HeadlessDriver ExpectExceptions(Func<LogEntry, bool> expected)
         {
-            if (expected == null) throw new ArgumentNullException(nameof(expected));
+            ArgumentNullException.ThrowIfNull(expected);
             lock (_lock) _expected.Add(expected);
             return this;
         }
@@ -128,18 +114,12 @@ namespace Platform.Hosting
             lock (_lock) _exceptions.Add(entry);
         }
 
-        /// <summary>Ends the engine, deletes the data folder, then fails when an exception was logged that the test did not expect.</summary>
+        /// <summary>Ends the engine, then fails when an exception was logged that the test did not expect.</summary>
         public void Dispose()
         {
             if (_disposed) return;
             _disposed = true;
             Engine.Dispose();
-            if (_dataFolder != null)
-            {
-                try { Directory.Delete(_dataFolder, true); }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-            }
             var unexpected = UnexpectedExceptions;
             if (unexpected.Count > 0) throw new UnexpectedLoggedException(unexpected);
         }

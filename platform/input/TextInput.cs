@@ -19,7 +19,7 @@ namespace Platform.Input
 
         public TextInput(Hosting.Engine engine)
         {
-            if (engine == null) throw new ArgumentNullException(nameof(engine));
+            ArgumentNullException.ThrowIfNull(engine);
             engine.FrameBegan += BeginFrame;
             Current = this;
         }

@@ -22,7 +22,7 @@ namespace Platform.Permissions
             policy = PermissionAutoAnswer.Ask;
             if (string.IsNullOrWhiteSpace(text)) return false;
             var key = text.Trim().Replace("-", "").Replace("_", "").Replace(" ", "");
-            foreach (PermissionAutoAnswer value in Enum.GetValues(typeof(PermissionAutoAnswer)))
+            foreach (var value in Enum.GetValues<PermissionAutoAnswer>())
             {
                 if (!string.Equals(value.ToString(), key, StringComparison.OrdinalIgnoreCase)) continue;
                 policy = value;

@@ -56,7 +56,7 @@ namespace Platform.Permissions
 
         public void Request(IReadOnlyList<string> permissions, Action<PermissionState[]> onAnswered)
         {
-            if (permissions == null) throw new ArgumentNullException(nameof(permissions));
+            ArgumentNullException.ThrowIfNull(permissions);
             var names = new string[permissions.Count];
             for (var i = 0; i < names.Length; i++)
             {

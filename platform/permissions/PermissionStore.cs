@@ -58,7 +58,7 @@ namespace Platform.Permissions
                 if (saved == null) return;
                 foreach (var pair in saved)
                 {
-                    if (Enum.TryParse<PermissionState>(pair.Value, out var state) && Enum.IsDefined(typeof(PermissionState), state))
+                    if (Enum.TryParse<PermissionState>(pair.Value, out var state) && Enum.IsDefined(state))
                         _states[pair.Key] = state;
                     else
                         Log().Warning("Permissions: ignored unknown state '" + LogText.Escape(pair.Value) + "' of " + LogText.Escape(pair.Key) + " in " + FilePath);
@@ -89,6 +89,8 @@ namespace Platform.Permissions
             }
         }
 
+        static readonly JsonSerializerOptions INDENTED = new JsonSerializerOptions { WriteIndented = true };
+
         void Save()
         {
             if (FilePath == null) return;
@@ -96,7 +98,7 @@ namespace Platform.Permissions
             foreach (var pair in _states) names[pair.Key] = pair.Value.ToString();
             try
             {
-                Files.ReplaceFile(FilePath, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(names, new JsonSerializerOptions { WriteIndented = true })));
+                Files.ReplaceFile(FilePath, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(names, INDENTED)));
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {

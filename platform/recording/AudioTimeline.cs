@@ -35,7 +35,7 @@ namespace Platform.Recording
         /// </summary>
         public long Place(int frames, long timestamp)
         {
-            if (frames < 0) throw new ArgumentOutOfRangeException(nameof(frames));
+            ArgumentOutOfRangeException.ThrowIfNegative(frames);
             var start = FrameAt(timestamp) - frames;
             var gap = start - Position;
             var tolerance = _started ? FrameAt(GAP_TOLERANCE) : 0;

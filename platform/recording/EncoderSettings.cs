@@ -51,6 +51,9 @@ namespace Platform.Recording
 
         public override int GetHashCode() => HashCode.Combine(Width, Height, FrameRate, SampleRate, ChannelCount, Bitrate, KeyframeInterval);
 
+        public static bool operator ==(EncoderSettings a, EncoderSettings b) => a.Equals(b);
+        public static bool operator !=(EncoderSettings a, EncoderSettings b) => !a.Equals(b);
+
         public override string ToString() =>
             Width + "x" + Height + " @ " + FrameRate + " fps, " + Bitrate + " bit/s, key frame every " + KeyframeInterval + " s, "
             + (HasAudio ? SampleRate + " Hz x " + ChannelCount : "no sound");

@@ -29,7 +29,7 @@ namespace Platform.Recording
         /// <summary>The engine's feed, added to it on first use.</summary>
         public static FrameFeed Of(Engine engine)
         {
-            if (engine == null) throw new ArgumentNullException(nameof(engine));
+            ArgumentNullException.ThrowIfNull(engine);
             var feed = engine.GetService<FrameFeed>();
             if (feed != null) return feed;
             feed = new FrameFeed(engine);
@@ -51,7 +51,7 @@ namespace Platform.Recording
 
         public void Attach(IFrameReceiver receiver)
         {
-            if (receiver == null) throw new ArgumentNullException(nameof(receiver));
+            ArgumentNullException.ThrowIfNull(receiver);
             if (_receivers.Contains(receiver)) return;
             _receivers.Add(receiver);
             _snapshot = _receivers.ToArray();
@@ -71,7 +71,7 @@ namespace Platform.Recording
         /// <summary>Reads <paramref name="source"/>'s picture and pushes it (headless runs and tests); nothing without a picture.</summary>
         public void Push(IFrameSource source)
         {
-            if (source == null) throw new ArgumentNullException(nameof(source));
+            ArgumentNullException.ThrowIfNull(source);
             if (_snapshot.Length == 0) return;
             var picture = new Texture2D(1, 1, "pushed frame");
             if (!source.ReadFrame(picture)) return;

@@ -10,14 +10,14 @@ namespace Platform.Recording
     {
         public static void Cover(byte[] source, int sourceWidth, int sourceHeight, byte[] target, int targetWidth, int targetHeight)
         {
-            if (source == null) throw new ArgumentNullException(nameof(source));
+            ArgumentNullException.ThrowIfNull(source);
             Cover(source, sourceWidth, sourceHeight, false, target, targetWidth, targetHeight);
         }
 
         /// <summary>As above from a source whose rows may be stored bottom first (a GL read-back); the target is top row first.</summary>
         public static void Cover(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, bool sourceBottomRowFirst, byte[] target, int targetWidth, int targetHeight)
         {
-            if (target == null) throw new ArgumentNullException(nameof(target));
+            ArgumentNullException.ThrowIfNull(target);
             if (source.Length < sourceWidth * sourceHeight * 4) throw new ArgumentException("The source is smaller than its size.", nameof(source));
             if (target.Length < targetWidth * targetHeight * 4) throw new ArgumentException("The target is smaller than its size.", nameof(target));
             var scale = Math.Max(targetWidth / (double)sourceWidth, targetHeight / (double)sourceHeight);

@@ -19,7 +19,7 @@ namespace Platform.Recording
 
         public SampleStamps(int sampleRate, long start, long maxLag = DEFAULT_MAX_LAG)
         {
-            if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
             _sampleRate = sampleRate;
             _start = start;
             MaxLag = maxLag;

@@ -45,6 +45,9 @@ namespace Platform.Render
         public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
         public override bool Equals(object obj) => obj is Color c && Equals(c);
         public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+
+        public static bool operator ==(Color a, Color b) => a.Equals(b);
+        public static bool operator !=(Color a, Color b) => !a.Equals(b);
         public override string ToString() => $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
     }
 }

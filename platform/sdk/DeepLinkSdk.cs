@@ -42,7 +42,7 @@ namespace Platform.Sdk
         /// <summary>Starts the session; the first call back (the start link) comes at the next update. A second call is ignored.</summary>
         public void InitSession(Action<DeepLink, LinkProperties, string> callback)
         {
-            if (callback == null) throw new ArgumentNullException(nameof(callback));
+            ArgumentNullException.ThrowIfNull(callback);
             if (_callback != null)
             {
                 _engine.Log.Warning(LOG_PREFIX + "session already started");
@@ -70,7 +70,8 @@ namespace Platform.Sdk
 
         void Dispatch(string origin, string url)
         {
-            DeepLinkParser.TryParse(url, out var link, out var properties, out var error);
+            // A link that does not read is reported with its error, as one that does with its parts.
+            _ = DeepLinkParser.TryParse(url, out var link, out var properties, out var error);
             Record(origin, url, link, properties, error);
             if (error != null) _engine.Log.Warning(LOG_PREFIX + "link not readable: " + LogText.Escape(error));
             Report(link, properties, error);

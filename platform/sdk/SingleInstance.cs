@@ -190,7 +190,7 @@ namespace Platform.Sdk
             if (string.IsNullOrEmpty(url)) request = FRONT;
             else
             {
-                if (url.IndexOf('\n') >= 0 || url.IndexOf('\r') >= 0)
+                if (url.Contains('\n') || url.Contains('\r'))
                 {
                     problem = "the link holds a line break";
                     return false;

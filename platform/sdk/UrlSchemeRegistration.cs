@@ -14,11 +14,13 @@ namespace Platform.Sdk
         public const string DESKTOP_FILE = "mofeo.desktop";
         public const string MIME_TYPE = "x-scheme-handler/" + DeepLinkParser.SCHEME;
 
+        static readonly System.Buffers.SearchValues<char> LINE_BREAK_OR_NUL = System.Buffers.SearchValues.Create("\n\r\0");
+
         /// <summary>The text of the desktop entry that starts <paramref name="execPath"/> with the link as its argument.</summary>
         public static string DesktopEntry(string execPath)
         {
             if (string.IsNullOrEmpty(execPath)) throw new ArgumentException("An executable path is required.", nameof(execPath));
-            if (execPath.IndexOfAny(new[] { '\n', '\r', '\0' }) >= 0)
+            if (execPath.AsSpan().IndexOfAny(LINE_BREAK_OR_NUL) >= 0)
                 throw new ArgumentException("The executable path holds a line break or NUL.", nameof(execPath));
 
             var text = new StringBuilder();

@@ -34,7 +34,7 @@ namespace Platform.UI
             if (engine.GetSystem<UiEventSystem>() == null)
             {
                 var input = engine.GetSystem<InputState>();
-                if (input != null) new UiEventSystem(engine, input, system);
+                if (input != null) engine.AddSystem(new UiEventSystem(input, system));
             }
             return system;
         }

@@ -45,6 +45,9 @@ namespace Platform.UI
         public bool Equals(UiBounds o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
         public override bool Equals(object obj) => obj is UiBounds b && Equals(b);
         public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+
+        public static bool operator ==(UiBounds a, UiBounds b) => a.Equals(b);
+        public static bool operator !=(UiBounds a, UiBounds b) => !a.Equals(b);
         public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
     }
 }

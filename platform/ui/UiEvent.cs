@@ -17,7 +17,7 @@ namespace Platform.UI
 
         public void AddListener(Action listener)
         {
-            if (listener == null) throw new ArgumentNullException(nameof(listener));
+            ArgumentNullException.ThrowIfNull(listener);
             _listeners = ListenerArrays.Append(_listeners, listener);
         }
 
@@ -52,7 +52,7 @@ namespace Platform.UI
 
         public void AddListener(Action<T> listener)
         {
-            if (listener == null) throw new ArgumentNullException(nameof(listener));
+            ArgumentNullException.ThrowIfNull(listener);
             _listeners = ListenerArrays.Append(_listeners, listener);
         }
 

@@ -48,12 +48,12 @@ namespace Platform.UI
         UiButton _button;
         UiScrollRect _scroll;
 
-        public UiEventSystem(Engine engine, InputState input, CanvasSystem canvases)
+        /// <summary>Routes <paramref name="input"/>'s pointer to the graphics of <paramref name="canvases"/>; the engine runs it once added to it.</summary>
+        public UiEventSystem(InputState input, CanvasSystem canvases)
         {
-            Engine = engine;
+            Engine = canvases.Engine;
             _input = input;
             _canvases = canvases;
-            engine.AddSystem(this);
         }
 
         public Engine Engine { get; }
@@ -123,7 +123,7 @@ namespace Platform.UI
         /// <summary>The centre of an element's rectangle in screen pixels, worked out now.</summary>
         public static Vector2 ScreenCenterOf(SceneObject element)
         {
-            if (element == null) throw new ArgumentNullException(nameof(element));
+            ArgumentNullException.ThrowIfNull(element);
             return ScreenRectOf(element).Center;
         }
 

@@ -6,17 +6,18 @@ using System.Linq;
 using System.Text;
 using Platform.Hosting;
 using Platform.Media;
+using Platform.Testing;
 
 namespace Desktop.Tests
 {
     /// <summary>The share panel's copy with the real clipboard program on a private X display.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class ClipboardWindowTests : IDisposable
     {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-clipboard-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
-        public ClipboardWindowTests() => Directory.CreateDirectory(_folder);
 
-        public void Dispose() => Directory.Delete(_folder, true);
+        public void Dispose() => _temp.Dispose();
 
         /// <summary>What the display's clipboard offers as <paramref name="target"/>, read with xclip.</summary>
         static byte[] Paste(string display, string target)
@@ -40,9 +41,9 @@ namespace Desktop.Tests
             {
                 Clipboard = () => ClipboardCommand.Find(v => v == "DISPLAY" ? display.Display : null, ProgramLocator.Locate),
             };
-            var picture = Path.Combine(_folder, "photo.png");
+            var picture = Path.Combine(_temp.Path, "photo.png");
             Assert.True(PngFile.TrySave(picture, 2, 2, Enumerable.Repeat((byte)180, 16).ToArray()));
-            var video = Path.Combine(_folder, "my clip.mp4");
+            var video = Path.Combine(_temp.Path, "my clip.mp4");
             File.WriteAllText(video, "x");
 
             foreach (var (path, content) in new[] { (picture, ShareContent.Picture), (video, ShareContent.Video) })

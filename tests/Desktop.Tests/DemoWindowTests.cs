@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Desktop.Demo;
+using Platform.Testing;
 
 namespace Desktop.Tests
 {
@@ -10,6 +11,7 @@ namespace Desktop.Tests
         public const int FRAMES = 30;
         static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(60);
 
+        readonly TempFolder _temp = new TempFolder();
         readonly string _folder;
 
         public DemoFrameFixture() : this("4x") { }
@@ -18,11 +20,10 @@ namespace Desktop.Tests
         protected DemoFrameFixture(string antialiasing)
         {
             if (XvfbSession.FindXvfb() == null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-window-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_folder);
+            _folder = _temp.Path;
             var png = Path.Combine(_folder, "out.png");
             using var display = XvfbSession.Start();
-            Run = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--demo", "--frames", FRAMES.ToString(), "--screenshot", "out.png",
+            Run = MofeoProcess.Run(display.Display, _folder, TIMEOUT, null, "--demo", "--frames", FRAMES.ToString(), "--screenshot", "out.png",
                 "--set", "antialiasing=" + antialiasing);
             if (File.Exists(png)) Frame = PngImage.Load(png);
         }
@@ -32,7 +33,7 @@ namespace Desktop.Tests
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 

@@ -1,16 +1,17 @@
 using System;
 using System.IO;
 using Desktop.Text;
+using Platform.Testing;
 
 namespace Desktop.Tests
 {
     public sealed class FontLocatorTests : IDisposable
     {
-        readonly string _root = Path.Combine(Path.GetTempPath(), "mofeo-fonts-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
         string Touch(string relative)
         {
-            var path = Path.Combine(_root, relative);
+            var path = Path.Combine(_temp.Path, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(path));
             File.WriteAllBytes(path, new byte[] { 0 });
             return path;
@@ -23,7 +24,7 @@ namespace Desktop.Tests
             Touch("a/dejavu/DejaVuSans-Bold.ttf");
             var noto = Touch("z/noto/NotoSans-Regular.ttf");
             var cjk = Touch("m/opentype/noto/NotoSansCJK-Regular.ttc");
-            Assert.Equal(new[] { cjk, noto, dejavu }, FontLocator.FindPreferred(new[] { _root }));
+            Assert.Equal(new[] { cjk, noto, dejavu }, FontLocator.FindPreferred(new[] { _temp.Path }));
         }
 
         [Fact]
@@ -31,13 +32,13 @@ namespace Desktop.Tests
         {
             var first = Touch("one/DejaVuSans.ttf");
             Touch("two/DejaVuSans.ttf");
-            var found = FontLocator.FindPreferred(new[] { Path.Combine(_root, "missing"), Path.Combine(_root, "one"), Path.Combine(_root, "two") });
+            var found = FontLocator.FindPreferred(new[] { Path.Combine(_temp.Path, "missing"), Path.Combine(_temp.Path, "one"), Path.Combine(_temp.Path, "two") });
             Assert.Equal(new[] { first }, found);
         }
 
         public void Dispose()
         {
-            if (Directory.Exists(_root)) Directory.Delete(_root, true);
+            _temp.Dispose();
         }
     }
 }

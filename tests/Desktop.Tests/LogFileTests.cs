@@ -2,29 +2,30 @@ using System;
 using System.IO;
 using System.Linq;
 using Platform.Hosting;
+using Platform.Testing;
 
 namespace Desktop.Tests
 {
     /// <summary>mofeo.log moves on at each start and whenever it grows past its cap, keeping the last few; no line is megabytes long.</summary>
     public sealed class LogFileTests : IDisposable
     {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-log-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
         public void Dispose()
         {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
 
-        string LogPath(int n = 0) => Path.Combine(_folder, LogFile.FILE_NAME + (n == 0 ? "" : "." + n));
+        string LogPath(int n = 0) => Path.Combine(_temp.Path, LogFile.FILE_NAME + (n == 0 ? "" : "." + n));
 
         [Fact]
         public void A_log_that_grows_past_its_cap_moves_on_and_only_the_last_few_are_kept()
         {
             const long CAP = 10_000;
-            using (var log = new LogFile(_folder, CAP))
+            using (var log = new LogFile(_temp.Path, CAP))
                 for (var i = 0; i < 1000; i++) log.Write(new LogEntry(LogKind.Plain, "line " + i + " " + new string('.', 80), null));
 
-            var files = Directory.GetFiles(_folder).Select(Path.GetFileName).OrderBy(f => f).ToArray();
+            var files = Directory.GetFiles(_temp.Path).Select(Path.GetFileName).OrderBy(f => f).ToArray();
             Assert.Equal(new[] { "mofeo.log", "mofeo.log.1", "mofeo.log.2", "mofeo.log.3" }, files);
             foreach (var n in new[] { 0, 1, 2, 3 }) Assert.InRange(new FileInfo(LogPath(n)).Length, 1, CAP);
             // Newest in mofeo.log, the older ones in order behind it.
@@ -37,7 +38,7 @@ namespace Desktop.Tests
         public void Each_start_moves_the_last_run_on()
         {
             for (var run = 1; run <= 5; run++)
-                using (var log = new LogFile(_folder))
+                using (var log = new LogFile(_temp.Path))
                     log.Write(new LogEntry(LogKind.Plain, "run " + run, null));
 
             Assert.Contains("run 5", File.ReadAllText(LogPath()));
@@ -49,7 +50,7 @@ namespace Desktop.Tests
         [Fact]
         public void A_line_of_megabytes_is_cut_with_its_length()
         {
-            using (var log = new LogFile(_folder))
+            using (var log = new LogFile(_temp.Path))
                 log.Write(new LogEntry(LogKind.Plain, new string('x', 5_000_000), null));
 
             var line = File.ReadAllLines(LogPath()).Single();

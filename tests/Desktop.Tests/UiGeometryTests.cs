@@ -8,6 +8,7 @@ using Platform.UI;
 namespace Desktop.Tests
 {
     /// <summary>Clipping, text scale and tint worked out from a laid-out UI (canvas 1080 x 1920 units in a 540 x 960 screen: half a pixel per unit).</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class UiGeometryTests : IDisposable
     {
         readonly HeadlessDriver _driver;

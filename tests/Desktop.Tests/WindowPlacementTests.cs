@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Desktop.Window;
+using Platform.Testing;
 
 namespace Desktop.Tests
 {
@@ -9,9 +10,8 @@ namespace Desktop.Tests
         static readonly MonitorArea Left = new MonitorArea(0, 0, 1920, 1080);
         static readonly MonitorArea Right = new MonitorArea(1920, 0, 1280, 1024);
 
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-window-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
-        public WindowPlacementTests() => Directory.CreateDirectory(_folder);
 
         static WindowPlacement At(int x, int y, int width, int height) => new WindowPlacement { X = x, Y = y, Width = width, Height = height };
 
@@ -43,8 +43,8 @@ namespace Desktop.Tests
             var placement = At(12, 34, 800, 600);
             placement.Fullscreen = true;
 
-            Assert.True(placement.Save(_folder, out var problem), problem);
-            var loaded = WindowPlacement.Load(_folder, out problem);
+            Assert.True(placement.Save(_temp.Path, out var problem), problem);
+            var loaded = WindowPlacement.Load(_temp.Path, out problem);
 
             Assert.Null(problem);
             Assert.Equal((12, 34, 800, 600, true), (loaded.X, loaded.Y, loaded.Width, loaded.Height, loaded.Fullscreen));
@@ -57,15 +57,15 @@ namespace Desktop.Tests
         [InlineData("{ \"width\": \"wide\" }", true)]
         public void A_missing_or_broken_file_gives_no_placement(string text, bool problemTold)
         {
-            if (text != null) File.WriteAllText(Path.Combine(_folder, WindowPlacement.FILE_NAME), text);
+            if (text != null) File.WriteAllText(Path.Combine(_temp.Path, WindowPlacement.FILE_NAME), text);
 
-            Assert.Null(WindowPlacement.Load(_folder, out var problem));
+            Assert.Null(WindowPlacement.Load(_temp.Path, out var problem));
             Assert.Equal(problemTold, problem != null);
         }
 
         public void Dispose()
         {
-            try { Directory.Delete(_folder, true); } catch (IOException) { }
+            _temp.Dispose();
         }
     }
 }

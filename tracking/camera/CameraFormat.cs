@@ -20,7 +20,7 @@ namespace Tracking.Camera
             => Math.Round(frameRate, 2).ToString("0.##", CultureInfo.InvariantCulture);
 
         /// <summary>The four characters of a FourCC code as OpenCV reports it ("MJPG", "YUYV", "h264"); null when there is none.</summary>
-        public static string FourCCText(double value)
+        public static string? FourCCText(double value)
         {
             if (double.IsNaN(value) || value <= 0 || value > uint.MaxValue) return null;
             uint code = (uint)value;

@@ -25,7 +25,7 @@ namespace Tracking.Camera
         }
 
         public string Name { get; }
-        public string Format { get; private set; }
+        public string Format { get; private set; } = "";
         public int Width { get; private set; }
         public int Height { get; private set; }
         public double FrameRate { get; }
@@ -33,7 +33,7 @@ namespace Tracking.Camera
 
         public bool Read(Mat bgr)
         {
-            if (bgr == null) throw new ArgumentNullException(nameof(bgr));
+            ArgumentNullException.ThrowIfNull(bgr);
             lock (_gate)
             {
                 if (_ended) return false;
@@ -62,6 +62,7 @@ namespace Tracking.Camera
                 if (!_ended) End(_closed);
                 Release();
             }
+            GC.SuppressFinalize(this);
         }
 
         /// <summary>

@@ -12,14 +12,14 @@ namespace Tracking.Camera
         /// synthetic person, which the app makes itself, as it does for "synthetic"). Blocks while
         /// a webcam is opened or searched for: call it on a worker. Never throws.
         /// </summary>
-        public static ICameraSource Open(CameraChoice choice, out string error)
+        public static ICameraSource? Open(CameraChoice choice, out string? error)
             => Open(choice, out error, null);
 
         /// <summary>
         /// As <see cref="Open(CameraChoice, out string)"/>, asking webcams for <paramref name="request"/> and looking for
         /// them in <paramref name="deviceFolder"/>, where <paramref name="devices"/> (default: the kernel) says what each node is.
         /// </summary>
-        public static ICameraSource Open(CameraChoice choice, out string error, WebcamRequest request, string deviceFolder = WebcamFinder.DEVICE_FOLDER, IV4l2Query devices = null)
+        public static ICameraSource? Open(CameraChoice choice, out string? error, WebcamRequest? request, string deviceFolder = WebcamFinder.DEVICE_FOLDER, IV4l2Query? devices = null)
         {
             error = null;
             if (choice == null) { error = "no camera was named"; return null; }
@@ -53,7 +53,7 @@ namespace Tracking.Camera
         }
 
         // A webcam chosen by name opens at the node it has now, which a re-plug or the boot order may have changed.
-        static ICameraSource OpenNamed(CameraChoice choice, out string error, WebcamRequest request, V4l2Devices devices)
+        static WebcamSource? OpenNamed(CameraChoice choice, out string? error, WebcamRequest? request, V4l2Devices devices)
         {
             var node = devices.NodeFor(choice);
             if (node != null) return WebcamSource.Open(node, out error, request);
@@ -62,7 +62,7 @@ namespace Tracking.Camera
         }
 
         /// <summary>Parses the setting and opens it.</summary>
-        public static ICameraSource Open(string setting, out string error)
+        public static ICameraSource? Open(string setting, out string? error)
             => Open(CameraChoice.Parse(setting), out error);
     }
 }

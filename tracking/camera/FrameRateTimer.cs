@@ -15,7 +15,9 @@ namespace Tracking.Camera
         /// <summary>Lateness after which the schedule restarts instead of skipping frames.</summary>
         public const double MAX_LAG_SECONDS = 1;
 
-        readonly ManualResetEventSlim _stop = new ManualResetEventSlim(false);
+        // Stop wakes the wait through the gate; nothing here needs disposing.
+        readonly object _gate = new object();
+        bool _stopped;
         readonly long _period;
         readonly long _maxLag;
         long _next;
@@ -37,11 +39,14 @@ namespace Tracking.Camera
             while (now < _next)
             {
                 int milliseconds = (int)Math.Ceiling((_next - now) * 1000.0 / Stopwatch.Frequency);
-                if (_stop.Wait(Math.Max(1, milliseconds))) return false;
+                lock (_gate)
+                {
+                    if (_stopped || Monitor.Wait(_gate, Math.Max(1, milliseconds)) || _stopped) return false;
+                }
                 now = Stopwatch.GetTimestamp();
             }
             _next += _period;
-            return !_stop.IsSet;
+            lock (_gate) return !_stopped;
         }
 
         /// <summary>
@@ -59,6 +64,13 @@ namespace Tracking.Camera
         }
 
         /// <summary>Wakes a waiting <see cref="WaitForNextFrame"/>, which then returns false, as does every later one.</summary>
-        public void Stop() => _stop.Set();
+        public void Stop()
+        {
+            lock (_gate)
+            {
+                _stopped = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 }

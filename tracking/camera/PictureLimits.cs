@@ -12,7 +12,7 @@ namespace Tracking.Camera
         public const long MAX_PIXELS = 40_000_000;
 
         /// <summary>Null when a <paramref name="width"/> × <paramref name="height"/> picture is within the limits; else why not, in words.</summary>
-        public static string Problem(long width, long height)
+        public static string? Problem(long width, long height)
         {
             if (width <= MAX_SIDE && height <= MAX_SIDE && width * height <= MAX_PIXELS) return null;
             return "it is " + width.ToString(CultureInfo.InvariantCulture) + "×" + height.ToString(CultureInfo.InvariantCulture)

@@ -111,7 +111,7 @@ namespace Tracking.Camera
             return w > 0 && h > 0;
         }
 
-        static int ReadAtMost(Stream s, byte[] into, int count)
+        static int ReadAtMost(FileStream s, byte[] into, int count)
         {
             var total = 0;
             while (total < count)

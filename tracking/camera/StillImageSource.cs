@@ -10,7 +10,7 @@ namespace Tracking.Camera
         public const double FRAME_RATE = 30;
 
         readonly FrameRateTimer _timer = new FrameRateTimer(FRAME_RATE);
-        Mat _image;
+        Mat? _image;
 
         StillImageSource(string path, Mat image)
             : base("still image " + System.IO.Path.GetFileName(path), FRAME_RATE, "the still image " + path + " was closed")
@@ -26,11 +26,11 @@ namespace Tracking.Camera
         /// Reads the picture; null with a reason when the file is missing, not a picture, or a picture larger
         /// than <see cref="PictureLimits"/> (told by its header, before anything is decoded). Never throws for a bad file.
         /// </summary>
-        public static StillImageSource Open(string path, out string error)
+        public static StillImageSource? Open(string path, out string? error)
         {
             error = Refusal(path);
             if (error != null) return null;
-            Mat image = null;
+            Mat? image = null;
             try
             {
                 image = Cv2.ImRead(path, ImreadModes.Color);
@@ -47,7 +47,7 @@ namespace Tracking.Camera
         }
 
         /// <summary>Why the picture at <paramref name="path"/> cannot be a camera, from what its header says; null when it can be opened.</summary>
-        public static string Refusal(string path)
+        public static string? Refusal(string path)
         {
             if (string.IsNullOrWhiteSpace(path)) return "no image file was named";
             if (Directory.Exists(path)) return Failure(path, "it is a folder");
@@ -65,7 +65,7 @@ namespace Tracking.Camera
         }
 
         /// <summary>Why the picture at <paramref name="path"/> is too large to be a camera, from its header; null when it is not (or cannot be told).</summary>
-        public static string SizeRefusal(string path)
+        public static string? SizeRefusal(string path)
         {
             try
             {
@@ -82,7 +82,8 @@ namespace Tracking.Camera
         protected override bool ReadFrame(Mat bgr)
         {
             if (!_timer.WaitForNextFrame()) return End(ClosedError);
-            _image.CopyTo(bgr);
+            // Read at the open, released only when the source has ended.
+            _image!.CopyTo(bgr);
             return true;
         }
 

@@ -13,7 +13,7 @@ namespace Tracking.Camera
         readonly string _deviceFolder;
         readonly IV4l2Query _query;
 
-        public V4l2Devices(string deviceFolder = WebcamFinder.DEVICE_FOLDER, IV4l2Query query = null)
+        public V4l2Devices(string deviceFolder = WebcamFinder.DEVICE_FOLDER, IV4l2Query? query = null)
         {
             _deviceFolder = deviceFolder;
             _query = query ?? V4l2Ioctl.Instance;
@@ -31,9 +31,9 @@ namespace Tracking.Camera
         }
 
         /// <summary>The node the webcam <paramref name="choice"/> names is at now; null when none matches (see <see cref="CameraChoice.FindIn"/>).</summary>
-        public string NodeFor(CameraChoice choice) => choice?.FindIn(Webcams())?.DevicePath;
+        public string? NodeFor(CameraChoice choice) => choice?.FindIn(Webcams())?.DevicePath;
 
-        public VirtualCameraDevice FindVirtualCamera()
+        public VirtualCameraDevice? FindVirtualCamera()
         {
             foreach (var path in WebcamFinder.ListDevices(_deviceFolder))
                 if (_query.TryQuery(path, out var cap) && cap.IsLoopback)

@@ -35,7 +35,7 @@ namespace Tracking.Camera
                 }
                 finally
                 {
-                    close(fd);
+                    _ = close(fd);
                 }
             }
             catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
@@ -51,6 +51,7 @@ namespace Tracking.Camera
         }
 
         [DllImport("libc", SetLastError = true)]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "UTF-8 marshalling has no best-fit mapping to guard against.")]
         static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
         [DllImport("libc", SetLastError = true)]

@@ -27,7 +27,7 @@ namespace Tracking.Camera
                 try
                 {
                     // .NET keeps its own copy of the environment; the native one needs setenv.
-                    setenv(SELECT_TIMEOUT_VARIABLE, SELECT_TIMEOUT_SECONDS.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+                    _ = setenv(SELECT_TIMEOUT_VARIABLE, SELECT_TIMEOUT_SECONDS.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
                 }
                 catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
                 {
@@ -36,7 +36,8 @@ namespace Tracking.Camera
             }
         }
 
-        [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi)]
-        static extern int setenv(string name, string value, int overwrite);
+        [DllImport("libc", EntryPoint = "setenv")]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "UTF-8 marshalling has no best-fit mapping to guard against.")]
+        static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
     }
 }

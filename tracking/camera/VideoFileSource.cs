@@ -19,7 +19,7 @@ namespace Tracking.Camera
         readonly string _path;
         readonly string _codec;
         readonly FrameRateTimer _timer;
-        VideoCapture _capture;
+        VideoCapture? _capture;
         bool _grabbed;
 
         VideoFileSource(string path, VideoCapture capture, string codec, double frameRate)
@@ -46,14 +46,14 @@ namespace Tracking.Camera
         internal bool SkipsLateFrames { get; set; } = true;
 
         /// <summary>Opens the file and decodes its first frame; null with a reason when that fails. Never throws for a bad file.</summary>
-        public static VideoFileSource Open(string path, out string error)
+        public static VideoFileSource? Open(string path, out string? error)
         {
             error = null;
             if (string.IsNullOrWhiteSpace(path)) { error = "no video file was named"; return null; }
             if (Directory.Exists(path)) { error = Failure(path, "it is a folder"); return null; }
             if (!File.Exists(path)) { error = Failure(path, "there is no such file"); return null; }
 
-            VideoCapture capture = null;
+            VideoCapture? capture = null;
             try
             {
                 capture = OpenCapture(path);
@@ -77,7 +77,7 @@ namespace Tracking.Camera
         }
 
         /// <summary>Why the video at <paramref name="path"/> is too large to be a camera (its stream's size, before a frame is decoded); null when it is not (or cannot be told).</summary>
-        public static string SizeRefusal(string path)
+        public static string? SizeRefusal(string path)
         {
             if (string.IsNullOrWhiteSpace(path) || !File.Exists(path)) return null;
             try
@@ -127,7 +127,7 @@ namespace Tracking.Camera
         {
             if (!GrabNext()) return false;
             _grabbed = false;
-            if (!_capture.Retrieve(bgr) || bgr.Empty()) return End("video file " + _path + " gave a picture that could not be decoded");
+            if (!_capture!.Retrieve(bgr) || bgr.Empty()) return End("video file " + _path + " gave a picture that could not be decoded");
             return true;
         }
 
@@ -135,7 +135,7 @@ namespace Tracking.Camera
         bool GrabNext()
         {
             if (_grabbed) return true;
-            if (!_capture.Grab())
+            if (!_capture!.Grab())
             {
                 if (!Restart()) return End("video file " + _path + " could not be played again from the start");
                 Loops++;
@@ -147,13 +147,13 @@ namespace Tracking.Camera
         /// <summary>Leaves the first frame grabbed, ready to retrieve.</summary>
         bool Restart()
         {
-            if (!ReopenToLoop && _capture.Set(VideoCaptureProperties.PosFrames, 0) && _capture.Grab()) return true;
-            _capture.Dispose();
+            if (!ReopenToLoop && _capture!.Set(VideoCaptureProperties.PosFrames, 0) && _capture.Grab()) return true;
+            _capture!.Dispose();
             _capture = OpenCapture(_path);
             return _capture != null && _capture.Grab();
         }
 
-        static VideoCapture OpenCapture(string path)
+        static VideoCapture? OpenCapture(string path)
         {
             var capture = new VideoCapture(path, VideoCaptureAPIs.FFMPEG);
             if (capture.IsOpened()) return capture;

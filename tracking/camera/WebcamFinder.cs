@@ -45,11 +45,11 @@ namespace Tracking.Camera
         }
 
         /// <summary>The first webcam that opens and sends a picture, opened with <paramref name="request"/>; null when there is none.</summary>
-        public static WebcamSource FindFirst(string deviceFolder = DEVICE_FOLDER, WebcamRequest request = null)
+        public static WebcamSource? FindFirst(string deviceFolder = DEVICE_FOLDER, WebcamRequest? request = null)
             => FindFirst(out _, deviceFolder, request);
 
         /// <summary>As <see cref="FindFirst(string, WebcamRequest)"/>; when none is found <paramref name="error"/> says what was tried.</summary>
-        public static WebcamSource FindFirst(out string error, string deviceFolder = DEVICE_FOLDER, WebcamRequest request = null)
+        public static WebcamSource? FindFirst(out string? error, string deviceFolder = DEVICE_FOLDER, WebcamRequest? request = null)
         {
             var devices = ListDevices(deviceFolder);
             if (devices.Count == 0)
@@ -70,15 +70,15 @@ namespace Tracking.Camera
             return null;
         }
 
-        static WebcamSource Probe(string device, WebcamRequest request)
+        static WebcamSource? Probe(string device, WebcamRequest? request)
         {
             var gate = new object();
-            WebcamSource result = null;
+            WebcamSource? result = null;
             bool finished = false;
             bool abandoned = false;
             var thread = new Thread(() =>
             {
-                WebcamSource source = null;
+                WebcamSource? source = null;
                 try { source = WebcamSource.Open(device, out _, request); }
                 catch (Exception)
                 {

@@ -21,7 +21,7 @@ namespace Tracking.Camera
 
         readonly ManualResetEventSlim _closing = new ManualResetEventSlim(false);
         readonly string _codec;
-        VideoCapture _capture;
+        VideoCapture? _capture;
         bool _grabbed;
 
         WebcamSource(string device, VideoCapture capture, string codec, double frameRate)
@@ -46,7 +46,7 @@ namespace Tracking.Camera
         /// missing, is no capture device (such as the metadata node of a USB camera), is busy or
         /// sends nothing. Blocks: call it on a worker. Never throws for a bad device.
         /// </summary>
-        public static WebcamSource Open(string device, out string error, WebcamRequest request = null)
+        public static WebcamSource? Open(string device, out string? error, WebcamRequest? request = null)
         {
             error = null;
             request ??= WebcamRequest.Default;
@@ -54,7 +54,7 @@ namespace Tracking.Camera
             if (!File.Exists(device)) { error = "cannot open the camera " + device + ": there is no such device"; return null; }
 
             V4l2Timeouts.EnsureSet();
-            VideoCapture capture = null;
+            VideoCapture? capture = null;
             try
             {
                 capture = new VideoCapture(device, VideoCaptureAPIs.V4L2);
@@ -112,9 +112,9 @@ namespace Tracking.Camera
         {
             try
             {
-                bool grabbed = _grabbed || _capture.Grab();
+                bool grabbed = _grabbed || _capture!.Grab();
                 _grabbed = false;
-                return grabbed && _capture.Retrieve(bgr) && !bgr.Empty();
+                return grabbed && _capture!.Retrieve(bgr) && !bgr.Empty();
             }
             catch (OpenCvSharpException)
             {

@@ -143,13 +143,13 @@ namespace Tracking.Detection
         // The outputs told apart by their sizes: a score per anchor, 16 values per anchor.
         void ScoresAndBoxes(out float[] scores, out float[] boxes)
         {
-            scores = boxes = null;
+            float[]? s = null, b = null;
             foreach (var o in _model.Outputs)
             {
-                if (o.Length == _decoder.AnchorCount) scores = o;
-                else if (o.Length == _decoder.AnchorCount * DetectionDecoder.VALUES_PER_ANCHOR) boxes = o;
+                if (o.Length == _decoder.AnchorCount) s = o;
+                else if (o.Length == _decoder.AnchorCount * DetectionDecoder.VALUES_PER_ANCHOR) b = o;
             }
-            if (scores == null || boxes == null) throw new ArgumentException("The detector's outputs are not a score and a box for each of its " + _decoder.AnchorCount + " anchors.");
+            (scores, boxes) = (s, b) is (float[] found, float[] placed) ? (found, placed) : throw new ArgumentException("The detector's outputs are not a score and a box for each of its " + _decoder.AnchorCount + " anchors.");
         }
 
         public void Dispose() => _model.Dispose();

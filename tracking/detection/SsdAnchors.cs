@@ -23,8 +23,8 @@ namespace Tracking.Detection
             {
                 var cells = (inputSize + s - 1) / s;
                 for (var y = 0; y < cells; y++)
-                for (var x = 0; x < cells; x++)
-                    anchors[at++] = new Vector2((x + 0.5f) / cells, (y + 0.5f) / cells);
+                    for (var x = 0; x < cells; x++)
+                        anchors[at++] = new Vector2((x + 0.5f) / cells, (y + 0.5f) / cells);
             }
             return anchors;
         }

@@ -19,23 +19,23 @@ namespace Tracking.Evaluation
         public sealed class Face
         {
             public FaceBox Box;
-            public Vector2[] Points;
+            public Vector2[] Points = Array.Empty<Vector2>();
         }
 
         public sealed class Photo
         {
-            public string File;
-            public string Path;
+            public string File = "";
+            public string Path = "";
             public int Width, Height;
             public readonly List<Face> Faces = new List<Face>();
         }
 
         public List<Photo> Photos { get; } = new List<Photo>();
-        public string Folder { get; private set; }
+        public string Folder { get; private set; } = "";
 
         public static LandmarkDataset Load(string xmlPath)
         {
-            var set = new LandmarkDataset { Folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(xmlPath)) };
+            var set = new LandmarkDataset { Folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(xmlPath)) ?? "" };
             var doc = new XmlDocument { XmlResolver = null };
             using (var reader = XmlReader.Create(xmlPath, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null }))
                 doc.Load(reader);
@@ -79,7 +79,7 @@ namespace Tracking.Evaluation
         }
 
         /// <summary>The folder of test photos in this repository (tests/data/faces), found from <paramref name="from"/> upwards.</summary>
-        public static string FindTestFolder(string from = null)
+        public static string FindTestFolder(string? from = null)
         {
             var dir = new DirectoryInfo(from ?? AppContext.BaseDirectory);
             for (; dir != null; dir = dir.Parent)

@@ -1,9 +1,9 @@
 using System;
 using System.Numerics;
-using Tracking.Pose;
 using OpenCvSharp;
 using OpenCvSharp.Internal;
 using Platform.AR;
+using Tracking.Pose;
 
 namespace Tracking.Evaluation
 {

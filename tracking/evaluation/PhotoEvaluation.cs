@@ -2,11 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking.Frames;
 using Tracking.Landmarks;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 
 namespace Tracking.Evaluation
 {
@@ -25,7 +25,7 @@ namespace Tracking.Evaluation
 
         public sealed class Result
         {
-            public string Photo;
+            public string? Photo;
             public int Width, Height;
             public int Faces, Found, Missed, False;
 
@@ -59,7 +59,7 @@ namespace Tracking.Evaluation
         /// Each photo of the data set at its own size and fitted into each of <paramref name="fitted"/> (default 640 × 480):
         /// one result per photo and size, for <paramref name="frames"/> frames each.
         /// </summary>
-        public static List<Result> Run(LandmarkDataset set, TrackingModels models, TrackingOptions options = null, int frames = FRAMES, params (int Width, int Height)[] fitted)
+        public static List<Result> Run(LandmarkDataset set, TrackingModels models, TrackingOptions? options = null, int frames = FRAMES, params (int Width, int Height)[] fitted)
         {
             if (fitted == null || fitted.Length == 0) fitted = new[] { (FITTED_WIDTH, FITTED_HEIGHT) };
             var results = new List<Result>();
@@ -85,7 +85,7 @@ namespace Tracking.Evaluation
             return results;
         }
 
-        static Result RunOne(LandmarkDataset.Photo photo, Mat bgr, float scale, Vector2 offset, TrackingModels models, TrackingOptions options, int frames)
+        static Result RunOne(LandmarkDataset.Photo photo, Mat bgr, float scale, Vector2 offset, TrackingModels models, TrackingOptions? options, int frames)
         {
             options ??= new TrackingOptions();
             var picture = new CameraFrame();

@@ -2,13 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
-using Tracking.Detection;
-using Tracking.Imaging;
-using Tracking.Frames;
-using Tracking.Landmarks;
-using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
+using Tracking.Detection;
+using Tracking.Frames;
+using Tracking.Imaging;
+using Tracking.Landmarks;
+using Tracking.Tracker;
 
 namespace Tracking.Evaluation
 {
@@ -60,7 +60,7 @@ namespace Tracking.Evaluation
             }
         }
 
-        public static VideoReport Run(string path, TrackingVideo video, Vector2[] reference, TrackingModels models, TrackingOptions options = null, Action<string> log = null)
+        public static VideoReport Run(string path, TrackingVideo video, Vector2[] reference, TrackingModels models, TrackingOptions? options = null, Action<string>? log = null)
         {
             options ??= new TrackingOptions();
             var report = new VideoReport { Video = video.Name };

@@ -6,7 +6,7 @@ namespace Tracking.Evaluation
     /// <summary>What the tracker made of one test video, frame by frame, summed up.</summary>
     public sealed class VideoReport
     {
-        public string Video;
+        public string? Video;
         public int Frames;
 
         /// <summary>Frames in which at least a third of the face is in the picture (all frames of a video with a face but the far end of the pan).</summary>

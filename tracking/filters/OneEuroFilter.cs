@@ -23,7 +23,7 @@ namespace Tracking.Filters
         /// <param name="groupSize">Values per group (0: all values are one group); must divide <paramref name="size"/>.</param>
         public OneEuroFilter(int size, float minCutoff, float beta, float speedCutoff = 1f, int groupSize = 0)
         {
-            if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size));
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
             _group = groupSize <= 0 ? size : groupSize;
             if (size % _group != 0) throw new ArgumentException("The group size must divide the size.", nameof(groupSize));
             _value = new float[size];

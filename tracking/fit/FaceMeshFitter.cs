@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
-using Tracking.Pose;
 using Platform.AR;
+using Tracking.Pose;
 
 namespace Tracking.Fit
 {

@@ -32,17 +32,17 @@ namespace Tracking.Fit
                 var y0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - MIN_Y) / CELL));
                 var y1 = Math.Min(ROWS - 1, (int)MathF.Ceiling((MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MIN_Y) / CELL));
                 for (var row = y0; row <= y1; row++)
-                for (var column = x0; column <= x1; column++)
-                {
-                    float px = MIN_X + column * CELL, py = MIN_Y + row * CELL;
-                    var wa = ((b.X - px) * (c.Y - py) - (b.Y - py) * (c.X - px)) / area;
-                    var wb = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) / area;
-                    var wc = 1f - wa - wb;
-                    if (wa < -1e-4f || wb < -1e-4f || wc < -1e-4f) continue;
-                    var z = wa * a.Z + wb * b.Z + wc * c.Z;
-                    ref var cell = ref _depth[row * COLUMNS + column];
-                    if (z > cell) cell = z;
-                }
+                    for (var column = x0; column <= x1; column++)
+                    {
+                        float px = MIN_X + column * CELL, py = MIN_Y + row * CELL;
+                        var wa = ((b.X - px) * (c.Y - py) - (b.Y - py) * (c.X - px)) / area;
+                        var wb = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) / area;
+                        var wc = 1f - wa - wb;
+                        if (wa < -1e-4f || wb < -1e-4f || wc < -1e-4f) continue;
+                        var z = wa * a.Z + wb * b.Z + wc * c.Z;
+                        ref var cell = ref _depth[row * COLUMNS + column];
+                        if (z > cell) cell = z;
+                    }
             }
         }
 

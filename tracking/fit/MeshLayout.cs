@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Landmarks;
 using Tracking.Models;
 using Tracking.Pose;
-using Platform.AR;
 
 namespace Tracking.Fit
 {
@@ -65,7 +65,7 @@ namespace Tracking.Fit
 
         public static MeshLayout From(FaceGeometry geometry)
         {
-            if (geometry == null) throw new ArgumentNullException(nameof(geometry));
+            ArgumentNullException.ThrowIfNull(geometry);
             var canonical = CanonicalFace.Vertices;
             var src = geometry.Points;
             // Uniform scale and shift in the face plane (both faces look along +z with y up and the same left).

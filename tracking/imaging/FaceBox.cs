@@ -35,8 +35,11 @@ namespace Tracking.Imaging
         }
 
         public bool Equals(FaceBox other) => Left == other.Left && Top == other.Top && Width == other.Width && Height == other.Height;
-        public override bool Equals(object obj) => obj is FaceBox b && Equals(b);
+        public override bool Equals(object? obj) => obj is FaceBox b && Equals(b);
         public override int GetHashCode() => HashCode.Combine(Left, Top, Width, Height);
+
+        public static bool operator ==(FaceBox a, FaceBox b) => a.Equals(b);
+        public static bool operator !=(FaceBox a, FaceBox b) => !a.Equals(b);
         public override string ToString() => FormattableString.Invariant($"({Left:0.#}, {Top:0.#}, {Width:0.#}×{Height:0.#})");
     }
 }

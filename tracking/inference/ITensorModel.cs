@@ -36,7 +36,7 @@ namespace Tracking.Inference
     /// <summary>A model file that is missing, damaged or of another kind than expected.</summary>
     public sealed class ModelLoadException : Exception
     {
-        public ModelLoadException(string path, string message, Exception inner = null) : base(message, inner) => Path = path;
+        public ModelLoadException(string path, string message, Exception? inner = null) : base(message, inner) => Path = path;
 
         public string Path { get; }
     }

@@ -72,7 +72,7 @@ namespace Tracking.Inference
                 // The input array is the blob's memory (pinned for the model's life): a run copies nothing in.
                 Input = GC.AllocateArray<float>(3 * width * height, pinned: true);
                 _blob = Mat.FromPixelData(new[] { 1, 3, height, width }, MatType.CV_32F, Marshal.UnsafeAddrOfPinnedArrayElement(Input, 0));
-                _names = _net.GetUnconnectedOutLayersNames();
+                _names = Array.ConvertAll(_net.GetUnconnectedOutLayersNames(), name => name ?? "");
                 _outs = new Mat[_names.Length];
                 for (var i = 0; i < _outs.Length; i++) _outs[i] = new Mat();
             }

@@ -29,7 +29,7 @@ namespace Tracking.Inference
             try
             {
                 // .NET keeps its own copy of the environment; the native one needs setenv. 0: a value already set stays.
-                setenv(IPP_VARIABLE, IPP_OFF, 0);
+                _ = setenv(IPP_VARIABLE, IPP_OFF, 0);
             }
             catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
             {
@@ -38,7 +38,7 @@ namespace Tracking.Inference
         }
 
         /// <summary>The variable as OpenCV sees it (the native environment); null when it is not set or cannot be read.</summary>
-        public static string NativeValue(string name)
+        public static string? NativeValue(string name)
         {
             if (!OperatingSystem.IsLinux()) return null;
             try
@@ -51,10 +51,12 @@ namespace Tracking.Inference
             }
         }
 
-        [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi)]
-        static extern int setenv(string name, string value, int overwrite);
+        [DllImport("libc", EntryPoint = "setenv")]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "UTF-8 marshalling has no best-fit mapping to guard against.")]
+        static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
-        [DllImport("libc", EntryPoint = "getenv", CharSet = CharSet.Ansi)]
-        static extern IntPtr getenv(string name);
+        [DllImport("libc", EntryPoint = "getenv")]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "UTF-8 marshalling has no best-fit mapping to guard against.")]
+        static extern IntPtr getenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
     }
 }

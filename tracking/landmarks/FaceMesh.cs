@@ -35,7 +35,7 @@ namespace Tracking.Landmarks
         /// As <see cref="Predict(CameraFrame, FaceRegion, Span{Vector3})"/>; when <paramref name="memo"/> holds a run on
         /// exactly this input, its points and score are taken instead of running the model, and this run is kept in it.
         /// </summary>
-        public float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points, MeshMemo memo)
+        public float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points, MeshMemo? memo)
         {
             if (points.Length < POINTS) throw new ArgumentException("Room for " + POINTS + " points is needed.", nameof(points));
             var (sin, cos) = MathF.SinCos(region.Angle);
@@ -60,13 +60,13 @@ namespace Tracking.Landmarks
 
         void Outputs(out float[] flag, out float[] values)
         {
-            flag = values = null;
+            float[]? f = null, v = null;
             foreach (var o in _model.Outputs)
             {
-                if (o.Length == 1) flag = o;
-                else if (o.Length == 3 * POINTS) values = o;
+                if (o.Length == 1) f = o;
+                else if (o.Length == 3 * POINTS) v = o;
             }
-            if (flag == null || values == null) throw new ArgumentException("The face mesh's outputs are not a score and " + POINTS + " points.");
+            (flag, values) = (f, v) is (float[] score, float[] points) ? (score, points) : throw new ArgumentException("The face mesh's outputs are not a score and " + POINTS + " points.");
         }
 
         public void Dispose() => _model.Dispose();

@@ -43,7 +43,7 @@ namespace Tracking.Models
     {
         public const string NAME = "models";
 
-        static string _found;
+        static string? _found;
 
         public static string Find()
         {

@@ -184,7 +184,7 @@ namespace Tracking.Pose
                     }
                 }
                 for (var a = 0; a < 6; a++)
-                for (var b = 0; b < a; b++) h[a * 6 + b] = h[b * 6 + a];
+                    for (var b = 0; b < a; b++) h[a * 6 + b] = h[b * 6 + a];
 
                 var improved = false;
                 for (var attempt = 0; attempt < 8 && !improved; attempt++)

@@ -3,13 +3,13 @@ using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Threading;
+using OpenCvSharp;
+using Platform.AR;
+using Platform.Render;
 using Tracking.Camera;
 using Tracking.Frames;
 using Tracking.Imaging;
 using Tracking.Light;
-using OpenCvSharp;
-using Platform.AR;
-using Platform.Render;
 
 namespace Tracking.Tracker
 {
@@ -29,7 +29,7 @@ namespace Tracking.Tracker
         public const float DEFAULT_FIELD_OF_VIEW = 45f;
 
         readonly object _lock = new object();
-        readonly Func<(ICameraSource source, string error)> _open;
+        readonly Func<(ICameraSource? source, string? error)> _open;
         readonly Func<TrackingModels> _loadModels;
         readonly TrackingOptions _options;
         readonly ConcurrentQueue<string> _messages = new ConcurrentQueue<string>();
@@ -38,21 +38,21 @@ namespace Tracking.Tracker
         TrackedFrame _shown, _ready, _working;
         bool _readyFresh;
         volatile bool _disposed;
-        string _failure;
+        string? _failure;
         bool _openFailed;
         bool _started;
         string _name;
         volatile bool _modelsReady;
-        string _modelProblem;
-        TrackingModels _models;
+        string? _modelProblem;
+        TrackingModels? _models;
         long _frames;
         double _stepMsAverage;
 
         /// <param name="open">Opens the source; runs on the camera thread. A null source with an error fails the tracker.</param>
         /// <param name="loadModels">Loads the detector and the face mesh; runs on its own thread once the source is open. Throwing leaves the camera running without faces (<see cref="ModelProblem"/>).</param>
         /// <param name="description">What the source is, for <see cref="Name"/> until it is open.</param>
-        public CameraFaceTracker(Func<(ICameraSource source, string error)> open, Func<TrackingModels> loadModels, string description,
-            float fieldOfView = DEFAULT_FIELD_OF_VIEW, TrackingOptions options = null)
+        public CameraFaceTracker(Func<(ICameraSource? source, string? error)> open, Func<TrackingModels> loadModels, string description,
+            float fieldOfView = DEFAULT_FIELD_OF_VIEW, TrackingOptions? options = null)
         {
             _open = open ?? throw new ArgumentNullException(nameof(open));
             _loadModels = loadModels ?? throw new ArgumentNullException(nameof(loadModels));
@@ -76,7 +76,7 @@ namespace Tracking.Tracker
         public Texture2D Picture { get; }
 
         /// <summary>Why the camera stopped, in words for a user; null while it runs.</summary>
-        public string Failure
+        public string? Failure
         {
             get { lock (_lock) return _failure; }
         }
@@ -91,7 +91,7 @@ namespace Tracking.Tracker
         public bool ModelsReady => _modelsReady;
 
         /// <summary>Why there is no face tracking (a model missing or damaged, and what to run); null while there is none or it is loading.</summary>
-        public string ModelProblem
+        public string? ModelProblem
         {
             get { lock (_lock) return _modelProblem; }
         }
@@ -105,7 +105,7 @@ namespace Tracking.Tracker
         }
 
         /// <summary>Messages from the worker threads (source opened, format in use), for the main thread's log.</summary>
-        public bool TryTakeMessage(out string message) => _messages.TryDequeue(out message);
+        public bool TryTakeMessage([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string message) => _messages.TryDequeue(out message);
 
         /// <summary>Opens the camera, if that has not happened yet; the first <see cref="Poll"/> does it too.</summary>
         public void Start()
@@ -166,14 +166,14 @@ namespace Tracking.Tracker
         // camera instead, and the stand-in takes over as when a camera disappears.
         void Run()
         {
-            ICameraSource source = null;
-            FrameTracker tracker = null;
-            Mat bgr = null;
+            ICameraSource? source = null;
+            FrameTracker? tracker = null;
+            Mat? bgr = null;
             try
             {
                 bgr = new Mat();
                 var meter = new LightMeter();
-                string error;
+                string? error;
                 (source, error) = _open();
                 if (source == null)
                 {
@@ -213,7 +213,8 @@ namespace Tracking.Tracker
                         if (tracker == null)
                         {
                             TrackingModels models;
-                            lock (_lock) models = _models;
+                            // Set before _modelsReady is.
+                            lock (_lock) models = _models!;
                             var tracks = new FaceTrackSet(models.MakeMesh(), models.Layout, _options, models.MakeMesh) { Log = _messages.Enqueue };
                             tracker = new FrameTracker(tracks, new DetectionWorker(models.MakeFinder()), _options);
                         }
@@ -255,7 +256,7 @@ namespace Tracking.Tracker
         }
 
         // A failure while letting go must not leave the thread either.
-        void Release(IDisposable held)
+        void Release(IDisposable? held)
         {
             try
             {

@@ -21,7 +21,7 @@ namespace Tracking.Tracker
         bool _busy;
         bool _hasResult;
         bool _disposed;
-        Exception _error;
+        Exception? _error;
 
         public DetectionWorker(IFaceFinder finder)
         {
@@ -33,7 +33,7 @@ namespace Tracking.Tracker
         /// <summary>The error that stopped the worker, if one did.</summary>
         public int RoundsToCover(int width, int height) => _finder.RoundsToCover(width, height);
 
-        public Exception Error
+        public Exception? Error
         {
             get { lock (_lock) return _error; }
         }
@@ -50,7 +50,7 @@ namespace Tracking.Tracker
             }
         }
 
-        public DetectionRound TakeResult()
+        public DetectionRound? TakeResult()
         {
             lock (_lock)
             {

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
-using Tracking.Imaging;
 using OpenCvSharp;
+using Tracking.Imaging;
 
 namespace Tracking.Tracker
 {

@@ -1,9 +1,9 @@
 using System;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Filters;
 using Tracking.Imaging;
 using Tracking.Pose;
-using Platform.AR;
 
 namespace Tracking.Tracker
 {

@@ -1,13 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Detection;
 using Tracking.Fit;
 using Tracking.Frames;
 using Tracking.Imaging;
 using Tracking.Landmarks;
 using Tracking.Pose;
-using Platform.AR;
 
 namespace Tracking.Tracker
 {
@@ -21,7 +21,7 @@ namespace Tracking.Tracker
     /// thread-safe); the faces are found again, and detections' squares settled, on that thread and its helpers
     /// (<see cref="MeshWorkers"/>), with the same results as on one.
     /// </summary>
-    public sealed class FaceTrackSet
+    public sealed class FaceTrackSet : IDisposable
     {
         // Points further than this outside the picture make a face only partly seen.
         const float EDGE_MARGIN = 2f;
@@ -37,11 +37,11 @@ namespace Tracking.Tracker
         readonly MeshWorkers _workers;
         // What the workers are handed: the faces to find again in a picture, the detections' squares to settle.
         readonly Action<int, int> _locateOne;
-        CameraFrame _locating;
+        CameraFrame? _locating;
         readonly List<SettleJob> _jobs = new List<SettleJob>();
         readonly Action<int, int> _settleOne;
-        List<FaceDetection> _settlingFound;
-        CameraFrame _settling;
+        List<FaceDetection>? _settlingFound;
+        CameraFrame? _settling;
         // The last picture, for following faces at the edge by their motion.
         readonly GreyImage _previous = new GreyImage();
         bool _hasPrevious;
@@ -53,7 +53,7 @@ namespace Tracking.Tracker
         /// Makes a face mesh for a helper thread: with more faces than <see cref="TrackingOptions.FacesPerWorker"/>, they
         /// are followed on helper threads too (up to <see cref="TrackingOptions.MaxWorkers"/> threads). Null: one thread.
         /// </param>
-        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions options = null, Func<IFaceMeshModel> moreMeshes = null)
+        public FaceTrackSet(IFaceMeshModel mesh, MeshLayout layout, TrackingOptions? options = null, Func<IFaceMeshModel>? moreMeshes = null)
         {
             _mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
             Layout = layout ?? throw new ArgumentNullException(nameof(layout));
@@ -81,11 +81,14 @@ namespace Tracking.Tracker
             _workers.Dispose();
             return _mesh;
         }
+
+        /// <summary>Ends the helper threads; the first mesh stays its owner's (<see cref="Release"/>).</summary>
+        public void Dispose() => _workers.Dispose();
         public PoseModel Model { get; }
         public TrackingOptions Options => _options;
 
         /// <summary>Where "Face N shown/lost" lines go (on the tracking thread); null: nowhere.</summary>
-        public Action<string> Log { get; set; }
+        public Action<string>? Log { get; set; }
 
         /// <summary>Faces followed.</summary>
         public int Count => _tracks.Count;
@@ -106,7 +109,7 @@ namespace Tracking.Tracker
         /// </summary>
         public int Step(CameraFrame picture, double time, CameraProjection projection, List<FaceDetection> detections, FaceObservation[] into)
         {
-            DetectionRound round = null;
+            DetectionRound? round = null;
             if (detections != null)
             {
                 round = new DetectionRound();
@@ -115,7 +118,7 @@ namespace Tracking.Tracker
             return StepRound(picture, time, projection, round, into);
         }
 
-        internal int StepRound(CameraFrame picture, double time, CameraProjection projection, DetectionRound round, FaceObservation[] into)
+        internal int StepRound(CameraFrame picture, double time, CameraProjection projection, DetectionRound? round, FaceObservation[] into)
         {
             if (picture.Width != _width || picture.Height != _height)
             {
@@ -308,7 +311,8 @@ namespace Tracking.Tracker
         void SettleOne(int index, int worker)
         {
             var job = _jobs[index];
-            job.Settled = Settles(_settling, _settlingFound[job.Detection].Region, _workers.Mesh(worker), job.Points, job.Scratch, out job.Score, out job.Region);
+            // Called only while a step has detections to settle.
+            job.Settled = Settles(_settling!, _settlingFound![job.Detection].Region, _workers.Mesh(worker), job.Points, job.Scratch, out job.Score, out job.Region);
         }
 
         /// <summary>
@@ -394,7 +398,8 @@ namespace Tracking.Tracker
         void LocateOne(int index, int worker)
         {
             var track = _tracks[index];
-            track.Located = Locate(track, _locating, _workers.Mesh(worker), _workers.Edge(worker));
+            // Called only while a step has a picture to locate in.
+            track.Located = Locate(track, _locating!, _workers.Mesh(worker), _workers.Edge(worker));
         }
 
         // Touches only the track and reads the rest: two faces may be located at once, each with its own mesh and follower.
@@ -434,13 +439,13 @@ namespace Tracking.Tracker
         void RemoveDuplicates()
         {
             for (var i = _tracks.Count - 1; i >= 0; i--)
-            for (var j = 0; j < i; j++)
-            {
-                if (_tracks[i].Box.Overlap(_tracks[j].Box) <= _options.DuplicateOverlap) continue;
-                // The list is in order of age: i is the younger.
-                Drop(i, "merged into face " + _tracks[j].Id);
-                break;
-            }
+                for (var j = 0; j < i; j++)
+                {
+                    if (_tracks[i].Box.Overlap(_tracks[j].Box) <= _options.DuplicateOverlap) continue;
+                    // The list is in order of age: i is the younger.
+                    Drop(i, "merged into face " + _tracks[j].Id);
+                    break;
+                }
         }
 
         bool Follow(FaceTrack track, double time, CameraProjection projection)

@@ -1,6 +1,6 @@
 using System;
-using Tracking.Frames;
 using Platform.AR;
+using Tracking.Frames;
 
 namespace Tracking.Tracker
 {
@@ -31,7 +31,7 @@ namespace Tracking.Tracker
         public FaceTrackSet Tracks { get; }
 
         /// <summary>The detection round taken for the last picture, or null if none had finished.</summary>
-        internal DetectionRound LastRound { get; private set; }
+        internal DetectionRound? LastRound { get; private set; }
 
         /// <summary>Forgets every face and any round started on a picture of the old size.</summary>
         public void Clear()

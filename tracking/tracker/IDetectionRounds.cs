@@ -13,12 +13,12 @@ namespace Tracking.Tracker
         bool Offer(CameraFrame picture);
 
         /// <summary>The round finished since the last call, or null. Valid until the next call.</summary>
-        DetectionRound TakeResult();
+        DetectionRound? TakeResult();
 
         /// <summary>Rounds it takes to have looked at every part of a picture of this size closely.</summary>
         int RoundsToCover(int width, int height);
 
         /// <summary>The error that stopped detection, if one did.</summary>
-        Exception Error { get; }
+        Exception? Error { get; }
     }
 }

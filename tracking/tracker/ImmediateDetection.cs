@@ -19,7 +19,7 @@ namespace Tracking.Tracker
 
         public int RoundsToCover(int width, int height) => _finder.RoundsToCover(width, height);
 
-        public Exception Error => null;
+        public Exception? Error => null;
 
         /// <summary>Detection rounds run so far.</summary>
         public int Rounds { get; private set; }
@@ -33,7 +33,7 @@ namespace Tracking.Tracker
             return true;
         }
 
-        public DetectionRound TakeResult()
+        public DetectionRound? TakeResult()
         {
             if (!_hasResult) return null;
             _hasResult = false;

@@ -15,27 +15,27 @@ namespace Tracking.Tracker
     internal sealed class MeshWorkers : IDisposable
     {
         readonly object _lock = new object();
-        readonly Func<IFaceMeshModel> _makeMesh;
+        readonly Func<IFaceMeshModel>? _makeMesh;
         readonly int _facesPerWorker;
         readonly List<Helper> _helpers = new List<Helper>();
         readonly IFaceMeshModel[] _meshes;
         readonly EdgeFollower[] _edges;
         // The round being worked on: its work, its item count, the helpers woken for it, and the next item to take, the
         // round's number in the high half (a helper that wakes after its round is over takes nothing of the next).
-        Action<int, int> _work;
+        Action<int, int>? _work;
         int _count;
         int _workers;
         int _round;
         long _next;
         int _done;
         bool _disposed;
-        Exception _error;
-        Exception _loadError;
+        Exception? _error;
+        Exception? _loadError;
 
         /// <param name="first">The calling thread's mesh (its owner disposes it).</param>
         /// <param name="makeMesh">A mesh for a helper; null: no helpers.</param>
         /// <param name="maxWorkers">The calling thread included.</param>
-        public MeshWorkers(IFaceMeshModel first, Func<IFaceMeshModel> makeMesh, int facesPerWorker, int maxWorkers)
+        public MeshWorkers(IFaceMeshModel first, Func<IFaceMeshModel>? makeMesh, int facesPerWorker, int maxWorkers)
         {
             _makeMesh = makeMesh;
             _facesPerWorker = Math.Max(1, facesPerWorker);
@@ -103,7 +103,7 @@ namespace Tracking.Tracker
             int round;
             lock (_lock)
             {
-                if (_disposed) throw new ObjectDisposedException(nameof(MeshWorkers));
+                ObjectDisposedException.ThrowIf(_disposed, this);
                 if (_loadError != null) throw new InvalidOperationException("A face mesh for a tracking worker could not be made: " + _loadError.Message, _loadError);
                 var wanted = WorkersFor(count, perWorker > 0 ? perWorker : _facesPerWorker);
                 // Helpers are numbered from 1 in the order they were started; only a run of ready ones from 1 is woken.
@@ -120,7 +120,7 @@ namespace Tracking.Tracker
                 if (workers > 1) Monitor.PulseAll(_lock);
             }
             Run(round, count, work, 0);
-            Exception error;
+            Exception? error;
             lock (_lock)
             {
                 while (_done < count) Monitor.Wait(_lock);
@@ -140,7 +140,7 @@ namespace Tracking.Tracker
                 var next = Volatile.Read(ref _next);
                 if ((int)(next >> 32) != round || (int)next >= count) return;
                 if (Interlocked.CompareExchange(ref _next, next + 1, next) != next) continue;
-                Exception error = null;
+                Exception? error = null;
                 try
                 {
                     work((int)next, worker);
@@ -182,7 +182,7 @@ namespace Tracking.Tracker
                 IFaceMeshModel mesh;
                 try
                 {
-                    mesh = owner._makeMesh();
+                    mesh = owner._makeMesh!(); // helpers are made only with a mesh maker
                 }
                 catch (Exception e)
                 {
@@ -213,7 +213,7 @@ namespace Tracking.Tracker
                             while (!owner._disposed && (owner._round == seen || owner._workers <= _index || owner._work == null)) Monitor.Wait(owner._lock);
                             if (owner._disposed) return;
                             seen = round = owner._round;
-                            work = owner._work;
+                            work = owner._work!; // the wait ends with a round's work set
                             count = owner._count;
                         }
                         owner.Run(round, count, work, _index);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tracking.Frames;
 using Platform.AR;
+using Tracking.Frames;
 
 namespace Tracking.Tracker
 {

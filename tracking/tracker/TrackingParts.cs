@@ -23,6 +23,6 @@ namespace Tracking.Tracker
         float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points);
 
         /// <summary>As <see cref="Predict(CameraFrame, FaceRegion, Span{Vector3})"/>, with the face's last run kept in <paramref name="memo"/> (a model may answer from it when its input is the same).</summary>
-        float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points, Landmarks.MeshMemo memo) => Predict(picture, region, points);
+        float Predict(CameraFrame picture, FaceRegion region, Span<Vector3> points, Landmarks.MeshMemo? memo) => Predict(picture, region, points);
     }
 }

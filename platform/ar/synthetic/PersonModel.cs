@@ -106,7 +106,7 @@ namespace Platform.AR.Synthetic
 
         static Vector3 FromCentre(Vector3 p) => p - HEAD_CENTRE;
 
-        RenderMesh Core(PersonAppearance look)
+        static RenderMesh Core(PersonAppearance look)
         {
             const int ROWS = 24, COLUMNS = 40;
             var (points, indices) = MeshShapes.Grid(ROWS, COLUMNS, true, (r, c) =>
@@ -136,7 +136,7 @@ namespace Platform.AR.Synthetic
             return new RenderMesh("head", points, indices, albedo) { Deform = jaw };
         }
 
-        RenderMesh Hair(PersonAppearance look, int seed)
+        static RenderMesh Hair(PersonAppearance look, int seed)
         {
             const int ROWS = 10, COLUMNS = 56;
             var (points, indices) = MeshShapes.Grid(ROWS, COLUMNS, true, (r, c) =>
@@ -165,7 +165,7 @@ namespace Platform.AR.Synthetic
             return new RenderMesh("hair", points, indices, albedo);
         }
 
-        RenderMesh Ear(PersonAppearance look, int side)
+        static RenderMesh Ear(PersonAppearance look, int side)
         {
             const float Y = -0.006f;
             var centre = new Vector3(side * (FaceShape.HalfWidth(Y) + 0.001f), Y, FaceShape.CORE_Z - 0.012f);
@@ -189,7 +189,7 @@ namespace Platform.AR.Synthetic
             return new Vector3(eye.Centre.X, eye.Centre.Y - 0.0004f, front - EYE_RADIUS);
         }
 
-        RenderMesh Eye(PersonAppearance look)
+        static RenderMesh Eye(PersonAppearance look)
         {
             var angles = new[] { 0f, 0.10f, 0.15f, 0.30f, 0.40f, 0.45f, 0.70f, 1.05f, 1.45f, 1.90f, 2.50f, MathF.PI };
             var (unit, indices) = MeshShapes.Sphere(angles, 16);
@@ -204,7 +204,7 @@ namespace Platform.AR.Synthetic
             return new RenderMesh("eye", unit, indices, albedo, unit);
         }
 
-        RenderMesh MouthInside()
+        static RenderMesh MouthInside()
         {
             var m = FaceDeformer.Mouth;
             var (flat, indices) = MeshShapes.Disc(m.Centre - new Vector2(0f, 0.005f), new Vector2(m.HalfSize.X + 0.003f, 0.019f), 20, 3);
@@ -220,7 +220,7 @@ namespace Platform.AR.Synthetic
             return Deformed(new RenderMesh("mouth", points, RenderMesh.Orient(points, indices, _ => Vector3.UnitZ), albedo));
         }
 
-        RenderMesh Teeth(bool upper)
+        static RenderMesh Teeth(bool upper)
         {
             var m = FaceDeformer.Mouth;
             const int N = 9;
@@ -248,7 +248,7 @@ namespace Platform.AR.Synthetic
             return mesh;
         }
 
-        RenderMesh Lips(PersonAppearance look, bool upper)
+        static RenderMesh Lips(PersonAppearance look, bool upper)
         {
             var m = FaceDeformer.Mouth;
             const int N = 15;
@@ -292,7 +292,8 @@ namespace Platform.AR.Synthetic
                 albedo[i] = Vector3.Lerp(look.Lips * 0.8f, look.Lips, MathF.Min(1f, k * 1.6f));
             }
             var mesh = new RenderMesh(upper ? "upper lip" : "lower lip", points, RenderMesh.Orient(points, indices, _ => Vector3.UnitZ),
-                albedo, MeshShapes.FaceNormalsAt(points)) { Deform = w };
+                albedo, MeshShapes.FaceNormalsAt(points))
+            { Deform = w };
             return mesh;
         }
 
@@ -320,7 +321,7 @@ namespace Platform.AR.Synthetic
             return best;
         }
 
-        RenderMesh Lashes(FaceHole eye)
+        static RenderMesh Lashes(FaceHole eye)
         {
             const int N = 13;
             var inner = new Vector2[N];
@@ -339,7 +340,7 @@ namespace Platform.AR.Synthetic
             return Deformed(mesh);
         }
 
-        RenderMesh Brow(PersonAppearance look, int side)
+        static RenderMesh Brow(PersonAppearance look, int side)
         {
             var eye = side < 0 ? FaceDeformer.LeftEye : FaceDeformer.RightEye;
             const int N = 10;
@@ -363,7 +364,7 @@ namespace Platform.AR.Synthetic
             return Deformed(mesh);
         }
 
-        RenderMesh Nostril(int side)
+        static RenderMesh Nostril(int side)
         {
             var tipY = CanonicalFace.Vertices[CanonicalFace.NOSE_TIP].Y;
             var (flat, indices) = MeshShapes.Disc(new Vector2(side * 0.0063f, tipY - 0.0062f), new Vector2(0.0030f, 0.0015f), 10, 1);
@@ -373,7 +374,7 @@ namespace Platform.AR.Synthetic
             return Deformed(mesh);
         }
 
-        RenderMesh Neck(PersonAppearance look)
+        static RenderMesh Neck(PersonAppearance look)
         {
             var ys = new[] { -0.065f, -0.092f, -0.118f, -0.145f, -0.172f, -0.195f };
             var blend = new[] { 0f, 0.1f, 0.4f, 0.75f, 1f, 1f };
@@ -395,7 +396,7 @@ namespace Platform.AR.Synthetic
             return new RenderMesh("neck", points, indices, albedo) { Frame = MeshFrame.Blend, Blend = weights };
         }
 
-        RenderMesh Torso(PersonAppearance look)
+        static RenderMesh Torso(PersonAppearance look)
         {
             var ys = new[] { -0.152f, -0.168f, -0.186f, -0.206f, -0.228f, -0.253f, -0.29f, -0.36f, -0.50f, -0.73f, -1.0f };
             var ws = new[] { 0.058f, 0.078f, 0.112f, 0.160f, 0.192f, 0.208f, 0.215f, 0.212f, 0.205f, 0.198f, 0.195f };

@@ -2,11 +2,8 @@ using System.Collections.Generic;
 using System.Linq;
 using App.Boot;
 using App.Tests.Net;
-using Kesh;
 using Platform.Services;
 using Utils;
-using ZendarIntegration;
-using Entitlements = ZendarIntegration.Integration;
 
 namespace App.Tests.Boot
 {
@@ -26,6 +23,13 @@ namespace App.Tests.Boot
             base.Dispose();
         }
 
+        AppServices Wire(AppSettings settings)
+        {
+            var services = new AppServices { Settings = settings, DataFolder = DataFolder };
+            ServerWiring.Wire(services, Engine, null);
+            return services;
+        }
+
         // "{loopback}" stands for the stand-in's base URL, whose port is any free one.
         [Theory]
         [InlineData("https://kesh.test", "", "https://kesh.test/qvar/user", "{loopback}",
@@ -39,17 +43,17 @@ namespace App.Tests.Boot
         public void The_stand_in_serves_only_the_side_without_a_host_and_the_log_says_which_goes_where(
             string collectorUrl, string gameStateUrl, string upload, string gameState, string line)
         {
-            using var services = AppServices.Start(Engine, new AppSettings { CollectorUrl = collectorUrl, GameStateUrl = gameStateUrl, LoopbackPort = 0 }, null, DataFolder);
+            using var services = Wire(new AppSettings { CollectorUrl = collectorUrl, GameStateUrl = gameStateUrl, LoopbackPort = 0 });
 
             var standIn = collectorUrl == "" || gameStateUrl == "";
             Assert.Equal(standIn, services.Loopback != null);
             string Fill(string text) => standIn ? text.Replace("{loopback}", services.Loopback.BaseUrl).Replace("{port}", services.Loopback.Port.ToString()) : text;
-            Assert.Equal(Fill(upload), KeshConfig.Current.CollectorUrl);
-            Assert.Equal(Fill(gameState), Entitlements.GameStateUrl);
+            Assert.Equal(Fill(upload), services.Journal.CollectorUrl);
+            Assert.Equal(Fill(gameState), services.GameStateServer.Url);
             Assert.Contains(Log.Entries, e => e.Text == Fill(line));
             Assert.DoesNotContain(Log.Entries, e => e.Text.StartsWith("No server hosts are set"));
             // The link into the game defaults to the stand-in's page whenever the stand-in runs.
-            Assert.Equal(standIn ? services.Loopback.BaseUrl + "/game" : "", Sdks.DeepLinkBaseUrl);
+            Assert.Equal(standIn ? services.Loopback.BaseUrl + "/game" : "", services.Sdks.DeepLinkBaseUrl);
         }
 
         [Fact]
@@ -62,10 +66,10 @@ namespace App.Tests.Boot
                 LoopbackPort = 0,
             };
 
-            using var services = AppServices.Start(Engine, settings, null, DataFolder);
+            using var services = Wire(settings);
 
-            Assert.Equal("kesh.test", KeshConfig.Current.CollectorHost);
-            Assert.Equal(new[] { "m1.test", "m2.test" }, KeshConfig.Current.Mirrors.ToArray());
+            Assert.Equal("kesh.test", services.Journal.CollectorHost);
+            Assert.Equal(new[] { "m1.test", "m2.test" }, services.Journal.Mirrors.ToArray());
             Assert.Contains(Log.Entries, e => e.Text == "Journal collector: https://kesh.test (through its mirrors m1.test, m2.test); game state: loopback stand-in at " + services.Loopback.BaseUrl);
         }
     }

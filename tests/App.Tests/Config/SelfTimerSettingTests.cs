@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.IO;
 using Platform.Hosting;
+using Platform.Testing;
 using UI.Start;
 using Utils;
 
@@ -11,21 +12,20 @@ namespace App.Tests.Config
     /// <summary>The self-timer's "selfTimer" member of "settings.json", read at start and written by the settings store.</summary>
     public class SelfTimerSettingTests : IDisposable
     {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-selftimer-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
         readonly List<string> _logged = new List<string>();
 
-        public SelfTimerSettingTests() => Directory.CreateDirectory(_folder);
 
-        string SettingsPath => Path.Combine(_folder, SettingsLoader.FILE_NAME);
+        string SettingsPath => Path.Combine(_temp.Path, SettingsLoader.FILE_NAME);
 
-        AppSettings Load() => SettingsLoader.Load(_folder, new Hashtable(), Array.Empty<string>(), new List<string>());
+        AppSettings Load() => SettingsLoader.Load(_temp.Path, new Hashtable(), Array.Empty<string>(), new List<string>());
 
         // The timer as a start reads it from the folder's file.
         SelfTimer Started()
         {
             var log = new EngineLog();
             log.AddSink(e => _logged.Add(e.Text));
-            return new SelfTimer(new SettingsStore(Load(), _folder, log));
+            return new SelfTimer(new SettingsStore(Load(), _temp.Path, log));
         }
 
         [Theory]
@@ -54,7 +54,7 @@ namespace App.Tests.Config
 
             Assert.Equal(10, Started().Seconds);
             var problems = new List<string>();
-            var settings = SettingsLoader.Load(_folder, null, Array.Empty<string>(), problems);
+            var settings = SettingsLoader.Load(_temp.Path, null, Array.Empty<string>(), problems);
             Assert.Empty(problems);
             Assert.Equal("/dev/video2", settings.Camera);
             Assert.Equal(new[] { "a", "b" }, settings.CollectorMirrors);
@@ -84,7 +84,7 @@ namespace App.Tests.Config
 
         public void Dispose()
         {
-            try { Directory.Delete(_folder, true); } catch (IOException) { }
+            _temp.Dispose();
         }
     }
 }

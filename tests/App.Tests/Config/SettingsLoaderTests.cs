@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using Platform.Testing;
 using Utils;
 
 namespace App.Tests.Config
@@ -11,14 +12,14 @@ namespace App.Tests.Config
     {
         const string KEY = "Kq7ZxW2pL9sT4vB8nM3cR1";
 
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-settings-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
         public void Dispose()
         {
-            try { Directory.Delete(_folder, true); } catch (IOException) { }
+            _temp.Dispose();
         }
 
-        AppSettings Load(List<string> problems, params string[] sets) => SettingsLoader.Load(_folder, new Hashtable(), sets, problems);
+        AppSettings Load(List<string> problems, params string[] sets) => SettingsLoader.Load(_temp.Path, new Hashtable(), sets, problems);
 
         [Theory]
         [InlineData("attributionDevKey " + KEY, "Setting \"attributionDevKey\" on the command line has no \"=\" and is ignored; write --set attributionDevKey=value.")]

@@ -4,6 +4,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json.Nodes;
 using Platform.Hosting;
+using Platform.Testing;
 using Utils;
 
 namespace App.Tests.Config
@@ -11,20 +12,19 @@ namespace App.Tests.Config
     /// <summary>A change made in the app lands in "settings.json" at once, and only that member changes there.</summary>
     public class SettingsStoreTests : IDisposable
     {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-store-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
-        public SettingsStoreTests() => Directory.CreateDirectory(_folder);
 
         public void Dispose()
         {
-            try { Directory.Delete(_folder, true); } catch (IOException) { }
+            _temp.Dispose();
         }
 
-        string FilePath => Path.Combine(_folder, SettingsLoader.FILE_NAME);
+        string FilePath => Path.Combine(_temp.Path, SettingsLoader.FILE_NAME);
 
         JsonObject File() => (JsonObject)JsonNode.Parse(System.IO.File.ReadAllText(FilePath));
 
-        AppSettings Load(params string[] sets) => SettingsLoader.Load(_folder, new Hashtable(), sets, new List<string>());
+        AppSettings Load(params string[] sets) => SettingsLoader.Load(_temp.Path, new Hashtable(), sets, new List<string>());
 
         public static IEnumerable<object[]> Changes => new[]
         {
@@ -43,7 +43,7 @@ namespace App.Tests.Config
         public void A_change_is_written_at_once_and_read_back_at_the_next_start_with_the_rest_of_the_file_kept(string name, object value)
         {
             System.IO.File.WriteAllText(FilePath, "{\n  // the user's own note\n  \"loopbackPort\": 5000,\n  \"shareCommand\": \"gimp\",\n  \"futureSetting\": [1, 2]\n}");
-            var store = new SettingsStore(Load(), _folder);
+            var store = new SettingsStore(Load(), _temp.Path);
 
             Assert.True(store.Set(name, value));
 
@@ -52,7 +52,7 @@ namespace App.Tests.Config
             Assert.Equal(5000, (int)file["loopbackPort"]);
             Assert.Equal("gimp", (string)file["shareCommand"]);
             Assert.Equal("[1,2]", file["futureSetting"].ToJsonString());
-            var again = new SettingsStore(Load(), _folder).Settings;
+            var again = new SettingsStore(Load(), _temp.Path).Settings;
             var property = typeof(AppSettings).GetProperty(char.ToUpperInvariant(name[0]) + name.Substring(1));
             Assert.Equal(value, property.GetValue(again));
         }
@@ -60,8 +60,8 @@ namespace App.Tests.Config
         [Fact]
         public void Values_from_the_command_line_hold_for_the_run_but_are_not_written_into_the_file()
         {
-            SettingsLoader.WriteTemplateIfMissing(_folder);
-            var store = new SettingsStore(Load("collectorUrl=https://once.example.com", "camera=synthetic"), _folder);
+            SettingsLoader.WriteTemplateIfMissing(_temp.Path);
+            var store = new SettingsStore(Load("collectorUrl=https://once.example.com", "camera=synthetic"), _temp.Path);
 
             store.Set("mirror", false);
 
@@ -78,7 +78,7 @@ namespace App.Tests.Config
             var log = new EngineLog();
             var lines = new List<string>();
             log.AddSink(e => lines.Add(e.Text));
-            var store = new SettingsStore(new AppSettings(), _folder, log);
+            var store = new SettingsStore(new AppSettings(), _temp.Path, log);
 
             Assert.True(store.Set("language", "FR"));
 
@@ -94,7 +94,7 @@ namespace App.Tests.Config
             var log = new EngineLog();
             var lines = new List<string>();
             log.AddSink(e => lines.Add(e.Text));
-            var store = new SettingsStore(new AppSettings(), _folder, log);
+            var store = new SettingsStore(new AppSettings(), _temp.Path, log);
 
             store.Set("attributionDevKey", "Kq7ZxW2pL9sT4vB8nM3cR1");
 
@@ -112,7 +112,7 @@ namespace App.Tests.Config
         public void A_switch_setting_takes_yes_and_no_words_from_the_command_line(string text, bool expected)
         {
             var problems = new List<string>();
-            var settings = SettingsLoader.Load(_folder, new Hashtable(), new[] { "virtualCamera=" + text, "mirror=" + text }, problems);
+            var settings = SettingsLoader.Load(_temp.Path, new Hashtable(), new[] { "virtualCamera=" + text, "mirror=" + text }, problems);
 
             Assert.Empty(problems);
             Assert.Equal(expected, settings.VirtualCamera);
@@ -123,7 +123,7 @@ namespace App.Tests.Config
         public void A_switch_setting_that_is_no_yes_or_no_is_a_problem_and_keeps_its_default()
         {
             var problems = new List<string>();
-            var settings = SettingsLoader.Load(_folder, new Hashtable(), new[] { "mirror=sideways" }, problems);
+            var settings = SettingsLoader.Load(_temp.Path, new Hashtable(), new[] { "mirror=sideways" }, problems);
 
             Assert.True(settings.Mirror);
             Assert.Equal(new[] { "Setting \"mirror\" from the command line is not valid; the earlier value is kept." }, problems);

@@ -1,4 +1,5 @@
 using System.Linq;
+using App.Boot;
 using Lib.Hosting;
 using Maps;
 using Platform.Hosting;
@@ -66,7 +67,8 @@ namespace App.Tests.Flow
             Launch(grantAll: true);
             RunToStartScreen();
             var first = GameState.State;
-            var permissions = DeviceServices.Permissions;
+            var services = Services;
+            var permissions = services.Permissions;
 
             Shutdown();
 
@@ -75,12 +77,15 @@ namespace App.Tests.Flow
             Assert.Null(SceneSystem.Current);
             Assert.Null(InputState.Current);
             Assert.NotSame(first, GameState.State);
-            Assert.NotSame(permissions, DeviceServices.Permissions);
+            Assert.Null(AppServices.Of(Engine.Current));
 
             Launch(grantAll: true);
             RunToStartScreen();
             Assert.Equal(2, GameState.State.Value.sessionNumber);
-            Assert.Same(Permissions, DeviceServices.Permissions);
+            Assert.NotSame(services, Services);
+            Assert.NotSame(permissions, Services.Permissions);
+            Assert.Same(Permissions, Services.Permissions);
+            Assert.Same(Services, AppServices.Of(Engine));
             Assert.Same(Driver.Scene, SceneSystem.Current);
         }
     }

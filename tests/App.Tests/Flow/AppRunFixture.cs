@@ -34,21 +34,25 @@ namespace App.Tests.Flow
         /// </summary>
         public const double ENTITLEMENT_TIMEOUT_SECONDS = 600;
 
-        static readonly Action<string, Action<bool>> RealCapture = UiFlow.CaptureScreen;
-        static readonly IUrlOpener RealOpener = UrlOpener.Current;
         static readonly DeviceInfo RealDevice = DeviceInfo.Current;
+
+        readonly TempFolder _folder = new TempFolder();
 
         public AppRunFixture()
         {
-            NetDefaults.Restore();
-            DataFolder = Path.Combine(Path.GetTempPath(), "mofeo-flow-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(DataFolder);
+            DataFolder = _folder.Path;
             PicturesFolder = Path.Combine(DataFolder, "Pictures");
             DeviceInfo.Current = new DeviceInfo(DataFolder);
-            UrlOpener.Current = Urls;
-            // Headless there is no frame to read back: the capture is a small picture of its own.
-            UiFlow.CaptureScreen = (path, done) => done(PngFile.TrySave(path, 4, 4, Enumerable.Repeat((byte)200, 64).ToArray()));
         }
+
+        /// <summary>
+        /// The photo capture of the runs: headless there is no frame to read back, so by default it writes a
+        /// small picture of its own. Set before <see cref="Launch"/>.
+        /// </summary>
+        public PhotoCapture CapturePhoto { get; set; } = (path, done, _) => done(PngFile.TrySave(path, 4, 4, Enumerable.Repeat((byte)200, 64).ToArray()));
+
+        /// <summary>Where the runs' frame pacing goes (headless it changes nothing); set before <see cref="Launch"/>.</summary>
+        public Action<FramePacing> ApplyFramePacing { get; set; }
 
         public string DataFolder { get; }
         public string PicturesFolder { get; }
@@ -84,7 +88,7 @@ namespace App.Tests.Flow
         /// <summary>
         /// Starts the app, with <paramref name="settings"/> (default: the defaults on any free loopback port, with
         /// <see cref="ENTITLEMENT_TIMEOUT_SECONDS"/>);
-        /// <paramref name="configure"/> runs after the services and before the scene.
+        /// <paramref name="configure"/> runs after the services and before the scene (opened links are recorded in <see cref="Urls"/>).
         /// </summary>
         public AppScene Launch(bool grantAll, Action<AppServices> configure = null, AppSettings settings = null)
         {
@@ -97,7 +101,13 @@ namespace App.Tests.Flow
                 DataFolder = DataFolder,
                 GrantAllPermissions = grantAll,
                 PicturesFolder = PicturesFolder,
-                Configure = configure == null ? null : boot => configure(boot.Services),
+                Configure = boot =>
+                {
+                    boot.Services.Urls = Urls;
+                    configure?.Invoke(boot.Services);
+                },
+                CapturePhoto = CapturePhoto,
+                ApplyFramePacing = ApplyFramePacing,
                 // The synthetic camera without its thread: the frames drive it.
                 Camera = log => SyntheticCameras.Create("synthetic", 1, log, threaded: false),
             });
@@ -187,11 +197,8 @@ namespace App.Tests.Flow
         // What the runs set in the process that the next test must not see.
         void RestoreProcessState()
         {
-            UiFlow.CaptureScreen = RealCapture;
-            UrlOpener.Current = RealOpener;
             DeviceInfo.Current = RealDevice;
-            NetDefaults.Restore();
-            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            _folder.Dispose();
         }
     }
 }

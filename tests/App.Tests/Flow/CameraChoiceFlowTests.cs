@@ -61,10 +61,9 @@ namespace App.Tests.Flow
         // a picture named "huge.png" is refused as the desktop's check refuses one too large.
         void Start()
         {
-            Launch(grantAll: true);
-            DeviceServices.Cameras = _catalog;
+            Launch(grantAll: true, services => services.Cameras = _catalog);
             _catalog.Present.Add(STUDIO_CAM);
-            CameraSwitch.Current = new CameraSwitch(App.ArDriver, setting =>
+            Services.CameraSwitch = new CameraSwitch(App.ArDriver, setting =>
             {
                 _opened.Add(setting);
                 var tracker = new Tracked(SyntheticCameras.Create(setting == WEBCAM ? "synthetic:2" : "synthetic", 1, Log, threaded: false));

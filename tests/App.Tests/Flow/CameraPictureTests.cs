@@ -88,7 +88,7 @@ namespace App.Tests.Flow
             StartScreenListening();
             List<UiGraphic> captured = null;
             // As the window's capture does: the picture is read at the end of the frame that asked for it.
-            UiFlow.CaptureScreen = (path, done) => Engine.AtEndOfFrame(() =>
+            Services.CapturePhoto = (path, done, _) => Engine.AtEndOfFrame(() =>
             {
                 captured = DrawnByCamera();
                 done(PngFile.TrySave(path, 4, 4, Enumerable.Repeat((byte)200, 64).ToArray()));

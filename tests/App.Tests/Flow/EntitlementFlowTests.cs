@@ -1,5 +1,5 @@
 using System.Linq;
-using System.Threading.Tasks;
+using App.Tests.Net;
 using Maps;
 using Platform.Hosting;
 using UI;
@@ -96,19 +96,11 @@ namespace App.Tests.Flow
         public void A_face_tracked_while_the_masks_load_can_wear_a_mask_unlocked_at_launch()
         {
             foreach (var c in CONSUMABLES) GameStateFile.Grant(DeviceId, c);
-            var released = new TaskCompletionSource();
-            Launch(grantAll: true, _ =>
-            {
-                // The state server answers only once a face is tracked, so that the face built its masks before.
-                var fetch = Entitlements.Fetch;
-                Entitlements.Fetch = async (uri, timeout, cancel) =>
-                {
-                    await released.Task;
-                    return await fetch(uri, timeout, cancel);
-                };
-            });
+            HeldBackTransport held = null;
+            // The state server is asked only once a face is tracked, so that the face built its masks before.
+            Launch(grantAll: true, services => services.Http = held = new HeldBackTransport(services.Http));
             Assert.True(RunUntil(() => Faces.Any(f => f.setup)), "a face is tracked during the loading");
-            released.SetResult();
+            held.Release();
 
             Assert.True(RunUntil(() => Popup.Owner.ActiveInHierarchy), "the first popup");
             Popup.back.Click();
@@ -161,8 +153,8 @@ namespace App.Tests.Flow
             else ExpectException<System.Net.Http.HttpRequestException>();
             Launch(grantAll: true, services =>
             {
-                if (outage == Outage.NoAnswer) Entitlements.Timeout = System.TimeSpan.FromSeconds(1);
-                if (outage == Outage.Refused) Entitlements.GameStateUrl = "http://127.0.0.1:1";
+                if (outage == Outage.NoAnswer) services.GameStateServer.Timeout = System.TimeSpan.FromSeconds(1);
+                if (outage == Outage.Refused) services.GameStateServer.Url = "http://127.0.0.1:1";
                 if (outage == Outage.ErrorStatus) services.Loopback.ForcedStatus = 500;
                 if (outage == Outage.NoAnswer) services.Loopback.Hang = true;
             });
@@ -200,7 +192,7 @@ namespace App.Tests.Flow
             ExpectException<System.Net.Http.HttpRequestException>();
             Launch(grantAll: true);
             RunToStartScreen();
-            Entitlements.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
+            Services.Http = new FakeHttp { Reply = _ => new FakeReply { Error = "Network error: refused", Status = 0, Frames = 0 } };
 
             Services.DeepLinks.Deliver(DEEP_LINK);
 

@@ -49,18 +49,10 @@ namespace App.Tests.Flow
         public void The_start_up_asks_the_host_for_60_fps_without_vertical_sync_and_a_screen_that_never_sleeps_at_every_start()
         {
             var asked = new List<FramePacing>();
-            var real = UiFlow.ApplyFramePacing;
-            UiFlow.ApplyFramePacing = asked.Add;
-            try
-            {
-                Launch(grantAll: true);
-                RunToStartScreen();
-                App.Flow.Restart();
-            }
-            finally
-            {
-                UiFlow.ApplyFramePacing = real;
-            }
+            ApplyFramePacing = asked.Add;
+            Launch(grantAll: true);
+            RunToStartScreen();
+            App.Flow.Restart();
             Assert.Equal(2, asked.Count);
             Assert.All(asked, p => Assert.Equal((60, 0, FramePacing.NEVER_SLEEP), (p.TargetFrameRate, p.VSyncCount, p.SleepTimeout)));
         }

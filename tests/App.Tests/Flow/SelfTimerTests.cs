@@ -30,13 +30,13 @@ namespace App.Tests.Flow
         void StartScreenWithTimer(int seconds)
         {
             File.WriteAllText(SettingsPath, "{ \"camera\": \"synthetic\", \"selfTimer\": " + seconds + " }");
-            LaunchWithSettingsFile();
-            var capture = UiFlow.CaptureScreen;
-            UiFlow.CaptureScreen = (path, done) =>
+            var capture = CapturePhoto;
+            CapturePhoto = (path, done, picture) =>
             {
                 _captures++;
-                capture(path, done);
+                capture(path, done, picture);
             };
+            LaunchWithSettingsFile();
             RunToStartScreen();
             Assert.Equal(seconds, App.StartScreen.SelfTimer.Seconds);
         }

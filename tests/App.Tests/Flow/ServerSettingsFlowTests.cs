@@ -85,18 +85,18 @@ namespace App.Tests.Flow
                 switch (setting)
                 {
                     case "collectorUrl":
-                        Assert.Null(KeshConfig.Current.CollectorUrl);
+                        Assert.Null(Services.Journal.CollectorUrl);
                         Assert.Contains(Log.Entries, e => e.Text.StartsWith("Journal collector: none; game state: loopback stand-in at "));
                         break;
                     case "gameStateUrl":
-                        Assert.Null(ZendarIntegration.Integration.GameStateUrl);
+                        Assert.Null(Services.GameStateServer.Url);
                         Assert.Contains(Log.Entries, e => e.Text == "No game-state server to ask; the masks already owned stay.");
                         break;
                     case "deepLinkBaseUrl":
-                        Assert.Equal(Services.Loopback.BaseUrl + "/game", Sdks.DeepLinkBaseUrl);
+                        Assert.Equal(Services.Loopback.BaseUrl + "/game", Services.Sdks.DeepLinkBaseUrl);
                         break;
                     case "collectorMirrors":
-                        Assert.Empty(KeshConfig.Current.Mirrors);
+                        Assert.Empty(Services.Journal.Mirrors);
                         break;
                 }
                 Shutdown();
@@ -135,7 +135,7 @@ namespace App.Tests.Flow
             Assert.DoesNotContain(Log.Entries, e => e.Text.Contains("is taken"));
             Assert.Contains("capturedPic", Queued());
             Assert.Equal(new[] { 0, 1, 4 }, Maps.GameState.State.Value.ownMasks);
-            Assert.Equal("", Sdks.DeepLinkBaseUrl);
+            Assert.Equal("", Services.Sdks.DeepLinkBaseUrl);
         }
 
         [Theory]

@@ -6,8 +6,8 @@ using System.Text.Json.Nodes;
 using Platform.AR;
 using Platform.Localization;
 using Platform.Recording;
-using Platform.Testing;
 using Platform.Render;
+using Platform.Testing;
 using Platform.UI;
 using UI;
 using UI.Settings;
@@ -159,7 +159,7 @@ namespace App.Tests.Flow
         [Fact]
         public void Secrets_show_only_whether_they_are_set()
         {
-            OpenSettings(() => SettingsStore.Current.Settings.AttributionDevKey = "Kq7ZxW2pL9sT4vB8nM3cR1");
+            OpenSettings(() => Services.SettingsStore.Settings.AttributionDevKey = "Kq7ZxW2pL9sT4vB8nM3cR1");
 
             Assert.Equal("Attribution " + SettingsScreen.MASKED + " · Social " + SettingsScreen.NOT_SET, Shown(Settings.secrets));
         }
@@ -198,8 +198,8 @@ namespace App.Tests.Flow
             };
             foreach (var c in cases)
             {
-                SettingsStore.Current.Set("mirror", c.mirror);
-                SettingsStore.Current.Set("saveUnmirrored", c.saveUnmirrored);
+                Services.SettingsStore.Set("mirror", c.mirror);
+                Services.SettingsStore.Set("saveUnmirrored", c.saveUnmirrored);
                 Step();
                 Assert.Equal((c.flipPicture, c.flipRecorded), (camera.FlipPicture, camera.FlipRecorded));
             }

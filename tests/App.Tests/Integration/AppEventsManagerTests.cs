@@ -17,7 +17,7 @@ namespace App.Tests.Integration
         [Fact]
         public void Events_sent_before_the_sdk_is_ready_go_out_in_order_when_it_is()
         {
-            Sdks.Social = _social;
+            Services.Sdks.Social = _social;
             _events.Init();
             _events.SendEvent("fb_mobile_tutorial_completion");
             _events.SendEvent("fb_mobile_level_achieved");
@@ -36,7 +36,7 @@ namespace App.Tests.Integration
             _events.SendEvent("early");
             _events.Init();
 
-            Sdks.Social = _social;
+            Services.Sdks.Social = _social;
             _events.Init();
             _social.Complete();
 
@@ -47,10 +47,10 @@ namespace App.Tests.Integration
         public void Attribution_start_sets_the_key_then_the_app_id_then_starts_with_the_receiver()
         {
             var sdk = new RecordingAttribution();
-            Sdks.Attribution = sdk;
-            Sdks.AttributionDevKey = "abcdefghijklmnopqrstuv";
-            Sdks.AttributionAppId = "id42";
-            Sdks.AttributionReceiver = "UiFlow";
+            Services.Sdks.Attribution = sdk;
+            Services.Sdks.AttributionDevKey = "abcdefghijklmnopqrstuv";
+            Services.Sdks.AttributionAppId = "id42";
+            Services.Sdks.AttributionReceiver = "UiFlow";
 
             new SceneObject("Flow").AddComponent<AttributionInit>().Init();
 

@@ -15,7 +15,7 @@ namespace App.Tests.Integration
 
         public DeepLinkSessionTests()
         {
-            Sdks.DeepLinks = _links;
+            Services.Sdks.DeepLinks = _links;
             var flow = AddKeshInit();
             _session = flow.Owner.AddComponent<DeepLinkSession>();
             Current.Frame();
@@ -225,8 +225,8 @@ namespace App.Tests.Integration
         [Fact]
         public void The_game_link_carries_the_device_id()
         {
-            Sdks.DeepLinkBaseUrl = "https://game.test/open";
-            Assert.Equal("https://game.test/open?mofeo_id=" + DEVICE_ID, DeepLinkSession.GameLink());
+            Services.Sdks.DeepLinkBaseUrl = "https://game.test/open";
+            Assert.Equal("https://game.test/open?mofeo_id=" + DEVICE_ID, DeepLinkSession.GameLink(Services));
         }
     }
 }

@@ -18,8 +18,7 @@ namespace App.Tests.Integration
     {
         public EntitlementFixture()
         {
-            Sdks.Attribution = Events;
-            Sdks.Social = Social;
+            Services.Sdks = new Sdks { Attribution = Events, Social = Social };
             Social.Complete();
             Flow = AddKeshInit();
             AppEvents = Flow.Owner.AddComponent<AppEventsManager>();
@@ -36,7 +35,10 @@ namespace App.Tests.Integration
             File.Delete(StatePath);
         }
 
-        public Routine GetMasks() => Entitlements.GetMasks(GameState.State, Flow, AppEvents);
+        public Routine GetMasks() => Entitlements.GetMasks(GameState.State, Flow, AppEvents, Services);
+
+        /// <summary>The game-state server asked (<see cref="App.Boot.AppServices.GameStateServer"/>).</summary>
+        public GameStateServer Server => Services.GameStateServer;
 
         public static string Answer(string consumables) => "[{\"_id\":\"u1\",\"consumables\":" + consumables + "}]";
 

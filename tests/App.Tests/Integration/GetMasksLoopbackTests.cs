@@ -4,6 +4,7 @@ using System.Linq;
 using System.Net.Http;
 using Kesh.Loopback;
 using Maps;
+using Platform.Services;
 using Entitlements = ZendarIntegration.Integration;
 
 namespace App.Tests.Integration
@@ -16,7 +17,8 @@ namespace App.Tests.Integration
         public GetMasksLoopbackTests()
         {
             _server = Own(new LoopbackServer(Path.Combine(DataFolder, "loopback")).Start(0));
-            Entitlements.GameStateUrl = _server.BaseUrl;
+            Server.Url = _server.BaseUrl;
+            Services.Http = HttpSystem.Of(Engine);
         }
 
         [Theory]
@@ -59,10 +61,10 @@ namespace App.Tests.Integration
                     _server.ForcedStatus = 500;
                     break;
                 case "not found":
-                    Entitlements.GameStateUrl = _server.BaseUrl + "/elsewhere";
+                    Server.Url = _server.BaseUrl + "/elsewhere";
                     break;
                 case "no answer":
-                    Entitlements.Timeout = TimeSpan.FromSeconds(0.3);
+                    Server.Timeout = TimeSpan.FromSeconds(0.3);
                     _server.Hang = true;
                     break;
             }

@@ -2,8 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using System.Threading;
-using System.Threading.Tasks;
+using App.Tests.Net;
 using Maps;
 using Entitlements = ZendarIntegration.Integration;
 
@@ -11,7 +10,7 @@ namespace App.Tests.Integration
 {
     public class GetMasksTests : EntitlementFixture
     {
-        void Answers(string body) => Entitlements.Fetch = (_, _, _) => Task.FromResult(body);
+        void Answers(string body) => Http.Reply = _ => FakeReply.Ok(body);
 
         public static IEnumerable<object[]> Unlocking() => new[]
         {
@@ -131,7 +130,7 @@ namespace App.Tests.Integration
         {
             Current.ExpectException<System.Net.Http.HttpRequestException>();
             Owned(new[] { 0, 1, 2 });
-            Entitlements.Fetch = (_, _, _) => Task.FromException<string>(new System.Net.Http.HttpRequestException("refused"));
+            Http.Reply = _ => new FakeReply { Error = "Network error: refused", Status = 0 };
 
             GetMasks();
             Run(0.1f);
@@ -141,33 +140,28 @@ namespace App.Tests.Integration
         }
 
         [Fact]
-        public async Task The_exchange_runs_off_the_main_thread_and_the_routine_resumes_on_it_in_a_later_frame()
+        public void The_answer_is_taken_on_the_main_thread_in_the_frame_that_follows_it_and_the_query_has_its_timeout()
         {
             GameState.State.Value = GameState.State.Value.With(zendarId: "fb:12345");
             Owned(new[] { 0, 1, 2 });
-            Entitlements.Timeout = TimeSpan.FromSeconds(7);
-            var answer = new TaskCompletionSource<string>();
-            Uri asked = null;
-            var timeout = TimeSpan.Zero;
-            Entitlements.Fetch = (uri, t, _) =>
-            {
-                asked = uri;
-                timeout = t;
-                return answer.Task;
-            };
+            Server.Timeout = TimeSpan.FromSeconds(7);
+            var answer = new FakeReply { Body = Answer("{\"faces_mask_1\":1}"), Held = true };
+            Http.Reply = _ => answer;
 
             var run = GetMasks();
             Run(0.5f);
             Assert.False(run.IsCompleted);
-            await Task.Run(() => answer.SetResult(Answer("{\"faces_mask_1\":1}")));
+            answer.Held = false;
             Assert.False(run.IsCompleted);
             AssertUnchanged(new[] { 0, 1, 2 });
 
             Current.Frame();
 
             Assert.True(run.IsCompleted);
-            Assert.Equal(Entitlements.QueryUri(GameState.State.Value), asked);
-            Assert.Equal(TimeSpan.FromSeconds(7), timeout);
+            var asked = Http.Sent.Single();
+            Assert.Equal(Entitlements.QueryUri(Server.Url, DEVICE_ID, GameState.State.Value), asked.Uri);
+            Assert.Equal("GET", asked.Method);
+            Assert.Equal(TimeSpan.FromSeconds(7), asked.Timeout);
             Assert.Equal(new[] { 0, 1, 2, 9 }, GameState.State.Value.ownMasks);
             Assert.All(Events.Events, e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));
             Assert.Contains(Entries, e => e.Text == "gs.Value.zendarId = fb:12345");
@@ -176,18 +170,13 @@ namespace App.Tests.Integration
         [Fact]
         public void Stopping_the_routine_cancels_the_exchange()
         {
-            var token = CancellationToken.None;
-            Entitlements.Fetch = (_, _, cancel) =>
-            {
-                token = cancel;
-                return new TaskCompletionSource<string>().Task;
-            };
+            Http.Reply = _ => FakeReply.Hung();
 
             var run = GetMasks();
             Run(0.1f);
             run.Dispose();
 
-            Assert.True(token.IsCancellationRequested);
+            Assert.True(Http.Sent.Single().Operation.Cancelled);
         }
 
         [Fact]
@@ -195,8 +184,9 @@ namespace App.Tests.Integration
         {
             Current.ExpectException<TimeoutException>();
             Owned(new[] { 0, 1, 2 });
-            Entitlements.Timeout = TimeSpan.FromSeconds(0.2);
-            Entitlements.Fetch = (_, _, _) => new TaskCompletionSource<string>().Task;
+            Server.Timeout = TimeSpan.FromSeconds(0.2);
+            // A transport that ignores the time-out: the query keeps its own.
+            Http.Reply = _ => new FakeReply { Held = true };
 
             var run = GetMasks();
             var frames = Current.Engine.Clock.FrameCount;

@@ -26,11 +26,10 @@ namespace App.Tests.Integration
         [InlineData(null, "d&e #f", "zendarArUserId=d&e #f|sn=fb")]
         public void The_query_carries_the_user_and_fixed_parameters_in_order(string zendarId, string deviceId, string user)
         {
-            DeviceFacts.DeviceId = deviceId;
             var state = PersistentState.Default();
             state.zendarId = zendarId;
 
-            var uri = Entitlements.QueryUri(state);
+            var uri = Entitlements.QueryUri("https://state.test", deviceId, state);
 
             Assert.Equal("https://state.test/BUS/adapters/get-vars", uri.GetLeftPart(UriPartial.Path));
             Assert.Equal("", uri.Fragment);
@@ -45,8 +44,7 @@ namespace App.Tests.Integration
         [Fact]
         public void A_base_url_with_a_trailing_slash_gives_the_same_path()
         {
-            Entitlements.GameStateUrl = "https://state.test:8443/";
-            Assert.Equal("https://state.test:8443/BUS/adapters/get-vars", Entitlements.QueryUri(PersistentState.Default()).GetLeftPart(UriPartial.Path));
+            Assert.Equal("https://state.test:8443/BUS/adapters/get-vars", Entitlements.QueryUri("https://state.test:8443/", DEVICE_ID, PersistentState.Default()).GetLeftPart(UriPartial.Path));
         }
     }
 }

@@ -4,25 +4,26 @@ using System.IO;
 using System.Net.Http;
 using System.Threading.Tasks;
 using Kesh.Loopback;
+using Platform.Testing;
 
 namespace App.Tests.Loopback
 {
     public class LoopbackServerTests : IDisposable
     {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-loopback-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
         readonly LoopbackServer _server;
         readonly HttpClient _http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
 
         public LoopbackServerTests()
         {
-            _server = new LoopbackServer(_folder).Start(0);
+            _server = new LoopbackServer(_temp.Path).Start(0);
         }
 
         public void Dispose()
         {
             _server.Dispose();
             _http.Dispose();
-            try { Directory.Delete(_folder, true); } catch (IOException) { }
+            _temp.Dispose();
         }
 
         [Theory]
@@ -163,7 +164,7 @@ namespace App.Tests.Loopback
         [Fact]
         public void Each_server_has_its_own_unlock_token()
         {
-            using var other = new LoopbackServer(Path.Combine(_folder, "other")).Start(0);
+            using var other = new LoopbackServer(Path.Combine(_temp.Path, "other")).Start(0);
             Assert.NotEqual(_server.UnlockToken, other.UnlockToken);
             Assert.Matches("^[0-9a-f]{32}$", _server.UnlockToken);
         }
@@ -234,7 +235,7 @@ namespace App.Tests.Loopback
                 taken = ((System.Net.IPEndPoint)tcp.LocalEndpoint).Port;
             }
             var lines = new List<string>();
-            var folder = Path.Combine(_folder, "second");
+            var folder = Path.Combine(_temp.Path, "second");
 
             using var second = new LoopbackServer(folder, line => { lock (lines) lines.Add(line); }).Start(taken);
 

@@ -2,19 +2,16 @@ using System;
 using System.IO;
 using System.Linq;
 using Platform.Media;
+using Platform.Testing;
 
 namespace App.Tests.MaskFolders
 {
     /// <summary>A temporary folder to make mask folders in, and the repository's example masks to start from.</summary>
     public class MaskFolderFixture : IDisposable
     {
-        public MaskFolderFixture()
-        {
-            Root = Path.Combine(Path.GetTempPath(), "mofeo-masks-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(Root);
-        }
+        readonly TempFolder _temp = new TempFolder();
 
-        public string Root { get; }
+        public string Root => _temp.Path;
 
         /// <summary>The repository's example mask folders.</summary>
         public static string Examples
@@ -58,9 +55,6 @@ namespace App.Tests.MaskFolders
         public static byte[] Png(int width, int height, byte alpha = 255) =>
             PngEncoder.Encode(width, height, Enumerable.Repeat(new byte[] { 200, 100, 50, alpha }, width * height).SelectMany(p => p).ToArray());
 
-        public virtual void Dispose()
-        {
-            try { Directory.Delete(Root, true); } catch (IOException) { }
-        }
+        public virtual void Dispose() => _temp.Dispose();
     }
 }

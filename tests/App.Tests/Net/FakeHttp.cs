@@ -3,8 +3,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Net;
 using System.Text;
-using Kesh;
+using System.Threading.Tasks;
 using Platform.Hosting;
+using Platform.Services;
 
 namespace App.Tests.Net
 {
@@ -22,6 +23,9 @@ namespace App.Tests.Net
         /// <summary>Tells of its success at once, as a transport does whose answer arrives before the frame that takes it.</summary>
         public bool SucceedsEarly;
 
+        /// <summary>Not answered while set, time-out or not: a transport that ignores it. Cleared, the answer comes in the next frame.</summary>
+        public bool Held;
+
         public static FakeReply Ok(string body = "ok", int frames = 1) => new FakeReply { Body = body, Frames = frames };
         public static FakeReply Fail(string error = "HTTP 500", string body = "", int frames = 1) =>
             new FakeReply { Error = error, Status = 500, Body = body, Frames = frames };
@@ -37,6 +41,9 @@ namespace App.Tests.Net
         public string ContentType;
         public TimeSpan Timeout;
         public long Frame;
+
+        /// <summary>The operation the transport gave for this send.</summary>
+        public HttpOperation Operation;
 
         /// <summary>The URL-encoded body as pairs, in order.</summary>
         public List<KeyValuePair<string, string>> FormFields() => Pairs(Body);
@@ -63,14 +70,18 @@ namespace App.Tests.Net
     }
 
     /// <summary>
-    /// A transport that records every send and answers from <see cref="Reply"/> after a chosen number
-    /// of frames of the current engine.
+    /// A transport that records every send and answers from <see cref="Reply"/> after a chosen number of
+    /// frames of the engine it was sent in, completing the operation in that frame's update as the engine's
+    /// HTTP system does. A send in a new engine (a restart) forgets what the previous one had in flight.
     /// </summary>
-    public sealed class FakeHttp : IHttpSend
+    public sealed class FakeHttp : IHttpTransport, IEngineSystem
     {
         public readonly List<SentRequest> Sent = new List<SentRequest>();
 
         public Func<SentRequest, FakeReply> Reply = _ => FakeReply.Ok();
+
+        readonly List<(HttpOperation Operation, FakeReply Reply, long StartFrame, float Deadline)> _pending = new List<(HttpOperation, FakeReply, long, float)>();
+        Engine _engine;
 
         /// <summary>Answers in turn; the last one repeats.</summary>
         public void Replies(params FakeReply[] replies)
@@ -79,45 +90,51 @@ namespace App.Tests.Net
             Reply = _ => replies[Math.Min(next++, replies.Length - 1)];
         }
 
-        public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
+        public HttpOperation Send(HttpRequest request, Action<HttpOperation> onDone = null)
         {
-            var clock = Engine.Current.Clock;
+            var engine = Engine.Current;
+            if (_engine != engine)
+            {
+                _engine = engine;
+                _pending.Clear();
+                engine.AddSystem(this);
+            }
+            var clock = engine.Clock;
+            var timeout = request.Timeout ?? TimeSpan.FromSeconds(30);
             var sent = new SentRequest
             {
-                Method = method,
-                Uri = uri,
-                Body = body == null ? null : Encoding.UTF8.GetString(body),
-                ContentType = contentType,
+                Method = request.Method,
+                Uri = new Uri(request.Url),
+                Body = request.Body == null ? null : Encoding.UTF8.GetString(request.Body),
+                ContentType = request.ContentType,
                 Timeout = timeout,
                 Frame = clock.FrameCount,
             };
             Sent.Add(sent);
-            return new Operation(Reply(sent), clock, timeout);
+            var reply = Reply(sent);
+            var operation = sent.Operation = new HttpOperation(request, onDone);
+            if (reply.SucceedsEarly) operation.Started(Task.FromResult(Result(reply)), null);
+            _pending.Add((operation, reply, clock.FrameCount, clock.FrameTime + (float)timeout.TotalSeconds));
+            return operation;
         }
 
-        sealed class Operation : IHttpOperation
+        static HttpResult Result(FakeReply reply) => new HttpResult((int)reply.Status, reply.Body, reply.Error);
+
+        void IEngineSystem.Update()
         {
-            readonly FakeReply _reply;
-            readonly EngineClock _clock;
-            readonly long _startFrame;
-            readonly float _deadline;
-
-            public Operation(FakeReply reply, EngineClock clock, TimeSpan timeout)
+            var clock = _engine.Clock;
+            for (var i = 0; i < _pending.Count; i++)
             {
-                _reply = reply;
-                _clock = clock;
-                _startFrame = clock.FrameCount;
-                _deadline = clock.FrameTime + (float)timeout.TotalSeconds;
+                var (operation, reply, start, deadline) = _pending[i];
+                HttpResult result;
+                if (operation.Cancelled) result = new HttpResult(0, "", "Cancelled");
+                else if (reply.Held) continue;
+                else if (reply.Hang) result = clock.FrameTime >= deadline ? new HttpResult(0, "", "timed out", timedOut: true) : null;
+                else result = clock.FrameCount - start >= reply.Frames ? Result(reply) : null;
+                if (result == null) continue;
+                _pending.RemoveAt(i--);
+                operation.Complete(result);
             }
-
-            bool TimedOut => _reply.Hang && _clock.FrameTime >= _deadline;
-
-            public System.Threading.Tasks.Task<bool> Succeeded => _reply.SucceedsEarly ? System.Threading.Tasks.Task.FromResult(_reply.Error == null) : null;
-
-            public bool IsDone => _reply.Hang ? TimedOut : _clock.FrameCount - _startFrame >= _reply.Frames;
-            public string Error => !IsDone ? null : _reply.Hang ? "timed out" : _reply.Error;
-            public long StatusCode => !IsDone || _reply.Hang ? 0 : _reply.Status;
-            public string Text => !IsDone ? null : _reply.Hang ? "" : _reply.Body;
         }
     }
 }

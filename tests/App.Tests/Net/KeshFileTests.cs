@@ -12,7 +12,7 @@ namespace App.Tests.Net
         public void First_start_writes_a_new_installation_state_within_a_second()
         {
             var draws = new Queue<float>(new[] { 0.5f, 0.25f });
-            KeshService.RandomUnit = () => draws.Dequeue();
+            JournalConfig.RandomUnit = () => draws.Dequeue();
 
             StartService();
             Run(0.5f);
@@ -31,8 +31,7 @@ namespace App.Tests.Net
         [InlineData(1f, 2147483647)]
         public void Seeds_scale_a_unit_draw_to_the_positive_int_range(float unit, int seed)
         {
-            KeshService.RandomUnit = () => unit;
-            Assert.Equal(seed, KeshService.RandomSeed());
+            Assert.Equal(seed, KeshService.RandomSeed(() => unit));
         }
 
         public static IEnumerable<object[]> UnreadableFiles() => new[]

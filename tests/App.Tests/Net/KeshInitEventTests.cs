@@ -14,6 +14,7 @@ namespace App.Tests.Net
         public KeshInitEventTests()
         {
             GameState.State.Value = GameState.State.Value.With(CurrentSet: 2, sessionNumber: 3);
+            Services.Device = new DeviceFacts { DeviceId = DEVICE_ID, DeviceType = 1, DeviceModel = "Pixel 7", DeviceName = "pocket", AppVersion = "2.3.4" };
             _flow = AddKeshInit();
         }
 
@@ -101,12 +102,12 @@ namespace App.Tests.Net
             var expected = new List<string>();
             if (zendarId != null) expected.Add("users|" + HEAD + "user_qv|value=" + zendarId);
             expected.Add("users|" + HEAD + "user_qv|platform=an");
-            expected.Add("users|" + HEAD + "device_type|value=" + DeviceFacts.DeviceType);
-            expected.Add("users|" + HEAD + "device_model|value=" + DeviceFacts.DeviceModel);
-            expected.Add("users|" + HEAD + "device_name|value=" + DeviceFacts.DeviceName);
+            expected.Add("users|" + HEAD + "device_type|value=1");
+            expected.Add("users|" + HEAD + "device_model|value=Pixel 7");
+            expected.Add("users|" + HEAD + "device_name|value=pocket");
             expected.Add("users|" + HEAD + "screen_size|value=5");
             expected.Add("users|" + HEAD + "screen_size|value=5");
-            expected.Add("users|" + HEAD + "install_version|value=" + DeviceFacts.AppVersion);
+            expected.Add("users|" + HEAD + "install_version|value=2.3.4");
             Assert.Equal(expected, Events.Events.Select(Show));
         }
 
@@ -119,7 +120,7 @@ namespace App.Tests.Net
 
             _flow.SendUserPropertiesInsert();
 
-            var expected = new List<string> { "users|" + HEAD + "current_version|value=" + DeviceFacts.AppVersion };
+            var expected = new List<string> { "users|" + HEAD + "current_version|value=2.3.4" };
             if (zendarId != null) expected.Add("users|" + HEAD + "user_qv|value=" + zendarId);
             Assert.Equal(expected, Events.Events.Select(Show));
         }
@@ -167,7 +168,7 @@ namespace App.Tests.Net
             var service = _flow.kesh.Service;
             var before = service.Object.SessionID;
             var seeds = new Queue<float>(new[] { 0.1f, 0.2f, 0.3f });
-            KeshService.RandomUnit = () => seeds.Dequeue();
+            JournalConfig.RandomUnit = () => seeds.Dequeue();
 
             foreach (var c in changes) Current.Scene.Focus(c == '+');
 

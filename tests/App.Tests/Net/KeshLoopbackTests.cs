@@ -12,7 +12,7 @@ namespace App.Tests.Net
     {
         const string FAILURE = "[Kesh Service] On Request Failure: ";
 
-        readonly HttpClientSend _send = new HttpClientSend();
+        readonly CountingTransport _send = new CountingTransport();
         readonly string _serverFolder;
         LoopbackServer _server;
 
@@ -20,7 +20,7 @@ namespace App.Tests.Net
         {
             _serverFolder = Path.Combine(DataFolder, "loopback");
             _server = Own(new LoopbackServer(_serverFolder).Start(0));
-            Request.Transport = _send;
+            JournalConfig.Http = _send;
         }
 
         string Url => _server.BaseUrl + "/qvar/user";
@@ -35,11 +35,11 @@ namespace App.Tests.Net
         public void Records_queued_while_the_collector_is_down_are_all_uploaded_once_it_is_back_and_focus_returns(bool stopServer)
         {
             // The collector host stands for its mirrors; the loopback address is the one picked.
-            DomainSet.RandomIndex = _ => 0;
+            JournalConfig.PickMirror = _ => 0;
             var port = _server.Port;
-            KeshConfig.Current.CollectorUrl = "http://collector.invalid:" + port + "/qvar/user";
-            KeshConfig.Current.CollectorHost = "collector.invalid";
-            KeshConfig.Current.Mirrors = new[] { "127.0.0.1", "mirror.invalid" };
+            JournalConfig.CollectorUrl = "http://collector.invalid:" + port + "/qvar/user";
+            JournalConfig.CollectorHost = "collector.invalid";
+            JournalConfig.Mirrors = new[] { "127.0.0.1", "mirror.invalid" };
             if (stopServer) _server.Dispose();
             else _server.ForcedStatus = 500;
 
@@ -75,7 +75,7 @@ namespace App.Tests.Net
         [Fact]
         public void A_new_run_uploads_what_the_previous_run_had_queued()
         {
-            KeshConfig.Current.CollectorUrl = Url;
+            JournalConfig.CollectorUrl = Url;
             _server.ForcedStatus = 500;
             var flow = AddKeshInit();
             flow.SendCapturedPic();
@@ -97,11 +97,11 @@ namespace App.Tests.Net
         }
 
         [Theory]
-        [InlineData(false, "HTTP 500, forced failure")]
-        [InlineData(true, "timed out, ")]
+        [InlineData(false, "HTTP 500 Internal Server Error, forced failure")]
+        [InlineData(true, "Timed out after 0.3 s, ")]
         public void A_failing_or_silent_collector_ends_in_one_failure_after_three_sends_and_keeps_the_records(bool hang, string error)
         {
-            Request.Timeout = TimeSpan.FromSeconds(0.3);
+            JournalConfig.UploadTimeout = TimeSpan.FromSeconds(0.3);
             if (hang) _server.Hang = true;
             else _server.ForcedStatus = 500;
             var service = StartService(Url);

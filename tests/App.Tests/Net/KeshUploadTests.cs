@@ -52,7 +52,7 @@ namespace App.Tests.Net
         [Fact]
         public void Sent_records_are_stamped_and_go_out_together_at_the_next_tick()
         {
-            KeshService.RandomUnit = () => 0.5f;
+            JournalConfig.RandomUnit = () => 0.5f;
             var service = StartService();
 
             service.Send(new Dictionary<string, string> { ["event_id"] = "one", ["v"] = "x&y=z é" });

@@ -8,13 +8,13 @@ using Kesh;
 using Lib.Async;
 using Platform.Hosting;
 using Platform.Scene;
-using Entitlements = ZendarIntegration.Integration;
+using ZendarIntegration;
 
 namespace App.Tests.Net
 {
     /// <summary>
-    /// The app fixture with the journal's and the SDK glue's process-wide state reset: a fake transport,
-    /// a recording attribution sink, no mirrors, no SDKs, default time-outs and random sources.
+    /// The app fixture with the journal wired to a fake transport and a recording attribution sink, a
+    /// device id, a game-state server address, no mirrors, no SDKs, default time-outs and random sources.
     /// </summary>
     public class NetFixture : AppFixture
     {
@@ -27,13 +27,14 @@ namespace App.Tests.Net
         public NetFixture()
         {
             Current = Driver;
-            NetDefaults.Restore();
-            Request.Transport = Http;
-            KeshConfig.Current = new KeshConfig { CollectorUrl = COLLECTOR_URL, DeviceId = DEVICE_ID, Attribution = Events };
-            DeviceFacts.DeviceId = DEVICE_ID;
-            Entitlements.GameStateUrl = "https://state.test";
-            Entitlements.Timeout = TimeSpan.FromSeconds(10);
+            Services.Http = Http;
+            Services.Journal = new KeshConfig { CollectorUrl = COLLECTOR_URL, DeviceId = DEVICE_ID, Attribution = Events, Http = Http };
+            Services.Device = new DeviceFacts { DeviceId = DEVICE_ID };
+            Services.GameStateServer = new GameStateServer { Url = "https://state.test", Timeout = TimeSpan.FromSeconds(10) };
         }
+
+        /// <summary>The journal's wiring (<see cref="App.Boot.AppServices.Journal"/>): the collector, the fake transport, the recorded events.</summary>
+        public KeshConfig JournalConfig => Services.Journal;
 
         public FakeHttp Http { get; } = new FakeHttp();
         public RecordingAttribution Events { get; } = new RecordingAttribution();
@@ -53,7 +54,15 @@ namespace App.Tests.Net
 
         public KeshService StartService(string url = COLLECTOR_URL)
         {
-            var s = new KeshService(url, DEVICE_ID, Kesh.Kesh.PLATFORM);
+            var s = new KeshService(new KeshConfig
+            {
+                CollectorUrl = url,
+                DeviceId = DEVICE_ID,
+                Http = JournalConfig.Http,
+                UploadTimeout = JournalConfig.UploadTimeout,
+                RandomUnit = JournalConfig.RandomUnit,
+                PickMirror = JournalConfig.PickMirror,
+            }, Kesh.Kesh.PLATFORM);
             _services.Add(s);
             return s;
         }
@@ -102,6 +111,7 @@ namespace App.Tests.Net
             Current.Dispose();
             ScheduleRunner.Shutdown();
             Current = new HeadlessDriver();
+            Current.Engine.AddService(Services);
             Sch.TryInit();
         }
 
@@ -115,7 +125,6 @@ namespace App.Tests.Net
             }
             finally
             {
-                NetDefaults.Restore();
                 base.Dispose();
             }
         }

@@ -11,7 +11,9 @@ namespace App.Tests.Net
         readonly List<string> _ok = new List<string>();
         readonly List<string> _failed = new List<string>();
 
-        void Execute(Request r) => r.Execute(_ok.Add, _failed.Add);
+        TimeSpan _timeout = Request.DEFAULT_TIMEOUT;
+
+        void Execute(Request r) => r.Via(Http, _timeout).Execute(_ok.Add, _failed.Add);
 
         [Theory]
         [InlineData(0, "m0.test")]
@@ -19,8 +21,7 @@ namespace App.Tests.Net
         public void A_mirrored_host_goes_to_the_mirror_picked_at_setup_for_every_request(int pick, string mirror)
         {
             var draws = 0;
-            DomainSet.RandomIndex = n => { draws++; Assert.Equal(2, n); return pick; };
-            Request.Setup("collector.test", new[] { "m0.test", "m1.test" });
+            Request.Setup("collector.test", new[] { "m0.test", "m1.test" }, n => { draws++; Assert.Equal(2, n); return pick; });
 
             var uris = Enumerable.Range(0, 4).Select(_ => new Request("https://collector.test:8443/qvar/user?x=1").Uri).ToList();
             var other = new Request("https://elsewhere.test/p").Uri;
@@ -33,9 +34,8 @@ namespace App.Tests.Net
         [Fact]
         public void Setup_again_replaces_the_set_of_that_domain()
         {
-            DomainSet.RandomIndex = _ => 0;
-            Request.Setup("collector.test", new[] { "old.test" });
-            Request.Setup("collector.test", new[] { "new.test", "other.test" });
+            Request.Setup("collector.test", new[] { "old.test" }, _ => 0);
+            Request.Setup("collector.test", new[] { "new.test", "other.test" }, _ => 0);
 
             Assert.Equal("new.test", new Request("https://collector.test/").Uri.Host);
         }
@@ -56,8 +56,7 @@ namespace App.Tests.Net
         [MemberData(nameof(MirrorFailures))]
         public void A_failure_advances_the_set_only_when_the_sent_host_is_a_table_key(string[] mirrors, int pick, bool[] answers, string[] sentHosts, string laterHost)
         {
-            DomainSet.RandomIndex = _ => pick;
-            Request.Setup("a.test", mirrors);
+            Request.Setup("a.test", mirrors, _ => pick);
             Http.Replies(answers.Select(ok => ok ? FakeReply.Ok() : FakeReply.Fail()).ToArray());
 
             Execute(new Request("https://a.test/p"));
@@ -118,8 +117,8 @@ namespace App.Tests.Net
         public void Missing_callbacks_are_skipped()
         {
             Http.Reply = s => s.Uri.Host == "bad.test" ? FakeReply.Fail() : FakeReply.Ok();
-            new Request("https://bad.test/").Execute(null, null);
-            new Request("https://good.test/").Execute(null, null);
+            new Request("https://bad.test/").Via(Http, _timeout).Execute(null, null);
+            new Request("https://good.test/").Via(Http, _timeout).Execute(null, null);
             Run(0.5f);
 
             Assert.Equal(4, Http.Sent.Count);
@@ -191,7 +190,7 @@ namespace App.Tests.Net
         [Fact]
         public void A_send_that_gets_no_answer_within_the_timeout_counts_as_failed()
         {
-            Request.Timeout = TimeSpan.FromSeconds(0.5);
+            _timeout = TimeSpan.FromSeconds(0.5);
             Http.Reply = _ => FakeReply.Hung();
 
             Execute(new Request("https://h.test/"));

@@ -1,34 +1,29 @@
 using System;
 using Kesh;
+using Platform.Services;
 
 namespace App.Tests.Net
 {
     public class RequestWatchdogTests : NetFixture
     {
-        sealed class Silent : IHttpSend, IHttpOperation
+        sealed class Silent : IHttpTransport
         {
             public int Sends;
-            public IHttpOperation Send(string method, Uri uri, byte[] body, string contentType, TimeSpan timeout)
+            public HttpOperation Send(HttpRequest request, Action<HttpOperation> onDone = null)
             {
                 Sends++;
-                return this;
+                return new HttpOperation(request, onDone);
             }
-            public bool IsDone => false;
-            public string Error => null;
-            public long StatusCode => 0;
-            public string Text => null;
         }
 
         [Fact]
         public void A_transport_that_never_answers_still_ends_in_one_failure_after_every_attempt()
         {
             var silent = new Silent();
-            Request.Transport = silent;
-            Request.Timeout = TimeSpan.FromSeconds(0.05);
             string failure = null;
             var successes = 0;
 
-            new Request("https://h.test/p").Reattempts(2).Execute(_ => successes++, f => failure = f);
+            new Request("https://h.test/p").Via(silent, TimeSpan.FromSeconds(0.05)).Reattempts(2).Execute(_ => successes++, f => failure = f);
 
             Assert.True(RunUntil(() => failure != null, limitSeconds: 10));
             Assert.Equal(2, silent.Sends);

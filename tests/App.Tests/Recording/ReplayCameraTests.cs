@@ -358,21 +358,13 @@ namespace App.Tests.Recording
         [InlineData("Unplugged USB microphone", "Built-in microphone")]
         public void The_microphone_setting_picks_the_recording_microphone_while_it_is_there(string setting, string expected)
         {
-            var previous = Utils.SettingsStore.Current;
-            try
-            {
-                Utils.SettingsStore.Current = new Utils.SettingsStore(new Utils.AppSettings { Microphone = setting }, System.IO.Path.GetTempPath());
-                var camera = Camera(microphone: true);
-                camera.StartRecording();
+            _driver.Engine.AddService(new App.Boot.AppServices { Settings = new Utils.AppSettings { Microphone = setting } });
+            var camera = Camera(microphone: true);
+            camera.StartRecording();
 
-                var running = _devices.Microphones.Cast<FakeMicrophone>().Where(m => m.IsRunning).Select(m => m.Name);
-                Assert.Equal(new[] { expected }, running);
-                camera.StopRecording();
-            }
-            finally
-            {
-                Utils.SettingsStore.Current = previous;
-            }
+            var running = _devices.Microphones.Cast<FakeMicrophone>().Where(m => m.IsRunning).Select(m => m.Name);
+            Assert.Equal(new[] { expected }, running);
+            camera.StopRecording();
         }
 
         [Fact]

@@ -43,7 +43,7 @@ namespace App.Tests.Screens
 
             Assert.True(screen.IsCompleted);
             Assert.False(Screen.Owner.ActiveSelf);
-            Assert.True(PermissionsScreen.IsAllPermit());
+            Assert.True(PermissionsScreen.IsAllPermit(Services));
         }
 
         [Fact]
@@ -227,8 +227,8 @@ namespace App.Tests.Screens
             SetPermission(PermissionNames.MICROPHONE, micro);
             SetPermission(PermissionNames.GALLERY, gallery);
 
-            Assert.Equal(all, PermissionsScreen.IsAllPermit());
-            Assert.Equal(micro, PermissionsScreen.MicrophonePermissionAsk());
+            Assert.Equal(all, PermissionsScreen.IsAllPermit(Services));
+            Assert.Equal(micro, PermissionsScreen.MicrophonePermissionAsk(Services));
         }
     }
 }

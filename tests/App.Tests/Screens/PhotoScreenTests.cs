@@ -20,8 +20,8 @@ namespace App.Tests.Screens
         {
             var picture = new Texture2D(6, 4, "capture");
             for (var x = 0; x < 6; x++)
-            for (var y = 0; y < 4; y++)
-                picture.SetPixel(x, y, new Color(x / 5f, y / 3f, 0.5f));
+                for (var y = 0; y < 4; y++)
+                    picture.SetPixel(x, y, new Color(x / 5f, y / 3f, 0.5f));
             Assert.True(PngFile.TrySave(ScreenshotPath, picture));
             return picture;
         }

@@ -33,9 +33,8 @@ namespace App.Tests.Screens
         public ScreensFixture()
         {
             Screen.Set(540, 960, 96f);
-            Sdks.Attribution = Events;
-            Sdks.DeepLinkBaseUrl = GAME_LINK_BASE;
-            UrlOpener.Current = Urls;
+            Services.Sdks = new Sdks { Attribution = Events, DeepLinkBaseUrl = GAME_LINK_BASE };
+            Services.Urls = Urls;
             DeviceInfo.Current = Device;
             LocalizationManager.Current = new LocalizationManager();
             BackButtonManager.ForgetInstance();
@@ -43,9 +42,9 @@ namespace App.Tests.Screens
 
             Permissions = new PermissionService(null, Log);
             PicturesFolder = Path.Combine(DataFolder, "Pictures");
-            DeviceServices.Permissions = Permissions;
-            DeviceServices.Gallery = new Gallery(PicturesFolder, Permissions, Log);
-            DeviceServices.Share = new ShareSheet(Log, Launcher, new ShareCommand("viewer"))
+            Services.Permissions = Permissions;
+            Services.Gallery = new Gallery(PicturesFolder, Permissions, Log);
+            Services.Share = new ShareSheet(Log, Launcher, new ShareCommand("viewer"))
             {
                 FolderCommand = new ShareCommand("files"),
                 Clipboard = () => ClipboardCommand.Find(v => v == "DISPLAY" ? ":1" : null, name => "/usr/bin/" + name),
@@ -117,8 +116,6 @@ namespace App.Tests.Screens
         {
             BackButtonManager.ForgetInstance();
             GameConfigAssets.Clear();
-            DeviceServices.Reset();
-            UrlOpener.Current = null;
             DeviceInfo.Current = null;
             LocalizationManager.Current = null;
             base.Dispose();

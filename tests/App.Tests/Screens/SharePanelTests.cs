@@ -130,7 +130,7 @@ namespace App.Tests.Screens
         public void A_failure_shows_a_notice_with_what_to_do(Way way, int? exitCode, string notice)
         {
             Directory.CreateDirectory(AlbumFolder);
-            if (exitCode == null) DeviceServices.Share.Clipboard = () => null;
+            if (exitCode == null) Services.Share.Clipboard = () => null;
             else if (exitCode < 0) Launcher.Refuse = "No such file or directory";
             else Launcher.ExitCode = exitCode;
             var button = way == Way.Copy ? Panel.copyButton : way == Way.Folder ? Panel.folderButton : Panel.openWithButton;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using Platform.Testing;
 
 namespace Desktop.Tests.Camera
 {
@@ -31,27 +32,21 @@ namespace Desktop.Tests.Camera
 
         readonly string _folder;
 
+        readonly TempFolder _temp = new TempFolder();
+
         public CameraFileRunFixture()
         {
             if (XvfbSession.FindXvfb() == null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-camera-run-" + Guid.NewGuid().ToString("N"));
+            _folder = _temp.Path;
             Directory.CreateDirectory(Path.Combine(_folder, "data"));
             File.WriteAllText(Path.Combine(_folder, "script.txt"), SCRIPT);
             Video = Path.Combine(_folder, "faces.mp4");
             MakeVideo(Video);
 
-            var saved = Environment.GetEnvironmentVariable("MOFEO_DATA_DIR");
             using var display = XvfbSession.Start();
-            Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", Path.Combine(_folder, "data"));
-            try
-            {
-                Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--script", "script.txt", "--width", "960", "--height", "720",
-                    "--camera", Video, "--set", "permissions=grant all", "--set", "loopbackPort=0");
-            }
-            finally
-            {
-                Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", saved);
-            }
+            Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT, new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(_folder, "data") },
+                "--script", "script.txt", "--width", "960", "--height", "720",
+                "--camera", Video, "--set", "permissions=grant all", "--set", "loopbackPort=0");
         }
 
         internal static void MakeVideo(string path)
@@ -73,7 +68,7 @@ namespace Desktop.Tests.Camera
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 

@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text.Json.Nodes;
+using Platform.Testing;
 using Tracking.Camera;
 
 namespace Desktop.Tests.Camera
@@ -15,10 +17,12 @@ namespace Desktop.Tests.Camera
 
         readonly string _folder;
 
+        readonly TempFolder _temp = new TempFolder();
+
         public CameraSwitchRunFixture()
         {
             if (XvfbSession.FindXvfb() == null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-camera-switch-" + Guid.NewGuid().ToString("N"));
+            _folder = _temp.Path;
             Directory.CreateDirectory(Path.Combine(_folder, "data"));
             Video = Path.Combine(_folder, "faces.mp4");
             CameraFileRunFixture.MakeVideo(Video);
@@ -42,18 +46,10 @@ namespace Desktop.Tests.Camera
                 "screenshot 03-video.png\n" +
                 "quit\n");
 
-            var saved = Environment.GetEnvironmentVariable("MOFEO_DATA_DIR");
             using var display = XvfbSession.Start();
-            Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", Path.Combine(_folder, "data"));
-            try
-            {
-                Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--script", "script.txt", "--width", "960", "--height", "720",
-                    "--set", "camera=synthetic", "--set", "permissions=grant all", "--set", "loopbackPort=0");
-            }
-            finally
-            {
-                Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", saved);
-            }
+            Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT, new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(_folder, "data") },
+                "--script", "script.txt", "--width", "960", "--height", "720",
+                "--set", "camera=synthetic", "--set", "permissions=grant all", "--set", "loopbackPort=0");
         }
 
         public string Video { get; }
@@ -62,7 +58,7 @@ namespace Desktop.Tests.Camera
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Platform.Media;
+using Platform.Testing;
 
 namespace Desktop.Tests.Camera
 {
@@ -32,11 +33,12 @@ namespace Desktop.Tests.Camera
 
         readonly string _folder;
 
+        readonly TempFolder _temp = new TempFolder();
+
         public MirrorRunFixture()
         {
             if (XvfbSession.FindXvfb() == null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-mirror-run-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_folder);
+            _folder = _temp.Path;
             var picture = Path.Combine(_folder, "halves.png");
             const int W = 640, H = 480;
             var rgba = new byte[W * H * 4];
@@ -50,29 +52,21 @@ namespace Desktop.Tests.Camera
                 }
             PngFile.TrySave(picture, W, H, rgba);
 
-            var saved = Environment.GetEnvironmentVariable("MOFEO_DATA_DIR");
             using var display = XvfbSession.Start();
-            try
+            foreach (var (name, sets) in RUNS)
             {
-                foreach (var (name, sets) in RUNS)
+                var folder = Path.Combine(_folder, name);
+                Directory.CreateDirectory(Path.Combine(folder, "data"));
+                File.WriteAllText(Path.Combine(folder, "script.txt"), SCRIPT);
+                var args = new List<string> { "--script", "script.txt", "--width", "640", "--height", "480", "--camera", picture,
+                    "--set", "permissions=grant all", "--set", "loopbackPort=0" };
+                foreach (var set in sets)
                 {
-                    var folder = Path.Combine(_folder, name);
-                    Directory.CreateDirectory(Path.Combine(folder, "data"));
-                    File.WriteAllText(Path.Combine(folder, "script.txt"), SCRIPT);
-                    Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", Path.Combine(folder, "data"));
-                    var args = new List<string> { "--script", "script.txt", "--width", "640", "--height", "480", "--camera", picture,
-                        "--set", "permissions=grant all", "--set", "loopbackPort=0" };
-                    foreach (var set in sets)
-                    {
-                        args.Add("--set");
-                        args.Add(set);
-                    }
-                    Results[name] = MofeoProcess.Run(display.Display, folder, TIMEOUT, args.ToArray());
+                    args.Add("--set");
+                    args.Add(set);
                 }
-            }
-            finally
-            {
-                Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", saved);
+                Results[name] = MofeoProcess.Run(display.Display, folder, TIMEOUT,
+                    new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(folder, "data") }, args.ToArray());
             }
         }
 
@@ -84,7 +78,7 @@ namespace Desktop.Tests.Camera
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Platform.Media;
+using Platform.Testing;
 
 namespace Desktop.Tests.Camera
 {
@@ -15,19 +16,19 @@ namespace Desktop.Tests.Camera
         static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(120);
         static readonly string[] OPENCV = { "libOpenCvSharpExtern.so" };
 
-        readonly string _root = Path.Combine(Path.GetTempPath(), "mofeo-no-opencv-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
         readonly XvfbSession _display;
 
         public MissingOpenCvWindowTests()
         {
-            Directory.CreateDirectory(Path.Combine(_root, "data"));
+            Directory.CreateDirectory(Path.Combine(_temp.Path, "data"));
             if (XvfbSession.FindXvfb() != null) _display = XvfbSession.Start();
         }
 
         public void Dispose()
         {
             _display?.Dispose();
-            Directory.Delete(_root, true);
+            _temp.Dispose();
         }
 
         [WindowTheory]
@@ -37,23 +38,23 @@ namespace Desktop.Tests.Camera
         {
             if (camera == "picture")
             {
-                camera = Path.Combine(_root, "still.png");
+                camera = Path.Combine(_temp.Path, "still.png");
                 Assert.True(PngFile.TrySave(camera, 32, 24, Enumerable.Repeat((byte)128, 32 * 24 * 4).ToArray()));
             }
             // The synthetic person's face is tracked once the stand-in has taken over; the camera's thread fails before that.
-            File.WriteAllText(Path.Combine(_root, "script.txt"), "wait-for StartScreen 60\nwait-for \"AR Face 1\" 60\nquit\n");
-            var environment = new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(_root, "data") };
+            File.WriteAllText(Path.Combine(_temp.Path, "script.txt"), "wait-for StartScreen 60\nwait-for \"AR Face 1\" 60\nquit\n");
+            var environment = new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(_temp.Path, "data") };
 
-            using var app = RunningMofeo.StartWithout(OPENCV, _display.Display, _root, environment,
+            using var app = MofeoProcess.StartWithout(OPENCV, _display.Display, _temp.Path, environment,
                 "--script", "script.txt", "--camera", camera, "--set", "permissions=grant all", "--set", "loopbackPort=0");
             var end = app.WaitForExit(TIMEOUT);
 
             Assert.True(end.ExitCode == 0, end.ToString());
-            var log = File.ReadAllText(Path.Combine(_root, "data", "mofeo.log"));
+            var log = File.ReadAllText(Path.Combine(_temp.Path, "data", "mofeo.log"));
             Assert.Contains(" instead.", log);
             if (reason != null) Assert.Contains(reason, log);
             Assert.DoesNotContain("Unhandled exception", end.Errors);
-            Assert.True(File.Exists(Path.Combine(_root, "data", "Kesh.json")), "the journal was written at the quit");
+            Assert.True(File.Exists(Path.Combine(_temp.Path, "data", "Kesh.json")), "the journal was written at the quit");
         }
     }
 }

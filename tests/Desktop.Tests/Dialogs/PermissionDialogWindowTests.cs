@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Desktop.Dialogs;
 using Platform.Permissions;
+using Platform.Testing;
 
 namespace Desktop.Tests.Dialogs
 {
@@ -13,14 +14,15 @@ namespace Desktop.Tests.Dialogs
 
         readonly string _folder;
 
+        readonly TempFolder _temp = new TempFolder();
+
         public PermissionDemoFixture()
         {
             if (XvfbSession.FindXvfb() == null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-dialog-window-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_folder);
+            _folder = _temp.Path;
             using var display = XvfbSession.Start();
-            Plain = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--demo", "--frames", FRAMES.ToString(), "--screenshot", "plain.png");
-            Asking = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--demo", "--demo-permissions", "--frames", FRAMES.ToString(), "--screenshot", "asking.png");
+            Plain = MofeoProcess.Run(display.Display, _folder, TIMEOUT, null, "--demo", "--frames", FRAMES.ToString(), "--screenshot", "plain.png");
+            Asking = MofeoProcess.Run(display.Display, _folder, TIMEOUT, null, "--demo", "--demo-permissions", "--frames", FRAMES.ToString(), "--screenshot", "asking.png");
             PlainFrame = Load("plain.png");
             AskingFrame = Load("asking.png");
         }
@@ -38,7 +40,7 @@ namespace Desktop.Tests.Dialogs
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 

@@ -7,6 +7,7 @@ using Platform.UI;
 namespace Desktop.Tests.Dialogs
 {
     /// <summary>The dialogs' input on a 540 x 960 window, driven frame by frame like the host does.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class SystemDialogInputTests
     {
         const int W = 540;

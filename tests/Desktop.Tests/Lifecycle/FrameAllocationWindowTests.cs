@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text.RegularExpressions;
+using Platform.Testing;
 
 namespace Desktop.Tests.Lifecycle
 {
@@ -18,18 +19,16 @@ namespace Desktop.Tests.Lifecycle
         // Ten seconds of frames after the count begins.
         const int FRAMES = (int)FrameAllocations.FROM_FRAME + 600;
 
-        readonly string _root = Path.Combine(Path.GetTempPath(), "mofeo-allocations-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
-        public FrameAllocationWindowTests() => Directory.CreateDirectory(_root);
-
-        public void Dispose() => Directory.Delete(_root, true);
+        public void Dispose() => _temp.Dispose();
 
         [WindowFact]
         public void Frames_of_the_start_screen_with_the_synthetic_person_allocate_nothing_on_the_main_thread()
         {
             using var display = XvfbSession.Start();
-            var environment = new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(_root, "data") };
-            using var app = RunningMofeo.Start(display.Display, _root, environment,
+            var environment = new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(_temp.Path, "data") };
+            using var app = MofeoProcess.Start(display.Display, _temp.Path, environment,
                 "--camera", "synthetic", "--set", "permissions=grant all", "--set", "loopbackPort=0",
                 "--frames", FRAMES.ToString(CultureInfo.InvariantCulture), "--allocations");
             var run = app.WaitForExit(TIMEOUT);

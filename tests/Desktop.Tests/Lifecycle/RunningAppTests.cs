@@ -6,6 +6,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using System.Threading;
+using Platform.Testing;
 
 namespace Desktop.Tests.Lifecycle
 {
@@ -17,37 +18,36 @@ namespace Desktop.Tests.Lifecycle
     {
         static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(60);
 
-        readonly string _root = Path.Combine(Path.GetTempPath(), "mofeo-running-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
         readonly XvfbSession _display;
 
         public RunningAppTests()
         {
-            Directory.CreateDirectory(_root);
             if (XvfbSession.FindXvfb() != null) _display = XvfbSession.Start();
         }
 
         public void Dispose()
         {
             _display?.Dispose();
-            Directory.Delete(_root, true);
+            _temp.Dispose();
         }
 
-        string Data => Path.Combine(_root, "data");
+        string Data => Path.Combine(_temp.Path, "data");
 
         Dictionary<string, string> Environment => new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Data };
 
-        RunningMofeo StartFirst(params string[] more)
+        MofeoProcess StartFirst(params string[] more)
         {
             var args = new List<string> { "--camera", "synthetic", "--set", "permissions=grant all", "--set", "loopbackPort=0" };
             args.AddRange(more);
-            var app = RunningMofeo.Start(_display.Display, _root, Environment, args.ToArray());
+            var app = MofeoProcess.Start(_display.Display, _temp.Path, Environment, args.ToArray());
             Assert.True(app.WaitForLine("parse user = ", TIMEOUT), "the first start runs its flow\n" + app.Text);
             return app;
         }
 
         MofeoProcess.Result StartAgain(params string[] args)
         {
-            using var second = RunningMofeo.Start(_display.Display, _root, Environment, args);
+            using var second = MofeoProcess.Start(_display.Display, _temp.Path, Environment, args);
             return second.WaitForExit(TIMEOUT);
         }
 
@@ -69,15 +69,15 @@ namespace Desktop.Tests.Lifecycle
             Assert.False(File.Exists(Path.Combine(Data, "mofeo.log.1")));
             Assert.DoesNotContain("Data folder:", plain.Errors + tooLong.Errors);
 
-            first.Signal(RunningMofeo.SIGTERM);
+            first.Signal(MofeoProcess.SIGTERM);
             var end = first.WaitForExit(TIMEOUT);
             Assert.True(end.ExitCode == 0, end.ToString());
             Assert.False(File.Exists(Path.Combine(Data, "mofeo.sock")));
         }
 
         [WindowTheory]
-        [InlineData(RunningMofeo.SIGTERM)]
-        [InlineData(RunningMofeo.SIGINT)]
+        [InlineData(MofeoProcess.SIGTERM)]
+        [InlineData(MofeoProcess.SIGINT)]
         public void A_signal_quits_in_order_and_the_records_made_just_before_it_are_kept(int signal)
         {
             // An unreachable collector: what the journal holds can only have reached its file.
@@ -116,7 +116,7 @@ namespace Desktop.Tests.Lifecycle
 
             using var first = StartFirst("--set", "collectorUrl=http://127.0.0.1:" + port);
             Assert.True(firstBatch.Wait(TIMEOUT), "a batch reaches the collector\n" + first.Text);
-            first.Signal(RunningMofeo.SIGTERM);
+            first.Signal(MofeoProcess.SIGTERM);
             Assert.True(first.WaitForLine("SIGTERM received; quitting.", TIMEOUT), first.Text);
             var sent = new StreamReader(firstBatch.Result.Request.InputStream).ReadToEnd();
             firstBatch.Result.Response.StatusCode = 200;

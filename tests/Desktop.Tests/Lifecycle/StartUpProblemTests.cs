@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using Platform.Testing;
 
 namespace Desktop.Tests.Lifecycle
 {
@@ -14,15 +15,14 @@ namespace Desktop.Tests.Lifecycle
     {
         static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(60);
 
-        readonly string _root = Path.Combine(Path.GetTempPath(), "mofeo-startup-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
-        public StartUpProblemTests() => Directory.CreateDirectory(_root);
 
         public void Dispose()
         {
             if (!OperatingSystem.IsWindows())
-                foreach (var d in Directory.GetDirectories(_root, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, (UnixFileMode)0x1ED);
-            Directory.Delete(_root, true);
+                foreach (var d in Directory.GetDirectories(_temp.Path, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, (UnixFileMode)0x1ED);
+            _temp.Dispose();
         }
 
         static string[] Listing(string folder) =>
@@ -34,7 +34,7 @@ namespace Desktop.Tests.Lifecycle
         {
             var environment = new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = data };
             var args = new List<string> { "--frames", "2", "--set", "permissions=grant all" };
-            using var app = asOtherUser ? RunningMofeo.StartAsNobody(null, _root, environment, args.ToArray()) : RunningMofeo.Start(null, _root, environment, args.ToArray());
+            using var app = asOtherUser ? MofeoProcess.StartAsNobody(null, _temp.Path, environment, args.ToArray()) : MofeoProcess.Start(null, _temp.Path, environment, args.ToArray());
             return app.WaitForExit(TIMEOUT);
         }
 
@@ -45,7 +45,7 @@ namespace Desktop.Tests.Lifecycle
         [InlineData("", "is a file, not a folder")]
         public void A_file_or_folder_in_the_way_ends_the_start_with_a_line_and_leaves_the_folder_as_it_was(string folderNamed, string message)
         {
-            var data = Path.Combine(_root, "data");
+            var data = Path.Combine(_temp.Path, "data");
             if (folderNamed.Length == 0) File.WriteAllText(data, "not a folder");
             else
             {
@@ -67,7 +67,7 @@ namespace Desktop.Tests.Lifecycle
         {
             // The folder is made read-only with Unix file modes.
             if (!OperatingSystem.IsLinux()) return;
-            var data = Path.Combine(_root, "read-only");
+            var data = Path.Combine(_temp.Path, "read-only");
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "state.json"), "{}");
             File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute
@@ -85,8 +85,8 @@ namespace Desktop.Tests.Lifecycle
         public void A_display_without_OpenGL_ends_the_start_with_a_line_instead_of_a_crash()
         {
             using var display = XvfbSession.Start("-extension", "GLX");
-            var environment = new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(_root, "data") };
-            using var app = RunningMofeo.Start(display.Display, _root, environment, "--frames", "2");
+            var environment = new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(_temp.Path, "data") };
+            using var app = MofeoProcess.Start(display.Display, _temp.Path, environment, "--frames", "2");
 
             var r = app.WaitForExit(TIMEOUT);
 

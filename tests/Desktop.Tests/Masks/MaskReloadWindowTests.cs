@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Platform.Testing;
 
 namespace Desktop.Tests.Masks
 {
@@ -9,16 +10,16 @@ namespace Desktop.Tests.Masks
     {
         static readonly TimeSpan TIMEOUT = TimeSpan.FromMinutes(3);
 
-        readonly string _root = Path.Combine(Path.GetTempPath(), "mofeo-mask-reload-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
-        public MaskReloadWindowTests() => Directory.CreateDirectory(_root);
+        string Root => _temp.Path;
 
-        public void Dispose() => Directory.Delete(_root, true);
+        public void Dispose() => _temp.Dispose();
 
         [WindowFact]
         public void A_bigger_scale_saved_in_the_manifest_shows_on_the_face_in_the_window()
         {
-            var data = Path.Combine(_root, "data");
+            var data = Path.Combine(Root, "data");
             var mask = Path.Combine(data, "masks", "party-cone");
             Directory.CreateDirectory(mask);
             foreach (var f in Directory.GetFiles(RepoFiles.Path("examples", "masks", "party-cone"))) File.Copy(f, Path.Combine(mask, Path.GetFileName(f)));
@@ -30,7 +31,7 @@ namespace Desktop.Tests.Masks
             Assert.Contains("\"scale\": 0.9", text);
             // The three owned masks come first: the user's mask is the fourth. Its clone on the face is made
             // again by the reload, which is what the script waits for.
-            File.WriteAllLines(Path.Combine(_root, "script.txt"), new[]
+            File.WriteAllLines(Path.Combine(Root, "script.txt"), new[]
             {
                 "wait-for StartScreen 90",
                 "key right",
@@ -44,10 +45,10 @@ namespace Desktop.Tests.Masks
             });
 
             using var display = XvfbSession.Start();
-            using var app = RunningMofeo.Start(display.Display, _root, new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = data },
+            using var app = MofeoProcess.Start(display.Display, Root, new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = data },
                 "--camera", "synthetic", "--set", "permissions=grant all", "--set", "loopbackPort=0", "--script", "script.txt");
             Assert.True(app.WaitForLine("User mask \"party-cone\" loaded", TIMEOUT), app.Text);
-            var before = Path.Combine(_root, "before.png");
+            var before = Path.Combine(Root, "before.png");
             var waited = DateTime.UtcNow;
             while (!File.Exists(before) || new FileInfo(before).Length == 0)
             {
@@ -61,7 +62,7 @@ namespace Desktop.Tests.Masks
 
             // Twice its size, the hat covers some four times the picture.
             var hatBefore = Magenta(PngImage.Load(before));
-            var hatAfter = Magenta(PngImage.Load(Path.Combine(_root, "after.png")));
+            var hatAfter = Magenta(PngImage.Load(Path.Combine(Root, "after.png")));
             Assert.True(hatBefore > 500, "the hat is on the face before the edit (" + hatBefore + " pixels)");
             Assert.True(hatAfter > hatBefore * 2, "the hat is bigger after the edit: " + hatBefore + " pixels before, " + hatAfter + " after");
         }

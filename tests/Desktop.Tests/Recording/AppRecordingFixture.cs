@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
+using Platform.Testing;
 
 namespace Desktop.Tests.Recording
 {
@@ -34,12 +35,13 @@ namespace Desktop.Tests.Recording
             "screenshot " + PREVIEW_PLAYING + "\n" +
             "quit\n";
 
+        readonly TempFolder _temp = new TempFolder();
         readonly string _folder;
 
         public AppRecordingFixture()
         {
             if (Tools.Missing(TOOLS) != null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-app-recording-" + Guid.NewGuid().ToString("N"));
+            _folder = _temp.Path;
             var data = Path.Combine(_folder, "data");
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(_folder, "script.txt"), SCRIPT);
@@ -48,28 +50,18 @@ namespace Desktop.Tests.Recording
             using var pulse = PulseSession.Start(speaker: true);
             var speech = PulseSession.Speech(_folder, string.Join(" ", Enumerable.Repeat(
                 "This is the microphone of the recording test. One, two, three, four, five, six, seven.", 4)));
-            var saved = new Dictionary<string, string>();
-            void Set(string name, string value)
-            {
-                saved[name] = Environment.GetEnvironmentVariable(name);
-                Environment.SetEnvironmentVariable(name, value);
-            }
             using var display = XvfbSession.Start();
-            Set("MOFEO_DATA_DIR", data);
-            Set("XDG_CONFIG_HOME", Path.Combine(_folder, "config"));
-            Set("XDG_RUNTIME_DIR", pulse.RuntimeFolder);
-            Set("PULSE_COOKIE", pulse.Cookie);
-            try
+            var environment = new Dictionary<string, string>
             {
-                using (pulse.PlayLooping(speech))
-                using (pulse.RecordSpeaker(SpeakerPath))
-                    Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--script", "script.txt",
-                        "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0");
-            }
-            finally
-            {
-                foreach (var kv in saved) Environment.SetEnvironmentVariable(kv.Key, kv.Value);
-            }
+                ["MOFEO_DATA_DIR"] = data,
+                ["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config"),
+                ["XDG_RUNTIME_DIR"] = pulse.RuntimeFolder,
+                ["PULSE_COOKIE"] = pulse.Cookie,
+            };
+            using (pulse.PlayLooping(speech))
+            using (pulse.RecordSpeaker(SpeakerPath))
+                Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT, environment, "--script", "script.txt",
+                    "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0");
             var m = Regex.Match(Result.Output + Result.Errors, @"Saved recording to: (.+\.mp4)");
             if (m.Success && File.Exists(m.Groups[1].Value.Trim())) Recording = MediaFile.Probe(m.Groups[1].Value.Trim());
         }
@@ -87,7 +79,7 @@ namespace Desktop.Tests.Recording
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 }

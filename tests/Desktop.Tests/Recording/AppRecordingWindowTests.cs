@@ -7,6 +7,7 @@ namespace Desktop.Tests.Recording
     /// ffprobe and ffmpeg, the window's screenshots, and what the app played on the speaker.
     /// Pixel places follow from the start screen's layout in a 540 x 960 window.
     /// </summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class AppRecordingWindowTests : IClassFixture<AppRecordingFixture>
     {
         const int WIDTH = 540;

@@ -6,27 +6,29 @@ using System.Threading;
 using Desktop.Recording;
 using Platform.Hosting;
 using Platform.Recording;
+using Platform.Testing;
 
 namespace Desktop.Tests.Recording
 {
     /// <summary>The ffmpeg encoder on made-up frames and sound, checked by reading the file back.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class FfmpegHevcEncoderTests : IDisposable
     {
         const long SLOT = RealtimeClock.NANOS_PER_SECOND / 60;
         static readonly TimeSpan HANG_GUARD = TimeSpan.FromSeconds(90);
 
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-encoder-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
         readonly EngineLog _log = new EngineLog();
         readonly BlockingCollection<Action> _mainThread = new BlockingCollection<Action>();
 
         public void Dispose()
         {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
 
         FfmpegHevcEncoder Encoder(EncoderSettings settings, Action<string> onFinished, Action<FfmpegRecordingOptions> change = null)
         {
-            var options = new FfmpegRecordingOptions { OutputFolder = _folder };
+            var options = new FfmpegRecordingOptions { OutputFolder = _temp.Path };
             change?.Invoke(options);
             return (FfmpegHevcEncoder)new FfmpegHevcEncoderFactory(options, _mainThread.Add, _log).Create(settings, onFinished);
         }
@@ -187,7 +189,7 @@ namespace Desktop.Tests.Recording
             var file = MediaFile.Probe(written);
             Assert.Null(file.Audio);
             Assert.Equal((1, 30L), (file.Streams.Count, file.Video.FrameCount));
-            Assert.Single(Directory.GetFiles(_folder));
+            Assert.Single(Directory.GetFiles(_temp.Path));
         }
 
         [ToolFact("ffmpeg", "ffprobe")]

@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using Platform.Testing;
 
 namespace Desktop.Tests.Recording
 {
@@ -19,17 +20,17 @@ namespace Desktop.Tests.Recording
         public static readonly string[] TOOLS = { "pulseaudio", "pactl", "paplay", "espeak-ng" };
         public static readonly string[] SPEAKER_TOOLS = { "pulseaudio", "pactl", "paplay", "parecord", "espeak-ng" };
 
-        readonly string _folder;
+        readonly TempFolder _folder;
         readonly int _pid;
 
-        PulseSession(string folder, int pid)
+        PulseSession(TempFolder folder, int pid)
         {
             _folder = folder;
             _pid = pid;
         }
 
-        public string RuntimeFolder => Path.Combine(_folder, "run");
-        public string Home => Path.Combine(_folder, "home");
+        public string RuntimeFolder => _folder.File("run");
+        public string Home => _folder.File("home");
         public string Cookie => Path.Combine(Home, ".config", "pulse", "cookie");
 
         /// <summary>Gives a child process this server: its runtime folder and cookie.</summary>
@@ -43,10 +44,9 @@ namespace Desktop.Tests.Recording
 
         public static PulseSession Start(bool speaker = false)
         {
-            var folder = Path.Combine(Path.GetTempPath(), "mofeo-pulse-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            var runtime = Directory.CreateDirectory(Path.Combine(folder, "run"));
-            Directory.CreateDirectory(Path.Combine(folder, "home"));
+            var folder = new TempFolder();
+            var runtime = Directory.CreateDirectory(folder.File("run"));
+            Directory.CreateDirectory(folder.File("home"));
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var session = new PulseSession(folder, 0);
             Tools.Check("pulseaudio", session.Apply, "-D", "--exit-idle-time=-1", "--system=false");
@@ -144,7 +144,8 @@ namespace Desktop.Tests.Recording
                         lock (_lock) _current = null;
                         if (p.ExitCode != 0) Thread.Sleep(100);
                     }
-                }) { IsBackground = true, Name = "speech player" };
+                })
+                { IsBackground = true, Name = "speech player" };
                 _thread.Start();
             }
 
@@ -176,12 +177,7 @@ namespace Desktop.Tests.Recording
                 catch (ArgumentException) { }
                 catch (InvalidOperationException) { }
             }
-            try
-            {
-                Directory.Delete(_folder, true);
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            _folder.Dispose();
         }
     }
 }

@@ -4,6 +4,7 @@ using System.Globalization;
 namespace Desktop.Tests.Recording
 {
     /// <summary>The window's recordings, read back with ffprobe and ffmpeg.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class RecordWindowTests : IClassFixture<RecordedDemoFixture>
     {
         readonly RecordedDemoFixture _runs;

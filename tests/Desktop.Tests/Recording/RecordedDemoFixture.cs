@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.RegularExpressions;
+using Platform.Testing;
 
 namespace Desktop.Tests.Recording
 {
@@ -16,13 +17,13 @@ namespace Desktop.Tests.Recording
         static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(90);
         static readonly string[] WINDOW_TOOLS = { "Xvfb", "ffmpeg", "ffprobe" };
 
+        readonly TempFolder _temp = new TempFolder();
         readonly string _folder;
 
         public RecordedDemoFixture()
         {
             if (Tools.Missing(WINDOW_TOOLS) != null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-record-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_folder);
+            _folder = _temp.Path;
             if (Tools.Missing(PulseSession.TOOLS) == null)
             {
                 using var pulse = PulseSession.Start();
@@ -63,34 +64,21 @@ namespace Desktop.Tests.Recording
             var data = Path.Combine(_folder, name);
             Directory.CreateDirectory(data);
             environment["MOFEO_DATA_DIR"] = data;
-            var saved = new Dictionary<string, string>();
-            foreach (var kv in environment)
+            var args = new List<string> { "--demo", "--record-test", SECONDS.ToString() };
+            args.AddRange(extra);
+            var run = new Run { Process = MofeoProcess.Run(display.Display, data, TIMEOUT, environment, args.ToArray()) };
+            var m = Regex.Match(run.Process.Output, @"Mofeo: recorded (.+\.mp4)");
+            if (m.Success && File.Exists(m.Groups[1].Value.Trim()))
             {
-                saved[kv.Key] = Environment.GetEnvironmentVariable(kv.Key);
-                Environment.SetEnvironmentVariable(kv.Key, kv.Value);
+                run.Path = m.Groups[1].Value.Trim();
+                run.File = MediaFile.Probe(run.Path);
             }
-            try
-            {
-                var args = new List<string> { "--demo", "--record-test", SECONDS.ToString() };
-                args.AddRange(extra);
-                var run = new Run { Process = MofeoProcess.Run(display.Display, data, TIMEOUT, args.ToArray()) };
-                var m = Regex.Match(run.Process.Output, @"Mofeo: recorded (.+\.mp4)");
-                if (m.Success && File.Exists(m.Groups[1].Value.Trim()))
-                {
-                    run.Path = m.Groups[1].Value.Trim();
-                    run.File = MediaFile.Probe(run.Path);
-                }
-                return run;
-            }
-            finally
-            {
-                foreach (var kv in saved) Environment.SetEnvironmentVariable(kv.Key, kv.Value);
-            }
+            return run;
         }
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text;
 using System.Text.RegularExpressions;
+using Platform.Testing;
 
 namespace Desktop.Tests.Recording
 {
@@ -12,6 +13,7 @@ namespace Desktop.Tests.Recording
     /// into with a desktop player's latency); the recording made by a hold must have the tone from
     /// its first moment to its last, as long as the picture.
     /// </summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class RecordingSoundStartWindowTests
     {
         static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(150);
@@ -69,62 +71,46 @@ namespace Desktop.Tests.Recording
         [ToolFact("pulseaudio", "pactl", "paplay", "Xvfb", "ffmpeg", "ffprobe")]
         public void A_held_recording_has_the_microphones_sound_from_its_first_moment_to_its_last()
         {
-            var folder = Path.Combine(Path.GetTempPath(), "mofeo-sound-start-" + Guid.NewGuid().ToString("N"));
+            using var temp = new TempFolder();
+            var folder = temp.Path;
             var data = Path.Combine(folder, "data");
             Directory.CreateDirectory(data);
-            try
+            File.WriteAllText(Path.Combine(folder, "script.txt"), SCRIPT);
+            var tone = Path.Combine(folder, "tone.wav");
+            WriteTone(tone, 30);
+            MofeoProcess.Result result;
+            using (var pulse = PulseSession.Start())
+            using (var display = XvfbSession.Start())
             {
-                File.WriteAllText(Path.Combine(folder, "script.txt"), SCRIPT);
-                var tone = Path.Combine(folder, "tone.wav");
-                WriteTone(tone, 30);
-                MofeoProcess.Result result;
-                using (var pulse = PulseSession.Start())
-                using (var display = XvfbSession.Start())
+                var environment = new Dictionary<string, string>
                 {
-                    var saved = new Dictionary<string, string>();
-                    void Set(string name, string value)
-                    {
-                        saved[name] = Environment.GetEnvironmentVariable(name);
-                        Environment.SetEnvironmentVariable(name, value);
-                    }
-                    Set("MOFEO_DATA_DIR", data);
-                    Set("XDG_CONFIG_HOME", Path.Combine(folder, "config"));
-                    Set("XDG_RUNTIME_DIR", pulse.RuntimeFolder);
-                    Set("PULSE_COOKIE", pulse.Cookie);
-                    try
-                    {
-                        using (pulse.PlayLooping(tone, latencyMilliseconds: null))
-                            result = MofeoProcess.Run(display.Display, folder, TIMEOUT, "--script", "script.txt",
-                                "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0");
-                    }
-                    finally
-                    {
-                        foreach (var kv in saved) Environment.SetEnvironmentVariable(kv.Key, kv.Value);
-                    }
-                }
-                var m = Regex.Match(result.Output + result.Errors, @"Saved recording to: (.+\.mp4)");
-                Assert.True(m.Success, "no recording was written:\n" + result);
-                var path = m.Groups[1].Value.Trim();
-                var file = MediaFile.Probe(path);
-                Assert.True(file.Audio != null, "no sound track:\n" + result);
+                    ["MOFEO_DATA_DIR"] = data,
+                    ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
+                    ["XDG_RUNTIME_DIR"] = pulse.RuntimeFolder,
+                    ["PULSE_COOKIE"] = pulse.Cookie,
+                };
+                using (pulse.PlayLooping(tone, latencyMilliseconds: null))
+                    result = MofeoProcess.Run(display.Display, folder, TIMEOUT, environment, "--script", "script.txt",
+                        "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0");
+            }
+            var m = Regex.Match(result.Output + result.Errors, @"Saved recording to: (.+\.mp4)");
+            Assert.True(m.Success, "no recording was written:\n" + result);
+            var path = m.Groups[1].Value.Trim();
+            var file = MediaFile.Probe(path);
+            Assert.True(file.Audio != null, "no sound track:\n" + result);
 
-                var levels = Levels(path);
-                const double TONE = 4000;   // the tone is at about 11000; silence at 0
-                var first = levels.FindIndex(l => l > TONE);
-                Assert.True(first >= 0, "the sound track never has the tone:\n" + result);
-                Assert.True(first * WINDOW <= 0.05, "the tone starts at " + (first * WINDOW).ToString("0.000") + " s, not at the start:\n" + result);
-                var last = levels.FindLastIndex(l => l > TONE);
-                var picture = file.Video.FrameCount / 60.0;
-                Assert.True((last + 1) * WINDOW >= picture - 0.1, "the tone ends at " + ((last + 1) * WINDOW).ToString("0.000") + " s of a " + picture.ToString("0.000") + "-s picture");
-                var gaps = 0;
-                for (var i = first; i <= last; i++) if (levels[i] < TONE) gaps++;
-                Assert.True(gaps <= 2, gaps + " silent stretches of 5 ms inside the tone");
-                Assert.InRange(file.Audio.Duration, picture - 0.1, picture + 0.15);
-            }
-            finally
-            {
-                if (Directory.Exists(folder)) Directory.Delete(folder, true);
-            }
+            var levels = Levels(path);
+            const double TONE = 4000;   // the tone is at about 11000; silence at 0
+            var first = levels.FindIndex(l => l > TONE);
+            Assert.True(first >= 0, "the sound track never has the tone:\n" + result);
+            Assert.True(first * WINDOW <= 0.05, "the tone starts at " + (first * WINDOW).ToString("0.000") + " s, not at the start:\n" + result);
+            var last = levels.FindLastIndex(l => l > TONE);
+            var picture = file.Video.FrameCount / 60.0;
+            Assert.True((last + 1) * WINDOW >= picture - 0.1, "the tone ends at " + ((last + 1) * WINDOW).ToString("0.000") + " s of a " + picture.ToString("0.000") + "-s picture");
+            var gaps = 0;
+            for (var i = first; i <= last; i++) if (levels[i] < TONE) gaps++;
+            Assert.True(gaps <= 2, gaps + " silent stretches of 5 ms inside the tone");
+            Assert.InRange(file.Audio.Duration, picture - 0.1, picture + 0.15);
         }
     }
 }

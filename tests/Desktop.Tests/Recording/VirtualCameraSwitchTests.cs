@@ -4,15 +4,17 @@ using System.Threading;
 using Desktop.Recording;
 using Platform.Hosting;
 using Platform.Recording;
+using Platform.Testing;
 
 namespace Desktop.Tests.Recording
 {
     /// <summary>The virtual camera switched on against sinks this machine has: a file that ffprobe reads back, and a node that is no V4L2 device.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class VirtualCameraSwitchTests : IDisposable
     {
         static readonly TimeSpan HANG_GUARD = TimeSpan.FromSeconds(60);
 
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-vcam-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
         readonly HeadlessDriver _driver = new HeadlessDriver();
         readonly EngineLog _log = new EngineLog();
         readonly VirtualCameraFeed _feed;
@@ -20,14 +22,13 @@ namespace Desktop.Tests.Recording
 
         public VirtualCameraSwitchTests()
         {
-            Directory.CreateDirectory(_folder);
             _feed = VirtualCameraFeed.Of(_driver.Engine);
         }
 
         public void Dispose()
         {
             _driver.Dispose();
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
 
         VirtualCameraSwitch Switch(Func<string> findDevice) => new VirtualCameraSwitch(_feed, _log, findDevice, () => (320, 180), nanos: () => _now);
@@ -50,7 +51,7 @@ namespace Desktop.Tests.Recording
         [ToolFact("ffprobe", "ffmpeg")]
         public void Switched_on_to_a_file_it_writes_pictures_that_ffprobe_reads_at_its_size_30_fps_in_yuv420p()
         {
-            var path = Path.Combine(_folder, "camera.y4m");
+            var path = Path.Combine(_temp.Path, "camera.y4m");
             using var vcam = Switch(() => null);
             vcam.Apply(true, path);
             var output = vcam.Output;
@@ -78,7 +79,7 @@ namespace Desktop.Tests.Recording
         public void As_an_engine_system_it_follows_its_setting_and_starts_a_new_output_only_when_the_setting_changes()
         {
             var setting = (On: false, Device: "");
-            using var vcam = Switch(() => Path.Combine(_folder, "found.y4m"));
+            using var vcam = Switch(() => Path.Combine(_temp.Path, "found.y4m"));
             vcam.Setting = () => setting;
             _driver.Engine.AddSystem(vcam);
             _driver.Frame();
@@ -86,12 +87,12 @@ namespace Desktop.Tests.Recording
             setting = (true, "");
             _driver.Frame();
             var first = vcam.Output;
-            Assert.Equal(Path.Combine(_folder, "found.y4m"), first.Name);
+            Assert.Equal(Path.Combine(_temp.Path, "found.y4m"), first.Name);
             _driver.Frame();
             Assert.Same(first, vcam.Output);
-            setting = (true, Path.Combine(_folder, "named.y4m"));
+            setting = (true, Path.Combine(_temp.Path, "named.y4m"));
             _driver.Frame();
-            Assert.Equal(Path.Combine(_folder, "named.y4m"), vcam.Output.Name);
+            Assert.Equal(Path.Combine(_temp.Path, "named.y4m"), vcam.Output.Name);
             Assert.False(first.IsRunning);
             var second = vcam.Output;
             setting = (false, setting.Device);

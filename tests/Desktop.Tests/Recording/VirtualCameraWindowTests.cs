@@ -1,7 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Linq;
+using Platform.Testing;
 
 namespace Desktop.Tests.Recording
 {
@@ -11,6 +13,7 @@ namespace Desktop.Tests.Recording
     /// sends 30 pictures for each second it runs however fast the app draws, and by default without
     /// the watermark the window's picture has.
     /// </summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class VirtualCameraWindowTests : IClassFixture<VirtualCameraWindowTests.Runs>
     {
         public sealed class Runs : IDisposable
@@ -18,12 +21,13 @@ namespace Desktop.Tests.Recording
             static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(120);
             const string SCRIPT = "wait-for StartScreen 30\nwait 4\nscreenshot window.png\nquit\n";
 
+            readonly TempFolder _temp = new TempFolder();
             public readonly string Folder;
 
             public Runs()
             {
                 if (Tools.Missing("Xvfb", "ffmpeg", "ffprobe") != null) return;
-                Folder = Path.Combine(Path.GetTempPath(), "mofeo-vcam-window-" + Guid.NewGuid().ToString("N"));
+                Folder = _temp.Path;
                 using var display = XvfbSession.Start();
                 Portrait = Play(display, "portrait", 540, 960);
                 Landscape = Play(display, "landscape", 1280, 720);
@@ -37,23 +41,15 @@ namespace Desktop.Tests.Recording
                 var work = Path.Combine(Folder, name);
                 Directory.CreateDirectory(work);
                 File.WriteAllText(Path.Combine(work, "script.txt"), SCRIPT);
-                var saved = Environment.GetEnvironmentVariable("MOFEO_DATA_DIR");
-                Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", Path.Combine(work, "data"));
-                try
-                {
-                    return (MofeoProcess.Run(display.Display, work, TIMEOUT, "--width", width.ToString(), "--height", height.ToString(),
-                        "--script", "script.txt", "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0",
-                        "--set", "virtualCamera=true", "--set", "virtualCameraDevice=" + Path.Combine(work, "call.y4m")), work);
-                }
-                finally
-                {
-                    Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", saved);
-                }
+                return (MofeoProcess.Run(display.Display, work, TIMEOUT, new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(work, "data") },
+                    "--width", width.ToString(), "--height", height.ToString(),
+                    "--script", "script.txt", "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0",
+                    "--set", "virtualCamera=true", "--set", "virtualCameraDevice=" + Path.Combine(work, "call.y4m")), work);
             }
 
             public void Dispose()
             {
-                if (Folder != null && Directory.Exists(Folder)) Directory.Delete(Folder, true);
+                _temp.Dispose();
             }
         }
 

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
+using Platform.Testing;
 
 namespace Desktop.Tests.Script
 {
@@ -86,12 +87,13 @@ namespace Desktop.Tests.Script
             "07-first-popup.png", "08-second-popup.png", "09-tried.png", "10-unlock.png", "11-end.png",
         };
 
+        readonly TempFolder _temp = new TempFolder();
         readonly string _folder;
 
         public FullRunFixture()
         {
             if (XvfbSession.FindXvfb() == null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-full-run-" + Guid.NewGuid().ToString("N"));
+            _folder = _temp.Path;
             Directory.CreateDirectory(DataFolder);
             Directory.CreateDirectory(Pictures);
             var config = Path.Combine(_folder, "config");
@@ -100,25 +102,11 @@ namespace Desktop.Tests.Script
             File.WriteAllText(Path.Combine(DataFolder, "game-state.json"), GAME_STATE);
             File.WriteAllText(Path.Combine(_folder, "script.txt"), SCRIPT);
 
-            var saved = new Dictionary<string, string>();
-            void Set(string name, string value)
-            {
-                saved[name] = Environment.GetEnvironmentVariable(name);
-                Environment.SetEnvironmentVariable(name, value);
-            }
             using var display = XvfbSession.Start();
-            Set("MOFEO_DATA_DIR", DataFolder);
-            Set("XDG_CONFIG_HOME", config);
-            try
-            {
-                // Any free port for the loopback stand-in, so that another running app does not answer.
-                Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT, "--script", "script.txt",
-                    "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0");
-            }
-            finally
-            {
-                foreach (var kv in saved) Environment.SetEnvironmentVariable(kv.Key, kv.Value);
-            }
+            // Any free port for the loopback stand-in, so that another running app does not answer.
+            Result = MofeoProcess.Run(display.Display, _folder, TIMEOUT,
+                new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = DataFolder, ["XDG_CONFIG_HOME"] = config },
+                "--script", "script.txt", "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0");
         }
 
         internal MofeoProcess.Result Result { get; }
@@ -129,7 +117,7 @@ namespace Desktop.Tests.Script
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Desktop.Tests.Recording;
+using Platform.Testing;
 
 namespace Desktop.Tests.Script
 {
@@ -84,54 +85,36 @@ namespace Desktop.Tests.Script
         [ToolFact("Xvfb")]
         public void The_whole_walk_from_a_photo_to_quitting_goes_by_keys_alone()
         {
-            var folder = Path.Combine(Path.GetTempPath(), "mofeo-keys-" + Guid.NewGuid().ToString("N"));
+            using var temp = new TempFolder();
+            var folder = temp.Path;
             var config = Path.Combine(folder, "config");
             var pictures = Path.Combine(folder, "pictures");
             Directory.CreateDirectory(config);
             Directory.CreateDirectory(pictures);
             File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "XDG_PICTURES_DIR=\"" + pictures + "\"\n");
             File.WriteAllText(Path.Combine(folder, "script.txt"), SCRIPT);
-            var saved = new Dictionary<string, string>();
-            void Set(string name, string value)
+            var environment = new Dictionary<string, string>
             {
-                saved[name] = Environment.GetEnvironmentVariable(name);
-                Environment.SetEnvironmentVariable(name, value);
-            }
-            try
-            {
-                MofeoProcess.Result result;
-                using (var display = XvfbSession.Start())
-                {
-                    Set("MOFEO_DATA_DIR", Path.Combine(folder, "data"));
-                    Set("XDG_CONFIG_HOME", config);
-                    try
-                    {
-                        result = MofeoProcess.Run(display.Display, folder, TIMEOUT, "--width", "540", "--height", "960", "--script", "script.txt",
-                            "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0");
-                    }
-                    finally
-                    {
-                        foreach (var kv in saved) Environment.SetEnvironmentVariable(kv.Key, kv.Value);
-                    }
-                }
-                Assert.True(result.ExitCode == 0, result.ToString());
+                ["MOFEO_DATA_DIR"] = Path.Combine(folder, "data"),
+                ["XDG_CONFIG_HOME"] = config,
+            };
+            MofeoProcess.Result result;
+            using (var display = XvfbSession.Start())
+                result = MofeoProcess.Run(display.Display, folder, TIMEOUT, environment, "--width", "540", "--height", "960", "--script", "script.txt",
+                    "--set", "permissions=grant all", "--set", "camera=synthetic", "--set", "loopbackPort=0");
+            Assert.True(result.ExitCode == 0, result.ToString());
 
-                // Saved once, into the gallery.
-                Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Mofeo"), "*.png"));
-                var log = File.ReadAllLines(Path.Combine(folder, "data", "mofeo.log"));
-                var presses = log.Select(l => l.IndexOf("Focus: press ", StringComparison.Ordinal) is var i && i >= 0 ? l.Substring(i + 13) : null)
-                    .Where(p => p != null).ToList();
-                Assert.Equal(new[] { "MaskCarousel", "PhotoSaveButton", "PhotoShareButton", "SettingsButton", "SettingsLanguage", "SettingsBackButton", "Yes" }, presses);
+            // Saved once, into the gallery.
+            Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Mofeo"), "*.png"));
+            var log = File.ReadAllLines(Path.Combine(folder, "data", "mofeo.log"));
+            var presses = log.Select(l => l.IndexOf("Focus: press ", StringComparison.Ordinal) is var i && i >= 0 ? l.Substring(i + 13) : null)
+                .Where(p => p != null).ToList();
+            Assert.Equal(new[] { "MaskCarousel", "PhotoSaveButton", "PhotoShareButton", "SettingsButton", "SettingsLanguage", "SettingsBackButton", "Yes" }, presses);
 
-                // The ring shows around the focused control, and only then.
-                var before = RingPixels(PngImage.Load(Path.Combine(folder, "before.png")));
-                var focused = RingPixels(PngImage.Load(Path.Combine(folder, "focused.png")));
-                Assert.True(focused > 40 && before < 10, "ring pixels without the focus " + before + ", with it " + focused);
-            }
-            finally
-            {
-                if (Directory.Exists(folder)) Directory.Delete(folder, true);
-            }
+            // The ring shows around the focused control, and only then.
+            var before = RingPixels(PngImage.Load(Path.Combine(folder, "before.png")));
+            var focused = RingPixels(PngImage.Load(Path.Combine(folder, "focused.png")));
+            Assert.True(focused > 40 && before < 10, "ring pixels without the focus " + before + ", with it " + focused);
         }
     }
 }

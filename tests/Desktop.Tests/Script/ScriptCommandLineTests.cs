@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Platform.Testing;
 
 namespace Desktop.Tests.Script
 {
@@ -30,23 +31,15 @@ namespace Desktop.Tests.Script
         [InlineData(null, "script missing.txt: ")]
         public void A_bad_or_missing_script_stops_with_code_2_before_the_window_opens(string script, string message)
         {
-            var folder = Path.Combine(Path.GetTempPath(), "mofeo-script-cli-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            try
-            {
-                var name = script == null ? "missing.txt" : "bad.txt";
-                if (script != null) File.WriteAllText(Path.Combine(folder, name), script);
+            using var folder = new TempFolder();
+            var name = script == null ? "missing.txt" : "bad.txt";
+            if (script != null) File.WriteAllText(folder.File(name), script);
 
-                // No display: reaching the window would fail with code 1 instead.
-                var r = MofeoProcess.Run(null, folder, TIMEOUT, "--script", name);
+            // No display: reaching the window would fail with code 1 instead.
+            var r = MofeoProcess.Run(null, folder.Path, TIMEOUT, null, "--script", name);
 
-                Assert.True(r.ExitCode == 2, r.ToString());
-                Assert.Contains(message, r.Errors);
-            }
-            finally
-            {
-                Directory.Delete(folder, true);
-            }
+            Assert.True(r.ExitCode == 2, r.ToString());
+            Assert.Contains(message, r.Errors);
         }
     }
 }

@@ -4,14 +4,15 @@ using System.Globalization;
 using System.Numerics;
 using Desktop.Dialogs;
 using Desktop.Script;
-using Platform.Permissions;
 using Platform.Hosting;
+using Platform.Permissions;
 using Platform.Scene;
 using Platform.UI;
 
 namespace Desktop.Tests.Script
 {
     /// <summary>Scripts played headless on a tiny scene: a canvas with a button "Go", a hidden button and a plain object.</summary>
+    [Collection(OneAtATime.NAME)]
     public sealed class ScriptRunnerTests : IDisposable
     {
         const float FRAME = 1f / 60f;

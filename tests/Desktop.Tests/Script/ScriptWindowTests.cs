@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using Platform.Testing;
 
 namespace Desktop.Tests.Script
 {
@@ -28,13 +30,13 @@ namespace Desktop.Tests.Script
             "tap NoSuchButton\n" +
             "quit\n";
 
+        readonly TempFolder _temp = new TempFolder();
         readonly string _folder;
 
         public ScriptWindowFixture()
         {
             if (XvfbSession.FindXvfb() == null) return;
-            _folder = Path.Combine(Path.GetTempPath(), "mofeo-script-window-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_folder);
+            _folder = _temp.Path;
             using var display = XvfbSession.Start();
             Photo = Play(display, "photo", PHOTO_SCRIPT);
             Missing = Play(display, "missing", MISSING_SCRIPT);
@@ -45,16 +47,8 @@ namespace Desktop.Tests.Script
             var work = Path.Combine(_folder, name);
             Directory.CreateDirectory(work);
             File.WriteAllText(Path.Combine(work, "script.txt"), script);
-            var saved = Environment.GetEnvironmentVariable("MOFEO_DATA_DIR");
-            Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", Path.Combine(work, "data"));
-            try
-            {
-                return MofeoProcess.Run(display.Display, work, TIMEOUT, "--script", "script.txt", "--set", "permissions=grant all");
-            }
-            finally
-            {
-                Environment.SetEnvironmentVariable("MOFEO_DATA_DIR", saved);
-            }
+            return MofeoProcess.Run(display.Display, work, TIMEOUT, new Dictionary<string, string> { ["MOFEO_DATA_DIR"] = Path.Combine(work, "data") },
+                "--script", "script.txt", "--set", "permissions=grant all");
         }
 
         internal MofeoProcess.Result Photo { get; }
@@ -64,7 +58,7 @@ namespace Desktop.Tests.Script
 
         public void Dispose()
         {
-            if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            _temp.Dispose();
         }
     }
 

@@ -45,21 +45,6 @@ namespace Platform.Tests.Hosting
         }
 
         [Fact]
-        public void The_data_folder_is_made_on_first_use_and_deleted_with_the_driver()
-        {
-            string folder;
-            using (var driver = new HeadlessDriver())
-            {
-                folder = driver.DataFolder;
-                Assert.Same(folder, driver.DataFolder);
-                Assert.Empty(Directory.GetFileSystemEntries(folder));
-                File.WriteAllText(Path.Combine(folder, "state.json"), "{}");
-                Directory.CreateDirectory(Path.Combine(folder, "Pictures"));
-            }
-            Assert.False(Directory.Exists(folder));
-        }
-
-        [Fact]
         public void Disposing_fails_on_a_logged_exception_the_test_did_not_expect_and_names_it()
         {
             var driver = new HeadlessDriver();

@@ -4,6 +4,7 @@ using System.Linq;
 using Platform.Hosting;
 using Platform.Localization;
 using Platform.Services;
+using Platform.Testing;
 using Platform.Tests.Services;
 
 namespace Platform.Tests.Localization

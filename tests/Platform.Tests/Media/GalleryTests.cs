@@ -4,6 +4,7 @@ using System.Linq;
 using Platform.Hosting;
 using Platform.Media;
 using Platform.Permissions;
+using Platform.Testing;
 
 namespace Platform.Tests.Media
 {

@@ -4,6 +4,7 @@ using System.IO.Compression;
 using Platform.Hosting;
 using Platform.Media;
 using Platform.Render;
+using Platform.Testing;
 
 namespace Platform.Tests.Media
 {

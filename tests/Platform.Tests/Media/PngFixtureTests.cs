@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Text;
 using Platform.Media;
+using Platform.Testing;
 
 namespace Platform.Tests.Media
 {

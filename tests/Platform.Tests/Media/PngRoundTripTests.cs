@@ -1,6 +1,7 @@
 using System;
 using Platform.Media;
 using Platform.Render;
+using Platform.Testing;
 
 namespace Platform.Tests.Media
 {
@@ -16,20 +17,20 @@ namespace Platform.Tests.Media
             var random = new Random(seed);
             var rgba = new byte[width * height * 4];
             for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var i = (y * width + x) * 4;
-                for (var c = 0; c < 4; c++)
+                for (var x = 0; x < width; x++)
                 {
-                    rgba[i + c] = (y % 3) switch
+                    var i = (y * width + x) * 4;
+                    for (var c = 0; c < 4; c++)
                     {
-                        0 => (byte)random.Next(256),
-                        1 => (byte)(x * 7 + c * 40),
-                        _ => (byte)(x * 5 - y * 5 + c * 60 + random.Next(3)),
-                    };
+                        rgba[i + c] = (y % 3) switch
+                        {
+                            0 => (byte)random.Next(256),
+                            1 => (byte)(x * 7 + c * 40),
+                            _ => (byte)(x * 5 - y * 5 + c * 60 + random.Next(3)),
+                        };
+                    }
+                    if (!alpha) rgba[i + 3] = 255;
                 }
-                if (!alpha) rgba[i + 3] = 255;
-            }
             return rgba;
         }
 

@@ -5,6 +5,7 @@ using System.Linq;
 using System.Text;
 using Platform.Hosting;
 using Platform.Media;
+using Platform.Testing;
 
 namespace Platform.Tests.Media
 {

@@ -5,6 +5,7 @@ using System.Linq;
 using Platform.Hosting;
 using Platform.Media;
 using Platform.Scene;
+using Platform.Testing;
 
 namespace Platform.Tests.Media
 {

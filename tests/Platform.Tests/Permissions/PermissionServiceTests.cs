@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using Platform.Hosting;
 using Platform.Permissions;
+using Platform.Testing;
 using Platform.Tests.Media;
 
 namespace Platform.Tests.Permissions

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Platform.Hosting;
 using Platform.Sdk;
+using Platform.Testing;
 
 namespace Platform.Tests.Sdk
 {

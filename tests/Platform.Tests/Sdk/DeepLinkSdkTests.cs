@@ -4,6 +4,7 @@ using System.Linq;
 using System.Threading;
 using Platform.Hosting;
 using Platform.Sdk;
+using Platform.Testing;
 
 namespace Platform.Tests.Sdk
 {

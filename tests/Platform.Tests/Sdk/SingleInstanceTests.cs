@@ -1,12 +1,13 @@
 using System;
 using System.Collections.Concurrent;
 using System.IO;
-using System.Net;
 using System.Linq;
+using System.Net;
 using System.Net.Sockets;
 using System.Threading;
 using System.Threading.Tasks;
 using Platform.Sdk;
+using Platform.Testing;
 
 namespace Platform.Tests.Sdk
 {

@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using Platform.Hosting;
 using Platform.Sdk;
+using Platform.Testing;
 
 namespace Platform.Tests.Sdk
 {

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Platform.Sdk;
+using Platform.Testing;
 
 namespace Platform.Tests.Sdk
 {

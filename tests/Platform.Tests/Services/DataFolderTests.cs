@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Platform.Services;
+using Platform.Testing;
 
 namespace Platform.Tests.Services
 {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO;
 using Platform.Hosting;
 using Platform.Services;
+using Platform.Testing;
 
 namespace Platform.Tests.Services
 {

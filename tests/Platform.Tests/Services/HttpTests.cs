@@ -60,7 +60,7 @@ namespace Platform.Tests.Services
             var op = request.Send(o => calls.Add((Environment.CurrentManagedThreadId, _driver.Engine.InFrame, o.IsDone)));
 
             // The exchange is over in the background, but the operation changes only in a frame.
-            Assert.True(op.Exchange.Wait(WAIT_CAP));
+            Assert.True(op.Answer.Wait(WAIT_CAP));
             Assert.False(op.IsDone);
             Assert.Null(op.Text);
             Assert.Empty(calls);
@@ -74,6 +74,7 @@ namespace Platform.Tests.Services
             Assert.Equal(text, op.Text);
             if (errorStart == null) Assert.Null(op.Error);
             else Assert.StartsWith(errorStart, op.Error);
+            Assert.Equal(kind == "silent", op.Result.TimedOut);
             Assert.Equal(0, HttpSystem.Of(_driver.Engine).PendingCount);
         }
 
@@ -82,11 +83,13 @@ namespace Platform.Tests.Services
         {
             var server = Serve(new LocalHttpServer(_ => (200, "")));
             var request = HttpRequest.Post(server.Url + "qvar/user")
-                .WithField("batchParams", "a=1#is#b=2&c")
-                .WithField("name", "Жёлтый ü")
-                .WithField("empty", "")
-                .WithHeader("X-App", "mofeo")
-                .WithBody("ignored when there is a form");
+                .WithForm(new[]
+                {
+                    new KeyValuePair<string, string>("batchParams", "a=1#is#b=2&c"),
+                    new KeyValuePair<string, string>("name", "Жёлтый ü"),
+                    new KeyValuePair<string, string>("empty", ""),
+                })
+                .WithHeader("X-App", "mofeo");
 
             var op = request.Send();
             _driver.RunUntil(() => op.IsDone, 30, "the form post is answered");
@@ -106,7 +109,7 @@ namespace Platform.Tests.Services
         {
             var server = Serve(new LocalHttpServer(s => (200, s.Body.ToUpperInvariant())));
 
-            var op = HttpRequest.Post(server.Url).WithBody("привет").Send();
+            var op = HttpRequest.Post(server.Url).WithText("привет").Send();
             _driver.RunUntil(() => op.IsDone, 30, "the text post is answered");
 
             Assert.True(server.Seen.TryDequeue(out var seen));
@@ -122,10 +125,42 @@ namespace Platform.Tests.Services
 
             _driver.Engine.Quit();
 
-            Assert.True(op.Exchange.Wait(WAIT_CAP));
+            Assert.True(op.Answer.Wait(WAIT_CAP));
             _driver.Frames(2);
             Assert.False(op.IsDone);
             Assert.Equal(0, completed);
+        }
+
+        [Theory]
+        [InlineData(5, null)]
+        [InlineData(4, "The answer is longer than 4 bytes")]
+        public void An_answer_longer_than_the_limit_ends_the_exchange_as_a_failure(long limit, string error)
+        {
+            var request = HttpRequest.Get(UrlFor("ok")).WithTimeout(10);
+            request.MaxAnswerBytes = limit;
+
+            var op = request.Send();
+            _driver.RunUntil(() => op.IsDone, 30, "the get is answered");
+
+            Assert.Equal(error, op.Error);
+            Assert.Equal(error == null ? "hello" : "", op.Text);
+        }
+
+        [Fact]
+        public void A_cancelled_exchange_completes_once_as_cancelled_without_waiting_for_its_time_out()
+        {
+            var calls = 0;
+            var op = HttpRequest.Get(UrlFor("silent")).WithTimeout(60).Send(_ => calls++);
+            _driver.Frames(2);
+
+            op.Cancel();
+            _driver.RunUntil(() => op.IsDone, 30, "the cancelled get completes");
+            _driver.Frames(2);
+
+            Assert.True(op.Cancelled);
+            Assert.Equal(1, calls);
+            Assert.Equal("Cancelled", op.Error);
+            Assert.False(op.Result.TimedOut);
         }
 
         [Fact]

@@ -6,6 +6,7 @@ using Platform.Hosting;
 using Platform.Media;
 using Platform.Permissions;
 using Platform.Services;
+using Platform.Testing;
 
 namespace Platform.Tests.Services
 {
@@ -15,6 +16,7 @@ namespace Platform.Tests.Services
     /// </summary>
     public sealed class SmallDiskTests : IDisposable
     {
+        readonly TempFolder _folder = new TempFolder();
         readonly string _mount;
 
         /// <summary>Skips, saying why, where no tmpfs can be mounted (not root, or a system that refuses the mount).</summary>
@@ -31,19 +33,11 @@ namespace Platform.Tests.Services
             {
                 if (!OperatingSystem.IsLinux()) return "a small tmpfs is mounted on Linux only";
                 if (Environment.UserName != "root") return "mounting a small tmpfs needs root (this run is " + Environment.UserName + "); the full-disk seam tests cover the same writes";
-                var probe = Path.Combine(Path.GetTempPath(), "mofeo-tmpfs-probe-" + Guid.NewGuid().ToString("N"));
-                Directory.CreateDirectory(probe);
-                try
-                {
-                    var mounted = Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", probe);
-                    if (mounted != null) return "no tmpfs could be mounted here (" + mounted + ")";
-                    Run("umount", probe);
-                    return null;
-                }
-                finally
-                {
-                    Directory.Delete(probe, true);
-                }
+                using var probe = new TempFolder();
+                var mounted = Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", probe.Path);
+                if (mounted != null) return "no tmpfs could be mounted here (" + mounted + ")";
+                Run("umount", probe.Path);
+                return null;
             }
         }
 
@@ -67,14 +61,13 @@ namespace Platform.Tests.Services
 
         public SmallDiskTests()
         {
-            _mount = Path.Combine(Path.GetTempPath(), "mofeo-small-disk-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_mount);
+            _mount = _folder.Path;
         }
 
         public void Dispose()
         {
             Run("umount", _mount);
-            try { Directory.Delete(_mount, true); } catch (IOException) { }
+            _folder.Dispose();
         }
 
         string Mount()

@@ -62,23 +62,5 @@ namespace Platform.Tests.Services
             Assert.Equal(url, File.ReadAllText(output));
             Assert.False(File.Exists(planted));
         }
-
-        [Fact]
-        public void The_app_opener_can_be_replaced_by_a_recorder()
-        {
-            var saved = UrlOpener.Current;
-            try
-            {
-                var recorder = new RecordingUrlOpener { Succeeds = false };
-                UrlOpener.Current = recorder;
-
-                Assert.False(UrlOpener.Open("zendar://game?mofeo_id=1"));
-                Assert.Equal(new[] { "zendar://game?mofeo_id=1" }, recorder.Opened);
-            }
-            finally
-            {
-                UrlOpener.Current = saved;
-            }
-        }
     }
 }

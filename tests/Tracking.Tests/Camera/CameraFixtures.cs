@@ -2,16 +2,18 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using OpenCvSharp;
+using Platform.Testing;
 
 namespace Tracking.Tests.Camera
 {
     /// <summary>A temporary folder of small videos (made with ffmpeg) and pictures, removed afterwards.</summary>
     public sealed class CameraFixtures : IDisposable
     {
+        readonly TempFolder _temp = new TempFolder();
+
         public CameraFixtures()
         {
-            Folder = Path.Combine(Path.GetTempPath(), "camera-fixtures-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(Folder);
+            Folder = _temp.Path;
         }
 
         public string Folder { get; }
@@ -86,8 +88,7 @@ namespace Tracking.Tests.Camera
 
         public void Dispose()
         {
-            try { Directory.Delete(Folder, recursive: true); }
-            catch (IOException) { }
+            _temp.Dispose();
         }
     }
 }

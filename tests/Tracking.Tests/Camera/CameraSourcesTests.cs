@@ -1,7 +1,7 @@
 using System;
+using OpenCvSharp;
 using Platform.AR;
 using Tracking.Camera;
-using OpenCvSharp;
 
 namespace Tracking.Tests.Camera
 {

@@ -4,10 +4,10 @@ using System.Diagnostics;
 using System.IO;
 using System.IO.Compression;
 using System.Linq;
-using Tracking.Camera;
 using OpenCvSharp;
 using Platform.AR;
 using Platform.Hosting;
+using Tracking.Camera;
 
 namespace Tracking.Tests.Camera
 {

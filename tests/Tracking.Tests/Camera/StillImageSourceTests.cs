@@ -1,9 +1,9 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using OpenCvSharp;
 using Platform.AR;
 using Tracking.Camera;
-using OpenCvSharp;
 
 namespace Tracking.Tests.Camera
 {

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Platform.AR;
+using Platform.Testing;
 using Tracking.Camera;
 using static Tracking.Camera.V4l2Capability;
 
@@ -25,18 +26,17 @@ namespace Tracking.Tests.Camera
 
         const uint WITH_DEVICE_CAPS = CAP_VIDEO_CAPTURE | CAP_META_CAPTURE | CAP_DEVICE_CAPS;
 
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-v4l2-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
         readonly FakeKernel _kernel = new FakeKernel();
 
-        public V4l2DevicesTests() => Directory.CreateDirectory(_folder);
 
-        public void Dispose() => Directory.Delete(_folder, true);
+        public void Dispose() => _temp.Dispose();
 
         V4l2Devices Node(string name, V4l2Capability? capability)
         {
-            File.WriteAllText(Path.Combine(_folder, name), "");
+            File.WriteAllText(Path.Combine(_temp.Path, name), "");
             if (capability != null) _kernel.Nodes[name] = capability.Value;
-            return new V4l2Devices(_folder, _kernel);
+            return new V4l2Devices(_temp.Path, _kernel);
         }
 
         // A laptop: its USB camera (a picture node and a metadata node), a USB capture stick that gives
@@ -58,7 +58,7 @@ namespace Tracking.Tests.Camera
             var webcams = Laptop().Webcams();
 
             Assert.Equal(new[] { ("/video0", "Integrated Camera: Integrated C"), ("/video2", "USB Video Grabber") },
-                webcams.Select(w => (w.DevicePath.Substring(_folder.Length), w.Name)));
+                webcams.Select(w => (w.DevicePath.Substring(_temp.Path.Length), w.Name)));
             Assert.Equal(new[] { "webcam:Integrated Camera: Integrated C (usb-0000:00:14.0-8)", "webcam:USB Video Grabber (usb-1)" },
                 webcams.Select(w => w.Setting));
         }
@@ -69,7 +69,7 @@ namespace Tracking.Tests.Camera
             var device = Laptop().FindVirtualCamera();
 
             Assert.NotNull(device);
-            Assert.Equal("Mofeo (" + Path.Combine(_folder, "video4") + ")", device.ToString());
+            Assert.Equal("Mofeo (" + Path.Combine(_temp.Path, "video4") + ")", device.ToString());
         }
 
         [Fact]
@@ -84,11 +84,11 @@ namespace Tracking.Tests.Camera
         [Fact]
         public void A_device_without_a_card_name_is_listed_by_its_path_and_an_empty_folder_lists_nothing()
         {
-            Assert.Empty(new V4l2Devices(_folder, _kernel).Webcams());
+            Assert.Empty(new V4l2Devices(_temp.Path, _kernel).Webcams());
             var devices = Node("video3", new V4l2Capability("uvcvideo", "", "usb-3", CAP_VIDEO_CAPTURE, 0));
 
             var webcam = Assert.Single(devices.Webcams());
-            Assert.Equal(Path.Combine(_folder, "video3"), webcam.Setting);
+            Assert.Equal(Path.Combine(_temp.Path, "video3"), webcam.Setting);
             Assert.Equal(webcam.Setting, webcam.Name);
         }
 
@@ -115,11 +115,11 @@ namespace Tracking.Tests.Camera
             Node("video5", new V4l2Capability(LOOPBACK_DRIVER, "HD Webcam C920", "platform:v4l2loopback-000", CAP_VIDEO_CAPTURE | CAP_VIDEO_OUTPUT | CAP_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_VIDEO_OUTPUT | CAP_DEVICE_CAPS));
             foreach (var (node, bus) in c920s)
                 Node(node, new V4l2Capability("uvcvideo", "HD Webcam C920", bus, WITH_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_DEVICE_CAPS));
-            var devices = new V4l2Devices(_folder, _kernel);
+            var devices = new V4l2Devices(_temp.Path, _kernel);
 
             var found = devices.NodeFor(CameraChoice.Parse(setting));
 
-            Assert.Equal(expected == null ? null : Path.Combine(_folder, expected), found);
+            Assert.Equal(expected == null ? null : Path.Combine(_temp.Path, expected), found);
         }
 
         [Fact]
@@ -127,21 +127,21 @@ namespace Tracking.Tests.Camera
         {
             var choice = CameraChoice.Parse("webcam:HD Webcam C920 (usb-0000:00:14.0-2)");
 
-            Assert.Null(CameraSources.Open(choice, out var error, null, _folder, _kernel));
+            Assert.Null(CameraSources.Open(choice, out var error, null, _temp.Path, _kernel));
             Assert.Equal("the webcam \"HD Webcam C920\" (usb-0000:00:14.0-2) is not connected", error);
 
             // A stand-in node that answers as the camera but is a plain file: it is opened, and refuses.
             Node("video9", new V4l2Capability("uvcvideo", "HD Webcam C920", "usb-0000:00:14.0-5", WITH_DEVICE_CAPS, CAP_VIDEO_CAPTURE | CAP_DEVICE_CAPS));
-            Assert.Null(CameraSources.Open(choice, out error, null, _folder, _kernel));
-            Assert.StartsWith("cannot open the camera " + Path.Combine(_folder, "video9") + ":", error);
+            Assert.Null(CameraSources.Open(choice, out error, null, _temp.Path, _kernel));
+            Assert.StartsWith("cannot open the camera " + Path.Combine(_temp.Path, "video9") + ":", error);
         }
 
         [Fact]
         public void The_kernel_interface_refuses_a_path_that_is_no_device()
         {
-            Assert.False(V4l2Ioctl.Instance.TryQuery(Path.Combine(_folder, "missing"), out _));
-            File.WriteAllText(Path.Combine(_folder, "plain"), "not a device");
-            Assert.False(V4l2Ioctl.Instance.TryQuery(Path.Combine(_folder, "plain"), out _));
+            Assert.False(V4l2Ioctl.Instance.TryQuery(Path.Combine(_temp.Path, "missing"), out _));
+            File.WriteAllText(Path.Combine(_temp.Path, "plain"), "not a device");
+            Assert.False(V4l2Ioctl.Instance.TryQuery(Path.Combine(_temp.Path, "plain"), out _));
         }
     }
 }

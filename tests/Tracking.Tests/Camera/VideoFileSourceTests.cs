@@ -2,8 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
-using Tracking.Camera;
 using OpenCvSharp;
+using Tracking.Camera;
 
 namespace Tracking.Tests.Camera
 {

@@ -108,13 +108,13 @@ namespace Tracking.Tests.Detection
                 Assert.InRange(corner.X, -0.01f, width - side + 0.01f);
                 Assert.InRange(corner.Y, -0.01f, height - side + 0.01f);
                 for (var x = 0; x < width; x += 8)
-                for (var y = 0; y < height; y += 8)
-                    if (x >= corner.X && x < corner.X + side && y >= corner.Y && y < corner.Y + side) covered[x / 8, y / 8] = true;
+                    for (var y = 0; y < height; y += 8)
+                        if (x >= corner.X && x < corner.X + side && y >= corner.Y && y < corner.Y + side) covered[x / 8, y / 8] = true;
             }
             if (tiles == 0) return;
             for (var x = 0; x < width; x += 8)
-            for (var y = 0; y < height; y += 8)
-                Assert.True(covered[x / 8, y / 8], "(" + x + ", " + y + ") is in no tile");
+                for (var y = 0; y < height; y += 8)
+                    Assert.True(covered[x / 8, y / 8], "(" + x + ", " + y + ") is in no tile");
         }
     }
 }

@@ -46,8 +46,8 @@ namespace Tracking.Tests.Detection
             var frame = new CameraFrame();
             frame.EnsureSize(width, height);
             for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-                frame.Rgba[(y * width + x) * 4] = red(x, y);
+                for (var x = 0; x < width; x++)
+                    frame.Rgba[(y * width + x) * 4] = red(x, y);
             return frame;
         }
 

@@ -1,7 +1,7 @@
 using System;
 using System.Runtime.InteropServices;
-using Tracking.Frames;
 using OpenCvSharp;
+using Tracking.Frames;
 using Xunit;
 
 namespace Tracking.Tests.Frames
@@ -32,21 +32,21 @@ namespace Tracking.Tests.Frames
 
             long r = 0, g = 0, b = 0, samples = 0;
             for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var from = (y * width + (mirror ? width - 1 - x : x)) * 3;
-                var o = (y * width + x) * 4;
-                Assert.Equal(bytes[from + 2], frame.Rgba[o]);
-                Assert.Equal(bytes[from + 1], frame.Rgba[o + 1]);
-                Assert.Equal(bytes[from], frame.Rgba[o + 2]);
-                Assert.Equal(255, frame.Rgba[o + 3]);
-                Assert.Equal((bytes[from] + bytes[from + 1] + bytes[from + 2]) / 3, frame.Grey.Pixels[y * width + x]);
-                if (y % 4 != 0 || x % 4 != 0) continue;
-                r += bytes[from + 2];
-                g += bytes[from + 1];
-                b += bytes[from];
-                samples++;
-            }
+                for (var x = 0; x < width; x++)
+                {
+                    var from = (y * width + (mirror ? width - 1 - x : x)) * 3;
+                    var o = (y * width + x) * 4;
+                    Assert.Equal(bytes[from + 2], frame.Rgba[o]);
+                    Assert.Equal(bytes[from + 1], frame.Rgba[o + 1]);
+                    Assert.Equal(bytes[from], frame.Rgba[o + 2]);
+                    Assert.Equal(255, frame.Rgba[o + 3]);
+                    Assert.Equal((bytes[from] + bytes[from + 1] + bytes[from + 2]) / 3, frame.Grey.Pixels[y * width + x]);
+                    if (y % 4 != 0 || x % 4 != 0) continue;
+                    r += bytes[from + 2];
+                    g += bytes[from + 1];
+                    b += bytes[from];
+                    samples++;
+                }
             Assert.Equal((float)r / samples, frame.MeanRed);
             Assert.Equal((float)g / samples, frame.MeanGreen);
             Assert.Equal((float)b / samples, frame.MeanBlue);

@@ -57,17 +57,17 @@ namespace Tracking.Tests.Inference
 
             var scale = (1f - low) / 255f;
             for (var j = 0; j < SIDE; j++)
-            for (var i = 0; i < SIDE; i++)
-            {
-                var p = origin + (i + 0.5f) * stepX + (j + 0.5f) * stepY - new Vector2(0.5f);
-                var off = p.X < -0.5f || p.Y < -0.5f || p.X > W - 0.5f || p.Y > H - 0.5f;
-                for (var c = 0; c < 3; c++)
+                for (var i = 0; i < SIDE; i++)
                 {
-                    var expected = filled && off ? -1f : low + At(rgba, p.X, p.Y, c) * scale;
-                    var got = input[c * SIDE * SIDE + j * SIDE + i];
-                    Assert.True(MathF.Abs(got - expected) < 1e-4f, what + ": input (" + i + ", " + j + ") channel " + c + " is " + got + ", bilinear at " + p + " is " + expected);
+                    var p = origin + (i + 0.5f) * stepX + (j + 0.5f) * stepY - new Vector2(0.5f);
+                    var off = p.X < -0.5f || p.Y < -0.5f || p.X > W - 0.5f || p.Y > H - 0.5f;
+                    for (var c = 0; c < 3; c++)
+                    {
+                        var expected = filled && off ? -1f : low + At(rgba, p.X, p.Y, c) * scale;
+                        var got = input[c * SIDE * SIDE + j * SIDE + i];
+                        Assert.True(MathF.Abs(got - expected) < 1e-4f, what + ": input (" + i + ", " + j + ") channel " + c + " is " + got + ", bilinear at " + p + " is " + expected);
+                    }
                 }
-            }
         }
     }
 }

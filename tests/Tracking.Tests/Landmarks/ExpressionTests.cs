@@ -1,10 +1,10 @@
 using System;
 using System.Numerics;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking.Landmarks;
 using Tracking.Tests.Tracker;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 
 namespace Tracking.Tests.Landmarks
 {

@@ -1,10 +1,10 @@
 using System;
 using System.Linq;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Fit;
 using Tracking.Landmarks;
 using Tracking.Pose;
-using Platform.AR;
 
 namespace Tracking.Tests.Pose
 {

@@ -1,8 +1,8 @@
 using System;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Evaluation;
 using Tracking.Pose;
-using Platform.AR;
 using Tracking.Tests.Tracker;
 
 namespace Tracking.Tests.Pose

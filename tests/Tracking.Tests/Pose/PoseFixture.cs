@@ -1,8 +1,8 @@
 using System;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Fit;
 using Tracking.Pose;
-using Platform.AR;
 
 namespace Tracking.Tests.Pose
 {

@@ -2,12 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Linq;
-using Tracking;
-using Tracking.Camera;
-using Tracking.Tracker;
 using OpenCvSharp;
 using Platform.AR;
 using Platform.Hosting;
+using Platform.Testing;
+using Tracking;
+using Tracking.Camera;
+using Tracking.Tracker;
 
 namespace Tracking.Tests.Tracker
 {
@@ -137,42 +138,34 @@ namespace Tracking.Tests.Tracker
         [MemberData(nameof(BadModels))]
         public void AMissingOrDamagedModelLeavesTheCameraRunningWithoutMasksAndSaysWhatToRun(string which, string content, string words)
         {
-            var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mofeo-models-" + Guid.NewGuid().ToString("N"));
-            System.IO.Directory.CreateDirectory(folder);
-            try
-            {
-                var file = System.IO.Path.Combine(folder, which + ".model");
-                var detector = Tracking.Models.TrackerModels.FaceDetector.Resolve("");
-                if (content == "@truncated") System.IO.File.WriteAllBytes(file, System.IO.File.ReadAllBytes(detector).AsSpan(0, 300_000).ToArray());
-                else if (content == "@detector") System.IO.File.Copy(detector, file);
-                else if (content != null) System.IO.File.WriteAllText(file, content);
-                var options = new CameraTracking.Options();
-                if (which == "detector") options.FaceDetectorModel = file;
-                else if (which == "mesh") options.FaceMeshModel = file;
-                else options.FaceGeometryModel = file;
-                var log = new EngineLog();
-                using var tracker = (FallbackFaceTracker)CameraTracking.Create(TrackerPhotos.PortraitPath, log, Synthetic, options);
+            using var folder = new TempFolder();
+            var file = folder.File(which + ".model");
+            var detector = Tracking.Models.TrackerModels.FaceDetector.Resolve("");
+            if (content == "@truncated") System.IO.File.WriteAllBytes(file, System.IO.File.ReadAllBytes(detector).AsSpan(0, 300_000).ToArray());
+            else if (content == "@detector") System.IO.File.Copy(detector, file);
+            else if (content != null) System.IO.File.WriteAllText(file, content);
+            var options = new CameraTracking.Options();
+            if (which == "detector") options.FaceDetectorModel = file;
+            else if (which == "mesh") options.FaceMeshModel = file;
+            else options.FaceGeometryModel = file;
+            var log = new EngineLog();
+            using var tracker = (FallbackFaceTracker)CameraTracking.Create(TrackerPhotos.PortraitPath, log, Synthetic, options);
 
-                Assert.True(PollUntil(tracker, _ => log.Entries.Any(e => e.Kind == LogKind.Error)), "no error was logged");
-                // The camera goes on showing its pictures, with no face on them.
-                var pictures = 0;
-                Assert.True(PollUntil(tracker, faces =>
-                {
-                    Assert.Empty(faces);
-                    return ++pictures >= 10;
-                }));
-                Assert.NotNull(tracker.Camera);
-                Assert.Null(tracker.FallbackReason);
-                var error = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
-                Assert.Contains(file, error.Text);
-                Assert.Contains(words, error.Text);
-                Assert.Contains("scripts/setup.sh", error.Text);
-                Assert.Contains("without masks", error.Text);
-            }
-            finally
+            Assert.True(PollUntil(tracker, _ => log.Entries.Any(e => e.Kind == LogKind.Error)), "no error was logged");
+            // The camera goes on showing its pictures, with no face on them.
+            var pictures = 0;
+            Assert.True(PollUntil(tracker, faces =>
             {
-                System.IO.Directory.Delete(folder, true);
-            }
+                Assert.Empty(faces);
+                return ++pictures >= 10;
+            }));
+            Assert.NotNull(tracker.Camera);
+            Assert.Null(tracker.FallbackReason);
+            var error = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
+            Assert.Contains(file, error.Text);
+            Assert.Contains(words, error.Text);
+            Assert.Contains("scripts/setup.sh", error.Text);
+            Assert.Contains("without masks", error.Text);
         }
 
         /// <summary>A camera whose open, read or close throws as a broken driver or a missing native library would.</summary>

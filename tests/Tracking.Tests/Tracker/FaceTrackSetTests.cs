@@ -2,13 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking.Detection;
 using Tracking.Evaluation;
 using Tracking.Frames;
 using Tracking.Imaging;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 
 namespace Tracking.Tests.Tracker
 {
@@ -30,14 +30,14 @@ namespace Tracking.Tests.Tracker
             var moved = new CameraFrame();
             moved.EnsureSize(picture.Width, picture.Height);
             for (var y = 0; y < picture.Height; y++)
-            for (var x = 0; x < picture.Width; x++)
-            {
-                var from = x - shift;
-                var o = (y * picture.Width + x) * 4;
-                for (var c = 0; c < 3; c++) moved.Rgba[o + c] = from >= 0 && from < picture.Width ? picture.Rgba[(y * picture.Width + from) * 4 + c] : (byte)32;
-                moved.Rgba[o + 3] = 255;
-                moved.Grey.Pixels[y * picture.Width + x] = from >= 0 && from < picture.Width ? picture.Grey.Pixels[y * picture.Width + from] : (byte)32;
-            }
+                for (var x = 0; x < picture.Width; x++)
+                {
+                    var from = x - shift;
+                    var o = (y * picture.Width + x) * 4;
+                    for (var c = 0; c < 3; c++) moved.Rgba[o + c] = from >= 0 && from < picture.Width ? picture.Rgba[(y * picture.Width + from) * 4 + c] : (byte)32;
+                    moved.Rgba[o + 3] = 255;
+                    moved.Grey.Pixels[y * picture.Width + x] = from >= 0 && from < picture.Width ? picture.Grey.Pixels[y * picture.Width + from] : (byte)32;
+                }
             return moved;
         }
 

@@ -4,13 +4,13 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking.Detection;
 using Tracking.Evaluation;
 using Tracking.Frames;
 using Tracking.Landmarks;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 using Xunit.Abstractions;
 
 namespace Tracking.Tests.Tracker

@@ -1,7 +1,7 @@
 using System;
 using System.Threading;
-using Tracking.Camera;
 using OpenCvSharp;
+using Tracking.Camera;
 
 namespace Tracking.Tests.Tracker
 {

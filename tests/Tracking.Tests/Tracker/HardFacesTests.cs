@@ -3,11 +3,11 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking.Evaluation;
 using Tracking.Frames;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 
 namespace Tracking.Tests.Tracker
 {
@@ -160,13 +160,13 @@ namespace Tracking.Tests.Tracker
             using var picture = new Mat(480, 640, MatType.CV_8UC3, new Scalar(120, 130, 140));
             var placed = 0;
             for (var row = 0; row < 3; row++)
-            for (var column = 0; column < 4; column++)
-            {
-                var x = 40 + column * 150;
-                var y = 40 + row * 150;
-                small.CopyTo(new Mat(picture, new Rect(x, y, small.Cols, small.Rows)));
-                placed++;
-            }
+                for (var column = 0; column < 4; column++)
+                {
+                    var x = 40 + column * 150;
+                    var y = 40 + row * 150;
+                    small.CopyTo(new Mat(picture, new Rect(x, y, small.Cols, small.Rows)));
+                    placed++;
+                }
             var options = new TrackingOptions { MaxFaces = 12 };
             // A second's frames: the detection rounds look at every part of the picture closely in its first frames.
             Assert.Equal(placed, FacesAfter(picture, 30, options));

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Platform.AR;
 using Tracking.Detection;
 using Tracking.Frames;
 using Tracking.Imaging;
@@ -9,7 +10,6 @@ using Tracking.Inference;
 using Tracking.Landmarks;
 using Tracking.Models;
 using Tracking.Tracker;
-using Platform.AR;
 using Xunit;
 
 namespace Tracking.Tests.Tracker

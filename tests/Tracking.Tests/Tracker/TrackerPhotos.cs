@@ -1,12 +1,12 @@
 using System;
 using System.IO;
 using System.Linq;
+using OpenCvSharp;
+using Platform.AR;
 using Tracking;
 using Tracking.Evaluation;
 using Tracking.Frames;
 using Tracking.Tracker;
-using OpenCvSharp;
-using Platform.AR;
 
 namespace Tracking.Tests.Tracker
 {

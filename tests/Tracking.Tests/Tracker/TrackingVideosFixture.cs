@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Numerics;
+using Platform.Testing;
 using Tracking.Evaluation;
 
 namespace Tracking.Tests.Tracker
@@ -9,9 +10,11 @@ namespace Tracking.Tests.Tracker
     /// <summary>The test videos of scripts/make-tracking-videos.sh, made once per test run in a temporary folder.</summary>
     public sealed class TrackingVideosFixture : IDisposable
     {
+        readonly TempFolder _temp = new TempFolder();
+
         public TrackingVideosFixture()
         {
-            Folder = Path.Combine(Path.GetTempPath(), "mofeo-tracking-videos-" + Guid.NewGuid().ToString("N"));
+            Folder = _temp.Path;
             var root = Path.GetFullPath(Path.Combine(LandmarkDataset.FindTestFolder(), "..", "..", ".."));
             var info = new ProcessStartInfo("bash") { RedirectStandardError = true, UseShellExecute = false };
             info.ArgumentList.Add(Path.Combine(root, "scripts", "make-tracking-videos.sh"));
@@ -32,7 +35,7 @@ namespace Tracking.Tests.Tracker
 
         public void Dispose()
         {
-            try { Directory.Delete(Folder, true); } catch (IOException) { }
+            _temp.Dispose();
         }
     }
 }
