@@ -78,6 +78,9 @@ namespace ZendarAr.Masks.Shelf
 
         protected override void OnDestroy() => Dispose();
 
+        // A run ends with the engine's quit, not always with its objects' end: the watchers go either way.
+        protected override void OnApplicationQuit() => Dispose();
+
         /// <summary>Stops watching the folders (the object's end does too).</summary>
         public void Dispose()
         {
