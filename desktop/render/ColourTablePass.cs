@@ -6,7 +6,7 @@ namespace Desktop.Render
 {
     /// <summary>
     /// Passes the frame's picture through a colour table (<see cref="Platform.Render.ColorGrade"/>):
-    /// the picture into a target of its own through the table's shader, then back. The table's
+    /// the picture into a target of its own through the table's shader, which then becomes the picture. The table's
     /// strip is a texture like any other; a colour between the cube's points is blended from the
     /// eight round it (the strip's filter blends red and green, the shader two blue steps).
     /// </summary>
@@ -21,41 +21,36 @@ namespace Desktop.Render
 
         public ColourTablePass(GpuTextureCache textures) => _textures = textures;
 
-        public void Apply(RenderTexture2D picture, EngineColorTable table)
+        public void Apply(FrameTargets targets, EngineColorTable table)
         {
             if (!Load()) return;
-            var width = picture.Texture.Width;
-            var height = picture.Texture.Height;
+            var width = targets.Width;
+            var height = targets.Height;
             if (_scratch.Id == 0 || _scratch.Texture.Width != width || _scratch.Texture.Height != height)
             {
                 if (_scratch.Id != 0) Raylib.UnloadRenderTexture(_scratch);
                 _scratch = Raylib.LoadRenderTexture(width, height);
+                Raylib.SetTextureFilter(_scratch.Texture, TextureFilter.Point);
             }
             var strip = _textures.Get(table.Strip);
             Raylib.SetTextureFilter(strip, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(strip, TextureWrap.Clamp);
             float size = table.Size;
 
-            // A target keeps its rows bottom first: the first copy turns the picture over, the second back.
+            // Read upside down (a target keeps its rows bottom first), so the graded picture has the picture's rows.
             Raylib.BeginTextureMode(_scratch);
             Raylib.BeginShaderMode(_shader);
             Raylib.SetShaderValueTexture(_shader, _tableLocation, strip);
             Raylib.SetShaderValue(_shader, _sizeLocation, size, ShaderUniformDataType.Float);
             Rlgl.DisableColorBlend();
-            Copy(picture.Texture, width, height);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-
-            Raylib.BeginTextureMode(picture);
-            Copy(_scratch.Texture, width, height);
+            var picture = targets.Picture.Texture;
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
+            Raylib.EndShaderMode();
             Raylib.EndTextureMode();
+            targets.ExchangePicture(ref _scratch);
         }
-
-        static void Copy(Texture2D from, int width, int height) =>
-            Raylib.DrawTexturePro(from, new Rectangle(0, 0, width, height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
 
         bool Load()
         {

@@ -115,7 +115,7 @@ namespace Desktop.Render
             Raylib.EndTextureMode();
             Phases?.End("meshes");
             _targets.ResolveScene();
-            if (_sceneRenderer.Grade != null) _colourTable.Apply(_targets.Picture, _sceneRenderer.Grade.Table);
+            if (_sceneRenderer.Grade != null) _colourTable.Apply(_targets, _sceneRenderer.Grade.Table);
             Phases?.End("resolve");
             DrawRecorded(camera);
             DrawCall(camera);
