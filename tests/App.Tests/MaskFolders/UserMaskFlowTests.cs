@@ -128,6 +128,37 @@ namespace App.Tests.MaskFolders
         }
 
         [Fact]
+        public void A_shut_eye_shows_its_own_star_and_raised_brows_light_the_sparks()
+        {
+            Copy("blink-stars");
+            var camera = new ExpressionCamera(SyntheticCameras.Create("synthetic", 1, null, threaded: false));
+            LaunchAndRead(1, camera);
+            var mask = Wear(OWNED);
+            // Parts 0 and 1: the stars by the left and the right eye; 2 to 4: the sparks on the forehead.
+            SceneObject Content(int part) => Placement(mask, part).Children[0];
+            float SparkAlpha() => Content(2).GetComponent<MeshRenderer>().Materials[0].Color.A;
+
+            RunUntil(() => !Content(0).ActiveSelf && !Content(1).ActiveSelf);
+            camera.Expression = new ExpressionAmounts(0f, 0f, 1f, 0f);
+            RunUntil(() => Content(0).ActiveSelf);
+            Assert.False(Content(1).ActiveSelf, "the open eye's star stays hidden");
+            Assert.Equal(0f, SparkAlpha());
+
+            camera.Expression = new ExpressionAmounts(0f, 1f, 0f, 1f);
+            RunUntil(() => Content(1).ActiveSelf && !Content(0).ActiveSelf);
+            Assert.Equal(1f, SparkAlpha());
+            // Each worn copy has its materials: the template's sticker is not changed.
+            var template = App.GameConfig.FaceTemplates[App.GameConfig.UserMasks[0]];
+            Assert.Equal(1f, Placement(template, 2).Children[0].GetComponent<MeshRenderer>().Materials[0].Color.A);
+
+            camera.Expression = new ExpressionAmounts(0f, 1f, 1f, 0.5f);
+            Run(0.2f);
+            // Half way from 0.2 to 0.8, eased out: 1 - 0.5².
+            Assert.Equal(0.75f, SparkAlpha(), 2);
+            camera.Dispose();
+        }
+
+        [Fact]
         public void An_edit_shows_on_the_face_a_broken_edit_keeps_the_last_good_version_and_a_removed_folder_leaves_the_carousel()
         {
             var folder = Copy("party-cone");
