@@ -240,7 +240,7 @@ namespace ZendarAr
                 FaceTemplates.Add(instance);
                 FaceMaterials.Add(gameConfig.FaceMaterialsAndroid[id]);
                 SecondFaceMaterials.Add(gameConfig.SecondFaceMaterialsAndroid[id]);
-                OclPref.Add(ocluder);
+                OclPref.Add(gameConfig.BigOccluderUserMasks.Contains(id) ? bigOcl : ocluder);
             }
         }
 

@@ -42,6 +42,9 @@ namespace ZendarAr
         /// <summary>Goes up with every change of <see cref="UserMasks"/> or of one of their objects, for the carousel and the faces to follow.</summary>
         public int UserMasksVersion;
 
+        /// <summary>User masks that hide behind the big head occluder.</summary>
+        public HashSet<int> BigOccluderUserMasks = new HashSet<int>();
+
         /// <summary>Sets (growing the arrays as needed) the objects of mask <paramref name="id"/>.</summary>
         public void Put(int id, SceneObject template, Material blur, Material paint, Sprite sprite)
         {

@@ -21,6 +21,9 @@ namespace ZendarAr.Masks.Folders
         /// <summary>The skin smoothing under the paint, as the built-in masks have; on unless the manifest turns it off.</summary>
         public bool Smoothing = true;
 
+        /// <summary>The fuller head occluder (wider and deeper behind the face, with a neck) instead of the ordinary one, for decorations that reach far round the head.</summary>
+        public bool BigHeadOccluder;
+
         /// <summary>A colour table for the whole picture (.cube, or a PNG strip); null: none.</summary>
         public string ColourTable;
 

@@ -15,7 +15,7 @@ namespace ZendarAr.Masks.Folders
     {
         const string FILE = MaskManifest.FILE_NAME;
 
-        static readonly string[] TOP = { "name", "author", "licence", "version", "icon", "paint", "smoothing", "colourTable", "parts" };
+        static readonly string[] TOP = { "name", "author", "licence", "version", "icon", "paint", "smoothing", "headOccluder", "colourTable", "parts" };
         static readonly string[] PART = { "type", "file", "name", "anchor", "offset", "rotation", "scale", "facing", "lit", "size", "upright", "bindings" };
         static readonly string[] BINDING = { "expression", "target", "morph", "from", "to", "easing" };
 
@@ -63,6 +63,9 @@ namespace ZendarAr.Masks.Folders
                 m.Icon = PathField(root, "icon", "", problems, ".png");
                 m.Paint = PathField(root, "paint", "", problems, ".png");
                 m.Smoothing = Bool(root, "smoothing", "", problems) ?? true;
+                var occluder = Text(root, "headOccluder", "", problems);
+                if (occluder == "big") m.BigHeadOccluder = true;
+                else if (occluder != null && occluder != "ordinary") problems.Add(new MaskProblem(FILE, "headOccluder", "\"" + occluder + "\" is not ordinary or big"));
                 m.ColourTable = PathField(root, "colourTable", "", problems, ".cube", ".png");
 
                 if (root.TryGetProperty("parts", out var parts))

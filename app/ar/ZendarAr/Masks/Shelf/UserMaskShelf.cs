@@ -168,6 +168,8 @@ namespace ZendarAr.Masks.Shelf
                 entry.Built = built;
                 entry.Shown = mask;
                 GameConfig.Put(entry.Id, built.Template, built.Blur, built.Paint, built.Sprite);
+                if (mask.Manifest.BigHeadOccluder) GameConfig.BigOccluderUserMasks.Add(entry.Id);
+                else GameConfig.BigOccluderUserMasks.Remove(entry.Id);
                 Host.Log.Log(LOG_LOADED + name + "\" " + (again ? "reloaded" : "loaded") + ": " + MaskSummary.Line(mask));
                 Publish();
             }
