@@ -130,13 +130,13 @@ namespace Desktop
                         if (o.CheckMask.Length == 0) throw new FormatException("--check-mask needs a folder");
                         break;
                     case "--export-mask":
-                        {
-                            var id = Value();
-                            if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) throw new FormatException("--export-mask needs a mask number, not \"" + id + "\"");
-                            if (i + 1 >= args.Count) throw new FormatException("--export-mask needs a folder after the mask number");
-                            o.ExportMask = (n, args[++i]);
-                            break;
-                        }
+                    {
+                        var id = Value();
+                        if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) throw new FormatException("--export-mask needs a mask number, not \"" + id + "\"");
+                        if (i + 1 >= args.Count) throw new FormatException("--export-mask needs a folder after the mask number");
+                        o.ExportMask = (n, args[++i]);
+                        break;
+                    }
                     case "--export-face-template":
                         o.ExportFaceTemplate = Value();
                         if (o.ExportFaceTemplate.Length == 0) throw new FormatException("--export-face-template needs a file name");

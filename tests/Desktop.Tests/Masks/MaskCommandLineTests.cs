@@ -31,6 +31,22 @@ namespace Desktop.Tests.Masks
         }
 
         [Fact]
+        public void Export_mask_writes_a_folder_the_check_passes_and_refuses_a_mask_that_is_none()
+        {
+            var folder = Path.Combine(_temp.Path, "gentleman");
+            var r = MofeoProcess.Run(null, _temp.Path, TIMEOUT, null, "--export-mask", "3", folder);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var check = MofeoProcess.Run(null, _temp.Path, TIMEOUT, null, "--check-mask", folder);
+            Assert.True(check.ExitCode == 0, check.ToString());
+            Assert.Contains("\"Gentleman\"", check.Output);
+            Assert.Contains("at upperLip", check.Output);
+
+            var none = MofeoProcess.Run(null, _temp.Path, TIMEOUT, null, "--export-mask", "15", Path.Combine(_temp.Path, "none"));
+            Assert.True(none.ExitCode == 2, none.ToString());
+            Assert.Contains("there is no mask 15", none.Errors);
+        }
+
+        [Fact]
         public void Export_face_template_writes_the_paint_layout_as_a_png()
         {
             var file = _temp.File("face.png");
