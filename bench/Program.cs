@@ -102,6 +102,15 @@ namespace Bench
                 return trackingFailed == 0 ? 0 : 1;
             }
 
+            // "subjects" runs only the subject publish lines.
+            if (args.Contains("subjects"))
+            {
+                var subjects = SubjectBench.Cases().Select(Timed).ToList();
+                Console.WriteLine();
+                foreach (var c in subjects) PrintCase(c);
+                return 0;
+            }
+
             var cases = new List<Case>();
             // "app" runs only the whole-app frames.
             var appOnly = args.Contains("app");

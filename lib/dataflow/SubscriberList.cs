@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Lib.DataFlow
 {
@@ -56,6 +57,8 @@ namespace Lib.DataFlow
 
         public void Sub(TAction action, IScope scope)
         {
+            // An ended list takes no one: it stays empty until the pool resets it.
+            if (Completed) return;
             Settle();
             _version++;
             var item = new Item(action, scope);
@@ -68,6 +71,27 @@ namespace Lib.DataFlow
             }
             if (_write == _read) OpenSlot();
             _items[_write++] = item;
+        }
+
+        /// <summary>True when no entry is held: no delivery can be running on the list.</summary>
+        public bool Empty => _count == 0;
+
+        /// <summary>
+        /// An entry its subject served by itself becomes this empty list's serving entry, the positions
+        /// the list keeps while it serves its one entry: from here on the list serves as if it had been serving it.
+        /// </summary>
+        internal void TakeServing(TAction action, IScope scope)
+        {
+            _version++;
+            _items[0] = new Item(action, scope);
+            _count = _read = _write = 1;
+            _serving = 0;
+        }
+
+        /// <summary>The entry taken by <see cref="TakeServing"/> threw: it is not put back.</summary>
+        internal void ServingThrew()
+        {
+            if (_serving >= 0) DropServing(_generation);
         }
 
         public void Dispose()
@@ -111,6 +135,8 @@ namespace Lib.DataFlow
         }
 
         /// <summary>After a callback threw: its entry is not put back.</summary>
+        // Kept out of line: a handler that holds only a call is copied onto the normal path as nothing.
+        [MethodImpl(MethodImplOptions.NoInlining)]
         protected void DropServing(int generation)
         {
             if (generation != _generation) return;

@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Lib.Attributes;
 
 namespace Lib.DataFlow
@@ -7,7 +8,62 @@ namespace Lib.DataFlow
     /// <summary>Subscriber list and delivery core of a signal subject.</summary>
     public sealed class Subscribers : SubscriberList<Action>, IPub
     {
+        // Only the choice of path is inlined into the publisher. A list of one at rest (the subject keeps a
+        // lone subscriber itself, so this is one left from a longer list) is served in NextOne with as little
+        // around the call as can be: its resting positions are the ones a delivery keeps while serving the one
+        // entry, so only the serving slot is written, and the handler is a finally, which the JIT can copy onto
+        // the normal path as one test. Every other list goes to NextInList.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Next()
+        {
+            if (_count != 1 || _read != 1 || _serving >= 0) NextInList();
+            else NextOne();
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void NextOne()
+        {
+            var item = MemoryMarshal.GetArrayDataReference(_items);
+            if (item.Scope.Completed)
+            {
+                Serve(0, 0);
+                return;
+            }
+            var generation = _generation;
+            try
+            {
+                _serving = 0;
+                item.Action();
+                _serving = -1;
+                // Entries left unserved by a delivery the callback started and a throw cut short get this message.
+                if (_read != _count) ServeChanged(generation);
+            }
+            finally
+            {
+                // Left on an entry only by a callback that threw.
+                if (_serving >= 0) DropServing(generation);
+            }
+        }
+
+        /// <summary>The callback of the entry taken by TakeServing returned: the list goes on as after its own lone entry's.</summary>
+        internal void ServedOne()
+        {
+            var generation = _generation;
+            _serving = -1;
+            if (_read == _count) return;
+            try
+            {
+                Serve(_read, _write);
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void NextInList()
         {
             if (Completed) return;
             if (Open)
@@ -15,38 +71,14 @@ namespace Lib.DataFlow
                 PublishOpen();
                 return;
             }
-            if (_count != 1)
-            {
-                if (_count > 0) ServeAll();
-                return;
-            }
-            // One subscriber, the commonest list: served here, with as little around the call as can be.
-            var generation = _generation;
-            try
-            {
-                var item = _items[0];
-                if (item.Scope.Completed)
-                {
-                    Serve(0, 0);
-                    return;
-                }
-                var version = _version;
-                _fast = true;
-                _serving = 0;
-                item.Action();
-                if (_version != version)
-                {
-                    if (generation == _generation) Serve(_read, _write);
-                    return;
-                }
-                _fast = false;
-                _serving = -1;
-            }
-            catch
-            {
-                DropServing(generation);
-                throw;
-            }
+            if (_count > 0) ServeAll();
+        }
+
+        // The lone entry's callback changed the list: the rest of the delivery with every position.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void ServeChanged(int generation)
+        {
+            if (generation == _generation) Serve(_read, _write);
         }
 
         // Nothing ended or changed since the last delivery, as a rule: a plain loop serves with only
@@ -152,7 +184,58 @@ namespace Lib.DataFlow
     [NonPerformant(PerfKind.GC)]
     public sealed class Subscribers<T> : SubscriberList<Action<T>>, IPub<T>
     {
+        // As the signal's: only the choice of path inlined, a list of one at rest served in NextOne (a finally for a handler), every other list in NextInList.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Next(T msg)
+        {
+            if (_count != 1 || _read != 1 || _serving >= 0) NextInList(msg);
+            else NextOne(msg);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void NextOne(T msg)
+        {
+            var item = MemoryMarshal.GetArrayDataReference(_items);
+            if (item.Scope.Completed)
+            {
+                Serve(0, 0, msg);
+                return;
+            }
+            var generation = _generation;
+            try
+            {
+                _serving = 0;
+                item.Action(msg);
+                _serving = -1;
+                // Entries left unserved by a delivery the callback started and a throw cut short get this message.
+                if (_read != _count) ServeChanged(generation, msg);
+            }
+            finally
+            {
+                // Left on an entry only by a callback that threw.
+                if (_serving >= 0) DropServing(generation);
+            }
+        }
+
+        /// <summary>The callback of the entry taken by TakeServing returned: the list goes on as after its own lone entry's.</summary>
+        internal void ServedOne(T msg)
+        {
+            var generation = _generation;
+            _serving = -1;
+            if (_read == _count) return;
+            try
+            {
+                Serve(_read, _write, msg);
+            }
+            catch
+            {
+                DropServing(generation);
+                throw;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void NextInList(T msg)
         {
             if (Completed) return;
             if (Open)
@@ -160,38 +243,13 @@ namespace Lib.DataFlow
                 PublishOpen(msg);
                 return;
             }
-            if (_count != 1)
-            {
-                if (_count > 0) ServeAll(msg);
-                return;
-            }
-            // As the signal's: one subscriber served here, more in a plain loop, Serve from the first ended entry or change on.
-            var generation = _generation;
-            try
-            {
-                var item = _items[0];
-                if (item.Scope.Completed)
-                {
-                    Serve(0, 0, msg);
-                    return;
-                }
-                var version = _version;
-                _fast = true;
-                _serving = 0;
-                item.Action(msg);
-                if (_version != version)
-                {
-                    if (generation == _generation) Serve(_read, _write, msg);
-                    return;
-                }
-                _fast = false;
-                _serving = -1;
-            }
-            catch
-            {
-                DropServing(generation);
-                throw;
-            }
+            if (_count > 0) ServeAll(msg);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void ServeChanged(int generation, T msg)
+        {
+            if (generation == _generation) Serve(_read, _write, msg);
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.AR
 {
@@ -27,6 +28,12 @@ namespace Platform.AR
 
         public static int VertexCount => Vertices.Length;
         public static int TriangleCount => Indices.Length / 3;
+
+        /// <summary>
+        /// Builds the face now, on the calling thread, unless it is built already; otherwise its first use
+        /// builds it (some 100 ms). A start calls this on a worker so that no one who needs the face waits long.
+        /// </summary>
+        public static void Build() => RuntimeHelpers.RunClassConstructor(typeof(CanonicalFace).TypeHandle);
 
         // Vertex numbers are part of the contract (scenes pin decorations to them): the builder
         // must keep producing these.

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.AR
 {
@@ -34,6 +35,7 @@ namespace Platform.AR
             public int[] LeftEyeRim, RightEyeRim, MouthRim;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Result Build()
         {
             var points = new List<Vector2>();
@@ -193,6 +195,7 @@ namespace Platform.AR
             return SPACING - (SPACING - NOSE_SPACING) * (float)Math.Exp(-0.5 * (dx * dx + dy * dy));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static bool Clear(Vector2 p, float spacing, float edge, Region region, List<Vector2> points, PointGrid near, int fixedCount, int fillStart, FaceHole[] holes)
         {
             if (MathF.Abs(p.X) > edge - spacing * 0.55f) return false;
@@ -217,6 +220,7 @@ namespace Platform.AR
             readonly float[] _bottom;
             readonly float _bottomHalf;
 
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             public Region()
             {
                 ThroatHalfWidth = FaceUnroll.ThroatHalfWidth();

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.AR
 {
@@ -45,6 +46,7 @@ namespace Platform.AR
             SIDE_ANGLE + (FRONT_ANGLE - SIDE_ANGLE) * FaceShape.SmoothStep(SIDE_TAPER_FROM, SIDE_TAPER_TO, y);
 
         /// <summary>S: the layout distance from the middle of the face at angle <paramref name="phi"/> and height y.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float Round(double phi, float y)
         {
             var w = (double)FaceShape.HalfWidth(y);
@@ -79,6 +81,7 @@ namespace Platform.AR
         }
 
         /// <summary>The angle round the head at layout distance <paramref name="s"/> and height y (the inverse of <see cref="Round"/>).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static double AngleAt(float s, float y)
         {
             var target = Math.Abs(s);
@@ -109,6 +112,7 @@ namespace Platform.AR
         }
 
         // The length of the middle of the face from the start of the rounding under the chin to the cap angle theta.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static double CapArc(double theta)
         {
             var h = theta / STEPS;
@@ -125,6 +129,7 @@ namespace Platform.AR
         }
 
         /// <summary>The face's height for layout height <paramref name="t"/> (the inverse of <see cref="Down"/>).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float HeightAt(float t)
         {
             if (t >= FaceShape.BOTTOM_CAP_FROM) return t;
@@ -183,6 +188,7 @@ namespace Platform.AR
         }
 
         /// <summary>The lowest layout height of the face's edge at the side that reaches <paramref name="s"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static float LowestReaching(float s)
         {
             var target = Math.Abs(s);
@@ -207,6 +213,7 @@ namespace Platform.AR
         /// The layout height where the face ends at the bottom, above the neck, at layout distance
         /// <paramref name="s"/> from the middle; beyond <see cref="ThroatHalfWidth"/> the face ends at its side edge.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float BottomAt(float s)
         {
             var lo = LowestReaching(s);
@@ -222,6 +229,7 @@ namespace Platform.AR
         }
 
         /// <summary>Half the layout width of the cut above the neck: where it meets the side edges.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float ThroatHalfWidth()
         {
             float lo = 0f, hi = EdgeHalfWidth(FaceShape.THROAT_TOP);

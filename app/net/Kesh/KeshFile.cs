@@ -14,8 +14,6 @@ namespace Kesh
     internal sealed class KeshFile
     {
         public KeshObject Object;
-        /// <summary>The queue's records by reference.</summary>
-        public HashSet<Dictionary<string, string>> Queued;
         public string ReadError;
         public string ParseError;
         /// <summary>The queue was over the limit and lost its oldest records.</summary>
@@ -84,7 +82,6 @@ namespace Kesh
                     file.Cut = true;
                 }
                 file.Object = obj;
-                file.Queued = new HashSet<Dictionary<string, string>>(obj.Queue, ReferenceEqualityComparer.Instance);
             }
             catch (Exception e) when (e is System.Text.Json.JsonException || e is NotSupportedException || e is InvalidOperationException)
             {

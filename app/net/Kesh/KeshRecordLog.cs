@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Text;
+using System.Threading.Tasks;
 using Lib.Hosting;
 using Platform.Services;
 
@@ -35,6 +36,8 @@ namespace Kesh
         long _clearedAt;
         // Accepted batches whose records the queue still holds (the answer came before the frame that takes it).
         int _unsettled;
+        // Notes of accepted batches being written on a worker: lines the file is about to have.
+        int _coming;
         bool _failing;
 
         public KeshRecordLog(string path) => _path = path;
@@ -112,12 +115,12 @@ namespace Kesh
             record.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
 
         /// <summary>
-        /// Lines put in the file so far, or -1 while an accepted batch is still in the queue: a write of
-        /// "Kesh.json" snapshotted now reflects every line unless it is -1.
+        /// Lines put in the file so far and about to be, or -1 while an accepted batch is still in the queue:
+        /// a write of "Kesh.json" snapshotted now reflects every line unless it is -1.
         /// </summary>
         public long Lines
         {
-            get { lock (_lock) return _unsettled > 0 ? -1 : _lines; }
+            get { lock (_lock) return _unsettled > 0 ? -1 : _lines + _coming; }
         }
 
         /// <summary>Adds a record made just now; a write that fails (a full disk) is said once.</summary>
@@ -127,8 +130,32 @@ namespace Kesh
         public void Accepted(IEnumerable<Dictionary<string, string>> batch)
         {
             lock (_lock) _unsettled++;
-            Add(Json.Serialize(new Dictionary<string, string> { [ACCEPTED] = string.Join(",", batch.Select(Key)) }, false));
+            Note(batch);
         }
+
+        /// <summary>As <see cref="Accepted"/>, the note written on a worker: the task ends when it is in the file (or could not be).</summary>
+        public Task AcceptedApart(IEnumerable<Dictionary<string, string>> batch)
+        {
+            lock (_lock)
+            {
+                _unsettled++;
+                _coming++;
+            }
+            return Task.Run(() =>
+            {
+                try
+                {
+                    Note(batch);
+                }
+                finally
+                {
+                    lock (_lock) _coming--;
+                }
+            });
+        }
+
+        void Note(IEnumerable<Dictionary<string, string>> batch) =>
+            Add(Json.Serialize(new Dictionary<string, string> { [ACCEPTED] = string.Join(",", batch.Select(Key)) }, false));
 
         /// <summary>The queue no longer holds the records of an accepted batch.</summary>
         public void Settled()

@@ -41,8 +41,11 @@ namespace Kesh
         }
 
         readonly List<Dictionary<string, string>> _requests = new List<Dictionary<string, string>>();
-        // The records of _object.Queue, by reference, so that de-duplication costs a lookup per record.
-        readonly HashSet<Dictionary<string, string>> _queued;
+        // How many of _requests, from the first, are in the queue already: they are its newest records, in
+        // the same order, and the rest are records made since the last save. The queue gains records only
+        // at its end (a save) and loses them only at its front (an accepted batch, the limit), so what the
+        // journal does with the two lists costs no lookups per record, whatever their size.
+        int _persisted;
         readonly string _url;
         readonly string _userID;
         readonly string _platform;
@@ -60,6 +63,8 @@ namespace Kesh
         volatile bool _writeFailing;
         bool _stopped;
         KeshService _successor;
+        // The thread the journal runs on (the engine's main thread).
+        readonly int _thread = Environment.CurrentManagedThreadId;
 
         /// <summary>How long <see cref="Flush"/> waits for the file to be written.</summary>
         public static readonly TimeSpan FLUSH_TIMEOUT = TimeSpan.FromSeconds(10);
@@ -80,9 +85,9 @@ namespace Kesh
                 predecessor.Stop();
                 predecessor._successor = this;
                 _object = predecessor._object;
-                _queued = predecessor._queued;
                 _records = predecessor._records;
                 _requests.AddRange(predecessor._requests);
+                _persisted = predecessor._persisted;
                 _status = predecessor._status;
                 _lastWrite = predecessor._lastWrite;
             }
@@ -90,7 +95,6 @@ namespace Kesh
             {
                 var file = LoadFile();
                 _object = file.Object ?? new KeshObject { GlobalSeed = RandomSeed(config.RandomUnit), SessionID = 0, ActionID = 1 };
-                _queued = file.Queued ?? new HashSet<Dictionary<string, string>>(ReferenceEqualityComparer.Instance);
                 _records = new KeshRecordLog(Persistent.PathOf(KeshRecordLog.FILE_NAME));
                 FoldRecordLog(file.Object == null);
             }
@@ -144,11 +148,7 @@ namespace Kesh
                 Host.Log.Warning("[Kesh Service] " + KeshRecordLog.FILE_NAME + " could not be read (" + found.ReadError + "); records made within a second of the previous run's end may be missing.");
             // Accepted by the collector before the previous run could write the file without them.
             var dropped = 0;
-            if (found.Accepted.Count > 0)
-            {
-                dropped = _object.Queue.RemoveAll(r => found.Accepted.Contains(KeshRecordLog.Key(r)));
-                if (dropped > 0) _queued.RemoveWhere(r => found.Accepted.Contains(KeshRecordLog.Key(r)));
-            }
+            if (found.Accepted.Count > 0) dropped = _object.Queue.RemoveAll(r => found.Accepted.Contains(KeshRecordLog.Key(r)));
             var added = 0;
             foreach (var record in found.Records)
             {
@@ -164,15 +164,12 @@ namespace Kesh
                 _object.SessionID = Math.Max(_object.SessionID, KeshRecordLog.Number(record, KeshObject.KESH_SESSION_ID));
                 if (found.Accepted.Contains(KeshRecordLog.Key(record))) continue;
                 _object.Queue.Add(record);
-                _queued.Add(record);
                 added++;
             }
             var queue = _object.Queue;
             if (queue.Count > QUEUE_LIMIT)
             {
-                var excess = QueueExcess(queue.Count);
-                for (var i = 0; i < excess; i++) _queued.Remove(queue[i]);
-                queue.RemoveRange(0, excess);
+                queue.RemoveRange(0, QueueExcess(queue.Count));
                 Host.Log.Error("[Kesh Service] Queue limit exceeded!");
             }
             if (added > 0 || found.Skipped > 0)
@@ -234,8 +231,10 @@ namespace Kesh
                 if (_status == Status.Suspend)
                 {
                     _status = Status.Waiting;
-                    _requests.RemoveAll(_queued.Contains);
+                    // The records of _requests that the queue holds are its first ones: the whole queue takes their place.
+                    _requests.RemoveRange(0, _persisted);
                     _requests.InsertRange(0, _object.Queue);
+                    _persisted = _object.Queue.Count;
                 }
                 _object.SessionSeed = RandomSeed(_config.RandomUnit);
                 _object.SessionID += 1;
@@ -253,6 +252,7 @@ namespace Kesh
             else Upload(batch, EncodeApart(batch)).Forget();
             Save(true);
             _requests.Clear();
+            _persisted = 0;
         }
 
         // A method of its own: a lambda capturing the batch inside ProcessRequests would make its
@@ -270,8 +270,29 @@ namespace Kesh
         // The collector's acceptance is noted in the record log the moment the answer arrives, not a frame later:
         // a process ended in between would send the batch again.
         void Upload(List<Dictionary<string, string>> batch, byte[] body) =>
-            new Request(_url).Via(_config.Http, _config.UploadTimeout).Method("POST").Body(body, FormEncoding.CONTENT_TYPE).Succeeded(() => _records.Accepted(batch))
+            new Request(_url).Via(_config.Http, _config.UploadTimeout).Method("POST").Body(body, FormEncoding.CONTENT_TYPE).Succeeded(() => NoteAccepted(batch))
                 .Execute(_ => OnSuccess(batch), OnFailure);
+
+        // On the transport's thread the note is written at once. On the journal's own thread (a transport that tells
+        // only in the frame that takes the answer) it is written on a worker, as its keys and line grow with the batch,
+        // and the next write of Kesh.json waits for it.
+        void NoteAccepted(List<Dictionary<string, string>> batch)
+        {
+            if (Environment.CurrentManagedThreadId != _thread)
+            {
+                _records.Accepted(batch);
+                return;
+            }
+            if (_stopped)
+            {
+                // Without a successor the app is ending: nothing would wait for a worker.
+                if (_successor != null) _successor.NoteAccepted(batch);
+                else _records.Accepted(batch);
+                return;
+            }
+            var note = _records.AcceptedApart(batch);
+            _lastWrite = Task.WhenAll(_lastWrite, note);
+        }
 
         // Sent once encoded, even after a stop: like a batch already in flight, its answer goes to the successor.
         async Routine Upload(List<Dictionary<string, string>> batch, Task<byte[]> body)
@@ -294,17 +315,31 @@ namespace Kesh
                 return;
             }
             _status = Status.Waiting;
-            lock (_object)
-            {
-                var accepted = 0;
-                foreach (var record in batch)
-                    if (_queued.Remove(record)) accepted++;
-                // What left the set is what the collector accepted: often the whole queue.
-                if (_queued.Count == 0) _object.Queue.Clear();
-                else if (accepted > 0) _object.Queue.RemoveAll(r => !_queued.Contains(r));
-            }
+            lock (_object) RemoveAccepted(_object.Queue, batch);
             _records.Settled();
             Save(true);
+        }
+
+        /// <summary>
+        /// Takes the records of <paramref name="batch"/> out of <paramref name="queue"/>. A batch is the whole
+        /// queue when it is sent; meanwhile the queue gains records only at its end and loses its oldest to
+        /// the limit, so what is left of the batch is the queue's first records, the batch's last ones.
+        /// </summary>
+        internal static void RemoveAccepted(List<Dictionary<string, string>> queue, List<Dictionary<string, string>> batch)
+        {
+            if (queue.Count == 0 || batch.Count == 0) return;
+            var from = batch.IndexOf(queue[0]);
+            if (from < 0) return;
+            var run = batch.Count - from;
+            var isRun = run <= queue.Count;
+            for (var i = 0; isRun && i < run; i++) isRun = ReferenceEquals(queue[i], batch[from + i]);
+            if (isRun)
+            {
+                queue.RemoveRange(0, run);
+                return;
+            }
+            var accepted = new HashSet<Dictionary<string, string>>(batch, ReferenceEqualityComparer.Instance);
+            queue.RemoveAll(accepted.Contains);
         }
 
         void OnFailure(string error)
@@ -376,16 +411,19 @@ namespace Kesh
             lock (_object)
             {
                 var queue = _object.Queue;
-                foreach (var record in _requests)
+                while (_persisted < _requests.Count)
                 {
-                    if (!_queued.Add(record)) continue;
-                    queue.Add(record);
-                    if (queue.Count > QUEUE_LIMIT)
+                    queue.Add(_requests[_persisted++]);
+                    if (queue.Count <= QUEUE_LIMIT) continue;
+                    // The dropped records leave the next batch too, or the next save would queue them again.
+                    var waiting = QUEUE_DROP - (queue.Count - _persisted);
+                    if (waiting > 0)
                     {
-                        for (var i = 0; i < QUEUE_DROP; i++) _queued.Remove(queue[i]);
-                        queue.RemoveRange(0, QUEUE_DROP);
-                        Host.Log.Error("[Kesh Service] Queue limit exceeded!");
+                        _requests.RemoveRange(0, waiting);
+                        _persisted -= waiting;
                     }
+                    queue.RemoveRange(0, QUEUE_DROP);
+                    Host.Log.Error("[Kesh Service] Queue limit exceeded!");
                 }
                 snapshot = Snapshot();
             }

@@ -153,5 +153,51 @@ namespace App.Tests.Net
             Assert.Equal(records.ToString(), queue[^1]["n"]);
             Assert.Equal(errors, Entries.Count(e => e.Kind == LogKind.Error && e.Text == "[Kesh Service] Queue limit exceeded!"));
         }
+
+        [Fact]
+        public void Records_the_limit_dropped_stay_dropped_through_later_saves_and_the_next_batch()
+        {
+            Http.Reply = _ => FakeReply.Ok();
+            var service = StartService();
+            for (var i = 1; i <= 20001; i++) service.Send(new Dictionary<string, string> { ["n"] = i.ToString() });
+
+            service.Save(true);
+            service.Save(true);
+            service.Send(new Dictionary<string, string> { ["n"] = "20002" });
+            service.Save(true);
+
+            var queue = service.Object.Queue;
+            Assert.Equal(19002, queue.Count);
+            Assert.Equal(Enumerable.Range(1001, 19002).Select(n => n.ToString()), queue.Select(r => r["n"]));
+            Assert.Single(Entries, e => e.Kind == LogKind.Error && e.Text == "[Kesh Service] Queue limit exceeded!");
+            Assert.True(RunUntil(() => Http.Sent.Count == 1), "the batch is sent");
+            Assert.Equal(Enumerable.Range(1001, 19002).Select(n => n.ToString()),
+                Http.Sent[0].BatchRecords().Select(r => r.Single(p => p.Key == "n").Value));
+        }
+
+        [Theory]
+        // Records sent while a batch is in flight; past the limit they push the batch's oldest records out of the queue.
+        [InlineData(2, 2)]
+        [InlineData(20000, 2500)]
+        public void An_accepted_batch_leaves_the_queue_with_the_records_sent_meanwhile_which_go_in_the_next_batch(int before, int during)
+        {
+            Http.Reply = _ => FakeReply.Ok(frames: 10);
+            var service = StartService();
+            for (var i = 1; i <= before; i++) service.Send(new Dictionary<string, string> { ["n"] = i.ToString() });
+            Assert.True(RunUntil(() => Http.Sent.Count == 1), "the first batch is sent");
+            Assert.Equal(KeshService.Status.Process, service.CurrentStatus);
+            for (var i = before + 1; i <= before + during; i++) service.Send(new Dictionary<string, string> { ["n"] = i.ToString() });
+            service.Save(true);
+
+            // The upload tick may send the next batch in the frame that takes the answer: its records stay queued until it is accepted.
+            Assert.True(RunUntil(() => service.CurrentStatus == KeshService.Status.Waiting || Http.Sent.Count == 2), "the first batch is accepted");
+            var meanwhile = Enumerable.Range(before + 1, during).Select(n => n.ToString()).ToList();
+            Assert.Equal(meanwhile, service.Object.Queue.Select(r => r["n"]));
+            Assert.Equal(meanwhile, QueueOf(ReadKesh()).Select(r => r.Single(p => p.Key == "n").Value));
+
+            Assert.True(RunUntil(() => Http.Sent.Count == 2 && service.Object.Queue.Count == 0), "the second batch is sent and accepted");
+            Assert.Equal(meanwhile, Http.Sent[1].BatchRecords().Select(r => r.Single(p => p.Key == "n").Value));
+            Assert.Empty(QueueOf(ReadKesh()));
+        }
     }
 }

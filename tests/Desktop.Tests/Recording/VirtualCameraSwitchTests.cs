@@ -33,7 +33,12 @@ namespace Desktop.Tests.Recording
 
         VirtualCameraSwitch Switch(Func<string> findDevice) => new VirtualCameraSwitch(_feed, _log, findDevice, () => (320, 180), nanos: () => _now);
 
-        /// <summary>A 160 x 160 frame in one colour, stored bottom row first, a 30th of a second after the last; waits until it is written.</summary>
+        /// <summary>
+        /// A 160 x 160 frame in one colour, stored bottom row first, for the output's next tick; waits until it is written.
+        /// The writer counts its ticks from the clock's time when it takes the first frame, whenever that is: the clock
+        /// moves only for the frames after it, one tick each and only once the frame is waiting, so no tick comes due
+        /// without its frame however late either thread runs.
+        /// </summary>
         void PushAndWait(VirtualCameraOutput output, byte r, byte g, byte b, long written)
         {
             var rgba = new byte[160 * 160 * 4];
@@ -44,8 +49,9 @@ namespace Desktop.Tests.Recording
                 rgba[i + 2] = b;
             }
             _feed.Push(new FramePixels(rgba, 160, 160, bottomRowFirst: true));
-            _now += 1_000_000_000L / VirtualCameraOutput.FRAME_RATE;
-            Assert.True(SpinWait.SpinUntil(() => output.FramesWritten == written || output.Error != null, HANG_GUARD), "the picture was not written: " + output.Error);
+            if (written > 1) _now += 1_000_000_000L / VirtualCameraOutput.FRAME_RATE;
+            Assert.True(SpinWait.SpinUntil(() => output.FramesWritten >= written || output.Error != null, HANG_GUARD), "the picture was not written: " + output.Error);
+            Assert.Equal(written, output.FramesWritten);
         }
 
         [ToolFact("ffprobe", "ffmpeg")]

@@ -1,4 +1,5 @@
 using System.Threading.Tasks;
+using Platform.AR;
 using Platform.Render;
 using Platform.Scene;
 
@@ -22,8 +23,16 @@ namespace ZendarAr.Masks
 
         static Task<Painted> _preload;
 
-        /// <summary>Starts painting the masks on workers, for the <see cref="Build()"/> of this start.</summary>
-        public static void Preload() => _preload ??= Task.Run(Paint);
+        /// <summary>
+        /// Starts painting the masks on workers, for the <see cref="Build()"/> of this start. The canonical face,
+        /// which the decorations need once their paint is done, is built on a worker of its own meanwhile.
+        /// </summary>
+        public static void Preload()
+        {
+            if (_preload != null) return;
+            Task.Run(CanonicalFace.Build);
+            _preload = Task.Run(Paint);
+        }
         /// <summary>The paint textures' size: some 2.8 pixels to the millimetre of the layout both ways.</summary>
         public const int PAINT_WIDTH = 640;
         public const int PAINT_HEIGHT = 768;
