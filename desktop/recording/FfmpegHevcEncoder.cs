@@ -129,7 +129,11 @@ namespace Desktop.Recording
 
         bool AcceptsSamples => _sound != null && _status == EncoderStatus.Recording;
 
-        public void FinishWriting(Action<string>? onFinished = null)
+        public void FinishWriting(Action<string>? onFinished = null) => EndWriting(null, onFinished);
+
+        public void FinishWritingAt(long stopTimestamp, Action<string>? onFinished = null) => EndWriting(stopTimestamp, onFinished);
+
+        void EndWriting(long? stopTimestamp, Action<string>? onFinished)
         {
             lock (_lock)
             {
@@ -137,7 +141,7 @@ namespace Desktop.Recording
                 if (_status != EncoderStatus.Recording) return;
                 _status = EncoderStatus.Finishing;
                 if (onFinished != null) _callbacks.Add(onFinished);
-                var endSlot = _pacer.EndSlot;
+                var endSlot = stopTimestamp is long stop ? _pacer.EndSlotAt(stop) : _pacer.EndSlot;
                 Interlocked.Exchange(ref _endSlot, endSlot);
                 Interlocked.Exchange(ref _endTimestamp, (long)(endSlot * (double)RealtimeClock.NANOS_PER_SECOND / Settings.FrameRate));
             }

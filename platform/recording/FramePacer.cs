@@ -51,6 +51,19 @@ namespace Platform.Recording
         public long EndSlot => LastSlot < 0 ? 0 : Math.Max(LastSlot, (long)Math.Round(_lastTarget - _phase, MidpointRounding.AwayFromZero)) + 1;
 
         /// <summary>
+        /// The slot after the video's last when the recording stopped at <paramref name="stopTimestamp"/>: the
+        /// picture lasts until the stop (its last frame repeated over the slots after it), as the sound does, also
+        /// when the last frame began well before the stop (a slow frame on a busy machine). Never before
+        /// <see cref="EndSlot"/>.
+        /// </summary>
+        public long EndSlotAt(long stopTimestamp)
+        {
+            if (LastSlot < 0) return 0;
+            var stop = (long)Math.Round(stopTimestamp * _slotsPerNano - _phase, MidpointRounding.AwayFromZero);
+            return Math.Max(EndSlot, stop);
+        }
+
+        /// <summary>
         /// The slot for a frame taken at <paramref name="timestamp"/> nanoseconds (below 0: before the clock
         /// started), or -1 when the frame is left out.
         /// </summary>

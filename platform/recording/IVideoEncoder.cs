@@ -36,5 +36,11 @@ namespace Platform.Recording
 
         /// <summary>Ends the recording; only the first call counts.</summary>
         void FinishWriting(Action<string> onFinished = null);
+
+        /// <summary>
+        /// Ends the recording, which stopped at <paramref name="stopTimestamp"/> nanoseconds: the picture lasts
+        /// until then, its last frame repeated. Only the first call of either finish counts.
+        /// </summary>
+        void FinishWritingAt(long stopTimestamp, Action<string> onFinished = null) => FinishWriting(onFinished);
     }
 }

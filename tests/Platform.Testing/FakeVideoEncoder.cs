@@ -119,6 +119,16 @@ namespace Platform.Testing
             CommitSamples(floats, timestamp);
         }
 
+        /// <summary>The stop's time the recording was finished at; null when it was finished without one.</summary>
+        public long? StoppedAt { get; private set; }
+
+        public void FinishWritingAt(long stopTimestamp, Action<string> onFinished = null)
+        {
+            lock (_lock)
+                if (Status == EncoderStatus.Recording) StoppedAt = stopTimestamp;
+            FinishWriting(onFinished);
+        }
+
         public void FinishWriting(Action<string> onFinished = null)
         {
             lock (_lock)

@@ -200,13 +200,14 @@ namespace ZendarAr
             cameraInput.Dispose();
             VideoScreen?.SetFirstFrame(cameraInput.FirstFrame);
             cameraInput = null;
+            var stoppedAt = recordingClock.Timestamp;
             var take = _take;
             if (take == null || audioDevice == null)
             {
-                FinishFile();
+                FinishFile(stoppedAt);
                 return;
             }
-            take.End = recordingClock.Timestamp;
+            take.End = stoppedAt;
             _finishing = true;
         }
 
@@ -221,15 +222,19 @@ namespace ZendarAr
             if (_primed != null && Now > _primedUntil) ReleaseMicrophone();
         }
 
-        void FinishFile()
+        void FinishFile(long? stoppedAt = null)
         {
+            var end = stoppedAt ?? _take?.End ?? long.MaxValue;
             _finishing = false;
             _take = null;
             if (audioDevice != null) audioDevice.StopRunning();
             audioDevice = null;
             var recorder = videoRecorder;
             videoRecorder = null;
-            recorder?.Dispose();
+            if (recorder == null) return;
+            // The picture lasts until the stop, as the sound does, even when the last frame began well before it.
+            if (end != long.MaxValue) recorder.FinishWritingAt(end);
+            recorder.Dispose();
         }
 
         /// <summary>

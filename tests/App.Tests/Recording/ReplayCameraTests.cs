@@ -175,6 +175,22 @@ namespace App.Tests.Recording
             Assert.False(_microphone.IsRunning);
         }
 
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void The_encoder_is_finished_at_the_stops_time_not_at_the_last_frames(bool microphone)
+        {
+            var camera = Camera(microphone);
+            camera.StartRecording();
+            Frame(1.0);
+            // A slow last frame: the stop comes a tenth of a second after it began.
+            _clock.Timestamp = 1_100_000_000L;
+            camera.StopRecording();
+            PastTheSoundCatchUp();
+            Assert.Equal(EncoderStatus.Finishing, _encoders.Last.Status);
+            Assert.Equal(1_100_000_000L, _encoders.Last.StoppedAt);
+        }
+
         [Fact]
         public void The_video_screen_gets_the_path_only_once_the_encoder_has_completed_the_file()
         {

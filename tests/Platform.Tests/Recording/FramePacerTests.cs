@@ -98,6 +98,27 @@ namespace Platform.Tests.Recording
             Assert.Equal(3, early.EndSlot);
         }
 
+        [Theory]
+        // Stopped within the last frame's slot: the video ends where its frames do.
+        [InlineData(3.0, 3.3, 4)]
+        // The last frame began 2.4 and 4 slots before the stop (a slow frame): the picture lasts until the stop.
+        [InlineData(3.0, 5.4, 5)]
+        [InlineData(3.0, 7.0, 7)]
+        // A stop given before the last frame (a clock read early) never ends the video sooner.
+        [InlineData(3.0, 1.0, 4)]
+        public void A_recording_stopped_after_its_last_frame_lasts_until_the_stop(double lastFrameSlots, double stopSlots, long endSlot)
+        {
+            var pacer = new FramePacer(60);
+            Place(pacer, new[] { FRAME_MS, 2 * FRAME_MS, lastFrameSlots * FRAME_MS });
+            Assert.Equal(endSlot, pacer.EndSlotAt(Ms(stopSlots * FRAME_MS)));
+        }
+
+        [Fact]
+        public void A_recording_without_frames_ends_at_the_first_slot_whenever_it_stopped()
+        {
+            Assert.Equal(0, new FramePacer(60).EndSlotAt(Ms(500)));
+        }
+
         [Fact]
         public void Frames_beginning_unevenly_on_a_busy_machine_keep_consecutive_slots()
         {
