@@ -35,6 +35,7 @@ namespace Desktop.Render
         readonly GpuTextureCache _textures = new GpuTextureCache();
         readonly CameraPicturePass _cameraPicture;
         readonly CameraBlurPass _blur = new CameraBlurPass();
+        readonly ColourTablePass _colourTable;
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
         readonly AsyncFrameReader _reader;
@@ -49,6 +50,7 @@ namespace Desktop.Render
             _scene = scene;
             _cameraPicture = new CameraPicturePass(_textures);
             _sceneRenderer = new SceneRenderer(_textures);
+            _colourTable = new ColourTablePass(_textures);
             _ui = new UiRenderer(engine, _textures);
             Frames = new DesktopFrameSource(_targets, t => t.Frame);
             Pictures = new DesktopFrameSource(_targets, t => t.RecordedPicture);
@@ -113,6 +115,7 @@ namespace Desktop.Render
             Raylib.EndTextureMode();
             Phases?.End("meshes");
             _targets.ResolveScene();
+            if (_sceneRenderer.Grade != null) _colourTable.Apply(_targets, _sceneRenderer.Grade.Table);
             Phases?.End("resolve");
             DrawRecorded(camera);
             DrawCall(camera);
@@ -279,6 +282,7 @@ namespace Desktop.Render
             SystemDialogs.Dispose();
             _sceneRenderer.Dispose();
             _blur.Dispose();
+            _colourTable.Dispose();
             _textures.Dispose();
             _targets.Dispose();
         }
