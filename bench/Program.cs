@@ -69,6 +69,9 @@ namespace Bench
                 return 0;
             }
 
+            // "mask-reload" runs only the time from a user mask's edit to the face.
+            if (args.Contains("mask-reload")) return Masks.MaskReloadBench.Run() ? 0 : 1;
+
             // "journal" runs only the journal's main-thread steps with a large queue.
             if (args.Contains("journal"))
             {

@@ -29,6 +29,9 @@ namespace Desktop
             "                         focus lost|back, screenshot FILE, restart, quit\n" +
             "  --set NAME=VALUE       override a setting (repeatable), e.g. --set collectorUrl=https://kesh.example.com\n" +
             "  --serve                run only the loopback stand-in server (journal collector and game state)\n" +
+            "  --check-mask FOLDER    check a mask folder: print every problem with its file and field (exit 1), or what the mask holds (exit 0)\n" +
+            "  --export-mask ID FOLDER  write built-in mask ID (0 to 14) as a mask folder: paint, icon, glTF models, mask.json\n" +
+            "  --export-face-template FILE  write the face layout a mask's paint is drawn in, with its openings and named points, as a PNG\n" +
             "  --record-test SECONDS  record the scene for SECONDS with the microphone, print the file and the frame timings, then quit\n" +
             "  --no-microphone        with --record-test: record as without the microphone permission (no sound track)\n" +
             "  link                   a mofeo:// link the app was opened with";
@@ -60,6 +63,15 @@ namespace Desktop
         public string? Script { get; private set; }
         public bool Help { get; private set; }
         public bool Serve { get; private set; }
+
+        /// <summary>The mask folder to check (--check-mask); null when none.</summary>
+        public string? CheckMask { get; private set; }
+
+        /// <summary>The built-in mask to write as a mask folder, and where (--export-mask ID FOLDER); null when none.</summary>
+        public (int Id, string Folder)? ExportMask { get; private set; }
+
+        /// <summary>Where to write the face layout picture (--export-face-template); null when none.</summary>
+        public string? ExportFaceTemplate { get; private set; }
 
         /// <summary>Seconds of the scripted test recording (--record-test); 0 when none.</summary>
         public int RecordTestSeconds { get; private set; }
@@ -113,6 +125,22 @@ namespace Desktop
                     case "--set": o._sets.Add(Value()); break;
                     case "--camera": o._sets.Add("camera=" + Value()); break;
                     case "--serve": NoValue(name, eq); o.Serve = true; break;
+                    case "--check-mask":
+                        o.CheckMask = Value();
+                        if (o.CheckMask.Length == 0) throw new FormatException("--check-mask needs a folder");
+                        break;
+                    case "--export-mask":
+                    {
+                        var id = Value();
+                        if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) throw new FormatException("--export-mask needs a mask number, not \"" + id + "\"");
+                        if (i + 1 >= args.Count) throw new FormatException("--export-mask needs a folder after the mask number");
+                        o.ExportMask = (n, args[++i]);
+                        break;
+                    }
+                    case "--export-face-template":
+                        o.ExportFaceTemplate = Value();
+                        if (o.ExportFaceTemplate.Length == 0) throw new FormatException("--export-face-template needs a file name");
+                        break;
                     case "--record-test": o.RecordTestSeconds = Positive(name, Value()); break;
                     case "--no-microphone": NoValue(name, eq); o.NoMicrophone = true; break;
                     case "--help":

@@ -32,6 +32,9 @@ namespace Desktop
                 return 0;
             }
             if (options.Serve) return AppLauncher.Serve(options);
+            if (options.CheckMask != null) return ZendarAr.Masks.Shelf.MaskCheck.Run(options.CheckMask, Console.Out);
+            if (options.ExportMask.HasValue) return MaskMakerTools.ExportMask(options.ExportMask.Value.Id, options.ExportMask.Value.Folder);
+            if (options.ExportFaceTemplate != null) return MaskMakerTools.ExportFaceTemplate(options.ExportFaceTemplate);
             // A script is read before the window opens, so that a bad line costs no window.
             IReadOnlyList<ScriptAction>? script = null;
             if (options.Script != null)

@@ -107,6 +107,7 @@ namespace App.Boot
             _firstTracker = options.Camera(log);
             Integration = new IntegrationObjects(scene);
             Scene = AppScene.Build(scene, Integration, _firstTracker, s);
+            Scene.AddUserMasks(scene, UserMaskRoots(log), options.WatchMaskFolders);
             if (options.CameraFor != null)
             {
                 var cameraFor = options.CameraFor;
@@ -125,6 +126,23 @@ namespace App.Boot
             DataPaths.Persistent = dataFolder;
             Sch.TryInit();
             PlatformServices.Install(engine);
+        }
+
+        // The data folder's "masks" is made at the start, so that the settings screen has a folder to open.
+        System.Collections.Generic.List<string> UserMaskRoots(EngineLog log)
+        {
+            var roots = ZendarAr.Masks.Shelf.UserMaskFolders.Roots(DataFolder, Settings.MasksFolder);
+            try
+            {
+                System.IO.Directory.CreateDirectory(roots[0]);
+            }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
+            {
+                log.Warning("The mask folder " + roots[0] + " cannot be made (" + e.Message + ")");
+            }
+            if (roots.Count > 1 && !System.IO.Directory.Exists(roots[1]))
+                log.Warning("Setting \"masksFolder\" = \"" + LogText.Escape(Settings.MasksFolder) + "\" is not a folder; its masks are not shown.");
+            return roots;
         }
 
         static void AllowAll(PermissionService permissions)

@@ -20,6 +20,9 @@ namespace App.Boot
         /// <summary>Every permission is allowed in the data folder's permission settings before the app runs (tests, benchmarks).</summary>
         public bool GrantAllPermissions { get; set; }
 
+        /// <summary>Off: the user's mask folders are read at the start only (tests that reload them by hand).</summary>
+        public bool WatchMaskFolders { get; set; } = true;
+
         /// <summary>The folder the gallery saves into; null: the user's pictures folder.</summary>
         public string PicturesFolder { get; set; }
 

@@ -29,6 +29,22 @@ namespace App.Boot
         public StartScreen StartScreen { get; private set; }
         public ReplayCamera ReplayCamera { get; private set; }
         public UiFlow Flow { get; private set; }
+        public ZendarAr.Masks.Shelf.UserMaskShelf UserMasks { get; private set; }
+
+        /// <summary>The user's mask folders in <paramref name="roots"/>, read and watched, shown after the built-in masks.</summary>
+        public ZendarAr.Masks.Shelf.UserMaskShelf AddUserMasks(SceneSystem scene, System.Collections.Generic.IReadOnlyList<string> roots, bool watch = true)
+        {
+            var o = new SceneObject("User Masks", null, scene);
+            UserMasks = o.AddComponent(new ZendarAr.Masks.Shelf.UserMaskShelf
+            {
+                Roots = roots,
+                GameConfig = GameConfig,
+                TemplateParent = AssetRoot.Get(scene),
+                Watch = watch,
+                NoticesSeen = () => StartScreen.Owner.ActiveInHierarchy,
+            });
+            return UserMasks;
+        }
 
         /// <summary>The camera picture's background and the skin smoothing, from the settings.</summary>
         public ZendarAr.Effects.BackgroundSetting Background { get; private set; }

@@ -36,6 +36,7 @@ namespace Desktop.Render
         readonly CameraPicturePass _cameraPicture;
         readonly CameraBlurPass _blur = new CameraBlurPass();
         readonly BackgroundPass _background;
+        readonly ColourTablePass _colourTable;
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
         readonly AsyncFrameReader _reader;
@@ -51,6 +52,7 @@ namespace Desktop.Render
             _background = new BackgroundPass(new Tracking.Segmentation.MatteFeed(() => new Tracking.Segmentation.SegmentationWorker(() => Segmentation())), _textures);
             _cameraPicture = new CameraPicturePass(_textures, _background);
             _sceneRenderer = new SceneRenderer(_textures);
+            _colourTable = new ColourTablePass(_textures);
             _ui = new UiRenderer(engine, _textures);
             Frames = new DesktopFrameSource(_targets, t => t.Frame);
             Pictures = new DesktopFrameSource(_targets, t => t.RecordedPicture);
@@ -121,6 +123,7 @@ namespace Desktop.Render
             Raylib.EndTextureMode();
             Phases?.End("meshes");
             _targets.ResolveScene();
+            if (_sceneRenderer.Grade != null) _colourTable.Apply(_targets, _sceneRenderer.Grade.Table);
             Phases?.End("resolve");
             DrawRecorded(camera);
             DrawCall(camera);
@@ -289,6 +292,7 @@ namespace Desktop.Render
             _sceneRenderer.Dispose();
             _blur.Dispose();
             _background.Dispose();
+            _colourTable.Dispose();
             _textures.Dispose();
             _targets.Dispose();
         }

@@ -75,6 +75,17 @@ namespace Desktop.Render
         /// <summary>The target the camera frame and the 3D pass draw into: the multisampled one when there is one, else the picture.</summary>
         public RenderTexture2D SceneTarget => Multisample?.AsRenderTexture ?? Picture;
 
+        /// <summary>
+        /// Makes <paramref name="other"/> (a target of the same size, drawn from the picture) the picture, and
+        /// hands the old picture back in its place: a pass over the whole picture needs no copy back.
+        /// </summary>
+        public void ExchangePicture(ref RenderTexture2D other)
+        {
+            if (other.Texture.Width != Width || other.Texture.Height != Height)
+                throw new ArgumentException("The target is not the picture's size.", nameof(other));
+            (Picture, other) = (other, Picture);
+        }
+
         /// <summary>After the 3D pass: its samples averaged into the picture (nothing to do without multisampling).</summary>
         public void ResolveScene() => Multisample?.ResolveInto(Picture);
 

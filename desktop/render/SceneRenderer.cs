@@ -55,6 +55,9 @@ namespace Desktop.Render
         /// <summary>Material passes drawn in the last frame.</summary>
         public int PassCount => _passes.Count;
 
+        /// <summary>The colour table the frame is passed through, as of the last <see cref="Prepare"/>; null: none.</summary>
+        public ColorGrade? Grade { get; private set; }
+
         /// <summary>The scene camera, when there is one that draws.</summary>
         public static EngineCamera? ActiveCamera()
         {
@@ -72,6 +75,7 @@ namespace Desktop.Render
         {
             _passes.Clear();
             _light = null;
+            Grade = null;
             _rendererCount = 0;
             HasCamera = camera != null;
             if (camera == null || scene == null) return;
@@ -176,6 +180,7 @@ namespace Desktop.Render
                 var c = components[i];
                 if (c is MeshRenderer renderer && renderer.IsActiveAndEnabled) AddPasses(renderer);
                 else if (_light == null && c is Light light && light.IsActiveAndEnabled) _light = light;
+                else if (Grade == null && c is ColorGrade grade && grade.IsActiveAndEnabled && grade.Table != null) Grade = grade;
             }
             var children = o.Children;
             for (var i = 0; i < children.Count; i++) Collect(children[i]);

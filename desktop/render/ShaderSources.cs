@@ -197,6 +197,27 @@ void main()
         /// them by its offset). Written out rather than looped over uniforms, which a software
         /// renderer runs several times slower.
         /// </summary>
+        /// <summary>A colour table's strip (N squares N by N, blue steps left to right; red across, green down a square) applied to texture0.</summary>
+        public const string COLOUR_TABLE_FRAGMENT = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform sampler2D table;
+uniform float size;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord);
+    vec3 s = clamp(c.rgb, 0.0, 1.0) * (size - 1.0);
+    float b0 = min(floor(s.b), size - 2.0);
+    float f = s.b - b0;
+    vec2 rg = s.rg + 0.5;
+    vec2 at0 = vec2((b0 * size + rg.x) / (size * size), rg.y / size);
+    vec2 at1 = vec2(((b0 + 1.0) * size + rg.x) / (size * size), rg.y / size);
+    finalColor = vec4(mix(texture(table, at0).rgb, texture(table, at1).rgb, f), c.a);
+}
+";
+
         public static string BlurPassFragment(float centreWeight, System.Numerics.Vector2[] taps, int count)
         {
             var b = new System.Text.StringBuilder(@"#version 330

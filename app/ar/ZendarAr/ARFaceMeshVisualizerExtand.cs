@@ -191,6 +191,8 @@ namespace ZendarAr
             SecondFaceMaterials ??= new List<Material>();
             OclPref ??= new List<SceneObject>();
 
+            // The user's masks come after the owned built-in ones: a newly owned mask goes before them.
+            DropUserMasks();
             foreach (var id in record.ownMasks)
             {
                 if (_mask.Contains(id)) continue;
@@ -203,10 +205,64 @@ namespace ZendarAr
                 OclPref.Add(BIG_OCCLUDER_MASKS.Contains(id) ? bigOcl : ocluder);
             }
 
-            currentFaceId = record.CurrentSet;
+            _ownedCount = FaceTemplates.Count;
+            AddUserMasks();
+
+            // A user mask shown before a rebuild stays shown; the record only knows the built-in ones.
+            if (!setup || currentFaceId >= FaceTemplates.Count) currentFaceId = record.CurrentSet;
             setup = true;
             ShowLook();
             OclPref[currentFaceId].SetActive(true);
+        }
+
+        // Face indices from here on are the user's masks, as of gameConfig.UserMasksVersion = _userVersion.
+        int _ownedCount;
+
+        /// <summary>The end of the name of a user mask's copy on a face.</summary>
+        public const string WORN = "worn";
+        int _userVersion;
+
+        void DropUserMasks()
+        {
+            for (var i = FaceTemplates.Count - 1; i >= _ownedCount && i >= 0; i--)
+            {
+                FaceTemplates[i].Destroy();
+                FaceTemplates.RemoveAt(i);
+                FaceMaterials.RemoveAt(i);
+                SecondFaceMaterials.RemoveAt(i);
+                OclPref.RemoveAt(i);
+                _mask.RemoveAt(i);
+            }
+        }
+
+        void AddUserMasks()
+        {
+            _userVersion = gameConfig.UserMasksVersion;
+            foreach (var id in gameConfig.UserMasks)
+            {
+                // Named apart from the template, which has the template's name and never shows.
+                var template = gameConfig.FaceTemplates[id];
+                var instance = template.Clone(Owner, template.Name + " " + WORN);
+                instance.SetActive(false);
+                _mask.Add(id);
+                FaceTemplates.Add(instance);
+                FaceMaterials.Add(gameConfig.FaceMaterialsAndroid[id]);
+                SecondFaceMaterials.Add(gameConfig.SecondFaceMaterialsAndroid[id]);
+                OclPref.Add(gameConfig.BigOccluderUserMasks.Contains(id) ? bigOcl : ocluder);
+            }
+        }
+
+        // The user's masks changed (one added, edited, removed): their copies are made again, the shown mask kept where it still is.
+        protected override void Update()
+        {
+            if (!setup || gameConfig == null || gameConfig.UserMasksVersion == _userVersion) return;
+            FaceTemplates[currentFaceId].SetActive(false);
+            OclPref[currentFaceId].SetActive(false);
+            DropUserMasks();
+            AddUserMasks();
+            if (currentFaceId >= FaceTemplates.Count) currentFaceId = FaceTemplates.Count - 1;
+            ShowLook();
+            UpdateVisibility();
         }
 
         /// <summary>Switches the visible mask to face index <paramref name="index"/>.</summary>

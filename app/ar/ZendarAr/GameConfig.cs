@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Platform.Render;
 using Platform.Scene;
 using Platform.UI;
@@ -31,6 +32,39 @@ namespace ZendarAr
 
         /// <summary>Fonts per language group.</summary>
         public FontAsset[] Fonts = Array.Empty<FontAsset>();
+
+        /// <summary>
+        /// The masks of the user's mask folders that can be shown, in carousel order (after the owned
+        /// built-in masks); their ids follow the built-in ones. Never stored in the app record.
+        /// </summary>
+        public List<int> UserMasks = new List<int>();
+
+        /// <summary>Goes up with every change of <see cref="UserMasks"/> or of one of their objects, for the carousel and the faces to follow.</summary>
+        public int UserMasksVersion;
+
+        /// <summary>User masks that hide behind the big head occluder.</summary>
+        public HashSet<int> BigOccluderUserMasks = new HashSet<int>();
+
+        /// <summary>Sets (growing the arrays as needed) the objects of mask <paramref name="id"/>.</summary>
+        public void Put(int id, SceneObject template, Material blur, Material paint, Sprite sprite)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(id);
+            Grow(ref FaceTemplates, id);
+            Grow(ref FaceMaterialsAndroid, id);
+            Grow(ref SecondFaceMaterialsAndroid, id);
+            Grow(ref FaceMaterials, id);
+            Grow(ref SecondFaceMaterials, id);
+            Grow(ref MasksSprites, id);
+            FaceTemplates[id] = template;
+            FaceMaterialsAndroid[id] = FaceMaterials[id] = blur;
+            SecondFaceMaterialsAndroid[id] = SecondFaceMaterials[id] = paint;
+            MasksSprites[id] = sprite;
+        }
+
+        static void Grow<T>(ref T[] array, int id)
+        {
+            if (array.Length <= id) Array.Resize(ref array, id + 1);
+        }
 
         /// <summary>A filled asset; arrays left out stay empty.</summary>
         public static GameConfig Create(

@@ -71,29 +71,49 @@ namespace ZendarAr
             Init();
         }
 
-        /// <summary>Builds the strip for the owned masks of the app record; does nothing when their number is unchanged.</summary>
+        /// <summary>The user's masks, shown after the owned built-in ones; null: none.</summary>
+        public GameConfig gameConfig;
+
+        int _userVersion = -1;
+
+        /// <summary>Slots in use: the built-in masks' and one per user mask.</summary>
+        public int SlotCount => SLOTS + (gameConfig?.UserMasks.Count ?? 0);
+
+        /// <summary>
+        /// Builds the strip for the owned masks of the app record, then the user's masks, then the
+        /// locked built-in ones; does nothing when neither the owned nor the user's masks changed.
+        /// </summary>
         public void Init()
         {
             var state = GameState.State.Value;
             var ownMasks = state.ownMasks;
             var newMasks = state.newMasks;
-            if (ownMasks.Count == maxOwned) return;
+            var userMasks = gameConfig?.UserMasks;
+            var userCount = userMasks?.Count ?? 0;
+            var userVersion = gameConfig?.UserMasksVersion ?? 0;
+            if (ownMasks.Count + userCount == maxOwned && userVersion == _userVersion) return;
+            _userVersion = userVersion;
 
             Reset();
-            if (maskMenuPref == null) maskMenuPref = new SceneObject[SLOTS];
-            maskPos = new Vector2[SLOTS];
-            maskMenuScale = new Vector2[SLOTS];
-            _holdOnButtons = new HoldOnButton[SLOTS];
-            maxOwned = ownMasks.Count;
+            var slots = SlotCount;
+            var ownedBuiltIn = Math.Min(ownMasks.Count, SLOTS);
+            if (maskMenuPref == null) maskMenuPref = new SceneObject[slots];
+            else if (maskMenuPref.Length < slots) Array.Resize(ref maskMenuPref, slots);
+            // Slots of user masks that went away.
+            for (var i = slots; i < maskMenuPref.Length; i++) maskMenuPref[i]?.SetActive(false);
+            maskPos = new Vector2[slots];
+            maskMenuScale = new Vector2[slots];
+            _holdOnButtons = new HoldOnButton[slots];
+            maxOwned = ownedBuiltIn + userCount;
+            if (selectedMaskId >= maxOwned) selectedMaskId = Math.Max(0, maxOwned - 1);
 
-            var owned = Math.Min(maxOwned, SLOTS);
-            for (var i = 0; i < owned; i++)
+            for (var i = 0; i < maxOwned; i++)
             {
                 var button = TakeSlot(i);
-                var maskId = ownMasks[i];
+                var maskId = i < ownedBuiltIn ? ownMasks[i] : userMasks[i - ownedBuiltIn];
                 button.SetMaskSprite(maskId);
                 button.maskId = i;
-                if (newMasks != null && newMasks.Contains(maskId)) button.EnableNew();
+                if (i < ownedBuiltIn && newMasks != null && newMasks.Contains(maskId)) button.EnableNew();
                 else button.DisableNew();
                 button.SetUnlock();
                 // The centred mask keeps its ring through a rebuild; nothing else would bring it back
@@ -102,8 +122,7 @@ namespace ZendarAr
                 else button.UnSetCurrent();
                 Place(i);
             }
-            if (maxOwned >= SLOTS) return;
-            for (var b = maxOwned; b < SLOTS; b++)
+            for (var b = maxOwned; b < slots; b++)
             {
                 var button = TakeSlot(b);
                 button.SetMaskSprite(0);
@@ -239,7 +258,7 @@ namespace ZendarAr
             ScrollView.Horizontal = false;
             startVideoPub?.Next();
             _holdOnButtons[selectedMaskId].PlayAnim();
-            for (var i = 0; i < SLOTS; i++)
+            for (var i = 0; i < maskMenuPref.Length; i++)
                 if (i != selectedMaskId) maskMenuPref[i]?.SetActive(false);
         }
 
@@ -254,7 +273,8 @@ namespace ZendarAr
 
         void ShowAllButtons()
         {
-            for (var i = 0; i < SLOTS; i++) maskMenuPref[i]?.SetActive(true);
+            var slots = Math.Min(SlotCount, maskMenuPref.Length);
+            for (var i = 0; i < slots; i++) maskMenuPref[i]?.SetActive(true);
         }
 
         // ---- keys: the same notifications as the touches ----
@@ -304,7 +324,7 @@ namespace ZendarAr
         public bool StepBy(int delta)
         {
             if (!TakesKeys) return false;
-            var target = Math.Clamp(selectedMaskId + delta, 0, Math.Min(maxOwned, SLOTS) - 1);
+            var target = Math.Clamp(selectedMaskId + delta, 0, maxOwned - 1);
             if (target == selectedMaskId) return false;
             OnMoveTo(target);
             return true;
@@ -320,6 +340,13 @@ namespace ZendarAr
 
         protected override void Update()
         {
+            // A user mask added, edited or removed: the strip follows when nothing is under way.
+            if (gameConfig != null && gameConfig.UserMasksVersion != _userVersion && !pointerDown && !isVideoStart && !waitAllTouchUp)
+            {
+                var before = selectedMaskId;
+                Init();
+                if (selectedMaskId != before) currentFacePub?.Next(selectedMaskId);
+            }
             if (_input != null && _input.TouchCount > 0 && _input.GetTouch(0).Phase == TouchPhase.Ended)
             {
                 // Before the event system ends the drag in this frame: a drag is still under way here.
@@ -343,7 +370,7 @@ namespace ZendarAr
             if (isVideoStart || maskPos == null || maxOwned < 1) return;
             var dt = Owner.Scene.Engine.Clock.FixedDeltaTime;
             var x = ContentRect.AnchoredPosition.X;
-            var owned = Math.Min(maxOwned, SLOTS);
+            var owned = maxOwned;
 
             // No fling past the first owned mask or into the locked slots.
             if (!isScrolling && (x >= maskPos[0].X || x <= maskPos[owned - 1].X)) ScrollView.Inertia = false;

@@ -38,6 +38,9 @@ namespace Utils
         [JsonPropertyName("openCommand")] public string OpenCommand { get; set; } = "";
         [JsonPropertyName("shareCommand")] public string ShareCommand { get; set; } = "";
 
+        /// <summary>A folder of mask folders shown besides those in the data folder's "masks"; empty: none.</summary>
+        [JsonPropertyName("masksFolder")] public string MasksFolder { get; set; } = "";
+
         /// <summary>Camera source: "auto" (first webcam, else the synthetic person), "synthetic", "webcam", "webcam:N", a device index or path, a video or image file.</summary>
         [JsonPropertyName("camera")] public string Camera { get; set; } = "auto";
 

@@ -60,6 +60,7 @@ namespace UI
                 ContentRect = contentRect,
                 ScrollView = scroll,
                 recordButtonPref = template,
+                gameConfig = gameConfig,
                 snapSpeed = SNAP_SPEED,
                 scaleOffset = SCALE_OFFSET,
                 scaleSpeed = SCALE_SPEED,

@@ -58,8 +58,12 @@ namespace UI
             screen.microphone = Row(UiNames.SETTINGS_MICROPHONE, UiKeys.SETTINGS_MICROPHONE);
             screen.language = Row(UiNames.SETTINGS_LANGUAGE, UiKeys.SETTINGS_LANGUAGE);
             screen.virtualCamera = Row(UiNames.SETTINGS_VIRTUAL_CAMERA, UiKeys.SETTINGS_VIRTUAL_CAMERA);
+            // The album's folder and the folder of the user's masks, side by side.
+            var half = (ROW_WIDTH - GAP) * 0.5f;
             screen.showFolderButton = kit.Button(root, UiNames.SETTINGS_SHOW_FOLDER, ButtonStyle.Secondary, UiKeys.SETTINGS_SHOW_FOLDER, KitIcons.Folder,
-                KitLayout.TOP, new Vector2(ROW_WIDTH, ROW_HEIGHT), new Vector2(0, y - ROW_HEIGHT * 0.5f), 34f);
+                KitLayout.TOP, new Vector2(half, ROW_HEIGHT), new Vector2(-(half + GAP) * 0.5f, y - ROW_HEIGHT * 0.5f), 34f);
+            screen.masksFolderButton = kit.Button(root, UiNames.SETTINGS_MASKS_FOLDER, ButtonStyle.Secondary, UiKeys.SETTINGS_MASKS_FOLDER, KitIcons.Folder,
+                KitLayout.TOP, new Vector2(half, ROW_HEIGHT), new Vector2((half + GAP) * 0.5f, y - ROW_HEIGHT * 0.5f), 34f);
             y -= ROW_STEP;
 
             kit.Body(root, "Servers", UiKeys.SETTINGS_SERVERS, KitLayout.TOP, new Vector2(ROW_WIDTH - 40, 64), new Vector2(0, y - 32f), 34f,

@@ -53,6 +53,8 @@ namespace UI
         public const string SHARE_FILE_MISSING = "share_file_missing";
         public const string LINK_OPEN_FAILED = "link_open_failed";
         public const string FACE_TRACKING_UNAVAILABLE = "face_tracking_unavailable";
+        public const string USER_MASK_BROKEN = "user_mask_broken";
+        public const string USER_MASK_KEPT = "user_mask_kept";
 
         public const string UNLOCK_TITLE = "unlock_title";
         public const string UNLOCK_BODY = "unlock_body";
@@ -108,6 +110,8 @@ namespace UI
         public const string SETTINGS_VIRTUAL_CAMERA = "settings_virtual_camera";
         public const string SETTINGS_GALLERY = "settings_gallery";
         public const string SETTINGS_SHOW_FOLDER = "settings_show_folder";
+        public const string SETTINGS_MASKS_FOLDER = "settings_masks_folder";
+        public const string SETTINGS_MASKS_FOLDER_FAILED = "settings_masks_folder_failed";
         public const string SETTINGS_SERVERS = "settings_servers";
         public const string SETTINGS_COLLECTOR = "settings_collector";
         public const string SETTINGS_GAME_STATE = "settings_game_state";

@@ -49,6 +49,7 @@ namespace UI
         public const string SETTINGS_LANGUAGE = "SettingsLanguage";
         public const string SETTINGS_VIRTUAL_CAMERA = "SettingsVirtualCamera";
         public const string SETTINGS_SHOW_FOLDER = "SettingsShowFolder";
+        public const string SETTINGS_MASKS_FOLDER = "SettingsMasksFolder";
         public const string SETTINGS_COLLECTOR = "SettingsCollector";
         public const string SETTINGS_GAME_STATE = "SettingsGameState";
         public const string SETTINGS_BACK = "SettingsBackButton";

@@ -38,6 +38,9 @@ namespace UI.Settings
         public LocalizedText virtualCameraState;
         public SettingsRow gallery;
         public UiButton showFolderButton;
+
+        /// <summary>Opens the data folder's "masks", where the user's mask folders go.</summary>
+        public UiButton masksFolderButton;
         public SettingsRow collector;
         public SettingsRow gameState;
         public SettingsRow secrets;
@@ -80,9 +83,20 @@ namespace UI.Settings
                 saveUnmirrored.button.ToSub(scope).OnNext(() => Toggle("saveUnmirrored", !InUse.Settings.SaveUnmirrored), scope);
                 virtualCamera.button.ToSub(scope).OnNext(() => Toggle("virtualCamera", !InUse.Settings.VirtualCamera), scope);
                 showFolderButton.ToSub(scope).OnNext(() => SharePanel.ShowAlbumFolder(AppServices.Require(this), UiKeys.SETTINGS_FOLDER_EMPTY), scope);
+                masksFolderButton?.ToSub(scope).OnNext(() => ShowMasksFolder(AppServices.Require(this)), scope);
                 backButton.ToSub(scope).OnNext(() => closed.Next(), scope);
                 await sClosed;
             }
+        }
+
+        static void ShowMasksFolder(AppServices services)
+        {
+            var folder = System.IO.Path.Combine(services.DataFolder, ZendarAr.Masks.Shelf.UserMaskFolders.DATA_SUBFOLDER);
+            System.IO.Directory.CreateDirectory(folder);
+            services.Share.ShowInFolder(folder, outcome =>
+            {
+                if (!outcome.Succeeded) Notice.Show(UiKeys.SETTINGS_MASKS_FOLDER_FAILED, folder);
+            });
         }
 
         // A button that opens a list or a prompt: one at a time, and back closes the screen again after it.

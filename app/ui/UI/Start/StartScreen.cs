@@ -240,7 +240,8 @@ namespace UI.Start
         {
             await Routine.SelfScope();
             foreach (var viz in Visualizers(arCtx)) viz.ChangeFace(i);
-            state.Value = state.Value.With(CurrentSet: i);
+            // The record holds the built-in masks only: with one of the user's masks on, it keeps the last built-in choice.
+            if (i < state.Value.ownMasks.Count) state.Value = state.Value.With(CurrentSet: i);
             if (state.Value.sessionNumber == 1 && needTap)
             {
                 swipe?.Play(StartHints.CLOSE);

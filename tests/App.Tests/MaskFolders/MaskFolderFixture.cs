@@ -1,0 +1,60 @@
+using System;
+using System.IO;
+using System.Linq;
+using Platform.Media;
+using Platform.Testing;
+
+namespace App.Tests.MaskFolders
+{
+    /// <summary>A temporary folder to make mask folders in, and the repository's example masks to start from.</summary>
+    public class MaskFolderFixture : IDisposable
+    {
+        readonly TempFolder _temp = new TempFolder();
+
+        public string Root => _temp.Path;
+
+        /// <summary>The repository's example mask folders.</summary>
+        public static string Examples
+        {
+            get
+            {
+                for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                    if (File.Exists(Path.Combine(dir.FullName, "Mofeo.slnx"))) return Path.Combine(dir.FullName, "examples", "masks");
+                throw new DirectoryNotFoundException("Mofeo.slnx not found above " + AppContext.BaseDirectory);
+            }
+        }
+
+        public static string[] ExampleNames => Directory.GetDirectories(Examples).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
+        /// <summary>A copy of example <paramref name="name"/> as folder <paramref name="as"/> (default: its own name) of <see cref="Root"/>.</summary>
+        public string CopyExample(string name, string @as = null)
+        {
+            var to = Path.Combine(Root, @as ?? name);
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.GetFiles(Path.Combine(Examples, name))) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+            return to;
+        }
+
+        public string Write(string folder, string relative, string text)
+        {
+            var path = Path.Combine(Root, folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            File.WriteAllText(path, text);
+            return path;
+        }
+
+        public string Write(string folder, string relative, byte[] bytes)
+        {
+            var path = Path.Combine(Root, folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            File.WriteAllBytes(path, bytes);
+            return path;
+        }
+
+        /// <summary>A PNG of one colour.</summary>
+        public static byte[] Png(int width, int height, byte alpha = 255) =>
+            PngEncoder.Encode(width, height, Enumerable.Repeat(new byte[] { 200, 100, 50, alpha }, width * height).SelectMany(p => p).ToArray());
+
+        public virtual void Dispose() => _temp.Dispose();
+    }
+}
