@@ -13,7 +13,7 @@ namespace Platform.Render
         CameraBlur,
         /// <summary>
         /// The camera picture under the mesh smoothed where it is alike (an edge-preserving filter), by
-        /// <see cref="Material.Strength"/> times the texture's red (where the skin is: 1, eyes and lips: 0).
+        /// <see cref="Material.Strength"/> times the texture's alpha (where the skin is: 1, eyes and lips: 0).
         /// </summary>
         SkinSmoothing,
     }
