@@ -93,6 +93,13 @@ namespace Bench
                 return ok ? 0 : 1;
             }
 
+            // "segmentation" runs only the background's person segmentation figures (worker and main thread).
+            if (args.Contains("segmentation"))
+            {
+                Effects.SegmentationBench.Run();
+                return 0;
+            }
+
             // "tracking" runs only the face tracking figures.
             if (args.Contains("tracking"))
             {

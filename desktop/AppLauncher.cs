@@ -125,6 +125,9 @@ namespace Desktop
                 // The start-up's frame pacing (60 fps, no vertical sync, the screen kept on) is the window's to apply.
                 ApplyFramePacing = host.ApplyFramePacing,
             });
+            // The background behind the person: the models the settings name, and picture files of any kind OpenCV reads.
+            host.Segmentation = () => Tracking.Segmentation.SegmentationModels.Load(settings.PersonSegmentationModel, settings.PersonSegmentationLandscapeModel);
+            if (_boot.Scene?.Background != null) _boot.Scene.Background.ReadPicture = Tracking.Camera.PictureFile.Read;
         }
 
         // What only the window has: the hand-over from later starts, the system dialogs and the sound.

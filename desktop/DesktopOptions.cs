@@ -23,7 +23,7 @@ namespace Desktop
             "  --frame-phases         time each drawing phase of the frame (the GL pipeline drained after each) and print the table at the end\n" +
             "  --allocations          print what the main thread allocated a frame from frame 720 on, at the end\n" +
             "  --script FILE          play the user actions in FILE, one a line, then quit (exit 1 when one fails):\n" +
-            "                         wait S, wait-for NAME [TIMEOUT], wait-for-focus NAME [TIMEOUT], wait-for-quit [TIMEOUT],\n" +
+            "                         wait S, wait-for NAME [TIMEOUT], wait-for-focus NAME [TIMEOUT], wait-for-quit [TIMEOUT], wait-for-log TEXT [TIMEOUT],\n" +
             "                         tap NAME, tap X Y (window pixels), hold NAME S, drag X1 Y1 X2 Y2 S,\n" +
             "                         key back|space|r|left|right|f1|tab|shift+tab|enter, link URL,\n" +
             "                         focus lost|back, screenshot FILE, restart, quit\n" +

@@ -70,6 +70,8 @@ MODEL_ROWS=(
   "@mediapipe/face_detection|0.4.1657300184|face_detection_full_range.tflite|||face_detection_full_range.tflite|99bf9494d84f50acc6617d89873f71bf6635a841ea699c17cb3377f9507cfec3"
   "@mediapipe/face_mesh|0.4.1657299874|face_mesh_solution_packed_assets.data|2495952|3737848|face_landmark.tflite|c603fa6149219a3e9487dc9abd7a0c24474c77263273d24868378cdf40aa26d1"
   "@mediapipe/face_mesh|0.4.1657299874|face_mesh_solution_packed_assets.data|3737848|3757224|face_geometry.binarypb|bdbcda96dfcb7da883da124aaa2c55dee49770d934f0fcc71747f8c21bdc75b4"
+  "@mediapipe/selfie_segmentation|0.1.1675465747|selfie_segmentation.tflite|||selfie_segmentation.tflite|8d13b7fae74af625c641226813616a2117bd6bca19eb3b75574621fc08557f27"
+  "@mediapipe/selfie_segmentation|0.1.1675465747|selfie_segmentation_landscape.tflite|||selfie_segmentation_landscape.tflite|4aafe6223bb8dac6fac8ca8ed56852870a33051ef3f6238822d282a109962894"
 )
 
 sha256_of() { sha256sum "$1" | awk '{ print $1 }'; }
@@ -120,7 +122,7 @@ install_models() {
     mv -f "${tmp}" "${target}"
   done
   for dir in "${PACKAGE_DIRS[@]}"; do rm -rf "$(dirname "${dir}")"; done
-  say "face tracking models: ${#MODEL_ROWS[@]} in ${MODELS_DIR} (${present} already there)"
+  say "tracking models: ${#MODEL_ROWS[@]} in ${MODELS_DIR} (${present} already there)"
 }
 
 as_root() {

@@ -77,37 +77,14 @@ namespace Tracking
             var detectorPath = TrackerModels.FaceDetector.Resolve(options.FaceDetectorModel);
             var meshPath = TrackerModels.FaceMesh.Resolve(options.FaceMeshModel);
             var geometryPath = TrackerModels.FaceGeometry.Resolve(options.FaceGeometryModel);
-            var geometry = Checked(TrackerModels.FaceGeometry, geometryPath, () => FaceGeometry.Load(geometryPath));
+            var geometry = TrackerModels.FaceGeometry.Load(geometryPath, () => FaceGeometry.Load(geometryPath));
             // Made once here, so that a file of another model (whose outputs are not these) fails here too.
-            Checked(TrackerModels.FaceDetector, detectorPath, () => new NeuralFaceFinder(engine.Load(detectorPath, NeuralFaceFinder.INPUT, NeuralFaceFinder.INPUT))).Dispose();
-            Checked(TrackerModels.FaceMesh, meshPath, () => new FaceMesh(engine.Load(meshPath, FaceMesh.INPUT, FaceMesh.INPUT))).Dispose();
+            TrackerModels.FaceDetector.Load(detectorPath, () => new NeuralFaceFinder(engine.Load(detectorPath, NeuralFaceFinder.INPUT, NeuralFaceFinder.INPUT))).Dispose();
+            TrackerModels.FaceMesh.Load(meshPath, () => new FaceMesh(engine.Load(meshPath, FaceMesh.INPUT, FaceMesh.INPUT))).Dispose();
             var layout = MeshLayout.From(geometry);
             return new TrackingModels(layout,
                 () => new FaceMesh(engine.Load(meshPath, FaceMesh.INPUT, FaceMesh.INPUT)),
                 () => new NeuralFaceFinder(engine.Load(detectorPath, NeuralFaceFinder.INPUT, NeuralFaceFinder.INPUT)));
-        }
-
-        static T Checked<T>(ModelFile file, string path, Func<T> load)
-        {
-            try
-            {
-                return load();
-            }
-            catch (ModelLoadException e)
-            {
-                throw new ModelLoadException(path, file.Problem(path, StripPath(e.Message, path)), e);
-            }
-            catch (ArgumentException e)
-            {
-                throw new ModelLoadException(path, file.Problem(path, "it is not that model (" + e.Message.TrimEnd('.') + ")"), e);
-            }
-        }
-
-        // "The model file /x is missing." → "it is missing"
-        static string StripPath(string message, string path)
-        {
-            var at = message.IndexOf(path, StringComparison.Ordinal);
-            return at >= 0 ? "it" + message.Substring(at + path.Length).TrimEnd('.') : message;
         }
     }
 }

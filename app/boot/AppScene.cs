@@ -46,6 +46,9 @@ namespace App.Boot
             return UserMasks;
         }
 
+        /// <summary>The camera picture's background and the skin smoothing, from the settings.</summary>
+        public ZendarAr.Effects.BackgroundSetting Background { get; private set; }
+
         public static AppScene Build(SceneSystem scene, IntegrationObjects integration, IFaceTracker tracker, AppServices services)
         {
             var s = new AppScene();
@@ -74,6 +77,9 @@ namespace App.Boot
                 Camera = camera,
             });
             cameraObject.AddComponent(new MirrorSetting { camera = camera });
+            var smoothing = ZendarAr.Effects.SkinSmoothing.Material();
+            faces.FacePrefab.GetComponent<ARFaceMeshVisualizerExtand>().Smoothing = smoothing;
+            s.Background = cameraObject.AddComponent(new ZendarAr.Effects.BackgroundSetting { camera = camera, Smoothing = smoothing });
             s.ArRoot.AddComponent(new TrackingNotice { driver = s.ArDriver });
             s.ArCtx = s.ArRoot.AddComponent(new ArCtx { Session = session, Origin = origin, ArFaceManager = faces });
 
@@ -88,6 +94,7 @@ namespace App.Boot
             s.StartScreen.WaterMark = WaterMarkBuilder.Build(scene, kit, camera);
             StartScreenBuilder.WatchFaces(s.StartScreen, s.ArCtx, camera);
             s.StartScreen.SelfTimer = new SelfTimer(services.SettingsStore);
+            s.StartScreen.Background = new BackgroundControl(services.SettingsStore);
             s.Screens = ScreensBuilder.Build(s.Canvas, s.GameConfig);
             // Under every other screen: the camera screen.
             s.Screens.Notice.Layers.Insert(0, s.StartScreen.Owner);

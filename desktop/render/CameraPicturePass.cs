@@ -21,6 +21,7 @@ namespace Desktop.Render
     internal sealed class CameraPicturePass
     {
         readonly GpuTextureCache _textures;
+        readonly BackgroundPass? _background;
         // Without a camera frame the picture is the clear colour, and so is what the blur samples.
         readonly EngineTexture _clearColor = new EngineTexture(1, 1, "clear colour");
         EngineColor _clearColorShown;
@@ -28,9 +29,11 @@ namespace Desktop.Render
         SourceRect _source;
         int _width, _height;
 
-        public CameraPicturePass(GpuTextureCache textures)
+        /// <param name="background">Changes the background behind the person when the camera asks for it; null: never.</param>
+        public CameraPicturePass(GpuTextureCache textures, BackgroundPass? background = null)
         {
             _textures = textures;
+            _background = background;
             _clearColor.Fill(EngineColor.Black);
             _clearColorShown = EngineColor.Black;
         }
@@ -58,12 +61,14 @@ namespace Desktop.Render
             _height = height;
             if (picture == null)
             {
+                _background?.Prepare(camera, null, default, width, height);
                 ShowClearColor(_clear);
                 return;
             }
             Texture = _textures.Get(picture);
             _source = CoverFit.Source(picture.Width, picture.Height, width, height, camera!.MirrorBackground != camera.FlipPicture);
             Placement = new PicturePlacement(_source, picture.Width, picture.Height, width, height);
+            _background?.Prepare(camera, picture, Texture, width, height);
         }
 
         /// <summary>Fills the target being drawn with the prepared picture, depth included.</summary>
@@ -72,9 +77,12 @@ namespace Desktop.Render
             Raylib.ClearBackground(SceneRenderer.ToRl(_clear, opaque: true));
             if (!HasFrame) return;
             Rlgl.DisableColorBlend();
+            var composited = _background != null && _background.Active;
+            if (composited) _background!.Begin(_width, _height);
             Raylib.DrawTexturePro(Texture, new Rectangle(_source.X, _source.Y, _source.Width, _source.Height),
                 new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RlColor.White);
             Rlgl.DrawRenderBatchActive();
+            if (composited) BackgroundPass.End();
             Rlgl.EnableColorBlend();
         }
 

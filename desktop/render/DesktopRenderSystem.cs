@@ -35,6 +35,7 @@ namespace Desktop.Render
         readonly GpuTextureCache _textures = new GpuTextureCache();
         readonly CameraPicturePass _cameraPicture;
         readonly CameraBlurPass _blur = new CameraBlurPass();
+        readonly BackgroundPass _background;
         readonly ColourTablePass _colourTable;
         readonly SceneRenderer _sceneRenderer;
         readonly UiRenderer _ui;
@@ -48,7 +49,8 @@ namespace Desktop.Render
         {
             _engine = engine;
             _scene = scene;
-            _cameraPicture = new CameraPicturePass(_textures);
+            _background = new BackgroundPass(new Tracking.Segmentation.MatteFeed(() => new Tracking.Segmentation.SegmentationWorker(() => Segmentation())), _textures);
+            _cameraPicture = new CameraPicturePass(_textures, _background);
             _sceneRenderer = new SceneRenderer(_textures);
             _colourTable = new ColourTablePass(_textures);
             _ui = new UiRenderer(engine, _textures);
@@ -74,6 +76,12 @@ namespace Desktop.Render
 
         /// <summary>The system dialogs (permission question, settings page), drawn over the app's UI into the frame.</summary>
         public SystemDialogRenderer SystemDialogs { get; } = new SystemDialogRenderer();
+
+        /// <summary>Loads the person segmentation, on its worker, at the first frame whose background is changed; set before it.</summary>
+        public Func<Tracking.Segmentation.MattePipeline> Segmentation { get; set; } = () => Tracking.Segmentation.SegmentationModels.Load("", "");
+
+        /// <summary>The person's matte as the drawing keeps it (the worker and its counts), for runs that report them.</summary>
+        public BackgroundPass Background => _background;
 
         /// <summary>Times each drawing phase when set (--frame-phases).</summary>
         public FramePhaseTimes? Phases { get; set; }
@@ -146,6 +154,7 @@ namespace Desktop.Render
             _textures.EndFrame();
             _sceneRenderer.EndFrame();
             _blur.EndFrame();
+            _background.EndFrame();
         }
 
         // Photos and recordings flipped against the screen: the picture so far (no canvases yet)
@@ -282,6 +291,7 @@ namespace Desktop.Render
             SystemDialogs.Dispose();
             _sceneRenderer.Dispose();
             _blur.Dispose();
+            _background.Dispose();
             _colourTable.Dispose();
             _textures.Dispose();
             _targets.Dispose();

@@ -16,6 +16,8 @@ namespace Desktop.Render
         RlMaterial _lit;
         RlMaterial _unlit;
         RlMaterial _blur;
+        RlMaterial _skin;
+        readonly int _skinTargetSize, _skinOrigin, _skinSpan, _skinTexel, _skinStrength;
         readonly int _litLightDirection;
         readonly int _litLightColor;
         readonly int _litAmbient;
@@ -32,6 +34,13 @@ namespace Desktop.Render
             _lit = MaterialWith(lit);
             _unlit = MaterialWith(unlit);
             _blur = MaterialWith(blur);
+            var skin = Load(ShaderSources.SKIN_SMOOTHING_FRAGMENT, "skin smoothing");
+            _skin = MaterialWith(skin);
+            _skinTargetSize = Raylib.GetShaderLocation(skin, "targetSize");
+            _skinOrigin = Raylib.GetShaderLocation(skin, "pictureOrigin");
+            _skinSpan = Raylib.GetShaderLocation(skin, "pictureSpan");
+            _skinTexel = Raylib.GetShaderLocation(skin, "texel");
+            _skinStrength = Raylib.GetShaderLocation(skin, "strength");
             _litLightDirection = Raylib.GetShaderLocation(lit, "lightDirection");
             _litLightColor = Raylib.GetShaderLocation(lit, "lightColor");
             _litAmbient = Raylib.GetShaderLocation(lit, "ambient");
@@ -79,6 +88,25 @@ namespace Desktop.Render
             return m;
         }
 
+        /// <summary>
+        /// The skin smoothing material: the camera frame (as <see cref="CameraPicturePass"/> placed it) under the mesh,
+        /// the skin map in the mesh's layout, and how strong.
+        /// </summary>
+        public RlMaterial SkinSmoothing(int targetWidth, int targetHeight, CameraPicturePass picture, RlTexture skinMap, float strength)
+        {
+            var shader = _skin.Shader;
+            Raylib.SetShaderValue(shader, _skinTargetSize, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, _skinOrigin, picture.Placement.Origin, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, _skinSpan, picture.Placement.Span, ShaderUniformDataType.Vec2);
+            var size = picture.Placement.TextureSize;
+            Raylib.SetShaderValue(shader, _skinTexel, new Vector2(1f / Math.Max(1f, size.X), 1f / Math.Max(1f, size.Y)), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, _skinStrength, strength, ShaderUniformDataType.Float);
+            _skin.Maps[(int)MaterialMapIndex.Albedo].Texture = picture.Texture;
+            _skin.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+            _skin.Maps[(int)MaterialMapIndex.Metalness].Texture = skinMap;
+            return _skin;
+        }
+
         /// <summary>Where the camera blur finds the target's pixels in the (blurred) camera frame: the target's size and <see cref="CameraPicturePass"/>'s placing.</summary>
         public void SetBlur(int targetWidth, int targetHeight, CameraPicturePass picture)
         {
@@ -92,6 +120,7 @@ namespace Desktop.Render
             Unload(ref _lit);
             Unload(ref _unlit);
             Unload(ref _blur);
+            Unload(ref _skin);
         }
 
         // The maps point at textures of the caches; give them back the default texture so that

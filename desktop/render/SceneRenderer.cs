@@ -254,6 +254,12 @@ namespace Desktop.Render
                 Rlgl.DisableColorBlend();
                 Rlgl.EnableDepthMask();
             }
+            if (kind == ShaderKind.SkinSmoothing)
+            {
+                // Over the picture by how much it smooths there (nothing off the skin), and the face's depth written as the blur it stands for writes it.
+                Rlgl.EnableColorBlend();
+                Rlgl.EnableDepthMask();
+            }
             if (kind == ShaderKind.DepthOnly)
             {
                 Rlgl.EnableDepthMask();
@@ -261,6 +267,12 @@ namespace Desktop.Render
             }
             else Rlgl.ColorMask(true, true, true, true);
 
+            if (kind == ShaderKind.SkinSmoothing)
+            {
+                if (material.Strength > 0f && picture.HasFrame)
+                    Raylib.DrawMesh(gpu, _shaders.SkinSmoothing(width, height, picture, texture, material.Strength), CoordinateMapping.ModelMatrix(pass.World));
+                return;
+            }
             var color = ToRl(material.Color, opaque: !material.Transparent);
             Raylib.DrawMesh(gpu, _shaders.For(kind, texture, color), CoordinateMapping.ModelMatrix(pass.World));
         }

@@ -8,6 +8,7 @@ namespace Desktop.Script
         WaitForNew,
         WaitForFocus,
         WaitForQuit,
+        WaitForLog,
         TapElement,
         TapPoint,
         Hold,

@@ -79,6 +79,13 @@ namespace Desktop.Script
                     {
                         Seconds = args == 1 ? Number(line, words[1], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
                     };
+                case "wait-for-log":
+                    Args(1, 2, "wait-for-log TEXT [TIMEOUT]");
+                    return new ScriptAction(line, source, ScriptVerb.WaitForLog)
+                    {
+                        Text = words[1],
+                        Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
+                    };
                 case "tap":
                     Args(1, 2, "tap NAME\" or \"tap X Y");
                     if (args == 1) return new ScriptAction(line, source, ScriptVerb.TapElement) { Text = words[1] };
@@ -97,7 +104,7 @@ namespace Desktop.Script
                         Seconds = Number(line, words[5], allowZero: false),
                     };
                 case "key":
-                    Args(1, 1, "key back|space|r|left|right|f1|tab|shift+tab|enter");
+                    Args(1, 1, "key back|space|r|b|left|right|f1|tab|shift+tab|enter");
                     if (words[1] == "back") return Make(ScriptVerb.KeyBack);
                     if (!ScriptKeys.TryParse(words[1], out _))
                         throw new ScriptSyntaxException(line, "unknown key \"" + words[1] + "\" (back, " + ScriptKeys.NAMES + ")");

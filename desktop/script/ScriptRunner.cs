@@ -21,6 +21,9 @@ namespace Desktop.Script
     /// </summary>
     public sealed class ScriptRunner
     {
+        // The start of the line logged for each action; wait-for-log does not count these.
+        const string OWN_LINE = "Script ";
+
         readonly IReadOnlyList<ScriptAction> _actions;
         readonly Engine _engine;
         readonly SceneSystem _scene;
@@ -81,7 +84,7 @@ namespace Desktop.Script
                     _current = _actions[_next++];
                     _elapsed = 0;
                     _phase = 0;
-                    _engine.Log.Log("Script " + LogText.Escape(_current.ToString()));
+                    _engine.Log.Log(OWN_LINE + LogText.Escape(_current.ToString()));
                 }
                 if (!Tick(_current)) break;
                 _current = null;
@@ -149,6 +152,15 @@ namespace Desktop.Script
                     if (focus.IsVisible && focus.Focused != null && focus.Focused.Name == a.Text) return true;
                     if (_elapsed < a.Seconds) return false;
                     Fail(a, "the keyboard focus is on " + (focus.Focused == null ? "nothing" : "\"" + focus.Focused.Name + "\"") + ", not on \"" + a.Text + "\", after " + a.Seconds + " s");
+                    return false;
+                }
+                case ScriptVerb.WaitForLog:
+                {
+                    var entries = _engine.Log.Entries;
+                    for (var i = 0; i < entries.Count; i++)
+                        if (entries[i].Text != null && !entries[i].Text.StartsWith(OWN_LINE, StringComparison.Ordinal) && entries[i].Text.Contains(a.Text ?? "", StringComparison.Ordinal)) return true;
+                    if (_elapsed < a.Seconds) return false;
+                    Fail(a, "no line with \"" + a.Text + "\" in the log after " + a.Seconds + " s");
                     return false;
                 }
                 case ScriptVerb.WaitForQuit:

@@ -62,6 +62,18 @@ namespace Desktop.Window
         /// <summary>What the scene camera renders, without the UI over it (photos); there once the window is open.</summary>
         public DesktopFrameSource? Pictures => _render?.Pictures;
 
+        /// <summary>Loads the person segmentation for the background, on its worker at first use; set before the first frame that changes it.</summary>
+        public System.Func<Tracking.Segmentation.MattePipeline> Segmentation
+        {
+            set
+            {
+                if (_render != null) _render.Segmentation = value;
+            }
+        }
+
+        /// <summary>The drawing's background pass (the person's matte and its worker), for runs that report on it.</summary>
+        internal Render.BackgroundPass? Background => _render?.Background;
+
         /// <summary>The read-back of the camera's picture for recorders; there once the window is open.</summary>
         internal AsyncFrameReader? Readback => _render?.Readback;
 

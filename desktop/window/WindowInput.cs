@@ -21,6 +21,7 @@ namespace Desktop.Window
         {
             if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.ReportKey(Key.Space);
             if (Raylib.IsKeyPressed(KeyboardKey.R)) input.ReportKey(Key.R);
+            if (Raylib.IsKeyPressed(KeyboardKey.B)) input.ReportKey(Key.B);
             if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) input.ReportKey(Key.Left);
             if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) input.ReportKey(Key.Right);
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) input.ReportKey(Key.F1);

@@ -14,5 +14,7 @@ namespace Platform.Input
         BackTab,
         /// <summary>Enter (either one): presses the control that has the focus.</summary>
         Enter,
+        /// <summary>B: the background goes to its next mode.</summary>
+        B,
     }
 }

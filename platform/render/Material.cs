@@ -11,6 +11,11 @@ namespace Platform.Render
         DepthOnly,
         /// <summary>A blurred copy of the camera picture under the mesh (skin smoothing).</summary>
         CameraBlur,
+        /// <summary>
+        /// The camera picture under the mesh smoothed where it is alike (an edge-preserving filter), by
+        /// <see cref="Material.Strength"/> times the texture's alpha (where the skin is: 1, eyes and lips: 0).
+        /// </summary>
+        SkinSmoothing,
     }
 
     public sealed class Material
@@ -34,6 +39,9 @@ namespace Platform.Render
 
         /// <summary>Blur radius in camera pixels, for <see cref="ShaderKind.CameraBlur"/>.</summary>
         public float BlurRadius { get; set; } = 6f;
+
+        /// <summary>How much of its effect a material shows, 0..1, for <see cref="ShaderKind.SkinSmoothing"/>.</summary>
+        public float Strength { get; set; } = 1f;
 
         public Material Copy() => (Material)MemberwiseClone();
 

@@ -87,6 +87,9 @@ namespace Platform.Render
 
         public Color ClearColor { get; set; } = Color.Black;
 
+        /// <summary>What the camera changes in its picture before drawing over it (the background behind the person); null: nothing.</summary>
+        public PictureEffects Effects { get; set; }
+
         public static Camera Main { get; internal set; }
 
         protected override void OnEnable()

@@ -33,6 +33,34 @@ namespace Tracking.Models
             return Path.IsPathRooted(name) ? name : Path.Combine(ModelFolder.Find(), name);
         }
 
+        /// <summary>
+        /// What <paramref name="load"/> makes of the file at <paramref name="path"/>; a file it cannot use (a
+        /// <see cref="Inference.ModelLoadException"/>, or an <see cref="ArgumentException"/> for a model of another
+        /// kind) fails with a <see cref="Inference.ModelLoadException"/> whose message is <see cref="Problem"/>'s line.
+        /// </summary>
+        public T Load<T>(string path, Func<T> load)
+        {
+            try
+            {
+                return load();
+            }
+            catch (Inference.ModelLoadException e)
+            {
+                throw new Inference.ModelLoadException(path, Problem(path, StripPath(e.Message, path)), e);
+            }
+            catch (ArgumentException e)
+            {
+                throw new Inference.ModelLoadException(path, Problem(path, "it is not that model (" + e.Message.TrimEnd('.') + ")"), e);
+            }
+        }
+
+        // "The model file /x is missing." → "it is missing"
+        static string StripPath(string message, string path)
+        {
+            var at = message.IndexOf(path, StringComparison.Ordinal);
+            return at >= 0 ? "it" + message.Substring(at + path.Length).TrimEnd('.') : message;
+        }
+
         /// <summary>The line for a user when the file cannot be used.</summary>
         public string Problem(string path, string why) =>
             "The " + What + " model " + path + " cannot be used: " + why.TrimEnd('.') + ". Run scripts/setup.sh to install it (" + Package + " from the npm registry).";

@@ -41,6 +41,9 @@ namespace ZendarAr
         public List<Material> FaceMaterials;
         public List<Material> SecondFaceMaterials;
 
+        /// <summary>The skin smoothing every face shares; drawn under the mask's paint, in place of the face's blur, while its strength is above 0. Null: none.</summary>
+        public Material Smoothing;
+
         /// <summary>True once <see cref="Init"/> has run.</summary>
         public bool setup;
 
@@ -49,6 +52,8 @@ namespace ZendarAr
 
         ArFace m_Face;
         MeshRenderer m_MeshRenderer;
+        bool _recordingLook;
+        bool _smoothingShown;
         bool m_TopologyUpdatedThisFrame;
 
         // The mesh and the arrays it keeps; refilled in place while the counts stay the same, and left
@@ -165,7 +170,10 @@ namespace ZendarAr
             UpdateVisibility();
             if (!m_TopologyUpdatedThisFrame) SetMeshTopology();
             m_TopologyUpdatedThisFrame = false;
+            if (setup && SmoothingOn != _smoothingShown) ShowLook();
         }
+
+        bool SmoothingOn => Smoothing != null && Smoothing.Strength > 0f;
 
         /// <summary>Handler of the session's state-changed event.</summary>
         public void OnSessionStateChanged(ArSessionState state) => UpdateVisibility();
@@ -202,9 +210,9 @@ namespace ZendarAr
 
             // A user mask shown before a rebuild stays shown; the record only knows the built-in ones.
             if (!setup || currentFaceId >= FaceTemplates.Count) currentFaceId = record.CurrentSet;
-            SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
-            OclPref[currentFaceId].SetActive(true);
             setup = true;
+            ShowLook();
+            OclPref[currentFaceId].SetActive(true);
         }
 
         // Face indices from here on are the user's masks, as of gameConfig.UserMasksVersion = _userVersion.
@@ -253,7 +261,7 @@ namespace ZendarAr
             DropUserMasks();
             AddUserMasks();
             if (currentFaceId >= FaceTemplates.Count) currentFaceId = FaceTemplates.Count - 1;
-            SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
+            ShowLook();
             UpdateVisibility();
         }
 
@@ -266,19 +274,32 @@ namespace ZendarAr
             OclPref[currentFaceId].SetActive(false);
             currentFaceId = index;
             UpdateVisibility();
-            SetMaterials(new[] { FaceMaterials[index], SecondFaceMaterials[index] });
+            ShowLook();
         }
 
         /// <summary>The normal look: the face drawn with the blur material, then with the mask's own.</summary>
         public void Blur()
         {
-            if (setup) SetMaterials(new[] { FaceMaterials[currentFaceId], SecondFaceMaterials[currentFaceId] });
+            _recordingLook = false;
+            if (setup) ShowLook();
         }
 
         /// <summary>The recording look: the mask's own material only.</summary>
         public void WithoutBlur()
         {
-            if (setup) SetMaterials(new[] { SecondFaceMaterials[currentFaceId] });
+            _recordingLook = true;
+            if (setup) ShowLook();
+        }
+
+        // The materials of the look in use, the mask's paint last. Skin smoothing, when on, takes the place of the
+        // face's blur (which softens the eyes and lips too) and stays while recording, so a video looks as the screen.
+        void ShowLook()
+        {
+            _smoothingShown = SmoothingOn;
+            var paint = SecondFaceMaterials[currentFaceId];
+            if (_smoothingShown) SetMaterials(new[] { Smoothing, paint });
+            else if (_recordingLook) SetMaterials(new[] { paint });
+            else SetMaterials(new[] { FaceMaterials[currentFaceId], paint });
         }
 
         void SetMaterials(Material[] set)

@@ -86,6 +86,27 @@ namespace Utils
         /// <summary>The face mesh's canonical face, as <see cref="FaceDetectorModel"/>.</summary>
         [JsonPropertyName("faceGeometryModel")] public string FaceGeometryModel { get; set; } = "face_geometry.binarypb";
 
+        /// <summary>The person segmentation model for the background: a path, or a file name in the models folder scripts/setup.sh fills.</summary>
+        [JsonPropertyName("personSegmentationModel")] public string PersonSegmentationModel { get; set; } = "selfie_segmentation.tflite";
+
+        /// <summary>The same for pictures wider than tall, as <see cref="PersonSegmentationModel"/>.</summary>
+        [JsonPropertyName("personSegmentationLandscapeModel")] public string PersonSegmentationLandscapeModel { get; set; } = "selfie_segmentation_landscape.tflite";
+
+        /// <summary>What stands behind the person: "none", "blur", "picture" (<see cref="BackgroundPicture"/>) or "colour" (<see cref="BackgroundColour"/>).</summary>
+        [JsonPropertyName("background")] public string Background { get; set; } = "none";
+
+        /// <summary>How strongly a blurred background is blurred, 0 to 1.</summary>
+        [JsonPropertyName("backgroundBlur")] public double BackgroundBlur { get; set; } = 0.5;
+
+        /// <summary>The background picture: one that comes with the app ("studio", "sunset", "leaves") or a picture file (PNG, JPEG).</summary>
+        [JsonPropertyName("backgroundPicture")] public string BackgroundPicture { get; set; } = "studio";
+
+        /// <summary>The background colour, "#RRGGBB".</summary>
+        [JsonPropertyName("backgroundColour")] public string BackgroundColour { get; set; } = "#1E8C4E";
+
+        /// <summary>Skin smoothing on every face, 0 (off) to 1.</summary>
+        [JsonPropertyName("smoothing")] public double Smoothing { get; set; }
+
         /// <summary>The most faces tracked at once.</summary>
         [JsonPropertyName("maxFaces")] public int MaxFaces { get; set; } = 8;
 

@@ -20,6 +20,7 @@ namespace UI
         {
             (null, UiKeys.HELP_KEY_SPACE, UiKeys.HELP_PHOTO),
             ("R", null, UiKeys.HELP_VIDEO),
+            ("B", null, UiKeys.HELP_BACKGROUND),
             (ARROWS, null, UiKeys.HELP_MASKS),
             (null, UiKeys.HELP_KEY_WHEEL, UiKeys.HELP_MASKS),
             ("F11", null, UiKeys.HELP_FULLSCREEN),

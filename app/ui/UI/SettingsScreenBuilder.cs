@@ -15,8 +15,8 @@ namespace UI
     public static class SettingsScreenBuilder
     {
         const float ROW_WIDTH = 1000f;
-        const float ROW_HEIGHT = 104f;
-        const float ROW_STEP = 118f;
+        const float ROW_HEIGHT = 96f;
+        const float ROW_STEP = 108f;
         const float GAP = ROW_STEP - ROW_HEIGHT;
         const float NOTE_HEIGHT = 88f;
         const float LINE_HEIGHT = 80f;
@@ -51,6 +51,8 @@ namespace UI
             }
 
             screen.camera = Row(UiNames.SETTINGS_CAMERA, UiKeys.SETTINGS_CAMERA);
+            screen.background = Row(UiNames.SETTINGS_BACKGROUND, UiKeys.SETTINGS_BACKGROUND);
+            screen.smoothing = Row(UiNames.SETTINGS_SMOOTHING, UiKeys.SETTINGS_SMOOTHING);
             screen.mirror = Row(UiNames.SETTINGS_MIRROR, UiKeys.SETTINGS_MIRROR);
             screen.saveUnmirrored = Row(UiNames.SETTINGS_SAVE_UNMIRRORED, UiKeys.SETTINGS_SAVE_UNMIRRORED);
             screen.microphone = Row(UiNames.SETTINGS_MICROPHONE, UiKeys.SETTINGS_MICROPHONE);

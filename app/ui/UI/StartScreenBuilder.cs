@@ -35,6 +35,11 @@ namespace UI
                 KitLayout.TOP_RIGHT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(-130, -150));
             screen.CameraBtn = kit.Button(root, UiNames.START_CAMERA, ButtonStyle.Round, null, KitIcons.Camera,
                 KitLayout.TOP_RIGHT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(-320, -150));
+            // Beside the camera's buttons, with what it is set to under it (off, blur, picture).
+            screen.BackgroundBtn = kit.Button(root, UiNames.START_BACKGROUND, ButtonStyle.Round, null, EffectIcons.Background,
+                KitLayout.TOP_RIGHT, new Vector2(UiKit.ROUND_BUTTON), new Vector2(-510, -150));
+            screen.BackgroundLabel = kit.PlatedLabel(screen.BackgroundBtn.Owner, "Label", UiKeys.START_BACKGROUND_NONE, KitLayout.BOTTOM, new Vector2(300, 60), new Vector2(0, -50), 34f)
+                .Owner.GetComponent<LocalizedText>();
 
             screen.Recording = RecordingIndicatorBuilder.Build(root, kit);
 
@@ -47,7 +52,7 @@ namespace UI
             screen.SelfTimerBtn = timer;
             screen.SelfTimerLabel = kit.PlatedLabel(timer.Owner, "Label", UiKeys.SELF_TIMER_OFF, KitLayout.BOTTOM, new Vector2(300, 60), new Vector2(0, -50), 34f)
                 .Owner.GetComponent<LocalizedText>();
-            root.AddComponent(new StartScreenKeys { Carousel = screen.SnapScrolling });
+            root.AddComponent(new StartScreenKeys { Carousel = screen.SnapScrolling, BackgroundButton = screen.BackgroundBtn });
 
             // Last, so that it covers every other part of the screen.
             screen.Countdown = CountdownBuilder.Build(root, kit);

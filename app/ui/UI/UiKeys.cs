@@ -145,5 +145,35 @@ namespace UI
         public const string CAMERA_DROPPED = "camera_dropped";
         public const string PROMPT_NOT_A_URL = "prompt_not_a_url";
         public const string CAMERA_TOO_LARGE = "camera_too_large";
+
+        // The background and the skin smoothing: settings rows, their lists, the start screen's control, notices.
+        public const string SETTINGS_BACKGROUND = "settings_background";
+        public const string SETTINGS_SMOOTHING = "settings_smoothing";
+        public const string BACKGROUND_TITLE = "background_title";
+        public const string BACKGROUND_BODY = "background_body";
+        public const string BACKGROUND_NONE = "background_none";
+        public const string BACKGROUND_BLUR_LIGHT = "background_blur_light";
+        public const string BACKGROUND_BLUR_STRONG = "background_blur_strong";
+        public const string BACKGROUND_BLUR_VALUE = "background_blur_value";
+        public const string BACKGROUND_PICTURE_VALUE = "background_picture_value";
+        public const string BACKGROUND_PICTURE_FILE = "background_picture_file";
+        public const string BACKGROUND_COLOUR = "background_colour";
+        public const string BACKGROUND_STUDIO = "background_studio";
+        public const string BACKGROUND_SUNSET = "background_sunset";
+        public const string BACKGROUND_LEAVES = "background_leaves";
+        public const string PROMPT_PICTURE_BODY = "prompt_picture_body";
+        public const string SMOOTHING_TITLE = "smoothing_title";
+        public const string SMOOTHING_BODY = "smoothing_body";
+        public const string SMOOTHING_OFF = "smoothing_off";
+        public const string SMOOTHING_LIGHT = "smoothing_light";
+        public const string SMOOTHING_MEDIUM = "smoothing_medium";
+        public const string SMOOTHING_STRONG = "smoothing_strong";
+        public const string START_BACKGROUND_NONE = "start_background_none";
+        public const string START_BACKGROUND_BLUR = "start_background_blur";
+        public const string START_BACKGROUND_PICTURE = "start_background_picture";
+        public const string START_BACKGROUND_COLOUR = "start_background_colour";
+        public const string HELP_BACKGROUND = "help_background";
+        public const string BACKGROUND_PICTURE_UNUSABLE = "background_picture_unusable";
+        public const string BACKGROUND_UNAVAILABLE = "background_unavailable";
     }
 }

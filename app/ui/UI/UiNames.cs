@@ -38,9 +38,12 @@ namespace UI
 
         public const string START_CAMERA = "CameraChoiceButton";
         public const string START_SETTINGS = "SettingsButton";
+        public const string START_BACKGROUND = "BackgroundButton";
 
         public const string SETTINGS_CAMERA = "SettingsCamera";
         public const string SETTINGS_MIRROR = "SettingsMirror";
+        public const string SETTINGS_BACKGROUND = "SettingsBackground";
+        public const string SETTINGS_SMOOTHING = "SettingsSmoothing";
         public const string SETTINGS_SAVE_UNMIRRORED = "SettingsSaveUnmirrored";
         public const string SETTINGS_MICROPHONE = "SettingsMicrophone";
         public const string SETTINGS_LANGUAGE = "SettingsLanguage";

@@ -36,6 +36,11 @@ namespace App.Tests.Config
             new object[] { "virtualCamera", true },
             new object[] { "collectorUrl", "https://kesh.example.com" },
             new object[] { "gameStateUrl", "https://state.example.com" },
+            new object[] { "background", "blur" },
+            new object[] { "backgroundBlur", 0.8 },
+            new object[] { "backgroundPicture", "/home/someone/Pictures/beach.jpg" },
+            new object[] { "backgroundColour", "#FF00FF" },
+            new object[] { "smoothing", 0.65 },
         };
 
         [Theory]

@@ -41,12 +41,17 @@ namespace Desktop.Tests.Script
             "wait-for StartScreen 30\n" +
             "wait-for-focus ZendarBtn 5\n" +
             "key tab\n" +
+            "wait-for-focus BackgroundButton 5\n" +
+            "key tab\n" +
             "key tab\n" +
             "wait-for-focus SettingsButton 5\n" +
             "screenshot focused.png\n" +
             "key enter\n" +
             "wait-for SettingsScreen 10\n" +
             "wait-for-focus SettingsBackButton 5\n" +
+            "key tab\n" +
+            "key tab\n" +
+            "wait-for-focus SettingsBackground 5\n" +
             "key tab\n" +
             "key tab\n" +
             "key tab\n" +

@@ -139,5 +139,44 @@ namespace Tracking.Tests.Camera
             var line = Assert.Single(log.Entries, e => e.Kind == LogKind.Error);
             Assert.Contains("20000×20000 pixels, larger than a camera picture may be", line.Text);
         }
+
+        // A background picture is held to the camera's limits, told by its header, and kept no larger than the window shows.
+        [Theory]
+        [InlineData(20000, 20000)]
+        [InlineData(8000, 6000)]
+        public void A_background_picture_beyond_the_limits_is_refused_with_its_size_before_it_is_decoded(int width, int height)
+        {
+            var path = OneBitPng("huge-background.png", width, height);
+            Assert.Null(PictureFile.Read(path, out var problem));
+            Assert.Contains(width + "×" + height, problem);
+        }
+
+        [Theory]
+        [InlineData("wide.jpg", 3000, 1000, PictureFile.KEPT_SIDE, 682)]
+        [InlineData("small.png", 300, 200, 300, 200)]
+        public void A_background_picture_is_read_as_rgba_and_a_large_one_made_smaller(string name, int width, int height, int keptWidth, int keptHeight)
+        {
+            var path = _files.Image(name, width, height, out var picture);
+            using (picture)
+            {
+                var read = PictureFile.Read(path, out var problem);
+                Assert.Null(problem);
+                Assert.NotNull(read);
+                Assert.Equal((keptWidth, keptHeight), (read.Width, read.Height));
+                if (keptWidth == width)
+                {
+                    var bgr = picture.At<Vec3b>(17, 23);
+                    var rgba = read.GetPixel(23, 17);
+                    Assert.Equal((bgr.Item2, bgr.Item1, bgr.Item0), (rgba.R8, rgba.G8, rgba.B8));
+                }
+            }
+        }
+
+        [Fact]
+        public void A_missing_background_picture_says_so()
+        {
+            Assert.Null(PictureFile.Read(_files.PathOf("not-there.png"), out var problem));
+            Assert.Equal("there is no such file", problem);
+        }
     }
 }

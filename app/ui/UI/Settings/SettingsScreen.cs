@@ -28,6 +28,8 @@ namespace UI.Settings
         public const string NOT_SET = "—";
 
         public SettingsRow camera;
+        public SettingsRow background;
+        public SettingsRow smoothing;
         public SettingsRow mirror;
         public SettingsRow saveUnmirrored;
         public SettingsRow microphone;
@@ -71,6 +73,8 @@ namespace UI.Settings
                 Refresh();
                 var (closed, sClosed) = React.PubSub(scope);
                 On(camera.button, scope, ChooseCamera);
+                On(background.button, scope, ChooseBackground);
+                On(smoothing.button, scope, ChooseSmoothing);
                 On(microphone.button, scope, ChooseMicrophone);
                 On(language.button, scope, ChooseLanguage);
                 On(collector.button, scope, () => EditHost("collectorUrl", UiKeys.SETTINGS_COLLECTOR));
@@ -158,6 +162,35 @@ namespace UI.Settings
             Refresh();
         }
 
+        /// <summary>The background list: off, blur (light or strong), the shipped pictures, a picture file (asked for, or dropped), a colour.</summary>
+        public async Routine ChooseBackground()
+        {
+            await Routine.SelfScope();
+            var lines = EffectChoices.Background(InUse.Settings);
+            var picked = await choices.Choose(UiKeys.BACKGROUND_TITLE, UiKeys.BACKGROUND_BODY, lines.Select(l => l.Option).ToList());
+            if (picked == ChoiceList.NONE) return;
+            var line = lines[picked];
+            string file = null;
+            if (line.Picture == "")
+            {
+                var current = InUse.Settings.BackgroundPicture ?? "";
+                file = await prompt.Ask(UiKeys.BACKGROUND_PICTURE_FILE, UiKeys.PROMPT_PICTURE_BODY,
+                    ZendarAr.Effects.ShippedBackgrounds.IsShipped(current) ? "" : current, EffectChoices.CheckPicture, confirmDrop: true);
+                if (string.IsNullOrEmpty(file)) return;
+            }
+            EffectChoices.Apply(InUse, line, file);
+        }
+
+        async Routine ChooseSmoothing()
+        {
+            await Routine.SelfScope();
+            var level = EffectChoices.SmoothingLevel(InUse.Settings.Smoothing);
+            var options = EffectChoices.SMOOTHING.Select((l, i) => new ChoiceOption(l.Key, null, i == level)).ToList();
+            var picked = await choices.Choose(UiKeys.SMOOTHING_TITLE, UiKeys.SMOOTHING_BODY, options);
+            if (picked == ChoiceList.NONE) return;
+            InUse.Set("smoothing", EffectChoices.SMOOTHING[picked].Amount);
+        }
+
         async Routine ChooseMicrophone()
         {
             await Routine.SelfScope();
@@ -203,6 +236,9 @@ namespace UI.Settings
             var s = InUse.Settings;
             var cameraText = CameraChoices.Describe(CameraInUse, _webcams, KnownName);
             camera.Show(cameraText.Key, cameraText.Arguments);
+            var backgroundText = EffectChoices.DescribeBackground(s);
+            background.Show(backgroundText.Key, backgroundText.Arguments);
+            smoothing.Show(EffectChoices.SMOOTHING[EffectChoices.SmoothingLevel(s.Smoothing)].Key);
             mirror.ShowSwitch(s.Mirror);
             saveUnmirrored.ShowSwitch(s.SaveUnmirrored);
             if (string.IsNullOrEmpty(s.Microphone)) microphone.Show(UiKeys.SETTINGS_DEFAULT_MICROPHONE);

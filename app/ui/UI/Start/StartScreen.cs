@@ -50,6 +50,11 @@ namespace UI.Start
         public LocalizedText SelfTimerLabel;
         public Countdown Countdown;
 
+        /// <summary>The background control: the setting it cycles, its button and its label. Null: no control.</summary>
+        public BackgroundControl Background;
+        public UiButton BackgroundBtn;
+        public LocalizedText BackgroundLabel;
+
         public bool showSwipe = true;
         public bool needTap;
         public bool needCloseTap;
@@ -82,6 +87,7 @@ namespace UI.Start
                 var onZendarBtn = ZendarBtn != null ? ZendarBtn.ToSub(briefScope) : React.PubSub(briefScope).Item2;
                 var (pResult, sResult) = React.PubSub<StartScreenResult>(briefScope);
                 ShowSelfTimer();
+                ShowBackground();
 
                 await NewMasksPopUpExecuter(st);
 
@@ -100,6 +106,13 @@ namespace UI.Start
                         SelfTimer?.Cycle();
                         ShowSelfTimer();
                     }, briefScope);
+                if (BackgroundBtn != null)
+                    BackgroundBtn.ToSub(briefScope).OnNext(() => Background?.Cycle(), briefScope);
+                if (Background != null)
+                {
+                    var watching = Background.OnChanged(ShowBackground);
+                    briefScope.OnDispose(watching.Dispose);
+                }
                 sPhoto.OnNext(() =>
                 {
                     ReplayCam?.ReleaseMicrophone();
@@ -182,6 +195,16 @@ namespace UI.Start
             }
             var icon = SelfTimerBtn?.Owner.Find("Icon")?.GetComponent<UiImage>();
             if (icon != null) icon.Color = seconds > 0 ? UI.Kit.KitColors.ACCENT : UI.Kit.KitColors.TEXT;
+        }
+
+        /// <summary>Shows the background setting on its control (the settings screen may have changed it).</summary>
+        public void ShowBackground()
+        {
+            if (Background == null) return;
+            var mode = Background.Mode;
+            BackgroundLabel?.Show(BackgroundControl.LabelKey(mode));
+            var icon = BackgroundBtn?.Owner.Find("Icon")?.GetComponent<UiImage>();
+            if (icon != null) icon.Color = mode != ZendarAr.Effects.BackgroundChoice.NONE ? UI.Kit.KitColors.ACCENT : UI.Kit.KitColors.TEXT;
         }
 
         public async Routine NewMasksPopUpExecuter(GameState st)

@@ -7,7 +7,7 @@ namespace UI.Start
 {
     /// <summary>
     /// The camera screen's keys: Space takes a photo, R starts or stops a video, the arrow keys and
-    /// the mouse wheel step through the masks. They raise the carousel's own notifications, so the
+    /// the mouse wheel step through the masks, B cycles the background. They raise the carousel's own notifications, so the
     /// start screen answers them as it answers the touches, and they act only where a touch on the
     /// middle of the strip would reach it: not while a popup, a dialog, the help or the countdown
     /// covers it. Lives on the start screen's object, so it reads keys only while the screen shows.
@@ -15,6 +15,9 @@ namespace UI.Start
     public sealed class StartScreenKeys : Component
     {
         public SnapScrolling Carousel;
+
+        /// <summary>B presses it: the background goes to its next mode. Null: B does nothing.</summary>
+        public UiButton BackgroundButton;
 
         InputState _input;
         float _wheel;
@@ -29,6 +32,7 @@ namespace UI.Start
             // While the keyboard focus is in use, Space presses the focused control (the strip's is the photo).
             var photo = _input.KeyPressed(Key.Space) && !UiFocus.Of(Owner.Scene.Engine).TakesKeys;
             var record = _input.KeyPressed(Key.R);
+            if (_input.KeyPressed(Key.B) && BackgroundButton != null && BackgroundButton.Owner.ActiveInHierarchy && StripReachable()) BackgroundButton.Click();
             var step = (_input.KeyPressed(Key.Right) ? 1 : 0) - (_input.KeyPressed(Key.Left) ? 1 : 0) + WheelSteps();
             if (!photo && !record && step == 0) return;
             if (!StripReachable())
