@@ -38,6 +38,12 @@ namespace Tracking.Tracker
             get { lock (_lock) return _error; }
         }
 
+        /// <summary>True while a round runs on the worker's thread.</summary>
+        internal bool Busy
+        {
+            get { lock (_lock) return _busy; }
+        }
+
         public bool Offer(CameraFrame picture)
         {
             lock (_lock)

@@ -154,16 +154,17 @@ namespace Tracking.Tests.Tracker
             new Random(4).NextBytes(picture.Rgba);
             var finder = new CountingFinder();
             using var worker = new DetectionWorker(finder);
-            var taken = 0;
             var deadline = DateTime.UtcNow.AddSeconds(30);
-            // Offered until three rounds have finished (a busy worker refuses offers too).
-            while (taken < 3 && DateTime.UtcNow < deadline)
+            // Offered until three rounds have finished (a busy worker refuses offers too). The rounds are counted where
+            // they run: a result not yet taken when the next round ends is replaced by the newer one.
+            while ((System.Threading.Volatile.Read(ref finder.Rounds) < 3 || worker.Busy) && DateTime.UtcNow < deadline)
             {
                 worker.Offer(picture);
-                if (worker.TakeResult() != null) taken++;
+                worker.TakeResult();
                 System.Threading.Thread.Sleep(1);
             }
-            Assert.Equal(3, taken);
+            Assert.Equal(3, System.Threading.Volatile.Read(ref finder.Rounds));
+            Assert.False(worker.Busy);
 
             Assert.False(worker.Offer(picture));
             var changed = Copy(picture);
