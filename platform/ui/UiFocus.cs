@@ -162,15 +162,6 @@ namespace Platform.UI
 
         // ---- what takes the focus ----
 
-        /// <summary>The controls that take the focus now, in the focus order.</summary>
-        public IReadOnlyList<SceneObject> Order()
-        {
-            Collect();
-            var list = new List<SceneObject>(_found.Count);
-            foreach (var c in _found) list.Add(c.Element);
-            return list;
-        }
-
         void Collect()
         {
             _found.Clear();
