@@ -26,7 +26,6 @@ namespace Lib.Async
             _own = new ScopeStack();
         }
 
-        internal IScope _scope => _own;
         internal IDisposable PubDispose => _own;
         internal IDisposeWith<Exception> StopImmediately => _errors;
         internal IErrorScope<Exception> _onErr => _errors;

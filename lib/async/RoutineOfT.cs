@@ -24,7 +24,6 @@ namespace Lib.Async
             _own = new ScopeStack();
         }
 
-        internal IScope Scope => _own;
         internal IDisposable _dispose => _own;
         internal IErrorScope<Exception> _onErr => PubErr;
 

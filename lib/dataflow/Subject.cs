@@ -6,21 +6,6 @@ using Lib.Pooling;
 
 namespace Lib.DataFlow
 {
-    /// <summary>
-    /// Where a subject's lone subscriber is. A lone subscriber is kept in the subject itself while its
-    /// list is empty, and served without the list; the moment its callback subscribes anyone, the entry
-    /// goes into the list as the one being served, so from there on the list serves as it always does.
-    /// </summary>
-    enum Lone : byte
-    {
-        // Not being served: the slot holds the lone subscriber, or nothing.
-        Rest,
-        // Its callback runs, the list still empty.
-        Out,
-        // Its callback subscribed someone: the entry is the list's serving one until the callback returns.
-        InList,
-    }
-
     /// <summary>Multicast signal stream that lives until its owner scope ends.</summary>
     public sealed class Subject : ISub, IPub
     {
@@ -28,10 +13,8 @@ namespace Lib.DataFlow
             new Pool<Subscribers>(() => new Subscribers(), s => s.Reset());
 
         Subscribers? _next;
-        // The lone subscriber, while the list is empty (see Lone).
-        Action? _lone;
-        IScope? _loneScope;
-        Lone _loneState;
+        // The lone subscriber, while the list is empty.
+        LoneSubscriber<Action> _lone;
 
         public Subject(IScope owner)
         {
@@ -46,25 +29,7 @@ namespace Lib.DataFlow
         public void OnNext(Action pub, IScope scope)
         {
             if (Completed) return;
-            if (_loneState == Lone.Out)
-            {
-                SubWhileOut(pub, scope);
-                return;
-            }
-            if (_lone != null)
-            {
-                // A second subscriber: both go to the list, in the order they came.
-                _next.Sub(_lone, _loneScope!);
-                _lone = null;
-                _loneScope = null;
-            }
-            else if (_next.Empty)
-            {
-                _lone = pub;
-                _loneScope = scope;
-                return;
-            }
-            _next.Sub(pub, scope);
+            _lone.Sub(_next, pub, scope);
         }
 
         // A lone subscriber at rest is served here, with nothing but a state and a finally around the call
@@ -72,82 +37,47 @@ namespace Lib.DataFlow
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Next()
         {
-            var lone = _lone;
-            if (lone == null || _loneState != Lone.Rest)
+            var lone = _lone.Action;
+            if (lone == null || _lone.State != Lone.Rest)
             {
                 _next?.Next();
                 return;
             }
-            if (_loneScope!.Completed)
+            if (_lone.Scope!.Completed)
             {
-                _lone = null;
-                _loneScope = null;
+                _lone.Action = null;
+                _lone.Scope = null;
                 return;
             }
-            _loneState = Lone.Out;
+            _lone.State = Lone.Out;
             try
             {
                 lone();
-                if (_loneState == Lone.InList) ReturnedInList();
+                if (_lone.State == Lone.InList) ReturnedInList();
                 // Written straight before the finally reads it, so that its test folds away on this path.
-                _loneState = Lone.Rest;
+                _lone.State = Lone.Rest;
             }
             finally
             {
                 // Left out of Rest only by a callback that threw.
-                if (_loneState != Lone.Rest) Threw();
+                if (_lone.State != Lone.Rest) Threw();
             }
-        }
-
-        // Someone subscribes while the lone subscriber's callback runs. As in the list: when the running
-        // entry has ended the newcomer takes its place (an awaiter waiting again keeps its entry this way),
-        // else the running entry moves into the list as its serving one and the newcomer follows it.
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        void SubWhileOut(Action pub, IScope scope)
-        {
-            var lone = _lone!;
-            var loneScope = _loneScope!;
-            if (loneScope.Completed)
-            {
-                _lone = pub;
-                _loneScope = scope;
-                _loneState = Lone.Rest;
-                return;
-            }
-            _lone = null;
-            _loneScope = null;
-            _loneState = Lone.InList;
-            _next!.TakeServing(lone, loneScope);
-            _next.Sub(pub, scope);
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         void ReturnedInList()
         {
-            _loneState = Lone.Rest;
+            _lone.State = Lone.Rest;
             _next!.ServedOne();
         }
 
-        // A thrower is dropped: the lone one by the subject, the one that went into the list by the list.
+        // Kept a plain call, so that the handler in the publisher stays one.
         [MethodImpl(MethodImplOptions.NoInlining)]
-        void Threw()
-        {
-            var inList = _loneState == Lone.InList;
-            _loneState = Lone.Rest;
-            if (inList)
-            {
-                _next?.ServingThrew();
-                return;
-            }
-            _lone = null;
-            _loneScope = null;
-        }
+        void Threw() => _lone.Threw(_next);
 
         void _Dispose()
         {
-            _lone = null;
-            _loneScope = null;
-            _loneState = Lone.Rest;
+            _lone.Clear();
             if (Completed) return;
             _next.Dispose();
             NextPool.Release(ref _next);
@@ -162,9 +92,7 @@ namespace Lib.DataFlow
             new Pool<Subscribers<T>>(() => new Subscribers<T>(), s => s.Reset());
 
         Subscribers<T>? _next;
-        Action<T>? _lone;
-        IScope? _loneScope;
-        Lone _loneState;
+        LoneSubscriber<Action<T>> _lone;
 
         public Subject(IScope owner)
         {
@@ -179,25 +107,7 @@ namespace Lib.DataFlow
         public void OnNext(Action<T> pub, IScope scope)
         {
             if (Completed) return;
-            if (_loneState == Lone.Out)
-            {
-                SubWhileOut(pub, scope);
-                return;
-            }
-            if (_lone != null)
-            {
-                // A second subscriber: both go to the list, in the order they came.
-                _next.Sub(_lone, _loneScope!);
-                _lone = null;
-                _loneScope = null;
-            }
-            else if (_next.Empty)
-            {
-                _lone = pub;
-                _loneScope = scope;
-                return;
-            }
-            _next.Sub(pub, scope);
+            _lone.Sub(_next, pub, scope);
         }
 
         // A lone subscriber at rest is served here, with nothing but a state and a finally around the call
@@ -205,82 +115,47 @@ namespace Lib.DataFlow
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Next(T msg)
         {
-            var lone = _lone;
-            if (lone == null || _loneState != Lone.Rest)
+            var lone = _lone.Action;
+            if (lone == null || _lone.State != Lone.Rest)
             {
                 _next?.Next(msg);
                 return;
             }
-            if (_loneScope!.Completed)
+            if (_lone.Scope!.Completed)
             {
-                _lone = null;
-                _loneScope = null;
+                _lone.Action = null;
+                _lone.Scope = null;
                 return;
             }
-            _loneState = Lone.Out;
+            _lone.State = Lone.Out;
             try
             {
                 lone(msg);
-                if (_loneState == Lone.InList) ReturnedInList(msg);
+                if (_lone.State == Lone.InList) ReturnedInList(msg);
                 // Written straight before the finally reads it, so that its test folds away on this path.
-                _loneState = Lone.Rest;
+                _lone.State = Lone.Rest;
             }
             finally
             {
                 // Left out of Rest only by a callback that threw.
-                if (_loneState != Lone.Rest) Threw();
+                if (_lone.State != Lone.Rest) Threw();
             }
-        }
-
-        // Someone subscribes while the lone subscriber's callback runs. As in the list: when the running
-        // entry has ended the newcomer takes its place (an awaiter waiting again keeps its entry this way),
-        // else the running entry moves into the list as its serving one and the newcomer follows it.
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        void SubWhileOut(Action<T> pub, IScope scope)
-        {
-            var lone = _lone!;
-            var loneScope = _loneScope!;
-            if (loneScope.Completed)
-            {
-                _lone = pub;
-                _loneScope = scope;
-                _loneState = Lone.Rest;
-                return;
-            }
-            _lone = null;
-            _loneScope = null;
-            _loneState = Lone.InList;
-            _next!.TakeServing(lone, loneScope);
-            _next.Sub(pub, scope);
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         void ReturnedInList(T msg)
         {
-            _loneState = Lone.Rest;
+            _lone.State = Lone.Rest;
             _next!.ServedOne(msg);
         }
 
-        // A thrower is dropped: the lone one by the subject, the one that went into the list by the list.
+        // Kept a plain call, so that the handler in the publisher stays one.
         [MethodImpl(MethodImplOptions.NoInlining)]
-        void Threw()
-        {
-            var inList = _loneState == Lone.InList;
-            _loneState = Lone.Rest;
-            if (inList)
-            {
-                _next?.ServingThrew();
-                return;
-            }
-            _lone = null;
-            _loneScope = null;
-        }
+        void Threw() => _lone.Threw(_next);
 
         void _Dispose()
         {
-            _lone = null;
-            _loneScope = null;
-            _loneState = Lone.Rest;
+            _lone.Clear();
             if (Completed) return;
             _next.Dispose();
             NextPool.Release(ref _next);

@@ -11,7 +11,7 @@ namespace Lib.DataFlow
     /// back only when an earlier drop left a hole; a newcomer goes into the slot after the entry whose
     /// callback subscribed it (or into that entry's own slot when the callback ended its scope), so it
     /// is first called at the next delivery and keeps the order of subscription.
-    /// A delivery into a list with nothing ended starts in a plain loop (see <see cref="Fast"/>)
+    /// A delivery into a list with nothing ended starts in a plain loop (see <see cref="_fast"/>)
     /// that keeps only the serving slot in a field; whatever a callback does to the list first
     /// settles the positions from it.
     /// </summary>
@@ -43,9 +43,6 @@ namespace Lib.DataFlow
 
         /// <summary>True when a delivery is running further up the stack or was cut short by a throw.</summary>
         protected bool Open => _serving >= 0 || _read < _count;
-
-        /// <summary>Plain delivery: true while the loop serves with only the serving slot kept up to date.</summary>
-        protected bool Fast => _fast;
 
         /// <summary>Writes the positions a plain loop leaves to be worked out: every entry up to the serving one kept and served.</summary>
         protected void Settle()

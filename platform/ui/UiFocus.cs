@@ -162,15 +162,6 @@ namespace Platform.UI
 
         // ---- what takes the focus ----
 
-        /// <summary>The controls that take the focus now, in the focus order.</summary>
-        public IReadOnlyList<SceneObject> Order()
-        {
-            Collect();
-            var list = new List<SceneObject>(_found.Count);
-            foreach (var c in _found) list.Add(c.Element);
-            return list;
-        }
-
         void Collect()
         {
             _found.Clear();
@@ -189,7 +180,11 @@ namespace Platform.UI
         {
             if (!o.ActiveInHierarchy) return;
             if (!root && o.GetComponent<Canvas>() != null) return;
-            if (Takes(o) && Reachable(o)) _found.Add(new Candidate(o, UiEventSystem.ScreenRectOf(o)));
+            if (Takes(o) && !o.IsDestroyed)
+            {
+                var rect = UiEventSystem.ScreenRectOf(o);
+                if (Reachable(o, rect)) _found.Add(new Candidate(o, rect));
+            }
             foreach (var child in o.Children) Walk(child, false);
         }
 
@@ -202,11 +197,9 @@ namespace Platform.UI
             return focusable != null && focusable.IsActiveAndEnabled;
         }
 
-        // Taking presses now, on the screen, and what a tap at its middle would reach.
-        bool Reachable(SceneObject o)
+        // A control that takes presses now, at rect: on the screen, and what a tap at its middle would reach.
+        bool Reachable(SceneObject o, UiBounds rect)
         {
-            if (o.IsDestroyed || !Takes(o)) return false;
-            var rect = UiEventSystem.ScreenRectOf(o);
             if (rect.Width <= 0 || rect.Height <= 0) return false;
             var centre = rect.Center;
             if (centre.X < 0 || centre.Y < 0 || centre.X >= Screen.Width || centre.Y >= Screen.Height) return false;
