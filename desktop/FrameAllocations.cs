@@ -1,11 +1,7 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics.Tracing;
 using System.Globalization;
-using System.Linq;
-using System.Runtime.InteropServices;
 using System.Text;
-using System.Threading;
 
 namespace Desktop
 {
@@ -21,7 +17,7 @@ namespace Desktop
         public const long FROM_FRAME = 720;
         const int FRAMES_LISTED = 8;
 
-        readonly Sampler _sampler = new Sampler();
+        readonly AllocationSampler _sampler = new AllocationSampler();
         readonly List<(long Frame, long Bytes)> _allocating = new List<(long, long)>(FRAMES_LISTED);
         long _fromBytes = -1;
         long _lastBytes;
@@ -57,54 +53,9 @@ namespace Desktop
             return string.Format(CultureInfo.InvariantCulture,
                 "Mofeo: main thread allocations from frame {0} to {1}: {2} B in all, {3:F1} B per frame; {4} frame(s) allocated{5}; allocation ticks on it: {6}",
                 FROM_FRAME, _lastFrame, bytes, bytes / (double)frames, _framesAllocating,
-                listed.Length > 0 ? " (frame:bytes" + listed + ")" : "", _sampler.Describe());
+                listed.Length > 0 ? " (frame:bytes" + listed + ")" : "", _sampler.Here);
         }
 
         public void Dispose() => _sampler.Dispose();
-
-        sealed class Sampler : EventListener
-        {
-            readonly Dictionary<string, int> _types = new Dictionary<string, int>();
-            // Looked up now: a first call at the start of the measuring would count its own stub.
-            readonly long _mainThread = CurrentOsThread();
-            long _thread = -1;
-
-            public void Start() => Volatile.Write(ref _thread, _mainThread);
-
-            protected override void OnEventSourceCreated(EventSource source)
-            {
-                if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-            }
-
-            protected override void OnEventWritten(EventWrittenEventArgs e)
-            {
-                var thread = Volatile.Read(ref _thread);
-                if (thread < 0 || e.OSThreadId != thread || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
-                var i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
-                var type = i >= 0 ? e.Payload?[i] as string ?? "?" : "?";
-                lock (_types) _types[type] = _types.TryGetValue(type, out var n) ? n + 1 : 1;
-            }
-
-            public string Describe()
-            {
-                lock (_types)
-                    return _types.Count == 0 ? "none" : string.Join(", ", _types.OrderByDescending(kv => kv.Value).Take(8).Select(kv => kv.Key + " x" + kv.Value));
-            }
-
-            [DllImport("libc", EntryPoint = "gettid")]
-            static extern int GetTid();
-
-            static long CurrentOsThread()
-            {
-                try
-                {
-                    return GetTid();
-                }
-                catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
-                {
-                    return 0;
-                }
-            }
-        }
     }
 }

@@ -79,8 +79,8 @@ namespace Tracking
             var geometryPath = TrackerModels.FaceGeometry.Resolve(options.FaceGeometryModel);
             var geometry = TrackerModels.FaceGeometry.Load(geometryPath, () => FaceGeometry.Load(geometryPath));
             // Made once here, so that a file of another model (whose outputs are not these) fails here too.
-            TrackerModels.FaceDetector.Load(detectorPath, () => new NeuralFaceFinder(engine.Load(detectorPath, NeuralFaceFinder.INPUT, NeuralFaceFinder.INPUT))).Dispose();
-            TrackerModels.FaceMesh.Load(meshPath, () => new FaceMesh(engine.Load(meshPath, FaceMesh.INPUT, FaceMesh.INPUT))).Dispose();
+            TrackerModels.FaceDetector.Load(detectorPath, engine, NeuralFaceFinder.INPUT, NeuralFaceFinder.INPUT, model => new NeuralFaceFinder(model)).Dispose();
+            TrackerModels.FaceMesh.Load(meshPath, engine, FaceMesh.INPUT, FaceMesh.INPUT, model => new FaceMesh(model)).Dispose();
             var layout = MeshLayout.From(geometry);
             return new TrackingModels(layout,
                 () => new FaceMesh(engine.Load(meshPath, FaceMesh.INPUT, FaceMesh.INPUT)),

@@ -100,7 +100,8 @@ namespace Bench.Tracking
             var faces0 = counting.WithFaces;
             var captured0 = camera.FramesCaptured;
             var gc0 = GC.CollectionCount(0);
-            using var sampler = new AllocationSampler();
+            using var sampler = new global::Desktop.AllocationSampler();
+            sampler.Start();
             var cpu0 = ThreadCpu.Now();
             var process0 = Process.GetCurrentProcess().TotalProcessorTime;
             var clock = Stopwatch.StartNew();

@@ -16,7 +16,7 @@ namespace Tracking.Camera
         /// </summary>
         public static Platform.Render.Texture2D? Read(string path, out string? problem)
         {
-            problem = Refusal(path);
+            problem = string.IsNullOrWhiteSpace(path) ? "no file was named" : PictureSize.Refusal(path);
             if (problem != null) return null;
             try
             {
@@ -40,22 +40,6 @@ namespace Tracking.Camera
             {
                 problem = e.Message;
                 return null;
-            }
-        }
-
-        static string? Refusal(string path)
-        {
-            if (string.IsNullOrWhiteSpace(path)) return "no file was named";
-            if (Directory.Exists(path)) return "it is a folder";
-            if (!File.Exists(path)) return "there is no such file";
-            try
-            {
-                if (!PictureSize.TryRead(path, out var width, out var height)) return "it is not a picture this program can read";
-                return PictureLimits.Problem(width, height);
-            }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-            {
-                return e.Message;
             }
         }
     }

@@ -33,6 +33,25 @@ namespace Tracking.Camera
             return false;
         }
 
+        /// <summary>
+        /// Why the file at <paramref name="path"/> cannot be read as a picture, from its header alone: a folder, no such
+        /// file, not a picture of a kind above, or larger than <see cref="PictureLimits"/> allow; null when it can.
+        /// </summary>
+        public static string? Refusal(string path)
+        {
+            if (Directory.Exists(path)) return "it is a folder";
+            if (!File.Exists(path)) return "there is no such file";
+            try
+            {
+                if (!TryRead(path, out var width, out var height)) return "it is not a picture this program can read";
+                return PictureLimits.Problem(width, height);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
+        }
+
         static bool WebP(byte[] h, out int width, out int height)
         {
             width = height = 0;

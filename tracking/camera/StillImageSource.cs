@@ -50,18 +50,8 @@ namespace Tracking.Camera
         public static string? Refusal(string path)
         {
             if (string.IsNullOrWhiteSpace(path)) return "no image file was named";
-            if (Directory.Exists(path)) return Failure(path, "it is a folder");
-            if (!File.Exists(path)) return Failure(path, "there is no such file");
-            try
-            {
-                if (!PictureSize.TryRead(path, out var width, out var height)) return Failure(path, "it is not a picture this program can read");
-                var tooLarge = PictureLimits.Problem(width, height);
-                return tooLarge == null ? null : Failure(path, tooLarge);
-            }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-            {
-                return Failure(path, e.Message);
-            }
+            var problem = PictureSize.Refusal(path);
+            return problem == null ? null : Failure(path, problem);
         }
 
         /// <summary>Why the picture at <paramref name="path"/> is too large to be a camera, from its header; null when it is not (or cannot be told).</summary>

@@ -94,7 +94,7 @@ namespace Tracking.Evaluation
                 var centre = Centroid(truth);
                 var size = Spread(truth, centre);
                 var eyes = Vector2.Distance(truth[MeshPoints.LEFT_EYE_OUTER], truth[MeshPoints.RIGHT_EYE_OUTER]);
-                var trueBox = BoxOf(truth);
+                var trueBox = FaceBox.Around(truth);
                 var inPicture = video.HasFace ? ShareInPicture(trueBox, picture.Width, picture.Height) : 0f;
                 var faceFrame = inPicture >= 1f / 3f;
                 if (faceFrame) report.FaceFrames++;
@@ -179,17 +179,6 @@ namespace Tracking.Evaluation
             report.MeanError = errorSamples > 0 ? error / errorSamples : double.NaN;
             if (partlyOutSamples > 0) report.PartlyOutError = partlyOutError / partlyOutSamples;
             return report;
-        }
-
-        public static FaceBox BoxOf(ReadOnlySpan<Vector2> points)
-        {
-            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            foreach (var p in points)
-            {
-                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
-                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
-            }
-            return new FaceBox(minX, minY, maxX - minX, maxY - minY);
         }
 
         static Vector2 Centroid(ReadOnlySpan<Vector2> points)

@@ -24,6 +24,18 @@ namespace Tracking.Imaging
         public Vector2 Centre => new Vector2(Left + 0.5f * Width, Top + 0.5f * Height);
         public float Area => Width * Height;
 
+        /// <summary>The smallest box round <paramref name="points"/>.</summary>
+        public static FaceBox Around(ReadOnlySpan<Vector2> points)
+        {
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var p in points)
+            {
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            return new FaceBox(minX, minY, maxX - minX, maxY - minY);
+        }
+
         /// <summary>Area of the overlap over the area of the union; 0 for boxes that do not meet.</summary>
         public float Overlap(FaceBox other)
         {

@@ -54,6 +54,26 @@ namespace Tracking.Models
             }
         }
 
+        /// <summary>
+        /// The model at <paramref name="path"/> as <paramref name="engine"/> loads it for <paramref name="width"/> ×
+        /// <paramref name="height"/> pictures, made into what <paramref name="wrap"/> makes of it (which checks its
+        /// outputs; the model is let go when it throws); failing as <see cref="Load{T}(string, Func{T})"/> does.
+        /// </summary>
+        public T Load<T>(string path, Inference.IInferenceEngine engine, int width, int height, Func<Inference.ITensorModel, T> wrap) =>
+            Load(path, () =>
+            {
+                var model = engine.Load(path, width, height);
+                try
+                {
+                    return wrap(model);
+                }
+                catch
+                {
+                    model.Dispose();
+                    throw;
+                }
+            });
+
         // "The model file /x is missing." → "it is missing"
         static string StripPath(string message, string path)
         {

@@ -24,6 +24,7 @@ namespace Tracking.Segmentation
         float[] _mask = Array.Empty<float>();
         float[] _picture = Array.Empty<float>();
         float[] _change = Array.Empty<float>();
+        readonly BoxMean _box = new BoxMean();
         int _width, _height;
         bool _started;
 
@@ -56,13 +57,13 @@ namespace Tracking.Segmentation
                 _started = true;
                 return;
             }
-            // The per-pixel change, then its 3 × 3 mean (rows first, in place in two passes).
+            // The per-pixel change, then its 3 × 3 mean (near the edges, of what is there).
             for (var i = 0; i < count; i++)
             {
                 var d = MathF.Abs(picture[i] - _picture[i]) + MathF.Abs(picture[count + i] - _picture[count + i]) + MathF.Abs(picture[2 * count + i] - _picture[2 * count + i]);
                 _change[i] = d / 3f;
             }
-            BoxBlur3(_change, width, height);
+            _box.Mean(_change, _change, width, height, 1);
             var range = Math.Max(1e-6f, MovingChange - StillChange);
             for (var i = 0; i < count; i++)
             {
@@ -71,41 +72,6 @@ namespace Tracking.Segmentation
                 _mask[i] += share * (mask[i] - _mask[i]);
             }
             Array.Copy(picture, _picture, 3 * count);
-        }
-
-        // A 3 × 3 mean (edges take the mean of what is there), in place.
-        static void BoxBlur3(float[] values, int width, int height)
-        {
-            Span<float> row = width <= 4096 ? stackalloc float[width] : new float[width];
-            for (var y = 0; y < height; y++)
-            {
-                var at = y * width;
-                for (var x = 0; x < width; x++)
-                {
-                    var sum = values[at + x];
-                    var n = 1;
-                    if (x > 0) { sum += values[at + x - 1]; n++; }
-                    if (x + 1 < width) { sum += values[at + x + 1]; n++; }
-                    row[x] = sum / n;
-                }
-                row.CopyTo(values.AsSpan(at, width));
-            }
-            Span<float> above = width <= 4096 ? stackalloc float[width] : new float[width];
-            values.AsSpan(0, width).CopyTo(above);
-            for (var y = 0; y < height; y++)
-            {
-                var at = y * width;
-                for (var x = 0; x < width; x++)
-                {
-                    var here = values[at + x];
-                    var sum = above[x] + here;
-                    var n = 1 + (y > 0 ? 1 : 0);
-                    if (y == 0) sum = here;
-                    if (y + 1 < height) { sum += values[at + width + x]; n++; }
-                    above[x] = here;
-                    values[at + x] = sum / n;
-                }
-            }
         }
     }
 }

@@ -24,11 +24,8 @@ namespace Tracking.Segmentation
             _landscape = landscape;
         }
 
-        public MaskSmoother Smoother => _smoother;
-
         /// <summary>The model's own mask of the last picture, before it was smoothed (the model's grid).</summary>
         public float[] LastModelMask => _last?.Mask ?? Array.Empty<float>();
-        public GuidedMatte Matte => _matte;
 
         /// <summary>Forget the past pictures (a new camera, a cut).</summary>
         public void Reset() => _smoother.Reset();

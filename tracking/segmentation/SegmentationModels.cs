@@ -30,22 +30,7 @@ namespace Tracking.Segmentation
             return new MattePipeline(general, landscape);
         }
 
-        static PersonSegmenter Load(ModelFile file, string setting, IInferenceEngine engine, int width, int height)
-        {
-            var path = file.Resolve(setting);
-            return file.Load(path, () =>
-            {
-                var model = engine.Load(path, width, height);
-                try
-                {
-                    return new PersonSegmenter(model);
-                }
-                catch
-                {
-                    model.Dispose();
-                    throw;
-                }
-            });
-        }
+        static PersonSegmenter Load(ModelFile file, string setting, IInferenceEngine engine, int width, int height) =>
+            file.Load(file.Resolve(setting), engine, width, height, model => new PersonSegmenter(model));
     }
 }

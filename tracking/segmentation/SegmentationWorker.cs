@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.Threading;
 
 namespace Tracking.Segmentation
@@ -17,7 +16,6 @@ namespace Tracking.Segmentation
         readonly object _lock = new object();
         readonly Func<MattePipeline> _load;
         Thread? _thread;
-        MattePipeline? _pipeline;
         byte[] _waiting = Array.Empty<byte>();
         byte[] _running = Array.Empty<byte>();
         int _waitingWidth, _waitingHeight;
@@ -31,7 +29,6 @@ namespace Tracking.Segmentation
         bool _disposed;
         string? _problem;
         long _offered, _replaced, _made;
-        double _lastMs;
 
         /// <param name="load">Makes the pipeline (loads the models); runs on the worker's thread.</param>
         public SegmentationWorker(Func<MattePipeline> load) => _load = load ?? throw new ArgumentNullException(nameof(load));
@@ -40,12 +37,6 @@ namespace Tracking.Segmentation
         public string? Problem
         {
             get { lock (_lock) return _problem; }
-        }
-
-        /// <summary>True once the models are loaded.</summary>
-        public bool Ready
-        {
-            get { lock (_lock) return _pipeline != null; }
         }
 
         /// <summary>Pictures offered, offers replaced by a newer one before the worker took them, mattes made.</summary>
@@ -58,12 +49,6 @@ namespace Tracking.Segmentation
         public bool Idle
         {
             get { lock (_lock) return !_hasWaiting; }
-        }
-
-        /// <summary>Milliseconds the last matte took on the worker (model and filters).</summary>
-        public double LastMilliseconds
-        {
-            get { lock (_lock) return _lastMs; }
         }
 
         /// <summary>
@@ -132,15 +117,6 @@ namespace Tracking.Segmentation
                 lock (_lock) _problem = e is Inference.ModelLoadException ? e.Message : "The person segmentation could not be loaded: " + e.Message;
                 return;
             }
-            lock (_lock)
-            {
-                if (_disposed)
-                {
-                    pipeline.Dispose();
-                    return;
-                }
-                _pipeline = pipeline;
-            }
             while (true)
             {
                 int width, height;
@@ -158,7 +134,6 @@ namespace Tracking.Segmentation
                     reset = _reset;
                     _reset = false;
                 }
-                var started = Stopwatch.GetTimestamp();
                 try
                 {
                     if (reset) pipeline.Reset();
@@ -174,10 +149,8 @@ namespace Tracking.Segmentation
                     (_working, _ready) = (_ready, _working);
                     _readyFresh = true;
                     _made++;
-                    _lastMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 }
             }
-            lock (_lock) _pipeline = null;
             pipeline.Dispose();
         }
 

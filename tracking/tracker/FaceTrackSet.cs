@@ -382,15 +382,8 @@ namespace Tracking.Tracker
 
         static void SetLandmarks(FaceTrack track)
         {
-            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            for (var k = 0; k < track.Points.Length; k++)
-            {
-                var p = new Vector2(track.Points[k].X, track.Points[k].Y);
-                track.Landmarks[k] = p;
-                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
-                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
-            }
-            track.Box = new FaceBox(minX, minY, maxX - minX, maxY - minY);
+            for (var k = 0; k < track.Points.Length; k++) track.Landmarks[k] = new Vector2(track.Points[k].X, track.Points[k].Y);
+            track.Box = FaceBox.Around(track.Landmarks);
         }
 
         // The face's points in this picture from its square of the last; false when no face is there any more. A face

@@ -53,20 +53,6 @@ namespace Tracking.Tracker
 
         int WorkersFor(int count, int perWorker) => Math.Clamp((count + perWorker - 1) / perWorker, 1, MaxWorkers);
 
-        /// <summary>Helpers whose mesh is loaded.</summary>
-        public int ReadyHelpers
-        {
-            get
-            {
-                lock (_lock)
-                {
-                    var ready = 0;
-                    foreach (var h in _helpers) ready += h.Ready ? 1 : 0;
-                    return ready;
-                }
-            }
-        }
-
         /// <summary>Starts the helpers <paramref name="faces"/> faces want and waits until their meshes are loaded; false if they are not by <paramref name="timeout"/>.</summary>
         public bool Prepare(int faces, TimeSpan timeout)
         {
