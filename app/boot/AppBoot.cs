@@ -41,7 +41,7 @@ namespace App.Boot
         public AppSettings Settings { get; }
         public string DataFolder { get; }
         public AppServices Services { get; private set; }
-        public PermissionService Permissions { get; private set; }
+        public PermissionService Permissions => Services?.Permissions;
         /// <summary>The camera running now (the one the user switched to, if any).</summary>
         public IFaceTracker Tracker => _cameras?.Tracker ?? _firstTracker;
         public IntegrationObjects Integration { get; private set; }
@@ -91,7 +91,7 @@ namespace App.Boot
             };
             ServerWiring.Wire(s, _engine, options.StartLink);
 
-            s.Permissions = Permissions = new PermissionService(DataFolder, log);
+            s.Permissions = new PermissionService(DataFolder, log);
             if (PermissionAutoAnswerNames.TryParse(Settings.Permissions, out var policy))
             {
                 Permissions.AutoAnswer = policy;

@@ -48,6 +48,23 @@ namespace Platform.Media
             return texture;
         }
 
+        /// <summary>
+        /// The size the header claims, read without decoding anything, so that a picture that claims to be
+        /// huge can be refused before it is allocated. False when the data does not begin as a PNG.
+        /// </summary>
+        public static bool TryReadSize(byte[] png, out long width, out long height)
+        {
+            width = height = 0;
+            var at = PngEncoder.Signature.Length;
+            if (png == null || png.Length < at + 8 + 13) return false;
+            for (var i = 0; i < at; i++)
+                if (png[i] != PngEncoder.Signature[i]) return false;
+            if (png[at + 4] != 'I' || png[at + 5] != 'H' || png[at + 6] != 'D' || png[at + 7] != 'R') return false;
+            width = ReadUInt(png, at + 8);
+            height = ReadUInt(png, at + 12);
+            return width > 0 && height > 0;
+        }
+
         /// <summary>RGBA bytes, rows top to bottom; throws <see cref="PngException"/>.</summary>
         public static byte[] Decode(byte[] png, out PngHeader header)
         {

@@ -26,10 +26,8 @@ namespace ZendarAr.Effects
                     return null;
                 }
                 var bytes = File.ReadAllBytes(path);
-                if (bytes.Length >= 24 && bytes[12] == (byte)'I' && bytes[13] == (byte)'H' && bytes[14] == (byte)'D' && bytes[15] == (byte)'R')
+                if (PngDecoder.TryReadSize(bytes, out var width, out var height))
                 {
-                    long width = (uint)(bytes[16] << 24 | bytes[17] << 16 | bytes[18] << 8 | bytes[19]);
-                    long height = (uint)(bytes[20] << 24 | bytes[21] << 16 | bytes[22] << 8 | bytes[23]);
                     problem = SizeProblem(width, height);
                     if (problem != null) return null;
                 }

@@ -11,7 +11,7 @@ namespace UI.Kit
 
         static Sprite _background;
 
-        public static Sprite Background => _background ??= Make("background", p =>
+        public static Sprite Background => _background ??= KitIcons.Make("background", p =>
         {
             var frame = Outline(RoundedBox(p, new Vector2(0.74f, 0.66f), 0.14f), W * 0.9f);
             var head = Circle(p, new Vector2(0f, 0.12f), 0.2f);
@@ -19,12 +19,5 @@ namespace UI.Kit
             var shoulders = p.Y < -0.62f ? float.MaxValue : Circle(p, new Vector2(0f, -0.72f), 0.5f);
             return Union(frame, Union(head, shoulders));
         });
-
-        static Sprite Make(string name, System.Func<Vector2, float> shape)
-        {
-            const float half = KitIcons.SIZE * 0.5f;
-            var texture = Paint(KitIcons.SIZE, KitIcons.SIZE, "icon-" + name, px => shape(new Vector2(px.X / half - 1f, 1f - px.Y / half)) * half);
-            return new Sprite(texture, "icon-" + name);
-        }
     }
 }

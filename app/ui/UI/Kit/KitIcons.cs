@@ -14,7 +14,8 @@ namespace UI.Kit
         public const int SIZE = 96;
         const float W = 0.085f;
 
-        delegate float Shape(Vector2 p);
+        /// <summary>An icon's shape: the signed distance to its strokes at a point of the -1 to 1 square.</summary>
+        internal delegate float Shape(Vector2 p);
 
         static Sprite _back, _share, _save, _check, _close, _camera, _microphone, _gallery, _settings, _lock, _forward, _star, _copy, _folder, _openWith;
 
@@ -106,7 +107,8 @@ namespace UI.Kit
 
         static Vector2 V(float x, float y) => new Vector2(x, y);
 
-        static Sprite Make(string name, Shape shape)
+        /// <summary>Paints <paramref name="shape"/> as an icon of the kit's size; the other icon sets draw theirs here too.</summary>
+        internal static Sprite Make(string name, Shape shape)
         {
             const float half = SIZE * 0.5f;
             var texture = ShapePainter.Paint(SIZE, SIZE, "icon-" + name, px =>

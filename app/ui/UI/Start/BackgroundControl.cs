@@ -1,4 +1,5 @@
 using System;
+using Lib.Utility;
 using Utils;
 using ZendarAr.Effects;
 
@@ -19,18 +20,7 @@ namespace UI.Start
                 if (name == "background") changed();
             }
             _store.Changed += Handler;
-            return new Unsubscribe(() => _store.Changed -= Handler);
-        }
-
-        sealed class Unsubscribe : IDisposable
-        {
-            Action _undo;
-            public Unsubscribe(Action undo) => _undo = undo;
-            public void Dispose()
-            {
-                _undo?.Invoke();
-                _undo = null;
-            }
+            return new ActionOnDispose(() => _store.Changed -= Handler);
         }
 
         /// <summary>The setting's mode as its word ("none", "blur", "picture", "colour").</summary>

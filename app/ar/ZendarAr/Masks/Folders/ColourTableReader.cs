@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text;
+using Platform.Media;
 using Platform.Render;
 
 namespace ZendarAr.Masks.Folders
@@ -30,7 +31,7 @@ namespace ZendarAr.Masks.Folders
 
         public static ColorTable Strip(byte[] png, string name, out string problem)
         {
-            if (MaskPicture.TryHeader(png, out var w, out var h) && (h < 2 || h > MaskLimits.COLOUR_TABLE_SIDE || w != h * h))
+            if (PngDecoder.TryReadSize(png, out var w, out var h) && (h < 2 || h > MaskLimits.COLOUR_TABLE_SIDE || w != h * h))
             {
                 problem = "is not a colour table strip: a strip of N squares N×N (N from 2 to " + MaskLimits.COLOUR_TABLE_SIDE + ") is N² wide and N high, not " + w + "×" + h;
                 return null;

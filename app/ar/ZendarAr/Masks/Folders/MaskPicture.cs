@@ -9,12 +9,10 @@ namespace ZendarAr.Masks.Folders
     /// </summary>
     public static class MaskPicture
     {
-        static readonly byte[] SIGNATURE = { 137, 80, 78, 71, 13, 10, 26, 10 };
-
         /// <summary>The picture, or null with the reason.</summary>
         public static Texture2D Decode(byte[] png, string name, out string problem)
         {
-            if (!TryHeader(png, out var width, out var height))
+            if (!PngDecoder.TryReadSize(png, out var width, out var height))
             {
                 problem = png != null && png.Length >= 3 && png[0] == 0xFF && png[1] == 0xD8 ? "is a JPEG picture; mask pictures must be PNG" : "is not a PNG picture";
                 return null;
@@ -32,27 +30,6 @@ namespace ZendarAr.Masks.Folders
             }
             problem = null;
             return texture;
-        }
-
-        /// <summary>The size the PNG's header claims, without decoding anything.</summary>
-        public static bool TryHeader(byte[] png, out int width, out int height)
-        {
-            width = height = 0;
-            var signature = SIGNATURE;
-            if (png == null || png.Length < signature.Length + 8 + 13) return false;
-            for (var i = 0; i < signature.Length; i++)
-                if (png[i] != signature[i]) return false;
-            var at = signature.Length;
-            if (png[at + 4] != 'I' || png[at + 5] != 'H' || png[at + 6] != 'D' || png[at + 7] != 'R') return false;
-            width = BigEndian(png, at + 8);
-            height = BigEndian(png, at + 12);
-            return width > 0 && height > 0;
-        }
-
-        static int BigEndian(byte[] b, int at)
-        {
-            var v = ((uint)b[at] << 24) | ((uint)b[at + 1] << 16) | ((uint)b[at + 2] << 8) | b[at + 3];
-            return v > int.MaxValue ? int.MaxValue : (int)v;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Platform.AR;
 using ZendarAr.Masks.Folders;
 
 namespace ZendarAr.Masks.Shelf
@@ -17,9 +18,7 @@ namespace ZendarAr.Masks.Shelf
             var roots = new List<string> { Path.Combine(dataFolder, DATA_SUBFOLDER) };
             if (!string.IsNullOrWhiteSpace(masksFolderSetting))
             {
-                var extra = Path.GetFullPath(masksFolderSetting.StartsWith("~/", StringComparison.Ordinal)
-                    ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), masksFolderSetting.Substring(2))
-                    : masksFolderSetting);
+                var extra = Path.GetFullPath(CameraChoice.ExpandHome(masksFolderSetting));
                 if (!roots.Exists(r => string.Equals(Path.GetFullPath(r), extra, StringComparison.Ordinal))) roots.Add(extra);
             }
             return roots;
