@@ -176,12 +176,8 @@ namespace Desktop.Render
         {
             if (_shaderTried) return _shader.Id != 0;
             _shaderTried = true;
-            var shader = Raylib.LoadShaderFromMemory(null, ShaderSources.BACKGROUND_FRAGMENT);
-            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            {
-                DesktopLog.Warning("the background shader did not compile; the camera picture is shown as it is");
-                return false;
-            }
+            var shader = ShaderLoader.Load(null, ShaderSources.BACKGROUND_FRAGMENT, "the background shader did not compile; the camera picture is shown as it is");
+            if (!ShaderLoader.Compiled(shader)) return false;
             _shader = shader;
             _locCoefficients = Raylib.GetShaderLocation(shader, "coefficients");
             _locMask = Raylib.GetShaderLocation(shader, "personMask");

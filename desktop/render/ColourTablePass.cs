@@ -56,10 +56,9 @@ namespace Desktop.Render
         {
             if (_loaded) return _shader.Id != 0;
             _loaded = true;
-            _shader = Raylib.LoadShaderFromMemory(null, ShaderSources.COLOUR_TABLE_FRAGMENT);
-            if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            _shader = ShaderLoader.Load(null, ShaderSources.COLOUR_TABLE_FRAGMENT, "the colour table's shader did not compile; masks' colour tables are not applied");
+            if (!ShaderLoader.Compiled(_shader))
             {
-                DesktopLog.Warning("the colour table's shader did not compile; masks' colour tables are not applied");
                 _shader = default;
                 return false;
             }
