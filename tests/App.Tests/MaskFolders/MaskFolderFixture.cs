@@ -27,9 +27,12 @@ namespace App.Tests.MaskFolders
         public static string[] ExampleNames => Directory.GetDirectories(Examples).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
         /// <summary>A copy of example <paramref name="name"/> as folder <paramref name="as"/> (default: its own name) of <see cref="Root"/>.</summary>
-        public string CopyExample(string name, string @as = null)
+        public string CopyExample(string name, string @as = null) => CopyExample(Root, name, @as);
+
+        /// <summary>A copy of example <paramref name="name"/> as folder <paramref name="as"/> (default: its own name) of <paramref name="root"/>.</summary>
+        public static string CopyExample(string root, string name, string @as = null)
         {
-            var to = Path.Combine(Root, @as ?? name);
+            var to = Path.Combine(root, @as ?? name);
             Directory.CreateDirectory(to);
             foreach (var file in Directory.GetFiles(Path.Combine(Examples, name))) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
             return to;
