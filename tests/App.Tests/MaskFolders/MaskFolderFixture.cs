@@ -14,15 +14,7 @@ namespace App.Tests.MaskFolders
         public string Root => _temp.Path;
 
         /// <summary>The repository's example mask folders.</summary>
-        public static string Examples
-        {
-            get
-            {
-                for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                    if (File.Exists(Path.Combine(dir.FullName, "Mofeo.slnx"))) return Path.Combine(dir.FullName, "examples", "masks");
-                throw new DirectoryNotFoundException("Mofeo.slnx not found above " + AppContext.BaseDirectory);
-            }
-        }
+        public static string Examples => RepoFiles.Path("examples", "masks");
 
         public static string[] ExampleNames => Directory.GetDirectories(Examples).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 

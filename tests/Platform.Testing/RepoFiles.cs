@@ -1,10 +1,10 @@
 using System;
 using System.IO;
 
-namespace Desktop.Tests
+namespace Platform.Testing
 {
     /// <summary>Files of the repository these tests were built from.</summary>
-    internal static class RepoFiles
+    public static class RepoFiles
     {
         /// <summary>The folder that holds Mofeo.slnx, above the test assembly.</summary>
         public static string Root()
