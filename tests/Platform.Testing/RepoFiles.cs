@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics;
 using System.IO;
 
 namespace Platform.Testing
@@ -15,5 +16,19 @@ namespace Platform.Testing
         }
 
         public static string Path(params string[] parts) => System.IO.Path.Combine(Root(), System.IO.Path.Combine(parts));
+
+        /// <summary>Runs scripts/<paramref name="script"/> with bash; throws with what it wrote on its error output when it fails.</summary>
+        public static void RunScript(string script, params string[] args)
+        {
+            var info = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            info.ArgumentList.Add(Path("scripts", script));
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var process = Process.Start(info) ?? throw new InvalidOperationException("bash could not be started.");
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            output.Wait();
+            if (process.ExitCode != 0) throw new InvalidOperationException(script + " failed: " + errors);
+        }
     }
 }
