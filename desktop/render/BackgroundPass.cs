@@ -129,13 +129,7 @@ namespace Desktop.Render
         RlTexture Blurred(RlTexture frame, int frameWidth, int frameHeight, float strength)
         {
             int w = Math.Max(1, frameWidth / BLUR_SCALE), h = Math.Max(1, frameHeight / BLUR_SCALE);
-            if (_small.Id == 0 || _small.Texture.Width != w || _small.Texture.Height != h)
-            {
-                if (_small.Id != 0) Raylib.UnloadRenderTexture(_small);
-                _small = Raylib.LoadRenderTexture(w, h);
-                Raylib.SetTextureFilter(_small.Texture, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(_small.Texture, TextureWrap.Clamp);
-            }
+            if (FrameTargets.EnsureSize(ref _small, w, h, TextureFilter.Bilinear)) Raylib.SetTextureWrap(_small.Texture, TextureWrap.Clamp);
             // Drawn upside down into the target, which keeps its rows bottom first: its texture then has the frame's orientation.
             Raylib.BeginTextureMode(_small);
             Rlgl.DisableColorBlend();

@@ -26,12 +26,7 @@ namespace Desktop.Render
             if (!Load()) return;
             var width = targets.Width;
             var height = targets.Height;
-            if (_scratch.Id == 0 || _scratch.Texture.Width != width || _scratch.Texture.Height != height)
-            {
-                if (_scratch.Id != 0) Raylib.UnloadRenderTexture(_scratch);
-                _scratch = Raylib.LoadRenderTexture(width, height);
-                Raylib.SetTextureFilter(_scratch.Texture, TextureFilter.Point);
-            }
+            FrameTargets.EnsureSize(ref _scratch, width, height, TextureFilter.Point);
             var strip = _textures.Get(table.Strip);
             Raylib.SetTextureFilter(strip, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(strip, TextureWrap.Clamp);
