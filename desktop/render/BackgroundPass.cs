@@ -129,13 +129,7 @@ namespace Desktop.Render
         RlTexture Blurred(RlTexture frame, int frameWidth, int frameHeight, float strength)
         {
             int w = Math.Max(1, frameWidth / BLUR_SCALE), h = Math.Max(1, frameHeight / BLUR_SCALE);
-            if (_small.Id == 0 || _small.Texture.Width != w || _small.Texture.Height != h)
-            {
-                if (_small.Id != 0) Raylib.UnloadRenderTexture(_small);
-                _small = Raylib.LoadRenderTexture(w, h);
-                Raylib.SetTextureFilter(_small.Texture, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(_small.Texture, TextureWrap.Clamp);
-            }
+            if (FrameTargets.EnsureSize(ref _small, w, h, TextureFilter.Bilinear)) Raylib.SetTextureWrap(_small.Texture, TextureWrap.Clamp);
             // Drawn upside down into the target, which keeps its rows bottom first: its texture then has the frame's orientation.
             Raylib.BeginTextureMode(_small);
             Rlgl.DisableColorBlend();
@@ -176,12 +170,8 @@ namespace Desktop.Render
         {
             if (_shaderTried) return _shader.Id != 0;
             _shaderTried = true;
-            var shader = Raylib.LoadShaderFromMemory(null, ShaderSources.BACKGROUND_FRAGMENT);
-            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            {
-                DesktopLog.Warning("the background shader did not compile; the camera picture is shown as it is");
-                return false;
-            }
+            var shader = ShaderLoader.Load(null, ShaderSources.BACKGROUND_FRAGMENT, "the background shader did not compile; the camera picture is shown as it is");
+            if (!ShaderLoader.Compiled(shader)) return false;
             _shader = shader;
             _locCoefficients = Raylib.GetShaderLocation(shader, "coefficients");
             _locMask = Raylib.GetShaderLocation(shader, "personMask");

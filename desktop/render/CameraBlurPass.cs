@@ -79,9 +79,8 @@ namespace Desktop.Render
                 if (_blurs[i].Radius == radius) return _blurs[i];
             var blur = new Blur { Radius = radius };
             var centre = Kernel(radius, _taps, out var count);
-            blur.Shader = Raylib.LoadShaderFromMemory(null, ShaderSources.BlurPassFragment(centre, _taps, count));
-            if (!Raylib.IsShaderValid(blur.Shader) || blur.Shader.Id == Rlgl.GetShaderIdDefault())
-                DesktopLog.Warning("the camera blur's shader did not compile; the camera blur shows the frame unblurred");
+            blur.Shader = ShaderLoader.Load(null, ShaderSources.BlurPassFragment(centre, _taps, count),
+                "the camera blur's shader did not compile; the camera blur shows the frame unblurred");
             blur.StepLocation = Raylib.GetShaderLocation(blur.Shader, "texelStep");
             _blurs.Add(blur);
             return blur;

@@ -26,12 +26,7 @@ namespace Desktop.Render
             if (!Load()) return;
             var width = targets.Width;
             var height = targets.Height;
-            if (_scratch.Id == 0 || _scratch.Texture.Width != width || _scratch.Texture.Height != height)
-            {
-                if (_scratch.Id != 0) Raylib.UnloadRenderTexture(_scratch);
-                _scratch = Raylib.LoadRenderTexture(width, height);
-                Raylib.SetTextureFilter(_scratch.Texture, TextureFilter.Point);
-            }
+            FrameTargets.EnsureSize(ref _scratch, width, height, TextureFilter.Point);
             var strip = _textures.Get(table.Strip);
             Raylib.SetTextureFilter(strip, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(strip, TextureWrap.Clamp);
@@ -56,10 +51,9 @@ namespace Desktop.Render
         {
             if (_loaded) return _shader.Id != 0;
             _loaded = true;
-            _shader = Raylib.LoadShaderFromMemory(null, ShaderSources.COLOUR_TABLE_FRAGMENT);
-            if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            _shader = ShaderLoader.Load(null, ShaderSources.COLOUR_TABLE_FRAGMENT, "the colour table's shader did not compile; masks' colour tables are not applied");
+            if (!ShaderLoader.Compiled(_shader))
             {
-                DesktopLog.Warning("the colour table's shader did not compile; masks' colour tables are not applied");
                 _shader = default;
                 return false;
             }

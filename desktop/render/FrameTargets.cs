@@ -108,10 +108,21 @@ namespace Desktop.Render
         /// <summary>Makes <see cref="Call"/> at <paramref name="width"/> x <paramref name="height"/> (again when the size changed).</summary>
         public void EnsureCall(int width, int height)
         {
-            if (Call.Id != 0 && Call.Texture.Width == width && Call.Texture.Height == height) return;
-            if (Call.Id != 0) Raylib.UnloadRenderTexture(Call);
-            Call = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(Call.Texture, TextureFilter.Bilinear);
+            var call = Call;
+            if (EnsureSize(ref call, width, height, TextureFilter.Bilinear)) Call = call;
+        }
+
+        /// <summary>
+        /// Makes <paramref name="target"/> <paramref name="width"/> x <paramref name="height"/>, read through
+        /// <paramref name="filter"/>, when it is not there yet or has another size; true when it was made.
+        /// </summary>
+        public static bool EnsureSize(ref RenderTexture2D target, int width, int height, TextureFilter filter)
+        {
+            if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return false;
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, filter);
+            return true;
         }
 
         /// <summary>Draws a target's picture upright and flipped left to right over <paramref name="width"/> x <paramref name="height"/> pixels.</summary>

@@ -51,10 +51,7 @@ namespace Desktop.Render
 
         static Shader Load(string fragment, string name)
         {
-            var shader = Raylib.LoadShaderFromMemory(ShaderSources.MESH_VERTEX, fragment);
-            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-                DesktopLog.Warning("the " + name + " shader did not compile; that material draws with the default shader");
-            return shader;
+            return ShaderLoader.Load(ShaderSources.MESH_VERTEX, fragment, "the " + name + " shader did not compile; that material draws with the default shader");
         }
 
         static RlMaterial MaterialWith(Shader shader)

@@ -46,6 +46,16 @@ namespace Desktop.Script
             {
                 if (args < min || args > max) throw new ScriptSyntaxException(line, "expected \"" + form + "\"");
             }
+            // A wait on something named, for at most TIMEOUT seconds.
+            ScriptAction WaitUntil(ScriptVerb v, string form)
+            {
+                Args(1, 2, form);
+                return new ScriptAction(line, source, v)
+                {
+                    Text = words[1],
+                    Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
+                };
+            }
 
             switch (verb)
             {
@@ -53,26 +63,11 @@ namespace Desktop.Script
                     Args(1, 1, "wait SECONDS");
                     return new ScriptAction(line, source, ScriptVerb.Wait) { Seconds = Number(line, words[1], allowZero: true) };
                 case "wait-for":
-                    Args(1, 2, "wait-for NAME [TIMEOUT]");
-                    return new ScriptAction(line, source, ScriptVerb.WaitFor)
-                    {
-                        Text = words[1],
-                        Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
-                    };
+                    return WaitUntil(ScriptVerb.WaitFor, "wait-for NAME [TIMEOUT]");
                 case "wait-for-new":
-                    Args(1, 2, "wait-for-new NAME [TIMEOUT]");
-                    return new ScriptAction(line, source, ScriptVerb.WaitForNew)
-                    {
-                        Text = words[1],
-                        Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
-                    };
+                    return WaitUntil(ScriptVerb.WaitForNew, "wait-for-new NAME [TIMEOUT]");
                 case "wait-for-focus":
-                    Args(1, 2, "wait-for-focus NAME [TIMEOUT]");
-                    return new ScriptAction(line, source, ScriptVerb.WaitForFocus)
-                    {
-                        Text = words[1],
-                        Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
-                    };
+                    return WaitUntil(ScriptVerb.WaitForFocus, "wait-for-focus NAME [TIMEOUT]");
                 case "wait-for-quit":
                     Args(0, 1, "wait-for-quit [TIMEOUT]");
                     return new ScriptAction(line, source, ScriptVerb.WaitForQuit)
@@ -80,12 +75,7 @@ namespace Desktop.Script
                         Seconds = args == 1 ? Number(line, words[1], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
                     };
                 case "wait-for-log":
-                    Args(1, 2, "wait-for-log TEXT [TIMEOUT]");
-                    return new ScriptAction(line, source, ScriptVerb.WaitForLog)
-                    {
-                        Text = words[1],
-                        Seconds = args == 2 ? Number(line, words[2], allowZero: false) : DEFAULT_WAIT_FOR_TIMEOUT,
-                    };
+                    return WaitUntil(ScriptVerb.WaitForLog, "wait-for-log TEXT [TIMEOUT]");
                 case "tap":
                     Args(1, 2, "tap NAME\" or \"tap X Y");
                     if (args == 1) return new ScriptAction(line, source, ScriptVerb.TapElement) { Text = words[1] };

@@ -4,6 +4,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Platform.Render;
+using Platform.Testing;
 using UI.Settings;
 using UI.Start;
 using Utils;
@@ -17,18 +18,13 @@ namespace App.Tests.Config
     /// </summary>
     public class BackgroundSettingsTests : IDisposable
     {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "mofeo-background-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _temp = new TempFolder();
 
-        public BackgroundSettingsTests() => Directory.CreateDirectory(_folder);
+        public void Dispose() => _temp.Dispose();
 
-        public void Dispose()
-        {
-            try { Directory.Delete(_folder, true); } catch (IOException) { }
-        }
+        AppSettings Load(params string[] sets) => SettingsLoader.Load(_temp.Path, new Hashtable(), sets, new List<string>());
 
-        AppSettings Load(params string[] sets) => SettingsLoader.Load(_folder, new Hashtable(), sets, new List<string>());
-
-        SettingsStore Store(params string[] sets) => new SettingsStore(Load(sets), _folder);
+        SettingsStore Store(params string[] sets) => new SettingsStore(Load(sets), _temp.Path);
 
         [Fact]
         public void The_control_goes_off_blur_picture_off_and_each_step_is_read_back_at_the_next_start()
@@ -98,7 +94,7 @@ namespace App.Tests.Config
         public void A_picture_file_is_stored_with_the_picture_mode_and_listed_by_its_name()
         {
             var store = Store();
-            var file = Path.Combine(_folder, "beach.png");
+            var file = _temp.File("beach.png");
             var pick = EffectChoices.Background(store.Settings).Single(l => l.Option.Key == UI.UiKeys.BACKGROUND_PICTURE_FILE);
             EffectChoices.Apply(store, pick, file);
             var read = Load();

@@ -14,22 +14,17 @@ namespace App.Tests.MaskFolders
         public string Root => _temp.Path;
 
         /// <summary>The repository's example mask folders.</summary>
-        public static string Examples
-        {
-            get
-            {
-                for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                    if (File.Exists(Path.Combine(dir.FullName, "Mofeo.slnx"))) return Path.Combine(dir.FullName, "examples", "masks");
-                throw new DirectoryNotFoundException("Mofeo.slnx not found above " + AppContext.BaseDirectory);
-            }
-        }
+        public static string Examples => RepoFiles.Path("examples", "masks");
 
         public static string[] ExampleNames => Directory.GetDirectories(Examples).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
         /// <summary>A copy of example <paramref name="name"/> as folder <paramref name="as"/> (default: its own name) of <see cref="Root"/>.</summary>
-        public string CopyExample(string name, string @as = null)
+        public string CopyExample(string name, string @as = null) => CopyExample(Root, name, @as);
+
+        /// <summary>A copy of example <paramref name="name"/> as folder <paramref name="as"/> (default: its own name) of <paramref name="root"/>.</summary>
+        public static string CopyExample(string root, string name, string @as = null)
         {
-            var to = Path.Combine(Root, @as ?? name);
+            var to = Path.Combine(root, @as ?? name);
             Directory.CreateDirectory(to);
             foreach (var file in Directory.GetFiles(Path.Combine(Examples, name))) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
             return to;

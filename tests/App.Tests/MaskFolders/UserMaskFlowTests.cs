@@ -38,13 +38,7 @@ namespace App.Tests.MaskFolders
 
         string MasksRoot => Path.Combine(DataFolder, UserMaskFolders.DATA_SUBFOLDER);
 
-        string Copy(string example, string @as = null)
-        {
-            var to = Path.Combine(MasksRoot, @as ?? example);
-            Directory.CreateDirectory(to);
-            foreach (var file in Directory.GetFiles(Path.Combine(MaskFolderFixture.Examples, example))) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-            return to;
-        }
+        string Copy(string example, string @as = null) => MaskFolderFixture.CopyExample(MasksRoot, example, @as);
 
         UserMaskShelf Shelf => App.UserMasks;
         SnapScrolling Snap => App.StartScreen.SnapScrolling;

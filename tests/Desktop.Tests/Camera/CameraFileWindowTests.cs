@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics;
 using System.IO;
 using Platform.Testing;
 
@@ -51,15 +50,8 @@ namespace Desktop.Tests.Camera
 
         internal static void MakeVideo(string path)
         {
-            var script = RepoFiles.Path("scripts", "make-face-video.sh");
-            var start = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(script);
-            start.ArgumentList.Add(path);
-            start.ArgumentList.Add("6");
-            using var p = Process.Start(start);
-            var errors = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode != 0 || !File.Exists(path)) throw new InvalidOperationException("The face video could not be made: " + errors);
+            RepoFiles.RunScript("make-face-video.sh", path, "6");
+            if (!File.Exists(path)) throw new InvalidOperationException("The face video was not made: " + path);
         }
 
         public string Video { get; }

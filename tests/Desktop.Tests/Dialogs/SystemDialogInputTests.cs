@@ -2,6 +2,7 @@ using System.Numerics;
 using Desktop.Dialogs;
 using Platform.Hosting;
 using Platform.Permissions;
+using Platform.Testing;
 using Platform.UI;
 
 namespace Desktop.Tests.Dialogs

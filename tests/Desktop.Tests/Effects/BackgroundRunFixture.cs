@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Text.RegularExpressions;
 using Platform.Media;
+using Platform.Testing;
 
 namespace Desktop.Tests.Effects
 {

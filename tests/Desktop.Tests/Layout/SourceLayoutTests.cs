@@ -1,5 +1,6 @@
 using System.IO;
 using System.Linq;
+using Platform.Testing;
 
 namespace Desktop.Tests.Layout
 {

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using OpenCvSharp;
+using Platform.Testing;
 using Tracking.Evaluation;
 using Tracking.Segmentation;
 using Xunit;
@@ -125,22 +126,14 @@ namespace Tracking.Tests.Segmentation
         [Fact]
         public void ADamagedModelFileIsOneLineThatNamesItAndWhatToRun()
         {
-            var folder = Path.Combine(Path.GetTempPath(), "mofeo-segmentation-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            try
-            {
-                var damaged = Path.Combine(folder, "damaged.tflite");
-                File.WriteAllBytes(damaged, Enumerable.Repeat((byte)0x5A, 5000).ToArray());
-                var e = Assert.Throws<Tracking.Inference.ModelLoadException>(() => SegmentationModels.Load(damaged, ""));
-                Assert.Contains(damaged, e.Message);
-                Assert.Contains("person segmentation", e.Message);
-                Assert.Contains("scripts/setup.sh", e.Message);
-                Assert.DoesNotContain("\n", e.Message);
-            }
-            finally
-            {
-                Directory.Delete(folder, true);
-            }
+            using var folder = new TempFolder();
+            var damaged = folder.File("damaged.tflite");
+            File.WriteAllBytes(damaged, Enumerable.Repeat((byte)0x5A, 5000).ToArray());
+            var e = Assert.Throws<Tracking.Inference.ModelLoadException>(() => SegmentationModels.Load(damaged, ""));
+            Assert.Contains(damaged, e.Message);
+            Assert.Contains("person segmentation", e.Message);
+            Assert.Contains("scripts/setup.sh", e.Message);
+            Assert.DoesNotContain("\n", e.Message);
         }
     }
 }

@@ -1,13 +1,12 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
 using OpenCvSharp;
 using Platform.AR;
+using Platform.Testing;
 using Tracking.Detection;
-using Tracking.Evaluation;
 using Tracking.Frames;
 using Tracking.Landmarks;
 using Tracking.Tracker;
@@ -28,14 +27,7 @@ namespace Tracking.Tests.Tracker
         static string MakeVideo()
         {
             var path = Path.Combine(Path.GetTempPath(), "mofeo-face-video-" + Guid.NewGuid().ToString("N") + ".mp4");
-            var root = Path.GetFullPath(Path.Combine(LandmarkDataset.FindTestFolder(), "..", "..", ".."));
-            var info = new ProcessStartInfo("bash") { RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add(Path.Combine(root, "scripts", "make-face-video.sh"));
-            info.ArgumentList.Add(path);
-            using var process = Process.Start(info) ?? throw new InvalidOperationException("bash could not be started.");
-            var errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0) throw new InvalidOperationException("make-face-video.sh failed: " + errors);
+            RepoFiles.RunScript("make-face-video.sh", path);
             return path;
         }
 

@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.IO;
 using System.Numerics;
 using Platform.Testing;
@@ -15,14 +14,7 @@ namespace Tracking.Tests.Tracker
         public TrackingVideosFixture()
         {
             Folder = _temp.Path;
-            var root = Path.GetFullPath(Path.Combine(LandmarkDataset.FindTestFolder(), "..", "..", ".."));
-            var info = new ProcessStartInfo("bash") { RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add(Path.Combine(root, "scripts", "make-tracking-videos.sh"));
-            info.ArgumentList.Add(Folder);
-            using var process = Process.Start(info) ?? throw new InvalidOperationException("bash could not be started.");
-            var errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0) throw new InvalidOperationException("make-tracking-videos.sh failed: " + errors);
+            RepoFiles.RunScript("make-tracking-videos.sh", Folder);
             Reference = VideoEvaluation.ReferenceFace(PathOf(TrackingVideo.Still), TrackerPhotos.Models);
         }
 
